@@ -2,11 +2,26 @@ using BenchmarkDotNet.Running;
 
 namespace Dremm.Bench;
 
-/// <summary>Runs the named benchmarks: `dotnet run -c Release --project bench/Dremm.Bench -- NAME`.</summary>
+/// <summary>
+/// `dotnet run -c Release --project bench/Dremm.Bench -- --filter '*Frame*'` (BenchmarkDotNet), or
+/// `-- alloc` for a quick allocation check of the frame without the full harness.
+/// </summary>
 public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            var b = new FrameBench { Behaviours = 10_000 };
+            b.Setup();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            const int frames = 600;
+            for (int i = 0; i < frames; i++) b.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            b.Cleanup();
+            Console.WriteLine($"frame: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -11,7 +11,6 @@ namespace Engine;
 public static class Host
 {
     static double lastReal;
-    static bool firstFrame = true;
     static bool paused;
 
     /// <summary>Latch the input devices once per frame.</summary>
@@ -42,7 +41,6 @@ public static class Host
         Resetting?.Invoke();
         Time.Reset(clock ?? new StopwatchClock());
         lastReal = Time.clock.Now;
-        firstFrame = true;
         paused = false;
         QuitRequested = false;
     }
@@ -53,8 +51,7 @@ public static class Host
     public static void RunFrame()
     {
         double now = Time.clock.Now;
-        float unscaled = firstFrame ? 0f : (float)Math.Max(0.0, now - lastReal);
-        firstFrame = false;
+        float unscaled = (float)Math.Max(0.0, now - lastReal);
         lastReal = now;
 
         Time.frameCount++;

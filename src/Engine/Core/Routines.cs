@@ -178,8 +178,8 @@ public sealed class Routine : IWaitable
         switch (kind)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return Time.time >= deadline - 1e-9;
-            case WaitKind.RealTime: return Time.clock.Now - Time.startupReal >= deadline - 1e-9;
+            case WaitKind.ScaledTime: return Time.time >= deadline - 1e-5;
+            case WaitKind.RealTime: return Time.clock.Now - Time.startupReal >= deadline - 1e-5;
             case WaitKind.Until: return Eval(true);
             case WaitKind.While: return Eval(false);
             case WaitKind.Waitable: return ((IWaitable)waitObject!).IsDone;

@@ -319,7 +319,7 @@ public class Transform : Component
             }
         }
         MarkDirty();
-        bool nowActive = so.ActiveSelf && (newParent == null || newParent.SceneObject.ActiveInHierarchy);
+        bool nowActive = !so.destroyed && so.ActiveSelf && (newParent == null || newParent.SceneObject.ActiveInHierarchy);
         if (wasActive != nowActive)
         {
             if (runActivation && !so.destroyed) World.PropagateActive(so, nowActive);
