@@ -100,7 +100,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     static float? ReadFloat(JsonElement x)
     {
-        if (x.ValueKind == JsonValueKind.Number && x.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue) return (float)d;
+        if (x.ValueKind == JsonValueKind.Number)
+            return x.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null;
         if (x.ValueKind != JsonValueKind.String) return null;
         return x.GetString() switch
         {

@@ -265,12 +265,7 @@ public static class JsonRecords
             case JsonValueModel.Kinds.UInt32: return (uint)ReadUnsigned(e, uint.MaxValue, path);
             case JsonValueModel.Kinds.Int64: return ReadSigned(e, long.MinValue, long.MaxValue, path);
             case JsonValueModel.Kinds.UInt64: return ReadUnsigned(e, ulong.MaxValue, path);
-            case JsonValueModel.Kinds.Single:
-            {
-                var d = ReadDouble(e, path);
-                if (double.IsFinite(d) && Math.Abs(d) > float.MaxValue) throw new JsonRecordException(path.ToString(), "number out of range for a float");
-                return (float)d;
-            }
+            case JsonValueModel.Kinds.Single: return ReadFloat(e, path);
             case JsonValueModel.Kinds.Double: return ReadDouble(e, path);
             case JsonValueModel.Kinds.String:
                 return e.ValueKind switch
@@ -358,9 +353,8 @@ public static class JsonRecords
             int index = prop.Name switch { "x" => 0, "y" => 1, "z" => 2, "w" => 3, _ => 9 };
             if (index >= count) continue;
             path.Push(prop.Name);
-            var d = ReadDouble(prop.Value, path);
+            var f = ReadFloat(prop.Value, path);
             path.Pop();
-            var f = (float)d;
             switch (index)
             {
                 case 0: x = f; break;
@@ -402,6 +396,15 @@ public static class JsonRecords
             return (ulong)d;
         }
         throw Wrong(path, "an integer", e);
+    }
+
+    static float ReadFloat(JsonElement e, JsonPath path)
+    {
+        var d = ReadDouble(e, path);
+        var f = (float)d;
+        // Numbers just past the largest float round to it; anything beyond is out of range.
+        if (double.IsFinite(d) && !float.IsFinite(f)) throw OutOfRange(path, e);
+        return f;
     }
 
     static double ReadDouble(JsonElement e, JsonPath path)

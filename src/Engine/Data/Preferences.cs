@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -31,6 +33,7 @@ public static class Preferences
     static IPreferenceStore? store;
 
     /// <summary>The store behind the facade; setting null goes back to the default file store.</summary>
+    [AllowNull]
     public static IPreferenceStore Store
     {
         get => store ??= new FilePreferenceStore(Path.Combine(Application.PersistentDataPath, FileName));
