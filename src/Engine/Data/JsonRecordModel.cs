@@ -55,7 +55,8 @@ internal sealed class JsonValueModel
     {
         var m = For(t);
         if (m != null) return m.Kind == Kinds.Record ? m.Record : null;
-        if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsPointer || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
+        if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsPointer || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters
+            || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
             return null;
         // Components and other engine objects may still be filled from a record's text as a whole.
         return topLevel.GetOrAdd(t, static type => new JsonRecordModel(type));
