@@ -26,7 +26,10 @@ public static class Host
     /// <summary>Engine systems drop their state (tests start each case clean).</summary>
     public static event Action? Resetting;
 
-    public static bool QuitRequested { get; private set; }
+    static bool quitRequested;
+
+    /// <summary>Set by <see cref="RequestQuit"/> (the application's quit handler); the loop ends after this frame.</summary>
+    public static bool QuitRequested => quitRequested || Application.IsQuitRequested;
 
     /// <summary>Whether the application is paused (delivered to behaviours through their pause hook).</summary>
     public static bool ApplicationPaused => paused;
@@ -39,17 +42,20 @@ public static class Host
         World.FlushDestroyed();
         World.Reset();
         Resetting?.Invoke();
+        Application.ResetForTests();
+        Application.QuitHandler = RequestQuit;
         Time.Reset(clock ?? new StopwatchClock());
         lastReal = Time.clock.Now;
         paused = false;
-        QuitRequested = false;
+        quitRequested = false;
     }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
-    public static void RequestQuit() => QuitRequested = true;
+    public static void RequestQuit() => quitRequested = true;
 
     public static void RunFrame()
     {
+        Application.IsPlaying = true;
         double now = Time.clock.Now;
         float unscaled = (float)Math.Max(0.0, now - lastReal);
         lastReal = now;
