@@ -1,0 +1,87 @@
+using Engine;
+
+namespace CloudLibrary.Core;
+
+/// <summary>
+/// The asynchronous answers of the library. An answer is posted when its call is made and delivered
+/// only inside the pump (<c>Nimbra_Application_Update</c>), on the pumping thread, in posting order.
+/// An answer for an object that was deleted meanwhile is dropped: a deleted object calls nobody back.
+/// </summary>
+internal static class CallbackQueue
+{
+    struct Item
+    {
+        public long Due;
+        public nint Owner;
+        public Action Deliver;
+    }
+
+    static readonly List<Item> queued = new();
+    static readonly List<Item> due = new();
+    static long pumps;
+    static bool pumping;
+
+    public static int Count
+    {
+        get { lock (Lib.Gate) return queued.Count; }
+    }
+
+    /// <summary>
+    /// Posts an answer for the pump after <paramref name="afterUpdates"/> further pumps (0: the next one).
+    /// An answer posted while the pump runs goes to a later pump.
+    /// </summary>
+    public static void Post(Action deliver, nint owner = 0, int afterUpdates = 0)
+    {
+        lock (Lib.Gate)
+        {
+            queued.Add(new Item { Due = pumps + 1 + Math.Max(0, afterUpdates), Owner = owner, Deliver = deliver });
+        }
+    }
+
+    public static void Clear()
+    {
+        lock (Lib.Gate) queued.Clear();
+    }
+
+    /// <summary>Delivers every answer that is due. Callbacks run outside the gate, so handlers may call the library.</summary>
+    public static void Pump()
+    {
+        lock (Lib.Gate)
+        {
+            if (pumping) return; // a handler pumping again: the outer pump delivers the rest
+            pumping = true;
+            pumps++;
+            int keep = 0;
+            for (int i = 0; i < queued.Count; i++)
+            {
+                var item = queued[i];
+                if (item.Due <= pumps) due.Add(item);
+                else queued[keep++] = item;
+            }
+            queued.RemoveRange(keep, queued.Count - keep);
+        }
+        try
+        {
+            for (int i = 0; i < due.Count; i++)
+            {
+                var item = due[i];
+                bool alive;
+                lock (Lib.Gate) alive = item.Owner == 0 || Lib.Objects.IsLive(item.Owner);
+                if (!alive) continue;
+                try
+                {
+                    item.Deliver();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("[CloudLibrary] delivering an answer failed: " + e);
+                }
+            }
+        }
+        finally
+        {
+            due.Clear();
+            lock (Lib.Gate) pumping = false;
+        }
+    }
+}

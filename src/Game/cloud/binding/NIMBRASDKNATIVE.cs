@@ -1,0 +1,38 @@
+using System.Runtime.CompilerServices;
+
+namespace Nimbra;
+
+/// <summary>
+/// The entry-point table of the binding: one stub per native operation (generated into
+/// NIMBRASDKNATIVE.g.cs from the shared table), each resolved by name on its first call and cached.
+/// A stub converts its arguments and result and raises only lookup errors; its caller checks the
+/// error channel.
+/// </summary>
+public static unsafe partial class NIMBRASDKNATIVE
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static nint Resolve(ref nint slot, string exportName, string stubName)
+    {
+        nint address = Volatile.Read(ref slot);
+        return address != 0 ? address : Lookup(ref slot, exportName, stubName);
+    }
+
+    // A failed lookup leaves the slot empty, so the next call looks again.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static nint Lookup(ref nint slot, string exportName, string stubName)
+    {
+        var resolver = NativeLibraryLoader.Current;
+        switch (resolver.Lookup(exportName, out nint address, out string? detail))
+        {
+            case NativeLookup.Found when address != 0:
+                Volatile.Write(ref slot, address);
+                return address;
+            case NativeLookup.LibraryNotFound:
+                throw new DllNotFoundException($"Unable to load the cloud library '{NativeLibraryLoader.LibraryName}' ({resolver.Description}): {detail}");
+            case NativeLookup.EntryPointNotFound:
+                throw new EntryPointNotFoundException($"Unable to find an entry point named '{exportName}' in the cloud library '{NativeLibraryLoader.LibraryName}' ({resolver.Description}).");
+            default:
+                throw new NotSupportedException($"The method for {stubName} cannot be found" + (detail != null ? $": {detail}." : "."));
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Runtime.InteropServices;
+
+namespace Nimbra;
+
+/// <summary>
+/// What every proxy of a library object shares: the native handle, whether the proxy owns the object,
+/// disposal exactly once under the proxy's lock, finalisation, and the object-disposed error.
+/// </summary>
+/// <remarks>
+/// A proxy that owns nothing (a view of an object the library keeps) is not finalised: it has nothing
+/// to release. A view must not outlive its owner; the library checks every handle it is given, so a
+/// stale view gets the library's error rather than another object's data.
+/// </remarks>
+public abstract class SwigProxy : IDisposable
+{
+    protected HandleRef swigCPtr;
+    protected bool swigCMemOwn;
+    protected volatile bool disposed;
+
+    protected SwigProxy(nint cPtr, bool cMemoryOwn)
+    {
+        swigCMemOwn = cMemoryOwn;
+        swigCPtr = new HandleRef(this, cPtr);
+        if (!cMemoryOwn || cPtr == 0) GC.SuppressFinalize(this);
+    }
+
+    ~SwigProxy()
+    {
+        try
+        {
+            Dispose(false);
+        }
+        catch (Exception e)
+        {
+            NIMBRASDK.CallbackFailed("finalising a " + GetType().Name, e);
+        }
+    }
+
+    /// <summary>The name the object-disposed error carries (the class name without namespace or enclosing class).</summary>
+    protected virtual string ProxyName => GetType().Name;
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Disposal proper; runs once. <paramref name="disposing"/> changes nothing.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposed) return;
+        _DisposeUnmanaged();
+        disposed = true;
+    }
+
+    /// <summary>Releases the native object when this proxy owns it, and forgets the handle.</summary>
+    protected void _DisposeUnmanaged()
+    {
+        lock (this)
+        {
+            if (swigCPtr.Handle == 0) return;
+            if (swigCMemOwn)
+            {
+                swigCMemOwn = false;
+                DeleteNative(swigCPtr);
+            }
+            swigCPtr = new HandleRef(null, 0);
+        }
+    }
+
+    /// <summary>Calls the class's <c>delete_</c> entry point.</summary>
+    protected abstract void DeleteNative(HandleRef handle);
+
+    protected void ThrowIfDisposed()
+    {
+        if (disposed) throw new ObjectDisposedException(ProxyName);
+    }
+
+    /// <summary>The handle of a proxy, or 0 for none; also 0 once the proxy is disposed.</summary>
+    protected static HandleRef HandleOf(SwigProxy? proxy) => proxy?.swigCPtr ?? new HandleRef(null, 0);
+}

@@ -1,0 +1,105 @@
+namespace Nimbra;
+
+/// <summary>
+/// A proxy of a library service with asynchronous operations: the registry of its outstanding calls.
+/// Each call record is entered into the handle table, and its id is the context the library hands back
+/// with the call's callback; disposal releases every record still outstanding.
+/// </summary>
+/// <remarks>
+/// An asynchronous operation goes: <see cref="BeginAsyncCall{T}"/> (disposal tested, handlers validated,
+/// record registered), the native call with the id once per callback parameter, then, for an operation
+/// that checks, <see cref="EndAsyncCall"/>. Its dispatchers are <c>[UnmanagedCallersOnly]</c> statics that
+/// find the record with <see cref="SwigCallbacks.Lookup{T}"/> and release it when the call is over.
+/// </remarks>
+public abstract class SwigServiceProxy : SwigProxy
+{
+    protected readonly List<nint> pendingCallbacks = new();
+
+    protected SwigServiceProxy(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+
+    /// <summary>Calls outstanding now.</summary>
+    public int PendingCallbackCount
+    {
+        get { lock (this) return pendingCallbacks.Count; }
+    }
+
+    public nint AddPendingCallback<T>(AsyncCallInfo<T> callInfo) where T : SwigServiceProxy
+    {
+        lock (this)
+        {
+            var id = callInfo.Pin();
+            pendingCallbacks.Add(id);
+            return id;
+        }
+    }
+
+    /// <summary>Releases a call record; an id not registered here (released already, or by disposal) is ignored.</summary>
+    public void RemovePendingCallback(nint id)
+    {
+        lock (this)
+        {
+            if (pendingCallbacks.Remove(id)) SwigHandleTable.Release(id);
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposed) return;
+        _DisposeUnmanaged();
+        lock (this)
+        {
+            foreach (var id in pendingCallbacks) SwigHandleTable.Release(id);
+            pendingCallbacks.Clear();
+        }
+        disposed = true;
+    }
+
+    /// <summary>
+    /// The front of an asynchronous operation: a disposed service raises the object-disposed error, a
+    /// missing handler raises "handler should be a delegate", both before anything is registered; then
+    /// the call record is registered and its id returned.
+    /// </summary>
+    protected nint BeginAsyncCall<T>(params ReadOnlySpan<Delegate?> handlers) where T : SwigServiceProxy
+    {
+        ThrowIfDisposed();
+        var info = new AsyncCallInfo<T>((T)this);
+        foreach (var h in handlers) info.AddHandler(h);
+        return AddPendingCallback(info);
+    }
+
+    /// <summary>
+    /// The check after the native call of an asynchronous operation: an error the library reported is
+    /// raised, and the call record released, since that call will not be answered.
+    /// </summary>
+    protected void EndAsyncCall(nint id)
+    {
+        if (!NIMBRASDK.SWIGPendingException.Pending) return;
+        var e = NIMBRASDK.SWIGPendingException.Retrieve();
+        RemovePendingCallback(id);
+        if (e != null) throw e;
+    }
+}
+
+/// <summary>What the services' callback dispatchers share.</summary>
+public static class SwigCallbacks
+{
+    /// <summary>
+    /// The call record a callback names, or null once it is released (the callback is then dropped with
+    /// the warning "[Nimbra.&lt;service&gt;] Ignoring callback from previously disposed object instance").
+    /// </summary>
+    public static AsyncCallInfo<T>? Lookup<T>(nint id) where T : SwigServiceProxy
+    {
+        if (SwigHandleTable.TryGet(id, out var target) && target is AsyncCallInfo<T> info) return info;
+        Log.Warning("[Nimbra." + typeof(T).Name + "] Ignoring callback from previously disposed object instance");
+        return null;
+    }
+
+    /// <summary>Releases the record of a call that is over.</summary>
+    public static void Release<T>(AsyncCallInfo<T> info, nint id) where T : SwigServiceProxy => info.Service?.RemovePendingCallback(id);
+
+    /// <summary>An error that ended a dispatch: logged, and kept out of the library.</summary>
+    public static void Failed(string callback, Exception e) => NIMBRASDK.CallbackFailed(callback, e);
+
+    /// <summary>The invoker's guard: a missing handler is an argument-null error naming "cb".</summary>
+    public static T Handler<T>(T? cb) where T : Delegate => cb ?? throw new ArgumentNullException(nameof(cb));
+}
