@@ -1,0 +1,101 @@
+using System.Runtime.CompilerServices;
+using CloudLibrary;
+using Engine;
+using Nimbra;
+
+namespace Game.Tests.Cloud;
+
+/// <summary>Starts the binding against the simulated library and leaves the script clean.</summary>
+public abstract class CloudTest : IDisposable
+{
+    protected readonly LogCapture log = new();
+
+    protected CloudTest()
+    {
+        NIMBRASDK.EnsureStarted();
+        LibraryScript.Reset();
+    }
+
+    public virtual void Dispose()
+    {
+        LibraryScript.Reset();
+        log.Dispose();
+        Assert.False(NIMBRASDK.SWIGPendingException.Pending, "a test left a library error pending");
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Runs every finaliser due, so that counts of live library objects are settled.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    protected static void Settle()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
+    protected static void Pump(int times = 1)
+    {
+        for (int i = 0; i < times; i++) NIMBRASDKNATIVE.Application_Update();
+    }
+}
+
+/// <summary>Collects the engine log while alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly Action<LogType, string> oldSink = Log.Sink;
+    readonly bool oldEnabled = Log.Enabled;
+    public readonly List<(LogType Type, string Message)> Lines = new();
+
+    public LogCapture()
+    {
+        Log.Enabled = true;
+        Log.Sink = (t, m) => { lock (Lines) Lines.Add((t, m)); };
+    }
+
+    public IEnumerable<string> Warnings => Snapshot(LogType.Warning);
+    public IEnumerable<string> Errors => Snapshot(LogType.Error);
+
+    IEnumerable<string> Snapshot(LogType type)
+    {
+        lock (Lines) return Lines.Where(l => l.Type == type).Select(l => l.Message).ToList();
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = oldSink;
+        Log.Enabled = oldEnabled;
+    }
+}
+
+/// <summary>Replaces some entry points of the library with test exports while alive; the rest stay the simulated library's.</summary>
+public sealed class ResolverOverlay : IDisposable, INativeLibraryResolver
+{
+    readonly INativeLibraryResolver previous = NativeLibraryLoader.Current;
+    readonly Func<string, (NativeLookup, nint)?> overlay;
+
+    public ResolverOverlay(Func<string, (NativeLookup, nint)?> overlay)
+    {
+        this.overlay = overlay;
+        NativeLibraryLoader.Current = this;
+    }
+
+    public ResolverOverlay(IReadOnlyDictionary<string, nint> exports)
+        : this(name => exports.TryGetValue(name, out var a) ? (NativeLookup.Found, a) : null) { }
+
+    public string Description => "test overlay over " + previous.Description;
+
+    public NativeLookup Lookup(string exportName, out nint address, out string? detail)
+    {
+        if (overlay(exportName) is { } hit)
+        {
+            address = hit.Item2;
+            detail = "refused by the test";
+            return hit.Item1;
+        }
+        return previous.Lookup(exportName, out address, out detail);
+    }
+
+    public void Dispose() => NativeLibraryLoader.Current = previous;
+}
