@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using CloudLibrary;
 using CloudLibrary.Core;
-using Engine;
 using Nimbra;
 
 namespace Game.Tests.Cloud;

@@ -234,7 +234,7 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
     protected SwigMapEnumerator(SwigMap<TKey, TValue> collection)
     {
         collectionRef = collection;
-        keyCollection = new List<TKey>(collection.Keys);
+        keyCollection = (IList<TKey>)collection.Keys; // already a fresh snapshot
         currentIndex = -1;
         currentObject = null;
         currentSize = collectionRef.Count;

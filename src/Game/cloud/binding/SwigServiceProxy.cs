@@ -81,6 +81,27 @@ public abstract class SwigServiceProxy : SwigProxy
 }
 
 /// <summary>What the services' callback dispatchers share.</summary>
+/// <remarks>
+/// A dispatcher is the boundary: nothing it raises may reach the library, and a call record is released
+/// once its call is over, whatever the handler did (a progress callback, which more callbacks of the
+/// same call follow, keeps it):
+/// <code>
+/// [UnmanagedCallersOnly]
+/// static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+/// {
+///     try
+///     {
+///         var info = SwigCallbacks.Lookup&lt;Consents&gt;(id);
+///         if (info == null) return;
+///         try { OnErrorCallback(info.GetHandler&lt;ErrorCallback&gt;(), (ErrorCode)code, NativeText.Read(message)); }
+///         finally { SwigCallbacks.Release(info, id); }
+///     }
+///     catch (Exception e) { SwigCallbacks.Failed("Consents error callback", e); }
+/// }
+/// </code>
+/// where the invoker <c>OnErrorCallback</c> first checks the error channel when the callback carries a
+/// text or an object, then calls <c>SwigCallbacks.Handler(cb)(...)</c>.
+/// </remarks>
 public static class SwigCallbacks
 {
     /// <summary>
