@@ -1,3 +1,4 @@
+using System.Globalization;
 using CloudLibrary;
 using Nimbra;
 
@@ -40,12 +41,21 @@ public class VariantTests : CloudTest
     [MemberData(nameof(CrossKindReads))]
     public void AGetterOfAnotherKindConvertsWithoutError(Func<Variant> make, string? text, long integer, double real, bool flag)
     {
-        using var v = make();
-        Assert.Equal(text, v.StringValue());
-        Assert.Equal(integer, v.IntValue());
-        Assert.Equal(real, v.DoubleValue());
-        Assert.Equal(flag, v.BoolValue());
-        Assert.Empty(log.Warnings);
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE"); // the library's texts do not follow the player's culture
+        try
+        {
+            using var v = make();
+            Assert.Equal(text, v.StringValue());
+            Assert.Equal(integer, v.IntValue());
+            Assert.Equal(real, v.DoubleValue());
+            Assert.Equal(flag, v.BoolValue());
+            Assert.Empty(log.Warnings);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Fact]
