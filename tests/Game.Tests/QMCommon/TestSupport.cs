@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Reflection;
 using System.Text;
 using Engine;
 using QMCommon;
@@ -36,12 +35,7 @@ public abstract class QMCommonTestBase : IDisposable
         Tracking.ResetForTests();
         HTTPTracking.ResetForTests();
         SimpleTracking.ResetForTests();
-        ResetApplication();
     }
-
-    /// <summary>The engine keeps its quit state for the process; tests that quit put it back.</summary>
-    protected static void ResetApplication() =>
-        typeof(Application).GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 
     protected bool HasLog(LogType type, string fragment)
     {
@@ -55,6 +49,7 @@ public abstract class QMCommonTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        // Also puts the application's quit state back.
         Host.Reset();
         ResetStatics();
         Preferences.Store = null!;
