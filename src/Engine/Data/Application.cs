@@ -25,7 +25,8 @@ public static class Application
     public static bool IsPlaying { get; internal set; }
 
     /// <summary>Machine name and operating system.</summary>
-    public static string DeviceModel => $"{Environment.MachineName} ({RuntimeInformation.OSDescription})";
+    /// <summary>The kind of machine (system and processor), never its name: it goes out with analytics.</summary>
+    public static string DeviceModel => $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}";
 
     /// <summary>
     /// Where the game keeps what must survive restarts: $DREMM_DATA_DIR when set, otherwise
