@@ -55,7 +55,7 @@ public static class SoundEngine
     {
         get
         {
-            if (bank == null) LoadDefaultBank();
+            if (bank == null) LoadBank();
             return bank!;
         }
         set => bank = value ?? SoundBank.Empty;
@@ -64,7 +64,8 @@ public static class SoundEngine
     /// <summary>Reads the bank now (start-up calls this so that a bad bank shows at once). True when it holds events.</summary>
     public static bool Init() => Bank.EventNames.Count > 0;
 
-    static void LoadDefaultBank()
+    /// <summary>(Re)reads the bank from <see cref="BankDirectory"/>; a missing or broken bank is logged and leaves every event silent.</summary>
+    public static void LoadBank()
     {
         string dir = BankDirectory;
         try
