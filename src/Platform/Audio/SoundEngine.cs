@@ -121,8 +121,11 @@ public static class SoundEngine
     /// <summary>Stops one playing instance, letting its notes ring out.</summary>
     public static void StopPlayingId(uint playingId)
     {
-        foreach (var v in playing)
-            if (v.PlayingId == playingId && !v.Releasing) v.Release(v.Definition.FadeOut);
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var v = playing[i];
+            if (v.PlayingId == playingId && !v.Releasing) StopVoice(v, v.Definition.FadeOut);
+        }
         Notify(new SoundCall(SoundCallKind.StopPlayingId, null, null, SoundEventAction.Stop, 0f, playingId));
     }
 
@@ -130,8 +133,11 @@ public static class SoundEngine
     public static void StopAll(SceneObject? gameObject = null)
     {
         int id = gameObject?.InstanceId ?? 0;
-        foreach (var v in playing)
-            if (!v.Releasing && (gameObject == null || v.TargetId == id)) v.Release(v.Definition.FadeOut);
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var v = playing[i];
+            if (!v.Releasing && (gameObject == null || v.TargetId == id)) StopVoice(v, v.Definition.FadeOut);
+        }
         Notify(new SoundCall(SoundCallKind.StopAll, null, gameObject, SoundEventAction.Stop, 0f, 0));
     }
 
@@ -212,8 +218,18 @@ public static class SoundEngine
     {
         int id = target?.InstanceId ?? 0;
         bool all = everywhere || target == null;
-        foreach (var v in playing)
-            if (!v.Releasing && (all || v.TargetId == id) && v.Definition.Name == eventName) v.Release(v.Definition.FadeOut);
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var v = playing[i];
+            if (!v.Releasing && (all || v.TargetId == id) && v.Definition.Name == eventName) StopVoice(v, v.Definition.FadeOut);
+        }
+    }
+
+    /// <summary>Lets a voice ring out; one held by <see cref="PauseAll"/> is silent already and simply ends.</summary>
+    static void StopVoice(SynthVoice v, float fade)
+    {
+        if (v.Paused) v.Kill();
+        else v.Release(fade);
     }
 
     static uint Play(SoundEventDefinition def, SceneObject? target)
@@ -231,8 +247,11 @@ public static class SoundEngine
             SynthVoice? keep = null;
             foreach (var v in playing)
                 if (!v.Releasing && v.Definition.Slot == def.Slot && def.Loop && v.Looping && v.Patch == patch && v.TargetId == tid) keep = v;
-            foreach (var v in playing)
-                if (v != keep && !v.Releasing && v.Definition.Slot == def.Slot) v.Release(v.Definition.FadeOut);
+            for (int i = playing.Count - 1; i >= 0; i--)
+            {
+                var v = playing[i];
+                if (v != keep && !v.Releasing && v.Definition.Slot == def.Slot) StopVoice(v, v.Definition.FadeOut);
+            }
             if (keep != null)
             {
                 // The same music goes on under the new name; only what the event set changes.
@@ -254,7 +273,7 @@ public static class SoundEngine
             if (count >= def.Limit)
             {
                 if (def.Loop) return oldest!.PlayingId;
-                oldest!.Release(0.01f);
+                StopVoice(oldest!, 0.01f);
             }
         }
 
@@ -289,7 +308,7 @@ public static class SoundEngine
             bool better = victim == null || (victim.Looping && !v.Looping) || (victim.Looping == v.Looping && v.StartOrder < victim.StartOrder);
             if (better) victim = v;
         }
-        victim?.Release(0.01f);
+        if (victim != null) StopVoice(victim, 0.01f);
     }
 
     static void Store(string name, float value, SceneObject? target)

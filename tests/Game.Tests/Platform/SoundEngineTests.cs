@@ -117,6 +117,18 @@ public class SoundEngineTests : IDisposable
     }
 
     [Fact]
+    public void WhatIsStoppedWhilePausedDoesNotComeBack()
+    {
+        SoundEngine.PostEvent("hum");
+        SoundScene.Mix(0.1);
+        SoundEngine.PauseAll();
+        SoundEngine.PostEvent("humstop");
+        Assert.Equal(0, SoundEngine.PlayingCount);
+        SoundEngine.ResumeAll();
+        Assert.Equal(0f, SoundScene.Peak(SoundScene.Mix(0.2)));
+    }
+
+    [Fact]
     public void EventsPlayIntoTheirMixerGroup()
     {
         SoundEngine.PostEvent("hum");
