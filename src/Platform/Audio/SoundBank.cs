@@ -384,13 +384,13 @@ public sealed class SoundBank
             return steps;
         }
 
-        static (float, float) Lfo(JsonElement v, string path, float maxDepth)
+        (float, float) Lfo(JsonElement v, string path, float maxDepth)
         {
-            if (v.ValueKind != JsonValueKind.Object) throw new SoundBankException(path + ": {\"rate\": Hz, \"depth\": amount}");
-            float rate = v.TryGetProperty("rate", out var r) && r.TryGetSingle(out var rv) ? rv : -1f;
-            float depth = v.TryGetProperty("depth", out var d) && d.TryGetSingle(out var dv) ? dv : -1f;
+            if (v.ValueKind != JsonValueKind.Object) throw Fail(path, "{\"rate\": Hz, \"depth\": amount}");
+            float rate = v.TryGetProperty("rate", out var r) && r.ValueKind == JsonValueKind.Number && r.TryGetSingle(out var rv) ? rv : -1f;
+            float depth = v.TryGetProperty("depth", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetSingle(out var dv) ? dv : -1f;
             if (rate is < 0f or > 200f || depth < 0f || depth > maxDepth)
-                throw new SoundBankException($"{path}: rate 0..200 Hz and depth 0..{maxDepth.ToString(CultureInfo.InvariantCulture)}");
+                throw Fail(path, $"rate 0..200 Hz and depth 0..{maxDepth.ToString(CultureInfo.InvariantCulture)}");
             return (rate, depth);
         }
 

@@ -47,8 +47,15 @@ public static class SoundEngine
         Host.Resetting += Reset;
     }
 
-    /// <summary>Where the game's bank files are read from: every <c>*.json</c> of <c>data/audio</c> beside the program.</summary>
-    public static string BankDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "data", "audio");
+    static string? bankDirectory;
+
+    /// <summary>Where the game's bank files are read from: every <c>*.json</c> of "audio" in the game's data folder. Null restores that.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string BankDirectory
+    {
+        get => bankDirectory ?? Path.Combine(Resources.Root, "audio");
+        set => bankDirectory = value;
+    }
 
     /// <summary>The bank in use; read from <see cref="BankDirectory"/> on first use unless one is set.</summary>
     public static SoundBank Bank

@@ -50,6 +50,16 @@ public static class AndroidBridge
             Environment.GetEnvironmentVariable("LANG"),
             CultureInfo.CurrentCulture);
 
+    /// <summary>The device's default locale as one tag: "de-DE", or the language alone ("ja") when no country is known.</summary>
+    public static string DefaultLocaleTag
+    {
+        get
+        {
+            var (language, country) = DefaultLocale;
+            return country.Length == 0 ? language : language + "-" + country;
+        }
+    }
+
     /// <summary>
     /// The locale of the first set one of LC_ALL, LC_MESSAGES and LANG ("de_DE.UTF-8@euro" gives de, DE;
     /// "C" and "POSIX" count as unset), else of <paramref name="culture"/>; en, US when none names a language.

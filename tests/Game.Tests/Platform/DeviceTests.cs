@@ -192,6 +192,7 @@ public class DeviceServicesTests : IDisposable
         Assert.Equal("sv", locale.Call<string>("getLanguage"));
         Assert.Equal("SE", locale.Call<string>("getCountry"));
         Assert.Equal("sv_SE", locale.Call<string>("toString"));
+        Assert.Equal("sv-SE", AndroidBridge.DefaultLocaleTag);
     }
 
     [Fact]

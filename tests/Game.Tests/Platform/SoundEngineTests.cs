@@ -260,6 +260,7 @@ public class SoundBankFileTests
         { "{ \"sounds\": { \"s\": { \"tracks\": [ { \"notes\": \"C4\" } ] } } }", "bad.json: sounds.\"s\".tempo: music needs a tempo" },
         { "{ \"sounds\": { \"s\": { \"tempo\": 100, \"tracks\": [ { \"notes\": \"C4 Q4\" } ] } } }", "bad.json: sounds.\"s\".tracks[0].notes: step 2: \"Q4\" is not a note, x, . or -" },
         { "{ \"sounds\": { \"s\": { \"bind\": [ { \"param\": \"p\", \"to\": \"speed\", \"out\": [0, 1] } ] } } }", "bad.json: sounds.\"s\".bind[0].to: \"speed\" is not pitch, volume or cutoff" },
+        { "{ \"sounds\": { \"s\": { \"vibrato\": { \"rate\": \"fast\", \"depth\": 1 } } } }", "bad.json: sounds.\"s\".vibrato: rate 0..200 Hz and depth 0..48" },
         { "{ \"events\": ", "bad.json: not valid JSON" },
     };
 
@@ -289,7 +290,6 @@ public class SoundBankFileTests
     public void MissingBankLeavesTheGameSilentNotBroken()
     {
         using var driver = new HeadlessDriver();
-        var oldDir = SoundEngine.BankDirectory;
         var oldBank = SoundEngine.Bank;
         try
         {
@@ -300,7 +300,7 @@ public class SoundBankFileTests
         }
         finally
         {
-            SoundEngine.BankDirectory = oldDir;
+            SoundEngine.BankDirectory = null;
             SoundEngine.Bank = oldBank;
         }
     }
