@@ -497,7 +497,7 @@ public sealed class Animator : Behavior
         float v = s.Speed;
         if (s.SpeedParameter.Length > 0 && bound != null)
         {
-            int i = bound.ParameterIndex(StringToHash(s.SpeedParameter));
+            int i = bound.ParameterIndex(s.SpeedParameterHash);
             if (i >= 0) v *= floats[i];
         }
         return v;
@@ -549,7 +549,7 @@ public sealed class Animator : Behavior
 
     bool Holds(in AnimatorCondition c)
     {
-        int i = bound!.ParameterIndex(StringToHash(c.Parameter));
+        int i = bound!.ParameterIndex(c.ParameterHash);
         if (i < 0) return false;
         var type = bound.Parameters[i].Type;
         switch (c.Mode)
@@ -569,7 +569,7 @@ public sealed class Animator : Behavior
         var conds = t.Conditions;
         for (int i = 0; i < conds.Count; i++)
         {
-            int p = bound!.ParameterIndex(StringToHash(conds[i].Parameter));
+            int p = bound!.ParameterIndex(conds[i].ParameterHash);
             if (p >= 0 && bound.Parameters[p].Type == AnimatorControllerParameterType.Trigger) bools[p] = false;
         }
         if (t.Duration <= 0f)

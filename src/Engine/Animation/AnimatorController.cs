@@ -37,7 +37,10 @@ public enum AnimatorConditionMode
     NotEqual = 7,
 }
 
-public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold);
+public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold)
+{
+    public int ParameterHash { get; } = Animator.StringToHash(Parameter);
+}
 
 /// <summary>A way out of a state (or out of any state): conditions on parameters and/or an exit time, with a cross-fade.</summary>
 public sealed class AnimatorStateTransition
@@ -101,7 +104,18 @@ public sealed class AnimatorControllerState
     public AnimationClip? Motion { get; set; }
     public float Speed { get; set; } = 1f;
     /// <summary>A float parameter that multiplies the speed (none when empty).</summary>
-    public string SpeedParameter { get; set; } = "";
+    public string SpeedParameter
+    {
+        get => speedParameter;
+        set
+        {
+            speedParameter = value ?? "";
+            SpeedParameterHash = Animator.StringToHash(speedParameter);
+        }
+    }
+
+    string speedParameter = "";
+    internal int SpeedParameterHash { get; private set; }
     public string Tag { get; set; } = "";
     public List<AnimatorStateTransition> Transitions { get; } = new();
     public List<StateMachineBehaviour> Behaviours { get; } = new();

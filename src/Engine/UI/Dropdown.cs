@@ -23,7 +23,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     [SerializeField] int value;
     [SerializeField] float itemHeight = 40f;
     [SerializeField] int maxVisibleItems = 7;
-    [SerializeField] Color listColor = new(0.16f, 0.18f, 0.22f, 0.98f);
+    [SerializeField] Color listColor = new(0.16f, 0.18f, 0.22f, 1f);
     [SerializeField] Color itemTextColor = new(0.93f, 0.95f, 0.98f, 1f);
     [SerializeField] Color itemHighlightColor = new(0.30f, 0.55f, 0.95f, 1f);
 

@@ -105,10 +105,13 @@ public static class Gui
 
     static bool Inside(Rect guiRect, Vector2 pointer) => guiRect.Contains(new Vector2(pointer.X, ScreenHeight - pointer.Y));
 
+    /// <summary>Text in a rectangle (over the style's background, when it has one).</summary>
     public static void Label(Rect position, string text, GuiStyle? style = null)
     {
         if (list == null) return;
-        DrawText(position, text, style ?? LabelStyle, (style ?? LabelStyle).Normal);
+        var s = style ?? LabelStyle;
+        DrawBackground(position, s.Normal);
+        DrawText(position, text, s, s.Normal);
     }
 
     public static void Box(Rect position, string text = "", GuiStyle? style = null)
