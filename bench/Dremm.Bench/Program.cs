@@ -22,6 +22,18 @@ public static class Program
             Console.WriteLine($"frame: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
             return;
         }
+        if (args.Length > 0 && args[0] == "ui-alloc")
+        {
+            var u = new UiBench();
+            u.Setup();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            const int frames = 600;
+            for (int i = 0; i < frames; i++) u.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            u.Cleanup();
+            Console.WriteLine($"ui frame: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -75,7 +75,7 @@ public sealed class ScriptedInputSource : IInputSource, IDisposable
     readonly HashSet<KeyCode> held = new();
     readonly HashSet<KeyCode> taps = new();
     readonly List<char> typed = new();
-    readonly SortedDictionary<int, Vector2> touches = new();
+    readonly List<(int id, Vector2 position)> touches = new();
     IInputSource? previous;
     bool installed;
     Vector2 scroll;
@@ -116,11 +116,17 @@ public sealed class ScriptedInputSource : IInputSource, IDisposable
     public void SetTouches(params Vector2[] positions)
     {
         touches.Clear();
-        for (int i = 0; i < positions.Length; i++) touches[i] = positions[i];
+        for (int i = 0; i < positions.Length; i++) touches.Add((i, positions[i]));
     }
 
-    public void SetTouch(int fingerId, Vector2 position) => touches[fingerId] = position;
-    public void LiftTouch(int fingerId) => touches.Remove(fingerId);
+    public void SetTouch(int fingerId, Vector2 position)
+    {
+        int i = touches.FindIndex(t => t.id == fingerId);
+        if (i >= 0) touches[i] = (fingerId, position);
+        else touches.Add((fingerId, position));
+    }
+
+    public void LiftTouch(int fingerId) => touches.RemoveAll(t => t.id == fingerId);
     public void ClearTouches() => touches.Clear();
 
     /// <summary>Releases everything held.</summary>
@@ -137,7 +143,7 @@ public sealed class ScriptedInputSource : IInputSource, IDisposable
         taps.Clear();
         foreach (var c in typed) s.AddChar(c);
         typed.Clear();
-        foreach (var t in touches) s.AddTouch(t.Key, t.Value);
+        for (int i = 0; i < touches.Count; i++) s.AddTouch(touches[i].id, touches[i].position);
         s.PointerPosition = PointerPosition;
         s.Scroll = scroll;
         scroll = Vector2.Zero;

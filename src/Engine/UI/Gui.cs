@@ -56,6 +56,12 @@ public static class Gui
     static UiDrawList? list;
     static Vector2 pressAt = new(float.NaN, float.NaN);
 
+    static Gui() => Host.Resetting += () =>
+    {
+        Color = BackgroundColor = ContentColor = Engine.Color.White;
+        pressAt = new Vector2(float.NaN, float.NaN);
+    };
+
     /// <summary>Tints everything drawn.</summary>
     public static Color Color = Color.White;
     /// <summary>Tints backgrounds.</summary>

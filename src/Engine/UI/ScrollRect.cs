@@ -45,7 +45,9 @@ public sealed class ScrollRect : Behavior, IBeginDragHandler, IDragHandler, IEnd
     public Vector2 Velocity { get => velocity; set => velocity = value; }
     public UiEvent<Vector2> OnValueChanged => onValueChanged;
 
-    RectTransform ViewRect => viewport ?? (RectTransform)Transform;
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    RectTransform ViewRect => viewport ?? RectTransform;
 
     public override void Awake() => SceneObject.UseTransform<RectTransform>();
 
