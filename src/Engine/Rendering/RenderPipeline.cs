@@ -1,0 +1,899 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Decides each frame what is drawn: cameras by depth, each with its layer mask, clear mode,
+/// target and camera events; lights and the shadow map; queued immediate draws; post-render
+/// hooks. A backend (<see cref="IRenderBackend"/>) does the drawing; without one nothing is drawn
+/// but the per-frame queues are still emptied.
+/// </summary>
+internal static class RenderPipeline
+{
+    static IRenderBackend? backend;
+
+    static readonly List<Renderer> renderers = new(1024);
+    static readonly List<Light> lights = new();
+    static readonly List<ReflectionProbe> probes = new();
+
+    static RenderPipeline()
+    {
+        Host.RenderPass += OnRenderPass;
+        Host.Resetting += OnReset;
+    }
+
+    /// <summary>Touching this makes sure the pipeline is hooked into the frame.</summary>
+    internal static void EnsureHooked() { }
+
+    public static IRenderBackend? Backend => backend;
+
+    /// <summary>Installs the drawing backend (the window, or the null backend of a test); null removes it.</summary>
+    public static void SetBackend(IRenderBackend? b)
+    {
+        if (backend == b) return;
+        if (backend != null) ForgetNatives();
+        backend = b;
+    }
+
+    static void ForgetNatives()
+    {
+        // GPU objects of the old backend mean nothing to a new one.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].CurrentMesh;
+            if (m != null) m.native = null;
+        }
+        Font.ForgetBackendAll();
+    }
+
+    // ---- registry ----
+
+    internal static void Register(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal static void Unregister(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0) return;
+        int last = renderers.Count - 1;
+        if (i != last)
+        {
+            renderers[i] = renderers[last];
+            renderers[i].registryIndex = i;
+        }
+        renderers.RemoveAt(last);
+        r.registryIndex = -1;
+    }
+
+    internal static void Register(Light l)
+    {
+        if (l.registryIndex >= 0) return;
+        l.registryIndex = lights.Count;
+        lights.Add(l);
+    }
+
+    internal static void Unregister(Light l)
+    {
+        int i = l.registryIndex;
+        if (i < 0) return;
+        int last = lights.Count - 1;
+        if (i != last) { lights[i] = lights[last]; lights[i].registryIndex = i; }
+        lights.RemoveAt(last);
+        l.registryIndex = -1;
+    }
+
+    internal static void Register(ReflectionProbe p)
+    {
+        if (p.registryIndex >= 0) return;
+        p.registryIndex = probes.Count;
+        probes.Add(p);
+    }
+
+    internal static void Unregister(ReflectionProbe p)
+    {
+        int i = p.registryIndex;
+        if (i < 0) return;
+        int last = probes.Count - 1;
+        if (i != last) { probes[i] = probes[last]; probes[i].registryIndex = i; }
+        probes.RemoveAt(last);
+        p.registryIndex = -1;
+    }
+
+    internal static int RendererCount => renderers.Count;
+
+    static void OnReset()
+    {
+        foreach (var r in renderers) r.registryIndex = -1;
+        foreach (var l in lights) l.registryIndex = -1;
+        foreach (var p in probes) p.registryIndex = -1;
+        renderers.Clear();
+        lights.Clear();
+        probes.Clear();
+        Camera.ResetStatics();
+        RenderSettings.Reset();
+        QualitySettings.Reset();
+        Screen.Reset();
+        RenderTexture.ResetStatics();
+        GL.EndHook();
+        GL.currentMaterial = null;
+        Debug.lines.Clear();
+        Debug.LinesVisible = false;
+        ClearQueue();
+        ScreenCapture.pendingPath = null;
+        frame = 0;
+    }
+
+    // ---- default materials ----
+
+    static Material? defaultLit, defaultSprite, defaultLine, defaultParticle, overlay;
+
+    internal static Material DefaultLitMaterial => defaultLit ??= new Material(Shader.Find("Standard")) { Name = "Default-Material", Color = new Color(0.85f, 0.85f, 0.85f) };
+    internal static Material DefaultSpriteMaterial => defaultSprite ??= new Material(Shader.Find("Sprites/Default")) { Name = "Sprites-Default" };
+    internal static Material DefaultLineMaterial => defaultLine ??= new Material(Shader.Find("Custom/Line")) { Name = "Default-Line" };
+    internal static Material OverlayMaterial => overlay ??= new Material(Shader.Find("Hidden/Internal-Colored")) { Name = "Overlay" };
+
+    internal static Material DefaultParticleMaterial
+    {
+        get
+        {
+            if (defaultParticle != null) return defaultParticle;
+            defaultParticle = new Material(Shader.Find("Particles/Standard Unlit")) { Name = "Default-Particle" };
+            defaultParticle.MainTexture = SoftDisc;
+            return defaultParticle;
+        }
+    }
+
+    static Texture2D? softDisc;
+
+    /// <summary>A round soft-edged spot, the look of a particle without a texture of its own.</summary>
+    internal static Texture2D SoftDisc
+    {
+        get
+        {
+            if (softDisc != null) return softDisc;
+            const int n = 64;
+            var t = new Texture2D(n, n, TextureFormat.RGBA32, true) { Name = "Default-Particle", WrapMode = TextureWrapMode.Clamp };
+            var px = new Color[n * n];
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = MathX.Clamp01(1f - d);
+                    px[y * n + x] = new Color(1, 1, 1, a * a * (3f - 2f * a));
+                }
+            t.SetPixels(px);
+            t.Apply();
+            softDisc = t;
+            return t;
+        }
+    }
+
+    // ---- immediate draws queued for this frame ----
+
+    struct Queued
+    {
+        public Mesh Mesh;
+        public int SubMesh;
+        public Material Material;
+        public Matrix4x4 Matrix;
+        public int InstanceStart, InstanceCount;
+        public int Layer;
+        public Camera? Camera;
+        public MaterialPropertyBlock? Props;
+        public ShadowCastingMode Shadows;
+        public bool ReceiveShadows;
+    }
+
+    static Queued[] queue = new Queued[64];
+    static int queueCount;
+    internal static Matrix4x4[] InstanceMatrices = new Matrix4x4[1024];
+    static int instanceCount;
+    static readonly List<MaterialPropertyBlock> blockPool = new();
+    static int blocksUsed;
+
+    internal static void Queue(Mesh mesh, int submesh, Material material, Matrix4x4 matrix, int count, Matrix4x4[]? matrices,
+        int layer, Camera? camera, MaterialPropertyBlock? props, ShadowCastingMode shadows, bool receive)
+    {
+        if (queueCount == queue.Length) Array.Resize(ref queue, queue.Length * 2);
+        int start = -1;
+        if (matrices != null)
+        {
+            if (instanceCount + count > InstanceMatrices.Length)
+                Array.Resize(ref InstanceMatrices, Math.Max(InstanceMatrices.Length * 2, instanceCount + count));
+            Array.Copy(matrices, 0, InstanceMatrices, instanceCount, count);
+            start = instanceCount;
+            instanceCount += count;
+        }
+        MaterialPropertyBlock? copy = null;
+        if (props != null && !props.IsEmpty)
+        {
+            if (blocksUsed == blockPool.Count) blockPool.Add(new MaterialPropertyBlock());
+            copy = blockPool[blocksUsed++];
+            copy.CopyFrom(props);
+        }
+        queue[queueCount++] = new Queued
+        {
+            Mesh = mesh, SubMesh = submesh, Material = material, Matrix = matrix, InstanceStart = start, InstanceCount = count,
+            Layer = layer & 31, Camera = camera, Props = copy, Shadows = shadows, ReceiveShadows = receive,
+        };
+    }
+
+    static void ClearQueue()
+    {
+        Array.Clear(queue, 0, queueCount);
+        queueCount = 0;
+        instanceCount = 0;
+        blocksUsed = 0;
+    }
+
+    // ---- the frame ----
+
+    static int frame;
+    static Camera[] cameraOrder = new Camera[8];
+
+    /// <summary>Frames drawn by a backend since the last reset.</summary>
+    internal static int FrameCount => frame;
+
+    static void OnRenderPass()
+    {
+        try
+        {
+            if (backend != null)
+            {
+                frame++;
+                backend.BeginFrame();
+                RenderCameras();
+                backend.DrawOverlays();
+                Host.RunGuiPass();
+                if (ScreenCapture.pendingPath != null)
+                {
+                    var path = ScreenCapture.pendingPath;
+                    ScreenCapture.pendingPath = null;
+                    try { backend.Capture(path, ScreenCapture.pendingSuperSize); }
+                    catch (Exception e) { Log.Error($"[ScreenCapture::CaptureScreenshot] could not write '{path}': {e.Message}"); }
+                }
+                backend.EndFrame();
+            }
+        }
+        finally
+        {
+            ClearQueue();
+            Debug.Expire();
+            ScreenCapture.pendingPath = null;
+        }
+    }
+
+    static void RenderCameras()
+    {
+        var list = Camera.EnabledList;
+        int n = list.Count;
+        if (cameraOrder.Length < n) cameraOrder = new Camera[Math.Max(n, cameraOrder.Length * 2)];
+        for (int i = 0; i < n; i++) cameraOrder[i] = list[i];
+        // Insertion sort by depth, then by the order they were enabled: stable and allocation-free.
+        for (int i = 1; i < n; i++)
+        {
+            var c = cameraOrder[i];
+            int j = i - 1;
+            while (j >= 0 && (cameraOrder[j].Depth > c.Depth || (cameraOrder[j].Depth == c.Depth && cameraOrder[j].enableOrder > c.enableOrder)))
+            {
+                cameraOrder[j + 1] = cameraOrder[j];
+                j--;
+            }
+            cameraOrder[j + 1] = c;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = cameraOrder[i];
+            cameraOrder[i] = null!;
+            if (c.IsAlive && c.IsActiveAndEnabled) RenderCamera(c);
+        }
+    }
+
+    // Per-camera draw lists, reused.
+    static DrawItem[] opaque = new DrawItem[256];
+    static int opaqueCount;
+    static DrawItem[] transparent = new DrawItem[128];
+    static int transparentCount;
+    static DrawItem[] casters = new DrawItem[256];
+    static int casterCount;
+    static bool inCamera;
+    static CameraSetup currentSetup;
+
+    internal static ref readonly CameraSetup CurrentSetup => ref currentSetup;
+
+    /// <summary>Renders one camera now (its frame slot, or a manual render).</summary>
+    internal static void RenderCamera(Camera cam)
+    {
+        var b = backend;
+        if (b == null || cam.rendering) return;
+        var prevCamera = Camera.Current;
+        var prevSetup = currentSetup;
+        bool prevIn = inCamera;
+        cam.rendering = true;
+        Camera.Current = cam;
+        try
+        {
+            cam.RaisePreRender();
+            var setup = BuildSetup(cam);
+            currentSetup = setup;
+            inCamera = true;
+            var lighting = BuildLighting(cam, setup, out var shadow, out bool hasShadow);
+            Cull(cam, setup, hasShadow, shadow);
+            if (hasShadow && casterCount > 0) b.RenderShadowMap(shadow, casters.AsSpan(0, casterCount));
+            else lighting.Shadows = false;
+
+            b.BeginCamera(setup, lighting);
+            switch (setup.ClearFlags)
+            {
+                case CameraClearFlags.Skybox:
+                case CameraClearFlags.SolidColor:
+                    b.Clear(true, true, setup.Background);
+                    break;
+                case CameraClearFlags.Depth:
+                    b.Clear(false, true, setup.Background);
+                    break;
+            }
+            RunEvent(cam, CameraEvent.BeforeForwardOpaque, setup);
+            DrawList(b, opaque, opaqueCount, setup);
+            RunEvent(cam, CameraEvent.AfterForwardOpaque, setup);
+            RunEvent(cam, CameraEvent.BeforeSkybox, setup);
+            if (setup.ClearFlags == CameraClearFlags.Skybox) b.DrawSkybox(setup, RenderSettings.Skybox);
+            RunEvent(cam, CameraEvent.AfterSkybox, setup);
+            RunEvent(cam, CameraEvent.BeforeImageEffectsOpaque, setup);
+            RunEvent(cam, CameraEvent.AfterImageEffectsOpaque, setup);
+            RunEvent(cam, CameraEvent.BeforeForwardAlpha, setup);
+            DrawList(b, transparent, transparentCount, setup);
+            if (Debug.LinesVisible && Debug.lines.Count > 0)
+                b.DrawLines(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Debug.lines), setup);
+            RunEvent(cam, CameraEvent.AfterForwardAlpha, setup);
+            RunEvent(cam, CameraEvent.BeforeImageEffects, setup);
+            RunEvent(cam, CameraEvent.AfterImageEffects, setup);
+            cam.RaisePostRender();
+            RunEvent(cam, CameraEvent.AfterEverything, setup);
+            b.EndCamera(setup);
+        }
+        finally
+        {
+            Array.Clear(opaque, 0, opaqueCount);
+            Array.Clear(transparent, 0, transparentCount);
+            Array.Clear(casters, 0, casterCount);
+            opaqueCount = transparentCount = casterCount = 0;
+            cam.rendering = false;
+            Camera.Current = prevCamera;
+            currentSetup = prevSetup;
+            inCamera = prevIn;
+        }
+    }
+
+    static void DrawList(IRenderBackend b, DrawItem[] items, int count, in CameraSetup setup)
+    {
+        for (int i = 0; i < count; i++) b.Draw(items[i], setup);
+    }
+
+    static CameraSetup BuildSetup(Camera cam)
+    {
+        var target = cam.TargetTexture != null && cam.TargetTexture.IsAlive ? cam.TargetTexture : null;
+        int tw = target?.Width ?? Screen.Width, th = target?.Height ?? Screen.Height;
+        var r = cam.PixelRect;
+        var view = cam.WorldToCameraMatrix;
+        var proj = cam.ProjectionMatrix;
+        return new CameraSetup
+        {
+            Camera = cam,
+            View = view,
+            Projection = proj,
+            ViewProjection = view * proj,
+            Position = cam.Transform.Position,
+            Forward = cam.Transform.Forward,
+            X = (int)MathF.Round(r.X),
+            Y = (int)MathF.Round(r.Y),
+            Width = Math.Max(1, (int)MathF.Round(r.Width)),
+            Height = Math.Max(1, (int)MathF.Round(r.Height)),
+            TargetWidth = tw,
+            TargetHeight = th,
+            Target = target,
+            Intermediate = target == null && cam.ForceIntoRenderTexture,
+            ClearFlags = cam.ClearFlags,
+            Background = cam.BackgroundColor,
+            Near = cam.NearClipPlane,
+            Far = cam.FarClipPlane,
+            Orthographic = cam.Orthographic,
+            AllowMsaa = cam.AllowMsaa,
+        };
+    }
+
+    // ---- lights ----
+
+    static Light? MainLight()
+    {
+        var sun = RenderSettings.Sun;
+        if (sun != null && sun.IsAlive && sun.IsActiveAndEnabled && sun.Type == LightType.Directional) return sun;
+        Light? best = null;
+        float bestValue = -1f;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Directional) continue;
+            float v = l.Color.Grayscale * l.Intensity + (l.Shadows != LightShadows.None ? 1000f : 0f);
+            if (v > bestValue) { bestValue = v; best = l; }
+        }
+        return best;
+    }
+
+    static LightingSetup BuildLighting(Camera cam, in CameraSetup setup, out ShadowSetup shadow, out bool hasShadow)
+    {
+        var l = new LightingSetup();
+        float amb = RenderSettings.AmbientIntensity;
+        l.AmbientMode = RenderSettings.AmbientMode;
+        l.AmbientSky = RenderSettings.AmbientSkyColor * amb;
+        l.AmbientEquator = (RenderSettings.AmbientMode == AmbientMode.Flat ? RenderSettings.AmbientSkyColor : RenderSettings.AmbientEquatorColor) * amb;
+        l.AmbientGround = (RenderSettings.AmbientMode == AmbientMode.Flat ? RenderSettings.AmbientSkyColor : RenderSettings.AmbientGroundColor) * amb;
+        l.Fog = RenderSettings.Fog;
+        l.FogMode = RenderSettings.FogMode;
+        l.FogColor = RenderSettings.FogColor;
+        l.FogDensity = RenderSettings.FogDensity;
+        l.FogStart = RenderSettings.FogStartDistance;
+        l.FogEnd = RenderSettings.FogEndDistance;
+        l.CameraPosition = setup.Position;
+        l.Reflection = RenderSettings.DefaultReflectionMode == DefaultReflectionMode.Custom ? RenderSettings.CustomReflection
+            : RenderSettings.Skybox?.GetTexture(ShaderIds.Tex) as Cubemap;
+        l.ReflectionIntensity = RenderSettings.ReflectionIntensity;
+
+        shadow = default;
+        hasShadow = false;
+        var main = MainLight();
+        if (main != null && (main.CullingMask & cam.CullingMask) != 0)
+        {
+            l.HasMainLight = true;
+            l.MainDirection = main.Transform.Forward;
+            l.MainColor = main.Color * main.Intensity;
+            if (main.Shadows != LightShadows.None && main.ShadowStrength > 0f && QualitySettings.ShadowDistance > 0f)
+            {
+                hasShadow = FitShadow(cam, setup, main, out shadow, out float texel);
+                l.Shadows = hasShadow;
+                l.ShadowStrength = main.ShadowStrength;
+                l.ShadowMatrix = shadow.LightViewProjection;
+                l.ShadowTexel = texel;
+                l.ShadowBias = main.ShadowBias;
+                l.ShadowNormalBias = main.ShadowNormalBias;
+            }
+        }
+
+        // Up to four more lights: the other directional lights first, then the nearest point and spot lights.
+        int extra = 0;
+        for (int pass = 0; pass < 2 && extra < 4; pass++)
+        {
+            for (int i = 0; i < lights.Count && extra < 4; i++)
+            {
+                var li = lights[i];
+                if (li == main || (li.CullingMask & cam.CullingMask) == 0 || li.Intensity <= 0f) continue;
+                bool dir = li.Type == LightType.Directional;
+                if ((pass == 0) != dir) continue;
+                if (!dir && Vector3.Distance(li.Transform.Position, setup.Position) > li.Range + setup.Far) continue;
+                var d = new LightData
+                {
+                    Position = dir ? new Vector4(li.Transform.Forward, 0) : new Vector4(li.Transform.Position, 1),
+                    Color = li.Color * li.Intensity,
+                    Range = li.Range,
+                    SpotDirection = li.Transform.Forward,
+                    SpotCos = li.Type == LightType.Spot ? MathF.Cos(li.SpotAngle * 0.5f * MathF.PI / 180f) : -2f,
+                };
+                switch (extra)
+                {
+                    case 0: l.Extra0 = d; break;
+                    case 1: l.Extra1 = d; break;
+                    case 2: l.Extra2 = d; break;
+                    default: l.Extra3 = d; break;
+                }
+                extra++;
+            }
+        }
+        l.ExtraLightCount = extra;
+        return l;
+    }
+
+    /// <summary>
+    /// An orthographic light view around the part of the camera's view that shadows cover (up to
+    /// the shadow distance, tightened to the visible shadow receivers), snapped to whole texels
+    /// so that shadow edges stay still while the camera moves.
+    /// </summary>
+    static bool FitShadow(Camera cam, in CameraSetup setup, Light light, out ShadowSetup shadow, out float texel)
+    {
+        shadow = default;
+        texel = 0;
+        float far = MathF.Min(setup.Far, QualitySettings.ShadowDistance);
+        float near = MathF.Max(setup.Near, 0.0001f);
+        if (far <= near) return false;
+        if (!Matrix4x4.Invert(setup.ViewProjection, out var inv)) return false;
+
+        // Frustum slice: the corners of the near plane and of the plane at the shadow distance.
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var fwd = setup.Forward;
+        for (int i = 0; i < 4; i++)
+        {
+            float nx = (i & 1) == 0 ? -1 : 1, ny = (i & 2) == 0 ? -1 : 1;
+            var a4 = Vector4.Transform(new Vector4(nx, ny, -1, 1), inv);
+            var b4 = Vector4.Transform(new Vector4(nx, ny, 1, 1), inv);
+            var a = new Vector3(a4.X, a4.Y, a4.Z) / a4.W;
+            var bb = new Vector3(b4.X, b4.Y, b4.Z) / b4.W;
+            float da = Vector3.Dot(a - setup.Position, fwd), db = Vector3.Dot(bb - setup.Position, fwd);
+            float t = MathF.Abs(db - da) > 1e-9f ? (far - da) / (db - da) : 1f;
+            corners[i] = a;
+            corners[i + 4] = a + (bb - a) * t;
+        }
+        var sliceBox = new Bounds(corners[0], Vector3.Zero);
+        for (int i = 1; i < 8; i++) sliceBox.Encapsulate(corners[i]);
+
+        // Tighten to what can receive: the visible renderers' bounds inside the slice.
+        var frustum = Frustum.FromMatrix(setup.ViewProjection);
+        bool any = false;
+        var recv = new Bounds();
+        int mask = cam.CullingMask;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.ReceiveShadows || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var mesh = r.CurrentMesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var wb = r.UsesWorldSpace ? mesh.Bounds : mesh.Bounds.Transformed(r.DrawMatrix);
+            if (!frustum.Intersects(wb) || !wb.Intersects(sliceBox)) continue;
+            if (!any) { recv = wb; any = true; }
+            else recv.Encapsulate(wb);
+        }
+        if (!any) return false;
+        var fit = new Bounds();
+        fit.SetMinMax(Vector3.Max(recv.Min, sliceBox.Min), Vector3.Min(recv.Max, sliceBox.Max));
+        var centre = fit.Center;
+        float radius = MathF.Max(fit.Extents.Length(), 0.05f);
+
+        var dir = MathX.SafeNormalize(light.Transform.Forward);
+        if (dir == Vector3.Zero) dir = MathX.Down;
+        var rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? MathX.Forward : MathX.Up);
+        var lightToWorld = Matrix4x4.CreateFromQuaternion(rot);
+        Matrix4x4.Invert(lightToWorld, out var worldToLightRot);
+        int res = Math.Clamp(QualitySettings.ShadowResolution, 256, 4096);
+        texel = radius * 2f / res;
+        var lc = Vector3.Transform(centre, worldToLightRot);
+        lc.X = MathF.Floor(lc.X / texel) * texel;
+        lc.Y = MathF.Floor(lc.Y / texel) * texel;
+
+        // Casters between the light and the receivers extend the box towards the light.
+        float minZ = lc.Z - radius, maxZ = lc.Z + radius;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.ShadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var mesh = r.CurrentMesh;
+            if (mesh == null) continue;
+            var wb = r.UsesWorldSpace ? mesh.Bounds : mesh.Bounds.Transformed(r.DrawMatrix);
+            var c = Vector3.Transform(wb.Center, worldToLightRot);
+            float e = wb.Extents.Length();
+            if (MathF.Abs(c.X - lc.X) > radius + e || MathF.Abs(c.Y - lc.Y) > radius + e || c.Z - e > maxZ) continue;
+            minZ = MathF.Min(minZ, c.Z - e);
+        }
+        var lightView = Matrix4x4.CreateTranslation(-lc) ;
+        var view = worldToLightRot * lightView;
+        float depth = MathF.Max(maxZ - minZ, 0.01f);
+        var proj = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 2f / depth, 0,
+            0, 0, -((maxZ - lc.Z) + (minZ - lc.Z)) / depth, 1);
+        shadow = new ShadowSetup
+        {
+            LightViewProjection = view * proj,
+            LightDirection = dir,
+            Resolution = res,
+            Bias = light.ShadowBias,
+            NormalBias = light.ShadowNormalBias,
+        };
+        return true;
+    }
+
+    // ---- culling ----
+
+    static void Cull(Camera cam, in CameraSetup setup, bool shadows, in ShadowSetup shadow)
+    {
+        int f = Time.FrameCount;
+        var frustum = Frustum.FromMatrix(setup.ViewProjection);
+        var shadowFrustum = shadows ? Frustum.FromMatrix(shadow.LightViewProjection) : default;
+        int mask = cam.CullingMask;
+        var camPos = setup.Position;
+        var camFwd = setup.Forward;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (r.preparedFrame != f)
+            {
+                r.preparedFrame = f;
+                r.PrepareFrame();
+            }
+            if (r is ParticleSystemRenderer psr)
+            {
+                var ps = psr.System;
+                if (ps == null || ps.ParticleCount == 0) continue;
+                var mat = psr.MaterialAt(0);
+                var pb = psr.ParticleBounds;
+                if (!frustum.Intersects(pb)) continue;
+                r.lastVisibleFrame = f;
+                Add(ref transparent, ref transparentCount, new DrawItem
+                {
+                    Kind = DrawKind.Particles, Material = mat, Matrix = psr.Transform.LocalToWorldMatrix, Particles = psr, Tint = Color.White,
+                    Queue = Math.Max(mat.RenderQueue, RenderQueue.GeometryLast + 1), SortingOrder = r.SortingOrder,
+                    Distance = Vector3.Dot(pb.Center - camPos, camFwd), InstanceStart = -1, InstanceCount = 1, Renderer = r,
+                    TextureOverride = null,
+                });
+                continue;
+            }
+            var mesh = r.CurrentMesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var matrix = r.DrawMatrix;
+            var wb = r.UsesWorldSpace ? mesh.Bounds : mesh.Bounds.Transformed(matrix);
+            bool visible = r.ShadowCastingMode != ShadowCastingMode.ShadowsOnly && frustum.Intersects(wb);
+            bool caster = shadows && r.ShadowCastingMode != ShadowCastingMode.Off && shadowFrustum.IntersectsXY(wb);
+            if (!visible && !caster) continue;
+            if (visible) r.lastVisibleFrame = f;
+            int subs = Math.Max(1, mesh.SubMeshCount);
+            int mats = r.MaterialCount;
+            int n = mats > subs ? mats : subs;
+            float dist = Vector3.Dot(wb.Center - camPos, camFwd);
+            Texture? probe = null;
+            float probeIntensity = 0f;
+            if (probes.Count > 0) PickProbe(wb.Center, out probe, out probeIntensity);
+            for (int s = 0; s < n; s++)
+            {
+                int sub = Math.Min(s, subs - 1);
+                if (mesh.subMeshCounts[sub] == 0) continue;
+                var mat = r.MaterialAt(mats == 0 ? 0 : Math.Min(s, mats - 1));
+                var item = new DrawItem
+                {
+                    Kind = DrawKind.Mesh, Mesh = mesh, SubMesh = sub, Material = mat, Matrix = matrix, Props = r.PropertyBlock,
+                    Tint = r.Tint, TextureOverride = r.TextureOverride, ReceiveShadows = r.ReceiveShadows,
+                    CastShadows = r.ShadowCastingMode != ShadowCastingMode.Off, Queue = mat.RenderQueue, SortingOrder = r.SortingOrder,
+                    Distance = dist, InstanceStart = -1, InstanceCount = 1, Probe = probe, ProbeIntensity = probeIntensity, Renderer = r,
+                };
+                if (caster && mat.Shader.Kind is ShaderKind.Lit or ShaderKind.Unlit && mat.RenderQueue <= RenderQueue.GeometryLast)
+                    Add(ref casters, ref casterCount, item);
+                if (!visible) continue;
+                if (item.Queue > RenderQueue.GeometryLast) Add(ref transparent, ref transparentCount, item);
+                else Add(ref opaque, ref opaqueCount, item);
+            }
+        }
+
+        for (int i = 0; i < queueCount; i++)
+        {
+            ref var q = ref queue[i];
+            if (q.Camera != null && q.Camera != cam) continue;
+            if ((mask & (1 << q.Layer)) == 0) continue;
+            if (!q.Mesh.IsAlive || !q.Material.IsAlive) continue;
+            var wb = q.Mesh.Bounds.Transformed(q.InstanceStart >= 0 ? InstanceMatrices[q.InstanceStart] : q.Matrix);
+            if (q.InstanceStart < 0 && !frustum.Intersects(wb)) continue;
+            var item = new DrawItem
+            {
+                Kind = DrawKind.Mesh, Mesh = q.Mesh, SubMesh = Math.Min(q.SubMesh, q.Mesh.SubMeshCount - 1), Material = q.Material, Matrix = q.Matrix,
+                Props = q.Props, Tint = Color.White, ReceiveShadows = q.ReceiveShadows, CastShadows = q.Shadows != ShadowCastingMode.Off,
+                Queue = q.Material.RenderQueue, Distance = Vector3.Dot(wb.Center - camPos, camFwd), InstanceStart = q.InstanceStart,
+                InstanceCount = q.InstanceCount,
+            };
+            if (shadows && item.CastShadows && q.Material.RenderQueue <= RenderQueue.GeometryLast) Add(ref casters, ref casterCount, item);
+            if (item.Queue > RenderQueue.GeometryLast) Add(ref transparent, ref transparentCount, item);
+            else Add(ref opaque, ref opaqueCount, item);
+        }
+
+        opaque.AsSpan(0, opaqueCount).Sort(new OpaqueOrder());
+        transparent.AsSpan(0, transparentCount).Sort(new TransparentOrder());
+    }
+
+    static void PickProbe(Vector3 p, out Texture? texture, out float intensity)
+    {
+        texture = null;
+        intensity = 0f;
+        int bestImportance = int.MinValue;
+        float bestVolume = float.MaxValue;
+        for (int i = 0; i < probes.Count; i++)
+        {
+            var pr = probes[i];
+            var tex = pr.CustomBakedTexture;
+            if (tex == null || !tex.IsAlive || pr.Intensity <= 0f) continue;
+            var b = pr.Bounds;
+            if (!b.Contains(p)) continue;
+            float vol = b.Size.X * b.Size.Y * b.Size.Z;
+            if (pr.Importance > bestImportance || (pr.Importance == bestImportance && vol < bestVolume))
+            {
+                bestImportance = pr.Importance;
+                bestVolume = vol;
+                texture = tex;
+                intensity = pr.Intensity;
+            }
+        }
+    }
+
+    static void Add(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    readonly struct OpaqueOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            int sa = a.Material.Shader.GetHashCode(), sb = b.Material.Shader.GetHashCode();
+            if (sa != sb) return sa.CompareTo(sb);
+            int ma = a.Material.InstanceId, mb = b.Material.InstanceId;
+            if (ma != mb) return ma.CompareTo(mb);
+            return a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+    readonly struct TransparentOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            return b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    // ---- camera events ----
+
+    static void RunEvent(Camera cam, CameraEvent evt, in CameraSetup setup)
+    {
+        var list = cam.BuffersAt(evt);
+        if (list == null || list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++) Execute(list[i], setup, inCameraEvent: true);
+    }
+
+    static void Execute(CommandBuffer cb, in CameraSetup setup, bool inCameraEvent)
+    {
+        var b = backend!;
+        var cmds = cb.commands;
+        bool retargeted = false;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            switch (c.Kind)
+            {
+                case CommandKind.Blit:
+                    b.Blit(ToEndpoint(c.Source, inCameraEvent), ToEndpoint(c.Dest, inCameraEvent), c.Material, setup);
+                    retargeted |= !c.Dest.IsBuiltin;
+                    break;
+                case CommandKind.Clear:
+                    b.Clear(c.ClearColor, c.ClearDepth, c.Color);
+                    break;
+                case CommandKind.SetRenderTarget:
+                    b.SetTarget(ToEndpoint(c.Dest, inCameraEvent), setup);
+                    retargeted = true;
+                    break;
+                case CommandKind.DrawMesh:
+                    if (c.Mesh == null || c.Material == null || !c.Mesh.IsAlive) break;
+                    b.Draw(new DrawItem
+                    {
+                        Kind = DrawKind.Mesh, Mesh = c.Mesh, SubMesh = Math.Min(c.SubMesh, c.Mesh.SubMeshCount - 1), Material = c.Material,
+                        Matrix = c.Matrix, Props = c.Props, Tint = Color.White, Queue = c.Material.RenderQueue, InstanceStart = -1, InstanceCount = 1,
+                    }, setup);
+                    break;
+            }
+        }
+        if (retargeted) b.RestoreCameraTarget(setup);
+    }
+
+    static Endpoint ToEndpoint(in RenderTargetIdentifier id, bool inCamera)
+    {
+        if (!id.IsBuiltin) return new Endpoint(EndpointKind.Texture, id.Texture);
+        if (!inCamera) return new Endpoint(id.Builtin == BuiltinRenderTextureType.CameraTarget ? EndpointKind.Screen : EndpointKind.Current);
+        return new Endpoint(id.Builtin == BuiltinRenderTextureType.CameraTarget ? EndpointKind.CameraTarget : EndpointKind.Current);
+    }
+
+    /// <summary>A setup for work outside any camera: the whole screen, or the active render texture.</summary>
+    static CameraSetup ScreenSetup()
+    {
+        var rt = RenderTexture.Active;
+        int w = rt?.Width ?? Screen.Width, h = rt?.Height ?? Screen.Height;
+        return new CameraSetup
+        {
+            View = Matrix4x4.Identity, Projection = Matrix4x4.Identity, ViewProjection = Matrix4x4.Identity,
+            Width = w, Height = h, TargetWidth = w, TargetHeight = h, Target = rt, ClearFlags = CameraClearFlags.Nothing,
+        };
+    }
+
+    internal static void ExecuteNow(CommandBuffer cb)
+    {
+        if (backend == null) return;
+        if (inCamera) Execute(cb, currentSetup, inCameraEvent: true);
+        else
+        {
+            var s = ScreenSetup();
+            Execute(cb, s, inCameraEvent: false);
+            backend.RestoreCameraTarget(s);
+        }
+    }
+
+    internal static void Blit(Texture? source, RenderTexture? dest, Material? material)
+    {
+        if (backend == null) return;
+        var setup = inCamera ? currentSetup : ScreenSetup();
+        var src = source != null ? new Endpoint(EndpointKind.Texture, source) : new Endpoint(inCamera ? EndpointKind.Current : EndpointKind.Screen);
+        var dst = dest != null ? new Endpoint(EndpointKind.Texture, dest) : new Endpoint(inCamera ? EndpointKind.CameraTarget : EndpointKind.Screen);
+        backend.Blit(src, dst, material, setup);
+        backend.RestoreCameraTarget(setup);
+    }
+
+    internal static void ClearNow(bool depth, bool color, Color c) => backend?.Clear(color, depth, c);
+
+    internal static void DrawImmediate()
+    {
+        if (backend == null) return;
+        var transform = GL.model;
+        if (!GL.ortho)
+        {
+            var vp = GL.projection ?? (inCamera ? currentSetup.ViewProjection : Matrix4x4.Identity);
+            transform = GL.model * vp;
+        }
+        backend.DrawImmediate(GL.vertices.AsSpan(0, GL.vertexCount), GL.mode, GL.currentMaterial, GL.ortho, transform);
+    }
+
+    internal static bool ReadPixels(RenderTexture? source, int x, int y, int w, int h, Span<Color> result) =>
+        backend != null && backend.ReadPixels(source, x, y, w, h, result);
+
+    internal static void CreateNative(RenderTexture rt) => backend?.CreateTarget(rt);
+
+    internal static void UploadNow(Texture2D t) => backend?.Upload(t);
+
+    internal static void ReleaseNative(Texture t)
+    {
+        if (t.native != null) backend?.Release(t);
+        t.native = null;
+    }
+
+    internal static void ReleaseNative(Mesh m)
+    {
+        if (m.native != null) backend?.Release(m);
+        m.native = null;
+    }
+
+    // ---- frustum ----
+
+    internal readonly struct Frustum
+    {
+        readonly Vector4 p0, p1, p2, p3, p4, p5;
+
+        Frustum(Vector4 a, Vector4 b, Vector4 c, Vector4 d, Vector4 e, Vector4 f)
+        {
+            p0 = a; p1 = b; p2 = c; p3 = d; p4 = e; p5 = f;
+        }
+
+        /// <summary>The six planes of a clip volume (−w..w on every axis) of a row-vector view-projection.</summary>
+        public static Frustum FromMatrix(in Matrix4x4 m)
+        {
+            var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            return new Frustum(c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2);
+        }
+
+        static bool Outside(in Vector4 p, in Bounds b)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float d = Vector3.Dot(n, b.Center) + p.W;
+            float r = Vector3.Dot(Vector3.Abs(n), b.Extents);
+            return d + r < 0f;
+        }
+
+        public bool Intersects(in Bounds b) =>
+            !Outside(p0, b) && !Outside(p1, b) && !Outside(p2, b) && !Outside(p3, b) && !Outside(p4, b) && !Outside(p5, b);
+
+        /// <summary>Inside the sides and the far plane; anything nearer the light than the near plane may still cast.</summary>
+        public bool IntersectsXY(in Bounds b) =>
+            !Outside(p0, b) && !Outside(p1, b) && !Outside(p2, b) && !Outside(p3, b) && !Outside(p5, b);
+    }
+}
