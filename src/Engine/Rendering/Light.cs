@@ -108,9 +108,9 @@ public static class RenderSettings
     internal static void Reset()
     {
         AmbientMode = AmbientMode.Skybox;
-        AmbientSkyColor = new Color(0.72f, 0.78f, 0.9f);
-        AmbientEquatorColor = new Color(0.6f, 0.62f, 0.66f);
-        AmbientGroundColor = new Color(0.42f, 0.38f, 0.34f);
+        AmbientSkyColor = new Color(0.56f, 0.62f, 0.72f);
+        AmbientEquatorColor = new Color(0.46f, 0.47f, 0.49f);
+        AmbientGroundColor = new Color(0.32f, 0.29f, 0.26f);
         AmbientIntensity = 1f;
         Skybox = null;
         Sun = null;

@@ -170,9 +170,13 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void BeginFrame() => Frames++;
     public void EndFrame() { }
 
+    /// <summary>The lights of the last camera rendered.</summary>
+    public LightingSetup LastLighting;
+
     public void BeginCamera(in CameraSetup camera, in LightingSetup lighting)
     {
         current = camera.Camera;
+        LastLighting = lighting;
         CamerasRendered.Add(camera.Camera);
         if (Recording) Log.Add($"camera {camera.Camera?.Name}");
     }

@@ -1,0 +1,154 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Dremm";
+    public bool Resizable { get; set; } = true;
+    /// <summary>Frames per second the loop waits for (0: as fast as it can).</summary>
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; }
+    /// <summary>Multisampling of the window (4× when the driver offers it).</summary>
+    public bool Msaa { get; set; } = true;
+    public bool Hidden { get; set; }
+    /// <summary>Run this many frames and stop (0: until the window closes or the game quits).</summary>
+    public int Frames { get; set; }
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+}
+
+/// <summary>
+/// The desktop window and its loop. Each frame: the window's size goes to <see cref="Screen"/>,
+/// <see cref="Host.RunFrame"/> runs the engine's frame (its render pass draws the cameras, the
+/// overlays of <see cref="DesktopServices"/> and the GUI pass), then the frame is shown and input
+/// is polled for the next one. Escape does not close the window; the window's close button does.
+/// </summary>
+public static class DesktopApp
+{
+    static DesktopRenderer? renderer;
+    static bool drawing;
+    static bool focused = true, minimized;
+
+    public static bool IsOpen => renderer != null;
+
+    /// <summary>Opens the window and installs the renderer and the desktop services.</summary>
+    public static void Open(DesktopOptions options)
+    {
+        if (renderer != null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa && QualitySettings.AntiAliasing > 1) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync || QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        renderer = new DesktopRenderer();
+        renderer.Initialise();
+        RenderPipeline.SetBackend(renderer);
+        Engine.Font.Backend = new DesktopFonts.Backend();
+        Screen.ResolutionRequested += OnResolutionRequested;
+        UpdateScreen();
+        DesktopServices.Init();
+    }
+
+    /// <summary>Shuts the desktop services down and closes the window.</summary>
+    public static void Close()
+    {
+        if (renderer == null) return;
+        if (drawing) { Raylib.EndDrawing(); drawing = false; }
+        DesktopServices.Shutdown();
+        Screen.ResolutionRequested -= OnResolutionRequested;
+        RenderPipeline.SetBackend(null);
+        Engine.Font.Backend = null;
+        renderer.Shutdown();
+        renderer = null;
+        Raylib.CloseWindow();
+    }
+
+    static void OnResolutionRequested(int w, int h, bool fullScreen)
+    {
+        Raylib.SetWindowSize(w, h);
+        if (fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        UpdateScreen();
+    }
+
+    static void UpdateScreen()
+    {
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var dpi = Raylib.GetWindowScaleDPI();
+        Screen.Dpi = 96f * MathF.Max(1f, dpi.X);
+    }
+
+    /// <summary>Called by the renderer when the frame's drawing starts.</summary>
+    internal static void BeginDrawingFrame()
+    {
+        if (drawing) return;
+        Raylib.BeginDrawing();
+        drawing = true;
+    }
+
+    /// <summary>Shows the frame drawn so far and polls input for the next one.</summary>
+    public static void Present()
+    {
+        if (drawing)
+        {
+            Raylib.EndDrawing();
+            drawing = false;
+        }
+        else Raylib.PollInputEvents();
+    }
+
+    /// <summary>One frame of the loop. False once the window asks to close or the game asked to quit.</summary>
+    public static bool Step()
+    {
+        if (renderer == null) return false;
+        if (Raylib.WindowShouldClose()) return false;
+        UpdateScreen();
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused) { focused = f; Host.SetApplicationFocus(f); }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimized) { minimized = m; Host.SetApplicationPause(m); }
+        Host.RunFrame();
+        Present();
+        return !Host.QuitRequested;
+    }
+
+    /// <summary>
+    /// Opens the window, lets <paramref name="setup"/> build the scene, runs the loop and closes.
+    /// Returns the process exit code.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action? setup = null)
+    {
+        Open(options);
+        try
+        {
+            setup?.Invoke();
+            int frame = 0;
+            while (true)
+            {
+                frame++;
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+                if (!Step())
+                {
+                    if (!Host.QuitRequested) World.DeliverApplicationQuit();
+                    break;
+                }
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Close();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,763 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+internal sealed unsafe partial class DesktopRenderer
+{
+    // ---- meshes ----
+
+    GpuMesh UploadMesh(Mesh m)
+    {
+        var g = m.native as GpuMesh;
+        if (g != null && g.Version == m.version) return g;
+        if (g == null)
+        {
+            g = new GpuMesh();
+            uint id;
+            Gl.GenVertexArrays(1, &id);
+            g.Vao = id;
+            Gl.GenBuffers(1, &id);
+            g.Vbo = id;
+            Gl.GenBuffers(1, &id);
+            g.Ibo = id;
+            Gl.BindVertexArray(g.Vao);
+            Gl.BindBuffer(Gl.ARRAY_BUFFER, g.Vbo);
+            Gl.VertexAttribPointer(0, 3, Gl.FLOAT, 0, GpuVertex.Size, 0);
+            Gl.EnableVertexAttribArray(0);
+            Gl.VertexAttribPointer(1, 3, Gl.FLOAT, 0, GpuVertex.Size, 12);
+            Gl.EnableVertexAttribArray(1);
+            Gl.VertexAttribPointer(2, 2, Gl.FLOAT, 0, GpuVertex.Size, 24);
+            Gl.EnableVertexAttribArray(2);
+            Gl.VertexAttribPointer(3, 4, Gl.UNSIGNED_BYTE, 1, GpuVertex.Size, 32);
+            Gl.EnableVertexAttribArray(3);
+            Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+            for (uint i = 0; i < 4; i++)
+            {
+                Gl.VertexAttribPointer(4 + i, 4, Gl.FLOAT, 0, 64, (nint)(i * 16));
+                Gl.EnableVertexAttribArray(4 + i);
+                Gl.VertexAttribDivisor(4 + i, 1);
+            }
+            Gl.BindBuffer(Gl.ELEMENT_ARRAY_BUFFER, g.Ibo);
+            m.native = g;
+        }
+        else
+        {
+            Gl.BindVertexArray(g.Vao);
+        }
+        g.Version = m.version;
+
+        int vc = m.vertexCount;
+        int bytes = vc * GpuVertex.Size;
+        if (vertexScratch.Length < bytes) vertexScratch = new byte[Math.Max(bytes, vertexScratch.Length * 2)];
+        bool hasN = m.normals.Length >= vc, hasUv = m.uv0.Length >= vc, hasC = m.colors.Length >= vc;
+        fixed (byte* vb = vertexScratch)
+        {
+            var v = (GpuVertex*)vb;
+            for (int i = 0; i < vc; i++)
+            {
+                v[i].Position = m.positions[i];
+                v[i].Normal = hasN ? m.normals[i] : Vector3.UnitY;
+                v[i].Uv = hasUv ? m.uv0[i] : Vector2.Zero;
+                if (hasC)
+                {
+                    var c = m.colors[i];
+                    v[i].Color = Color32.ToByte(c.R) | ((uint)Color32.ToByte(c.G) << 8) | ((uint)Color32.ToByte(c.B) << 16) | ((uint)Color32.ToByte(c.A) << 24);
+                }
+                else v[i].Color = 0xFFFFFFFF;
+            }
+            Gl.BindBuffer(Gl.ARRAY_BUFFER, g.Vbo);
+            if (vc > g.VertexCapacity)
+            {
+                g.VertexCapacity = Math.Max(vc, 4);
+                Gl.BufferData(Gl.ARRAY_BUFFER, g.VertexCapacity * GpuVertex.Size, vb, Gl.DYNAMIC_DRAW);
+            }
+            else if (bytes > 0) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, bytes, vb);
+        }
+
+        int subs = m.SubMeshCount;
+        if (g.SubOffsets.Length < subs)
+        {
+            g.SubOffsets = new int[subs];
+            g.SubCounts = new int[subs];
+        }
+        int total = 0;
+        for (int s = 0; s < subs; s++) total += m.subMeshCounts[s];
+        if (indexScratch.Length < total) indexScratch = new uint[Math.Max(total, indexScratch.Length * 2)];
+        int o = 0;
+        bool bad = false;
+        for (int s = 0; s < subs; s++)
+        {
+            g.SubOffsets[s] = o;
+            var src = m.subMeshes[s];
+            int n = m.subMeshCounts[s];
+            for (int i = 0; i + 2 < n; i += 3)
+            {
+                uint a = (uint)src[i], b = (uint)src[i + 1], c = (uint)src[i + 2];
+                if (a >= vc || b >= vc || c >= vc) { a = b = c = 0; bad = true; }
+                Coords.Wind(ref a, ref b, ref c);
+                indexScratch[o++] = a;
+                indexScratch[o++] = b;
+                indexScratch[o++] = c;
+            }
+            g.SubCounts[s] = o - g.SubOffsets[s];
+        }
+        if (bad && warnedMeshes.Add(m.InstanceId))
+            Log.Warning($"[DesktopRenderer] mesh '{m.Name}' has triangles that reference missing vertices; they are not drawn");
+        Gl.BindBuffer(Gl.ELEMENT_ARRAY_BUFFER, g.Ibo);
+        fixed (uint* ib = indexScratch)
+        {
+            if (o > g.IndexCapacity)
+            {
+                g.IndexCapacity = Math.Max(o, 3);
+                Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, g.IndexCapacity * 4, ib, Gl.DYNAMIC_DRAW);
+            }
+            else if (o > 0) Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, 0, o * 4, ib);
+        }
+        return g;
+    }
+
+    public void Release(Mesh mesh)
+    {
+        if (mesh.native is GpuMesh g)
+        {
+            uint id = g.Vao; Gl.DeleteVertexArrays(1, &id);
+            id = g.Vbo; Gl.DeleteBuffers(1, &id);
+            id = g.Ibo; Gl.DeleteBuffers(1, &id);
+        }
+        mesh.native = null;
+    }
+
+    void EnsureInstanceCapacity(int count)
+    {
+        if (count <= instanceCapacity) return;
+        instanceCapacity = Math.Max(count, instanceCapacity * 2);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+        Gl.BufferData(Gl.ARRAY_BUFFER, instanceCapacity * 64, null, Gl.STREAM_DRAW);
+    }
+
+    // ---- property lookup: the block first, then the material ----
+
+    static Vector4 Value(Material m, MaterialPropertyBlock? b, int id, Vector4 fallback)
+    {
+        if (b != null && b.props.TryGet(id, out var v)) return v;
+        return m.props.TryGet(id, out v) ? v : fallback;
+    }
+
+    static Texture? TextureValue(Material m, MaterialPropertyBlock? b, int id)
+    {
+        if (b != null && b.props.TryGetTexture(id, out var t)) return t;
+        return m.props.TryGetTexture(id, out t) ? t : null;
+    }
+
+    static Vector4 ToVec(Color c) => new(c.R, c.G, c.B, c.A);
+
+    // ---- camera values per program ----
+
+    void SetCameraUniforms(GpuProgram p)
+    {
+        if (p.CameraSerial == cameraSerial) return;
+        p.CameraSerial = cameraSerial;
+        var vp = Coords.GpuViewProjection(camera.ViewProjection);
+        GpuProgram.Set(p.Loc("u_viewProj"), vp);
+        GpuProgram.Set(p.Loc("u_camPos"), camera.Position);
+        if (p != lit && p != catcher) return;
+        ref readonly var l = ref lighting;
+        GpuProgram.Set(p.Loc("u_hasLight"), l.HasMainLight ? 1f : 0f);
+        GpuProgram.Set(p.Loc("u_lightDir"), l.MainDirection);
+        GpuProgram.SetRgb(p.Loc("u_lightColor"), l.MainColor);
+        GpuProgram.SetRgb(p.Loc("u_ambSky"), l.AmbientSky);
+        GpuProgram.SetRgb(p.Loc("u_ambEq"), l.AmbientEquator);
+        GpuProgram.SetRgb(p.Loc("u_ambGround"), l.AmbientGround);
+        bool sh = l.Shadows && ShadowMapsEnabled && shadowTex != 0;
+        GpuProgram.Set(p.Loc("u_shadowOn"), sh ? 1f : 0f);
+        GpuProgram.Set(p.Loc("u_shadowMatrix"), l.ShadowMatrix);
+        GpuProgram.Set(p.Loc("u_shadowParams"), new Vector3(l.ShadowStrength, l.ShadowTexel * MathF.Max(l.ShadowNormalBias, 0f), 0.0015f * MathF.Max(l.ShadowBias, 0f) * 20f));
+        GpuProgram.Set(p.Loc("u_lightCount"), l.ExtraLightCount);
+        for (int i = 0; i < l.ExtraLightCount; i++)
+        {
+            var d = l.Extra(i);
+            GpuProgram.Set(LightLoc(p, "u_lightPos", i), d.Position);
+            GpuProgram.Set(LightLoc(p, "u_lightCol", i), new Vector4(d.Color.R, d.Color.G, d.Color.B, d.Range));
+            GpuProgram.Set(LightLoc(p, "u_lightSpot", i), new Vector4(d.SpotDirection, d.SpotCos));
+        }
+        GpuProgram.Set(p.Loc("u_fog"), new Vector4(l.Fog ? (int)l.FogMode : 0, l.FogDensity, l.FogStart, l.FogEnd));
+        GpuProgram.SetRgb(p.Loc("u_fogColor"), l.FogColor);
+        Gl.ActiveTexture(Gl.TEXTURE0 + 1);
+        Gl.BindTexture(Gl.TEXTURE_2D, sh ? shadowTex : 0);
+        Gl.ActiveTexture(Gl.TEXTURE0);
+    }
+
+    static readonly string[,] lightNames = BuildLightNames();
+
+    static string[,] BuildLightNames()
+    {
+        var n = new string[3, 4];
+        string[] b = { "u_lightPos", "u_lightCol", "u_lightSpot" };
+        for (int k = 0; k < 3; k++)
+            for (int i = 0; i < 4; i++) n[k, i] = $"{b[k]}[{i}]";
+        return n;
+    }
+
+    static int LightLoc(GpuProgram p, string baseName, int i) =>
+        p.Loc(lightNames[baseName == "u_lightPos" ? 0 : baseName == "u_lightCol" ? 1 : 2, i]);
+
+    // ---- draws ----
+
+    public void Draw(in DrawItem item, in CameraSetup setup)
+    {
+        Enter();
+        try
+        {
+            if (item.Kind == DrawKind.Particles) DrawParticles(item);
+            else if (item.Mesh != null) DrawMesh(item);
+        }
+        finally { Leave(); }
+    }
+
+    void DrawMesh(in DrawItem item)
+    {
+        var mat = item.Material;
+        var shader = mat.Shader;
+        var props = item.Props;
+        GpuProgram p;
+        int mode = 0;
+        switch (shader.Kind)
+        {
+            case ShaderKind.Lit: p = lit; break;
+            case ShaderKind.ShadowCatcher: p = catcher; break;
+            case ShaderKind.Ribbon: p = ribbon; break;
+            case ShaderKind.Text: p = unlit; mode = 1; break;
+            case ShaderKind.ProgressBar: p = unlit; mode = 2; break;
+            case ShaderKind.CameraFeed: p = unlit; mode = 3; break;
+            case ShaderKind.Skybox: return;
+            default: p = unlit; break;
+        }
+        var mesh = UploadMesh(item.Mesh!);
+        int sub = Math.Clamp(item.SubMesh, 0, item.Mesh!.SubMeshCount - 1);
+        int count = mesh.SubCounts[sub];
+        if (count == 0) return;
+
+        UseProgram(p);
+        SetCameraUniforms(p);
+        SetBlend(shader.Blend);
+        bool transparent = shader.Blend != BlendMode.Opaque;
+        SetDepth(shader.ZTest, shader.ZWrite && !transparent);
+        SetCull(shader.Cull);
+
+        var color = Value(mat, props, ShaderIds.Color, Vector4.One);
+        if (shader.Kind == ShaderKind.Unlit && !props?.props.Has(ShaderIds.Color) == true && mat.props.TryGet(ShaderIds.TintColor, out var tc)) color = tc * 2f;
+        GpuProgram.Set(p.Loc("u_color"), color);
+        GpuProgram.Set(p.Loc("u_tint"), ToVec(item.Tint));
+        GpuProgram.Set(p.Loc("u_mainST"), Value(mat, props, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0)));
+        float cutoff = mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue < RenderQueue.GeometryLast ? Value(mat, props, ShaderIds.Cutoff, new Vector4(0.5f)).X : -1f;
+        GpuProgram.Set(p.Loc("u_cutoff"), cutoff);
+        GpuProgram.Set(p.Loc("u_mode"), mode);
+        var emission = Value(mat, props, ShaderIds.EmissionColor, Vector4.Zero);
+        if (p == lit)
+        {
+            GpuProgram.Set(p.Loc("u_emission"), new Vector3(emission.X, emission.Y, emission.Z));
+            GpuProgram.Set(p.Loc("u_emissionAdd"), Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X);
+            GpuProgram.Set(p.Loc("u_gloss"), MathX.Clamp01(Value(mat, props, ShaderIds.Glossiness, new Vector4(0.25f)).X));
+            GpuProgram.Set(p.Loc("u_receive"), item.ReceiveShadows ? 1f : 0f);
+            var probe = item.Probe ?? lighting.Reflection;
+            uint cube = CubeId(probe);
+            GpuProgram.Set(p.Loc("u_reflOn"), cube != 0 ? 1f : 0f);
+            GpuProgram.Set(p.Loc("u_reflIntensity"), item.Probe != null ? item.ProbeIntensity : lighting.ReflectionIntensity);
+            Gl.ActiveTexture(Gl.TEXTURE0 + 2);
+            Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);
+            Gl.ActiveTexture(Gl.TEXTURE0);
+        }
+        else if (p == catcher)
+        {
+            GpuProgram.Set(p.Loc("u_receive"), 1f);
+            GpuProgram.Set(p.Loc("u_catcherStrength"), Value(mat, props, ShaderIds.ShadowStrength, new Vector4(0.6f)).X);
+        }
+        else
+        {
+            GpuProgram.Set(p.Loc("u_emission"), new Vector3(emission.X, emission.Y, emission.Z) + new Vector3(Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X));
+            if (mode == 2)
+            {
+                GpuProgram.Set(p.Loc("u_progress"), Value(mat, props, ShaderIds.MainProgress, new Vector4(1)).X);
+                GpuProgram.Set(p.Loc("u_backColor"), Value(mat, props, ShaderIds.BackColor, new Vector4(0.15f, 0.15f, 0.15f, 0.8f)));
+            }
+            else if (mode == 3)
+            {
+                GpuProgram.Set(p.Loc("u_rowA"), Value(mat, props, ShaderIds.RowA, new Vector4(1, 0, 1.402f, -0.701f)));
+                GpuProgram.Set(p.Loc("u_rowB"), Value(mat, props, ShaderIds.RowB, new Vector4(1, -0.3441f, -0.7141f, 0.5291f)));
+                GpuProgram.Set(p.Loc("u_rowC"), Value(mat, props, ShaderIds.RowC, new Vector4(1, 1.772f, 0, -0.886f)));
+            }
+        }
+        var tex = item.TextureOverride ?? TextureValue(mat, props, ShaderIds.MainTex) ?? (shader.Kind == ShaderKind.CameraFeed ? TextureValue(mat, props, ShaderIds.Tex) : null);
+        Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
+
+        Gl.BindVertexArray(mesh.Vao);
+        if (item.InstanceStart >= 0)
+        {
+            EnsureInstanceCapacity(item.InstanceCount);
+            Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+            fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[item.InstanceStart])
+                Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, item.InstanceCount * 64, m);
+            GpuProgram.Set(p.Loc("u_instanced"), 1);
+            Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, item.InstanceCount);
+        }
+        else
+        {
+            GpuProgram.Set(p.Loc("u_instanced"), 0);
+            GpuProgram.Set(p.Loc("u_model"), item.Matrix);
+            Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
+        }
+    }
+
+    void DrawParticles(in DrawItem item)
+    {
+        var psr = item.Particles;
+        var ps = psr?.System;
+        if (ps == null) return;
+        var live = ps.Live;
+        int n = live.Length;
+        if (n == 0) return;
+        if (particleScratch.Length < n * 9) particleScratch = new float[Math.Max(n * 9, particleScratch.Length * 2)];
+        bool local = ps.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = psr!.Transform.LocalToWorldMatrix;
+        var scale = psr.Transform.LossyScale;
+        float sizeScale = local ? MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 1f;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var pt = ref live[i];
+            var pos = local ? Vector3.Transform(pt.Position, m) : pt.Position;
+            ps.Evaluate(pt, out var c, out float size);
+            int o = i * 9;
+            particleScratch[o] = pos.X;
+            particleScratch[o + 1] = pos.Y;
+            particleScratch[o + 2] = pos.Z;
+            particleScratch[o + 3] = size * sizeScale;
+            particleScratch[o + 4] = c.R;
+            particleScratch[o + 5] = c.G;
+            particleScratch[o + 6] = c.B;
+            particleScratch[o + 7] = c.A;
+            particleScratch[o + 8] = -pt.Rotation * MathF.PI / 180f;
+        }
+        Gl.BindVertexArray(particleVao);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, particleVbo);
+        if (n > particleCapacity)
+        {
+            particleCapacity = Math.Max(n, particleCapacity * 2);
+            Gl.BufferData(Gl.ARRAY_BUFFER, particleCapacity * 36, null, Gl.STREAM_DRAW);
+        }
+        fixed (float* f = particleScratch) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, n * 36, f);
+
+        var mat = item.Material;
+        UseProgram(particle);
+        SetCameraUniforms(particle);
+        var camT = camera.Camera?.Transform;
+        GpuProgram.Set(particle.Loc("u_camRight"), camT?.Right ?? Vector3.UnitX);
+        GpuProgram.Set(particle.Loc("u_camUp"), camT?.Up ?? Vector3.UnitY);
+        var color = Value(mat, item.Props, ShaderIds.Color, Vector4.One);
+        if (mat.props.TryGet(ShaderIds.TintColor, out var tc) && !mat.props.Has(ShaderIds.Color)) color = tc * 2f;
+        GpuProgram.Set(particle.Loc("u_color"), color);
+        SetBlend(mat.Shader.Blend == BlendMode.Opaque ? BlendMode.Alpha : mat.Shader.Blend);
+        SetDepth(true, false);
+        SetCull(CullMode.Off);
+        Gl.BindTexture(Gl.TEXTURE_2D, TextureId(TextureValue(mat, item.Props, ShaderIds.MainTex) ?? RenderPipeline.SoftDisc));
+        Gl.DrawArraysInstanced(Gl.TRIANGLES, 0, 6, n);
+    }
+
+    // ---- shadows ----
+
+    public void RenderShadowMap(in ShadowSetup shadow, ReadOnlySpan<DrawItem> casters)
+    {
+        if (!ShadowMapsEnabled) return;
+        Enter();
+        EnsureShadowMap(shadow.Resolution);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, shadowFbo);
+        Gl.Viewport(0, 0, shadowSize, shadowSize);
+        Gl.DepthMask(1);
+        currentDepthWrite = 1;
+        Gl.Clear(Gl.DEPTH_BUFFER_BIT);
+        UseProgram(depth);
+        var vp = Coords.GpuViewProjection(shadow.LightViewProjection);
+        GpuProgram.Set(depth.Loc("u_viewProj"), vp);
+        depth.CameraSerial = -1;
+        SetDepth(true, true);
+        SetBlend(BlendMode.Opaque);
+        // Back faces into the map: lit faces sit a body's thickness in front of what they are tested against.
+        SetCull(CullMode.Front);
+        Gl.Enable(Gl.POLYGON_OFFSET_FILL);
+        Gl.PolygonOffset(1.1f, 2f);
+        for (int i = 0; i < casters.Length; i++)
+        {
+            ref readonly var c = ref casters[i];
+            if (c.Mesh == null) continue;
+            var mesh = UploadMesh(c.Mesh);
+            int sub = Math.Clamp(c.SubMesh, 0, c.Mesh.SubMeshCount - 1);
+            int count = mesh.SubCounts[sub];
+            if (count == 0) continue;
+            if (c.Material.Shader.Cull == CullMode.Off) SetCull(CullMode.Off);
+            else SetCull(CullMode.Front);
+            Gl.BindVertexArray(mesh.Vao);
+            if (c.InstanceStart >= 0)
+            {
+                EnsureInstanceCapacity(c.InstanceCount);
+                Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+                fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[c.InstanceStart])
+                    Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, c.InstanceCount * 64, m);
+                GpuProgram.Set(depth.Loc("u_instanced"), 1);
+                Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, c.InstanceCount);
+            }
+            else
+            {
+                GpuProgram.Set(depth.Loc("u_instanced"), 0);
+                GpuProgram.Set(depth.Loc("u_model"), c.Matrix);
+                Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
+            }
+        }
+        Gl.Disable(Gl.POLYGON_OFFSET_FILL);
+        Leave();
+    }
+
+    void EnsureShadowMap(int size)
+    {
+        if (shadowTex != 0 && shadowSize == size) return;
+        uint id;
+        if (shadowTex != 0) { id = shadowTex; Gl.DeleteTextures(1, &id); }
+        if (shadowFbo != 0) { id = shadowFbo; Gl.DeleteFramebuffers(1, &id); }
+        shadowSize = size;
+        Gl.GenTextures(1, &id);
+        shadowTex = id;
+        Gl.BindTexture(Gl.TEXTURE_2D, shadowTex);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.DEPTH_COMPONENT24, size, size, 0, Gl.DEPTH_COMPONENT, Gl.UNSIGNED_INT, null);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, (int)Gl.LINEAR);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, (int)Gl.LINEAR);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, (int)Gl.CLAMP_TO_EDGE);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, (int)Gl.CLAMP_TO_EDGE);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_COMPARE_MODE, (int)Gl.COMPARE_REF_TO_TEXTURE);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_COMPARE_FUNC, (int)Gl.LEQUAL);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        Gl.GenFramebuffers(1, &id);
+        shadowFbo = id;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, shadowFbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.TEXTURE_2D, shadowTex, 0);
+        Gl.DrawBuffer(Gl.NONE);
+        Gl.ReadBuffer(Gl.NONE);
+        CheckFramebuffer("shadow map");
+    }
+
+    // ---- sky ----
+
+    public void DrawSkybox(in CameraSetup setup, Material? skybox)
+    {
+        Enter();
+        UseProgram(sky);
+        sky.CameraSerial = -1;
+        Matrix4x4.Invert(setup.ViewProjection, out var inv);
+        GpuProgram.Set(sky.Loc("u_invViewProj"), inv);
+        GpuProgram.Set(sky.Loc("u_camPos"), setup.Position);
+        var cube = skybox != null ? skybox.GetTexture(ShaderIds.Tex) as Cubemap : null;
+        GpuProgram.Set(sky.Loc("u_mode"), cube != null ? 1 : 0);
+        if (cube != null)
+        {
+            Gl.ActiveTexture(Gl.TEXTURE0 + 2);
+            Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, CubeId(cube));
+            Gl.ActiveTexture(Gl.TEXTURE0);
+            GpuProgram.Set(sky.Loc("u_tint"), skybox!.GetColor(ShaderIds.Tint));
+            GpuProgram.Set(sky.Loc("u_exposure"), skybox.HasProperty(ShaderIds.Exposure) ? skybox.GetFloat(ShaderIds.Exposure) : 1f);
+        }
+        else
+        {
+            var skyC = skybox != null && skybox.HasProperty(ShaderIds.SkyColor) ? skybox.GetColor(ShaderIds.SkyColor) : new Color(0.42f, 0.64f, 0.9f);
+            var horizon = skybox != null && skybox.HasProperty(ShaderIds.HorizonColor) ? skybox.GetColor(ShaderIds.HorizonColor) : new Color(0.83f, 0.9f, 0.96f);
+            var ground = skybox != null && skybox.HasProperty(ShaderIds.GroundColor) ? skybox.GetColor(ShaderIds.GroundColor) : new Color(0.5f, 0.48f, 0.45f);
+            GpuProgram.SetRgb(sky.Loc("u_sky"), skyC);
+            GpuProgram.SetRgb(sky.Loc("u_horizon"), horizon);
+            GpuProgram.SetRgb(sky.Loc("u_ground"), ground);
+            GpuProgram.Set(sky.Loc("u_sunDir"), lighting.HasMainLight ? lighting.MainDirection : -Vector3.UnitY);
+            GpuProgram.SetRgb(sky.Loc("u_sunColor"), lighting.HasMainLight ? lighting.MainColor : Color.Black);
+        }
+        SetBlend(BlendMode.Opaque);
+        SetDepth(true, false);
+        SetCull(CullMode.Off);
+        Gl.BindVertexArray(fullscreenVao);
+        Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
+        Leave();
+    }
+
+    // ---- blits ----
+
+    void DrawFullscreen(uint texture, Material? material, Vector4 st)
+    {
+        UseProgram(blit);
+        int mode = 0;
+        var color = Vector4.One;
+        if (material != null)
+        {
+            color = ToVec(material.Color);
+            if (material.Shader.Kind == ShaderKind.CameraFeed)
+            {
+                mode = 2;
+                GpuProgram.Set(blit.Loc("u_rowA"), material.GetVector(ShaderIds.RowA));
+                GpuProgram.Set(blit.Loc("u_rowB"), material.GetVector(ShaderIds.RowB));
+                GpuProgram.Set(blit.Loc("u_rowC"), material.GetVector(ShaderIds.RowC));
+            }
+            else mode = 1;
+        }
+        GpuProgram.Set(blit.Loc("u_mode"), mode);
+        GpuProgram.Set(blit.Loc("u_color"), color);
+        GpuProgram.Set(blit.Loc("u_st"), st);
+        bool blend = material != null && material.Shader.Blend != BlendMode.Opaque;
+        SetBlend(blend ? material!.Shader.Blend : BlendMode.Opaque);
+        SetDepth(false, false);
+        SetCull(CullMode.Off);
+        Gl.ActiveTexture(Gl.TEXTURE0);
+        Gl.BindTexture(Gl.TEXTURE_2D, texture);
+        Gl.BindVertexArray(fullscreenVao);
+        Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
+    }
+
+    /// <summary>What an endpoint names: a target (null: the screen) or a plain texture.</summary>
+    GpuTarget? ResolveTarget(in Endpoint e, out bool screen, out Texture2D? plain)
+    {
+        plain = null;
+        screen = false;
+        switch (e.Kind)
+        {
+            case EndpointKind.Texture:
+                if (e.Texture is RenderTexture rt) return EnsureTarget(rt);
+                plain = e.Texture as Texture2D;
+                return null;
+            case EndpointKind.CameraTarget:
+            {
+                var t = inCamera ? CameraTarget() : null;
+                screen = t == null;
+                return t;
+            }
+            case EndpointKind.Current:
+                screen = bound == null;
+                return bound;
+            default:
+                screen = true;
+                return null;
+        }
+    }
+
+    public void Blit(in Endpoint source, in Endpoint dest, Material? material, in CameraSetup setup)
+    {
+        Enter();
+        var restore = bound;
+        var src = ResolveTarget(source, out bool srcScreen, out var srcPlain);
+        var dst = ResolveTarget(dest, out bool dstScreen, out _);
+        if (!dstScreen && dst == null)
+        {
+            // A plain texture cannot be drawn into.
+            Leave();
+            return;
+        }
+        uint srcTex;
+        int sw, sh;
+        if (srcPlain != null)
+        {
+            srcTex = TextureId(srcPlain);
+            sw = srcPlain.Width;
+            sh = srcPlain.Height;
+        }
+        else
+        {
+            var s = srcScreen ? CopyOfScreen() : src!;
+            if (s == dst)
+            {
+                Resolve(s);
+                selfCopy = EnsureOwnTarget(selfCopy, s.Width, s.Height, 1, false);
+                Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, s.Fbo);
+                Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, selfCopy.Fbo);
+                Gl.BlitFramebuffer(0, 0, s.Width, s.Height, 0, 0, s.Width, s.Height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+                s = selfCopy;
+            }
+            if (material == null && dst != null && s.Samples <= 1)
+            {
+                // Plain copies between framebuffers go through the GPU's blit.
+                Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, s.Fbo);
+                Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, dst.DrawFbo);
+                Gl.BlitFramebuffer(0, 0, s.Width, s.Height, 0, 0, dst.Width, dst.Height, Gl.COLOR_BUFFER_BIT,
+                    s.Width == dst.Width && s.Height == dst.Height ? Gl.NEAREST : Gl.LINEAR);
+                dst.Dirty = true;
+                BindTarget(restore);
+                if (inCamera && restore == CameraTarget()) Gl.Viewport(camera.X, camera.Y, camera.Width, camera.Height);
+                Leave();
+                return;
+            }
+            Resolve(s);
+            srcTex = s.Color.Id;
+            sw = s.Width;
+            sh = s.Height;
+        }
+        BindTarget(dst);
+        Gl.Viewport(0, 0, dst?.Width ?? Raylib.GetRenderWidth(), dst?.Height ?? Raylib.GetRenderHeight());
+        DrawFullscreen(srcTex, material, new Vector4(1, 1, 0, 0));
+        BindTarget(restore);
+        if (inCamera) Gl.Viewport(camera.X, camera.Y, camera.Width, camera.Height);
+        else Gl.Viewport(0, 0, boundWidth, boundHeight);
+        Leave();
+    }
+
+    public void SetTarget(in Endpoint target, in CameraSetup setup)
+    {
+        Enter();
+        var t = ResolveTarget(target, out bool screen, out _);
+        if (t != null || screen)
+        {
+            BindTarget(t);
+            Gl.Viewport(0, 0, boundWidth, boundHeight);
+        }
+        Leave();
+    }
+
+    // ---- immediate shapes and lines ----
+
+    public void DrawImmediate(ReadOnlySpan<ImmediateVertex> vertices, int mode, Material? material, bool ortho, Matrix4x4 transform)
+    {
+        Enter();
+        uint prim;
+        ReadOnlySpan<ImmediateVertex> v = vertices;
+        switch (mode)
+        {
+            case GL.QUADS:
+            {
+                int quads = vertices.Length / 4;
+                if (quadScratch.Length < quads * 6) quadScratch = new ImmediateVertex[quads * 6];
+                for (int q = 0; q < quads; q++)
+                {
+                    int s = q * 4, d = q * 6;
+                    quadScratch[d] = vertices[s];
+                    quadScratch[d + 1] = vertices[s + 1];
+                    quadScratch[d + 2] = vertices[s + 2];
+                    quadScratch[d + 3] = vertices[s];
+                    quadScratch[d + 4] = vertices[s + 2];
+                    quadScratch[d + 5] = vertices[s + 3];
+                }
+                v = quadScratch.AsSpan(0, quads * 6);
+                prim = Gl.TRIANGLES;
+                break;
+            }
+            case GL.LINES: prim = Gl.LINES; break;
+            case GL.LINE_STRIP: prim = Gl.LINE_STRIP; break;
+            case GL.TRIANGLE_STRIP: prim = Gl.TRIANGLE_STRIP; break;
+            default: prim = Gl.TRIANGLES; break;
+        }
+        var m = ortho ? Matrix4x4.CreateScale(2f, 2f, 0f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f) : Coords.GpuViewProjection(transform);
+        bool vertexColors = material == null || material.Shader.Kind != ShaderKind.Lit;
+        var color = material != null ? ToVec(material.Color) : Vector4.One;
+        var tex = material?.MainTexture;
+        var blend = material == null ? BlendMode.Alpha : material.Shader.Blend == BlendMode.Opaque && material.Color.A < 1f ? BlendMode.Alpha : material.Shader.Blend;
+        DrawImmediateBuffer(v, prim, m, color, vertexColors, TextureId(tex), blend == BlendMode.Opaque ? BlendMode.Alpha : blend, !ortho);
+        Leave();
+    }
+
+    void DrawImmediateBuffer(ReadOnlySpan<ImmediateVertex> v, uint prim, in Matrix4x4 transform, Vector4 color, bool vertexColors, uint texture, BlendMode blend, bool depthTest)
+    {
+        if (v.Length == 0) return;
+        UseProgram(immediate);
+        immediate.CameraSerial = -1;
+        GpuProgram.Set(immediate.Loc("u_transform"), transform);
+        GpuProgram.Set(immediate.Loc("u_color"), color);
+        GpuProgram.Set(immediate.Loc("u_useVertexColor"), vertexColors ? 1 : 0);
+        SetBlend(blend);
+        SetDepth(depthTest, false);
+        SetCull(CullMode.Off);
+        Gl.ActiveTexture(Gl.TEXTURE0);
+        Gl.BindTexture(Gl.TEXTURE_2D, texture);
+        Gl.BindVertexArray(immediateVao);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, immediateVbo);
+        if (v.Length > immediateCapacity)
+        {
+            immediateCapacity = Math.Max(v.Length, immediateCapacity * 2);
+            Gl.BufferData(Gl.ARRAY_BUFFER, immediateCapacity * sizeof(ImmediateVertex), null, Gl.STREAM_DRAW);
+        }
+        fixed (ImmediateVertex* p = v) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, v.Length * sizeof(ImmediateVertex), p);
+        Gl.DrawArrays(prim, 0, v.Length);
+    }
+
+    ImmediateVertex[] lineScratch = new ImmediateVertex[256];
+
+    public void DrawLines(ReadOnlySpan<Debug.Line> lines, in CameraSetup setup)
+    {
+        Enter();
+        int n = lines.Length * 2;
+        if (lineScratch.Length < n) lineScratch = new ImmediateVertex[Math.Max(n, lineScratch.Length * 2)];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lineScratch[i * 2] = new ImmediateVertex { Position = lines[i].A, Color = lines[i].Color };
+            lineScratch[i * 2 + 1] = new ImmediateVertex { Position = lines[i].B, Color = lines[i].Color };
+        }
+        DrawImmediateBuffer(lineScratch.AsSpan(0, n), Gl.LINES, Coords.GpuViewProjection(setup.ViewProjection), Vector4.One, true, white.Id, BlendMode.Alpha, true);
+        Leave();
+    }
+
+    // ---- read-back ----
+
+    public bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color> result)
+    {
+        if (width <= 0 || height <= 0 || result.Length < width * height) return false;
+        Enter();
+        var restore = bound;
+        GpuTarget t;
+        if (source == null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            t = CopyOfScreen();
+        }
+        else
+        {
+            t = EnsureTarget(source);
+            Resolve(t);
+        }
+        x = Math.Clamp(x, 0, t.Width);
+        y = Math.Clamp(y, 0, t.Height);
+        int w = Math.Min(width, t.Width - x), h = Math.Min(height, t.Height - y);
+        result.Clear();
+        if (w > 0 && h > 0)
+        {
+            Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.Fbo);
+            Gl.PixelStorei(Gl.PACK_ALIGNMENT, 1);
+            if (w == width)
+            {
+                fixed (Color* p = result) Gl.ReadPixels(x, y, w, h, Gl.RGBA, Gl.FLOAT, p);
+            }
+            else
+            {
+                var row = new Color[w];
+                for (int j = 0; j < h; j++)
+                {
+                    fixed (Color* p = row) Gl.ReadPixels(x, y + j, w, 1, Gl.RGBA, Gl.FLOAT, p);
+                    row.AsSpan().CopyTo(result.Slice(j * width, w));
+                }
+            }
+        }
+        BindTarget(restore);
+        Leave();
+        return true;
+    }
+
+    /// <summary>The screen as RGBA bytes, rows from the bottom.</summary>
+    internal byte[] ReadScreen(out int width, out int height)
+    {
+        Enter();
+        Rlgl.DrawRenderBatchActive();
+        var restore = bound;
+        var t = CopyOfScreen();
+        width = t.Width;
+        height = t.Height;
+        var bytes = new byte[width * height * 4];
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.Fbo);
+        Gl.PixelStorei(Gl.PACK_ALIGNMENT, 1);
+        fixed (byte* p = bytes) Gl.ReadPixels(0, 0, width, height, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+        BindTarget(restore);
+        Leave();
+        return bytes;
+    }
+
+    public void Capture(string path, int superSize)
+    {
+        var bytes = ReadScreen(out int w, out int h);
+        DesktopCapture.WritePng(path, bytes, w, h, superSize);
+    }
+}

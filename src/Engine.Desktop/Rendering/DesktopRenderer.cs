@@ -1,0 +1,619 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the render model with OpenGL in the window that Raylib opened: forward shading with one
+/// shadowed directional light, up to four more lights, hemisphere ambient light and reflection
+/// cube maps; camera targets, intermediate targets and blits; particles, ribbons and text.
+/// </summary>
+internal sealed unsafe partial class DesktopRenderer : IRenderBackend
+{
+    GpuProgram lit = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!;
+    uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
+    int instanceCapacity, particleCapacity, immediateCapacity;
+    uint shadowFbo, shadowTex;
+    int shadowSize;
+    GpuTexture white = null!;
+    GpuTarget? intermediate, screenCopy, selfCopy;
+
+    int cameraSerial;
+    CameraSetup camera;
+    LightingSetup lighting;
+    bool inCamera;
+    int enterDepth;
+    GpuTarget? bound;          // null: the screen
+    int boundWidth, boundHeight;
+    bool windowMultisampled;
+
+    // Cached GL state.
+    uint currentProgram;
+    BlendMode currentBlend = (BlendMode)(-1);
+    int currentDepthWrite = -1, currentDepthTest = -1;
+    CullMode currentCull = (CullMode)(-1);
+
+    byte[] vertexScratch = new byte[64 * 1024];
+    uint[] indexScratch = new uint[16 * 1024];
+    float[] particleScratch = new float[9 * 1024];
+    ImmediateVertex[] quadScratch = new ImmediateVertex[6 * 1024];
+    readonly HashSet<int> warnedMeshes = new();
+
+    public bool ShadowMapsEnabled { get; set; } = true;
+
+    public void Initialise()
+    {
+        Gl.Load();
+        lit = new GpuProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
+        unlit = new GpuProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment);
+        ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.UnlitFragment);
+        particle = new GpuProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+        depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        blit = new GpuProgram("blit", ShaderSources.FullscreenVertex, ShaderSources.BlitFragment);
+        sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
+        immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
+        foreach (var p in new[] { lit, unlit, catcher, ribbon, particle, blit, sky, immediate })
+        {
+            Gl.UseProgram(p.Id);
+            GpuProgram.Set(p.Loc("u_mainTex"), 0);
+            GpuProgram.Set(p.Loc("u_src"), 0);
+            GpuProgram.Set(p.Loc("u_shadowMap"), 1);
+            GpuProgram.Set(p.Loc("u_refl"), 2);
+            GpuProgram.Set(p.Loc("u_cube"), 2);
+        }
+        Gl.UseProgram(0);
+
+        uint id;
+        Gl.GenVertexArrays(1, &id);
+        fullscreenVao = id;
+        Gl.GenBuffers(1, &id);
+        instanceVbo = id;
+        EnsureInstanceCapacity(128);
+
+        Gl.GenVertexArrays(1, &id);
+        particleVao = id;
+        Gl.GenBuffers(1, &id);
+        particleVbo = id;
+        Gl.BindVertexArray(particleVao);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, particleVbo);
+        particleCapacity = 256;
+        Gl.BufferData(Gl.ARRAY_BUFFER, particleCapacity * 36, null, Gl.STREAM_DRAW);
+        Gl.VertexAttribPointer(4, 4, Gl.FLOAT, 0, 36, 0);
+        Gl.EnableVertexAttribArray(4);
+        Gl.VertexAttribDivisor(4, 1);
+        Gl.VertexAttribPointer(5, 4, Gl.FLOAT, 0, 36, 16);
+        Gl.EnableVertexAttribArray(5);
+        Gl.VertexAttribDivisor(5, 1);
+        Gl.VertexAttribPointer(6, 1, Gl.FLOAT, 0, 36, 32);
+        Gl.EnableVertexAttribArray(6);
+        Gl.VertexAttribDivisor(6, 1);
+
+        Gl.GenVertexArrays(1, &id);
+        immediateVao = id;
+        Gl.GenBuffers(1, &id);
+        immediateVbo = id;
+        Gl.BindVertexArray(immediateVao);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, immediateVbo);
+        immediateCapacity = 1024;
+        Gl.BufferData(Gl.ARRAY_BUFFER, immediateCapacity * sizeof(ImmediateVertex), null, Gl.STREAM_DRAW);
+        Gl.VertexAttribPointer(0, 3, Gl.FLOAT, 0, sizeof(ImmediateVertex), 0);
+        Gl.EnableVertexAttribArray(0);
+        Gl.VertexAttribPointer(3, 4, Gl.FLOAT, 0, sizeof(ImmediateVertex), 12);
+        Gl.EnableVertexAttribArray(3);
+        Gl.VertexAttribPointer(2, 2, Gl.FLOAT, 0, sizeof(ImmediateVertex), 28);
+        Gl.EnableVertexAttribArray(2);
+        Gl.BindVertexArray(0);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
+
+        white = new GpuTexture();
+        uint whitePixel = 0xFFFFFFFF;
+        Gl.GenTextures(1, &id);
+        white.Id = id;
+        Gl.BindTexture(Gl.TEXTURE_2D, id);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.RGBA8, 1, 1, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, &whitePixel);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, (int)Gl.NEAREST);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, (int)Gl.NEAREST);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+
+        int samples;
+        Gl.GetIntegerv(Gl.SAMPLES, &samples);
+        windowMultisampled = samples > 1;
+        RestoreWindowLibraryState();
+    }
+
+    public void Shutdown()
+    {
+        // The GL context goes with the window; only the bookkeeping is dropped here.
+        intermediate = screenCopy = selfCopy = null;
+    }
+
+    // ---- frame ----
+
+    public void BeginFrame() => DesktopApp.BeginDrawingFrame();
+
+    public void EndFrame() => Rlgl.DrawRenderBatchActive();
+
+    public void DrawOverlays() => DesktopServices.DrawOverlays();
+
+    void Enter()
+    {
+        if (enterDepth++ > 0) return;
+        Rlgl.DrawRenderBatchActive();
+        currentProgram = 0;
+        currentBlend = (BlendMode)(-1);
+        currentDepthWrite = currentDepthTest = -1;
+        currentCull = (CullMode)(-1);
+    }
+
+    void Leave()
+    {
+        if (--enterDepth > 0) return;
+        enterDepth = 0;
+        RestoreWindowLibraryState();
+    }
+
+    /// <summary>Puts back what the window library's own 2D drawing expects.</summary>
+    void RestoreWindowLibraryState()
+    {
+        Gl.BindVertexArray(0);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
+        Gl.UseProgram(0);
+        Gl.ActiveTexture(Gl.TEXTURE0 + 2);
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
+        Gl.ActiveTexture(Gl.TEXTURE0 + 1);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        Gl.ActiveTexture(Gl.TEXTURE0);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        Gl.Enable(Gl.BLEND);
+        Gl.BlendEquation(Gl.FUNC_ADD);
+        Gl.BlendFunc(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA);
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.DepthMask(1);
+        Gl.DepthFunc(Gl.LEQUAL);
+        Gl.Enable(Gl.CULL_FACE);
+        Gl.CullFace(Gl.BACK);
+        Gl.FrontFace(Gl.CCW);
+        Gl.Disable(Gl.SCISSOR_TEST);
+        Gl.Disable(Gl.POLYGON_OFFSET_FILL);
+        Gl.ColorMask(1, 1, 1, 1);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        bound = null;
+        currentProgram = 0;
+    }
+
+    // ---- cameras ----
+
+    public void BeginCamera(in CameraSetup setup, in LightingSetup light)
+    {
+        Enter();
+        camera = setup;
+        lighting = light;
+        inCamera = true;
+        cameraSerial++;
+        BindCameraTarget();
+    }
+
+    public void EndCamera(in CameraSetup setup)
+    {
+        if (setup.Intermediate && intermediate != null)
+        {
+            Resolve(intermediate);
+            BindTarget(null);
+            Gl.Viewport(setup.X, setup.Y, setup.Width, setup.Height);
+            DrawFullscreen(intermediate.Color.Id, null, new Vector4(
+                setup.Width / (float)intermediate.Width, setup.Height / (float)intermediate.Height,
+                setup.X / (float)intermediate.Width, setup.Y / (float)intermediate.Height));
+        }
+        inCamera = false;
+        Leave();
+    }
+
+    public void RestoreCameraTarget(in CameraSetup setup)
+    {
+        if (!inCamera) return;
+        BindCameraTarget();
+    }
+
+    GpuTarget? CameraTarget()
+    {
+        if (camera.Target != null) return EnsureTarget(camera.Target);
+        if (camera.Intermediate) return intermediate = EnsureOwnTarget(intermediate, Screen.Width, Screen.Height, camera.AllowMsaa ? 4 : 1, true);
+        return null;
+    }
+
+    void BindCameraTarget()
+    {
+        BindTarget(CameraTarget());
+        Gl.Viewport(camera.X, camera.Y, camera.Width, camera.Height);
+    }
+
+    void BindTarget(GpuTarget? t)
+    {
+        bound = t;
+        if (t == null)
+        {
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+            boundWidth = Raylib.GetRenderWidth();
+            boundHeight = Raylib.GetRenderHeight();
+        }
+        else
+        {
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, t.DrawFbo);
+            t.Dirty = true;
+            boundWidth = t.Width;
+            boundHeight = t.Height;
+        }
+    }
+
+    public void Clear(bool color, bool depthBuffer, Color background)
+    {
+        if (!color && !depthBuffer) return;
+        Enter();
+        bool partial = inCamera && (camera.X != 0 || camera.Y != 0 || camera.Width != boundWidth || camera.Height != boundHeight);
+        if (partial)
+        {
+            Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Scissor(camera.X, camera.Y, camera.Width, camera.Height);
+        }
+        uint mask = 0;
+        if (color)
+        {
+            Gl.ColorMask(1, 1, 1, 1);
+            Gl.ClearColor(background.R, background.G, background.B, background.A);
+            mask |= Gl.COLOR_BUFFER_BIT;
+        }
+        if (depthBuffer)
+        {
+            Gl.DepthMask(1);
+            currentDepthWrite = 1;
+            Gl.ClearDepth(1.0);
+            mask |= Gl.DEPTH_BUFFER_BIT;
+        }
+        Gl.Clear(mask);
+        if (partial) Gl.Disable(Gl.SCISSOR_TEST);
+        Leave();
+    }
+
+    // ---- state ----
+
+    void UseProgram(GpuProgram p)
+    {
+        if (currentProgram == p.Id) return;
+        Gl.UseProgram(p.Id);
+        currentProgram = p.Id;
+    }
+
+    void SetBlend(BlendMode b)
+    {
+        if (b == currentBlend) return;
+        currentBlend = b;
+        switch (b)
+        {
+            case BlendMode.Opaque:
+                Gl.Disable(Gl.BLEND);
+                break;
+            case BlendMode.Alpha:
+                Gl.Enable(Gl.BLEND);
+                Gl.BlendFuncSeparate(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA, Gl.ONE, Gl.ONE_MINUS_SRC_ALPHA);
+                break;
+            case BlendMode.Additive:
+                Gl.Enable(Gl.BLEND);
+                Gl.BlendFuncSeparate(Gl.SRC_ALPHA, Gl.ONE, Gl.ZERO, Gl.ONE);
+                break;
+            case BlendMode.Premultiplied:
+                Gl.Enable(Gl.BLEND);
+                Gl.BlendFunc(Gl.ONE, Gl.ONE_MINUS_SRC_ALPHA);
+                break;
+            case BlendMode.Multiply:
+                Gl.Enable(Gl.BLEND);
+                Gl.BlendFuncSeparate(Gl.DST_COLOR, Gl.ZERO, Gl.ZERO, Gl.ONE);
+                break;
+        }
+    }
+
+    void SetDepth(bool test, bool write)
+    {
+        int t = test ? 1 : 0, w = write ? 1 : 0;
+        if (t != currentDepthTest)
+        {
+            if (test) Gl.Enable(Gl.DEPTH_TEST); else Gl.Disable(Gl.DEPTH_TEST);
+            Gl.DepthFunc(Gl.LEQUAL);
+            currentDepthTest = t;
+        }
+        if (w != currentDepthWrite)
+        {
+            Gl.DepthMask((byte)w);
+            currentDepthWrite = w;
+        }
+    }
+
+    void SetCull(CullMode c)
+    {
+        if (c == currentCull) return;
+        currentCull = c;
+        if (c == CullMode.Off) Gl.Disable(Gl.CULL_FACE);
+        else
+        {
+            Gl.Enable(Gl.CULL_FACE);
+            Gl.CullFace(c == CullMode.Back ? Gl.BACK : Gl.FRONT);
+        }
+    }
+
+    // ---- textures ----
+
+    uint TextureId(Texture? t)
+    {
+        if (t == null || !t.IsAlive) return white.Id;
+        switch (t)
+        {
+            case Texture2D t2: return Upload2D(t2).Id;
+            case RenderTexture rt:
+            {
+                var g = EnsureTarget(rt);
+                if (g == bound) return white.Id;
+                Resolve(g);
+                return g.Color.Id;
+            }
+            case Cubemap: return white.Id;
+        }
+        return white.Id;
+    }
+
+    uint CubeId(Texture? t) => t is Cubemap c && c.IsAlive ? UploadCube(c).Id : 0;
+
+    GpuTexture Upload2D(Texture2D t)
+    {
+        var g = t.native as GpuTexture;
+        if (g == null)
+        {
+            g = new GpuTexture();
+            uint id;
+            Gl.GenTextures(1, &id);
+            g.Id = id;
+            t.native = g;
+        }
+        if (g.Owned && g.Version != t.version)
+        {
+            g.Version = t.version;
+            var px = t.PixelsForUpload;
+            if (px.Length == t.Width * t.Height)
+            {
+                Gl.BindTexture(Gl.TEXTURE_2D, g.Id);
+                Gl.PixelStorei(Gl.UNPACK_ALIGNMENT, 1);
+                if (t.IsFloat)
+                {
+                    fixed (Color* p = px) Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.RGBA32F, t.Width, t.Height, 0, Gl.RGBA, Gl.FLOAT, p);
+                }
+                else
+                {
+                    int n = px.Length * 4;
+                    if (vertexScratch.Length < n) vertexScratch = new byte[n];
+                    for (int i = 0; i < px.Length; i++)
+                    {
+                        var c = px[i];
+                        vertexScratch[i * 4] = Color32.ToByte(c.R);
+                        vertexScratch[i * 4 + 1] = Color32.ToByte(c.G);
+                        vertexScratch[i * 4 + 2] = Color32.ToByte(c.B);
+                        vertexScratch[i * 4 + 3] = Color32.ToByte(c.A);
+                    }
+                    fixed (byte* p = vertexScratch) Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.RGBA8, t.Width, t.Height, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+                }
+                g.Width = t.Width;
+                g.Height = t.Height;
+                g.Mipmaps = t.MipChain;
+                if (t.MipChain) Gl.GenerateMipmap(Gl.TEXTURE_2D);
+                g.Filter = (FilterMode)(-1);
+            }
+        }
+        if (g.Owned && (g.Filter != t.FilterMode || g.Wrap != t.WrapMode))
+        {
+            Gl.BindTexture(Gl.TEXTURE_2D, g.Id);
+            ApplySampling(Gl.TEXTURE_2D, t.FilterMode, t.WrapMode, g.Mipmaps);
+            g.Filter = t.FilterMode;
+            g.Wrap = t.WrapMode;
+        }
+        return g;
+    }
+
+    static void ApplySampling(uint target, FilterMode filter, TextureWrapMode wrap, bool mips)
+    {
+        int min = filter == FilterMode.Point ? (int)Gl.NEAREST : mips ? (int)(filter == FilterMode.Trilinear ? Gl.LINEAR_MIPMAP_LINEAR : Gl.LINEAR_MIPMAP_NEAREST) : (int)Gl.LINEAR;
+        int mag = filter == FilterMode.Point ? (int)Gl.NEAREST : (int)Gl.LINEAR;
+        int w = wrap == TextureWrapMode.Repeat ? (int)Gl.REPEAT : wrap == TextureWrapMode.Mirror ? (int)Gl.MIRRORED_REPEAT : (int)Gl.CLAMP_TO_EDGE;
+        Gl.TexParameteri(target, Gl.TEXTURE_MIN_FILTER, min);
+        Gl.TexParameteri(target, Gl.TEXTURE_MAG_FILTER, mag);
+        Gl.TexParameteri(target, Gl.TEXTURE_WRAP_S, w);
+        Gl.TexParameteri(target, Gl.TEXTURE_WRAP_T, w);
+        if (target == Gl.TEXTURE_CUBE_MAP) Gl.TexParameteri(target, Gl.TEXTURE_WRAP_R, w);
+    }
+
+    GpuTexture UploadCube(Cubemap c)
+    {
+        var g = c.native as GpuTexture;
+        if (g == null)
+        {
+            g = new GpuTexture { Target = Gl.TEXTURE_CUBE_MAP };
+            uint id;
+            Gl.GenTextures(1, &id);
+            g.Id = id;
+            c.native = g;
+        }
+        if (g.Version == c.version) return g;
+        g.Version = c.version;
+        int n = c.Width;
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, g.Id);
+        Gl.PixelStorei(Gl.UNPACK_ALIGNMENT, 1);
+        if (vertexScratch.Length < n * n * 4) vertexScratch = new byte[n * n * 4];
+        for (int f = 0; f < 6; f++)
+        {
+            var px = c.FaceForUpload(f);
+            // Cube faces are addressed from their top row; engine rows run from the bottom.
+            for (int y = 0; y < n; y++)
+            {
+                int src = (n - 1 - y) * n, dst = y * n * 4;
+                for (int x = 0; x < n; x++)
+                {
+                    var col = px[src + x];
+                    vertexScratch[dst + x * 4] = Color32.ToByte(col.R);
+                    vertexScratch[dst + x * 4 + 1] = Color32.ToByte(col.G);
+                    vertexScratch[dst + x * 4 + 2] = Color32.ToByte(col.B);
+                    vertexScratch[dst + x * 4 + 3] = Color32.ToByte(col.A);
+                }
+            }
+            fixed (byte* p = vertexScratch) Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + (uint)f, 0, (int)Gl.RGBA8, n, n, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+        }
+        Gl.GenerateMipmap(Gl.TEXTURE_CUBE_MAP);
+        ApplySampling(Gl.TEXTURE_CUBE_MAP, FilterMode.Trilinear, TextureWrapMode.Clamp, true);
+        return g;
+    }
+
+    public void Upload(Texture2D texture)
+    {
+        Enter();
+        Upload2D(texture);
+        Leave();
+    }
+
+    public void Release(Texture texture)
+    {
+        if (texture.native is GpuTexture g)
+        {
+            if (g.Owned && g.Id != 0) { uint id = g.Id; Gl.DeleteTextures(1, &id); }
+        }
+        else if (texture.native is GpuTarget t) DeleteTarget(t);
+        texture.native = null;
+    }
+
+    // ---- targets ----
+
+    GpuTarget EnsureTarget(RenderTexture rt)
+    {
+        var t = rt.native as GpuTarget;
+        int samples = Math.Max(1, rt.AntiAliasing);
+        uint format = rt.Format switch
+        {
+            RenderTextureFormat.ARGBFloat => Gl.RGBA32F,
+            RenderTextureFormat.ARGBHalf => Gl.RGBA16F,
+            RenderTextureFormat.RFloat => Gl.R32F,
+            RenderTextureFormat.R8 => Gl.R8,
+            _ => Gl.RGBA8,
+        };
+        if (t != null && t.Width == rt.Width && t.Height == rt.Height && t.Samples == samples && t.InternalFormat == format && t.Depth == rt.Depth) return t;
+        if (t != null) DeleteTarget(t);
+        t = CreateTarget(rt.Width, rt.Height, samples, format, rt.Depth);
+        rt.native = t;
+        rt.MarkCreated();
+        return t;
+    }
+
+    public void CreateTarget(RenderTexture texture)
+    {
+        Enter();
+        EnsureTarget(texture);
+        Leave();
+    }
+
+    GpuTarget EnsureOwnTarget(GpuTarget? t, int w, int h, int samples, bool depthBuffer)
+    {
+        if (!windowMultisampled) samples = 1;
+        if (t != null && t.Width == w && t.Height == h && t.Samples == samples) return t;
+        if (t != null) DeleteTarget(t);
+        return CreateTarget(w, h, samples, Gl.RGBA8, depthBuffer ? 24 : 0);
+    }
+
+    GpuTarget CreateTarget(int w, int h, int samples, uint format, int depthBits)
+    {
+        var t = new GpuTarget { Width = w, Height = h, Samples = samples, InternalFormat = format, Depth = depthBits };
+        uint id;
+        Gl.GenTextures(1, &id);
+        t.Color.Id = id;
+        t.Color.Width = w;
+        t.Color.Height = h;
+        Gl.BindTexture(Gl.TEXTURE_2D, id);
+        uint type = format is Gl.RGBA32F or Gl.R32F ? Gl.FLOAT : format == Gl.RGBA16F ? Gl.HALF_FLOAT : Gl.UNSIGNED_BYTE;
+        uint fmt = format is Gl.R32F or Gl.R8 ? Gl.RED : Gl.RGBA;
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)format, w, h, 0, fmt, type, null);
+        ApplySampling(Gl.TEXTURE_2D, FilterMode.Bilinear, TextureWrapMode.Clamp, false);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        Gl.GenFramebuffers(1, &id);
+        t.Fbo = id;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, t.Fbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, t.Color.Id, 0);
+        if (depthBits > 0 && samples <= 1)
+        {
+            Gl.GenRenderbuffers(1, &id);
+            t.DepthRb = id;
+            Gl.BindRenderbuffer(Gl.RENDERBUFFER, id);
+            Gl.RenderbufferStorage(Gl.RENDERBUFFER, Gl.DEPTH24_STENCIL8, w, h);
+            Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_STENCIL_ATTACHMENT, Gl.RENDERBUFFER, id);
+        }
+        CheckFramebuffer("render target");
+        if (samples > 1)
+        {
+            Gl.GenFramebuffers(1, &id);
+            t.MsFbo = id;
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, t.MsFbo);
+            Gl.GenRenderbuffers(1, &id);
+            t.MsColorRb = id;
+            Gl.BindRenderbuffer(Gl.RENDERBUFFER, id);
+            Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, format, w, h);
+            Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.RENDERBUFFER, id);
+            if (depthBits > 0)
+            {
+                Gl.GenRenderbuffers(1, &id);
+                t.MsDepthRb = id;
+                Gl.BindRenderbuffer(Gl.RENDERBUFFER, id);
+                Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH24_STENCIL8, w, h);
+                Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_STENCIL_ATTACHMENT, Gl.RENDERBUFFER, id);
+            }
+            CheckFramebuffer("multisampled render target");
+        }
+        Gl.BindRenderbuffer(Gl.RENDERBUFFER, 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? 0);
+        return t;
+    }
+
+    static void CheckFramebuffer(string what)
+    {
+        uint status = Gl.CheckFramebufferStatus(Gl.FRAMEBUFFER);
+        if (status != Gl.FRAMEBUFFER_COMPLETE) Log.Error($"[DesktopRenderer] {what} is incomplete (0x{status:X})");
+    }
+
+    void DeleteTarget(GpuTarget t)
+    {
+        uint id;
+        if (t.Fbo != 0) { id = t.Fbo; Gl.DeleteFramebuffers(1, &id); }
+        if (t.MsFbo != 0) { id = t.MsFbo; Gl.DeleteFramebuffers(1, &id); }
+        if (t.Color.Id != 0) { id = t.Color.Id; Gl.DeleteTextures(1, &id); }
+        if (t.DepthRb != 0) { id = t.DepthRb; Gl.DeleteRenderbuffers(1, &id); }
+        if (t.MsColorRb != 0) { id = t.MsColorRb; Gl.DeleteRenderbuffers(1, &id); }
+        if (t.MsDepthRb != 0) { id = t.MsDepthRb; Gl.DeleteRenderbuffers(1, &id); }
+        if (bound == t) bound = null;
+        t.Fbo = t.MsFbo = t.Color.Id = t.DepthRb = t.MsColorRb = t.MsDepthRb = 0;
+    }
+
+    /// <summary>Multisampled targets: copies the samples into the readable texture.</summary>
+    void Resolve(GpuTarget t)
+    {
+        if (t.Samples <= 1 || !t.Dirty) return;
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.MsFbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, t.Fbo);
+        Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        t.Dirty = bound == t;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? 0);
+    }
+
+    /// <summary>The screen's picture as a texture (the window's buffer resolved into a copy of the same size).</summary>
+    GpuTarget CopyOfScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        screenCopy = EnsureOwnTarget(screenCopy, w, h, 1, false);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, 0);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, screenCopy.Fbo);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? 0);
+        return screenCopy;
+    }
+}

@@ -1,0 +1,384 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// GLSL of the renderer's programs. Positions arrive in engine (left-handed) world space through
+/// the model matrix; <c>u_viewProj</c> already holds the flip to the GPU's right-handed view.
+/// Matrices come untransposed from System.Numerics, which reads as column-major here.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string Header = "#version 330 core\n";
+
+    const string VertexInputs = @"
+layout(location = 0) in vec3 a_pos;
+layout(location = 1) in vec3 a_normal;
+layout(location = 2) in vec2 a_uv;
+layout(location = 3) in vec4 a_color;
+layout(location = 4) in mat4 a_instance;
+uniform mat4 u_viewProj;
+uniform mat4 u_model;
+uniform int u_instanced;
+mat4 modelMatrix() { return u_instanced != 0 ? a_instance : u_model; }
+";
+
+    public const string LitVertex = Header + VertexInputs + @"
+out vec3 v_world;
+out vec3 v_normal;
+out vec2 v_uv;
+out vec4 v_color;
+void main() {
+    mat4 m = modelMatrix();
+    vec4 w = m * vec4(a_pos, 1.0);
+    v_world = w.xyz;
+    v_normal = transpose(inverse(mat3(m))) * a_normal;
+    v_uv = a_uv;
+    v_color = a_color;
+    gl_Position = u_viewProj * w;
+}";
+
+    const string Lighting = @"
+uniform vec3 u_camPos;
+uniform float u_hasLight;
+uniform vec3 u_lightDir;
+uniform vec3 u_lightColor;
+uniform vec3 u_ambSky;
+uniform vec3 u_ambEq;
+uniform vec3 u_ambGround;
+uniform float u_shadowOn;
+uniform sampler2DShadow u_shadowMap;
+uniform mat4 u_shadowMatrix;
+uniform vec3 u_shadowParams; // strength, texel in world units, depth bias
+uniform float u_receive;
+uniform int u_lightCount;
+uniform vec4 u_lightPos[4];
+uniform vec4 u_lightCol[4];
+uniform vec4 u_lightSpot[4];
+uniform vec4 u_fog; // mode, density, start, end
+uniform vec3 u_fogColor;
+
+vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+vec3 toGamma(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+
+// Soft shoulder above 0.8 so bright highlights roll off instead of clipping.
+vec3 shoulder(vec3 c) {
+    vec3 over = max(c - 0.8, vec3(0.0));
+    return min(c, vec3(0.8)) + over / (1.0 + over / 0.2);
+}
+
+float shadowAt(vec3 world, vec3 n) {
+    if (u_shadowOn < 0.5 || u_receive < 0.5) return 1.0;
+    vec3 p = world + n * u_shadowParams.y * 1.5;
+    vec4 c = u_shadowMatrix * vec4(p, 1.0);
+    vec3 s = c.xyz / c.w * 0.5 + 0.5;
+    if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+    float z = s.z - u_shadowParams.z;
+    vec2 t = vec2(1.0) / vec2(textureSize(u_shadowMap, 0));
+    // Five bilinear taps (each a 2x2 comparison): a soft edge for a toy-like look.
+    float sum = texture(u_shadowMap, vec3(s.xy, z)) * 2.0;
+    sum += texture(u_shadowMap, vec3(s.xy + vec2(-1.2, -0.6) * t, z));
+    sum += texture(u_shadowMap, vec3(s.xy + vec2(0.6, -1.2) * t, z));
+    sum += texture(u_shadowMap, vec3(s.xy + vec2(1.2, 0.6) * t, z));
+    sum += texture(u_shadowMap, vec3(s.xy + vec2(-0.6, 1.2) * t, z));
+    float lit = sum / 6.0;
+    return mix(1.0, lit, u_shadowParams.x);
+}
+
+vec3 ambientFor(vec3 n) {
+    float up = n.y;
+    vec3 a = up >= 0.0 ? mix(u_ambEq, u_ambSky, up) : mix(u_ambEq, u_ambGround, -up);
+    return toLinear(a);
+}
+
+vec3 applyFog(vec3 c, vec3 world) {
+    if (u_fog.x < 0.5) return c;
+    float d = distance(world, u_camPos);
+    float f;
+    if (u_fog.x < 1.5) f = clamp((u_fog.w - d) / max(u_fog.w - u_fog.z, 0.0001), 0.0, 1.0);
+    else if (u_fog.x < 2.5) f = exp(-u_fog.y * d);
+    else f = exp(-(u_fog.y * d) * (u_fog.y * d));
+    return mix(toLinear(u_fogColor), c, f);
+}
+";
+
+    public const string LitFragment = Header + Lighting + @"
+in vec3 v_world;
+in vec3 v_normal;
+in vec2 v_uv;
+in vec4 v_color;
+uniform sampler2D u_mainTex;
+uniform vec4 u_mainST;
+uniform vec4 u_color;
+uniform vec4 u_tint;
+uniform vec3 u_emission;
+uniform float u_emissionAdd;
+uniform float u_gloss;
+uniform float u_cutoff;
+uniform float u_reflOn;
+uniform samplerCube u_refl;
+uniform float u_reflIntensity;
+out vec4 o_color;
+void main() {
+    vec4 base = u_color * texture(u_mainTex, v_uv * u_mainST.xy + u_mainST.zw) * v_color * u_tint;
+    if (base.a < u_cutoff) discard;
+    vec3 albedo = toLinear(base.rgb);
+    vec3 n = normalize(v_normal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 v = normalize(u_camPos - v_world);
+    vec3 light = ambientFor(n);
+    vec3 spec = vec3(0.0);
+    if (u_hasLight > 0.5) {
+        vec3 l = -normalize(u_lightDir);
+        float ndl = dot(n, l);
+        // Wrapped diffuse: the terminator is soft, shadowed sides keep some shape.
+        float wrap = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
+        float sh = shadowAt(v_world, n);
+        float lit = wrap * sh;
+        vec3 lc = toLinear(u_lightColor);
+        light += lc * lit;
+        vec3 h = normalize(l + v);
+        float shininess = mix(8.0, 128.0, u_gloss);
+        spec = lc * pow(max(dot(n, h), 0.0), shininess) * u_gloss * 0.6 * sh * step(0.0, ndl);
+    }
+    for (int i = 0; i < 4; i++) {
+        if (i >= u_lightCount) break;
+        vec3 l;
+        float att = 1.0;
+        if (u_lightPos[i].w < 0.5) l = -normalize(u_lightPos[i].xyz);
+        else {
+            vec3 d = u_lightPos[i].xyz - v_world;
+            float dist = length(d);
+            l = d / max(dist, 0.0001);
+            float r = max(u_lightCol[i].w, 0.0001);
+            float x = clamp(1.0 - dist / r, 0.0, 1.0);
+            att = x * x;
+            if (u_lightSpot[i].w > -1.5) {
+                float c = dot(-l, normalize(u_lightSpot[i].xyz));
+                att *= smoothstep(u_lightSpot[i].w, mix(u_lightSpot[i].w, 1.0, 0.2), c);
+            }
+        }
+        float ndl = max(dot(n, l), 0.0);
+        light += toLinear(u_lightCol[i].rgb) * ndl * att;
+    }
+    // A faint sky-coloured rim keeps silhouettes readable against dark backgrounds.
+    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+    vec3 color = albedo * light + spec + toLinear(u_ambSky) * rim * 0.12 * (0.3 + 0.7 * albedo);
+    if (u_reflOn > 0.5) {
+        vec3 r = reflect(-v, n);
+        float fres = mix(0.04, 1.0, pow(1.0 - max(dot(n, v), 0.0), 5.0)) * u_gloss;
+        color += toLinear(texture(u_refl, r).rgb) * fres * u_reflIntensity;
+    }
+    color += toLinear(u_emission) + albedo * u_emissionAdd;
+    color = applyFog(color, v_world);
+    o_color = vec4(toGamma(shoulder(color)), base.a);
+}";
+
+    public const string UnlitVertex = Header + VertexInputs + @"
+out vec2 v_uv;
+out vec4 v_color;
+out vec3 v_world;
+void main() {
+    vec4 w = modelMatrix() * vec4(a_pos, 1.0);
+    v_world = w.xyz;
+    v_uv = a_uv;
+    v_color = a_color;
+    gl_Position = u_viewProj * w;
+}";
+
+    public const string UnlitFragment = Header + @"
+in vec2 v_uv;
+in vec4 v_color;
+in vec3 v_world;
+uniform sampler2D u_mainTex;
+uniform vec4 u_mainST;
+uniform vec4 u_color;
+uniform vec4 u_tint;
+uniform float u_cutoff;
+uniform int u_mode; // 0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma rows
+uniform float u_progress;
+uniform vec4 u_backColor;
+uniform vec3 u_emission;
+uniform vec4 u_rowA;
+uniform vec4 u_rowB;
+uniform vec4 u_rowC;
+out vec4 o_color;
+void main() {
+    vec4 tex = texture(u_mainTex, v_uv * u_mainST.xy + u_mainST.zw);
+    vec4 c;
+    if (u_mode == 1) c = vec4(u_color.rgb * v_color.rgb * u_tint.rgb, u_color.a * v_color.a * u_tint.a * tex.a);
+    else if (u_mode == 2) c = (v_uv.x <= u_progress ? u_color : u_backColor) * tex * v_color * u_tint;
+    else if (u_mode == 3) {
+        float y = dot(tex.rgb, vec3(0.299, 0.587, 0.114));
+        vec4 ycc = vec4(y, 0.5 + (tex.b - y) * 0.564, 0.5 + (tex.r - y) * 0.713, 1.0);
+        c = vec4(dot(u_rowA, ycc), dot(u_rowB, ycc), dot(u_rowC, ycc), tex.a) * u_color * u_tint;
+    }
+    else c = u_color * tex * v_color * u_tint;
+    if (c.a < u_cutoff) discard;
+    o_color = vec4(c.rgb + u_emission, c.a);
+}";
+
+    public const string ShadowCatcherFragment = Header + Lighting + @"
+in vec2 v_uv;
+in vec4 v_color;
+in vec3 v_world;
+uniform float u_catcherStrength;
+out vec4 o_color;
+void main() {
+    float s = shadowAt(v_world, vec3(0.0, 1.0, 0.0));
+    float d = mix(1.0, 1.0 - u_catcherStrength, 1.0 - s);
+    o_color = vec4(d, d, d, 1.0);
+}";
+
+    public const string RibbonVertex = Header + VertexInputs + @"
+uniform vec3 u_camPos;
+out vec2 v_uv;
+out vec4 v_color;
+out vec3 v_world;
+void main() {
+    mat4 m = modelMatrix();
+    vec3 p = (m * vec4(a_pos, 1.0)).xyz;
+    vec3 t = mat3(m) * a_normal;
+    vec3 toCam = normalize(u_camPos - p);
+    vec3 side = cross(t, toCam);
+    float len = length(side);
+    side = len > 1e-5 ? side / len : vec3(0.0, 1.0, 0.0);
+    p += side * a_uv.y;
+    v_world = p;
+    v_uv = vec2(a_uv.x, a_uv.y > 0.0 ? 1.0 : 0.0);
+    v_color = a_color;
+    gl_Position = u_viewProj * vec4(p, 1.0);
+}";
+
+    public const string ParticleVertex = Header + @"
+layout(location = 4) in vec4 a_center; // xyz position, w size
+layout(location = 5) in vec4 a_pcolor;
+layout(location = 6) in float a_rotation;
+uniform mat4 u_viewProj;
+uniform vec3 u_camRight;
+uniform vec3 u_camUp;
+out vec2 v_uv;
+out vec4 v_color;
+const vec2 corners[6] = vec2[6](vec2(-0.5, -0.5), vec2(0.5, -0.5), vec2(0.5, 0.5), vec2(-0.5, -0.5), vec2(0.5, 0.5), vec2(-0.5, 0.5));
+void main() {
+    vec2 c = corners[gl_VertexID];
+    float s = sin(a_rotation), co = cos(a_rotation);
+    vec2 r = vec2(c.x * co - c.y * s, c.x * s + c.y * co) * a_center.w;
+    vec3 p = a_center.xyz + u_camRight * r.x + u_camUp * r.y;
+    v_uv = c + 0.5;
+    v_color = a_pcolor;
+    gl_Position = u_viewProj * vec4(p, 1.0);
+}";
+
+    public const string ParticleFragment = Header + @"
+in vec2 v_uv;
+in vec4 v_color;
+uniform sampler2D u_mainTex;
+uniform vec4 u_color;
+out vec4 o_color;
+void main() {
+    vec4 c = u_color * v_color * texture(u_mainTex, v_uv);
+    if (c.a < 0.003) discard;
+    o_color = c;
+}";
+
+    public const string DepthVertex = Header + VertexInputs + @"
+void main() { gl_Position = u_viewProj * (modelMatrix() * vec4(a_pos, 1.0)); }";
+
+    public const string DepthFragment = Header + @"
+out vec4 o_color;
+void main() { o_color = vec4(1.0); }";
+
+    /// <summary>A triangle that covers the viewport, with UVs 0..1 over it.</summary>
+    public const string FullscreenVertex = Header + @"
+out vec2 v_uv;
+out vec2 v_ndc;
+void main() {
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+    v_uv = p;
+    v_ndc = p * 2.0 - 1.0;
+    gl_Position = vec4(v_ndc, 0.0, 1.0);
+}";
+
+    public const string BlitFragment = Header + @"
+in vec2 v_uv;
+uniform sampler2D u_src;
+uniform int u_mode; // 0 copy, 1 colour × texture, 2 luma/chroma rows
+uniform vec4 u_color;
+uniform vec4 u_rowA;
+uniform vec4 u_rowB;
+uniform vec4 u_rowC;
+uniform vec4 u_st;
+out vec4 o_color;
+void main() {
+    vec4 c = texture(u_src, v_uv * u_st.xy + u_st.zw);
+    if (u_mode == 1) c *= u_color;
+    else if (u_mode == 2) {
+        float y = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+        vec4 ycc = vec4(y, 0.5 + (c.b - y) * 0.564, 0.5 + (c.r - y) * 0.713, 1.0);
+        c = vec4(dot(u_rowA, ycc), dot(u_rowB, ycc), dot(u_rowC, ycc), c.a) * vec4(u_color.rgb, 1.0);
+    }
+    o_color = c;
+}";
+
+    public const string SkyboxVertex = Header + @"
+out vec2 v_ndc;
+void main() {
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+    v_ndc = p;
+    gl_Position = vec4(p, 1.0, 1.0);
+}";
+
+    public const string SkyboxFragment = Header + @"
+in vec2 v_ndc;
+uniform mat4 u_invViewProj;
+uniform vec3 u_camPos;
+uniform int u_mode; // 0 gradient, 1 cube map
+uniform samplerCube u_cube;
+uniform vec4 u_tint;
+uniform float u_exposure;
+uniform vec3 u_sky;
+uniform vec3 u_horizon;
+uniform vec3 u_ground;
+uniform vec3 u_sunDir;
+uniform vec3 u_sunColor;
+out vec4 o_color;
+void main() {
+    vec4 a = u_invViewProj * vec4(v_ndc, -1.0, 1.0);
+    vec4 b = u_invViewProj * vec4(v_ndc, 1.0, 1.0);
+    vec3 d = normalize(b.xyz / b.w - a.xyz / a.w);
+    vec3 c;
+    if (u_mode == 1) c = texture(u_cube, d).rgb * u_tint.rgb * 2.0 * u_exposure;
+    else {
+        float y = d.y;
+        c = y >= 0.0 ? mix(u_horizon, u_sky, pow(y, 0.6)) : mix(u_horizon, u_ground, pow(-y, 0.4));
+        float sun = max(dot(d, -normalize(u_sunDir)), 0.0);
+        c += u_sunColor * (pow(sun, 24.0) * 0.25 + pow(sun, 600.0) * 0.6);
+    }
+    o_color = vec4(c, 1.0);
+}";
+
+    public const string ImmediateVertex = Header + @"
+layout(location = 0) in vec3 a_pos;
+layout(location = 2) in vec2 a_uv;
+layout(location = 3) in vec4 a_color;
+uniform mat4 u_transform;
+out vec2 v_uv;
+out vec4 v_color;
+void main() {
+    v_uv = a_uv;
+    v_color = a_color;
+    gl_Position = u_transform * vec4(a_pos, 1.0);
+}";
+
+    public const string ImmediateFragment = Header + @"
+in vec2 v_uv;
+in vec4 v_color;
+uniform sampler2D u_mainTex;
+uniform vec4 u_color;
+uniform int u_useVertexColor;
+out vec4 o_color;
+void main() {
+    vec4 c = u_color * texture(u_mainTex, v_uv);
+    if (u_useVertexColor != 0) c *= v_color;
+    o_color = c;
+}";
+}

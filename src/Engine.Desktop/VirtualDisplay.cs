@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// A virtual X display (Xvfb) for rendering checks and benchmarks on machines without a screen:
+/// started on a free display number when DISPLAY is unset, and stopped again on dispose.
+/// </summary>
+internal sealed partial class VirtualDisplay : IDisposable
+{
+    readonly Process? process;
+
+    VirtualDisplay(Process? p, string display)
+    {
+        process = p;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    /// <summary>
+    /// A display to draw on: the one already set (nothing started), or a new Xvfb one. Null with a
+    /// reason when there is neither.
+    /// </summary>
+    public static VirtualDisplay? Acquire(out string? unavailable)
+    {
+        unavailable = null;
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(null, existing);
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            unavailable = "no display is set and Xvfb is not installed (apt-get install xvfb)";
+            return null;
+        }
+        for (int n = 91; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            Process? p;
+            try { p = Process.Start(psi); }
+            catch (Exception e)
+            {
+                unavailable = $"Xvfb could not start: {e.Message}";
+                return null;
+            }
+            if (p == null) continue;
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (p.HasExited) continue;
+            if (!File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                p.Kill();
+                unavailable = "Xvfb did not come up within 10 s";
+                return null;
+            }
+            SetDisplay($":{n}");
+            return new VirtualDisplay(p, $":{n}");
+        }
+        unavailable = "no free X display number for Xvfb";
+        return null;
+    }
+
+    static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
+        {
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return File.Exists("/usr/bin/" + exe) ? "/usr/bin/" + exe : null;
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeSetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeUnsetEnv(string name);
+
+    /// <summary>Sets DISPLAY for this process, also for native code (the window library reads it from the C environment).</summary>
+    static void SetDisplay(string value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (OperatingSystem.IsLinux()) NativeSetEnv("DISPLAY", value, 1);
+    }
+
+    public void Dispose()
+    {
+        if (process == null) return;
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        if (OperatingSystem.IsLinux()) NativeUnsetEnv("DISPLAY");
+    }
+}
