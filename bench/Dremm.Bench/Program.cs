@@ -4,12 +4,18 @@ namespace Dremm.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Dremm.Bench -- --filter '*Frame*'` (BenchmarkDotNet), or
-/// `-- alloc` for a quick allocation check of the frame without the full harness.
+/// `-- alloc` for a quick allocation check of the frame without the full harness, `-- render` for
+/// the renderer against raw Raylib (see <see cref="RenderBench"/>).
 /// </summary>
 public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "render")
+        {
+            RenderBench.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc")
         {
             var b = new FrameBench { Behaviours = 10_000 };

@@ -161,7 +161,7 @@ internal sealed unsafe partial class DesktopRenderer
         var vp = Coords.GpuViewProjection(camera.ViewProjection);
         GpuProgram.Set(p.Loc("u_viewProj"), vp);
         GpuProgram.Set(p.Loc("u_camPos"), camera.Position);
-        if (p != lit && p != catcher) return;
+        if (p != lit && p != litCutout && p != catcher) return;
         ref readonly var l = ref lighting;
         GpuProgram.Set(p.Loc("u_hasLight"), l.HasMainLight ? 1f : 0f);
         GpuProgram.Set(p.Loc("u_lightDir"), l.MainDirection);
@@ -224,7 +224,7 @@ internal sealed unsafe partial class DesktopRenderer
         int mode = 0;
         switch (shader.Kind)
         {
-            case ShaderKind.Lit: p = lit; break;
+            case ShaderKind.Lit: p = mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast ? litCutout : lit; break;
             case ShaderKind.ShadowCatcher: p = catcher; break;
             case ShaderKind.Ribbon: p = ribbon; break;
             case ShaderKind.Text: p = unlit; mode = 1; break;
@@ -254,7 +254,7 @@ internal sealed unsafe partial class DesktopRenderer
         GpuProgram.Set(p.Loc("u_cutoff"), cutoff);
         GpuProgram.Set(p.Loc("u_mode"), mode);
         var emission = Value(mat, props, ShaderIds.EmissionColor, Vector4.Zero);
-        if (p == lit)
+        if (p == lit || p == litCutout)
         {
             GpuProgram.Set(p.Loc("u_emission"), new Vector3(emission.X, emission.Y, emission.Z));
             GpuProgram.Set(p.Loc("u_emissionAdd"), Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X);

@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
-    GpuProgram lit = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!;
+    GpuProgram lit = null!, litCutout = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
     uint shadowFbo, shadowTex;
@@ -45,6 +45,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         Gl.Load();
         lit = new GpuProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
+        litCutout = new GpuProgram("lit cut-out", ShaderSources.LitVertex, ShaderSources.WithDefine(ShaderSources.LitFragment, "CUTOUT"));
         unlit = new GpuProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment);
         ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.UnlitFragment);
@@ -53,7 +54,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         blit = new GpuProgram("blit", ShaderSources.FullscreenVertex, ShaderSources.BlitFragment);
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
-        foreach (var p in new[] { lit, unlit, catcher, ribbon, particle, blit, sky, immediate })
+        foreach (var p in new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate })
         {
             Gl.UseProgram(p.Id);
             GpuProgram.Set(p.Loc("u_mainTex"), 0);

@@ -9,6 +9,9 @@ internal static class ShaderSources
 {
     public const string Header = "#version 330 core\n";
 
+    /// <summary>The source with a preprocessor symbol defined after the version line.</summary>
+    public static string WithDefine(string source, string symbol) => source.Replace(Header, Header + "#define " + symbol + "\n");
+
     const string VertexInputs = @"
 layout(location = 0) in vec3 a_pos;
 layout(location = 1) in vec3 a_normal;
@@ -56,8 +59,9 @@ uniform vec4 u_lightSpot[4];
 uniform vec4 u_fog; // mode, density, start, end
 uniform vec3 u_fogColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
-vec3 toGamma(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+// Lighting runs in a gamma-2 space: close to the display's curve and cheap for a software rasteriser.
+vec3 toLinear(vec3 c) { return c * c; }
+vec3 toGamma(vec3 c) { return sqrt(max(c, vec3(0.0))); }
 
 // Soft shoulder above 0.8 so bright highlights roll off instead of clipping.
 vec3 shoulder(vec3 c) {
@@ -119,7 +123,10 @@ uniform float u_reflIntensity;
 out vec4 o_color;
 void main() {
     vec4 base = u_color * texture(u_mainTex, v_uv * u_mainST.xy + u_mainST.zw) * v_color * u_tint;
+#ifdef CUTOUT
+    // Only the cut-out variant discards: discarding at all costs early depth rejection.
     if (base.a < u_cutoff) discard;
+#endif
     vec3 albedo = toLinear(base.rgb);
     vec3 n = normalize(v_normal);
     if (!gl_FrontFacing) n = -n;

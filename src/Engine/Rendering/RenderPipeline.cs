@@ -339,7 +339,7 @@ internal static class RenderPipeline
                     break;
             }
             RunEvent(cam, CameraEvent.BeforeForwardOpaque, setup);
-            DrawList(b, opaque, opaqueCount, setup);
+            DrawList(b, opaque, opaqueOrder, opaqueCount, setup);
             RunEvent(cam, CameraEvent.AfterForwardOpaque, setup);
             RunEvent(cam, CameraEvent.BeforeSkybox, setup);
             if (setup.ClearFlags == CameraClearFlags.Skybox) b.DrawSkybox(setup, RenderSettings.Skybox);
@@ -347,7 +347,7 @@ internal static class RenderPipeline
             RunEvent(cam, CameraEvent.BeforeImageEffectsOpaque, setup);
             RunEvent(cam, CameraEvent.AfterImageEffectsOpaque, setup);
             RunEvent(cam, CameraEvent.BeforeForwardAlpha, setup);
-            DrawList(b, transparent, transparentCount, setup);
+            DrawList(b, transparent, transparentOrder, transparentCount, setup);
             if (Debug.LinesVisible && Debug.lines.Count > 0)
                 b.DrawLines(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Debug.lines), setup);
             RunEvent(cam, CameraEvent.AfterForwardAlpha, setup);
@@ -370,9 +370,9 @@ internal static class RenderPipeline
         }
     }
 
-    static void DrawList(IRenderBackend b, DrawItem[] items, int count, in CameraSetup setup)
+    static void DrawList(IRenderBackend b, DrawItem[] items, int[] order, int count, in CameraSetup setup)
     {
-        for (int i = 0; i < count; i++) b.Draw(items[i], setup);
+        for (int i = 0; i < count; i++) b.Draw(items[order[i]], setup);
     }
 
     static CameraSetup BuildSetup(Camera cam)
@@ -686,8 +686,8 @@ internal static class RenderPipeline
             else Add(ref opaque, ref opaqueCount, item);
         }
 
-        opaque.AsSpan(0, opaqueCount).Sort(new OpaqueOrder());
-        transparent.AsSpan(0, transparentCount).Sort(new TransparentOrder());
+        OrderOpaque();
+        OrderTransparent();
     }
 
     static void PickProbe(Vector3 p, out Texture? texture, out float intensity)
@@ -720,26 +720,90 @@ internal static class RenderPipeline
         list[count++] = item;
     }
 
-    readonly struct OpaqueOrder : IComparer<DrawItem>
+    // ---- draw order: sort keys with an index each, sorted in place without allocating ----
+
+    static ulong[] sortKeys = new ulong[256];
+    static int[] opaqueOrder = new int[256], transparentOrder = new int[128];
+
+    static uint DistanceBits(float d) => BitConverter.SingleToUInt32Bits(MathF.Max(d, 0f));
+
+    /// <summary>Opaque: by queue, then shader and material (fewer state changes), then front to back.</summary>
+    static void OrderOpaque()
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (opaqueOrder.Length < opaqueCount) opaqueOrder = new int[opaque.Length];
+        if (sortKeys.Length < opaqueCount) sortKeys = new ulong[Math.Max(opaqueCount, sortKeys.Length * 2)];
+        for (int i = 0; i < opaqueCount; i++)
         {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            int sa = a.Material.Shader.GetHashCode(), sb = b.Material.Shader.GetHashCode();
-            if (sa != sb) return sa.CompareTo(sb);
-            int ma = a.Material.InstanceId, mb = b.Material.InstanceId;
-            if (ma != mb) return ma.CompareTo(mb);
-            return a.Distance.CompareTo(b.Distance);
+            ref readonly var it = ref opaque[i];
+            ulong queue = (ulong)Math.Clamp(it.Queue, 0, 4095);
+            ulong shader = (ulong)(it.Material.Shader.Kind) & 0xFF;
+            ulong mat = (ulong)it.Material.InstanceId & 0xFFFF;
+            sortKeys[i] = (queue << 52) | (shader << 44) | (mat << 28) | (DistanceBits(it.Distance) >> 4);
+            opaqueOrder[i] = i;
         }
+        SortByKey(sortKeys, opaqueOrder, 0, opaqueCount - 1);
     }
 
-    readonly struct TransparentOrder : IComparer<DrawItem>
+    /// <summary>Transparent: by queue, then sorting order, then back to front.</summary>
+    static void OrderTransparent()
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (transparentOrder.Length < transparentCount) transparentOrder = new int[transparent.Length];
+        if (sortKeys.Length < transparentCount) sortKeys = new ulong[Math.Max(transparentCount, sortKeys.Length * 2)];
+        for (int i = 0; i < transparentCount; i++)
         {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return b.Distance.CompareTo(a.Distance);
+            ref readonly var it = ref transparent[i];
+            ulong queue = (ulong)Math.Clamp(it.Queue, 0, 4095);
+            ulong order = (ulong)(Math.Clamp(it.SortingOrder, -32768, 32767) + 32768);
+            ulong far = ~DistanceBits(it.Distance) >> 4;
+            sortKeys[i] = (queue << 52) | (order << 36) | (far & 0xFFFFFFFFFUL);
+            transparentOrder[i] = i;
+        }
+        SortByKey(sortKeys, transparentOrder, 0, transparentCount - 1);
+    }
+
+    /// <summary>Quicksort on the keys carrying the indices; equal keys keep no particular order.</summary>
+    static void SortByKey(ulong[] keys, int[] idx, int lo, int hi)
+    {
+        while (hi - lo > 12)
+        {
+            ulong pivot = keys[(lo + hi) >> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    (idx[i], idx[j]) = (idx[j], idx[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (j - lo < hi - i)
+            {
+                SortByKey(keys, idx, lo, j);
+                lo = i;
+            }
+            else
+            {
+                SortByKey(keys, idx, i, hi);
+                hi = j;
+            }
+        }
+        for (int a = lo + 1; a <= hi; a++)
+        {
+            ulong k = keys[a];
+            int v = idx[a];
+            int b = a - 1;
+            while (b >= lo && keys[b] > k)
+            {
+                keys[b + 1] = keys[b];
+                idx[b + 1] = idx[b];
+                b--;
+            }
+            keys[b + 1] = k;
+            idx[b + 1] = v;
         }
     }
 
