@@ -35,6 +35,12 @@ public static class DesktopApp
 
     public static bool IsOpen => renderer != null;
 
+    /// <summary>Puts the window's renderer back as the drawing backend (tests swap backends).</summary>
+    internal static void AttachRenderer()
+    {
+        if (renderer != null) RenderPipeline.SetBackend(renderer);
+    }
+
     /// <summary>Opens the window and installs the renderer and the desktop services.</summary>
     public static void Open(DesktopOptions options)
     {

@@ -86,6 +86,11 @@ internal sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeUnsetEnv(string name);
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int NativeKill(int pid, int signal);
+
+    const int SigTerm = 15;
+
     /// <summary>Sets DISPLAY for this process, also for native code (the window library reads it from the C environment).</summary>
     static void SetDisplay(string value)
     {
@@ -100,8 +105,13 @@ internal sealed partial class VirtualDisplay : IDisposable
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(5000);
+                // A terminated server removes its lock and socket; a killed one leaves them behind.
+                if (OperatingSystem.IsLinux()) NativeKill(process.Id, SigTerm);
+                if (!process.WaitForExit(5000))
+                {
+                    process.Kill();
+                    process.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException) { }

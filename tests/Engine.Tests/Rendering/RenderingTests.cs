@@ -1,0 +1,297 @@
+using System.Numerics;
+using Engine.Desktop;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>What the window shows, read back from the GPU.</summary>
+[Collection("Rendering")]
+public class RenderingTests
+{
+    readonly RenderFixture window;
+
+    public RenderingTests(RenderFixture window) => this.window = window;
+
+    static void Near(Color expected, Color actual, float tolerance, string what)
+    {
+        bool ok = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected {expected}, got {actual}");
+    }
+
+    [RenderFact]
+    public void CamerasComposeByDepthAndSeeOnlyTheirLayers()
+    {
+        window.Run(d =>
+        {
+            // Enabled first but deepest: it must draw last, over the others.
+            var top = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Nothing, depth: 5, mask: 1 << 11);
+            Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Red, depth: 0, mask: 1 << 8);
+            var second = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 1, mask: 1 << 9);
+            Scenes.Box(new Vector3(-2, 0, 0), Vector3.One * 1.5f, Scenes.Unlit(Color.Green), layer: 8);
+            Scenes.Box(new Vector3(2, 0, -2), Vector3.One * 1.5f, Scenes.Unlit(new Color(1, 0, 1)), layer: 8);
+            Scenes.Box(new Vector3(2, 0, 0), Vector3.One * 1.5f, Scenes.Unlit(Color.Blue), layer: 9);
+            Scenes.Box(new Vector3(0, 0, 0), Vector3.One * 1f, Scenes.Unlit(Color.White), layer: 10);
+            Scenes.Box(new Vector3(0, 2.5f, 0), Vector3.One * 1f, Scenes.Unlit(new Color(0, 1, 1)), layer: 11);
+            d.Frame();
+            Near(Color.Green, RenderFixture.PixelAt(top, new Vector3(-2, 0, 0)), 0.05f, "layer-8 box of the first camera");
+            // The second camera cleared depth only, so its blue box covers the nearer magenta one.
+            Near(Color.Blue, RenderFixture.PixelAt(second, new Vector3(2, 0, 0)), 0.05f, "layer-9 box of the second camera");
+            Near(Color.Red, RenderFixture.PixelAt(top, Vector3.Zero), 0.05f, "box on a layer no camera sees");
+            Near(new Color(0, 1, 1), RenderFixture.PixelAt(top, new Vector3(0, 2.5f, 0)), 0.05f, "box of the deepest camera");
+            Near(Color.Red, RenderFixture.Pixel(5, 5), 0.05f, "background");
+        });
+    }
+
+    [RenderFact]
+    public void BlitBeforeForwardOpaqueCopiesWhatWasDrawnSoFar()
+    {
+        window.Run(d =>
+        {
+            var first = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, depth: 0, mask: 1 << 8);
+            var second = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 1, mask: 1 << 9);
+            var rt = new RenderTexture(RenderFixture.Width, RenderFixture.Height, 24) { Name = "grab" };
+            var grab = new CommandBuffer("Grab");
+            grab.Blit(BuiltinRenderTextureType.CurrentActive, rt);
+            second.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, grab);
+            Scenes.Box(new Vector3(-2, 0, 0), Vector3.One * 1.5f, Scenes.Unlit(Color.Green), layer: 8);
+            Scenes.Box(new Vector3(2, 0, 0), Vector3.One * 1.5f, Scenes.Unlit(Color.Blue), layer: 9);
+            d.Frame();
+
+            Near(Color.Blue, RenderFixture.PixelAt(second, new Vector3(2, 0, 0)), 0.05f, "screen after the second camera");
+            var copy = ReadTexture(rt);
+            var g = first.WorldToScreenPoint(new Vector3(-2, 0, 0));
+            var b = first.WorldToScreenPoint(new Vector3(2, 0, 0));
+            Near(Color.Green, copy.GetPixel((int)g.X, (int)g.Y), 0.05f, "grab where the first camera drew");
+            Near(Color.Grey, copy.GetPixel((int)b.X, (int)b.Y), 0.05f, "grab where the second camera draws later");
+        });
+    }
+
+    [RenderFact]
+    public void ForcedIntermediateTargetShowsTheSamePictureAndCanBeGrabbed()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey);
+            cam.ForceIntoRenderTexture = true;
+            var rt = new RenderTexture(64, 48, 0);
+            var grab = new CommandBuffer("Grab feed");
+            grab.Blit(BuiltinRenderTextureType.CurrentActive, rt);
+            cam.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, grab);
+            Scenes.Box(new Vector3(0, 0, 0), Vector3.One * 3f, Scenes.Unlit(Color.Green));
+            d.Frame();
+            Near(Color.Green, RenderFixture.PixelAt(cam, Vector3.Zero), 0.05f, "screen centre");
+            Near(Color.Grey, RenderFixture.Pixel(3, 3), 0.05f, "screen corner");
+            var copy = ReadTexture(rt);
+            Near(Color.Green, copy.GetPixel(32, 24), 0.05f, "scaled grab centre");
+            Near(Color.Grey, copy.GetPixel(1, 1), 0.05f, "scaled grab corner");
+        });
+    }
+
+    sealed class Fade : Behavior
+    {
+        public Material Material = null!;
+
+        public override void OnPostRender()
+        {
+            GL.PushMatrix();
+            Material.SetPass(0);
+            GL.LoadOrtho();
+            GL.Begin(GL.QUADS);
+            GL.Color(Material.Color);
+            GL.Vertex3(0, 0, -12);
+            GL.Vertex3(0, 1, -12);
+            GL.Vertex3(1, 1, -12);
+            GL.Vertex3(1, 0, -12);
+            GL.End();
+            GL.PopMatrix();
+        }
+    }
+
+    [RenderFact]
+    public void PostRenderQuadDarkensTheFrameByItsAlpha()
+    {
+        foreach (var alpha in new[] { 0f, 0.25f, 0.5f, 0.8f })
+        {
+            window.Run(d =>
+            {
+                var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.White);
+                var fade = cam.SceneObject.AddComponent<Fade>();
+                fade.Material = new Material(Shader.Find("Transparent/Diffuse")) { Color = new Color(0, 0, 0, alpha) };
+                d.Frame();
+                var p = RenderFixture.Pixel(RenderFixture.Width / 2, RenderFixture.Height / 2);
+                Assert.InRange(p.R, 1f - alpha - 0.03f, 1f - alpha + 0.03f);
+            });
+        }
+    }
+
+    [RenderFact]
+    public void LitBoxIsBrighterOnTheFaceTheLightFalls()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(4, 3, -6), Vector3.Zero);
+            Scenes.Sun(new Vector3(0, -90, 0), shadows: LightShadows.None);
+            Scenes.Box(Vector3.Zero, Vector3.One * 2f, Scenes.Lit(Color.Grey));
+            d.Frame();
+            var lit = RenderFixture.PixelAt(cam, new Vector3(1f, 0, 0));
+            var side = RenderFixture.PixelAt(cam, new Vector3(0, 0, -1f));
+            Assert.True(lit.Grayscale > side.Grayscale + 0.15f, $"lit face {lit} should be brighter than the side face {side}");
+            Assert.True(side.Grayscale > 0.05f, $"the side face keeps the ambient light ({side})");
+        });
+    }
+
+    [RenderFact]
+    public void ShadowFallsOnThePlaneBelowABox()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 6, -6), Vector3.Zero);
+            Scenes.Sun(new Vector3(90, 0, 0));
+            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(10, 0.2f, 10), Scenes.Lit(Color.White));
+            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            Scenes.Box(new Vector3(0, 2, 0), Vector3.One, Scenes.Lit(Color.White));
+            d.Frame();
+            var under = RenderFixture.PixelAt(cam, Vector3.Zero);
+            var open = RenderFixture.PixelAt(cam, new Vector3(3, 0, 0));
+            Assert.True(open.Grayscale > under.Grayscale + 0.2f, $"shadowed {under} should be darker than open ground {open}");
+
+            // Without shadow casting the ground is evenly lit.
+            Scenes.Box(new Vector3(0, 2, 0), Vector3.One, Scenes.Lit(Color.White));
+            foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>()) r.ShadowCastingMode = ShadowCastingMode.Off;
+            d.Frame();
+            var after = RenderFixture.PixelAt(cam, Vector3.Zero);
+            Assert.True(MathF.Abs(after.Grayscale - open.Grayscale) < 0.05f, $"no caster, no shadow: {after} vs {open}");
+        });
+    }
+
+    [RenderFact]
+    public void ParticlesLinesTrailsSpritesAndTextAppearWherePlaced()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Black);
+
+            var ps = new SceneObject("Particles").AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+            ps.Emit(new EmitParams { Position = new Vector3(-3, 2, 0), Velocity = Vector3.Zero, StartSize = 1f, StartColor = Color.White, StartLifetime = 10 }, 20);
+
+            var line = new SceneObject("Line").AddComponent<LineRenderer>();
+            line.PositionCount = 2;
+            line.SetPositions(new[] { new Vector3(-4, -2, 0), new Vector3(-1, -2, 0) });
+            line.StartWidth = line.EndWidth = 0.4f;
+            line.StartColor = line.EndColor = Color.Red;
+
+            var mover = new SceneObject("Trail");
+            var trail = mover.AddComponent<TrailRenderer>();
+            trail.Time = 10f;
+            trail.StartWidth = trail.EndWidth = 0.5f;
+            trail.EndColor = Color.White;
+            for (int i = 0; i <= 6; i++)
+            {
+                mover.Transform.Position = new Vector3(1 + i * 0.5f, -2, 0);
+                d.Frame();
+            }
+
+            var tex = new Texture2D(8, 8);
+            var sprite = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Create(tex, 4f);
+            sprite.Color = Color.Green;
+            sprite.Transform.Position = new Vector3(2.5f, 2, 0);
+
+            var text = new SceneObject("Text").AddComponent<TextMesh>();
+            text.Text = "HHHH";
+            text.CharacterSize = 0.15f;
+            text.FontSize = 60;
+            text.Anchor = TextAnchor.MiddleCenter;
+            text.Color = Color.White;
+            d.Frame();
+
+            Assert.True(RenderFixture.PixelAt(cam, new Vector3(-3, 2, 0)).Grayscale > 0.3f, "particles");
+            var l = RenderFixture.PixelAt(cam, new Vector3(-2.5f, -2, 0));
+            Assert.True(l.R > 0.8f && l.G < 0.2f, $"line: {l}");
+            Assert.True(RenderFixture.PixelAt(cam, new Vector3(2.5f, -2, 0)).Grayscale > 0.3f, "trail");
+            var s = RenderFixture.PixelAt(cam, new Vector3(2.5f, 2, 0));
+            Assert.True(s.G > 0.8f && s.R < 0.2f, $"sprite: {s}");
+            Assert.True(RenderFixture.PixelAt(cam, new Vector3(0, 3.5f, 0)).Grayscale < 0.05f, "empty space stays black");
+            // Some of the text block's pixels are lit.
+            var size = text.Size;
+            int lit = 0;
+            for (float x = -size.X / 2; x < size.X / 2; x += size.X / 40)
+                if (RenderFixture.PixelAt(cam, new Vector3(x, 0, 0)).Grayscale > 0.5f) lit++;
+            Assert.True(lit > 4, $"text: {lit} lit samples across it");
+        });
+    }
+
+    [RenderFact]
+    public void TargetTextureReadsBackAndEncodes()
+    {
+        window.Run(d =>
+        {
+            var rt = new RenderTexture(64, 64, 24);
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Blue);
+            cam.TargetTexture = rt;
+            cam.Enabled = false;
+            Scenes.Box(Vector3.Zero, Vector3.One * 3f, Scenes.Unlit(Color.Green));
+            d.Frame();
+            cam.Render();
+            var tex = ReadTexture(rt);
+            Near(Color.Green, tex.GetPixel(32, 32), 0.02f, "centre of the manual render");
+            Near(Color.Blue, tex.GetPixel(1, 62), 0.02f, "corner of the manual render");
+            var back = new Texture2D(1, 1);
+            Assert.True(back.LoadImage(tex.EncodeToPNG()));
+            Near(Color.Green, back.GetPixel(32, 32), 0.01f, "PNG round trip");
+        });
+    }
+
+    [RenderFact]
+    public void ScreenCaptureWritesTheFinishedFrame()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"render-capture-{Environment.ProcessId}.png");
+        try
+        {
+            window.Run(d =>
+            {
+                Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, new Color(0.2f, 0.4f, 0.6f));
+                ScreenCapture.CaptureScreenshot(path, 2);
+                d.Frame();
+            });
+            var t = new Texture2D(1, 1);
+            Assert.True(t.LoadImage(File.ReadAllBytes(path)));
+            Assert.Equal((RenderFixture.Width * 2, RenderFixture.Height * 2), (t.Width, t.Height));
+            Near(new Color(0.2f, 0.4f, 0.6f), t.GetPixel(10, 10), 0.02f, "captured background");
+        }
+        finally { File.Delete(path); }
+    }
+
+    [RenderFact]
+    public void JpegEncodingDecodesWithAStandardDecoder()
+    {
+        var t = new Texture2D(40, 24, TextureFormat.RGB24, false);
+        for (int y = 0; y < 24; y++)
+            for (int x = 0; x < 40; x++) t.SetPixel(x, y, x < 20 ? new Color(0.9f, 0.2f, 0.1f) : new Color(0.1f, 0.3f, 0.8f));
+        var jpg = t.EncodeToJPG(90);
+        window.Run(_ =>
+        {
+            var img = Raylib_cs.Raylib.LoadImageFromMemory(".jpg", jpg);
+            try
+            {
+                Assert.Equal((40, 24), (img.Width, img.Height));
+                var left = Raylib_cs.Raylib.GetImageColor(img, 5, 12);
+                var right = Raylib_cs.Raylib.GetImageColor(img, 35, 12);
+                Near(new Color(0.9f, 0.2f, 0.1f), Color.FromBytes(left.R, left.G, left.B), 0.06f, "left half");
+                Near(new Color(0.1f, 0.3f, 0.8f), Color.FromBytes(right.R, right.G, right.B), 0.06f, "right half");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        });
+    }
+
+    static Texture2D ReadTexture(RenderTexture rt)
+    {
+        var prev = RenderTexture.Active;
+        RenderTexture.Active = rt;
+        var t = new Texture2D(rt.Width, rt.Height, TextureFormat.RGBA32, false);
+        t.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
+        RenderTexture.Active = prev;
+        return t;
+    }
+}
