@@ -160,7 +160,7 @@ internal sealed class NullRenderBackend : IRenderBackend
 {
     public readonly List<string> Log = new();
     public readonly List<Camera?> CamerasRendered = new();
-    public readonly List<(Camera? camera, Mesh? mesh, Material material, int instances)> Draws = new();
+    public readonly List<(Camera? camera, DrawItem item)> Draws = new();
     public int ShadowMaps;
     public int Frames;
     public bool Recording = true;
@@ -202,7 +202,7 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void Draw(in DrawItem item, in CameraSetup camera)
     {
         if (!Recording) return;
-        Draws.Add((current, item.Mesh, item.Material, item.InstanceCount));
+        Draws.Add((current, item));
         Log.Add($"draw {item.Mesh?.Name ?? item.Kind.ToString()} {item.Material.Name}");
     }
 
