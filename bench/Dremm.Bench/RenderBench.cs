@@ -50,10 +50,14 @@ public static unsafe class RenderBench
             var ours = new List<double>(frames);
             var theirs = new List<double>(frames);
             long allocated = 0;
+            var proc = Process.GetCurrentProcess();
+            TimeSpan cpuOurs = TimeSpan.Zero, cpuRaw = TimeSpan.Zero;
             int rounds = 6, perRound = Math.Max(5, frames / rounds);
             var sw = new Stopwatch();
             for (int r = 0; r < rounds; r++)
             {
+                proc.Refresh();
+                var c0 = proc.TotalProcessorTime;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < perRound; i++)
                 {
@@ -62,12 +66,17 @@ public static unsafe class RenderBench
                     ours.Add(sw.Elapsed.TotalMilliseconds);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                proc.Refresh();
+                var c1 = proc.TotalProcessorTime;
                 for (int i = 0; i < perRound; i++)
                 {
                     sw.Restart();
                     raw.Frame();
                     theirs.Add(sw.Elapsed.TotalMilliseconds);
                 }
+                proc.Refresh();
+                cpuOurs += c1 - c0;
+                cpuRaw += proc.TotalProcessorTime - c1;
             }
             double mo = Median(ours), mr = Median(theirs);
             var inv = CultureInfo.InvariantCulture;
@@ -75,6 +84,8 @@ public static unsafe class RenderBench
             Console.WriteLine(string.Format(inv, "render: engine renderer median {0:F2} ms ({1:F1} fps)", mo, 1000 / mo));
             Console.WriteLine(string.Format(inv, "render: raw Raylib      median {0:F2} ms ({1:F1} fps)", mr, 1000 / mr));
             Console.WriteLine(string.Format(inv, "render: ratio engine/raw {0:F2} (goal at most 1.5)", mo / mr));
+            Console.WriteLine(string.Format(inv, "render: processor time per frame (all threads, the software rasteriser's included): engine {0:F1} ms, raw {1:F1} ms",
+                cpuOurs.TotalMilliseconds / ours.Count, cpuRaw.TotalMilliseconds / theirs.Count));
             Console.WriteLine(string.Format(inv, "render: engine frame allocated {0:F1} managed bytes per frame (goal 0)", allocated / (double)ours.Count));
             raw.Dispose();
         }
@@ -107,6 +118,7 @@ public static unsafe class RenderBench
     static Scene BuildScene()
     {
         Host.Reset();
+        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_SHADOW_RES"), out int res)) QualitySettings.ShadowResolution = res;
         var s = new Scene();
         var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
         s.Camera = camObj.AddComponent<Camera>();
@@ -264,9 +276,10 @@ void main() {
             SetLit("u_hasLight", 1f);
             SetLit3("u_lightDir", dir);
             SetLit3("u_lightColor", new Vector3(1, 1, 1));
-            SetLit3("u_ambSky", new Vector3(0.56f, 0.62f, 0.72f));
-            SetLit3("u_ambEq", new Vector3(0.46f, 0.47f, 0.49f));
-            SetLit3("u_ambGround", new Vector3(0.32f, 0.29f, 0.26f));
+            // The shaders light in a gamma-2 space: colours arrive squared, as the engine's renderer sends them.
+            SetLit3("u_ambSky", Sq(new Vector3(0.56f, 0.62f, 0.72f)));
+            SetLit3("u_ambEq", Sq(new Vector3(0.46f, 0.47f, 0.49f)));
+            SetLit3("u_ambGround", Sq(new Vector3(0.32f, 0.29f, 0.26f)));
             SetLit("u_shadowOn", 1f);
             SetLit3("u_shadowParams", new Vector3(1f, 0.01f, 0.0015f));
             SetLit("u_receive", 1f);
@@ -278,6 +291,8 @@ void main() {
             locCamPos = Raylib.GetShaderLocation(litShader, "u_camPos");
             Raylib.SetShaderValueMatrix(litShader, locShadowMatrix, Matrix4x4.Transpose(lightViewProj));
         }
+
+        static Vector3 Sq(Vector3 v) => v * v;
 
         void SetLit(string name, float v) => Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, name), v, ShaderUniformDataType.Float);
         void SetLit3(string name, Vector3 v) => Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, name), v, ShaderUniformDataType.Vec3);

@@ -152,6 +152,9 @@ internal sealed unsafe partial class DesktopRenderer
 
     static Vector4 ToVec(Color c) => new(c.R, c.G, c.B, c.A);
 
+    /// <summary>A colour into the shaders' lighting space (gamma 2: squared).</summary>
+    static Color Lin(Color c) => new(c.R * c.R, c.G * c.G, c.B * c.B, c.A);
+
     // ---- camera values per program ----
 
     void SetCameraUniforms(GpuProgram p)
@@ -165,24 +168,26 @@ internal sealed unsafe partial class DesktopRenderer
         ref readonly var l = ref lighting;
         GpuProgram.Set(p.Loc("u_hasLight"), l.HasMainLight ? 1f : 0f);
         GpuProgram.Set(p.Loc("u_lightDir"), l.MainDirection);
-        GpuProgram.SetRgb(p.Loc("u_lightColor"), l.MainColor);
-        GpuProgram.SetRgb(p.Loc("u_ambSky"), l.AmbientSky);
-        GpuProgram.SetRgb(p.Loc("u_ambEq"), l.AmbientEquator);
-        GpuProgram.SetRgb(p.Loc("u_ambGround"), l.AmbientGround);
+        GpuProgram.SetRgb(p.Loc("u_lightColor"), Lin(l.MainColor));
+        GpuProgram.SetRgb(p.Loc("u_ambSky"), Lin(l.AmbientSky));
+        GpuProgram.SetRgb(p.Loc("u_ambEq"), Lin(l.AmbientEquator));
+        GpuProgram.SetRgb(p.Loc("u_ambGround"), Lin(l.AmbientGround));
         bool sh = l.Shadows && ShadowMapsEnabled && shadowTex != 0;
         GpuProgram.Set(p.Loc("u_shadowOn"), sh ? 1f : 0f);
         GpuProgram.Set(p.Loc("u_shadowMatrix"), l.ShadowMatrix);
         GpuProgram.Set(p.Loc("u_shadowParams"), new Vector3(l.ShadowStrength, l.ShadowTexel * MathF.Max(l.ShadowNormalBias, 0f), 0.0015f * MathF.Max(l.ShadowBias, 0f) * 20f));
+        GpuProgram.Set(p.Loc("u_shadowTexelUv"), shadowSize > 0 ? 1f / shadowSize : 0f);
         GpuProgram.Set(p.Loc("u_lightCount"), l.ExtraLightCount);
         for (int i = 0; i < l.ExtraLightCount; i++)
         {
             var d = l.Extra(i);
             GpuProgram.Set(LightLoc(p, "u_lightPos", i), d.Position);
-            GpuProgram.Set(LightLoc(p, "u_lightCol", i), new Vector4(d.Color.R, d.Color.G, d.Color.B, d.Range));
+            var lc = Lin(d.Color);
+            GpuProgram.Set(LightLoc(p, "u_lightCol", i), new Vector4(lc.R, lc.G, lc.B, d.Range));
             GpuProgram.Set(LightLoc(p, "u_lightSpot", i), new Vector4(d.SpotDirection, d.SpotCos));
         }
         GpuProgram.Set(p.Loc("u_fog"), new Vector4(l.Fog ? (int)l.FogMode : 0, l.FogDensity, l.FogStart, l.FogEnd));
-        GpuProgram.SetRgb(p.Loc("u_fogColor"), l.FogColor);
+        GpuProgram.SetRgb(p.Loc("u_fogColor"), Lin(l.FogColor));
         Gl.ActiveTexture(Gl.TEXTURE0 + 1);
         Gl.BindTexture(Gl.TEXTURE_2D, sh ? shadowTex : 0);
         Gl.ActiveTexture(Gl.TEXTURE0);
@@ -452,7 +457,6 @@ internal sealed unsafe partial class DesktopRenderer
         sky.CameraSerial = -1;
         Matrix4x4.Invert(setup.ViewProjection, out var inv);
         GpuProgram.Set(sky.Loc("u_invViewProj"), inv);
-        GpuProgram.Set(sky.Loc("u_camPos"), setup.Position);
         var cube = skybox != null ? skybox.GetTexture(ShaderIds.Tex) as Cubemap : null;
         GpuProgram.Set(sky.Loc("u_mode"), cube != null ? 1 : 0);
         if (cube != null)
@@ -471,7 +475,7 @@ internal sealed unsafe partial class DesktopRenderer
             GpuProgram.SetRgb(sky.Loc("u_sky"), skyC);
             GpuProgram.SetRgb(sky.Loc("u_horizon"), horizon);
             GpuProgram.SetRgb(sky.Loc("u_ground"), ground);
-            GpuProgram.Set(sky.Loc("u_sunDir"), lighting.HasMainLight ? lighting.MainDirection : -Vector3.UnitY);
+            GpuProgram.Set(sky.Loc("u_sunDir"), Vector3.Normalize(lighting.HasMainLight ? lighting.MainDirection : -Vector3.UnitY));
             GpuProgram.SetRgb(sky.Loc("u_sunColor"), lighting.HasMainLight ? lighting.MainColor : Color.Black);
         }
         SetBlend(BlendMode.Opaque);

@@ -51,6 +51,7 @@ uniform float u_shadowOn;
 uniform sampler2DShadow u_shadowMap;
 uniform mat4 u_shadowMatrix;
 uniform vec3 u_shadowParams; // strength, texel in world units, depth bias
+uniform float u_shadowTexelUv;
 uniform float u_receive;
 uniform int u_lightCount;
 uniform vec4 u_lightPos[4];
@@ -76,21 +77,20 @@ float shadowAt(vec3 world, vec3 n) {
     vec3 s = c.xyz / c.w * 0.5 + 0.5;
     if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
     float z = s.z - u_shadowParams.z;
-    vec2 t = vec2(1.0) / vec2(textureSize(u_shadowMap, 0));
-    // Five bilinear taps (each a 2x2 comparison): a soft edge for a toy-like look.
-    float sum = texture(u_shadowMap, vec3(s.xy, z)) * 2.0;
-    sum += texture(u_shadowMap, vec3(s.xy + vec2(-1.2, -0.6) * t, z));
-    sum += texture(u_shadowMap, vec3(s.xy + vec2(0.6, -1.2) * t, z));
-    sum += texture(u_shadowMap, vec3(s.xy + vec2(1.2, 0.6) * t, z));
-    sum += texture(u_shadowMap, vec3(s.xy + vec2(-0.6, 1.2) * t, z));
-    float lit = sum / 6.0;
+    vec2 t = vec2(u_shadowTexelUv * 0.75);
+    // Four bilinear comparisons (2x2 each) in a square: a soft, tent-shaped edge for a toy-like look.
+    float lit = texture(u_shadowMap, vec3(s.xy + vec2(-t.x, -t.y), z));
+    lit += texture(u_shadowMap, vec3(s.xy + vec2(t.x, -t.y), z));
+    lit += texture(u_shadowMap, vec3(s.xy + vec2(-t.x, t.y), z));
+    lit += texture(u_shadowMap, vec3(s.xy + vec2(t.x, t.y), z));
+    lit *= 0.25;
     return mix(1.0, lit, u_shadowParams.x);
 }
 
+// Ambient, light and fog colours arrive already squared into the lighting space.
 vec3 ambientFor(vec3 n) {
     float up = n.y;
-    vec3 a = up >= 0.0 ? mix(u_ambEq, u_ambSky, up) : mix(u_ambEq, u_ambGround, -up);
-    return toLinear(a);
+    return up >= 0.0 ? mix(u_ambEq, u_ambSky, up) : mix(u_ambEq, u_ambGround, -up);
 }
 
 vec3 applyFog(vec3 c, vec3 world) {
@@ -100,7 +100,7 @@ vec3 applyFog(vec3 c, vec3 world) {
     if (u_fog.x < 1.5) f = clamp((u_fog.w - d) / max(u_fog.w - u_fog.z, 0.0001), 0.0, 1.0);
     else if (u_fog.x < 2.5) f = exp(-u_fog.y * d);
     else f = exp(-(u_fog.y * d) * (u_fog.y * d));
-    return mix(toLinear(u_fogColor), c, f);
+    return mix(u_fogColor, c, f);
 }
 ";
 
@@ -138,13 +138,17 @@ void main() {
         float ndl = dot(n, l);
         // Wrapped diffuse: the terminator is soft, shadowed sides keep some shape.
         float wrap = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
-        float sh = shadowAt(v_world, n);
-        float lit = wrap * sh;
-        vec3 lc = toLinear(u_lightColor);
-        light += lc * lit;
-        vec3 h = normalize(l + v);
-        float shininess = mix(8.0, 128.0, u_gloss);
-        spec = lc * pow(max(dot(n, h), 0.0), shininess) * u_gloss * 0.6 * sh * step(0.0, ndl);
+        if (ndl > 0.0) {
+            // Only faces turned to the light look the shadow up; the others are dark by their turning.
+            float sh = shadowAt(v_world, n);
+            vec3 lc = u_lightColor;
+            light += lc * (wrap * sh);
+            vec3 h = normalize(l + v);
+            float shininess = mix(8.0, 128.0, u_gloss);
+            spec = lc * (pow(max(dot(n, h), 0.0), shininess) * u_gloss * 0.6 * sh);
+        } else {
+            light += u_lightColor * wrap;
+        }
     }
     for (int i = 0; i < 4; i++) {
         if (i >= u_lightCount) break;
@@ -164,11 +168,12 @@ void main() {
             }
         }
         float ndl = max(dot(n, l), 0.0);
-        light += toLinear(u_lightCol[i].rgb) * ndl * att;
+        light += u_lightCol[i].rgb * ndl * att;
     }
     // A faint sky-coloured rim keeps silhouettes readable against dark backgrounds.
-    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-    vec3 color = albedo * light + spec + toLinear(u_ambSky) * rim * 0.12 * (0.3 + 0.7 * albedo);
+    float f = 1.0 - max(dot(n, v), 0.0);
+    float rim = f * f * f;
+    vec3 color = albedo * light + spec + u_ambSky * rim * 0.12 * (0.3 + 0.7 * albedo);
     if (u_reflOn > 0.5) {
         vec3 r = reflect(-v, n);
         float fres = mix(0.04, 1.0, pow(1.0 - max(dot(n, v), 0.0), 5.0)) * u_gloss;
@@ -327,17 +332,19 @@ void main() {
 }";
 
     public const string SkyboxVertex = Header + @"
-out vec2 v_ndc;
+uniform mat4 u_invViewProj;
+out vec3 v_dir;
 void main() {
     vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
-    v_ndc = p;
+    // The view direction at each corner; interpolated, it points through every pixel.
+    vec4 a = u_invViewProj * vec4(p, -1.0, 1.0);
+    vec4 b = u_invViewProj * vec4(p, 1.0, 1.0);
+    v_dir = b.xyz / b.w - a.xyz / a.w;
     gl_Position = vec4(p, 1.0, 1.0);
 }";
 
     public const string SkyboxFragment = Header + @"
-in vec2 v_ndc;
-uniform mat4 u_invViewProj;
-uniform vec3 u_camPos;
+in vec3 v_dir;
 uniform int u_mode; // 0 gradient, 1 cube map
 uniform samplerCube u_cube;
 uniform vec4 u_tint;
@@ -349,16 +356,15 @@ uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
 out vec4 o_color;
 void main() {
-    vec4 a = u_invViewProj * vec4(v_ndc, -1.0, 1.0);
-    vec4 b = u_invViewProj * vec4(v_ndc, 1.0, 1.0);
-    vec3 d = normalize(b.xyz / b.w - a.xyz / a.w);
+    vec3 d = normalize(v_dir);
     vec3 c;
     if (u_mode == 1) c = texture(u_cube, d).rgb * u_tint.rgb * 2.0 * u_exposure;
     else {
         float y = d.y;
-        c = y >= 0.0 ? mix(u_horizon, u_sky, pow(y, 0.6)) : mix(u_horizon, u_ground, pow(-y, 0.4));
-        float sun = max(dot(d, -normalize(u_sunDir)), 0.0);
-        c += u_sunColor * (pow(sun, 24.0) * 0.25 + pow(sun, 600.0) * 0.6);
+        c = y >= 0.0 ? mix(u_horizon, u_sky, sqrt(y)) : mix(u_horizon, u_ground, sqrt(-y));
+        float sun = max(dot(d, -u_sunDir), 0.0);
+        float s2 = sun * sun, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+        c += u_sunColor * (s16 * s8 * 0.25);
     }
     o_color = vec4(c, 1.0);
 }";

@@ -529,30 +529,48 @@ internal static class RenderPipeline
         var sliceBox = new Bounds(corners[0], Vector3.Zero);
         for (int i = 1; i < 8; i++) sliceBox.Encapsulate(corners[i]);
 
-        // Tighten to what can receive: the visible renderers' bounds inside the slice.
+        // Tighten to what can receive (the visible renderers' bounds inside the slice) and to where
+        // the casters' shadows can fall (their box pushed along the light down to the lowest receiver).
         var frustum = Frustum.FromMatrix(setup.ViewProjection);
-        bool any = false;
+        bool any = false, anyCaster = false;
         var recv = new Bounds();
+        var cast = new Bounds();
+        var around = sliceBox;
+        around.Expand(10f);
         int mask = cam.CullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.ReceiveShadows || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var mesh = r.CurrentMesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
             var wb = r.UsesWorldSpace ? mesh.Bounds : mesh.Bounds.Transformed(r.DrawMatrix);
-            if (!frustum.Intersects(wb) || !wb.Intersects(sliceBox)) continue;
+            if (r.ShadowCastingMode != ShadowCastingMode.Off && wb.Intersects(around))
+            {
+                if (!anyCaster) { cast = wb; anyCaster = true; }
+                else cast.Encapsulate(wb);
+            }
+            if (!r.ReceiveShadows || !frustum.Intersects(wb) || !wb.Intersects(sliceBox)) continue;
             if (!any) { recv = wb; any = true; }
             else recv.Encapsulate(wb);
         }
-        if (!any) return false;
+        if (!any || !anyCaster) return false;
+        var dir = MathX.SafeNormalize(light.Transform.Forward);
+        if (dir == Vector3.Zero) dir = MathX.Down;
+        if (dir.Y < -0.05f)
+        {
+            float drop = (cast.Max.Y - recv.Min.Y) / -dir.Y;
+            var moved = cast;
+            moved.Center += dir * drop;
+            cast.Encapsulate(moved);
+        }
+        else cast.SetMinMax(Vector3.Min(cast.Min, recv.Min), Vector3.Max(cast.Max, recv.Max));
         var fit = new Bounds();
-        fit.SetMinMax(Vector3.Max(recv.Min, sliceBox.Min), Vector3.Min(recv.Max, sliceBox.Max));
+        fit.SetMinMax(Vector3.Max(Vector3.Max(recv.Min, sliceBox.Min), cast.Min), Vector3.Min(Vector3.Min(recv.Max, sliceBox.Max), cast.Max));
+        if (fit.Extents.X < 0 || fit.Extents.Y < 0 || fit.Extents.Z < 0) return false;
         var centre = fit.Center;
         float radius = MathF.Max(fit.Extents.Length(), 0.05f);
 
-        var dir = MathX.SafeNormalize(light.Transform.Forward);
-        if (dir == Vector3.Zero) dir = MathX.Down;
         var rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? MathX.Forward : MathX.Up);
         var lightToWorld = Matrix4x4.CreateFromQuaternion(rot);
         Matrix4x4.Invert(lightToWorld, out var worldToLightRot);

@@ -77,7 +77,7 @@ public static class QualitySettings
     public static float ShadowDistance { get; set; } = 50f;
 
     /// <summary>Edge length of the directional light's shadow map in texels.</summary>
-    public static int ShadowResolution { get; set; } = 2048;
+    public static int ShadowResolution { get; set; } = 1024;
 
     /// <summary>Multisampling of the window (0, 2, 4 or 8); read when the window opens.</summary>
     public static int AntiAliasing { get; set; } = 4;
@@ -88,7 +88,7 @@ public static class QualitySettings
     internal static void Reset()
     {
         ShadowDistance = 50f;
-        ShadowResolution = 2048;
+        ShadowResolution = 1024;
     }
 }
 
