@@ -186,9 +186,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     // ---- cameras ----
 
+    // A camera rendered from inside another's hooks: the outer one's state comes back afterwards.
+    readonly Stack<(CameraSetup camera, LightingSetup lighting, bool inCamera, int serial)> outer = new(4);
+
     public void BeginCamera(in CameraSetup setup, in LightingSetup light)
     {
         Enter();
+        if (inCamera) outer.Push((camera, lighting, inCamera, cameraSerial));
         camera = setup;
         lighting = light;
         inCamera = true;
@@ -208,6 +212,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
                 setup.X / (float)intermediate.Width, setup.Y / (float)intermediate.Height));
         }
         inCamera = false;
+        if (outer.Count > 0)
+        {
+            (camera, lighting, inCamera, _) = outer.Pop();
+            cameraSerial++;
+            BindCameraTarget();
+        }
         Leave();
     }
 

@@ -286,6 +286,16 @@ internal static class RenderPipeline
             }
             cameraOrder[j + 1] = c;
         }
+        // Without a camera that covers the screen, the screen starts black instead of last frame's picture.
+        bool covered = false;
+        for (int i = 0; i < n && !covered; i++)
+        {
+            var c = cameraOrder[i];
+            var r = c.Rect;
+            covered = c.TargetTexture == null && (c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+                && r.X <= 0 && r.Y <= 0 && r.XMax >= 1 && r.YMax >= 1;
+        }
+        if (!covered) backend!.Clear(true, true, Color.Black);
         for (int i = 0; i < n; i++)
         {
             var c = cameraOrder[i];

@@ -285,6 +285,59 @@ public class RenderingTests
         });
     }
 
+    sealed class Label : Behavior
+    {
+        public override void OnGUI() => Font.Default.DrawText("WWWW", new Vector2(4, 4), 40, Color.White);
+    }
+
+    [RenderFact]
+    public void GuiPassDrawsTextOverTheCameras()
+    {
+        window.Run(d =>
+        {
+            Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Blue);
+            new SceneObject("label").AddComponent<Label>();
+            d.Frame();
+            var size = Font.Default.MeasureText("WWWW", 40);
+            Assert.True(size.X > 60 && size.Y >= 40, $"measured {size}");
+            int lit = 0;
+            // Screen text runs from the top-left; read-back rows count from the bottom.
+            for (int x = 6; x < 4 + (int)size.X; x += 3)
+                for (int y = 10; y < 40; y += 3)
+                    if (RenderFixture.Pixel(x, RenderFixture.Height - 1 - y).R > 0.8f) lit++;
+            Assert.True(lit > 10, $"{lit} white samples inside the text");
+            Assert.True(RenderFixture.Pixel(RenderFixture.Width / 2, 10).B > 0.9f, "camera picture elsewhere");
+        });
+    }
+
+    sealed class RenderOtherFirst : Behavior
+    {
+        public Camera Other = null!;
+        public override void OnPreRender() => Other.Render();
+    }
+
+    [RenderFact]
+    public void CameraRenderedFromAnotherCamerasHookLeavesThatCameraIntact()
+    {
+        window.Run(d =>
+        {
+            var rt = new RenderTexture(32, 32, 24);
+            var side = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Red, mask: 1 << 9);
+            side.TargetTexture = rt;
+            side.Enabled = false;
+            var main = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, mask: 1 << 8);
+            main.SceneObject.AddComponent<RenderOtherFirst>().Other = side;
+            Scenes.Box(Vector3.Zero, Vector3.One * 3, Scenes.Unlit(Color.Green), layer: 8);
+            Scenes.Box(Vector3.Zero, Vector3.One * 3, Scenes.Unlit(Color.Blue), layer: 9);
+            d.Frame();
+            Near(Color.Green, RenderFixture.PixelAt(main, Vector3.Zero), 0.05f, "main camera's box");
+            Near(Color.Grey, RenderFixture.Pixel(3, 3), 0.05f, "main camera's background");
+            var t = ReadTexture(rt);
+            Near(Color.Blue, t.GetPixel(16, 16), 0.05f, "side camera's box");
+            Near(Color.Red, t.GetPixel(1, 1), 0.05f, "side camera's background");
+        });
+    }
+
     static Texture2D ReadTexture(RenderTexture rt)
     {
         var prev = RenderTexture.Active;
