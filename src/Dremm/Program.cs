@@ -75,6 +75,7 @@ public static class SampleScene
         camObj.Transform.Position = new Vector3(9f, 7.5f, -12f);
         camObj.Transform.LookAt(new Vector3(0f, 1.2f, 0f));
         camObj.AddComponent<Orbit>();
+        if (Debug.LinesVisible) camObj.AddComponent<Axes>();
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
@@ -184,6 +185,17 @@ public static class SampleScene
             var offset = Vector3.Transform(new Vector3(9f, 7.5f, -12f), MathX.AngleAxis(angle, MathX.Up));
             Transform.Position = offset;
             Transform.LookAt(new Vector3(0f, 1.6f, 0f));
+        }
+    }
+
+    /// <summary>Developer view: the world axes at the origin.</summary>
+    sealed class Axes : Behavior
+    {
+        public override void Update()
+        {
+            Debug.DrawRay(Vector3.Zero, MathX.Right * 2, Color.Red);
+            Debug.DrawRay(Vector3.Zero, MathX.Up * 2, Color.Green);
+            Debug.DrawRay(Vector3.Zero, MathX.Forward * 2, Color.Blue);
         }
     }
 

@@ -471,7 +471,7 @@ internal sealed unsafe partial class DesktopRenderer
         {
             var skyC = skybox != null && skybox.HasProperty(ShaderIds.SkyColor) ? skybox.GetColor(ShaderIds.SkyColor) : new Color(0.42f, 0.64f, 0.9f);
             var horizon = skybox != null && skybox.HasProperty(ShaderIds.HorizonColor) ? skybox.GetColor(ShaderIds.HorizonColor) : new Color(0.83f, 0.9f, 0.96f);
-            var ground = skybox != null && skybox.HasProperty(ShaderIds.GroundColor) ? skybox.GetColor(ShaderIds.GroundColor) : new Color(0.5f, 0.48f, 0.45f);
+            var ground = skybox != null && skybox.HasProperty(ShaderIds.GroundColor) ? skybox.GetColor(ShaderIds.GroundColor) : new Color(0.62f, 0.67f, 0.74f);
             GpuProgram.SetRgb(sky.Loc("u_sky"), skyC);
             GpuProgram.SetRgb(sky.Loc("u_horizon"), horizon);
             GpuProgram.SetRgb(sky.Loc("u_ground"), ground);
