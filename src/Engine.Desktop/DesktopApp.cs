@@ -61,6 +61,7 @@ public static class DesktopApp
         RenderPipeline.SetBackend(renderer);
         Engine.Font.Backend = new DesktopFonts.Backend();
         Screen.ResolutionRequested += OnResolutionRequested;
+        Screen.DisplaySize = static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         UpdateScreen();
         DesktopServices.Init();
     }
@@ -72,6 +73,7 @@ public static class DesktopApp
         if (drawing) { Raylib.EndDrawing(); drawing = false; }
         DesktopServices.Shutdown();
         Screen.ResolutionRequested -= OnResolutionRequested;
+        Screen.DisplaySize = null;
         RenderPipeline.SetBackend(null);
         Engine.Font.Backend = null;
         renderer.Shutdown();

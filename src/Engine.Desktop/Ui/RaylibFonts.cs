@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Font = Raylib_cs.Font;
+
 /// <summary>
 /// UI fonts as Raylib fonts, rasterised once per font file and pixel size (so text is drawn at
 /// its own resolution), with their glyph advances for the text layout. A font without a file

@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+using Font = Raylib_cs.Font;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>Paints a <see cref="UiDrawList"/> over the frame with Raylib: textured quads, triangles, glyphs and clip rectangles.</summary>
 internal sealed unsafe class RaylibUiRenderer : IDisposable
 {

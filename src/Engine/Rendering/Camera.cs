@@ -84,7 +84,13 @@ public sealed class Camera : Behavior
     {
         enableOrder = ++enableCounter;
         if (!enabled.Contains(this)) enabled.Add(this);
+        // World-space canvases meet the main camera through the UI's bridge.
+        UiCameraBridge.WorldToScreenPoint ??= MainWorldToScreen;
+        UiCameraBridge.ScreenPointToRay ??= MainScreenRay;
     }
+
+    static readonly Func<Vector3, Vector3> MainWorldToScreen = p => Main?.WorldToScreenPoint(p) ?? new Vector3(0, 0, -1);
+    static readonly Func<Vector2, Ray> MainScreenRay = p => Main?.ScreenPointToRay(new Vector3(p, 0)) ?? new Ray(Vector3.Zero, MathX.Forward);
 
     public override void OnDisable() => enabled.Remove(this);
 

@@ -148,7 +148,7 @@ internal interface IRenderBackend
     void Release(Mesh mesh);
     /// <summary>Writes the finished frame to a PNG file (scaled up by the factor).</summary>
     void Capture(string path, int superSize);
-    /// <summary>Overlays drawn over every camera before the GUI pass (the desktop's UI layer).</summary>
+    /// <summary>What is drawn over every camera: the UI layer and the immediate-mode GUI pass (<see cref="Host.RunGuiPass"/>, once).</summary>
     void DrawOverlays();
 }
 
@@ -242,5 +242,6 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void DrawOverlays()
     {
         if (Recording) Log.Add("overlays");
+        Host.RunGuiPass();
     }
 }

@@ -116,7 +116,6 @@ internal static class RenderPipeline
         Camera.ResetStatics();
         RenderSettings.Reset();
         QualitySettings.Reset();
-        Screen.Reset();
         RenderTexture.ResetStatics();
         GL.EndHook();
         GL.currentMaterial = null;
@@ -248,8 +247,8 @@ internal static class RenderPipeline
                 frame++;
                 backend.BeginFrame();
                 RenderCameras();
+                // The overlays include the immediate-mode GUI pass (the UI layer runs it among its own drawing).
                 backend.DrawOverlays();
-                Host.RunGuiPass();
                 if (ScreenCapture.pendingPath != null)
                 {
                     var path = ScreenCapture.pendingPath;

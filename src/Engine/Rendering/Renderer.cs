@@ -54,7 +54,7 @@ public sealed class MeshFilter : Component
 /// Base of everything drawn for a scene object: materials (shared, or this renderer's own copies),
 /// shadow switches, a property block, sorting. Renderers are drawn while enabled on an active object.
 /// </summary>
-public abstract class Renderer : Behavior
+public abstract class Renderer : Behavior, IAnimatedPropertySink
 {
     [SerializeField] Material?[] sharedMaterials = Array.Empty<Material?>();
     [SerializeField] ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
@@ -183,6 +183,24 @@ public abstract class Renderer : Behavior
     public bool HasPropertyBlock() => block != null;
 
     internal MaterialPropertyBlock? PropertyBlock => block;
+
+    // ---- animated material values: written into this renderer's block, the shared material untouched ----
+
+    public float GetAnimatedFloat(string property)
+    {
+        if (block != null && block.HasProperty(property)) return block.GetFloat(property);
+        return SharedMaterial?.GetFloat(property) ?? 0f;
+    }
+
+    public void SetAnimatedFloat(string property, float value) => (block ??= new MaterialPropertyBlock()).SetFloat(property, value);
+
+    public Color GetAnimatedColor(string property)
+    {
+        if (block != null && block.HasProperty(property)) return block.GetColor(property);
+        return SharedMaterial?.GetColor(property) ?? Color.Clear;
+    }
+
+    public void SetAnimatedColor(string property, Color value) => (block ??= new MaterialPropertyBlock()).SetColor(property, value);
 
     // ---- drawing ----
 

@@ -12,6 +12,11 @@ public static class Screen
     static int width = 1280, height = 720;
     static Rect? safeArea;
 
+    static Screen() => Host.Resetting += Reset;
+
+    /// <summary>The display's own size (the window's), which a reset returns to; 1280×720 headless.</summary>
+    internal static Func<(int width, int height)>? DisplaySize;
+
     public static int Width => width;
     public static int Height => height;
 
@@ -60,6 +65,8 @@ public static class Screen
     {
         safeArea = null;
         SleepTimeout = SleepTimeouts.SystemSetting;
+        var (w, h) = DisplaySize?.Invoke() ?? (1280, 720);
+        SetSize(w, h);
     }
 }
 

@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Where a text block sits relative to its origin.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
-}
-
 /// <summary>How the lines of a text block line up with each other.</summary>
 public enum TextAlignment
 {

@@ -1,32 +1,16 @@
 namespace Engine;
 
 /// <summary>
-/// The drawable size and safe area the UI lays out against: the backend sets it every frame;
-/// headless runs see 1280×720 unless a test sets another size.
+/// The drawable size and safe area the UI lays out against: the engine's <see cref="Screen"/>,
+/// which the backend keeps current (headless runs see 1280×720 unless a test sets another size).
 /// </summary>
 internal static class UiScreen
 {
-    static int width = 1280, height = 720;
-    static Rect? safeArea;
+    public static int Width => Screen.Width;
+    public static int Height => Screen.Height;
+    public static Rect SafeArea => Screen.SafeArea;
 
-    static UiScreen() => Host.Resetting += Reset;
+    public static void SetSize(int w, int h) => Screen.SetSize(w, h);
 
-    public static int Width => width;
-    public static int Height => height;
-    public static Rect SafeArea => safeArea ?? new Rect(0, 0, width, height);
-
-    public static void SetSize(int w, int h)
-    {
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
-    }
-
-    public static void SetSafeArea(Rect? area) => safeArea = area;
-
-    static void Reset()
-    {
-        width = 1280;
-        height = 720;
-        safeArea = null;
-    }
+    public static void SetSafeArea(Rect? area) => Screen.SetSafeArea(area);
 }
