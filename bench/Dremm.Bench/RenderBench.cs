@@ -21,7 +21,6 @@ namespace Dremm.Bench;
 public static unsafe class RenderBench
 {
     const int Blocks = 300;
-    const int ShadowSize = 2048;
 
     public static void Run(string[] args)
     {
@@ -125,6 +124,9 @@ public static unsafe class RenderBench
         s.Camera.FieldOfView = 45f;
         s.Camera.NearClipPlane = 0.3f;
         s.Camera.FarClipPlane = 200f;
+        // A plain background in both paths (the raw one clears to this colour); the sky is not what is compared.
+        s.Camera.ClearFlags = CameraClearFlags.SolidColor;
+        s.Camera.BackgroundColor = Color.FromBytes(170, 180, 195);
         camObj.Transform.Position = new Vector3(0f, 16f, -30f);
         camObj.Transform.LookAt(new Vector3(0f, 2f, 2f));
         var sun = new SceneObject("Sun").AddComponent<Light>();
@@ -186,6 +188,8 @@ public static unsafe class RenderBench
         readonly bool[] itemCasts;
         readonly Matrix4x4 lightViewProj;
         readonly int locShadowMatrix, locCamPos;
+        // The same shadow map size as the engine's renderer uses.
+        readonly int ShadowSize = QualitySettings.ShadowResolution;
 
         public RawScene(Scene s)
         {
@@ -344,9 +348,12 @@ void main() {
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
             Rlgl.EnableDepthTest();
+            // Opaque blocks: no blending, as the engine draws them.
+            Rlgl.DisableColorBlend();
             Raylib.SetShaderValue(litShader, locCamPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
             for (int i = 0; i < itemMesh.Length; i++)
                 Raylib.DrawMesh(meshes[itemMesh[i]], litMaterials[itemMaterial[i]], itemMatrix[i]);
+            Rlgl.EnableColorBlend();
             Rlgl.DisableDepthTest();
             if (shot != null)
             {

@@ -249,52 +249,27 @@ internal sealed unsafe partial class DesktopRenderer
         bool transparent = shader.Blend != BlendMode.Opaque;
         SetDepth(shader.ZTest, shader.ZWrite && !transparent);
         SetCull(shader.Cull);
+        p.ResolveDrawLocations();
 
-        var color = Value(mat, props, ShaderIds.Color, Vector4.One);
-        if (shader.Kind == ShaderKind.Unlit && !props?.props.Has(ShaderIds.Color) == true && mat.props.TryGet(ShaderIds.TintColor, out var tc)) color = tc * 2f;
-        GpuProgram.Set(p.Loc("u_color"), color);
-        GpuProgram.Set(p.Loc("u_tint"), ToVec(item.Tint));
-        GpuProgram.Set(p.Loc("u_mainST"), Value(mat, props, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0)));
-        float cutoff = mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue < RenderQueue.GeometryLast ? Value(mat, props, ShaderIds.Cutoff, new Vector4(0.5f)).X : -1f;
-        GpuProgram.Set(p.Loc("u_cutoff"), cutoff);
-        GpuProgram.Set(p.Loc("u_mode"), mode);
-        var emission = Value(mat, props, ShaderIds.EmissionColor, Vector4.Zero);
-        if (p == lit || p == litCutout)
-        {
-            GpuProgram.Set(p.Loc("u_emission"), new Vector3(emission.X, emission.Y, emission.Z));
-            GpuProgram.Set(p.Loc("u_emissionAdd"), Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X);
-            GpuProgram.Set(p.Loc("u_gloss"), MathX.Clamp01(Value(mat, props, ShaderIds.Glossiness, new Vector4(0.25f)).X));
-            GpuProgram.Set(p.Loc("u_receive"), item.ReceiveShadows ? 1f : 0f);
-            var probe = item.Probe ?? lighting.Reflection;
-            uint cube = CubeId(probe);
-            GpuProgram.Set(p.Loc("u_reflOn"), cube != 0 ? 1f : 0f);
-            GpuProgram.Set(p.Loc("u_reflIntensity"), item.Probe != null ? item.ProbeIntensity : lighting.ReflectionIntensity);
-            Gl.ActiveTexture(Gl.TEXTURE0 + 2);
-            Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);
-            Gl.ActiveTexture(Gl.TEXTURE0);
-        }
-        else if (p == catcher)
-        {
-            GpuProgram.Set(p.Loc("u_receive"), 1f);
-            GpuProgram.Set(p.Loc("u_catcherStrength"), Value(mat, props, ShaderIds.ShadowStrength, new Vector4(0.6f)).X);
-        }
-        else
-        {
-            GpuProgram.Set(p.Loc("u_emission"), new Vector3(emission.X, emission.Y, emission.Z) + new Vector3(Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X));
-            if (mode == 2)
-            {
-                GpuProgram.Set(p.Loc("u_progress"), Value(mat, props, ShaderIds.MainProgress, new Vector4(1)).X);
-                GpuProgram.Set(p.Loc("u_backColor"), Value(mat, props, ShaderIds.BackColor, new Vector4(0.15f, 0.15f, 0.15f, 0.8f)));
-            }
-            else if (mode == 3)
-            {
-                GpuProgram.Set(p.Loc("u_rowA"), Value(mat, props, ShaderIds.RowA, new Vector4(1, 0, 1.402f, -0.701f)));
-                GpuProgram.Set(p.Loc("u_rowB"), Value(mat, props, ShaderIds.RowB, new Vector4(1, -0.3441f, -0.7141f, 0.5291f)));
-                GpuProgram.Set(p.Loc("u_rowC"), Value(mat, props, ShaderIds.RowC, new Vector4(1, 1.772f, 0, -0.886f)));
-            }
-        }
         var tex = item.TextureOverride ?? TextureValue(mat, props, ShaderIds.MainTex) ?? (shader.Kind == ShaderKind.CameraFeed ? TextureValue(mat, props, ShaderIds.Tex) : null);
-        Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
+        bool same = p.LastMaterial == mat && p.LastMaterialVersion == mat.Version && p.LastProps == props
+            && (props == null || p.LastPropsVersion == props.props.Version) && p.LastTint == item.Tint && p.LastTexture == tex
+            && p.LastReceive == item.ReceiveShadows && p.LastProbe == item.Probe && p.LastSerial == cameraSerial && p.LastMode == mode;
+        if (!same)
+        {
+            p.LastMaterial = mat;
+            p.LastMaterialVersion = mat.Version;
+            p.LastProps = props;
+            p.LastPropsVersion = props?.props.Version ?? 0;
+            p.LastTint = item.Tint;
+            p.LastTexture = tex;
+            p.LastReceive = item.ReceiveShadows;
+            p.LastProbe = item.Probe;
+            p.LastSerial = cameraSerial;
+            p.LastMode = mode;
+            SetMaterialUniforms(p, item, mat, props, shader, mode, tex);
+        }
+        else Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
 
         Gl.BindVertexArray(mesh.Vao);
         if (item.InstanceStart >= 0)
@@ -303,15 +278,63 @@ internal sealed unsafe partial class DesktopRenderer
             Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
             fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[item.InstanceStart])
                 Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, item.InstanceCount * 64, m);
-            GpuProgram.Set(p.Loc("u_instanced"), 1);
+            if (p.LastInstanced != 1) { GpuProgram.Set(p.LInstanced, 1); p.LastInstanced = 1; }
             Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, item.InstanceCount);
         }
         else
         {
-            GpuProgram.Set(p.Loc("u_instanced"), 0);
-            GpuProgram.Set(p.Loc("u_model"), item.Matrix);
+            if (p.LastInstanced != 0) { GpuProgram.Set(p.LInstanced, 0); p.LastInstanced = 0; }
+            GpuProgram.Set(p.LModel, item.Matrix);
             Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
         }
+    }
+
+    void SetMaterialUniforms(GpuProgram p, in DrawItem item, Material mat, MaterialPropertyBlock? props, Shader shader, int mode, Texture? tex)
+    {
+        var color = Value(mat, props, ShaderIds.Color, Vector4.One);
+        if (shader.Kind == ShaderKind.Unlit && !(props?.props.Has(ShaderIds.Color) ?? false) && !mat.props.Has(ShaderIds.Color) && mat.props.TryGet(ShaderIds.TintColor, out var tc)) color = tc * 2f;
+        GpuProgram.Set(p.LColor, color);
+        GpuProgram.Set(p.LTint, ToVec(item.Tint));
+        GpuProgram.Set(p.LMainST, Value(mat, props, ShaderIds.MainTexST, new Vector4(1, 1, 0, 0)));
+        float cutoff = mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast ? Value(mat, props, ShaderIds.Cutoff, new Vector4(0.5f)).X : -1f;
+        GpuProgram.Set(p.LCutoff, cutoff);
+        GpuProgram.Set(p.LMode, mode);
+        var emission = Value(mat, props, ShaderIds.EmissionColor, Vector4.Zero);
+        if (p == lit || p == litCutout)
+        {
+            GpuProgram.Set(p.LEmission, new Vector3(emission.X, emission.Y, emission.Z));
+            GpuProgram.Set(p.LEmissionAdd, Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X);
+            GpuProgram.Set(p.LGloss, MathX.Clamp01(Value(mat, props, ShaderIds.Glossiness, new Vector4(0.25f)).X));
+            GpuProgram.Set(p.LReceive, item.ReceiveShadows ? 1f : 0f);
+            var probe = item.Probe ?? lighting.Reflection;
+            uint cube = CubeId(probe);
+            GpuProgram.Set(p.LReflOn, cube != 0 ? 1f : 0f);
+            GpuProgram.Set(p.LReflIntensity, item.Probe != null ? item.ProbeIntensity : lighting.ReflectionIntensity);
+            Gl.ActiveTexture(Gl.TEXTURE0 + 2);
+            Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);
+            Gl.ActiveTexture(Gl.TEXTURE0);
+        }
+        else if (p == catcher)
+        {
+            GpuProgram.Set(p.LReceive, 1f);
+            GpuProgram.Set(p.LCatcher, Value(mat, props, ShaderIds.ShadowStrength, new Vector4(0.6f)).X);
+        }
+        else
+        {
+            GpuProgram.Set(p.LEmission, new Vector3(emission.X, emission.Y, emission.Z) + new Vector3(Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X));
+            if (mode == 2)
+            {
+                GpuProgram.Set(p.LProgress, Value(mat, props, ShaderIds.MainProgress, new Vector4(1)).X);
+                GpuProgram.Set(p.LBackColor, Value(mat, props, ShaderIds.BackColor, new Vector4(0.15f, 0.15f, 0.15f, 0.8f)));
+            }
+            else if (mode == 3)
+            {
+                GpuProgram.Set(p.LRowA, Value(mat, props, ShaderIds.RowA, new Vector4(1, 0, 1.402f, -0.701f)));
+                GpuProgram.Set(p.LRowB, Value(mat, props, ShaderIds.RowB, new Vector4(1, -0.3441f, -0.7141f, 0.5291f)));
+                GpuProgram.Set(p.LRowC, Value(mat, props, ShaderIds.RowC, new Vector4(1, 1.772f, 0, -0.886f)));
+            }
+        }
+        Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
     }
 
     void DrawParticles(in DrawItem item)

@@ -10,6 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
+    GpuProgram[] programs = Array.Empty<GpuProgram>();
     GpuProgram lit = null!, litCutout = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
@@ -54,7 +55,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         blit = new GpuProgram("blit", ShaderSources.FullscreenVertex, ShaderSources.BlitFragment);
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
-        foreach (var p in new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate })
+        programs = new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate, depth };
+        foreach (var p in programs)
         {
             Gl.UseProgram(p.Id);
             GpuProgram.Set(p.Loc("u_mainTex"), 0);
@@ -131,7 +133,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     // ---- frame ----
 
-    public void BeginFrame() => DesktopApp.BeginDrawingFrame();
+    public void BeginFrame()
+    {
+        DesktopApp.BeginDrawingFrame();
+        // Materials may have been destroyed since: forget the references the draw cache holds.
+        foreach (var p in programs) p.ForgetDrawState();
+    }
 
     public void EndFrame() => Rlgl.DrawRenderBatchActive();
 

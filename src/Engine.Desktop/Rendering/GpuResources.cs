@@ -13,6 +13,39 @@ internal sealed unsafe class GpuProgram
     /// <summary>The camera whose values were last set on it.</summary>
     public int CameraSerial = -1;
 
+    // Locations of the per-draw uniforms, looked up once.
+    public int LColor = -2, LTint, LMainST, LCutoff, LMode, LEmission, LEmissionAdd, LGloss, LReceive, LReflOn, LReflIntensity;
+    public int LModel, LInstanced, LProgress, LBackColor, LRowA, LRowB, LRowC, LCatcher;
+
+    // The material values set last: a draw with the same ones only sets its matrix.
+    public Material? LastMaterial;
+    public int LastMaterialVersion, LastPropsVersion, LastSerial = -1, LastMode = -1;
+    public MaterialPropertyBlock? LastProps;
+    public Color LastTint;
+    public Texture? LastTexture, LastProbe;
+    public bool LastReceive;
+    public int LastInstanced = -1;
+
+    public void ResolveDrawLocations()
+    {
+        if (LColor != -2) return;
+        LColor = Loc("u_color"); LTint = Loc("u_tint"); LMainST = Loc("u_mainST"); LCutoff = Loc("u_cutoff"); LMode = Loc("u_mode");
+        LEmission = Loc("u_emission"); LEmissionAdd = Loc("u_emissionAdd"); LGloss = Loc("u_gloss"); LReceive = Loc("u_receive");
+        LReflOn = Loc("u_reflOn"); LReflIntensity = Loc("u_reflIntensity"); LModel = Loc("u_model"); LInstanced = Loc("u_instanced");
+        LProgress = Loc("u_progress"); LBackColor = Loc("u_backColor"); LRowA = Loc("u_rowA"); LRowB = Loc("u_rowB"); LRowC = Loc("u_rowC");
+        LCatcher = Loc("u_catcherStrength");
+    }
+
+    /// <summary>Forgets the values set last (another pass may have changed the GL state behind them).</summary>
+    public void ForgetDrawState()
+    {
+        LastMaterial = null;
+        LastProps = null;
+        LastTexture = LastProbe = null;
+        LastSerial = -1;
+        LastInstanced = -1;
+    }
+
     public GpuProgram(string name, string vertex, string fragment)
     {
         Name = name;

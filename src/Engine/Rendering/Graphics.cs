@@ -201,6 +201,7 @@ public static class Debug
     /// <summary>A line for <paramref name="duration"/> seconds of game time (0: this frame only).</summary>
     public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true)
     {
+        RenderPipeline.EnsureHooked();
         if (lines.Count >= 16384) return;
         lines.Add(new Line { A = start, B = end, Color = color, Until = Time.TimeSinceStart + MathF.Max(0f, duration), DepthTest = depthTest });
     }
