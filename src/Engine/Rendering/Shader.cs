@@ -150,7 +150,7 @@ public sealed class Shader : EngineObject
         Add("Unlit/Color", ShaderKind.Unlit, BlendMode.Opaque);
         Add("Unlit/Texture", ShaderKind.Unlit, BlendMode.Opaque);
         Add("Unlit/Transparent Cutout", ShaderKind.Unlit, BlendMode.Opaque, Engine.RenderQueue.AlphaTest);
-        Add("Unlit/Transparent", ShaderKind.Unlit, BlendMode.Alpha, cull: CullMode.Off);
+        Add("Unlit/Transparent", ShaderKind.Unlit, BlendMode.Alpha);
         Add("Sprites/Default", ShaderKind.Unlit, BlendMode.Alpha, cull: CullMode.Off);
         Add("UI/Default", ShaderKind.Unlit, BlendMode.Alpha, cull: CullMode.Off);
         Add("Hidden/Internal-Colored", ShaderKind.Unlit, BlendMode.Alpha, cull: CullMode.Off);
@@ -165,8 +165,9 @@ public sealed class Shader : EngineObject
         Add("Skybox/Procedural", ShaderKind.Skybox, BlendMode.Opaque, Engine.RenderQueue.Background, CullMode.Off, false);
         Add("Skybox/Gradient", ShaderKind.Skybox, BlendMode.Opaque, Engine.RenderQueue.Background, CullMode.Off, false);
         Add("Custom/CameraFeed", ShaderKind.CameraFeed, BlendMode.Opaque, Engine.RenderQueue.Background, CullMode.Off, false);
-        Add("Custom/ShadowCatcher", ShaderKind.ShadowCatcher, BlendMode.Multiply, Engine.RenderQueue.GeometryLast - 1, zwrite: false);
-        Add("Custom/ProgressBar", ShaderKind.ProgressBar, BlendMode.Alpha, cull: CullMode.Off);
+        // After the skybox (which fills wherever no depth was written), before ordinary transparents.
+        Add("Custom/ShadowCatcher", ShaderKind.ShadowCatcher, BlendMode.Multiply, Engine.RenderQueue.GeometryLast + 1, zwrite: false);
+        Add("Custom/ProgressBar", ShaderKind.ProgressBar, BlendMode.Alpha);
         Add("Custom/Line", ShaderKind.Ribbon, BlendMode.Alpha, cull: CullMode.Off);
         Add("Custom/LineAdditive", ShaderKind.Ribbon, BlendMode.Additive, cull: CullMode.Off);
     }

@@ -164,6 +164,24 @@ public class RenderingTests
     }
 
     [RenderFact]
+    public void ShadowCatcherShowsOnlyTheShadowOverTheSky()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 6, -6), Vector3.Zero, CameraClearFlags.Skybox);
+            Scenes.Sun(new Vector3(90, 0, 0));
+            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(10, 0.2f, 10), new Material(Shader.Find("Custom/ShadowCatcher")));
+            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            Scenes.Box(new Vector3(0, 2, 0), Vector3.One, Scenes.Lit(Color.White));
+            d.Frame();
+            var under = RenderFixture.PixelAt(cam, Vector3.Zero);
+            var open = RenderFixture.PixelAt(cam, new Vector3(3, 0, 0));
+            Assert.True(open.Grayscale > under.Grayscale * 1.5f, $"shadow {under} over sky {open}");
+            Assert.Equal(0.4f, under.Grayscale / open.Grayscale, 1); // the default strength 0.6 takes 60 % away
+        });
+    }
+
+    [RenderFact]
     public void ParticlesLinesTrailsSpritesAndTextAppearWherePlaced()
     {
         window.Run(d =>
