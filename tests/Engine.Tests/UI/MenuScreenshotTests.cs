@@ -61,10 +61,10 @@ public class MenuScreenshotTests
     [Fact]
     public void SampleMenuLooksCleanAt1280x720()
     {
-        using var display = new VirtualDisplay();
-        if (!display.Available)
+        using var display = Engine.Desktop.VirtualDisplay.Acquire(out var unavailable);
+        if (display == null)
         {
-            output.WriteLine("Skipped: " + display.Reason + ".");
+            output.WriteLine("Skipped: " + unavailable + ".");
             return;
         }
         using var driver = new HeadlessDriver();
