@@ -172,4 +172,29 @@ public class LocalizedTextTests : LocaleTestBase
         d.Frames(120);
         Assert.Equal("Score 2 of ", target.Text);
     }
+
+    [Theory]
+    [InlineData("ui text")]
+    [InlineData("3d text")]
+    public void DefaultLocatorDrivesTheEnginesTextComponents(string kind)
+    {
+        using var d = new HeadlessDriver();
+        LocalizedText.TextComponentLocator = TextComponents.Locate;
+        var go = new SceneObject("label");
+        Func<string> shown;
+        if (kind == "ui text")
+        {
+            var ui = go.AddComponent<Text>();
+            shown = () => ui.Value;
+        }
+        else
+        {
+            var mesh = go.AddComponent<TextMesh>();
+            shown = () => mesh.Text;
+        }
+        var t = go.AddComponent<LocalizedText>();
+        t.stringID = "hi";
+        d.Frame();
+        Assert.Equal("Hello", shown());
+    }
 }

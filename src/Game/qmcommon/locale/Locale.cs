@@ -54,7 +54,8 @@ public class Locale : Singleton<Locale>
 
     // ---- device locale ----
 
-    static string? DefaultDeviceLocale() => CultureInfo.CurrentUICulture.Name;
+    /// <summary>The device locale as the platform bridge reports it (the process locale on the desktop).</summary>
+    static string? DefaultDeviceLocale() => Platform.AndroidBridge.DefaultLocaleTag;
 
     static (string language, string country) ReadDeviceLocale()
     {

@@ -32,7 +32,7 @@ public class LocalizedText : Behavior
     /// Finds the text component of an object and wraps it: the first of a UI text, a 3D text mesh
     /// and a rich-text component. Set by the UI toolkit; null finds nothing.
     /// </summary>
-    public static Func<SceneObject, ITextComponent?>? TextComponentLocator { get; set; }
+    public static Func<SceneObject, ITextComponent?>? TextComponentLocator { get; set; } = TextComponents.Locate;
 
     /// <summary>The string id to show (designer-set).</summary>
     public string stringID = "";
