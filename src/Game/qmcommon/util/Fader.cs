@@ -25,7 +25,7 @@ public class Fader : Behavior
     public const string FallbackShaderName = "Transparent/Diffuse";
 
     /// <summary>The renderer's side of the fade; set by the render backend.</summary>
-    public static IFadeGraphics? Graphics { get; set; }
+    public static IFadeGraphics? Graphics { get; set; } = EngineFadeGraphics.Instance;
 
     public float targetAlpha;
     /// <summary>Seconds for a full fade.</summary>

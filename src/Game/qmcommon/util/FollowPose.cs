@@ -4,7 +4,7 @@ namespace QMCommon;
 public class FollowPose : Behavior
 {
     /// <summary>The main camera's transform; set by the render backend (null: there is no main camera).</summary>
-    public static Func<Transform?>? MainCameraTransform { get; set; }
+    public static Func<Transform?>? MainCameraTransform { get; set; } = static () => Camera.Main?.Transform;
 
     public Transform? objectToFollow;
     /// <summary>Seconds to settle at the target position.</summary>
