@@ -25,6 +25,8 @@ public static class Host
     public static event Action? RenderPass;
     /// <summary>Engine systems drop their state (tests start each case clean).</summary>
     public static event Action? Resetting;
+    /// <summary>After the frame's fixed steps (also when none ran), before start hooks and update.</summary>
+    internal static event Action? FixedStepsDone;
 
     static bool quitRequested;
 
@@ -97,6 +99,7 @@ public static class Host
             }
         }
 
+        FixedStepsDone?.Invoke();
         World.RunPendingStarts();
         World.RunUpdate();
         Routines.RunUpdatePass();

@@ -1,0 +1,267 @@
+using System.Numerics;
+using JWorld = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// The one simulation world behind the engine's physics components. It is stepped from the
+/// frame's fixed steps (after the behaviours' fixed update): changed transforms and colliders are
+/// pushed in, forces and joints applied, the world stepped, poses written back to the transforms,
+/// and the step's collision and trigger callbacks raised.
+/// </summary>
+internal static class PhysicsWorld
+{
+    internal static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    internal static JWorld world = null!;
+    internal static Vector3 gravity = DefaultGravity;
+    internal static bool queriesHitTriggers = true;
+    internal static bool autoSync = true;
+    internal static readonly uint[] layerIgnore = new uint[32];
+
+    internal static readonly List<Rigidbody> bodies = new(256);
+    internal static readonly List<Collider> colliders = new(256);
+    internal static readonly List<Collider> triggers = new(16);
+    internal static readonly List<SpringJoint> joints = new(16);
+    internal static readonly List<Rigidbody> shapeDirtyBodies = new(64);
+    internal static bool materialsDirty;
+
+    /// <summary>Length of the last step (damping is set per step length).</summary>
+    internal static float stepDt = 0.02f;
+    internal static int stepCount;
+    static bool syncing;
+
+    static readonly LayerFilter broadPhaseFilter = new();
+
+    static PhysicsWorld()
+    {
+        Host.PhysicsStep += Step;
+        Host.FixedStepsDone += Interpolate;
+        Host.Resetting += Reset;
+        CreateWorld();
+    }
+
+    static void CreateWorld()
+    {
+        world = new JWorld
+        {
+            BroadPhaseFilter = broadPhaseFilter,
+            Gravity = PhysicsMath.J(gravity),
+        };
+        world.PostSubStep += _ => ContactTracker.AfterSolve();
+    }
+
+    /// <summary>Drops every body and setting (the engine is being reset).</summary>
+    static void Reset()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ForgetSimulation();
+        for (int i = 0; i < colliders.Count; i++) colliders[i].ForgetSimulation();
+        for (int i = 0; i < joints.Count; i++) joints[i].registryIndex = -1;
+        bodies.Clear();
+        colliders.Clear();
+        triggers.Clear();
+        joints.Clear();
+        shapeDirtyBodies.Clear();
+        ContactTracker.Reset();
+        world.Dispose();
+        gravity = DefaultGravity;
+        queriesHitTriggers = true;
+        autoSync = true;
+        Array.Clear(layerIgnore);
+        materialsDirty = false;
+        stepDt = 0.02f;
+        stepCount = 0;
+        CreateWorld();
+    }
+
+    internal static void SetGravity(Vector3 g)
+    {
+        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y) || !float.IsFinite(g.Z)) return;
+        gravity = g;
+        world.Gravity = PhysicsMath.J(g);
+        // Resting bodies feel the new gravity at once.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
+    }
+
+    internal static void SetIgnoreLayers(int a, int b, bool ignore)
+    {
+        if (ignore)
+        {
+            layerIgnore[a] |= 1u << b;
+            layerIgnore[b] |= 1u << a;
+        }
+        else
+        {
+            layerIgnore[a] &= ~(1u << b);
+            layerIgnore[b] &= ~(1u << a);
+        }
+    }
+
+    internal static bool LayersCollide(int a, int b) => (layerIgnore[a & 31] & (1u << (b & 31))) == 0;
+
+    /// <summary>Rejects pairs the layer matrix excludes, pairs with a trigger (triggers only report overlaps) and pairs that cannot move.</summary>
+    sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
+            var a = sa.Owner;
+            var b = sb.Owner;
+            if (a.triggerBuilt || b.triggerBuilt) return false;
+            return (layerIgnore[a.Layer] & (1u << b.Layer)) == 0;
+        }
+    }
+
+    // ---- registry ----
+
+    internal static void AddBody(Rigidbody rb)
+    {
+        if (rb.registryIndex >= 0) return;
+        rb.registryIndex = bodies.Count;
+        bodies.Add(rb);
+        rb.CreateSimulationBody();
+    }
+
+    internal static void RemoveBody(Rigidbody rb)
+    {
+        int i = rb.registryIndex;
+        if (i < 0) return;
+        rb.DestroySimulationBody();
+        int last = bodies.Count - 1;
+        if (i != last)
+        {
+            bodies[i] = bodies[last];
+            bodies[i].registryIndex = i;
+        }
+        bodies.RemoveAt(last);
+        rb.registryIndex = -1;
+        shapeDirtyBodies.Remove(rb);
+    }
+
+    internal static void AddCollider(Collider c)
+    {
+        if (c.registryIndex >= 0) return;
+        c.registryIndex = colliders.Count;
+        colliders.Add(c);
+        c.dirty = true;
+    }
+
+    internal static void RemoveCollider(Collider c)
+    {
+        int i = c.registryIndex;
+        if (i < 0) return;
+        c.Detach(keepPairs: false);
+        int last = colliders.Count - 1;
+        if (i != last)
+        {
+            colliders[i] = colliders[last];
+            colliders[i].registryIndex = i;
+        }
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+        c.dirty = false;
+    }
+
+    internal static void AddJoint(SpringJoint j)
+    {
+        if (j.registryIndex >= 0) return;
+        j.registryIndex = joints.Count;
+        joints.Add(j);
+    }
+
+    internal static void RemoveJoint(SpringJoint j)
+    {
+        int i = j.registryIndex;
+        if (i < 0) return;
+        int last = joints.Count - 1;
+        if (i != last)
+        {
+            joints[i] = joints[last];
+            joints[i].registryIndex = i;
+        }
+        joints.RemoveAt(last);
+        j.registryIndex = -1;
+    }
+
+    internal static void MarkShapesDirty(Rigidbody rb)
+    {
+        if (rb.shapesDirty) return;
+        rb.shapesDirty = true;
+        shapeDirtyBodies.Add(rb);
+    }
+
+    internal static void AddTrigger(Collider c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = triggers.Count;
+        triggers.Add(c);
+    }
+
+    internal static void RemoveTrigger(Collider c)
+    {
+        int i = c.triggerIndex;
+        if (i < 0) return;
+        int last = triggers.Count - 1;
+        if (i != last)
+        {
+            triggers[i] = triggers[last];
+            triggers[i].triggerIndex = i;
+        }
+        triggers.RemoveAt(last);
+        c.triggerIndex = -1;
+    }
+
+    // ---- the step ----
+
+    /// <summary>
+    /// Pushes into the simulation what changed since it last looked: transforms moved by game code,
+    /// colliders enabled, resized or moved to another body, bodies whose shapes must be rebuilt.
+    /// </summary>
+    internal static void Sync()
+    {
+        if (syncing) return;
+        syncing = true;
+        try
+        {
+            for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+            for (int i = 0; i < colliders.Count; i++) colliders[i].SyncState();
+            for (int i = 0; i < shapeDirtyBodies.Count; i++) shapeDirtyBodies[i].RebuildShapes();
+            shapeDirtyBodies.Clear();
+            if (materialsDirty)
+            {
+                materialsDirty = false;
+                ContactTracker.RefreshMaterials();
+            }
+        }
+        finally { syncing = false; }
+    }
+
+    static void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        Sync();
+        if (dt != stepDt)
+        {
+            stepDt = dt;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
+        }
+        for (int i = 0; i < joints.Count; i++) joints[i].Apply(dt);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+        world.Step(dt, false);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep(dt);
+        stepCount++;
+        ContactTracker.CollectEvents(stepCount);
+        ContactTracker.Dispatch();
+    }
+
+    /// <summary>Once per frame, after the fixed steps: bodies that interpolate show a pose between their last two steps.</summary>
+    static void Interpolate()
+    {
+        if (bodies.Count == 0) return;
+        float alpha = (float)((Time.time - Time.fixedTime) / Time.FixedDeltaTime);
+        alpha = MathX.Clamp01(alpha);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ShowInterpolated(alpha);
+    }
+}
