@@ -48,7 +48,8 @@ internal static class PhysicsWorld
         world = new JWorld
         {
             BroadPhaseFilter = broadPhaseFilter,
-            Gravity = PhysicsMath.J(gravity),
+            // Bodies get gravity from the wrapper before each step (see Rigidbody.PreStep).
+            Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         world.PostSubStep += _ => ContactTracker.AfterSolve();
     }
@@ -80,7 +81,6 @@ internal static class PhysicsWorld
     {
         if (!float.IsFinite(g.X) || !float.IsFinite(g.Y) || !float.IsFinite(g.Z)) return;
         gravity = g;
-        world.Gravity = PhysicsMath.J(g);
         // Resting bodies feel the new gravity at once.
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
     }

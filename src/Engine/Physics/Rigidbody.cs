@@ -71,7 +71,7 @@ public sealed class Rigidbody : Behavior
     /// <summary>Velocities while there is no simulation body or it is kinematic (kept for the switch to dynamic).</summary>
     Vector3 velocity, angularVelocity;
     Vector3 linearAcceleration, angularAcceleration;
-    Vector3 preStepVelocity;
+    Vector3 preStepVelocity, preStepPosition;
     bool movePositionSet, moveRotationSet, kinematicMoveActive;
     Vector3 movePosition;
     Quaternion moveRotation = Quaternion.Identity;
@@ -623,18 +623,21 @@ public sealed class Rigidbody : Behavior
     {
         var jb = jbody;
         if (jb == null) return;
+        bool woke = activationRequest == 2;
         if (activationRequest != 0)
         {
-            jb.SetActivationState(activationRequest == 2);
+            jb.SetActivationState(woke);
             activationRequest = 0;
         }
+        // Per-step changes go to the raw body data: the body's own setters would keep it from sleeping.
+        ref var data = ref jb.Data;
         if (isKinematic)
         {
             kinematicMoveActive = movePositionSet || moveRotationSet;
             if (kinematicMoveActive)
             {
-                var curRot = PhysicsMath.Q(jb.Orientation);
-                var curCom = PhysicsMath.V(jb.Position);
+                var curRot = PhysicsMath.Q(data.Orientation);
+                var curCom = PhysicsMath.V(data.Position);
                 var targetRot = moveRotationSet ? moveRotation : curRot;
                 var targetOrigin = movePositionSet ? movePosition : curCom - Vector3.Transform(com, curRot);
                 moveRotation = targetRot;
@@ -644,10 +647,10 @@ public sealed class Rigidbody : Behavior
                 jb.AngularVelocity = PhysicsMath.J(AngularVelocityBetween(curRot, targetRot, dt));
                 movePositionSet = moveRotationSet = false;
             }
-            else if (jb.Velocity.LengthSquared() > 0f || jb.AngularVelocity.LengthSquared() > 0f)
+            else if (data.Velocity.LengthSquared() > 0f || data.AngularVelocity.LengthSquared() > 0f)
             {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
             }
             return;
         }
@@ -661,15 +664,20 @@ public sealed class Rigidbody : Behavior
         }
         if (linearAcceleration != Vector3.Zero || angularAcceleration != Vector3.Zero)
         {
-            jb.Velocity += PhysicsMath.J(linearAcceleration * dt);
-            jb.AngularVelocity += PhysicsMath.J(angularAcceleration * dt);
+            data.Velocity += PhysicsMath.J(linearAcceleration * dt);
+            data.AngularVelocity += PhysicsMath.J(angularAcceleration * dt);
             linearAcceleration = angularAcceleration = Vector3.Zero;
         }
-        var w = jb.AngularVelocity;
+        // Gravity is applied here rather than by the simulation, which would apply it a step
+        // late (a body would not fall in its first step, nor stop falling when gravity is
+        // switched off, nor stay put for a step after its velocity was zeroed).
+        if (useGravity && (data.IsActive || woke)) data.Velocity += PhysicsMath.J(PhysicsWorld.gravity * dt);
+        var w = data.AngularVelocity;
         float wl = w.LengthSquared();
         if (wl > maxAngularVelocity * maxAngularVelocity)
-            jb.AngularVelocity = w * (maxAngularVelocity / MathF.Sqrt(wl));
-        preStepVelocity = PhysicsMath.V(jb.Velocity);
+            data.AngularVelocity = w * (maxAngularVelocity / MathF.Sqrt(wl));
+        preStepVelocity = PhysicsMath.V(data.Velocity);
+        preStepPosition = PhysicsMath.V(data.Position);
     }
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -691,25 +699,46 @@ public sealed class Rigidbody : Behavior
         {
             if (kinematicMoveActive)
             {
-                jb.Orientation = PhysicsMath.J(moveRotation);
-                jb.Position = PhysicsMath.J(movePosition + Vector3.Transform(com, moveRotation));
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
+                // Integrated to the target already; this only removes rounding drift.
+                ref var d = ref jb.Data;
+                d.Orientation = PhysicsMath.J(moveRotation);
+                d.Position = PhysicsMath.J(movePosition + Vector3.Transform(com, moveRotation));
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
                 kinematicMoveActive = false;
                 WritePose();
             }
             return;
         }
         if (!jb.IsActive) return;
-        if (maxDepenetrationVelocity < NoDepenetrationLimit)
-        {
-            var v = PhysicsMath.V(jb.Velocity);
-            var free = preStepVelocity + (useGravity ? PhysicsWorld.gravity * dt : Vector3.Zero);
-            float limit = free.Length() + maxDepenetrationVelocity;
-            float speed = v.Length();
-            if (speed > limit && speed > 1e-9f) jb.Velocity = PhysicsMath.J(v * (limit / speed));
-        }
+        if (maxDepenetrationVelocity < NoDepenetrationLimit) LimitDepenetration(jb, dt);
         WritePose();
+    }
+
+    /// <summary>
+    /// The solver pushes overlapping bodies apart by moving them (a displacement its final
+    /// velocity does not explain) and may leave them faster than they came in. Both are held to
+    /// the maximum depenetration velocity.
+    /// </summary>
+    void LimitDepenetration(JBody jb, float dt)
+    {
+        ref var data = ref jb.Data;
+        var v = PhysicsMath.V(data.Velocity);
+        float speed = v.Length();
+        float limit = preStepVelocity.Length() + maxDepenetrationVelocity;
+        if (speed > limit && speed > 1e-9f)
+        {
+            v *= limit / speed;
+            data.Velocity = PhysicsMath.J(v);
+        }
+        var position = PhysicsMath.V(data.Position);
+        var push = position - preStepPosition - v * dt;
+        float length = push.Length();
+        float allowed = maxDepenetrationVelocity * dt;
+        // Small corrections stay inside the shapes' padded bounds in the broad phase, which the
+        // next step refreshes.
+        if (length > allowed && length > 1e-9f)
+            data.Position = PhysicsMath.J(position - push * (1f - allowed / length));
     }
 
     /// <summary>Puts the transform at the body's pose (and remembers it for interpolation).</summary>
