@@ -15,6 +15,14 @@ internal static class PhysicsWorld
 {
     internal static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>
+    /// World steps per fixed step, and solver sub-steps per world step. At the game's 0.02 s step a
+    /// single world step finds contacts too seldom for tall stacks: a column of thirty blocks leans
+    /// and falls. Two steps of half the length with four sub-steps each keep it standing.
+    /// </summary>
+    internal const int WorldSteps = 2;
+    internal const int SolverSubsteps = 4;
+
     internal static JWorld world = null!;
     internal static Vector3 gravity = DefaultGravity;
     internal static bool queriesHitTriggers = true;
@@ -47,6 +55,7 @@ internal static class PhysicsWorld
     {
         world = new JWorld
         {
+            SubstepCount = SolverSubsteps,
             BroadPhaseFilter = broadPhaseFilter,
             // Bodies get gravity from the wrapper before each step (see Rigidbody.PreStep).
             Gravity = Jitter2.LinearMath.JVector.Zero,
@@ -249,7 +258,12 @@ internal static class PhysicsWorld
         }
         for (int i = 0; i < joints.Count; i++) joints[i].Apply(dt);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
-        world.Step(dt, false);
+        float h = dt / WorldSteps;
+        for (int k = 0; k < WorldSteps; k++)
+        {
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyGravity(h, first: k == 0);
+            world.Step(h, false);
+        }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep(dt);
         stepCount++;
         ContactTracker.CollectEvents(stepCount);

@@ -76,6 +76,7 @@ public sealed class Rigidbody : Behavior
     Vector3 movePosition;
     Quaternion moveRotation = Quaternion.Identity;
     int activationRequest; // 0 none, 1 sleep, 2 wake
+    bool wokeThisStep;
     bool poseValid;
     Vector3 prevPosition, currPosition, shownPosition;
     Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity, shownRotation = Quaternion.Identity;
@@ -505,7 +506,7 @@ public sealed class Rigidbody : Behavior
     internal void ApplyDamping()
     {
         if (jbody == null) return;
-        float dt = PhysicsWorld.stepDt;
+        float dt = PhysicsWorld.stepDt / PhysicsWorld.WorldSteps;
         float lin = drag * dt / (1f + drag * dt);
         float ang = angularDrag * dt / (1f + angularDrag * dt);
         jbody.Damping = (lin, ang);
@@ -668,16 +669,26 @@ public sealed class Rigidbody : Behavior
             data.AngularVelocity += PhysicsMath.J(angularAcceleration * dt);
             linearAcceleration = angularAcceleration = Vector3.Zero;
         }
-        // Gravity is applied here rather than by the simulation, which would apply it a step
-        // late (a body would not fall in its first step, nor stop falling when gravity is
-        // switched off, nor stay put for a step after its velocity was zeroed).
-        if (useGravity && (data.IsActive || woke)) data.Velocity += PhysicsMath.J(PhysicsWorld.gravity * dt);
+        wokeThisStep = woke;
         var w = data.AngularVelocity;
         float wl = w.LengthSquared();
         if (wl > maxAngularVelocity * maxAngularVelocity)
             data.AngularVelocity = w * (maxAngularVelocity / MathF.Sqrt(wl));
         preStepVelocity = PhysicsMath.V(data.Velocity);
         preStepPosition = PhysicsMath.V(data.Position);
+    }
+
+    /// <summary>
+    /// Gravity for one world step. It is applied here rather than by the simulation, which would
+    /// apply it a step late (a body would not fall in its first step, nor stop falling when gravity
+    /// is switched off, nor stay put for a step after its velocity was zeroed).
+    /// </summary>
+    internal void ApplyGravity(float h, bool first)
+    {
+        var jb = jbody;
+        if (jb == null || isKinematic || !useGravity) return;
+        ref var data = ref jb.Data;
+        if (data.IsActive || (first && wokeThisStep)) data.Velocity += PhysicsMath.J(PhysicsWorld.gravity * h);
     }
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
