@@ -130,7 +130,6 @@ internal static class ContactTracker
         pair.arbiters.Add(arbiter);
         pair.aFirst.Add(c1 == pair.a);
         arbiterPairs.Add(arbiter, pair);
-        ApplyMaterials(ref data, c1, c2);
     }
 
     static void OnEnd(Arbiter arbiter)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using JWorld = Jitter2.World;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -42,6 +44,7 @@ internal static class PhysicsWorld
     static bool syncing;
 
     static readonly LayerFilter broadPhaseFilter = new();
+    static readonly MaterialFilter narrowPhaseFilter = new();
 
     static PhysicsWorld()
     {
@@ -57,8 +60,9 @@ internal static class PhysicsWorld
         {
             SubstepCount = SolverSubsteps,
             BroadPhaseFilter = broadPhaseFilter,
+            NarrowPhaseFilter = narrowPhaseFilter,
             // Bodies get gravity from the wrapper before each step (see Rigidbody.PreStep).
-            Gravity = Jitter2.LinearMath.JVector.Zero,
+            Gravity = JVector.Zero,
         };
         world.PostSubStep += _ => ContactTracker.AfterSolve();
     }
@@ -110,7 +114,11 @@ internal static class PhysicsWorld
 
     internal static bool LayersCollide(int a, int b) => (layerIgnore[a & 31] & (1u << (b & 31))) == 0;
 
-    /// <summary>Rejects pairs the layer matrix excludes, pairs with a trigger (triggers only report overlaps) and pairs that cannot move.</summary>
+    /// <summary>
+    /// Rejects pairs the layer matrix excludes, pairs with a trigger (triggers only report
+    /// overlaps, tested separately) and pairs of which neither side is dynamic: a kinematic body
+    /// never gets a contact with a static collider or another kinematic one.
+    /// </summary>
     sealed class LayerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -119,7 +127,36 @@ internal static class PhysicsWorld
             var a = sa.Owner;
             var b = sb.Owner;
             if (a.triggerBuilt || b.triggerBuilt) return false;
+            if (((RigidBodyShape)proxyA).RigidBody.Data.MotionType != MotionType.Dynamic
+                && ((RigidBodyShape)proxyB).RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             return (layerIgnore[a.Layer] & (1u << b.Layer)) == 0;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the simulation's handling of mesh edges, and gives each contact its pair's friction
+    /// and bounciness: the simulation takes them from the two bodies when it creates a contact
+    /// (right after this filter), and bounciness only counts from a contact's creation on.
+    /// </summary>
+    sealed class MaterialFilter : INarrowPhaseFilter
+    {
+        readonly TriangleEdgeCollisionFilter edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
+            var ma = a.Owner.EffectiveMaterial;
+            var mb = b.Owner.EffectiveMaterial;
+            float friction = PhysicsMaterial.Combine(ma.SolverFriction, ma.FrictionCombine, mb.SolverFriction, mb.FrictionCombine);
+            float bounce = MathX.Clamp01(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine));
+            var ba = shapeA.RigidBody;
+            var bb = shapeB.RigidBody;
+            ba.Friction = friction;
+            bb.Friction = friction;
+            ba.Restitution = bounce;
+            bb.Restitution = bounce;
+            return true;
         }
     }
 
