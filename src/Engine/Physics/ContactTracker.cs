@@ -55,6 +55,9 @@ internal static class ContactTracker
 
     static readonly Dictionary<long, Pair> pairs = new(1024);
     static readonly List<Pair> pairList = new(1024);
+    /// <summary>Pairs the solver works on in the current world step (at least one body awake).</summary>
+    static readonly List<Pair> solving = new(1024);
+    static bool solvingStale;
     static readonly Dictionary<Arbiter, Pair> arbiterPairs = new(1024, ReferenceEqualityComparer.Instance);
     static readonly Stack<Pair> pairPool = new();
 
@@ -86,6 +89,7 @@ internal static class ContactTracker
     {
         pairs.Clear();
         pairList.Clear();
+        solving.Clear();
         arbiterPairs.Clear();
         triggerPairs.Clear();
         triggerList.Clear();
@@ -213,28 +217,68 @@ internal static class ContactTracker
         }
     }
 
-    /// <summary>Reads impulses and contact points after each solve (the simulation's sub-step hook).</summary>
-    internal static void AfterSolve()
+    /// <summary>A world step begins: the pairs to read are gathered at its first solve, once bodies have woken or gone to sleep.</summary>
+    internal static void BeforeWorldStep() => solvingStale = true;
+
+    /// <summary>The world steps of a fixed step are done.</summary>
+    internal static void AfterWorldSteps()
     {
+        solving.Clear();
+        solveCount = 0;
+    }
+
+    static int solveCount;
+
+    static void GatherSolving()
+    {
+        solvingStale = false;
+        solving.Clear();
         for (int i = 0; i < pairList.Count; i++)
         {
             var p = pairList[i];
             if (p.dead || p.arbiters.Count == 0) continue;
+            for (int k = 0; k < p.arbiters.Count; k++)
+            {
+                var arb = p.arbiters[k];
+                if (arb.Handle.IsZero) continue;
+                if (!arb.Body1.Data.IsActive && !arb.Body2.Data.IsActive) continue;
+                solving.Add(p);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Reads impulses and contact points after each solve (the simulation's sub-step hook).</summary>
+    internal static void AfterSolve()
+    {
+        if (solvingStale) GatherSolving();
+        // Contact points are kept from the fixed step's last solve (and from every solve of a new
+        // pair, which may come apart before the end); impulses add up over all solves.
+        bool last = ++solveCount == PhysicsWorld.WorldSteps * PhysicsWorld.SolverSubsteps;
+        for (int i = 0; i < solving.Count; i++)
+        {
+            var p = solving[i];
+            if (p.dead || p.arbiters.Count == 0) continue;
+            bool points = last || p.isNew || p.exited;
             int n = 0;
             var impulse = Vector3.Zero;
             for (int k = 0; k < p.arbiters.Count; k++)
             {
                 var arb = p.arbiters[k];
                 if (arb.Handle.IsZero) continue;
+                var body1 = arb.Body1;
+                var body2 = arb.Body2;
+                // Resting pairs are not solved: nothing new to read.
+                if (!body1.Data.IsActive && !body2.Data.IsActive) continue;
                 ref var d = ref arb.Handle.Data;
                 var sign = p.aFirst[k] ? 1f : -1f;
-                var pos1 = PhysicsMath.V(arb.Body1.Position);
-                var pos2 = PhysicsMath.V(arb.Body2.Position);
+                var pos1 = PhysicsMath.V(body1.Data.Position);
+                var pos2 = PhysicsMath.V(body2.Data.Position);
                 uint mask = d.UsageMask;
-                if ((mask & ContactData.MaskContact0) != 0) Read(ref d.Contact0, sign, pos1, pos2, p, ref n, ref impulse);
-                if ((mask & ContactData.MaskContact1) != 0) Read(ref d.Contact1, sign, pos1, pos2, p, ref n, ref impulse);
-                if ((mask & ContactData.MaskContact2) != 0) Read(ref d.Contact2, sign, pos1, pos2, p, ref n, ref impulse);
-                if ((mask & ContactData.MaskContact3) != 0) Read(ref d.Contact3, sign, pos1, pos2, p, ref n, ref impulse);
+                if ((mask & ContactData.MaskContact0) != 0) Read(ref d.Contact0, sign, pos1, pos2, p, points, ref n, ref impulse);
+                if ((mask & ContactData.MaskContact1) != 0) Read(ref d.Contact1, sign, pos1, pos2, p, points, ref n, ref impulse);
+                if ((mask & ContactData.MaskContact2) != 0) Read(ref d.Contact2, sign, pos1, pos2, p, points, ref n, ref impulse);
+                if ((mask & ContactData.MaskContact3) != 0) Read(ref d.Contact3, sign, pos1, pos2, p, points, ref n, ref impulse);
             }
             if (n > 0 && p.exited)
             {
@@ -245,23 +289,28 @@ internal static class ContactTracker
                 p.relativeVelocityOfB = CurrentRelativeVelocity(p);
             }
             p.impulseOnB += impulse;
-            if (n > 0) p.pointCount = n;
+            if (n > 0 && points) p.pointCount = n;
         }
     }
 
-    static void Read(ref ContactData.Contact c, float sign, Vector3 pos1, Vector3 pos2, Pair p, ref int n, ref Vector3 impulse)
+    static void Read(ref ContactData.Contact c, float sign, Vector3 pos1, Vector3 pos2, Pair p, bool points, ref int n, ref Vector3 impulse)
     {
         // The simulation's normal points from its first body to its second; the stored one from a to b.
-        var normal = PhysicsMath.V(c.Normal) * sign;
-        impulse += (PhysicsMath.V(c.Normal) * c.Impulse + PhysicsMath.V(c.Tangent1) * c.TangentImpulse1
-            + PhysicsMath.V(c.Tangent2) * c.TangentImpulse2) * sign;
+        var cn = PhysicsMath.V(c.Normal);
+        impulse += (cn * c.Impulse + PhysicsMath.V(c.Tangent1) * c.TangentImpulse1 + PhysicsMath.V(c.Tangent2) * c.TangentImpulse2) * sign;
+        if (!points)
+        {
+            n++;
+            return;
+        }
+        var normal = cn * sign;
         if (n == p.points.Length) Array.Resize(ref p.points, n * 2);
         var p1 = pos1 + PhysicsMath.V(c.RelativePosition1);
         var p2 = pos2 + PhysicsMath.V(c.RelativePosition2);
         ref var slot = ref p.points[n++];
         slot.point = (p1 + p2) * 0.5f;
         slot.normal = normal;
-        slot.separation = Vector3.Dot(p2 - p1, PhysicsMath.V(c.Normal));
+        slot.separation = Vector3.Dot(p2 - p1, cn);
     }
 
     // ---- triggers ----

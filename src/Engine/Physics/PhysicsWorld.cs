@@ -299,8 +299,10 @@ internal static class PhysicsWorld
         for (int k = 0; k < WorldSteps; k++)
         {
             for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyGravity(h, first: k == 0);
+            ContactTracker.BeforeWorldStep();
             world.Step(h, false);
         }
+        ContactTracker.AfterWorldSteps();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep(dt);
         stepCount++;
         ContactTracker.CollectEvents(stepCount);
