@@ -25,7 +25,7 @@ namespace Dremm.Bench;
 [MemoryDiagnoser]
 [BenchmarkCategory("physics")]
 [Config(typeof(PhysicsBenchConfig))]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30)]
 public class PhysicsBench : PhysicsScene
 {
     [GlobalSetup]
@@ -57,13 +57,16 @@ public abstract class PhysicsScene
     const float Dt = 0.02f;
     static readonly Vector3 BoxSize = new(2f, 0.5f, 1f);
 
-    /// <summary>Counts every contact callback, as gameplay code listening on each block would.</summary>
+    /// <summary>Counts every contact and trigger callback, as gameplay code listening on each block would.</summary>
     public sealed class Listener : Behavior
     {
-        public int Enters, Stays, Exits;
+        public int Enters, Stays, Exits, Triggers;
         public override void OnCollisionEnter(Collision collision) => Enters += collision.ContactCount > 0 ? 1 : 0;
         public override void OnCollisionStay(Collision collision) => Stays++;
         public override void OnCollisionExit(Collision collision) => Exits++;
+        public override void OnTriggerEnter(Collider other) => Triggers++;
+        public override void OnTriggerStay(Collider other) => Triggers++;
+        public override void OnTriggerExit(Collider other) => Triggers++;
     }
 
     static Vector3 StartPosition(int i, out Quaternion rotation)
@@ -86,6 +89,16 @@ public abstract class PhysicsScene
         var floor = new SceneObject("floor");
         floor.Transform.Position = new Vector3(10, -0.5f, 2.5f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
+        // Two wind volumes (triggers) that the falling boxes pass through.
+        for (int v = 0; v < 2; v++)
+        {
+            var volume = new SceneObject("volume" + v);
+            volume.Transform.Position = new Vector3(5f + v * 10f, 2f, 2.5f);
+            var box = volume.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 4, 4);
+            box.IsTrigger = true;
+            volume.AddComponent<Listener>();
+        }
         for (int i = 0; i < Towers * Levels; i++)
         {
             var o = new SceneObject("box" + i);
@@ -93,6 +106,9 @@ public abstract class PhysicsScene
             o.AddComponent<BoxCollider>().Size = BoxSize;
             var rb = o.AddComponent<Engine.Rigidbody>();
             rb.Mass = 2f;
+            // Nothing the bare library lacks: no spin limit, no drag (its damping is set to none too).
+            rb.MaxAngularVelocity = 1e6f;
+            rb.AngularDrag = 0f;
             o.AddComponent<Listener>();
             bodies.Add(rb);
         }
@@ -112,6 +128,7 @@ public abstract class PhysicsScene
             b.AddShape(new BoxShape(BoxSize.X, BoxSize.Y, BoxSize.Z), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(2f);
             b.Friction = 0.6f;
+            b.Damping = (0f, 0f);
             rawBodies.Add(b);
         }
         // One full collapse first, so that both worlds have grown their pools.
@@ -124,15 +141,16 @@ public abstract class PhysicsScene
     [GlobalCleanup]
     public void Cleanup()
     {
-        int enters = 0, stays = 0, exits = 0;
+        int enters = 0, stays = 0, exits = 0, triggers = 0;
         foreach (var rb in bodies)
         {
             var l = rb.GetComponent<Listener>()!;
             enters += l.Enters;
             stays += l.Stays;
             exits += l.Exits;
+            triggers += l.Triggers;
         }
-        Console.WriteLine($"// callbacks: {enters} enter, {stays} stay, {exits} exit");
+        Console.WriteLine($"// callbacks: {enters} enter, {stays} stay, {exits} exit, {triggers} trigger");
         driver.Dispose();
         raw.Dispose();
     }
@@ -195,7 +213,7 @@ public abstract class PhysicsScene
 [MemoryDiagnoser]
 [BenchmarkCategory("physics")]
 [Config(typeof(PhysicsBenchConfig))]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30, invocationCount: 1)]
 public class PhysicsSettledBench : PhysicsScene
 {
     [GlobalSetup]

@@ -32,6 +32,8 @@ public abstract class Collider : Behavior
     internal Matrix4x4 frame = Matrix4x4.Identity;
     PhysicsMaterial? seenMaterial;
     int seenMaterialVersion;
+    /// <summary>The step in which this collider last moved or changed shape without its body waking (static colliders).</summary>
+    internal int movedStep = -1;
 
     /// <summary>A trigger reports overlaps (trigger callbacks) and never pushes anything.</summary>
     public bool IsTrigger
@@ -158,6 +160,7 @@ public abstract class Collider : Behavior
                 {
                     staticBody.Position = PhysicsMath.J(pos);
                     staticBody.Orientation = PhysicsMath.J(rot);
+                    movedStep = PhysicsWorld.stepCount + 1;
                 }
             }
             t.HasChanged = false;
@@ -195,6 +198,7 @@ public abstract class Collider : Behavior
     internal void AddShapesTo(JBody jb)
     {
         triggerBuilt = isTrigger;
+        movedStep = PhysicsWorld.stepCount + 1;
         for (int i = 0; i < shapes.Count; i++)
         {
             jb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);

@@ -347,7 +347,12 @@ internal static class ContactTracker
                 long key = Key(t, o);
                 triggerPairs.TryGetValue(key, out var pair);
                 if (pair != null && pair.seenStep == step) continue;
-                if (!Overlaps(t, (RigidBodyShape)candidates[k])) continue;
+                var shape = (RigidBodyShape)candidates[k];
+                // Neither side has moved since the overlap was last confirmed: it still holds.
+                bool still = pair != null && pair.seenStep == step - 1
+                    && !shape.RigidBody.Data.IsActive && !t.shapes[0].RigidBody.Data.IsActive
+                    && t.movedStep != step && o.movedStep != step;
+                if (!still && !Overlaps(t, shape)) continue;
                 if (pair == null)
                 {
                     pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();

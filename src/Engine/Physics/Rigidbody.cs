@@ -786,7 +786,7 @@ public sealed class Rigidbody : Behavior
     /// <summary>The rendered pose for this frame (interpolating bodies only).</summary>
     internal void ShowInterpolated(float alpha)
     {
-        if (interpolation == RigidbodyInterpolation.None || jbody == null || !poseValid || isKinematic) return;
+        if (interpolation == RigidbodyInterpolation.None || jbody == null || !poseValid) return;
         Vector3 p;
         Quaternion r;
         if (!jbody.IsActive)

@@ -230,6 +230,24 @@ public class TriggerTests : IDisposable
         string.Join(" ", r.Of(kind).Select(e => $"{e.Kind}:{e.Other}@S").Distinct().OrderBy(s => s));
 
     [Fact]
+    public void A_trigger_moved_off_a_sleeping_body_ends_the_overlap()
+    {
+        Scene3D.Floor();
+        var volume = Volume("volume", new Vector3(0, 1, 0), new Vector3(3, 2, 3));
+        var box = Scene3D.Box("box", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rec = box.SceneObject.AddComponent<ContactRecorder>();
+        Assert.True(driver.RunUntil(() => box.IsSleeping(), 400));
+        rec.Entries.Clear();
+        driver.Steps(2);
+        Assert.Equal(2, rec.Of("tstay").Count);
+        volume.Transform.Position = new Vector3(10, 1, 0);
+        driver.Steps(2);
+        Assert.Single(rec.Of("texit"));
+        Assert.Equal(2, rec.Of("tstay").Count);
+        Assert.True(box.IsSleeping());
+    }
+
+    [Fact]
     public void Disabling_the_trigger_ends_its_overlaps()
     {
         var volume = Volume("volume", Vector3.Zero, new Vector3(2, 2, 2));
