@@ -66,14 +66,6 @@ public class Collision
         ref var p = ref points[index];
         return new ContactPoint(p.point, flip ? -p.normal : p.normal, p.separation, thisCollider!, Collider!);
     }
-
-    /// <summary>Copies the contacts into <paramref name="contacts"/>; returns how many were written.</summary>
-    public int GetContacts(ContactPoint[] contacts)
-    {
-        int n = Math.Min(pointCount, contacts.Length);
-        for (int i = 0; i < n; i++) contacts[i] = GetContact(i);
-        return n;
-    }
 }
 
 /// <summary>A contact point stored with its normal pointing from the pair's first collider to its second.</summary>

@@ -15,7 +15,23 @@ public sealed class MeshCollider : Collider
     [SerializeField] Vector3[] vertices = Array.Empty<Vector3>();
     [SerializeField] int[] triangles = Array.Empty<int>();
     [SerializeField] bool convex;
+    [SerializeField] Mesh? sharedMesh;
     bool warnedConcave;
+
+    /// <summary>
+    /// The mesh the shape was taken from. Assigning takes a copy of its vertices and triangles
+    /// (all sub-meshes); assign it again after editing the mesh. Null leaves no shape.
+    /// </summary>
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set
+        {
+            if (value == null) ClearMesh();
+            else SetMesh(value.Vertices, value.Triangles);
+            sharedMesh = value;
+        }
+    }
 
     /// <summary>Use the convex hull of the vertices (required on dynamic bodies).</summary>
     public bool Convex
@@ -28,12 +44,6 @@ public sealed class MeshCollider : Collider
             MarkChanged();
         }
     }
-
-    /// <summary>Vertices of the snapshot in use.</summary>
-    public ReadOnlySpan<Vector3> Vertices => vertices;
-
-    /// <summary>Triangle corner indices of the snapshot in use (three per triangle).</summary>
-    public ReadOnlySpan<int> Triangles => triangles;
 
     /// <summary>
     /// Takes a copy of a mesh's vertices and triangles (three indices each). Both may be empty,
@@ -49,6 +59,7 @@ public sealed class MeshCollider : Collider
         }
         vertices = meshVertices.ToArray();
         triangles = meshTriangles.ToArray();
+        sharedMesh = null;
         warnedConcave = false;
         MarkChanged();
     }

@@ -39,7 +39,6 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = LayerMask.DefaultRaycastLayers;
     public const int AllLayers = LayerMask.Everything;
-    public const int IgnoreRaycastLayer = 1 << LayerMask.IgnoreRaycast;
 
     /// <summary>Acceleration applied to every body that uses gravity (world units per second squared).</summary>
     public static Vector3 Gravity
@@ -135,9 +134,4 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results,
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsQueries.OverlapSphere(position, radius, results, layerMask, queryTriggerInteraction);
-
-    /// <summary>True when any collider touches the sphere.</summary>
-    public static bool CheckSphere(Vector3 position, float radius,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsQueries.OverlapSphere(position, radius, null, layerMask, queryTriggerInteraction) > 0;
 }

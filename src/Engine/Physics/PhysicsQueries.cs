@@ -132,8 +132,9 @@ internal static class PhysicsQueries
         return true;
     }
 
-    public static int OverlapSphere(Vector3 position, float radius, Collider[]? results, int layerMask, QueryTriggerInteraction qti)
+    public static int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask, QueryTriggerInteraction qti)
     {
+        ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0f) || !float.IsFinite(radius)) return 0;
         Prepare(layerMask, qti);
         var center = PhysicsMath.J(position);
@@ -155,8 +156,8 @@ internal static class PhysicsQueries
         }
         candidates.Clear();
         found.Sort(ByInstanceId);
-        int n = results == null ? found.Count : Math.Min(found.Count, results.Length);
-        for (int i = 0; i < n && results != null; i++) results[i] = found[i];
+        int n = Math.Min(found.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = found[i];
         found.Clear();
         return n;
     }

@@ -354,8 +354,6 @@ public sealed class Rigidbody : Behavior
         Wake();
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
-
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
@@ -386,8 +384,6 @@ public sealed class Rigidbody : Behavior
         }
         Wake();
     }
-
-    public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
 
     /// <summary>
     /// A blast at <paramref name="explosionPosition"/> (moved down by <paramref name="upwardsModifier"/>,

@@ -241,6 +241,19 @@ public class QueryTests : IDisposable
         Assert.InRange(rock.Transform.Position.Y, -0.05f, 0.3f);
 
         Assert.Throws<ArgumentException>(() => plane.SetMesh(new[] { Vector3.Zero }, new[] { 0, 0, 1 }));
+
+        // From a mesh: a snapshot, taken again on assignment.
+        var mesh = new Mesh("ground") { Vertices = new[] { new Vector3(-5, 1, -5), new Vector3(5, 1, -5), new Vector3(5, 1, 5), new Vector3(-5, 1, 5) } };
+        mesh.Triangles = new[] { 0, 2, 1, 0, 3, 2 };
+        plane.SharedMesh = mesh;
+        Assert.True(Engine.Physics.Raycast(new Vector3(2, 3, -1), -Vector3.UnitY, out hit));
+        Assert.Equal(2f, hit.Distance, 3);
+        mesh.Vertices = new[] { new Vector3(-5, 2, -5), new Vector3(5, 2, -5), new Vector3(5, 2, 5), new Vector3(-5, 2, 5) };
+        Assert.True(Engine.Physics.Raycast(new Vector3(2, 3, -1), -Vector3.UnitY, out hit));
+        Assert.Equal(2f, hit.Distance, 3);
+        plane.SharedMesh = mesh;
+        Assert.True(Engine.Physics.Raycast(new Vector3(2, 3, -1), -Vector3.UnitY, out hit));
+        Assert.Equal(1f, hit.Distance, 3);
         plane.ClearMesh();
         Assert.False(Engine.Physics.Raycast(new Vector3(2, 3, -1), -Vector3.UnitY, out hit) && hit.Collider == plane);
     }
