@@ -1,0 +1,5 @@
+namespace QMCommon.AR
+{
+    public class ARTouchDeviceIOS : ARTouchDevice { }
+    public class ARTouchDeviceStandalone : ARTouchDevice { }
+}
