@@ -98,7 +98,7 @@ public sealed class PhoneArSession
 
     /// <summary>
     /// Casts a ray from a screen point (pixels, y up) against what the filter allows; the nearest hit
-    /// wins. Only tracking planes that no other plane absorbed are hit.
+    /// wins. Tracking planes are hit, also those that another plane absorbed.
     /// </summary>
     public bool Raycast(Vector2 screenPoint, PhoneArRaycastFilter filter, out PhoneArHit hit)
     {
@@ -108,7 +108,7 @@ public sealed class PhoneArSession
         float best = float.PositiveInfinity;
         foreach (var p in planes)
         {
-            if (p.TrackingState != PhoneArTrackingState.Tracking || p.SubsumedBy != null) continue;
+            if (p.TrackingState != PhoneArTrackingState.Tracking) continue;
             p.GetBoundaryPolygon(scratchPolygon);
             if (!ArGeometry.RayHitsPolygon(ray, p.CenterPose.Position, p.CenterPose.Up, scratchPolygon, out var point, out var d)) continue;
             if (d >= best) continue;
