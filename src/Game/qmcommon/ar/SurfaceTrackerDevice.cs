@@ -1,3 +1,5 @@
+using QMCommon.VectorExtensions;
+
 namespace QMCommon.AR
 {
     /// <summary>
@@ -53,12 +55,7 @@ namespace QMCommon.AR
             {
                 var s = all[i];
                 if (!s.ContainsPoint(xz)) continue;
-                float d = Vector2.DistanceSquared(new Vector2(s.position.X, s.position.Z), xz);
-                if (best == null || d < bestDistance)
-                {
-                    best = s;
-                    bestDistance = d;
-                }
+                BestMatch.UpdateIfLess(ref best, ref bestDistance, s, Vector2.DistanceSquared(s.position.SwizzleXZ(), xz));
             }
             return best?.position.Y;
         }
