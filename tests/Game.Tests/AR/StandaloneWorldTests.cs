@@ -123,4 +123,22 @@ public class StandaloneWorldTests
         Assert.Equal(3, device.GetAllSurfaces().Count);
         Assert.Empty(device.GetAllSurfaces().Intersect(before));
     }
+
+    [Fact]
+    public void KeypadPlusRevealsAtOnceAndKeypadMinusTakesOneAway()
+    {
+        var (w, spawner, device) = Setup();
+        using var _ = w;
+        using var input = ScriptedInputSource.Install();
+        w.Driver.FrameTime = 0.001f;   // the cycle's first reveal stays twenty frames away
+        w.Frame();
+        Assert.Empty(device.GetAllSurfaces());
+        input.Tap(KeyCode.KeypadPlus);
+        w.Frame();
+        Assert.Single(device.GetAllSurfaces());
+        input.Tap(KeyCode.KeypadMinus);
+        w.Frame();
+        Assert.Empty(device.GetAllSurfaces());
+        Assert.Equal(2, spawner.RemainingCandidates);
+    }
 }

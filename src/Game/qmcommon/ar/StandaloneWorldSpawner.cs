@@ -168,5 +168,7 @@ public class StandaloneWorldSpawner : Behavior
 
     void PollKeys()
     {
+        if (Input.GetKeyDown(KeyCode.KeypadMinus)) RemoveRandomSurface();
+        if (Input.GetKeyDown(KeyCode.KeypadPlus)) NewFakeSurface();
     }
 }
