@@ -17,18 +17,6 @@ public sealed class AnchorArPlaneAnchor
     public Vector3[] BoundaryVertices { get; internal set; } = Array.Empty<Vector3>();
 }
 
-/// <summary>Environment-probe anchor: a cube map of the room around a point, with the box it covers.</summary>
-public sealed class AnchorArEnvironmentProbeAnchor
-{
-    public AnchorArEnvironmentProbeAnchor(string identifier) => Identifier = identifier;
-
-    public string Identifier { get; }
-    public Matrix4x4 Transform { get; internal set; } = Matrix4x4.Identity;
-    public Vector3 Extent { get; internal set; } = Vector3.One;
-    /// <summary>The cube map the framework captured (an engine texture).</summary>
-    public EngineObject? Cubemap { get; internal set; }
-}
-
 /// <summary>What one framework frame delivers beside the camera pose.</summary>
 public sealed class AnchorArFrame
 {
@@ -78,8 +66,9 @@ public sealed class AnchorArSessionConfiguration
 
 /// <summary>
 /// Stand-in of the second platform's AR framework, driven by a script: plane anchors appear, change
-/// and go through events; hit tests meet their geometry from <see cref="Camera"/>; frames and
-/// environment probes arrive through events; session runs are recorded.
+/// and go through events; hit tests meet their geometry from <see cref="Camera"/>; frames arrive
+/// through an event; session runs are recorded. (Its environment-probe anchors are
+/// <see cref="Platform.EnvironmentProbeAnchors"/>.)
 /// </summary>
 public sealed class AnchorArSession
 {
@@ -91,9 +80,6 @@ public sealed class AnchorArSession
     public event Action<AnchorArPlaneAnchor>? PlaneAnchorUpdated;
     public event Action<AnchorArPlaneAnchor>? PlaneAnchorRemoved;
     public event Action<AnchorArFrame>? FrameUpdated;
-    public event Action<AnchorArEnvironmentProbeAnchor>? EnvironmentProbeAdded;
-    public event Action<AnchorArEnvironmentProbeAnchor>? EnvironmentProbeUpdated;
-    public event Action<AnchorArEnvironmentProbeAnchor>? EnvironmentProbeRemoved;
 
     /// <summary>The device camera hit tests start from.</summary>
     public ArDeviceCamera Camera { get; } = new();
@@ -162,23 +148,6 @@ public sealed class AnchorArSession
 
     public void PublishFrame(AnchorArFrame frame) => FrameUpdated?.Invoke(frame);
 
-    public AnchorArEnvironmentProbeAnchor AddEnvironmentProbe(string identifier, ArPose pose, Vector3 extent, EngineObject? cubemap)
-    {
-        var a = new AnchorArEnvironmentProbeAnchor(identifier) { Transform = ToMatrix(pose), Extent = extent, Cubemap = cubemap };
-        EnvironmentProbeAdded?.Invoke(a);
-        return a;
-    }
-
-    public void UpdateEnvironmentProbe(AnchorArEnvironmentProbeAnchor anchor, ArPose pose, Vector3 extent, EngineObject? cubemap)
-    {
-        anchor.Transform = ToMatrix(pose);
-        anchor.Extent = extent;
-        anchor.Cubemap = cubemap;
-        EnvironmentProbeUpdated?.Invoke(anchor);
-    }
-
-    public void RemoveEnvironmentProbe(AnchorArEnvironmentProbeAnchor anchor) => EnvironmentProbeRemoved?.Invoke(anchor);
-
     public static Matrix4x4 ToMatrix(ArPose pose) =>
         Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position);
 
@@ -224,4 +193,14 @@ public sealed class AnchorArCameraManager : Behavior
 
     /// <summary>A fresh configuration with the designer's settings.</summary>
     public AnchorArSessionConfiguration SessionConfiguration() => new() { PlaneDetection = planeDetection };
+}
+
+/// <summary>Moves its object to the device camera's pose every frame, as the framework does with its tracked camera.</summary>
+public sealed class AnchorArPoseDriver : Behavior
+{
+    public override void Update()
+    {
+        var pose = AnchorAr.Session.Camera.Pose;
+        Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+    }
 }

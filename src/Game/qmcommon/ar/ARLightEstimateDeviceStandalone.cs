@@ -1,17 +1,89 @@
 namespace QMCommon.AR
 {
-    /// <summary>Desktop light estimate: a slow random drift; keys 5 and 6 make the room darker or brighter.</summary>
+    /// <summary>
+    /// Desktop light estimate. When the camera-image grab runs, it reads the brightness of the fake
+    /// world's feed from a grabbed image every half second and maps it like the phone's pixel
+    /// intensity; otherwise the value drifts slowly. Keys 5 and 6 make it darker or brighter by 0.1.
+    /// </summary>
     public class ARLightEstimateDeviceStandalone : ARLightEstimateDevice
     {
+        /// <summary>Frames between two image readings.</summary>
+        public const int ImageInterval = 30;
+
+        readonly Action<RenderTexture> onImage;
+        Texture2D? readback;
+        float? imageIntensity;
+        float keyBias;
+        int nextImageFrame;
+        bool waitingForImage;
+
+        public ARLightEstimateDeviceStandalone() => onImage = OnImage;
+
+        /// <summary>The pixel intensity read from the last grabbed image, if one could be read.</summary>
+        public float? ImagePixelIntensity => imageIntensity;
+
         public override bool RefreshInformation(ref ARLightEstimateInformation information)
         {
-            float intensity = information.ambientIntensity + Rand.Value * 0.01f - 0.005f;
-            intensity += KeyOffset();
+            RequestImage();
+            float jitter = Rand.Value * 0.01f - 0.005f;
+            float key = Input.GetKeyDown(KeyCode.Alpha5) ? -0.1f : Input.GetKeyDown(KeyCode.Alpha6) ? 0.1f : 0f;
+            float intensity;
+            if (imageIntensity.HasValue)
+            {
+                keyBias = MathX.Clamp(keyBias + key, -2f, 2f);
+                intensity = ARLightEstimateDeviceAndroid.MapPixelIntensity(imageIntensity.Value) + keyBias + jitter;
+            }
+            else intensity = information.ambientIntensity + jitter + key;
             information.ambientIntensity = MathX.Clamp(intensity, 0f, 2f);
             information.ambientColorTemperature = MathX.Clamp(information.ambientColorTemperature + Rand.Value * 0.001f - 0.0005f, 0f, 1f);
             return true;
         }
 
-        static float KeyOffset() => 0f;
+        void RequestImage()
+        {
+            if (waitingForImage || Time.FrameCount < nextImageFrame) return;
+            var grab = RealWorldTexture.GetInstance();
+            if (grab == null || !grab.IsReady) return;
+            waitingForImage = true;
+            grab.GrabNextFrame(onImage);
+        }
+
+        void OnImage(RenderTexture image)
+        {
+            waitingForImage = false;
+            nextImageFrame = Time.FrameCount + ImageInterval;
+            var level = MeanPixelIntensity(image);
+            if (level.HasValue) imageIntensity = level;
+        }
+
+        /// <summary>
+        /// Average linear luminance of the image (0.18 for mid-grey), or none when nothing readable
+        /// was drawn into it (an empty or transparent read-back).
+        /// </summary>
+        float? MeanPixelIntensity(RenderTexture image)
+        {
+            if (image.Width <= 0 || image.Height <= 0) return null;
+            if (readback == null || readback.Width != image.Width || readback.Height != image.Height)
+            {
+                if (readback != null) EngineObject.Destroy(readback);
+                readback = new Texture2D(image.Width, image.Height, TextureFormat.RGBA32, false) { Name = "Light estimate read-back" };
+            }
+            var previous = RenderTexture.Active;
+            RenderTexture.Active = image;
+            readback.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0, false);
+            RenderTexture.Active = previous;
+            var pixels = readback.GetPixels();
+            double luminance = 0, alpha = 0;
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                var c = pixels[i];
+                luminance += 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+                alpha += c.A;
+            }
+            if (alpha < pixels.Length * 0.5) return null;
+            return (float)(luminance / pixels.Length);
+        }
+
+        static double Linear(float srgb) => Math.Pow(Math.Clamp(srgb, 0f, 1f), 2.2);
     }
 }

@@ -24,13 +24,22 @@ public class ARSessionHandler : QMCommon.SingleInstanceBehavior<ARSessionHandler
         resetRoutine = StartRoutine(ResetRoutine());
     }
 
+    /// <summary>The designer's session component, or the one in the rig the AR camera built.</summary>
+    PhoneArSessionComponent? SessionComponent()
+    {
+        if (Alive(session)) return session;
+        var rig = QMCommon.AR.ARCamera.GetInstance()?.GetRootObject();
+        session = rig != null ? rig.GetComponentInChildren<PhoneArSessionComponent>(includeInactive: true) : null;
+        return session;
+    }
+
     IEnumerator ResetRoutine()
     {
         var lifecycle = PhoneAr.Session;
         lifecycle.DisableSession();
         lifecycle.ResetSession();
         yield return null;
-        lifecycle.CreateSession(session);
+        lifecycle.CreateSession(SessionComponent());
         lifecycle.EnableSession();
         yield return new WaitForSecondsRealtime(1f);
         isResetting = false;

@@ -150,7 +150,7 @@ public class StandaloneWorldSpawner : Behavior
 
     static Vector3[] Outline(Transform t)
     {
-        var mesh = FakeSurfaceOutlineSource.Vertices(t);
+        var mesh = t.SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Vertices;
         if (mesh == null || mesh.Length != 4)
         {
             Log.Error($"StandaloneWorldSpawner: fake surface '{t.SceneObject.Name}' needs a mesh of four vertices");

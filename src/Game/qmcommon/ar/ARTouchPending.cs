@@ -1,5 +1,0 @@
-namespace QMCommon.AR
-{
-    public class ARTouchDeviceIOS : ARTouchDevice { }
-    public class ARTouchDeviceStandalone : ARTouchDevice { }
-}
