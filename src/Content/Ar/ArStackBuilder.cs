@@ -187,6 +187,8 @@ public static class ArStackBuilder
                 materials.Add(p.color, mat);
             }
             go.AddComponent<MeshRenderer>().SharedMaterial = mat;
+            // Furniture and walls stop a tap before it reaches a surface behind them.
+            go.AddComponent<BoxCollider>();
         }
         var surfaces = new SceneObject("Surfaces", room.Transform);
         var quad = FakeSurfaceQuad();
@@ -198,6 +200,7 @@ public static class ArStackBuilder
             go.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
             go.Transform.LocalScale = new Vector3(s.width, s.depth, 1f);
             go.AddComponent<MeshFilter>().SharedMesh = quad;
+            go.AddComponent<MeshCollider>().SharedMesh = quad;
         }
         room.SetLayerRecursively(FakeWorldLayer);
         return room;

@@ -26,5 +26,25 @@ namespace QMCommon.AR
         }
     }
 
-    public class ARTouchDeviceStandalone : ARTouchDevice { }
+    /// <summary>Desktop hit test: a physics ray from the fake world's camera into the fake room.</summary>
+    public class ARTouchDeviceStandalone : ARTouchDevice
+    {
+        public override bool HitSurface(Vector2 screenPoint, ARTouchInfo info)
+        {
+            var ar = ARCamera.GetInstance();
+            var tracked = ar != null ? ar.GetARCamera() : null;
+            var rig = tracked != null ? tracked.Transform.Parent : null;
+            if (rig == null) return false;
+            var worldCamera = Find.ComponentOnChild<Camera>(this, rig.SceneObject, "StandaloneWorld camera");
+            var spawner = rig.SceneObject.GetComponent<StandaloneWorldSpawner>();
+            if (spawner == null) return false;
+            var ray = worldCamera.ScreenPointToRay(screenPoint);
+            if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, worldCamera.CullingMask)) return false;
+            var surface = hit.Collider != null ? spawner.GetSurfaceForGameObject(hit.Collider.Transform) : null;
+            if (surface == null) return false;
+            info.worldPosition = hit.Point - new Vector3(0f, spawner.heightOffset, 0f);
+            info.surface = surface;
+            return true;
+        }
+    }
 }
