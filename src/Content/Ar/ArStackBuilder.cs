@@ -82,6 +82,7 @@ public static class ArStackBuilder
         rig.AddComponent<PhoneArSessionComponent>();
         var cam = TrackedCamera(rig);
         cam.SceneObject.AddComponent<PhoneArPoseDriver>();
+        cam.SceneObject.AddComponent<PhoneArBackground>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Color.Black;
         return rig;

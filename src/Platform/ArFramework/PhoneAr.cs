@@ -247,3 +247,43 @@ public sealed class PhoneArPoseDriver : Behavior
         Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
     }
 }
+
+/// <summary>
+/// Draws the framework's camera image behind everything on its camera, through a command buffer of
+/// its own before opaque geometry (the scripted image is a plain colour).
+/// </summary>
+public sealed class PhoneArBackground : Behavior
+{
+    public const string BufferName = "Phone AR camera image";
+
+    CommandBuffer? buffer;
+    Camera? camera;
+    Color drawn;
+
+    public override void OnEnable()
+    {
+        camera = GetComponent<Camera>();
+        if (camera == null) return;
+        buffer ??= new CommandBuffer(BufferName);
+        Record(PhoneAr.Session.CameraImageColor);
+        camera.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
+    }
+
+    public override void OnDisable()
+    {
+        if (camera != null && buffer != null) camera.RemoveCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
+    }
+
+    public override void Update()
+    {
+        var color = PhoneAr.Session.CameraImageColor;
+        if (buffer != null && color != drawn) Record(color);
+    }
+
+    void Record(Color color)
+    {
+        drawn = color;
+        buffer!.Clear();
+        buffer.ClearRenderTarget(false, true, color);
+    }
+}

@@ -11,7 +11,7 @@ public class RealWorldTextureTests
         public readonly ArWorld World = new(ARPlatformKind.Android);
         public readonly RealWorldTexture Texture;
         public readonly Camera Camera;
-        public readonly CommandBuffer Feed = new("feed");
+        public readonly CommandBuffer Feed;
 
         public Grab(bool autoStart = false)
         {
@@ -21,7 +21,7 @@ public class RealWorldTextureTests
             ar.SetActive(true);
             Camera = ARCamera.GetInstance()!.GetARCamera()!;
             // The framework draws its feed through a buffer of its own.
-            Camera.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, Feed);
+            Feed = Camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque).Single();
             var template = ArStackBuilder.BuildVideoGrab();
             template.GetComponent<RealWorldTexture>()!.autoStart = autoStart;
             Texture = EngineObject.Instantiate(template).GetComponent<RealWorldTexture>()!;

@@ -6,7 +6,7 @@ using QMCommon.AR;
 
 namespace Game.Tests.AR;
 
-public class DesktopControlsTests
+public class LightAndTouchVariantTests
 {
     static (ArWorld w, ScriptedInputSource input, StandaloneCamera fly, Transform pitch) Setup()
     {
