@@ -5,6 +5,8 @@ namespace Engine.Desktop;
 /// <summary>The window's mouse and keyboard for the input model (the mouse is the single touch).</summary>
 internal sealed class RaylibInputSource : IInputSource
 {
+    bool pointerSeen;
+
     static readonly (KeyCode code, KeyboardKey key)[] keys = BuildKeys();
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
@@ -55,7 +57,11 @@ internal sealed class RaylibInputSource : IInputSource
             if (Raylib.IsMouseButtonPressed(button)) s.MarkPressed(code);
         }
         var m = Raylib.GetMousePosition();
-        s.PointerPosition = new System.Numerics.Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        // Until the mouse first moves over the window its position is a placeholder (the corner).
+        var moved = Raylib.GetMouseDelta();
+        pointerSeen |= moved.X != 0 || moved.Y != 0;
+        s.PointerKnown = pointerSeen;
+        if (pointerSeen) s.PointerPosition = new System.Numerics.Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         s.Scroll = Raylib.GetMouseWheelMoveV();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

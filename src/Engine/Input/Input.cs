@@ -218,8 +218,9 @@ public static class Input
 
         previousPosition = position;
         position = snapshot.PointerPosition;
-        pointerDelta = hasPosition ? position - previousPosition : Vector2.Zero;
-        hasPosition = true;
+        bool known = snapshot.PointerKnown || explicitTouches;
+        pointerDelta = hasPosition && known ? position - previousPosition : Vector2.Zero;
+        hasPosition |= known;
         scroll = snapshot.Scroll;
 
         typedCount = snapshot.charCount;

@@ -18,6 +18,12 @@ public sealed class InputSnapshot
     /// <summary>Pointer position in pixels from the bottom-left corner, y upward.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>
+    /// False while the device has not yet seen the pointer (a window before the mouse first moves
+    /// over it): the position is then not a reading, and no pointer motion is derived from it.
+    /// </summary>
+    public bool PointerKnown { get; set; } = true;
+
     /// <summary>Wheel movement since the last latch (y: away from the user is positive).</summary>
     public Vector2 Scroll { get; set; }
 
@@ -49,6 +55,7 @@ public sealed class InputSnapshot
 
     internal void Clear()
     {
+        PointerKnown = true;
         Array.Clear(held);
         Array.Clear(pressed);
         charCount = 0;
