@@ -5,8 +5,7 @@ namespace Dremm.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Dremm.Bench -- --filter '*Frame*'` (BenchmarkDotNet), or
 /// `-- alloc` for a quick allocation check of the frame without the full harness, `-- damage` for the
-/// damage step of a collapsing level, `-- render` for
-/// the renderer against raw Raylib (see <see cref="RenderBench"/>).
+/// damage step of a collapsing level, `-- render` for the renderer against raw Raylib (see <see cref="RenderBench"/>).
 /// </summary>
 public static class Program
 {
