@@ -5,10 +5,10 @@ using Engine;
 namespace Dremm.Bench;
 
 /// <summary>
-/// A 300-block level collapsing: towers of wood, ice and rock with explosive crates and pigs, knocked
-/// down while the damage step runs in every physics step. Reports the median physics-step time
-/// (simulation, contact callbacks, damage step and the frame's effect drain) and the bytes allocated
-/// per step. `dotnet run -c Release --project bench/Dremm.Bench -- damage`.
+/// A 300-block level collapsing: sixty towers of rock, wood and ice with explosive crates and pigs, knocked
+/// down while the damage step runs in every physics step. Reports the median step time (simulation,
+/// contact callbacks, damage step and the frame's effect drain), the bytes the damage model allocates
+/// per step and the bytes the whole step allocates. `dotnet run -c Release --project bench/Dremm.Bench -- damage`.
 /// </summary>
 public static class DamageBench
 {
@@ -30,46 +30,24 @@ public static class DamageBench
         public DamageHandler damage = null!;
         public DamageQueue damageQueue = null!;
         public BirdImpactQueue birdQueue = null!;
-        public ContactScript? script;
+        public LevelContext context = null!;
+        /// <summary>Bytes allocated inside the damage model (physics step and frame tick) since the last reset.</summary>
+        public long damageBytes;
 
         public override void FixedUpdate()
         {
-            script?.Step();
-            damage.FixedTick();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (context.birdCountLaunched > 0) damage.FixedTick();
             damageQueue.Clear();
             birdQueue.Clear();
+            damageBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        public override void Update() => damage.Tick();
-    }
-
-    /// <summary>
-    /// Contacts between neighbouring blocks, as a collapsing stack reports them, for builds whose
-    /// physics does not simulate: a fixed pseudo-random stream of impulses each step.
-    /// </summary>
-    sealed class ContactScript
-    {
-        public LevelContext context = null!;
-        public DamageQueue queue = null!;
-        uint seed = 12345;
-        public int contactsPerStep = 8;
-
-        uint Next() => seed = seed * 1664525u + 1013904223u;
-
-        public void Step()
+        public override void Update()
         {
-            var blocks = context.blocks;
-            int n = blocks.Count;
-            if (n < 2) return;
-            for (int k = 0; k < contactsPerStep; k++)
-            {
-                var a = blocks[(int)(Next() % (uint)n)];
-                var b = blocks[(int)(Next() % (uint)n)];
-                var dc = a.optionalDamageComponent;
-                if (dc == null || a == b) continue;
-                float impulse = (Next() % 1000) / 250f;
-                queue.Enqueue(dc, b.col, impulse, a.Transform.Position);
-            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            damage.Tick();
+            damageBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 
@@ -108,6 +86,18 @@ public static class DamageBench
         return block;
     }
 
+    /// <summary>Shoves the top of every tower sideways, alternately, so that the towers topple into each other.</summary>
+    static void Knock(LevelContext context)
+    {
+        foreach (var b in context.blocks)
+        {
+            var p = b.Transform.Position;
+            if (p.Y < 3f || !b.hasRigidbody) continue;
+            float side = ((int)MathF.Round((p.X + 16f) / 3.5f) % 2 == 0) ? 1f : -1f;
+            b.optionalRigidbody!.AddForce(new Vector3(3f * side, 1f, 0.5f * side), ForceMode.VelocityChange);
+        }
+    }
+
     public static void Run()
     {
         using var driver = new HeadlessDriver(0.02f);
@@ -130,20 +120,20 @@ public static class DamageBench
             var tnt = Template(BlockType.Tnt, Vector3.One, templates, explosive: true);
             var pigT = Template(BlockType.Pig, Vector3.One, templates, pig: true);
 
-            // thirty towers of ten: planks of three materials, a crate in every tenth, a pig on every other.
+            // Sixty towers of five: planks of three materials, a crate in two towers, a pig on every other.
             var level = SceneObject.CreateTemplate("CollapseLevel").AddComponent<TavolinComponentLevel>();
             int count = 0;
-            for (int tx = 0; tx < 6; tx++)
-                for (int tz = 0; tz < 5; tz++)
+            for (int tx = 0; tx < 10; tx++)
+                for (int tz = 0; tz < 6; tz++)
                 {
-                    int tower = tx * 5 + tz;
-                    for (int y = 0; y < 10; y++)
+                    int tower = tx * 6 + tz;
+                    for (int y = 0; y < 5; y++)
                     {
-                        TavolinComponentLevelBlock t = y == 9 && tower % 2 == 0 ? pigT
-                            : y == 4 && tower % 10 == 0 ? tnt
-                            : (y % 3) switch { 0 => wood, 1 => ice, _ => rock };
+                        TavolinComponentLevelBlock t = y == 4 && tower % 2 == 0 ? pigT
+                            : y == 2 && (tower == 0 || tower == 59) ? tnt
+                            : (y % 3) switch { 0 => rock, 1 => wood, _ => ice };
                         var p = new SceneObject("p" + count++, level.Transform);
-                        p.Transform.LocalPosition = new Vector3(tx * 4f - 10f, 0.5f + y, tz * 4f - 8f);
+                        p.Transform.LocalPosition = new Vector3(tx * 3.5f - 16f, 0.5f + y, tz * 4.5f - 11f);
                         p.AddComponent<LevelBlockProxy>().levelBlockPrefab = t;
                     }
                 }
@@ -168,15 +158,24 @@ public static class DamageBench
             play.damage = damage;
             play.damageQueue = damageQueue;
             play.birdQueue = birdQueue;
-            play.script = new ContactScript { context = context, queue = damageQueue };
+            play.context = context;
+            Physics.Gravity = new PhysicsSettings().gravity;
+            var ground = new SceneObject("Ground", levelRoot.Transform);
+            ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
 
-            const int steps = 600;
+            const int steps = 240;
             var times = new double[steps];
             long bytes = 0;
             for (int round = 0; round < 2; round++)
             {
                 levels.DebugCreate(context, 0);
-                driver.Frames(5);
+                // The level settles before the first launch, as in play; then the towers are knocked over.
+                context.birdCountLaunched = 0;
+                driver.Frames(60);
+                context.birdCountLaunched = 1;
+                Knock(context);
+                play.damageBytes = 0;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < steps; i++)
                 {
@@ -192,7 +191,8 @@ public static class DamageBench
                     Array.Sort(times);
                     Console.WriteLine($"damage: {count} blocks, {count - left} destroyed over {steps} steps");
                     Console.WriteLine($"damage: median step {times[steps / 2]:F4} ms, 90th percentile {times[steps * 9 / 10]:F4} ms");
-                    Console.WriteLine($"damage: {bytes / (double)steps:F1} bytes allocated per step");
+                    Console.WriteLine($"damage: {play.damageBytes / (double)steps:F1} bytes allocated per step by the damage model");
+                    Console.WriteLine($"damage: {bytes / (double)steps:F1} bytes allocated per step in all (physics included)");
                 }
             }
         }

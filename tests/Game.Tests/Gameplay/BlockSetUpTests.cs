@@ -40,7 +40,10 @@ public class BlockSetUpTests
         block.blockTypeData = o.AddComponent<BlockTypeData>();
         block.blockTypeData.type = BlockType.Ice;
         var mc = o.AddComponent<MeshCollider>();
-        mc.SharedMesh = new Mesh { Bounds = new Bounds(Vector3.Zero, Vector3.One) };
+        var mesh = new Mesh("cube") { Vertices = new[] { new Vector3(-0.5f), new Vector3(0.5f), new Vector3(0.5f, -0.5f, 0.5f) } };
+        mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
+        mc.SharedMesh = mesh;
+        Assert.Equal(Vector3.One, mesh.Bounds.Size);
         block.col = mc;
         Assert.Equal(0.7f, new LevelBlockHelper(rig.AR, rig.Physics).CalcVolume(block), 5);
     }

@@ -240,12 +240,14 @@ public class DamageModelTests
         Assert.Equal(100f, rock.optionalDamageComponent!.damage, 2);
         Assert.Equal(1000f, pig.optionalDamageComponent!.damage, 2);
         Assert.Equal(0f, rim.optionalDamageComponent!.damage);
-        Assert.Equal(Vector3.Zero, near.optionalRigidbody!.LastForce);
-        Assert.True(MathX.ApproxEqual(new Vector3(0f, 0f, 0.1f * force), rock.optionalRigidbody!.LastForce) ||
-                    Vector3.Distance(new Vector3(0f, 0f, 0.1f * force), rock.optionalRigidbody.LastForce) < 1f);
         Assert.Equal(Vector3.Zero, rock.accumulatedExplosionForce);
         Assert.True(rig.Damage.triggerHaptics);
         Assert.Equal(128f, rock.optionalDamageComponent.health);
+
+        // The push is a force over the next physics step: 0.1 F on the rock (mass 3), nothing on the doomed wood.
+        rig.Driver.Frame(Time.FixedDeltaTime);
+        Assert.Equal(0.1f * force / 3f * Time.FixedDeltaTime, rock.optionalRigidbody!.Velocity.Z, 1);
+        Assert.Equal(0f, near.optionalRigidbody!.Velocity.X, 3);
 
         rig.Damage.FixedTick();
         Assert.Equal(28f, rock.optionalDamageComponent.health, 2);

@@ -41,6 +41,22 @@ sealed class TestInputHandler : InputHandler
 {
 }
 
+/// <summary>The play state's physics step and frame tick, reduced to the damage model.</summary>
+sealed class PlayStep : Behavior
+{
+    public GameplayRig rig = null!;
+
+    public override void FixedUpdate()
+    {
+        if (rig.Context.birdCountLaunched > 0) rig.Damage.FixedTick();
+        rig.DamageQueue.Clear();
+        rig.BirdQueue.Clear();
+        rig.WorldQueue.Clear();
+    }
+
+    public override void Update() => rig.Damage.Tick();
+}
+
 /// <summary>The scene component that runs the level routines.</summary>
 sealed class RoutineHost : Behavior
 {
@@ -111,6 +127,7 @@ sealed class GameplayRig : IDisposable
         AR.ARWorldRoot = world.Transform;
         AR.ARLevelRoot = level.Transform;
         AR.physicalLevelScaleUp = physicalLevelScaleUp;
+        Engine.Physics.Gravity = physicalLevelScaleUp * Physics.gravity;
         PoolContainer = new SceneObject("Pools");
         PoolContainer.SetActive(false);
         HealthBars.Init();
@@ -293,6 +310,26 @@ sealed class GameplayRig : IDisposable
         Host = new SceneObject("EntryPoint").AddComponent<RoutineHost>();
         Levels = new LevelFactory(Host, AR, Triggers, levels.ToArray(), BlockFactory, Alchemy);
         return this;
+    }
+
+    /// <summary>Runs the damage model in every physics step and frame, as the play state does.</summary>
+    public void StartPlay() => Host.SceneObject.AddComponent<PlayStep>().rig = this;
+
+    /// <summary>A static ground slab under the level root, top face at height 0; optionally known world geometry.</summary>
+    public Collider Ground(bool asWorldGeometry)
+    {
+        var o = new SceneObject("Ground", AR.ARLevelRoot);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(0f, -0.5f, 0f);
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = new System.Numerics.Vector3(200f, 1f, 200f);
+        if (asWorldGeometry)
+        {
+            var w = o.AddComponent<WorldImpactComponent>();
+            w.blockType = BlockType.Ground;
+            w.col = col;
+            WorldLookup[col.InstanceId] = w;
+        }
+        return col;
     }
 
     /// <summary>

@@ -330,9 +330,11 @@ public class LevelSpawnTests
         var level = rig.Level();
         for (int i = 0; i < 3; i++) GameplayRig.Proxy(level, wood, new Vector3(i + 1f, 0f, 0f));
         rig.Build();
-        // Take every copy the pool may ever make.
+        // Take every copy the pool may ever make (parked inactive, out of the physics).
         var pool = rig.PoolOf(wood);
-        var holder = new SceneObject("Holder").Transform;
+        var holderObject = new SceneObject("Holder");
+        holderObject.SetActive(false);
+        var holder = holderObject.Transform;
         while (pool.Size < PrefabPool<TavolinComponentLevelBlock>.MAX_CAPACITY - 1) pool.Pop(holder);
         Spawn(rig);
         Assert.Single(rig.Context.blocks);

@@ -29,8 +29,8 @@ public class LevelBlockHelper
             case SphereCollider sphere:
                 float r = sphere.Radius;
                 return r * s.X * (r * s.Y) * (r * s.Z) * SPHERE_VOLUME_FACTOR;
-            case MeshCollider mesh when mesh.SharedMesh != null:
-                var b = mesh.SharedMesh.Bounds.Size;
+            case MeshCollider { SharedMesh: { } mesh }:
+                var b = mesh.Bounds.Size;
                 return b.X * s.X * (b.Y * s.Y) * (b.Z * s.Z) * 0.7f;
             default:
                 TavolinDebug.Error(string.Format(CultureInfo.InvariantCulture,
