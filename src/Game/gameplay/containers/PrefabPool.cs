@@ -117,9 +117,6 @@ public class PrefabPool<T> where T : EngineObject
         size -= 1;
     }
 
-    /// <summary>Whether <paramref name="obj"/> is a copy of this pool that is currently handed out.</summary>
-    public bool IsOut(T obj) => outCopies.Contains(obj);
-
     public void AssertSizeZero()
     {
         if (size != 0)
