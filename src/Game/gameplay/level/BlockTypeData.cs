@@ -17,7 +17,7 @@ public class BlockTypeData : Component
     public ParticleEffectComponent? prefabDestroyFx;
     public ParticleEffectComponent? prefabFuseFx;
     public ParticleEffectComponent? prefabHitFx;
-    public ScoreEffectComponent? prefabScoreFx;
+    public ParticleEffectComponent? prefabScoreFx;
     public string soundImpactLight = "";
     public string soundImpactMedium = "";
     public string soundImpactHeavy = "";
