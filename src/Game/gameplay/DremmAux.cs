@@ -1,0 +1,12 @@
+/// <summary>Small helpers shared by the phone application and the gameplay core.</summary>
+public static partial class DremmAux
+{
+    /// <summary>
+    /// The table index of a block kind: kinds numbered from 1000 up are folded back onto the low
+    /// indices (the golden egg, 1000, shares row 0).
+    /// </summary>
+    public static int PatchBlockTypeIndex(BlockType originalBlockType) => PatchBlockTypeIndex((int)originalBlockType);
+
+    public static int PatchBlockTypeIndex(int originalBlockType) =>
+        originalBlockType >= 1000 ? originalBlockType - 1000 : originalBlockType;
+}

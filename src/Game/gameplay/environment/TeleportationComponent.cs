@@ -1,0 +1,34 @@
+public enum TeleportationPointState
+{
+    Idle = 0,
+    Hover = 1,
+    Current = 2,
+}
+
+/// <summary>A teleport point block: a place from which a head-mounted player can play.</summary>
+public partial class TeleportationComponent : Behavior
+{
+    public TavolinComponentLevelBlock levelBlock = null!;
+    public SceneObject? regularMarkerGeo;
+    public SceneObject? arrowIconGeo;
+    public SceneObject? hoverVisual;
+    public bool useCustomPlacement;
+    public Vector3 birdPlatformOffset = new(4.25f, -15.5f, 7.5f);
+    public Vector3 birdPlatformRotation = new(0f, -90f, 0f);
+    public bool hidden;
+    public TeleportationPointState state;
+    public TeleportationPointState? prevState;
+}
+
+public static partial class TeleportationHandler
+{
+    /// <summary>Hides a point: no marker shown and no collider that a bird or the preview could hit.</summary>
+    public static void HidePoint(TeleportationComponent point)
+    {
+        point.levelBlock.col.Enabled = false;
+        point.arrowIconGeo?.SetActive(false);
+        point.regularMarkerGeo?.SetActive(false);
+        point.hoverVisual?.SetActive(false);
+        point.hidden = true;
+    }
+}
