@@ -1,6 +1,7 @@
 /// <summary>
-/// Gameplay logging. Error, Warn and Log write straight to the engine log's output, so the switch
-/// that silences ordinary engine logging does not hide them; Spam goes to the discarding developer log.
+/// Gameplay logging. Error, Warn and Log write the message unchanged straight to the engine log's
+/// output, so the switch that silences ordinary engine logging does not hide them; Spam goes to the
+/// developer log, which drops it.
 /// </summary>
 public static partial class TavolinDebug
 {

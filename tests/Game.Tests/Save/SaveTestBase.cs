@@ -1,0 +1,33 @@
+using Engine;
+using QMCommon;
+
+namespace Game.Tests.Save;
+
+/// <summary>
+/// An in-memory preference store, no analytics trackers and a captured engine log for each test;
+/// everything is put back afterwards.
+/// </summary>
+public abstract class SaveTestBase : IDisposable
+{
+    protected readonly MemoryPreferenceStore Prefs = new();
+    protected readonly List<(LogType Type, string Message)> Logged = new();
+    readonly Action<LogType, string> previousSink;
+
+    protected SaveTestBase()
+    {
+        previousSink = Log.Sink;
+        Log.Sink = (t, m) => Logged.Add((t, m));
+        Preferences.Store = Prefs;
+        Tracking.ResetForTests();
+    }
+
+    protected List<string> Errors => Logged.FindAll(l => l.Type == LogType.Error).ConvertAll(l => l.Message);
+
+    public virtual void Dispose()
+    {
+        Tracking.ResetForTests();
+        Preferences.Store = null!;
+        Log.Sink = previousSink;
+        GC.SuppressFinalize(this);
+    }
+}
