@@ -3,6 +3,18 @@ using System.Globalization;
 /// <summary>Small helpers shared by the phone application and the gameplay core.</summary>
 public static partial class DremmAux
 {
+    /// <summary>
+    /// The hits of the last <see cref="GetClosestColliderToTouch"/>, made once and reused by every
+    /// call: a second call overwrites the first's hits, and hits beyond the tenth are not seen.
+    /// </summary>
+    public static readonly RayHit[] hitInfo = new RayHit[10];
+
+    /// <summary>
+    /// Where the menus are seen through: the scaled content camera of the AR layer once it exists;
+    /// until something sets this, the main camera.
+    /// </summary>
+    internal static Func<Camera?>? contentCamera;
+
     /// <summary>The score with group separators in the invariant form ("N0"): 1234567 is "1,234,567".</summary>
     public static string ScoreString(int score) => score.ToString("N0", CultureInfo.InvariantCulture);
 
@@ -14,4 +26,39 @@ public static partial class DremmAux
 
     public static int PatchBlockTypeIndex(int originalBlockType) =>
         originalBlockType >= 1000 ? originalBlockType - 1000 : originalBlockType;
+
+    /// <summary>
+    /// Casts a ray from the content camera through the pointer into <see cref="hitInfo"/> and returns
+    /// the index of the hit whose point lies nearest to its own collider's origin (so a button in
+    /// front of a board wins over the board), or −1 when nothing is hit. Read the collider from
+    /// <see cref="hitInfo"/> before the next call.
+    /// </summary>
+    public static int GetClosestColliderToTouch()
+    {
+        var camera = contentCamera != null ? contentCamera() : Camera.Main;
+        if (camera == null) return -1;
+        var ray = camera.ScreenPointToRay(Input.MousePosition);
+        int count = PhysicsQueries.RaycastNonAlloc(ray, hitInfo, float.PositiveInfinity, LayerMask.DefaultRaycastLayers);
+        return ClosestHit(hitInfo, count);
+    }
+
+    /// <summary>The index of the hit nearest to its collider's origin (squared distance; the earlier one on a tie); −1 for none.</summary>
+    internal static int ClosestHit(RayHit[] hits, int count)
+    {
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        count = Math.Min(count, hits.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var collider = hits[i].collider;
+            if (collider == null) continue;
+            float d = (hits[i].point - collider.Transform.Position).LengthSquared();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
 }

@@ -1,3 +1,5 @@
+// Temporary: the part of the input facade that presentation code calls, until the input layer lands.
+
 /// <summary>The logical hand of an input.</summary>
 public enum InputType
 {
@@ -22,15 +24,66 @@ public enum HapticType
     OnTeleport = 10,
 }
 
+/// <summary>A tracked device node as the input device receives it.</summary>
+public enum TrackedNode
+{
+    LeftEye = 0,
+    RightEye = 1,
+    CenterEye = 2,
+    Head = 3,
+    LeftHand = 4,
+    RightHand = 5,
+    GameController = 6,
+    TrackingReference = 7,
+    HardwareTracker = 8,
+}
+
 /// <summary>The input facade of a front end.</summary>
 public abstract partial class InputHandler
 {
+    const int InputTypeCount = 3;
+
+    public static TrackedNode[] handLookup = new TrackedNode[InputTypeCount];
+
+    public ARTransforms arTransforms = null!;
+    public TavolinInputDevice inputDevice = null!;
+    public TavolinComponentSlingshot? slingshot;
+    public TavolinGameDataPersistent gameDataPersistent = new();
+
     protected InputHandler()
     {
     }
 
-    /// <summary>Plays one haptic of the kind on the logical hand.</summary>
+    protected InputHandler(ARTransforms arTransforms, TavolinInputDevice inputDevice, TavolinComponentSlingshot? slingshot,
+        LevelContext? levelContext, TavolinGameDataPersistent gameDataPersistent)
+    {
+        this.arTransforms = arTransforms;
+        this.inputDevice = inputDevice;
+        this.slingshot = slingshot;
+        this.gameDataPersistent = gameDataPersistent;
+    }
+
+    TrackedNode Node(InputType hand) => handLookup[(int)hand];
+
+    public virtual bool TriggerPressDown() => inputDevice.TriggerPressDown();
+
     public void PlayHapticOnce(HapticType hapticType, InputType hand, float? amplitude = null)
     {
+        if (gameDataPersistent.hapticsEnabled) inputDevice.PlayHaptic(hapticType, Node(hand), amplitude, false);
     }
+
+    public void PlayHapticUntilStop(HapticType hapticType, InputType hand, float? amplitude = null)
+    {
+        if (gameDataPersistent.hapticsEnabled) inputDevice.PlayHaptic(hapticType, Node(hand), amplitude, true);
+    }
+
+    public void StopHaptic(HapticType hapticType, InputType hand)
+    {
+        if (gameDataPersistent.hapticsEnabled) inputDevice.StopHaptic(hapticType, Node(hand));
+    }
+
+    public Vector3 GetHeadLevelPosition() =>
+        arTransforms.ARLevelRoot.InverseTransformPoint(arTransforms.ARCameraRoot.TransformPoint(inputDevice.GetHeadLocalPosition()));
+
+    public Vector3 GetHeadTrelmWorldPosition() => arTransforms.ARCameraRoot.TransformPoint(inputDevice.GetHeadLocalPosition());
 }
