@@ -63,10 +63,13 @@ public class SaveRecordTests : SaveTestBase
     {
         var r = new DremmGameDataPersistent();
         r.tavolin.levelGuid.Add("first");
-        Assert.Equal(-1, r.GetPersistentIndexOfLevel("second"));
+        using var driver = new HeadlessDriver();
+        var level = new SceneObject("Level").AddComponent<TavolinComponentLevel>();
+        level.levelSettings.guid = "second";
+        Assert.Equal(-1, r.GetPersistentIndexOfLevel(level));
         Assert.Equal(-1, r.GetPersistentIndexOfLevel("FIRST"));
         r.tavolin.levelGuid.Add("second");
-        Assert.Equal(1, r.GetPersistentIndexOfLevel("second"));
+        Assert.Equal(1, r.GetPersistentIndexOfLevel(level));
     }
 
     [Fact]

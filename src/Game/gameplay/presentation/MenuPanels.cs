@@ -160,6 +160,8 @@ public class LevelSelect : Behavior
     public MeshRenderer? backDrop;
     public Material? darkStar;
     public Material? litStar;
+    /// <summary>Screen texts of the board.</summary>
+    public Text[] visibleLevelTexts = Array.Empty<Text>();
     public List<LevelSelectButton> levelSelectButtons = new();
     public List<LevelButton> levelButtons = new();
     public LevelButton? bossButton;

@@ -44,5 +44,7 @@ public class DremmGameDataPersistent : ISerializationCallbacks
     }
 
     /// <summary>The index of the level's GUID in the per-level lists (exact, case-sensitive); −1 when it has no result yet.</summary>
+    public int GetPersistentIndexOfLevel(TavolinComponentLevel level) => GetPersistentIndexOfLevel(level.levelSettings.guid);
+
     public int GetPersistentIndexOfLevel(string guid) => tavolin.levelGuid.IndexOf(guid);
 }
