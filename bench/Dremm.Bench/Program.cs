@@ -4,8 +4,8 @@ namespace Dremm.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Dremm.Bench -- --filter '*Frame*'` (BenchmarkDotNet), or
-/// `-- alloc` for a quick allocation check of the frame without the full harness, `-- damage` for the
-/// damage step of a collapsing level, `-- render` for the renderer against raw Raylib (see <see cref="RenderBench"/>).
+/// `-- alloc` for a quick allocation check of the frame without the full harness, `-- damage` for
+/// the damage step of a collapsing level, `-- presentation` for the presentation hub in play, `-- render` for the renderer against raw Raylib (see <see cref="RenderBench"/>).
 /// </summary>
 public static class Program
 {
@@ -43,6 +43,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "damage")
         {
             DamageBench.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "presentation")
+        {
+            PresentationBench.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
