@@ -2,7 +2,7 @@
 /// Process-wide switches that the developer launcher and console may change before or during play.
 /// Nothing saves them: every process starts from the values set here.
 /// </summary>
-public static class DremmSettings
+public static partial class DremmSettings
 {
     public enum InputType
     {

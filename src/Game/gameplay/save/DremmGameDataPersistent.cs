@@ -4,7 +4,7 @@
 /// names are the stored format.
 /// </summary>
 [Serializable]
-public class DremmGameDataPersistent : ISerializationCallbacks
+public partial class DremmGameDataPersistent : ISerializationCallbacks
 {
     /// <summary>One flag per bird ability tutorial (the three birds with an ability).</summary>
     public const int TutorialBirdAbilityCount = 3;

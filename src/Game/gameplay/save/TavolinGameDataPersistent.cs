@@ -9,7 +9,7 @@
 /// no reader can run past their ends.
 /// </remarks>
 [Serializable]
-public class TavolinGameDataPersistent : ISerializationCallbacks
+public partial class TavolinGameDataPersistent : ISerializationCallbacks
 {
     /// <summary>One unlock flag per world, indexed by the world's number (Beach to NightmareCliff).</summary>
     public const int WorldCount = 6;
