@@ -40,6 +40,7 @@ public partial class TavolinTriggers : IDisposable
     readonly LimitedPool<ScoreEffectComponent>?[] scoreEffectPrefabPoolLookup = Array.Empty<LimitedPool<ScoreEffectComponent>?>();
     readonly ParticleEffectComponent?[] particleEffectPrefabPoolLookup = Array.Empty<ParticleEffectComponent?>();
     readonly FunnelTrackingHandler? funnelTrackingHandler;
+    readonly Action<bool>? ownPauseCallback;
 
     /// <summary>The score pop-ups now animating.</summary>
     readonly List<ScoreEffectComponent> activeScoreEffects = new(128);
@@ -76,6 +77,7 @@ public partial class TavolinTriggers : IDisposable
         this.particleEffectPrefabPoolLookup = particleEffectPrefabPoolLookup ?? Array.Empty<ParticleEffectComponent?>();
         this.funnelTrackingHandler = funnelTrackingHandler;
         TavolinTriggers.onPauseGame = onPauseGame;
+        ownPauseCallback = onPauseGame;
 
         ValidateTokens();
 
@@ -89,10 +91,11 @@ public partial class TavolinTriggers : IDisposable
         }
     }
 
-    /// <summary>Stops hearing the lightning strikes (when this is the hub that hears them).</summary>
+    /// <summary>Stops hearing the lightning strikes and drops its pause callback (when they are still this hub's).</summary>
     public void Dispose()
     {
         if (lightningListener == this) lightningListener = null;
+        if (ownPauseCallback != null && onPauseGame == ownPauseCallback) onPauseGame = null;
         GC.SuppressFinalize(this);
     }
 
