@@ -41,7 +41,7 @@ public class PigReactionTests : IDisposable
     readonly PresentationRig rig = new();
     readonly ReactionRecorder hub = new();
     readonly TavolinComponentSlingshot slingshot = new SceneObject("Slingshot").AddComponent<TavolinComponentSlingshot>();
-    readonly TrajectoryHandler trajectory = new();
+    readonly TrajectoryHandler trajectory = new(new TrajectoryMarkerSettings());
     readonly PigEmotionalStateHandler handler;
     readonly TavolinComponentPig first, second;
 

@@ -12,6 +12,10 @@ sealed class RecordingDevice : TavolinInputDevice
     public bool TriggerDown;
     public Vector3 Head;
 
+    public RecordingDevice(ARTransforms ar) : base(ar)
+    {
+    }
+
     public override void PlayHaptic(HapticType hapticType, TrackedNode hand, float? amplitude, bool playUntilStop) =>
         Haptics.Add($"{(playUntilStop ? "hold" : "once")} {hapticType} {hand}");
 
@@ -20,6 +24,24 @@ sealed class RecordingDevice : TavolinInputDevice
     public override bool TriggerPressDown() => TriggerDown;
 
     public override Vector3 GetHeadLocalPosition() => Head;
+
+    public override void Recenter() { }
+    public override void SetHapticAmplitude(HapticType hapticType, TrackedNode hand, float amplitude) { }
+    public override bool BackButton() => false;
+    public override bool TriggerPress() => false;
+    public override bool TriggerPressUp() => false;
+    public override bool MenuPressDown() => false;
+    public override bool MenuPress() => false;
+    public override bool MenuPressUp() => false;
+    public override bool SecondaryMenuPressDown() => false;
+    public override bool SecondaryMenuPress() => false;
+    public override bool SecondaryMenuPressUp() => false;
+    public override bool TouchpadPressDown() => false;
+    public override Vector3 TouchpadSwipeVelocity() => Vector3.Zero;
+    public override Quaternion GetHeadLocalRotation() => Quaternion.Identity;
+    public override Vector3 GetHandLocalPosition(TrackedNode hand) => Vector3.Zero;
+    public override Quaternion GetHandLocalRotation(TrackedNode hand) => Quaternion.Identity;
+    public override Vector3 GetHandLocalPositionWhileAiming(TrackedNode hand) => Vector3.Zero;
 }
 
 sealed class RigInputHandler : InputHandler
@@ -28,6 +50,10 @@ sealed class RigInputHandler : InputHandler
         : base(ar, device, null, null, save)
     {
     }
+
+    public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => Vector3.Zero;
+
+    public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
 }
 
 /// <summary>
@@ -49,7 +75,7 @@ sealed class PresentationRig : IDisposable
     public readonly SoundEventRecorder Sounds;
     public readonly List<(LogType Type, string Message)> Logged = new();
     public readonly ARTransforms Ar;
-    public readonly RecordingDevice Device = new();
+    public readonly RecordingDevice Device;
     public readonly RigInputHandler Input;
     public readonly LevelContext Level = new();
     public readonly DamageSettings Damage = new();
@@ -96,6 +122,7 @@ sealed class PresentationRig : IDisposable
         var parked = new SceneObject("Parked");
         parked.SetActive(false);
         Parked = parked.Transform;
+        Device = new RecordingDevice(Ar);
         Input = new RigInputHandler(Ar, Device, Save.tavolin);
         Funnel = new FunnelTrackingHandler(Save);
 

@@ -67,6 +67,10 @@ public abstract partial class InputHandler
 
     public virtual bool TriggerPressDown() => inputDevice.TriggerPressDown();
 
+    public virtual Vector3 GetBirdWorldPositionWhileWaitingForAim() => Vector3.Zero;
+
+    public virtual InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
+
     public void PlayHapticOnce(HapticType hapticType, InputType hand, float? amplitude = null)
     {
         if (gameDataPersistent.hapticsEnabled) inputDevice.PlayHaptic(hapticType, Node(hand), amplitude, false);
