@@ -229,6 +229,8 @@ sealed class PresentationRig : IDisposable
         var pig = block.SceneObject.AddComponent<TavolinComponentPig>();
         pig.levelBlock = block;
         pig.rb = block.SceneObject.AddComponent<Rigidbody>();
+        // The tests set velocities themselves; the pig must not fall under gravity meanwhile.
+        pig.rb.UseGravity = false;
         pig.anim = MakeAnimator(name + "Model", block.Transform);
         block.optionalPigComponent = pig;
         Level.pigs.Add(pig);
@@ -282,7 +284,7 @@ sealed class PresentationRig : IDisposable
         SoundEngine.Bank = previousBank;
         Array.Copy(previousHands, InputHandler.handLookup, previousHands.Length);
         Tracking.ResetForTests();
-        PhysicsQueries.raycastNonAlloc = null;
+        PhysicsQueries.UseEngine();
         Preferences.Store = null!;
         Driver.Dispose();
         Log.Sink = previousSink;

@@ -21,7 +21,7 @@ public class SettingsAndHelpersTests : IDisposable
     {
         Log.Sink = previousSink;
         Log.Enabled = previousEnabled;
-        PhysicsQueries.raycastNonAlloc = null;
+        PhysicsQueries.UseEngine();
         DremmAux.contentCamera = null;
         DremmSettings.SetStartValues();
     }
