@@ -3,53 +3,51 @@ using BenchmarkDotNet.Running;
 namespace Dremm.Bench;
 
 /// <summary>
-/// `dotnet run -c Release --project bench/Dremm.Bench -- --filter '*Frame*'` (BenchmarkDotNet), or
-/// `-- alloc` for a quick allocation check of the frame without the full harness, `-- damage` for
-/// the damage step of a collapsing level, `-- presentation` for the presentation hub in play, `-- render` for the renderer against raw Raylib (see <see cref="RenderBench"/>).
+/// `dotnet run -c Release --project bench/Dremm.Bench -- NAME`: one of the quick runs below, or
+/// BenchmarkDotNet's own arguments (`--filter '*Frame*'`, `--anyCategories physics`).
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    static readonly Dictionary<string, (string What, Action<string[]> Run)> quick = new()
     {
-        if (args.Length > 0 && args[0] == "render")
-        {
-            RenderBench.Run(args[1..]);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "alloc")
+        ["alloc"] = ("bytes allocated per frame by 10,000 behaviours", _ =>
         {
             var b = new FrameBench { Behaviours = 10_000 };
-            b.Setup();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            const int frames = 600;
-            for (int i = 0; i < frames; i++) b.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            b.Cleanup();
-            Console.WriteLine($"frame: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
-            return;
-        }
-        if (args.Length > 0 && args[0] == "ui-alloc")
+            AllocationPerFrame("frame", b.Setup, b.Frame, b.Cleanup);
+        }),
+        ["ui-alloc"] = ("bytes allocated per frame by a busy menu", _ =>
         {
             var u = new UiBench();
-            u.Setup();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            const int frames = 600;
-            for (int i = 0; i < frames; i++) u.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            u.Cleanup();
-            Console.WriteLine($"ui frame: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
+            AllocationPerFrame("ui frame", u.Setup, u.Frame, u.Cleanup);
+        }),
+        ["render"] = ("300 shadowed blocks, our renderer against raw Raylib", a => RenderBench.Run(a)),
+        ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),
+        ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
+    };
+
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && quick.TryGetValue(args[0], out var q))
+        {
+            q.Run(args[1..]);
             return;
         }
-        if (args.Length > 0 && args[0] == "damage")
+        if (args.Length > 0 && args[0] == "list")
         {
-            DamageBench.Run();
-            return;
-        }
-        if (args.Length > 0 && args[0] == "presentation")
-        {
-            PresentationBench.Run();
+            foreach (var (name, (what, _)) in quick) Console.WriteLine($"{name,-14}{what}");
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    static void AllocationPerFrame(string label, Action setup, Action frame, Action cleanup)
+    {
+        setup();
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        cleanup();
+        Console.WriteLine($"{label}: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
     }
 }
