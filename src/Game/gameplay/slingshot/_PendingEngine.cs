@@ -1,0 +1,69 @@
+// TEMPORARY: engine services that aiming and the preview call and that the engine does not offer
+// yet (drawing, pointer, screen, queries, gravity, band scrubbing). They keep the announced names
+// and signatures so that the callers stay as they are; delete this file when the engine has them
+// (the compiler reports each one that then exists twice).
+namespace Engine
+{
+    public enum QueryTriggerInteraction
+    {
+        UseGlobal = 0,
+        Ignore = 1,
+        Collide = 2,
+    }
+
+    public struct RaycastHit
+    {
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Distance;
+        public Collider? Collider;
+    }
+
+    public static class Physics
+    {
+        public static Vector3 Gravity = new(0f, -9.81f, 0f);
+
+        /// <summary>Answers for tests until the physics layer lands; no hit by default.</summary>
+        public static Func<Vector3, float, Vector3, float, int, bool>? SphereCastHook;
+
+        public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance,
+            int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+        {
+            hitInfo = default;
+            return SphereCastHook != null && SphereCastHook(origin, radius, direction, maxDistance, layerMask);
+        }
+    }
+
+    public static class Input
+    {
+        public static Vector2 MousePosition;
+    }
+
+    public static class Screen
+    {
+        public static int Width = 1280;
+        public static int Height = 720;
+    }
+
+    public static class Graphics
+    {
+        public static int DrawCalls;
+        public static int InstancedDrawCalls;
+
+        public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera, int submeshIndex,
+            MaterialPropertyBlock? properties, ShadowCastingMode castShadows, bool receiveShadows = true) => DrawCalls++;
+
+        public static void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, Matrix4x4[] matrices, int count = -1,
+            MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true,
+            int layer = 0, Camera? camera = null) => InstancedDrawCalls++;
+    }
+
+    public static class PendingEngineExtensions
+    {
+        public static void Play(this Animator animator, int stateNameHash, int layer, float normalizedTime)
+        {
+        }
+
+        public static void SetColor(this MaterialPropertyBlock block, int id, Color value) => block.SetFloat(id, value.A);
+    }
+}
