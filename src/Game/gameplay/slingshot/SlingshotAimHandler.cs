@@ -93,10 +93,12 @@ public class SlingshotAimHandler : ISlingshotAimHandler
         }
 
         // A held trigger starts a pull without claiming the tap, also one held from an earlier frame.
+        // The pull is measured from where the hand is now, not from where an earlier pull ended.
         if (!slingshot.isAiming && inputHandler.TriggerPress() && slingshot.isRubberbandInGrabRange)
         {
             slingshot.isAiming = true;
             stringTensionNormalizedPrev = 0f;
+            previousSlingshotPosition = inputHandler.GetHandLocalPosition(InputType.SlingshotHand);
             tavolinTriggers.OnSlingshotTensionStart(slingshot);
             slingshotAnimator?.SetTrigger("Tension");
         }
