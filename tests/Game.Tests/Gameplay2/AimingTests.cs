@@ -226,7 +226,7 @@ public class SwipeAimingTests
         rig.Frame();
         Assert.True(yellow.hasUsedSpecialAbility);
         Assert.False(rig.Slingshot.isAiming);
-        Assert.Empty(rig.Hub.Calls.Where(c => c.StartsWith("OnSlingshotTension", StringComparison.Ordinal)));
+        Assert.DoesNotContain(rig.Hub.Calls, c => c.StartsWith("OnSlingshotTension", StringComparison.Ordinal));
 
         // The next press is free again and aims.
         rig.Device.Release();

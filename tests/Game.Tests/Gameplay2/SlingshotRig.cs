@@ -74,7 +74,6 @@ sealed class SlingshotRig : IDisposable
     public bool EnvironmentOn;
     /// <summary>Ticks the waiting birds (which put ground birds on their circle).</summary>
     public bool WaitingOn = true;
-    public Action? BeforeConsumers;
 
     public Vector3 SlingshotHandPosition = new(0f, 2f, -20f);
 
@@ -129,7 +128,6 @@ sealed class SlingshotRig : IDisposable
     {
         Arbiter.Tick();
         Input.Tick();
-        BeforeConsumers?.Invoke();
         if (!Playing) return;
         Loader.Tick();
         if (WaitingOn) Waiting.Tick();

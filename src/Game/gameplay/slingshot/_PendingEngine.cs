@@ -65,5 +65,7 @@ namespace Engine
         }
 
         public static void SetColor(this MaterialPropertyBlock block, int id, Color value) => block.SetFloat(id, value.A);
+
+        public static Vector3 GetPosition(this LineRenderer line, int index) => line.Positions[index];
     }
 }
