@@ -74,6 +74,8 @@ sealed class SlingshotRig : IDisposable
     public bool EnvironmentOn;
     /// <summary>Ticks the waiting birds (which put ground birds on their circle).</summary>
     public bool WaitingOn = true;
+    /// <summary>Runs the damage model as the play state does: its step once a bird is launched, its frame tick, the queues emptied.</summary>
+    public bool DamageOn;
 
     public Vector3 SlingshotHandPosition = new(0f, 2f, -20f);
 
@@ -131,6 +133,7 @@ sealed class SlingshotRig : IDisposable
         if (!Playing) return;
         Loader.Tick();
         if (WaitingOn) Waiting.Tick();
+        if (DamageOn) G.Damage.Tick();
         if (Input.TriggerPressDown() && Arbiter.CanConsumeInput() && Abilities.ActivateSpecialAbilities()) Arbiter.ConsumeInput();
     }
 
@@ -140,6 +143,12 @@ sealed class SlingshotRig : IDisposable
     {
         G.Context.fixedFrameCounter++;
         if (EnvironmentOn) Environment.FixedTick();
+        if (!DamageOn) return;
+        if (G.Context.birdCountLaunched > 0) G.Damage.FixedTick();
+        G.DamageQueue.Clear();
+        G.BirdQueue.Clear();
+        G.WorldQueue.Clear();
+        foreach (var fan in G.Context.fans) fan.windVortex.windVortexImpactQueue?.Clear();
     }
 
     /// <summary>One frame; the device's one-frame edges are cleared after it.</summary>
