@@ -64,6 +64,7 @@ sealed class SlingshotRig : IDisposable
     public ARContentCamera ContentCamera = null!;
     public EnvironmentPhysicsHandler Environment = null!;
     readonly HandLookupScope hands = new();
+    static ScriptedInputSource? pointer;
     readonly DremmSettings.InputType savedInputType = DremmSettings.inputType;
     readonly bool savedImpactPoint = DremmSettings.useImpactPoint;
 
@@ -82,6 +83,7 @@ sealed class SlingshotRig : IDisposable
     public SlingshotRig()
     {
         G = new GameplayRig();
+        pointer = ScriptedInputSource.Install();
     }
 
     public Dictionary<BlockType, TavolinComponentLevelBlock> Birds = new();
@@ -163,8 +165,8 @@ sealed class SlingshotRig : IDisposable
         for (int i = 0; i < n; i++) Frame(dt);
     }
 
-    /// <summary>Places the pointer at a screen position in pixels (y up).</summary>
-    public static void Pointer(Vector2 pixels) => Engine.Input.MousePosition = pixels;
+    /// <summary>Places the pointer at a screen position in pixels (y up), seen from the next frame on.</summary>
+    public static void Pointer(Vector2 pixels) => pointer!.MovePointer(pixels);
 
     /// <summary>A bird of the kind standing on the ground, active, in the context's lists.</summary>
     public TavolinComponentBird GroundBird(BlockType kind, Vector3 position)
@@ -184,7 +186,8 @@ sealed class SlingshotRig : IDisposable
 
     public void Dispose()
     {
-        Engine.Input.MousePosition = default;
+        pointer?.Dispose();
+        pointer = null;
         Engine.Physics.SphereCastHook = null;
         DremmSettings.inputType = savedInputType;
         DremmSettings.useImpactPoint = savedImpactPoint;

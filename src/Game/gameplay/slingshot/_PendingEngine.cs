@@ -1,5 +1,5 @@
 // TEMPORARY: engine services that aiming and the preview call and that the engine does not offer
-// yet (drawing, pointer, screen, queries, gravity, band scrubbing). They keep the announced names
+// yet (drawing, screen, queries, gravity). They keep the announced names
 // and signatures so that the callers stay as they are; delete this file when the engine has them
 // (the compiler reports each one that then exists twice).
 namespace Engine
@@ -34,11 +34,6 @@ namespace Engine
         }
     }
 
-    public static class Input
-    {
-        public static Vector2 MousePosition;
-    }
-
     public static class Screen
     {
         public static int Width = 1280;
@@ -60,10 +55,6 @@ namespace Engine
 
     public static class PendingEngineExtensions
     {
-        public static void Play(this Animator animator, int stateNameHash, int layer, float normalizedTime)
-        {
-        }
-
         public static void SetColor(this MaterialPropertyBlock block, int id, Color value) => block.SetFloat(id, value.A);
 
         public static Vector3 GetPosition(this LineRenderer line, int index) => line.Positions[index];
