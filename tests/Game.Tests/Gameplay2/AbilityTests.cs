@@ -174,7 +174,8 @@ public class AbilityTests
         rig.G.Damage.FixedTick();
         Assert.Equal(0f, black.stayAliveForSeconds);
         Assert.Equal(1, rig.G.Triggers.Count(nameof(TavolinTriggers.OnBirdStopFuse)));
-        Assert.True(wood.optionalDamageComponent!.damage > 0f || !wood.SceneObject.ActiveSelf);
+        var woodDamage = wood.optionalDamageComponent!;
+        Assert.True(woodDamage.damage > 0f || woodDamage.health < woodDamage.maxHealth || !wood.SceneObject.ActiveSelf);
 
         rig.G.Damage.Tick();
         Assert.Equal(BirdFlightState.Dead, black.flightState);

@@ -188,7 +188,6 @@ sealed class SlingshotRig : IDisposable
     {
         pointer?.Dispose();
         pointer = null;
-        Engine.Physics.SphereCastHook = null;
         DremmSettings.inputType = savedInputType;
         DremmSettings.useImpactPoint = savedImpactPoint;
         hands.Dispose();

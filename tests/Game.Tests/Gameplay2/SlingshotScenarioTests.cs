@@ -63,7 +63,10 @@ public class SlingshotScenarioTests
             path.Add(bird.Transform.Position);
         }
         Assert.True(bird.hasImpacted, "the bird should have struck something");
-        Assert.True(wood.optionalDamageComponent!.damage > 0f || !wood.SceneObject.ActiveSelf, "the bird should have struck the wall");
+        // The damage step of the next physics step books the blow on the wall.
+        rig.Frames(2);
+        var wallDamage = wood.optionalDamageComponent!;
+        Assert.True(wallDamage.health < wallDamage.maxHealth || !wood.SceneObject.ActiveSelf, "the bird should have struck the wall");
 
         // The flight follows the previewed arc: close near the slingshot, and (with less drag than
         // the preview assumes) never below it further on.

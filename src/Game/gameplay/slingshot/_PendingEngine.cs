@@ -23,14 +23,11 @@ namespace Engine
     {
         public static Vector3 Gravity = new(0f, -9.81f, 0f);
 
-        /// <summary>Answers for tests until the physics layer lands; no hit by default.</summary>
-        public static Func<Vector3, float, Vector3, float, int, bool>? SphereCastHook;
-
         public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance,
             int layerMask, QueryTriggerInteraction queryTriggerInteraction)
         {
             hitInfo = default;
-            return SphereCastHook != null && SphereCastHook(origin, radius, direction, maxDistance, layerMask);
+            return false;
         }
     }
 
