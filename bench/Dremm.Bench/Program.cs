@@ -5,7 +5,8 @@ namespace Dremm.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Dremm.Bench -- --filter '*Frame*'` (BenchmarkDotNet), or
 /// `-- alloc` for a quick allocation check of the frame without the full harness, `-- damage` for
-/// the damage step of a collapsing level, `-- presentation` for the presentation hub in play, `-- render` for the renderer against raw Raylib (see <see cref="RenderBench"/>).
+/// the damage step of a collapsing level, `-- presentation` for the presentation hub in play, `-- render` for the renderer against raw Raylib (see <see cref="RenderBench"/>),
+/// `-- aim` for aiming with the preview and the environment step.
 /// </summary>
 public static class Program
 {
@@ -48,6 +49,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "presentation")
         {
             PresentationBench.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "aim")
+        {
+            AimBench.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
