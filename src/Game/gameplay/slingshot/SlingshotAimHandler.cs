@@ -37,6 +37,8 @@ public class SlingshotAimHandler : ISlingshotAimHandler
     public Vector3 launchVelocity;
 
     readonly EvalIsIntersecting hitTest;
+    // Every layer but "FadeEnvironment", looked up once per tick (layer names may be given late).
+    int hitMask = ~0;
 
     public SlingshotAimHandler(ARTransforms arTransforms, PhysicsSettings physicsSettings, SlingshotSettings slingshotSettings,
         TrajectoryMarkerSettings trajectoryMarkerSettings, TavolinComponentSlingshot slingshot, InputHandler inputHandler,
@@ -63,12 +65,13 @@ public class SlingshotAimHandler : ISlingshotAimHandler
 
     /// <summary>A sphere of radius 0.5 swept along the piece hits anything on any layer but "FadeEnvironment" (triggers aside).</summary>
     public bool IsIntersectingTrajectory(Vector3 pos, Vector3 dir, float len) =>
-        Physics.SphereCast(pos, TRAJECTORY_HIT_RADIUS, MathX.SafeNormalize(dir), out _, len, ~LayerMask.GetMask("FadeEnvironment"),
-            QueryTriggerInteraction.Ignore);
+        Physics.SphereCast(pos, TRAJECTORY_HIT_RADIUS, MathX.SafeNormalize(dir), out _, len, hitMask, QueryTriggerInteraction.Ignore);
 
     public void Tick()
     {
         float dt = Time.DeltaTime;
+        int fade = LayerMask.NameToLayer("FadeEnvironment");
+        hitMask = fade >= 0 ? ~(1 << fade) : ~0;
         var birds = levelContext.birds;
         var loaded = AimSupport.LastIn(birds, BirdFlightState.InSlingshot);
 
