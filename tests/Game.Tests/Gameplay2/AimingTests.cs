@@ -173,7 +173,7 @@ public class SwipeAimingTests
         InputHandlerTests.AssertNear(rig.SlingshotHandPosition + new Vector3(0, 0.5f, 2f * 0.75f), rig.Slingshot.Transform.Position);
     }
 
-    [Fact(Skip = "PENDING physics layer")]
+    [Fact]
     public void The_impact_point_follows_the_preview_when_asked_for()
     {
         using var rig = Rig(out _);

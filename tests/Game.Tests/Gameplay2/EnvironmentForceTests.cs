@@ -22,7 +22,7 @@ public class EnvironmentForceTests
 
     static void Dynamic(TavolinComponentLevelBlock block) => TavolinAux.SetKinematic(block.optionalRigidbody!, false);
 
-    [Fact(Skip = "PENDING physics layer")]
+    [Fact]
     public void A_fan_blows_a_body_in_its_volume_along_its_wind()
     {
         TavolinComponentLevelBlock fanTemplate = null!, windTemplate = null!;
@@ -57,7 +57,7 @@ public class EnvironmentForceTests
         Assert.True(body.AngularVelocity.Length() < 1e-3f);
     }
 
-    [Fact(Skip = "PENDING physics layer")]
+    [Fact]
     public void A_block_far_off_the_axis_is_also_pushed_outward()
     {
         TavolinComponentLevelBlock fanTemplate = null!, windTemplate = null!;
@@ -77,7 +77,7 @@ public class EnvironmentForceTests
         Assert.True(v.Z > 0f && v.X > 0f, $"velocity {v}");
     }
 
-    [Fact(Skip = "PENDING physics layer")]
+    [Fact]
     public void A_balloon_holds_its_block_up_while_a_free_block_falls()
     {
         TavolinComponentLevelBlock balloonTemplate = null!, wood = null!;
@@ -109,7 +109,7 @@ public class EnvironmentForceTests
         Assert.Equal(EnvironmentPhysicsHandler.ROPE_STEPS, balloon.rope!.PositionCount);
     }
 
-    [Fact(Skip = "PENDING physics layer")]
+    [Fact]
     public void A_flying_bird_feels_drag_and_turns_its_beak_into_the_flight_until_it_hits()
     {
         TavolinComponentLevelBlock red = null!;

@@ -34,7 +34,7 @@ public class EnvironmentTests
         return rig;
     }
 
-    [Fact(Skip = "PENDING physics layer: the stand-in collider does not copy its centre")]
+    [Fact]
     public void Sample_points_come_from_the_wind_colliders_which_then_go()
     {
         TavolinComponentLevelBlock template = null!;
@@ -87,7 +87,7 @@ public class EnvironmentTests
         Assert.All(queue.Buffer.Take(2), r => Assert.Same(fan, r.fan));
     }
 
-    [Theory(Skip = "PENDING physics layer: the stand-in collider does not copy its centre")]
+    [Theory]
     [InlineData(4, 4, 4)]
     [InlineData(4, 1, 1)]
     [InlineData(2, 0, 0)]

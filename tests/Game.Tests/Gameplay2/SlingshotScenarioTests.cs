@@ -10,7 +10,7 @@ namespace Game.Tests.Gameplay2;
 /// </summary>
 public class SlingshotScenarioTests
 {
-    [Fact(Skip = "PENDING physics layer")]
+    [Fact]
     public void A_scripted_swipe_launches_the_bird_along_the_previewed_arc_into_the_block()
     {
         using var rig = new SlingshotRig();
