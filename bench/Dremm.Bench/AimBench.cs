@@ -80,7 +80,7 @@ public static class AimBench
             var ar = new ARTransforms { ARWorldRoot = world.Transform, ARLevelRoot = levelRoot.Transform, ARCameraRoot = cameraRoot.Transform };
             new SceneObject("ContentCamera").AddComponent<ARContentCamera>().Transform.Position = new Vector3(0f, 2f, -22f);
             var wall = new SceneObject("Wall");
-            wall.Transform.Position = new Vector3(0f, 0f, 80f);
+            wall.Transform.Position = new Vector3(0f, 0f, 20f);
             wall.AddComponent<BoxCollider>().Size = new Vector3(200f, 200f, 1f);
 
             var context = new LevelContext();
@@ -123,11 +123,14 @@ public static class AimBench
             const int frames = 2000;
             var aimTimes = new double[frames];
             var stepTimes = new double[frames];
-            for (int i = 0; i < 200; i++) { aim.Tick(); environment.FixedTick(); }
+            // Each round is one engine frame (which also hands the queued marker draws to the renderer)
+            // with the aim tick and one environment step timed apart.
+            for (int i = 0; i < 200; i++) { driver.Frame(); aim.Tick(); environment.FixedTick(); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
             {
+                driver.Frame();
                 sw.Restart();
                 aim.Tick();
                 aimTimes[i] = sw.Elapsed.TotalMilliseconds;
