@@ -424,15 +424,17 @@ public class AimManagerTests
         using var rig = new SlingshotRig().Build();
         var log = new List<string>();
         DremmSettings.inputType = DremmSettings.InputType.Swipe;
+        rig.Playing = false;
+        rig.Frames(2); // the content camera has found the tracked camera and follows it
         var manager = new SlingshotAimHandlerManager(new Recorder("swipe", log), new Recorder("motion", log));
         manager.Tick(); // does nothing itself
-        rig.ContentCamera.RaiseCameraTransformUpdated();
+        rig.Frame();
         DremmSettings.inputType = DremmSettings.InputType.Motion;
-        rig.ContentCamera.RaiseCameraTransformUpdated();
+        rig.Frame();
         manager.Reset();
         manager.Stop();
         manager.OnDestroy();
-        rig.ContentCamera.RaiseCameraTransformUpdated();
+        rig.Frame();
         Assert.Equal(new[] { "swipe.Tick", "swipe.Reset", "swipe.Stop", "motion.Tick", "motion.Reset", "motion.Stop" }, log);
     }
 
@@ -440,7 +442,9 @@ public class AimManagerTests
     public void Panels_turn_upright_toward_the_content_camera()
     {
         using var rig = new SlingshotRig().Build();
-        rig.ContentCamera.Transform.Position = new Vector3(10, 30, 10);
+        rig.Playing = false;
+        rig.TrackedCamera.Position = new Vector3(10, 30, 10);
+        rig.Frames(2);
         var panel = new SceneObject("Panel").Transform;
         panel.RotateTowardsContentCamera();
         var e = MathX.EulerAngles(panel.Rotation);

@@ -62,6 +62,8 @@ sealed class SlingshotRig : IDisposable
     public SlingshotAimHandlerSwipe Swipe = null!;
     public SlingshotAimHandler Motion = null!;
     public ARContentCamera ContentCamera = null!;
+    /// <summary>The tracked camera, which the content camera follows each frame.</summary>
+    public Transform TrackedCamera = null!;
     public EnvironmentPhysicsHandler Environment = null!;
     readonly HandLookupScope hands = new();
     static ScriptedInputSource? pointer;
@@ -101,10 +103,20 @@ sealed class SlingshotRig : IDisposable
         G.Build();
         var cameraRoot = new SceneObject("ARCameraRoot");
         G.AR.ARCameraRoot = cameraRoot.Transform;
+        // The tracked camera (inside a desktop rig) and the content camera that follows it at scale 1.
+        var rigTemplate = SceneObject.CreateTemplate("Rig");
+        new SceneObject("AR Camera", rigTemplate.Transform).AddComponent<Camera>();
+        var arObject = new SceneObject("AR");
+        arObject.SetActive(false);
+        arObject.AddComponent<ARCamera>().standaloneRigTemplate = rigTemplate;
+        arObject.SetActive(true);
+        TrackedCamera = ARCamera.GetInstance()!.GetARCamera()!.Transform;
+        TrackedCamera.Position = new Vector3(0f, 2f, -22f);
         var content = new SceneObject("ContentCamera");
         ContentCamera = content.AddComponent<ARContentCamera>();
-        content.Transform.Position = new Vector3(0f, 2f, -22f);
-        ContentCamera.cameraScale = 1f;
+        ContentCamera.scaledContentCamera = content.AddComponent<Camera>();
+        ContentCamera.SetScale(1f);
+        content.Transform.Position = TrackedCamera.Position;
 
         var so = new SceneObject("Slingshot");
         Slingshot = so.AddComponent<TavolinComponentSlingshot>();

@@ -29,12 +29,17 @@ static class AimSupport
     public static void ScrubBand(Animator? animator, int stateNameHash, float normalizedTime) =>
         animator?.Play(stateNameHash, 0, normalizedTime);
 
-    /// <summary>The forward axis of the scaled content camera (world forward when there is none).</summary>
-    public static Vector3 ContentCameraForward()
+    /// <summary>The transform of the camera that renders the scaled content, or null when there is none.</summary>
+    public static Transform? ContentCameraTransform()
     {
-        var camera = ARContentCamera.Instance;
-        return camera != null ? camera.Transform.Forward : MathX.Forward;
+        var contentCamera = ARContentCamera.Instance;
+        if (contentCamera == null) return null;
+        var camera = contentCamera.scaledCamera;
+        return camera != null ? camera.Transform : contentCamera.Transform;
     }
+
+    /// <summary>The forward axis of the scaled content camera (world forward when there is none).</summary>
+    public static Vector3 ContentCameraForward() => ContentCameraTransform()?.Forward ?? MathX.Forward;
 
     /// <summary>The launch itself: the body made dynamic by the hub, the velocity change, the bird in flight.</summary>
     public static void Launch(TavolinComponentBird bird, Vector3 velocity, SlingshotSettings slingshotSettings,

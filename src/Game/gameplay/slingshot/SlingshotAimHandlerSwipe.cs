@@ -228,9 +228,10 @@ public readonly struct ThrowReport
     public static ThrowReport Measure(ARContentCamera? contentCamera, ARCamera? arCamera)
     {
         if (contentCamera == null) return default;
+        var content = contentCamera.scaledCamera != null ? contentCamera.scaledCamera.Transform : contentCamera.Transform;
         var tracked = arCamera?.GetARCamera();
         var trackedPosition = tracked != null ? tracked.Transform.Position : contentCamera.scaledObjectOrigin;
-        return Compute(contentCamera.Transform.Position, contentCamera.cameraScale, contentCamera.worldForward,
+        return Compute(content.Position, contentCamera.cameraScale, contentCamera.worldForward,
             contentCamera.scaledObjectOrigin, trackedPosition);
     }
 
