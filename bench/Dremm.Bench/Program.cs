@@ -23,6 +23,7 @@ public static class Program
         ["render"] = ("300 shadowed blocks, our renderer against raw Raylib", a => RenderBench.Run(a)),
         ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),
         ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
+        ["aim"] = ("aiming with the trajectory preview and the environment step", _ => AimBench.Run()),
     };
 
     public static void Main(string[] args)

@@ -39,6 +39,12 @@ sealed class RecordingTriggers : TavolinTriggers
 
 sealed class TestInputHandler : InputHandler
 {
+    public TestInputHandler() : base(new ARTransforms(), new Gameplay2.ScriptedInputDevice(), null, null, new TavolinGameDataPersistent())
+    {
+    }
+
+    public override System.Numerics.Vector3 GetBirdWorldPositionWhileWaitingForAim() => default;
+    public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
 }
 
 /// <summary>The play state's physics step and frame tick, reduced to the damage model.</summary>

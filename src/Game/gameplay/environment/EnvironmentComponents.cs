@@ -15,13 +15,31 @@ public partial class FanComponent : Behavior
     public float speedVariationFrequency = 100f;
 }
 
-/// <summary>A fan's wind volume (a trigger); blocks with wind sample points inside it are queued.</summary>
+/// <summary>
+/// A fan's wind volume (a trigger). Every physics step it queues the wind-carrying blocks whose
+/// colliders stay inside it; the environment physics pushes them in the next step.
+/// </summary>
 public partial class WindVortexComponent : Behavior
 {
     /// <summary>One per pooled fan, made at that copy's first spawn.</summary>
     public WindVortexImpactQueue? windVortexImpactQueue;
     public Dictionary<int, TavolinComponentLevelBlock>? colliderBlockLookup;
     public FanComponent? fan;
+
+    public override void Awake()
+    {
+        if (fan == null) fan = GetComponentInParent<FanComponent>(true);
+    }
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (windVortexImpactQueue == null || colliderBlockLookup == null || fan == null) return;
+        if (!colliderBlockLookup.TryGetValue(other.InstanceId, out var block)) return;
+        var wind = block.optionalWindComponent;
+        // A fan does not blow itself.
+        if (wind == null || block.optionalFanComponent == fan) return;
+        windVortexImpactQueue.Enqueue(wind, fan);
+    }
 }
 
 /// <summary>Wind sample points of a block that fans can push.</summary>
@@ -29,17 +47,45 @@ public partial class WindComponent : Behavior
 {
     public Transform? blockTransform;
     public Rigidbody? rb;
-    public int maxWindPoints;
+    /// <summary>How many sample points make the full force; at least 1.</summary>
+    public int maxWindPoints = 1;
     public float windMultiplier = 1f;
     /// <summary>Sample points inside a fan's volume at the last push.</summary>
     public int activeWindPoints;
+    /// <summary>In the component's local space.</summary>
     public Vector3[] localWindPoints = Array.Empty<Vector3>();
+
+    static readonly List<SphereCollider> scratch = new();
+
+    public override void Awake()
+    {
+        rb = GetComponentInParent<Rigidbody>(true);
+        blockTransform = rb != null ? rb.Transform : null;
+        scratch.Clear();
+        SceneObject.GetComponentsInChildren(true, scratch);
+        localWindPoints = new Vector3[scratch.Count];
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var sphere = scratch[i];
+            if (sphere.SceneObject.Name != "Wind_Colliders") continue;
+            localWindPoints[i] = sphere.Center;
+            Destroy(sphere);
+        }
+        scratch.Clear();
+        if (maxWindPoints < 1)
+        {
+            // The share of points inside is divided by it: 0 would turn the push into NaN.
+            TavolinDebug.Warn("[WindComponent] " + Name + " has maxWindPoints " + maxWindPoints.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; 1 is used");
+            maxWindPoints = 1;
+        }
+    }
 }
 
 /// <summary>A balloon block: tether, rope and the per-instance values the level gives it.</summary>
 public partial class BalloonComponent : Behavior
 {
     public Rigidbody rb = null!;
+    /// <summary>The spring joint to the load.</summary>
     public SpringJoint joint = null!;
     public LineRenderer? rope;
     public Vector3 startUpVector;
@@ -58,44 +104,15 @@ public partial class WorldImpactComponent : Behavior
     public ParticleEffectComponent? prefabImpactFx;
     public string soundImpact = "";
     public Collider? col;
+    /// <summary>Given by the front end.</summary>
     public WorldImpactQueue? worldImpactQueue;
-}
 
-/// <summary>Forces of the level beyond gravity and contacts.</summary>
-public partial class EnvironmentPhysicsHandler
-{
-    public const int ROPE_STEPS = 10;
-
-    // The rope's points, reused for every redraw.
-    static readonly Vector3[] ropePoints = new Vector3[ROPE_STEPS];
-
-    /// <summary>
-    /// Redraws a balloon's rope as a cubic curve from the balloon down to its load, or, when the load
-    /// is gone, as a straight line hanging one unit down.
-    /// </summary>
-    public static void DrawRope(BalloonComponent balloon, Rigidbody connectedBody, float physicalLevelScaleUp)
+    public override void Awake()
     {
-        var bt = balloon.rb.Transform;
-        Vector3 p0 = bt.Position, p1, p2, p3;
-        var ct = connectedBody.Transform;
-        if (connectedBody.SceneObject.ActiveInHierarchy)
-        {
-            p1 = p0 + bt.TransformVector(new Vector3(0f, -2f, 0f) * bt.LocalScale);
-            p3 = ct.TransformPoint(balloon.joint.ConnectedAnchor);
-            p2 = p3 + ct.TransformDirection(balloon.startUpVector) * physicalLevelScaleUp * 3f;
-        }
-        else
-        {
-            p1 = p0 - new Vector3(0f, 0.33f, 0f);
-            p2 = p0 - new Vector3(0f, 0.66f, 0f);
-            p3 = p0 - new Vector3(0f, 1f, 0f);
-        }
-        for (int i = 0; i < ROPE_STEPS; i++)
-            ropePoints[i] = TavolinAux.CalculateCubicBezierPoint(i / 9f, p0, p1, p2, p3);
-        if (balloon.rope != null)
-        {
-            balloon.rope.PositionCount = ROPE_STEPS;
-            balloon.rope.SetPositions(ropePoints);
-        }
+        if (col == null) col = GetComponentInChildren<Collider>(true);
     }
+
+    public override void OnCollisionEnter(Collision collision) => worldImpactQueue?.Enqueue(this, collision);
+
+    public override void OnTriggerEnter(Collider other) => worldImpactQueue?.Enqueue(this, other);
 }

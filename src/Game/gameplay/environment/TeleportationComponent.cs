@@ -13,7 +13,9 @@ public partial class TeleportationComponent : Behavior
     public SceneObject? arrowIconGeo;
     public SceneObject? hoverVisual;
     public bool useCustomPlacement;
+    /// <summary>Where the head-mounted bird platform stands, in the point's local frame.</summary>
     public Vector3 birdPlatformOffset = new(4.25f, -15.5f, 7.5f);
+    /// <summary>The platform's extra rotation relative to the point (Euler degrees).</summary>
     public Vector3 birdPlatformRotation = new(0f, -90f, 0f);
     public bool hidden;
     public TeleportationPointState state;
@@ -25,7 +27,8 @@ public static partial class TeleportationHandler
     /// <summary>Hides a point: no marker shown and no collider that a bird or the preview could hit.</summary>
     public static void HidePoint(TeleportationComponent point)
     {
-        point.levelBlock.col.Enabled = false;
+        var col = point.levelBlock != null ? point.levelBlock.col : null;
+        if (col != null) col.Enabled = false;
         point.arrowIconGeo?.SetActive(false);
         point.regularMarkerGeo?.SetActive(false);
         point.hoverVisual?.SetActive(false);

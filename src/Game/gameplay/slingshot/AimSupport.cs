@@ -1,0 +1,81 @@
+using QMCommon.AR;
+
+/// <summary>What both aim handlers do alike: find the loaded bird, hold birds in the band, scrub the band, launch.</summary>
+static class AimSupport
+{
+    /// <summary>The last bird in the list with the flight state, or null.</summary>
+    public static TavolinComponentBird? LastIn(List<TavolinComponentBird> birds, BirdFlightState state)
+    {
+        TavolinComponentBird? found = null;
+        for (int i = 0; i < birds.Count; i++)
+            if (birds[i].flightState == state) found = birds[i];
+        return found;
+    }
+
+    /// <summary>Puts every loaded bird at the projectile location.</summary>
+    public static void HoldLoadedBirds(List<TavolinComponentBird> birds, TavolinComponentSlingshot slingshot)
+    {
+        for (int i = 0; i < birds.Count; i++)
+            if (birds[i].flightState == BirdFlightState.InSlingshot) Hold(birds[i], slingshot);
+    }
+
+    public static void Hold(TavolinComponentBird bird, TavolinComponentSlingshot slingshot)
+    {
+        var at = slingshot.projectileLocation;
+        bird.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+    }
+
+    /// <summary>Shows the band's current state at a normalized time, without advancing it.</summary>
+    public static void ScrubBand(Animator? animator, int stateNameHash, float normalizedTime) =>
+        animator?.Play(stateNameHash, 0, normalizedTime);
+
+    /// <summary>The transform of the camera that renders the scaled content, or null when there is none.</summary>
+    public static Transform? ContentCameraTransform()
+    {
+        var contentCamera = ARContentCamera.Instance;
+        if (contentCamera == null) return null;
+        var camera = contentCamera.scaledCamera;
+        return camera != null ? camera.Transform : contentCamera.Transform;
+    }
+
+    /// <summary>The forward axis of the scaled content camera (world forward when there is none).</summary>
+    public static Vector3 ContentCameraForward() => ContentCameraTransform()?.Forward ?? MathX.Forward;
+
+    /// <summary>The launch itself: the body made dynamic by the hub, the velocity change, the bird in flight.</summary>
+    public static void Launch(TavolinComponentBird bird, Vector3 velocity, SlingshotSettings slingshotSettings,
+        LevelContext levelContext, TavolinTriggers tavolinTriggers)
+    {
+        tavolinTriggers.OnBirdLaunch(bird);
+        bird.stayAliveForSeconds = slingshotSettings.birdStayAliveForSeconds;
+        // An immediate velocity change: readable at once, and kept by a body that was kinematic a moment ago.
+        bird.rb.Velocity += velocity;
+        bird.flightState = BirdFlightState.InFlight;
+        levelContext.birdCountLaunched += 1;
+    }
+
+    /// <summary>Each with a chance of one in six, a tension haptic on each hand.</summary>
+    public static void RandomTensionHaptics(InputHandler inputHandler, float amplitude)
+    {
+        if (Rand.Range(0, 6) == 0) inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.SlingshotHand, amplitude);
+        if (Rand.Range(0, 6) == 0) inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.TensionHand, amplitude);
+    }
+
+    /// <summary>The slingshot's impact marker at the preview's hit, when the setting asks for it.</summary>
+    public static void UpdateImpactPoint(TavolinComponentSlingshot slingshot, TrajectoryHandler trajectoryHandler)
+    {
+        if (!DremmSettings.useImpactPoint || slingshot.impactPoint == null) return;
+        bool hit = trajectoryHandler.IsIntersecting();
+        slingshot.impactPoint.SetActive(hit);
+        if (hit) slingshot.impactPoint.Transform.Position = trajectoryHandler.GetLatestTrajectoryHitWorldPosition();
+    }
+
+    public static void StopStretch(List<TavolinComponentBird> birds, TavolinComponentSlingshot slingshot, TavolinTriggers tavolinTriggers)
+    {
+        for (int i = 0; i < birds.Count; i++)
+        {
+            if (birds[i].flightState != BirdFlightState.InSlingshot) continue;
+            tavolinTriggers.OnSlingshotTensionStop(slingshot);
+            tavolinTriggers.OnSlingshotTensionStopBird(slingshot, birds[i]);
+        }
+    }
+}
