@@ -1,0 +1,517 @@
+using System.Globalization;
+using Content.Templates;
+
+namespace Content;
+
+/// <summary>
+/// The deterministic generator of the shipped levels. Each level is composed from hand-designed
+/// structures (huts, towers, keeps, pyramids, bridges, temples, forts) built only of exactly stacked
+/// blocks, so that every tower stands until it is hit. Which structures, materials, birds and props a
+/// level gets follows each world's plan: the first level teaches the shot, every world introduces
+/// its block kinds and birds, difficulty rises through a world, nightmare worlds are harder, every
+/// 13th level is a boss fort, and golden eggs hide in some levels. Its output is the level files
+/// under data/levels; the game reads the files, not the generator.
+/// </summary>
+public static class LevelGenerator
+{
+    public static readonly (WorldType world, string key, int cost)[] WorldPlan =
+    {
+        (WorldType.Beach, "beach", 0), (WorldType.Cliff, "cliff", 12), (WorldType.Snow, "snow", 30), (WorldType.Peak, "peak", 50),
+        (WorldType.NightmareBeach, "nightmarebeach", 70), (WorldType.NightmareCliff, "nightmarecliff", 90),
+    };
+
+    /// <summary>Level indices (within a world) with a golden egg.</summary>
+    static readonly int[] eggLevels = { 2, 7, 10 };
+
+    public static string LevelPath(string worldKey, int i) =>
+        "levels/" + worldKey + "/" + (i + 1).ToString("00", CultureInfo.InvariantCulture) + ".json";
+
+    public static string NameId(string worldKey, int i) => "level/" + worldKey + "/" + (i + 1).ToString("00", CultureInfo.InvariantCulture) + "/name";
+    public static string DescriptionId(string worldKey, int i) => "level/" + worldKey + "/" + (i + 1).ToString("00", CultureInfo.InvariantCulture) + "/description";
+    public static string Music(WorldType w) => "music/" + w.ToString().ToLowerInvariant();
+
+    public static List<WorldData> Worlds()
+    {
+        var list = new List<WorldData>();
+        foreach (var (world, key, cost) in WorldPlan)
+        {
+            var files = new string[ContentValidator.LevelsPerWorld];
+            for (int i = 0; i < files.Length; i++) files[i] = LevelPath(key, i);
+            list.Add(new WorldData { worldType = world, theme = (int)world >= 4 ? Theme.Nightmare : Theme.Normal, levelPointsCost = cost, levels = files });
+        }
+        return list;
+    }
+
+    /// <summary>All levels with their English and German descriptions, in world order.</summary>
+    public static List<(LevelData level, string descriptionEn, string descriptionDe)> Levels()
+    {
+        var result = new List<(LevelData, string, string)>();
+        for (int w = 0; w < WorldPlan.Length; w++)
+            for (int i = 0; i < ContentValidator.LevelsPerWorld; i++)
+                result.Add(Generate(w, i));
+        return result;
+    }
+
+    // ---- one level ----
+
+    sealed class Builder
+    {
+        public readonly LevelData level = new();
+        public int scored;
+        int next;
+        public readonly Random rng;
+        public Builder(int seed) => rng = new Random(seed);
+
+        public BlockPlacement Add(string template, Vector3 position, Vector3 rotation = default, string id = "")
+        {
+            var b = new BlockPlacement { template = template, position = position, rotation = rotation, id = id };
+            level.blocks.Add(b);
+            return b;
+        }
+
+        public string NewId(string prefix) => prefix + (++next).ToString(CultureInfo.InvariantCulture);
+
+        // Shapes, placed by the point their bottom face rests on.
+        public void Cube(string m, float x, float y, float z) { Add(BlockTemplates.Block(m, "Cube"), new Vector3(x, y + 0.5f, z)); scored++; }
+        public void SmallCube(string m, float x, float y, float z) { Add(BlockTemplates.Block(m, "SmallCube"), new Vector3(x, y + 0.25f, z)); scored++; }
+
+        /// <summary>A plank standing upright (0.5 wide in x, its length tall, 1 deep).</summary>
+        public void Column(string m, int length, float x, float y, float z)
+        {
+            Add(BlockTemplates.Block(m, "Plank" + length.ToString(CultureInfo.InvariantCulture)), new Vector3(x, y + length * 0.5f, z), new Vector3(0f, 0f, 90f));
+            scored++;
+        }
+
+        /// <summary>A plank lying along x (or z), 0.5 tall.</summary>
+        public void Beam(string m, int length, float x, float y, float z, bool alongZ = false)
+        {
+            Add(BlockTemplates.Block(m, "Plank" + length.ToString(CultureInfo.InvariantCulture)), new Vector3(x, y + 0.25f, z), alongZ ? new Vector3(0f, 90f, 0f) : Vector3.Zero);
+            scored++;
+        }
+
+        public void Slab(string m, bool thick, float x, float y, float z)
+        {
+            Add(BlockTemplates.Block(m, thick ? "SlabThick" : "SlabThin"), new Vector3(x, y + (thick ? 0.25f : 0.125f), z));
+            scored++;
+        }
+
+        public void Wedge(string m, float x, float y, float z, float yaw) { Add(BlockTemplates.Block(m, "Wedge"), new Vector3(x, y + 0.5f, z), new Vector3(0f, yaw, 0f)); scored++; }
+        public void Cylinder(string m, float x, float y, float z) { Add(BlockTemplates.Block(m, "Cylinder"), new Vector3(x, y + 0.5f, z)); scored++; }
+        public void Ball(string m, float x, float z) { Add(BlockTemplates.Block(m, "Sphere"), new Vector3(x, 0.5f, z)); scored++; }
+        public int pigs;
+        public int bosses;
+        public void Pig(float x, float y, float z, string id = "") { Add(BlockTemplates.Pig, new Vector3(x, y + BlockTemplates.PigRadius, z), new Vector3(0f, 180f, 0f), id); pigs++; }
+        public void Boss(float x, float y, float z) { Add(BlockTemplates.BossPig, new Vector3(x, y + BlockTemplates.BossPigRadius, z), new Vector3(0f, 180f, 0f)); bosses++; }
+        public void Tnt(float x, float y, float z) { Add(BlockTemplates.Tnt, new Vector3(x, y + 0.5f, z)); scored++; }
+        public bool egg;
+        public void Egg(float x, float y, float z) { Add(BlockTemplates.GoldenEgg, new Vector3(x, y + 0.3f, z)); egg = true; }
+    }
+
+    static (LevelData, string, string) Generate(int w, int i)
+    {
+        var (world, key, _) = WorldPlan[w];
+        var b = new Builder(1000 * (w + 1) + i * 7919);
+        bool nightmare = (int)world >= 4;
+        float d = i / 12f + (nightmare ? 0.35f : 0f); // difficulty 0..~1.35
+        var s = b.level.settings;
+        s.guid = Guid(w, i);
+        s.levelNameId = NameId(key, i);
+        s.levelDescriptionId = DescriptionId(key, i);
+        s.worldType = world;
+        s.levelMusic = Music(world);
+        s.birdsRemainingRadius = 16f;
+        b.level.file = LevelPath(key, i);
+
+        var mats = Palette(world, i);
+        var birds = new List<BlockType>();
+        string en, de;
+        int expected; // shots a good player needs
+
+        if (w == 0 && i == 0)
+        {
+            // The onboarding level: one pig under a small wooden roof, right in front; the first
+            // bird flattens it with almost any shot.
+            b.Column("Wood", 2, -1.75f, 0f, 0f);
+            b.Column("Wood", 2, 1.75f, 0f, 0f);
+            b.Beam("Wood", 4, 0f, 2f, 0f);
+            b.Pig(0f, 0f, 0f);
+            birds.AddRange(new[] { BlockType.Red, BlockType.Red, BlockType.Red });
+            s.tutorialType = TutorialType.Gameplay;
+            expected = 1;
+            en = "Pull the slingshot back, aim at the pig and let go!";
+            de = "Zieh die Schleuder zurück, ziel auf das Schwein und lass los!";
+        }
+        else if (i == ContentValidator.LevelsPerWorld - 1)
+        {
+            Fort(b, mats, d);
+            if (nightmare) { Pillar(b, mats[0], -9f, 2f, 3, true); Pillar(b, mats[0], 9f, 2f, 3, true); }
+            birds.AddRange(BirdMix(w, i, 4 + (nightmare ? 1 : 0), b.rng));
+            expected = 3 + (nightmare ? 1 : 0);
+            en = "The boss pig waits in its fort. Bring it all down!";
+            de = "Das Boss-Schwein wartet in seiner Festung. Reiß alles nieder!";
+        }
+        else
+        {
+            int structures = Math.Clamp(1 + (int)MathF.Floor(d * 3.2f) + (i % 3 == 2 ? 1 : 0), 1, 5);
+            ComposeRow(b, w, i, structures, mats, d);
+            expected = structures;
+            int extra = d < 0.4f ? 2 : 1;
+            birds.AddRange(BirdMix(w, i, expected + extra, b.rng));
+            (en, de) = Describe(world, i, b.pigs, mats, birds);
+        }
+
+        Props(b, w, i);
+        if (Array.IndexOf(eggLevels, i) >= 0 && !(w == 0 && i == 0)) HideEgg(b);
+
+        // The birds wait on their circle; their placeholders stand on it already.
+        for (int k = 0; k < birds.Count; k++)
+        {
+            float a = (180f + (k - (birds.Count - 1) * 0.5f) * 12f) * MathF.PI / 180f;
+            b.Add(BlockTemplates.Bird(birds[k]), new Vector3(MathF.Sin(a) * 16f, 0.5f, MathF.Cos(a) * 16f), new Vector3(0f, 0f, 0f));
+        }
+
+        // Teleport points for head-mounted play: four around the level, the start point in front.
+        for (int k = 0; k < 4; k++)
+        {
+            float a = (180f + k * 90f) * MathF.PI / 180f;
+            var id = "teleport" + (k + 1).ToString(CultureInfo.InvariantCulture);
+            var p = b.Add(BlockTemplates.TeleportationPoint, new Vector3(MathF.Sin(a) * 24f, 0f, MathF.Cos(a) * 24f), default, id);
+            p.teleport = new TeleportValues();
+        }
+        b.level.startPoint = "teleport1";
+
+        Stars(b, birds.Count, expected, s);
+        if (w == 1 && i == 1) s.tutorialType = TutorialType.Tressel;
+        else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
+        else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
+        else if (w == 4 && i == 0) s.tutorialType = TutorialType.Introduction;
+        if (w == 4 && i == 0)
+        {
+            en = "Night falls on the beach. The pigs are back, and they are not alone.";
+            de = "Die Nacht bricht über den Strand herein. Die Schweine sind zurück, und nicht allein.";
+        }
+        return (b.level, en, de);
+    }
+
+    /// <summary>Stable level identities: they key the save record, so they never change.</summary>
+    static string Guid(int w, int i)
+    {
+        var h = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("dremm-level/" + WorldPlan[w].key + "/" + i.ToString(CultureInfo.InvariantCulture)));
+        return new Guid(h.AsSpan(0, 16)).ToString("D");
+    }
+
+    /// <summary>Materials of a level, strongest last; each world brings its own.</summary>
+    static string[] Palette(WorldType world, int i) => world switch
+    {
+        WorldType.Beach => i < 3 ? new[] { "Wood", "Wood" } : new[] { "Wood", "Ice" },
+        WorldType.Cliff => i < 2 ? new[] { "Wood", "Rock" } : new[] { "Wood", "Ice", "Rock" },
+        WorldType.Snow => new[] { "Ice", "Wood", i > 6 ? "Rock" : "Ice" },
+        WorldType.Peak => new[] { "Rock", "Wood", "Ice" },
+        WorldType.NightmareBeach => new[] { "Wood", "Ice", "Rock" },
+        _ => new[] { "Rock", "Ice", "Wood" },
+    };
+
+    /// <summary>
+    /// The birds of a level. Beach brings the Yellow bird (level 5), Cliff the Blue bird (level 2),
+    /// Snow the Black bird (level 2); a bird's first level gives mostly that bird.
+    /// </summary>
+    static List<BlockType> BirdMix(int w, int i, int count, Random rng)
+    {
+        var pool = new List<BlockType> { BlockType.Red };
+        if (w > 0 || i >= 4) pool.Add(BlockType.Yellow);
+        if (w > 1 || (w == 1 && i >= 1)) pool.Add(BlockType.Blue);
+        if (w > 2 || (w == 2 && i >= 1)) pool.Add(BlockType.Black);
+        BlockType? teach = (w, i) switch { (0, 4) => BlockType.Yellow, (1, 1) => BlockType.Blue, (2, 1) => BlockType.Black, _ => null };
+        var result = new List<BlockType>();
+        for (int k = 0; k < count; k++)
+        {
+            if (teach is { } t && k < count - 1) { result.Add(t); continue; }
+            result.Add(k == 0 ? BlockType.Red : pool[rng.Next(pool.Count)]);
+        }
+        return result;
+    }
+
+    // ---- structures ----
+
+    static void ComposeRow(Builder b, int w, int i, int count, string[] mats, float d)
+    {
+        var kinds = new List<Func<Builder, string[], float, float, float, float>>();
+        // Each returns its footprint width; it builds centred at (x, z).
+        kinds.Add(Hut);
+        if (w > 0 || i >= 1) kinds.Add(Tower);
+        if (w > 0 || i >= 2) kinds.Add(PillarPig);
+        if (w > 0 || i >= 5) kinds.Add(Pyramid);
+        if (w > 0 || i >= 6) kinds.Add(Bridge);
+        if (w > 1 || (w == 1 && i >= 2)) kinds.Add(Keep);
+        if (w >= 1) kinds.Add(Temple);
+        if (w >= 3) kinds.Add(Spire);
+
+        // Two rows once the level gets crowded: the back row stands behind the front one.
+        var widths = new List<float>();
+        var plan = new List<Func<Builder, string[], float, float, float, float>>();
+        for (int k = 0; k < count; k++)
+        {
+            var kind = (k == 0 && i < kinds.Count) ? kinds[Math.Min(i, kinds.Count - 1)] : kinds[b.rng.Next(kinds.Count)];
+            plan.Add(kind);
+            widths.Add(Footprint(kind, d));
+        }
+        int front = count <= 3 ? count : (count + 1) / 2;
+        PlaceRow(b, plan, widths, 0, front, count > 3 ? -3f : 0f, mats, d);
+        if (count > front) PlaceRow(b, plan, widths, front, count, 4f, mats, d);
+    }
+
+    static void PlaceRow(Builder b, List<Func<Builder, string[], float, float, float, float>> plan, List<float> widths, int from, int to, float z, string[] mats, float d)
+    {
+        const float gap = 2f;
+        float total = -gap;
+        for (int k = from; k < to; k++) total += widths[k] + gap;
+        float x = -total * 0.5f;
+        for (int k = from; k < to; k++)
+        {
+            float cx = x + widths[k] * 0.5f;
+            var m = Rotate(mats, k);
+            plan[k](b, m, cx, z + (float)(b.rng.NextDouble() - 0.5) * 1.5f, d);
+            x += widths[k] + gap;
+        }
+    }
+
+    static string[] Rotate(string[] mats, int k)
+    {
+        var r = new string[mats.Length];
+        for (int i = 0; i < mats.Length; i++) r[i] = mats[(i + k) % mats.Length];
+        return r;
+    }
+
+    static float Footprint(Func<Builder, string[], float, float, float, float> kind, float d)
+    {
+        var probe = new Builder(0);
+        return kind(probe, new[] { "Wood", "Wood", "Wood" }, 0f, 0f, d);
+    }
+
+    /// <summary>A roof on two posts with a pig under it.</summary>
+    static float Hut(Builder b, string[] m, float x, float z, float d)
+    {
+        b.Column(m[0], 2, x - 1.75f, 0f, z);
+        b.Column(m[0], 2, x + 1.75f, 0f, z);
+        b.Beam(m[^1], 4, x, 2f, z);
+        b.Pig(x, 0f, z);
+        if (d > 0.3f) { b.Wedge(m[0], x - 1.5f, 2.5f, z, 0f); b.Wedge(m[0], x + 1.5f, 2.5f, z, 180f); }
+        if (d > 0.6f) b.Pig(x, 2.5f, z);
+        return 4f;
+    }
+
+    /// <summary>Frames stacked two to four high, a pig on every floor and on top.</summary>
+    static float Tower(Builder b, string[] m, float x, float z, float d)
+    {
+        int floors = Math.Clamp(2 + (int)(d * 2f), 2, 4);
+        float y = 0f;
+        for (int f = 0; f < floors; f++)
+        {
+            var mat = m[f % m.Length];
+            b.Column(mat, 2, x - 1.75f, y, z);
+            b.Column(mat, 2, x + 1.75f, y, z);
+            if (f > 0 || d > 0.5f) b.Pig(x, y, z);
+            b.Beam(m[(f + 1) % m.Length], 4, x, y + 2f, z);
+            y += 2.5f;
+        }
+        b.Pig(x, y, z);
+        return 4f;
+    }
+
+    /// <summary>A pillar of cubes with a pig on top, guarded by a low wall in front.</summary>
+    static float PillarPig(Builder b, string[] m, float x, float z, float d)
+    {
+        int h = 2 + (int)(d * 2f);
+        Pillar(b, m[0], x, z, h, true);
+        b.Cube(m[^1], x - 1f, 0f, z - 1.5f);
+        b.Cube(m[^1], x + 1f, 0f, z - 1.5f);
+        b.Beam(m[^1], 4, x, 1f, z - 1.5f);
+        return 4f;
+    }
+
+    static void Pillar(Builder b, string m, float x, float z, int h, bool pig)
+    {
+        for (int k = 0; k < h; k++) b.Cube(m, x, k, z);
+        if (pig) b.Pig(x, h, z);
+    }
+
+    /// <summary>A pyramid of cubes, a pig on top and one hidden behind.</summary>
+    static float Pyramid(Builder b, string[] m, float x, float z, float d)
+    {
+        int n = 3 + (int)(d * 1.5f);
+        for (int row = 0; row < n; row++)
+            for (int k = 0; k < n - row; k++)
+                b.Cube(m[row % m.Length], x + (k - (n - row - 1) * 0.5f), row, z);
+        b.Pig(x, n, z);
+        if (d > 0.4f) b.Pig(x, 0f, z + 1.5f);
+        return n;
+    }
+
+    /// <summary>A plank bridge on two cube pillars, pigs on it and under it.</summary>
+    static float Bridge(Builder b, string[] m, float x, float z, float d)
+    {
+        int h = 2 + (d > 0.6f ? 1 : 0);
+        for (int k = 0; k < h; k++) { b.Cube(m[0], x - 2.5f, k, z); b.Cube(m[0], x + 2.5f, k, z); }
+        b.Beam(m[^1], 6, x, h, z);
+        b.Pig(x - 1f, h + 0.5f, z);
+        b.Pig(x, 0f, z);
+        if (d > 0.5f) { b.Cube(m[1 % m.Length], x + 1.5f, h + 0.5f, z); b.Tnt(x + 1.5f, 0f, z); }
+        return 6f;
+    }
+
+    /// <summary>Four corner stacks under a slab: a pig inside, one on the roof.</summary>
+    static float Keep(Builder b, string[] m, float x, float z, float d)
+    {
+        int h = 2;
+        foreach (var (dx, dz) in new[] { (-1.25f, -1.25f), (1.25f, -1.25f), (-1.25f, 1.25f), (1.25f, 1.25f) })
+            for (int k = 0; k < h; k++) b.Cube(m[k % m.Length], x + dx, k, z + dz);
+        b.Slab(m[^1], true, x, h, z);
+        b.Pig(x, 0f, z);
+        b.Pig(x, h + 0.5f, z);
+        if (d > 0.7f)
+        {
+            b.Column(m[0], 2, x - 1.25f, h + 0.5f, z + 1f);
+            b.Column(m[0], 2, x + 1.25f, h + 0.5f, z + 1f);
+            b.Beam(m[1 % m.Length], 4, x, h + 2.5f, z + 1f);
+        }
+        return 4f;
+    }
+
+    /// <summary>Stacked cylinders carrying a lintel, a pig on it and a pig between the columns.</summary>
+    static float Temple(Builder b, string[] m, float x, float z, float d)
+    {
+        int h = 2 + (d > 0.8f ? 1 : 0);
+        for (int k = 0; k < h; k++) { b.Cylinder(m[0], x - 1.5f, k, z); b.Cylinder(m[0], x + 1.5f, k, z); }
+        b.Beam(m[^1], 4, x, h, z);
+        b.Pig(x, h + 0.5f, z);
+        b.Pig(x, 0f, z);
+        b.Ball(m[^1], x + 2.8f, z - 1f);
+        return 5f;
+    }
+
+    /// <summary>A tall thin spire of slabs and posts with one pig at the very top.</summary>
+    static float Spire(Builder b, string[] m, float x, float z, float d)
+    {
+        int floors = 3 + (d > 1f ? 1 : 0);
+        float y = 0f;
+        for (int f = 0; f < floors; f++)
+        {
+            var mat = m[f % m.Length];
+            b.Column(mat, 2, x - 1.25f, y, z - 1f);
+            b.Column(mat, 2, x + 1.25f, y, z - 1f);
+            b.Column(mat, 2, x - 1.25f, y, z + 1f);
+            b.Column(mat, 2, x + 1.25f, y, z + 1f);
+            b.Slab(m[(f + 1) % m.Length], false, x, y + 2f, z);
+            y += 2.25f;
+        }
+        b.Pig(x, y, z);
+        b.Pig(x, 0f, z);
+        return 3f;
+    }
+
+    /// <summary>The boss fort: the boss pig under a high roof between two towers.</summary>
+    static void Fort(Builder b, string[] m, float d)
+    {
+        var strong = m[^1];
+        b.Column(strong, 4, -2.25f, 0f, 0f);
+        b.Column(strong, 4, 2.25f, 0f, 0f);
+        b.Beam(m[0], 6, 0f, 4f, 0f);
+        b.Wedge(m[0], -2.5f, 4.5f, 0f, 0f);
+        b.Wedge(m[0], 2.5f, 4.5f, 0f, 180f);
+        b.Boss(0f, 0f, 0f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            float x = side * 5.5f;
+            float y = 0f;
+            for (int f = 0; f < 2; f++)
+            {
+                b.Column(m[f % m.Length], 2, x - 1.75f, y, 0f);
+                b.Column(m[f % m.Length], 2, x + 1.75f, y, 0f);
+                b.Pig(x, y, 0f);
+                b.Beam(m[(f + 1) % m.Length], 4, x, y + 2f, 0f);
+                y += 2.5f;
+            }
+            b.Pig(x, y, 0f);
+            if (d > 0.5f) b.Tnt(x, 0f, 1.75f);
+        }
+        b.Cube(m[0], -1f, 0f, -2.5f);
+        b.Cube(m[0], 1f, 0f, -2.5f);
+        b.Beam(m[0], 4, 0f, 1f, -2.5f);
+    }
+
+    /// <summary>The world's props: ponds on the beach, boulders on the cliffs, crates and fans further on.</summary>
+    static void Props(Builder b, int w, int i)
+    {
+        var world = WorldPlan[w].world;
+        if ((world == WorldType.Beach || world == WorldType.NightmareBeach) && i % 4 == 1)
+            b.Add(BlockTemplates.Water, new Vector3(-10f, 0.05f, 8f));
+        if ((w == 0 && i >= 7) || w >= 3)
+            if (i % 2 == 1) b.Tnt(0f, 0f, -7f);
+        if (world == WorldType.Cliff && i >= 3 && i % 3 == 0)
+            b.Add(BlockTemplates.RockSphere, new Vector3(-11f, 0.75f, -4f));
+        if ((world == WorldType.Snow && i >= 3 && i % 3 == 0) || (w >= 4 && i % 4 == 3))
+        {
+            var fan = b.Add(BlockTemplates.Fan, new Vector3(-12f, 0.75f, 0f), new Vector3(0f, 90f, 0f));
+            fan.fan = new FanValues { range = 14f, outwardsForce = 4f, speed = 60f };
+        }
+        if ((world == WorldType.Peak && i >= 2 && i % 3 == 2) || (w >= 4 && i % 5 == 4))
+        {
+            var target = i % 2 == 0 ? BlockType.Ice : BlockType.Rock;
+            b.Add(BlockTemplates.AlchemyBomb(target), new Vector3(11f, 0.5f, -3f));
+        }
+        if ((world == WorldType.Cliff && i >= 4 && i % 4 == 0) || (world == WorldType.NightmareCliff && i % 4 == 2))
+        {
+            // A pig on a rock pedestal, tied to a balloon that keeps it swaying above.
+            var pigId = b.NewId("hangingPig");
+            b.Cube("Rock", 10f, 0f, 3f);
+            b.Pig(10f, 1f, 3f, pigId);
+            var balloon = b.Add(BlockTemplates.Balloon, new Vector3(10f, 5f, 3f));
+            balloon.balloon = new BalloonValues { buoyancyMultiplier = 1f };
+            balloon.attachTo = pigId;
+            balloon.attachAnchor = new Vector3(0f, 0.5f, 0f);
+        }
+    }
+
+    /// <summary>The golden egg hides behind the level, on a small rock ledge at the back.</summary>
+    static void HideEgg(Builder b)
+    {
+        float x = (float)(b.rng.NextDouble() * 10.0 - 5.0);
+        b.Cube("Rock", x, 0f, 9f);
+        b.Egg(x, 1f, 9f);
+    }
+
+    /// <summary>
+    /// Thresholds: the second star for the pigs and a good part of the blocks, the third for most
+    /// blocks with the expected birds to spare; both rounded to a thousand.
+    /// </summary>
+    static void Stars(Builder b, int birds, int expected, LevelSettings s)
+    {
+        int pigScore = (b.pigs + b.bosses) * LevelContext.PIG_SCORE;
+        int blockScore = b.scored * LevelContext.BLOCK_SCORE;
+        int spare = Math.Max(0, birds - expected);
+        int two = pigScore + RoundDown(blockScore * 0.3f) + 1000;
+        int three = pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
+        int best = pigScore + blockScore + (birds - 1) * LevelContext.BIRD_SCORE;
+        three = Math.Min(three, best);
+        two = Math.Min(two, three);
+        s.scoreStar1 = pigScore;
+        s.scoreStar2 = two;
+        s.scoreStar3 = three;
+    }
+
+    static int RoundDown(float v) => (int)(v / 1000f) * 1000;
+
+    static (string en, string de) Describe(WorldType world, int i, int pigs, string[] mats, List<BlockType> birds)
+    {
+        string PigsEn(int n) => n == 1 ? "One pig" : n.ToString(CultureInfo.InvariantCulture) + " pigs";
+        string PigsDe(int n) => n == 1 ? "Ein Schwein" : n.ToString(CultureInfo.InvariantCulture) + " Schweine";
+        if (world == WorldType.Beach && i == 4) return ("The yellow bird dashes forward when you tap in flight. Smash through the wood!", "Der gelbe Vogel schießt nach vorn, wenn du im Flug tippst. Durchbrich das Holz!");
+        if (world == WorldType.Cliff && i == 1) return ("Tap while the blue bird flies and it splits into three. Ice shatters under them!", "Tipp, während der blaue Vogel fliegt, und er teilt sich in drei. Eis zerspringt unter ihnen!");
+        if (world == WorldType.Snow && i == 1) return ("The black bird explodes when you tap, or soon after it lands. Blast the rock!", "Der schwarze Vogel explodiert, wenn du tippst, oder kurz nach der Landung. Spreng den Fels!");
+        var strong = mats[^1];
+        var en = PigsEn(pigs) + " behind " + strong.ToLowerInvariant() + (birds.Count > 0 ? ". " + birds.Count.ToString(CultureInfo.InvariantCulture) + " birds to bring them down." : ".");
+        var matDe = strong switch { "Ice" => "Eis", "Rock" => "Fels", _ => "Holz" };
+        var de = PigsDe(pigs) + " hinter " + matDe + ". " + birds.Count.ToString(CultureInfo.InvariantCulture) + " Vögel, um sie zu stürzen.";
+        return (en, de);
+    }
+}
