@@ -1,0 +1,106 @@
+using System.Numerics;
+using Content;
+using Engine;
+using Game.Tests.Gameplay;
+
+namespace Game.Tests.Content;
+
+/// <summary>
+/// Every shipped level, spawned with the game's own level factory from the content's pools and
+/// left alone for 10 s: every placement is spawned, the pools never run dry, towers stand (no block
+/// moves more than a small tolerance) and no pig dies. Balloons and what they carry move by design
+/// and are left out of the stillness check.
+/// </summary>
+public class LevelSpawnStabilityTests
+{
+    const float Tolerance = 0.15f;
+    const float SettleSeconds = 10f;
+
+    sealed class ContentRig : IDisposable
+    {
+        public readonly HeadlessDriver Driver = new();
+        public readonly LogCapture Logs = new();
+        public readonly GameContent Content;
+        public readonly ARTransforms AR = new();
+        public readonly LevelContext Context = new();
+        public readonly RecordingTriggers Triggers = new();
+        public readonly Dictionary<int, TavolinComponentLevelBlock> ColliderLookup = new();
+        public readonly LevelFactory Levels;
+        public readonly ComponentPrefabPool<TavolinComponentLevelBlock>?[] Pools;
+        public readonly SceneObject Ground;
+
+        public ContentRig()
+        {
+            Content = GameContent.Load();
+            var world = new SceneObject("ARWorldRoot");
+            var level = new SceneObject("ARLevelRoot", world.Transform);
+            AR.ARWorldRoot = world.Transform;
+            AR.ARLevelRoot = level.Transform;
+            // The table top the level stands on.
+            Ground = new SceneObject("Ground", level.Transform);
+            Ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+            Ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+            var pools = new SceneObject("Pools");
+            pools.SetActive(false);
+            var helper = new LevelBlockHelper(AR, Content.Physics);
+            var alchemy = new AlchemyHandler(helper);
+            Pools = LevelBlockFactory.CreateBlockPools(Content.Blocks.All, Content.PoolCounts, pools.Transform, helper, ColliderLookup);
+            var bars = new HealthBarData();
+            bars.Init();
+            var blockFactory = new LevelBlockFactory(Pools, new DamageQueue(4096, ColliderLookup, new Dictionary<int, WorldImpactComponent>()),
+                new BirdImpactQueue(16, ColliderLookup), bars, ColliderLookup, alchemy);
+            var host = new SceneObject("EntryPoint").AddComponent<RoutineHost>();
+            Levels = new LevelFactory(host, AR, Triggers, Content.Levels, blockFactory, alchemy);
+        }
+
+        public void Dispose()
+        {
+            Logs.Dispose();
+            Driver.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Every_level_spawns_completely_and_stands_for_ten_seconds()
+    {
+        using var rig = new ContentRig();
+        var faults = new List<string>();
+        for (int index = 0; index < rig.Content.Levels.Length; index++)
+        {
+            var data = rig.Content.LevelFiles[index];
+            var ctx = rig.Context;
+            rig.Levels.Create(ctx, index);
+            Assert.True(rig.Driver.RunUntil(() => ctx.levelSpawnEffect == null && ctx.isInitialized, 2000), data.file + " did not finish spawning");
+            rig.Driver.Frames(LevelFactory.LEVEL_SETTLE_FRAMES + 1);
+
+            int expected = data.blocks.Count;
+            if (ctx.blocks.Count != expected) faults.Add(data.file + ": spawned " + ctx.blocks.Count + " of " + expected + " blocks");
+            int pigs = ctx.pigs.Count;
+
+            var moving = new HashSet<TavolinComponentLevelBlock>();
+            foreach (var b in ctx.blocks)
+                if (b.optionalBalloonComponent is { } balloon)
+                {
+                    moving.Add(b);
+                    if (balloon.connectedBody != null) moving.Add(balloon.connectedBody);
+                }
+            var start = ctx.blocks.ToDictionary(b => b, b => b.Transform.LocalPosition);
+            rig.Driver.Frames((int)(SettleSeconds * 60f));
+
+            if (ctx.pigs.Count != pigs) faults.Add(data.file + ": " + (pigs - ctx.pigs.Count) + " pig(s) died while the level stood");
+            foreach (var (block, position) in start)
+            {
+                if (moving.Contains(block) || block.optionalBirdComponent != null) continue;
+                float moved = Vector3.Distance(position, block.Transform.LocalPosition);
+                if (moved > Tolerance) faults.Add(data.file + ": " + block.Name + " at " + position + " moved " + moved.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            rig.Levels.Destroy(ctx);
+            Assert.True(rig.Driver.RunUntil(() => ctx.levelSpawnEffect == null && ctx.level == null, 2000), data.file + " did not despawn");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+        // Every copy is back in its pool, and no pool had to grow during any level.
+        foreach (var pool in rig.Pools) Assert.True(pool == null || pool.Size == 0);
+        Assert.DoesNotContain(rig.Logs.Lines, l => l.message.Contains("capacity", StringComparison.Ordinal) || l.type == LogType.Error);
+    }
+}
