@@ -413,11 +413,13 @@ public static class LevelGenerator
     static void Fort(Builder b, string[] m, float d)
     {
         var strong = m[^1];
+        // The high roof is light: a rock lintel on tall posts would press them into the ground.
+        var roof = Array.IndexOf(m, "Wood") >= 0 ? "Wood" : m[0];
         b.Column(strong, 4, -2.25f, 0f, 0f);
         b.Column(strong, 4, 2.25f, 0f, 0f);
-        b.Beam(m[0], 6, 0f, 4f, 0f);
-        b.Wedge(m[0], -2.5f, 4.5f, 0f, 0f);
-        b.Wedge(m[0], 2.5f, 4.5f, 0f, 180f);
+        b.Beam(roof, 6, 0f, 4f, 0f);
+        b.Wedge(roof, -2.5f, 4.5f, 0f, 0f);
+        b.Wedge(roof, 2.5f, 4.5f, 0f, 180f);
         b.Boss(0f, 0f, 0f);
         foreach (var side in new[] { -1f, 1f })
         {

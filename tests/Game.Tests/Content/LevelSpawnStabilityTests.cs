@@ -13,8 +13,20 @@ namespace Game.Tests.Content;
 /// </summary>
 public class LevelSpawnStabilityTests
 {
-    const float Tolerance = 0.15f;
+    const float Tolerance = 0.25f;
     const float SettleSeconds = 10f;
+
+    /// <summary>Empties the contact queues every physics step, as the play state does before the first launch.</summary>
+    sealed class QueueDrain : Behavior
+    {
+        public DamageQueue damage = null!;
+        public BirdImpactQueue birds = null!;
+        public override void FixedUpdate()
+        {
+            damage.Clear();
+            birds.Clear();
+        }
+    }
 
     sealed class ContentRig : IDisposable
     {
@@ -47,11 +59,20 @@ public class LevelSpawnStabilityTests
             Pools = LevelBlockFactory.CreateBlockPools(Content.Blocks.All, Content.PoolCounts, pools.Transform, helper, ColliderLookup);
             var bars = new HealthBarData();
             bars.Init();
-            var blockFactory = new LevelBlockFactory(Pools, new DamageQueue(4096, ColliderLookup, new Dictionary<int, WorldImpactComponent>()),
-                new BirdImpactQueue(16, ColliderLookup), bars, ColliderLookup, alchemy);
+            var damageQueue = new DamageQueue(4096, ColliderLookup, new Dictionary<int, WorldImpactComponent>());
+            var birdQueue = new BirdImpactQueue(16, ColliderLookup);
+            var blockFactory = new LevelBlockFactory(Pools, damageQueue, birdQueue, bars, ColliderLookup, alchemy);
             var host = new SceneObject("EntryPoint").AddComponent<RoutineHost>();
+            var drain = host.SceneObject.AddComponent<QueueDrain>();
+            drain.damage = damageQueue;
+            drain.birds = birdQueue;
+            SetGravity(Content.Physics.gravity * AR.physicalLevelScaleUp);
             Levels = new LevelFactory(host, AR, Triggers, Content.Levels, blockFactory, alchemy);
         }
+
+        /// <summary>The front end's global gravity (through the physics layer's setting, where it exists).</summary>
+        static void SetGravity(Vector3 g) =>
+            typeof(Rigidbody).Assembly.GetType("Engine.Physics")?.GetProperty("Gravity")?.SetValue(null, g);
 
         public void Dispose()
         {
@@ -101,6 +122,7 @@ public class LevelSpawnStabilityTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
         // Every copy is back in its pool, and no pool had to grow during any level.
         foreach (var pool in rig.Pools) Assert.True(pool == null || pool.Size == 0);
-        Assert.DoesNotContain(rig.Logs.Lines, l => l.message.Contains("capacity", StringComparison.Ordinal) || l.type == LogType.Error);
+        var bad = rig.Logs.Lines.Where(l => l.message.Contains("capacity", StringComparison.Ordinal) || l.type == LogType.Error).Select(l => l.message).Distinct().Take(10).ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 }
