@@ -120,6 +120,7 @@ public static class ContentValidator
             else if (k == BlockType.GoldenEgg) egg = true;
             else if (t.optionalDamageComponent != null) scored++;
         }
+        CheckOverlaps(c, data);
         if (pigs + bosses == 0) throw new ContentException(file, "blocks", "a level needs at least one pig");
         if (birds == 0) throw new ContentException(file, "blocks", "a level needs at least one bird");
         if (teleports == 0) throw new ContentException(file, "blocks", "a level needs teleport points for head-mounted play");
@@ -136,6 +137,45 @@ public static class ContentValidator
         if (s.scoreStar2 <= pigScore) throw new ContentException(file, "settings.scoreStar2", "must lie above the pig score " + pigScore.ToString(CultureInfo.InvariantCulture) + " (the first star)");
         if (s.scoreStar3 < s.scoreStar2) throw new ContentException(file, "settings.scoreStar3", "must not lie below scoreStar2");
         if (s.scoreStar3 > best) throw new ContentException(file, "settings.scoreStar3", "unreachable: the best possible score is " + best.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>How deep two resting blocks may sink into each other before it counts as an overlap.</summary>
+    public const float OverlapSlack = 0.02f;
+
+    /// <summary>
+    /// No two solid blocks of a level may overlap: the physics would push them apart at release and
+    /// the level would start collapsing by itself. Boxes of the blocks' shapes (turned with the
+    /// placement) are compared; teleport points and birds take no part.
+    /// </summary>
+    static void CheckOverlaps(GameContent c, LevelData data)
+    {
+        var boxes = new List<(int index, Bounds bounds)>();
+        for (int i = 0; i < data.blocks.Count; i++)
+        {
+            var b = data.blocks[i];
+            var t = c.Blocks.Get(b.template);
+            if (t.optionalBirdComponent != null || t.BlockType == BlockType.TeleportationPoint) continue;
+            var mesh = t.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh == null) continue;
+            var size = mesh.Bounds.Size * b.scale;
+            var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(b.rotation.X, b.rotation.Y, b.rotation.Z));
+            var bounds = new Bounds(b.position, Vector3.Zero);
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f) * size;
+                bounds.Encapsulate(b.position + Vector3.Transform(corner, m));
+            }
+            foreach (var (other, ob) in boxes)
+            {
+                var lo = Vector3.Max(bounds.Min, ob.Min);
+                var hi = Vector3.Min(bounds.Max, ob.Max);
+                var depth = hi - lo;
+                if (depth.X > OverlapSlack && depth.Y > OverlapSlack && depth.Z > OverlapSlack)
+                    throw new ContentException(data.file, "blocks[" + i.ToString(CultureInfo.InvariantCulture) + "].position",
+                        "'" + b.template + "' overlaps blocks[" + other.ToString(CultureInfo.InvariantCulture) + "] ('" + data.blocks[other].template + "')");
+            }
+            boxes.Add((i, bounds));
+        }
     }
 
     /// <summary>

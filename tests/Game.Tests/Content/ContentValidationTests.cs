@@ -69,6 +69,7 @@ public class ContentValidationTests
         { "missing level file", "levels/beach/14.json", "", "missing" },
         { "world with twelve levels", "worlds.json", "worlds[0].levels", "13 levels" },
         { "enum name unknown", First, "settings.tutorialType", "not a TutorialType" },
+        { "blocks overlapping", First, "blocks[4].position", "overlaps blocks[3] ('Pig')" },
     };
 
     [Theory]
@@ -107,6 +108,9 @@ public class ContentValidationTests
                 break;
             case "world with twelve levels":
                 data.EditJson("worlds.json", n => n["worlds"]![0]!["levels"]!.AsArray().RemoveAt(12));
+                break;
+            case "blocks overlapping":
+                data.EditJson(First, n => n["blocks"]!.AsArray().Insert(4, JsonNode.Parse("{ \"template\": \"Wood_Cube\", \"position\": [0.3, 0.6, 0] }")));
                 break;
             case "enum name unknown": data.EditJson(First, n => n["settings"]!["tutorialType"] = "gameplay"); break;
         }
