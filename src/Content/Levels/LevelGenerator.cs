@@ -152,16 +152,16 @@ public static class LevelGenerator
         }
         else
         {
-            int structures = Math.Clamp(1 + (int)MathF.Floor(d * 3.2f) + (i % 3 == 2 ? 1 : 0), 1, 5);
+            int structures = Math.Clamp(1 + (int)MathF.Floor(d * 3.2f) + (i % 3 == 2 ? 1 : 0), 1, nightmare ? 5 : 4);
             ComposeRow(b, w, i, structures, mats, d);
             expected = structures;
-            int extra = d < 0.4f ? 2 : 1;
+            int extra = (d < 0.4f ? 2 : 1) + (b.pigs > 2 * structures ? 1 : 0);
             birds.AddRange(BirdMix(w, i, expected + extra, b.rng));
             (en, de) = Describe(world, i, b.pigs, mats, birds);
         }
 
         Props(b, w, i);
-        if (Array.IndexOf(eggLevels, i) >= 0 && !(w == 0 && i == 0)) HideEgg(b);
+        if (Array.IndexOf(eggLevels, i) >= 0 && !(w == 0 && i == 0)) HideEgg(b, mats[0]);
 
         // The birds wait on their circle; their placeholders stand on it already.
         for (int k = 0; k < birds.Count; k++)
@@ -288,12 +288,20 @@ public static class LevelGenerator
         return kind(probe, new[] { "Wood", "Wood", "Wood" }, 0f, 0f, d);
     }
 
+    static float Density(string material) => material switch { "Rock" => 3f, "Ice" => 1f, _ => 0.5f };
+
+    /// <summary>
+    /// The material of a piece laid over thin posts: the wanted one unless it is heavier than the
+    /// posts, which a heavy lintel would slowly push aside; then the posts' own material.
+    /// </summary>
+    static string Over(string wanted, string posts) => Density(wanted) <= Density(posts) ? wanted : posts;
+
     /// <summary>A roof on two posts with a pig under it.</summary>
     static float Hut(Builder b, string[] m, float x, float z, float d)
     {
         b.Column(m[0], 2, x - 1.75f, 0f, z);
         b.Column(m[0], 2, x + 1.75f, 0f, z);
-        b.Beam(m[^1], 4, x, 2f, z);
+        b.Beam(Over(m[^1], m[0]), 4, x, 2f, z);
         b.Pig(x, 0f, z);
         if (d > 0.3f) { b.Wedge(m[0], x - 1.5f, 2.5f, z, 0f); b.Wedge(m[0], x + 1.5f, 2.5f, z, 180f); }
         if (d > 0.6f) b.Pig(x, 2.5f, z);
@@ -310,8 +318,8 @@ public static class LevelGenerator
             var mat = m[f % m.Length];
             b.Column(mat, 2, x - 1.75f, y, z);
             b.Column(mat, 2, x + 1.75f, y, z);
-            if (f > 0 || d > 0.5f) b.Pig(x, y, z);
-            b.Beam(m[(f + 1) % m.Length], 4, x, y + 2f, z);
+            if (f == 1 && d > 0.5f) b.Pig(x, y, z);
+            b.Beam(Over(m[(f + 1) % m.Length], mat), 4, x, y + 2f, z);
             y += 2.5f;
         }
         b.Pig(x, y, z);
@@ -343,7 +351,7 @@ public static class LevelGenerator
             for (int k = 0; k < n - row; k++)
                 b.Cube(m[row % m.Length], x + (k - (n - row - 1) * 0.5f), row, z);
         b.Pig(x, n, z);
-        if (d > 0.4f) b.Pig(x, 0f, z + 1.5f);
+        if (d > 0.6f) b.Pig(x, 0f, z + 1.5f);
         return n;
     }
 
@@ -354,7 +362,7 @@ public static class LevelGenerator
         for (int k = 0; k < h; k++) { b.Cube(m[0], x - 2.5f, k, z); b.Cube(m[0], x + 2.5f, k, z); }
         b.Beam(m[^1], 6, x, h, z);
         b.Pig(x - 1f, h + 0.5f, z);
-        b.Pig(x, 0f, z);
+        if (d > 0.4f) b.Pig(x, 0f, z);
         if (d > 0.5f) { b.Cube(m[1 % m.Length], x + 1.5f, h + 0.5f, z); b.Tnt(x + 1.5f, 0f, z); }
         return 6f;
     }
@@ -367,7 +375,7 @@ public static class LevelGenerator
             for (int k = 0; k < h; k++) b.Cube(m[k % m.Length], x + dx, k, z + dz);
         b.Slab(m[^1], true, x, h, z);
         b.Pig(x, 0f, z);
-        b.Pig(x, h + 0.5f, z);
+        if (d > 0.5f) b.Pig(x, h + 0.5f, z);
         if (d > 0.7f)
         {
             b.Column(m[0], 2, x - 1.25f, h + 0.5f, z + 1f);
@@ -382,9 +390,9 @@ public static class LevelGenerator
     {
         int h = 2 + (d > 0.8f ? 1 : 0);
         for (int k = 0; k < h; k++) { b.Cylinder(m[0], x - 1.5f, k, z); b.Cylinder(m[0], x + 1.5f, k, z); }
-        b.Beam(m[^1], 4, x, h, z);
+        b.Beam(Over(m[^1], m[0]), 4, x, h, z);
         b.Pig(x, h + 0.5f, z);
-        b.Pig(x, 0f, z);
+        if (d > 0.5f) b.Pig(x, 0f, z);
         b.Ball(m[^1], x + 2.8f, z - 1f);
         return 5f;
     }
@@ -401,11 +409,11 @@ public static class LevelGenerator
             b.Column(mat, 2, x + 1.25f, y, z - 1f);
             b.Column(mat, 2, x - 1.25f, y, z + 1f);
             b.Column(mat, 2, x + 1.25f, y, z + 1f);
-            b.Slab(m[(f + 1) % m.Length], false, x, y + 2f, z);
+            b.Slab(Over(m[(f + 1) % m.Length], mat), false, x, y + 2f, z);
             y += 2.25f;
         }
         b.Pig(x, y, z);
-        b.Pig(x, 0f, z);
+        if (d > 1f) b.Pig(x, 0f, z);
         return 3f;
     }
 
@@ -430,7 +438,7 @@ public static class LevelGenerator
                 b.Column(m[f % m.Length], 2, x - 1.75f, y, 0f);
                 b.Column(m[f % m.Length], 2, x + 1.75f, y, 0f);
                 b.Pig(x, y, 0f);
-                b.Beam(m[(f + 1) % m.Length], 4, x, y + 2f, 0f);
+                b.Beam(Over(m[(f + 1) % m.Length], m[f % m.Length]), 4, x, y + 2f, 0f);
                 y += 2.5f;
             }
             b.Pig(x, y, 0f);
@@ -474,11 +482,11 @@ public static class LevelGenerator
         }
     }
 
-    /// <summary>The golden egg hides behind the level, on a small rock ledge at the back.</summary>
-    static void HideEgg(Builder b)
+    /// <summary>The golden egg hides behind the level, on a small ledge at the back.</summary>
+    static void HideEgg(Builder b, string material)
     {
         float x = (float)(b.rng.NextDouble() * 10.0 - 5.0);
-        b.Cube("Rock", x, 0f, 9f);
+        b.Cube(material, x, 0f, 9f);
         b.Egg(x, 1f, 9f);
     }
 
