@@ -62,7 +62,12 @@ public static class LevelGenerator
         public readonly Random rng;
         public Builder(int seed) => rng = new Random(seed);
 
-        public BlockPlacement Add(string template, Vector3 position, Vector3 rotation = default, string id = "")
+        /// <summary>A piece at a position in block units (the structures are designed in them).</summary>
+        public BlockPlacement Add(string template, Vector3 position, Vector3 rotation = default, string id = "") =>
+            AddRaw(template, position * BlockTemplates.Unit, rotation, id);
+
+        /// <summary>A piece at a position in level units.</summary>
+        public BlockPlacement AddRaw(string template, Vector3 position, Vector3 rotation = default, string id = "")
         {
             var b = new BlockPlacement { template = template, position = position, rotation = rotation, id = id };
             level.blocks.Add(b);
@@ -100,6 +105,36 @@ public static class LevelGenerator
         public void Ball(string m, float x, float z) { Add(BlockTemplates.Block(m, "Sphere"), new Vector3(x, 0.5f, z)); scored++; }
         public int pigs;
         public int bosses;
+
+        /// <summary>Ground taken by structures and props: centre and half extents in block units.</summary>
+        public readonly List<(float x, float z, float hx, float hz)> taken = new();
+
+        /// <summary>
+        /// A free place on the ground for a prop: tried on a ring around the centre from the preferred
+        /// direction (degrees, 0 = +z) outwards, clear of every structure and earlier prop.
+        /// </summary>
+        public Vector2 FreeSpot(float angle, float halfSize)
+        {
+            foreach (var r in new[] { 8f, 7f, 9f, 6f })
+                for (int k = 0; k < 24; k++)
+                {
+                    float a = (angle + ((k & 1) == 0 ? 1 : -1) * ((k + 1) / 2) * 15f) * MathF.PI / 180f;
+                    float x = MathF.Sin(a) * r, z = MathF.Cos(a) * r;
+                    if (Free(x, z, halfSize + 0.5f))
+                    {
+                        taken.Add((x, z, halfSize, halfSize));
+                        return new Vector2(x, z);
+                    }
+                }
+            throw new InvalidOperationException("no free ground for a prop in " + level.file);
+        }
+
+        bool Free(float x, float z, float h)
+        {
+            foreach (var t in taken)
+                if (MathF.Abs(x - t.x) < h + t.hx && MathF.Abs(z - t.z) < h + t.hz) return false;
+            return true;
+        }
         public void Pig(float x, float y, float z, string id = "") { Add(BlockTemplates.Pig, new Vector3(x, y + BlockTemplates.PigRadius, z), new Vector3(0f, 180f, 0f), id); pigs++; }
         public void Boss(float x, float y, float z) { Add(BlockTemplates.BossPig, new Vector3(x, y + BlockTemplates.BossPigRadius, z), new Vector3(0f, 180f, 0f)); bosses++; }
         public void Tnt(float x, float y, float z) { Add(BlockTemplates.Tnt, new Vector3(x, y + 0.5f, z)); scored++; }
@@ -144,7 +179,12 @@ public static class LevelGenerator
         else if (i == ContentValidator.LevelsPerWorld - 1)
         {
             Fort(b, mats, d);
-            if (nightmare) { Pillar(b, mats[0], -9f, 2f, 3, true); Pillar(b, mats[0], 9f, 2f, 3, true); }
+            if (nightmare)
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var spot = b.FreeSpot(side * 70f, 0.5f);
+                    Pillar(b, mats[0], spot.X, spot.Y, 3, true);
+                }
             birds.AddRange(BirdMix(w, i, 4 + (nightmare ? 1 : 0), b.rng));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
@@ -167,7 +207,7 @@ public static class LevelGenerator
         for (int k = 0; k < birds.Count; k++)
         {
             float a = (180f + (k - (birds.Count - 1) * 0.5f) * 12f) * MathF.PI / 180f;
-            b.Add(BlockTemplates.Bird(birds[k]), new Vector3(MathF.Sin(a) * 16f, 0.5f, MathF.Cos(a) * 16f), new Vector3(0f, 0f, 0f));
+            b.AddRaw(BlockTemplates.Bird(birds[k]), new Vector3(MathF.Sin(a) * 16f, 0.5f, MathF.Cos(a) * 16f), new Vector3(0f, 0f, 0f));
         }
 
         // Teleport points for head-mounted play: four around the level, the start point in front.
@@ -175,7 +215,7 @@ public static class LevelGenerator
         {
             float a = (180f + k * 90f) * MathF.PI / 180f;
             var id = "teleport" + (k + 1).ToString(CultureInfo.InvariantCulture);
-            var p = b.Add(BlockTemplates.TeleportationPoint, new Vector3(MathF.Sin(a) * 24f, 0f, MathF.Cos(a) * 24f), default, id);
+            var p = b.AddRaw(BlockTemplates.TeleportationPoint, new Vector3(MathF.Sin(a) * 24f, 0f, MathF.Cos(a) * 24f), default, id);
             p.teleport = new TeleportValues();
         }
         b.level.startPoint = "teleport1";
@@ -233,6 +273,9 @@ public static class LevelGenerator
 
     // ---- structures ----
 
+    const float Gap = 1.75f;
+    const float MaxRowWidth = 16f;
+
     static void ComposeRow(Builder b, int w, int i, int count, string[] mats, float d)
     {
         var kinds = new List<Func<Builder, string[], float, float, float, float>>();
@@ -255,14 +298,20 @@ public static class LevelGenerator
             plan.Add(kind);
             widths.Add(Footprint(kind, d));
         }
-        int front = count <= 3 ? count : (count + 1) / 2;
-        PlaceRow(b, plan, widths, 0, front, count > 3 ? -3f : 0f, mats, d);
-        if (count > front) PlaceRow(b, plan, widths, front, count, 4f, mats, d);
+        // Rows hold at most MaxRowWidth block units, so the level stays inside its radius.
+        int front = 0;
+        float width = -Gap;
+        while (front < count && width + Gap + widths[front] <= MaxRowWidth) { width += Gap + widths[front]; front++; }
+        int back = front;
+        width = -Gap;
+        while (back < count && width + Gap + widths[back] <= MaxRowWidth) { width += Gap + widths[back]; back++; }
+        PlaceRow(b, plan, widths, 0, front, back > front ? -2.5f : 0f, mats, d);
+        if (back > front) PlaceRow(b, plan, widths, front, back, 3.5f, mats, d);
     }
 
     static void PlaceRow(Builder b, List<Func<Builder, string[], float, float, float, float>> plan, List<float> widths, int from, int to, float z, string[] mats, float d)
     {
-        const float gap = 2f;
+        const float gap = Gap;
         float total = -gap;
         for (int k = from; k < to; k++) total += widths[k] + gap;
         float x = -total * 0.5f;
@@ -270,7 +319,9 @@ public static class LevelGenerator
         {
             float cx = x + widths[k] * 0.5f;
             var m = Rotate(mats, k);
-            plan[k](b, m, cx, z + (float)(b.rng.NextDouble() - 0.5) * 1.5f, d);
+            float cz = z + (float)(b.rng.NextDouble() - 0.5);
+            plan[k](b, m, cx, cz, d);
+            b.taken.Add((cx, cz, widths[k] * 0.5f + 0.5f, 2.5f));
             x += widths[k] + gap;
         }
     }
@@ -420,6 +471,7 @@ public static class LevelGenerator
     /// <summary>The boss fort: the boss pig under a high roof between two towers.</summary>
     static void Fort(Builder b, string[] m, float d)
     {
+        b.taken.Add((0f, 0f, 8f, 3.5f));
         var strong = m[^1];
         // The high roof is light: a rock lintel on tall posts would press them into the ground.
         var roof = Array.IndexOf(m, "Wood") >= 0 ? "Wood" : m[0];
@@ -454,28 +506,43 @@ public static class LevelGenerator
     {
         var world = WorldPlan[w].world;
         if ((world == WorldType.Beach || world == WorldType.NightmareBeach) && i % 4 == 1)
-            b.Add(BlockTemplates.Water, new Vector3(-10f, 0.05f, 8f));
+        {
+            var spot = b.FreeSpot(-45f, 1.5f);
+            b.Add(BlockTemplates.Water, new Vector3(spot.X, 0.05f, spot.Y));
+        }
         if ((w == 0 && i >= 7) || w >= 3)
-            if (i % 2 == 1) b.Tnt(0f, 0f, -7f);
+            if (i % 2 == 1)
+            {
+                var spot = b.FreeSpot(180f, 0.5f);
+                b.Tnt(spot.X, 0f, spot.Y);
+            }
         if (world == WorldType.Cliff && i >= 3 && i % 3 == 0)
-            b.Add(BlockTemplates.RockSphere, new Vector3(-11f, 0.75f, -4f));
+        {
+            var spot = b.FreeSpot(-110f, 0.75f);
+            b.Add(BlockTemplates.RockSphere, new Vector3(spot.X, 0.75f, spot.Y));
+        }
         if ((world == WorldType.Snow && i >= 3 && i % 3 == 0) || (w >= 4 && i % 4 == 3))
         {
-            var fan = b.Add(BlockTemplates.Fan, new Vector3(-12f, 0.75f, 0f), new Vector3(0f, 90f, 0f));
+            var spot = b.FreeSpot(-90f, 1f);
+            // The fan looks at the level centre.
+            float yaw = MathF.Atan2(-spot.X, -spot.Y) * 180f / MathF.PI;
+            var fan = b.Add(BlockTemplates.Fan, new Vector3(spot.X, 0.75f, spot.Y), new Vector3(0f, yaw, 0f));
             fan.fan = new FanValues { range = 14f, outwardsForce = 4f, speed = 60f };
         }
         if ((world == WorldType.Peak && i >= 2 && i % 3 == 2) || (w >= 4 && i % 5 == 4))
         {
             var target = i % 2 == 0 ? BlockType.Ice : BlockType.Rock;
-            b.Add(BlockTemplates.AlchemyBomb(target), new Vector3(11f, 0.5f, -3f));
+            var spot = b.FreeSpot(110f, 0.5f);
+            b.Add(BlockTemplates.AlchemyBomb(target), new Vector3(spot.X, 0.5f, spot.Y));
         }
         if ((world == WorldType.Cliff && i >= 4 && i % 4 == 0) || (world == WorldType.NightmareCliff && i % 4 == 2))
         {
             // A pig on a rock pedestal, tied to a balloon that keeps it swaying above.
             var pigId = b.NewId("hangingPig");
-            b.Cube("Rock", 10f, 0f, 3f);
-            b.Pig(10f, 1f, 3f, pigId);
-            var balloon = b.Add(BlockTemplates.Balloon, new Vector3(10f, 5f, 3f));
+            var spot = b.FreeSpot(60f, 0.75f);
+            b.Cube("Rock", spot.X, 0f, spot.Y);
+            b.Pig(spot.X, 1f, spot.Y, pigId);
+            var balloon = b.Add(BlockTemplates.Balloon, new Vector3(spot.X, 4f, spot.Y));
             balloon.balloon = new BalloonValues { buoyancyMultiplier = 1f };
             balloon.attachTo = pigId;
             balloon.attachAnchor = new Vector3(0f, 0.5f, 0f);
@@ -485,9 +552,9 @@ public static class LevelGenerator
     /// <summary>The golden egg hides behind the level, on a small ledge at the back.</summary>
     static void HideEgg(Builder b, string material)
     {
-        float x = (float)(b.rng.NextDouble() * 10.0 - 5.0);
-        b.Cube(material, x, 0f, 9f);
-        b.Egg(x, 1f, 9f);
+        var spot = b.FreeSpot((float)(b.rng.NextDouble() * 60.0 - 30.0), 0.5f);
+        b.Cube(material, spot.X, 0f, spot.Y);
+        b.Egg(spot.X, 1f, spot.Y);
     }
 
     /// <summary>

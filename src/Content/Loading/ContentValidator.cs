@@ -13,7 +13,7 @@ public static class ContentValidator
     /// <summary>Levels per world; the 13th level of each world is its boss level.</summary>
     public const int LevelsPerWorld = 13;
     /// <summary>How far from the level centre a block may stand (beyond it the birds' circle begins).</summary>
-    public const float MaxBlockRadius = 14f;
+    public const float MaxBlockRadius = LevelContext.LEVEL_RADIUS;
     /// <summary>How far from the centre teleport points may stand.</summary>
     public const float MaxTeleportRadius = 40f;
 
@@ -157,7 +157,7 @@ public static class ContentValidator
             if (t.optionalBirdComponent != null || t.BlockType == BlockType.TeleportationPoint) continue;
             var mesh = t.GetComponent<MeshFilter>()?.SharedMesh;
             if (mesh == null) continue;
-            var size = mesh.Bounds.Size * b.scale;
+            var size = mesh.Bounds.Size * t.Transform.LocalScale * b.scale;
             var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(b.rotation.X, b.rotation.Y, b.rotation.Z));
             var bounds = new Bounds(b.position, Vector3.Zero);
             for (int k = 0; k < 8; k++)

@@ -34,6 +34,14 @@ public sealed class BlockTemplates
     public const string Water = "Water";
     public const string TeleportationPoint = "TeleportationPoint";
     public const string GoldenEgg = "GoldenEgg";
+    /// <summary>
+    /// Every template is built in block units (a cube is 1) and scaled by this to level units. It sets
+    /// the masses against the damage thresholds: at 1.5 a bird shot at half the slingshot's speed
+    /// breaks a wooden plank or a pig with a direct hit, while ice wants the blue bird and rock the
+    /// black one.
+    /// </summary>
+    public const float Unit = 1.5f;
+
     public const float PigRadius = 0.5f;
     public const float BossPigRadius = 1f;
     public const float BirdRadius = 0.5f;
@@ -93,6 +101,7 @@ public sealed class BlockTemplates
     Parts Begin(string name, BlockType kind, ShapeKind shape, Vector3 size, string material, bool rigidbody, string meshShape)
     {
         var o = SceneObject.CreateTemplate(name);
+        o.Transform.LocalScale = new Vector3(Unit);
         var p = new Parts { o = o };
         p.data = o.AddComponent<BlockTypeData>();
         p.data.type = kind;
@@ -275,6 +284,7 @@ public sealed class BlockTemplates
         bird.trail = new SceneObject("Trail", p.o.Transform).AddComponent<ParticleSystem>();
         bird.optionalSkinnedMeshRenderer = skin;
         bird.stayAliveForSeconds = 10f;
+        bird.birdStartScale = Unit; // the level factory gives birds this uniform scale
         bird.prefabLaunchFx = fx.Get("LaunchPuff");
         bird.prefabSpecialAbilityFx = kind switch
         {
@@ -393,7 +403,7 @@ public sealed class BlockTemplates
 
     void WaterTemplate()
     {
-        var size = new Vector3(6f, 0.1f, 6f);
+        var size = new Vector3(3f, 0.1f, 3f);
         var p = Begin(Water, BlockType.Water, ShapeKind.Box, size, "Water", false, "Pond");
         Presentation(p.data, "water", "Splash", "Splash", "Splash", "Splash", "water/splash");
         p.data.soundSpawn = "water/spawn";
