@@ -35,12 +35,12 @@ public sealed class BlockTemplates
     public const string TeleportationPoint = "TeleportationPoint";
     public const string GoldenEgg = "GoldenEgg";
     /// <summary>
-    /// Every template is built in block units (a cube is 1) and scaled by this to level units. It sets
-    /// the masses against the damage thresholds: at 1.5 a bird shot at half the slingshot's speed
-    /// breaks a wooden plank or a pig with a direct hit, while ice wants the blue bird and rock the
-    /// black one.
+    /// Every template is built in block units (a cube is 1) and scaled by this to level units. The
+    /// scale sets the masses (volume × density) against the kinds' fixed health: at 1.25 a firm shot
+    /// breaks wood and knocks a pig out, a gentle one does not, a tower's fall finishes what a shot
+    /// starts, and rock holds out against all but heavy hits. At 1.5 every level fell to one bird.
     /// </summary>
-    public const float Unit = 1.5f;
+    public const float Unit = 1.25f;
 
     public const float PigRadius = 0.5f;
     public const float BossPigRadius = 1f;
