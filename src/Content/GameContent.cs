@@ -45,7 +45,19 @@ public sealed class GameContent
         c.LoadWorlds();
         c.PoolCounts = ContentValidator.PoolCounts(c.Blocks, c.LevelFiles);
         ContentValidator.Validate(c);
+        c.AssignEffectTokens();
         return c;
+    }
+
+    /// <summary>
+    /// Gives the effect templates their tokens for the hub's lookup arrays, from 1 up in
+    /// <see cref="EffectTemplates.Effects"/> order, and the score pop-ups 1 (block), 2 (bird) and 3
+    /// (pig). Slot 0 of both arrays stays empty. The front end builds its pools with these tokens.
+    /// </summary>
+    public void AssignEffectTokens()
+    {
+        for (int i = 0; i < Effects.Effects.Count; i++) Effects.Effects[i].prefabPoolToken = i + 1;
+        for (int i = 0; i < Effects.ScorePopups.Count; i++) Effects.ScorePopups[i].prefabPoolToken = i + 1;
     }
 
     /// <summary>

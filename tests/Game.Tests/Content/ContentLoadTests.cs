@@ -1,4 +1,5 @@
 using Content;
+using Content.Templates;
 using Engine;
 
 namespace Game.Tests.Content;
@@ -19,6 +20,9 @@ public class ContentLoadTests
         Assert.Equal(c.Levels.Length, c.Levels.Select(l => l.levelSettings.guid).Distinct().Count());
         Assert.True(c.Worlds.Sum(w => w.dremm.numGoldenEggs) > 0);
         Assert.Equal(c.Blocks.All.Count, c.PoolCounts.Length);
+        Assert.Equal(Enumerable.Range(1, c.Effects.Effects.Count), c.Effects.Effects.Select(e => e.prefabPoolToken));
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { c.Effects.BlockScore, c.Effects.BirdScore, c.Effects.PigScore }.Select(p => p.prefabPoolToken));
+        Assert.True(c.Effects.Has(EffectTemplates.BlockScoreParticleEffect));
     }
 
     [Fact]
