@@ -10,7 +10,10 @@ public static class LevelBuilder
     public static TavolinComponentLevel Build(LevelData data, Templates.BlockTemplates templates)
     {
         var file = data.file;
-        var root = SceneObject.CreateTemplate(System.IO.Path.GetFileName(file));
+        // "levels/beach/01.json" becomes the level object "Level beach 01".
+        var name = file.StartsWith("levels/", StringComparison.Ordinal) ? file["levels/".Length..] : file;
+        if (name.EndsWith(".json", StringComparison.Ordinal)) name = name[..^5];
+        var root = SceneObject.CreateTemplate("Level " + name.Replace('/', ' '));
         var level = root.AddComponent<TavolinComponentLevel>();
         level.levelSettings = data.settings;
         var byId = new Dictionary<string, (LevelBlockProxy proxy, BlockPlacement placement)>(StringComparer.Ordinal);
