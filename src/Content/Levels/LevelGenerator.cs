@@ -197,11 +197,12 @@ public static class LevelGenerator
             expected = structures;
             int extra = (d < 0.4f ? 2 : 1) + (b.pigs > 2 * structures ? 1 : 0);
             birds.AddRange(BirdMix(w, i, expected + extra, b.rng));
-            (en, de) = Describe(world, i, b.pigs, mats, birds);
+            en = de = "";
         }
 
         Props(b, w, i);
         if (Array.IndexOf(eggLevels, i) >= 0 && !(w == 0 && i == 0)) HideEgg(b, mats[0]);
+        if (en.Length == 0) (en, de) = Describe(world, i, b, mats, birds);
 
         // The birds wait on their circle; their placeholders stand on it already.
         for (int k = 0; k < birds.Count; k++)
@@ -578,17 +579,28 @@ public static class LevelGenerator
 
     static int RoundDown(float v) => (int)(v / 1000f) * 1000;
 
-    static (string en, string de) Describe(WorldType world, int i, int pigs, string[] mats, List<BlockType> birds)
+    static (string en, string de) Describe(WorldType world, int i, Builder b, string[] mats, List<BlockType> birds)
     {
+        int pigs = b.pigs;
         string PigsEn(int n) => n == 1 ? "One pig" : n.ToString(CultureInfo.InvariantCulture) + " pigs";
         string PigsDe(int n) => n == 1 ? "Ein Schwein" : n.ToString(CultureInfo.InvariantCulture) + " Schweine";
         if (world == WorldType.Beach && i == 4) return ("The yellow bird dashes forward when you tap in flight. Smash through the wood!", "Der gelbe Vogel schießt nach vorn, wenn du im Flug tippst. Durchbrich das Holz!");
         if (world == WorldType.Cliff && i == 1) return ("Tap while the blue bird flies and it splits into three. Ice shatters under them!", "Tipp, während der blaue Vogel fliegt, und er teilt sich in drei. Eis zerspringt unter ihnen!");
         if (world == WorldType.Snow && i == 1) return ("The black bird explodes when you tap, or soon after it lands. Blast the rock!", "Der schwarze Vogel explodiert, wenn du tippst, oder kurz nach der Landung. Spreng den Fels!");
         var strong = mats[^1];
-        var en = PigsEn(pigs) + " behind " + strong.ToLowerInvariant() + (birds.Count > 0 ? ". " + birds.Count.ToString(CultureInfo.InvariantCulture) + " birds to bring them down." : ".");
         var matDe = strong switch { "Ice" => "Eis", "Rock" => "Fels", _ => "Holz" };
-        var de = PigsDe(pigs) + " hinter " + matDe + ". " + birds.Count.ToString(CultureInfo.InvariantCulture) + " Vögel, um sie zu stürzen.";
+        var en = PigsEn(pigs) + (pigs == 1 ? " hides" : " hide") + " behind " + strong.ToLowerInvariant() + ".";
+        var de = PigsDe(pigs) + (pigs == 1 ? " versteckt sich" : " verstecken sich") + " hinter " + matDe + ".";
+        bool Has(string t) => b.level.blocks.Exists(x => x.template == t);
+        bool HasPrefix(string t) => b.level.blocks.Exists(x => x.template.StartsWith(t, StringComparison.Ordinal));
+        // One hint, the most telling one, so that every description says something of its level.
+        if (HasPrefix("AlchemyBomb_")) { en += " A flask of alchemy turns every block near it to another material."; de += " Eine Alchemie-Flasche verwandelt jeden Block in ihrer Nähe in ein anderes Material."; }
+        else if (Has(BlockTemplates.Balloon)) { en += " One pig floats on a balloon: pop it!"; de += " Ein Schwein schwebt an einem Ballon: lass ihn platzen!"; }
+        else if (Has(BlockTemplates.Fan)) { en += " A fan blows from the side; light blocks fly with the wind."; de += " Ein Ventilator bläst von der Seite; leichte Blöcke fliegen mit dem Wind."; }
+        else if (Has(BlockTemplates.Tnt)) { en += " The red crates explode when hit."; de += " Die roten Kisten explodieren, wenn man sie trifft."; }
+        else if (Has(BlockTemplates.RockSphere)) { en += " A boulder waits for a push."; de += " Ein Felsbrocken wartet auf einen Stoß."; }
+        else if (Has(BlockTemplates.GoldenEgg)) { en += " Something golden glints at the back."; de += " Hinten glänzt etwas Goldenes."; }
+        else { en += " " + birds.Count.ToString(CultureInfo.InvariantCulture) + " birds to bring it all down."; de += " " + birds.Count.ToString(CultureInfo.InvariantCulture) + " Vögel, um alles zu stürzen."; }
         return (en, de);
     }
 }
