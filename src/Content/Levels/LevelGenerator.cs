@@ -596,7 +596,7 @@ public static class LevelGenerator
         // One hint, the most telling one, so that every description says something of its level.
         if (HasPrefix("AlchemyBomb_")) { en += " A flask of alchemy turns every block near it to another material."; de += " Eine Alchemie-Flasche verwandelt jeden Block in ihrer Nähe in ein anderes Material."; }
         else if (Has(BlockTemplates.Balloon)) { en += " One pig floats on a balloon: pop it!"; de += " Ein Schwein schwebt an einem Ballon: lass ihn platzen!"; }
-        else if (Has(BlockTemplates.Fan)) { en += " A fan blows from the side; light blocks fly with the wind."; de += " Ein Ventilator bläst von der Seite; leichte Blöcke fliegen mit dem Wind."; }
+        else if (Has(BlockTemplates.Fan)) { en += " A fan blows from the side: pigs in its wind lose their footing."; de += " Ein Ventilator bläst von der Seite: Schweine in seinem Wind verlieren den Halt."; }
         else if (Has(BlockTemplates.Tnt)) { en += " The red crates explode when hit."; de += " Die roten Kisten explodieren, wenn man sie trifft."; }
         else if (Has(BlockTemplates.RockSphere)) { en += " A boulder waits for a push."; de += " Ein Felsbrocken wartet auf einen Stoß."; }
         else if (Has(BlockTemplates.GoldenEgg)) { en += " Something golden glints at the back."; de += " Hinten glänzt etwas Goldenes."; }
