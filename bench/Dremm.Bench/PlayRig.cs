@@ -122,7 +122,7 @@ sealed class PlayRig : IDisposable
         step.context = Context;
         step.handler = new DamageHandler(AR, new NoInput(), Context, triggers, blockFactory, Content.Damage, damageQueue,
             helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, new EffectQueue(1024), alchemy);
-        typeof(Rigidbody).Assembly.GetType("Engine.Physics")?.GetProperty("Gravity")?.SetValue(null, Content.Physics.gravity * AR.physicalLevelScaleUp);
+        Engine.Physics.Gravity = Content.Physics.gravity * AR.physicalLevelScaleUp;
         levels = new LevelFactory(host, AR, triggers, Content.Levels, blockFactory, alchemy);
     }
 

@@ -355,7 +355,8 @@ public static class LevelGenerator
         b.Column(m[0], 2, x + 1.75f, 0f, z);
         b.Beam(Over(m[^1], m[0]), 4, x, 2f, z);
         b.Pig(x, 0f, z);
-        if (d > 0.3f) { b.Wedge(m[0], x - 1.5f, 2.5f, z, 0f); b.Wedge(m[0], x + 1.5f, 2.5f, z, 180f); }
+        // Ramps rise toward the middle (a wedge's tall side faces its +z): a gable roof.
+        if (d > 0.3f) { b.Wedge(m[0], x - 1.5f, 2.5f, z, 90f); b.Wedge(m[0], x + 1.5f, 2.5f, z, -90f); }
         if (d > 0.6f) b.Pig(x, 2.5f, z);
         return 4f;
     }
@@ -479,8 +480,8 @@ public static class LevelGenerator
         b.Column(strong, 4, -2.25f, 0f, 0f);
         b.Column(strong, 4, 2.25f, 0f, 0f);
         b.Beam(roof, 6, 0f, 4f, 0f);
-        b.Wedge(roof, -2.5f, 4.5f, 0f, 0f);
-        b.Wedge(roof, 2.5f, 4.5f, 0f, 180f);
+        b.Wedge(roof, -2.5f, 4.5f, 0f, 90f);
+        b.Wedge(roof, 2.5f, 4.5f, 0f, -90f);
         b.Boss(0f, 0f, 0f);
         foreach (var side in new[] { -1f, 1f })
         {

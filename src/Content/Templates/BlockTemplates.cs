@@ -106,7 +106,7 @@ public sealed class BlockTemplates
         p.data = o.AddComponent<BlockTypeData>();
         p.data.type = kind;
         p.filter = o.AddComponent<MeshFilter>();
-        p.filter.SharedMesh = look.Mesh(meshShape, size);
+        p.filter.SharedMesh = look.Mesh(meshShape, size, "", shape);
         p.renderer = o.AddComponent<MeshRenderer>();
         p.renderer.SharedMaterial = look.Material(material);
         Collider col = shape switch
@@ -143,6 +143,7 @@ public sealed class BlockTemplates
     static MeshCollider MeshShape(SceneObject o, Mesh mesh)
     {
         var c = o.AddComponent<MeshCollider>();
+        c.Convex = true; // dynamic bodies need a convex shape
         c.SharedMesh = mesh;
         return c;
     }

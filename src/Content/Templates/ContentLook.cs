@@ -48,12 +48,29 @@ public sealed class ContentLook
     public Material Material(string name) =>
         materials.TryGetValue(name, out var m) ? m : throw new KeyNotFoundException("no material '" + name + "'");
 
-    /// <summary>A shape's mesh, made once; variants "Half" and "Broken" share the bounds of the whole one.</summary>
-    public Mesh Mesh(string shape, Vector3 size, string variant = "")
+    readonly Dictionary<string, ShapeKind> kinds = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A shape's mesh in block units, made once per name. The variants "_HalfBroken" and "_Broken"
+    /// are the same shape worn down a little (the damage model swaps meshes, not materials, on blocks),
+    /// so a cracked block reads smaller and rougher at table-top scale.
+    /// </summary>
+    public Mesh Mesh(string shape, Vector3 size, string variant = "", ShapeKind kind = ShapeKind.Box)
     {
         var key = shape + variant;
         if (meshes.TryGetValue(key, out var mesh)) return mesh;
-        mesh = new Mesh(key) { Bounds = new Bounds(Vector3.Zero, size) };
+        if (kinds.TryGetValue(shape, out var known)) kind = known;
+        else kinds[shape] = kind;
+        var worn = variant switch { "_HalfBroken" => new Vector3(0.95f, 0.93f, 0.95f), "_Broken" => new Vector3(0.88f, 0.84f, 0.88f), _ => Vector3.One };
+        var s = size * worn;
+        mesh = kind switch
+        {
+            ShapeKind.Sphere => Engine.Mesh.CreateSphere(s.X * 0.5f, 20, 14),
+            ShapeKind.Cylinder => Engine.Mesh.CreateCylinder(s.X * 0.5f, s.Y, 20),
+            ShapeKind.Wedge => Engine.Mesh.CreateWedge(s),
+            _ => Engine.Mesh.CreateBox(s),
+        };
+        mesh.Name = key;
         meshes[key] = mesh;
         return mesh;
     }

@@ -70,12 +70,9 @@ sealed class ContentRig : IDisposable
         step.context = Context;
         step.handler = new DamageHandler(AR, new TestInputHandler(), Context, Triggers, blockFactory, Content.Damage, damageQueue,
             helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, new EffectQueue(1024), alchemy);
-        SetGravity(Content.Physics.gravity * AR.physicalLevelScaleUp);
+        Engine.Physics.Gravity = Content.Physics.gravity * AR.physicalLevelScaleUp; // the front end's global gravity
         Levels = new LevelFactory(host, AR, Triggers, Content.Levels, blockFactory, alchemy);
     }
-
-    /// <summary>Whether a physics layer moves the bodies (the temporary stand-ins do not).</summary>
-    public static bool HasPhysics => typeof(Rigidbody).Assembly.GetType("Engine.Physics") != null;
 
     /// <summary>Spawns a level and lets it settle.</summary>
     public void Spawn(int index)
@@ -95,10 +92,6 @@ sealed class ContentRig : IDisposable
         bird.rb.Velocity = velocity;
         Context.birdCountLaunched++;
     }
-
-    /// <summary>The front end's global gravity (through the physics layer's setting, where it exists).</summary>
-    static void SetGravity(Vector3 g) =>
-        typeof(Rigidbody).Assembly.GetType("Engine.Physics")?.GetProperty("Gravity")?.SetValue(null, g);
 
     public void Dispose()
     {

@@ -9,7 +9,6 @@ public class OnboardingShotTests
     [Fact]
     public void First_bird_flung_at_the_pig_wins_the_onboarding_level()
     {
-        if (!ContentRig.HasPhysics) return; // nothing moves under the temporary physics stand-ins
         using var rig = new ContentRig();
         rig.Spawn(0);
         var ctx = rig.Context;
