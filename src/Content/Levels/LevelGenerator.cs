@@ -525,10 +525,11 @@ public static class LevelGenerator
         }
         if ((world == WorldType.Snow && i >= 3 && i % 3 == 0) || (w >= 4 && i % 4 == 3))
         {
+            // The fan lies on its back and blows upward beside the level: a pig knocked into its
+            // wind is lifted away, while a fan blowing into the level would carry pigs off before
+            // the first shot.
             var spot = b.FreeSpot(-90f, 1f);
-            // The fan looks at the level centre.
-            float yaw = MathF.Atan2(-spot.X, -spot.Y) * 180f / MathF.PI;
-            var fan = b.Add(BlockTemplates.Fan, new Vector3(spot.X, 0.75f, spot.Y), new Vector3(0f, yaw, 0f));
+            var fan = b.Add(BlockTemplates.Fan, new Vector3(spot.X, 0.25f, spot.Y), new Vector3(-90f, 0f, 0f));
             fan.fan = new FanValues { range = 14f, outwardsForce = 4f, speed = 60f };
         }
         if ((world == WorldType.Peak && i >= 2 && i % 3 == 2) || (w >= 4 && i % 5 == 4))
@@ -597,7 +598,7 @@ public static class LevelGenerator
         // One hint, the most telling one, so that every description says something of its level.
         if (HasPrefix("AlchemyBomb_")) { en += " A flask of alchemy turns every block near it to another material."; de += " Eine Alchemie-Flasche verwandelt jeden Block in ihrer Nähe in ein anderes Material."; }
         else if (Has(BlockTemplates.Balloon)) { en += " One pig floats on a balloon: pop it!"; de += " Ein Schwein schwebt an einem Ballon: lass ihn platzen!"; }
-        else if (Has(BlockTemplates.Fan)) { en += " A fan blows from the side: pigs in its wind lose their footing."; de += " Ein Ventilator bläst von der Seite: Schweine in seinem Wind verlieren den Halt."; }
+        else if (Has(BlockTemplates.Fan)) { en += " A fan blows upward beside them: knock a pig into its wind!"; de += " Daneben bläst ein Ventilator nach oben: stoß ein Schwein in seinen Wind!"; }
         else if (Has(BlockTemplates.Tnt)) { en += " The red crates explode when hit."; de += " Die roten Kisten explodieren, wenn man sie trifft."; }
         else if (Has(BlockTemplates.RockSphere)) { en += " A boulder waits for a push."; de += " Ein Felsbrocken wartet auf einen Stoß."; }
         else if (Has(BlockTemplates.GoldenEgg)) { en += " Something golden glints at the back."; de += " Hinten glänzt etwas Goldenes."; }

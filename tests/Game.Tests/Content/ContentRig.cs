@@ -15,9 +15,12 @@ sealed class PlayStep : Behavior
     public BirdImpactQueue birds = null!;
     public DamageHandler handler = null!;
     public LevelContext context = null!;
+    public EnvironmentPhysicsHandler environment = null!;
 
     public override void FixedUpdate()
     {
+        context.fixedFrameCounter++;
+        environment.FixedTick();
         if (context.birdCountLaunched > 0) handler.FixedTick();
         damage.Clear();
         birds.Clear();
@@ -68,6 +71,7 @@ sealed class ContentRig : IDisposable
         step.damage = damageQueue;
         step.birds = birdQueue;
         step.context = Context;
+        step.environment = new EnvironmentPhysicsHandler(AR, Context, Content.Physics, Content.Experimental);
         step.handler = new DamageHandler(AR, new TestInputHandler(), Context, Triggers, blockFactory, Content.Damage, damageQueue,
             helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, new EffectQueue(1024), alchemy);
         Engine.Physics.Gravity = Content.Physics.gravity * AR.physicalLevelScaleUp; // the front end's global gravity
