@@ -220,6 +220,7 @@ public sealed class BlockTemplates
         var size = new Vector3(radius * 2f);
         var p = Begin(name, kind, ShapeKind.Sphere, size, name, true, name);
         var skin = p.o.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = p.filter.SharedMesh;
         skin.SharedMaterial = look.Material(name);
         p.renderer.Enabled = false; // the pig draws through its skinned mesh
         Damage(p, name, size, false);
@@ -233,6 +234,8 @@ public sealed class BlockTemplates
         pig.anim = p.o.AddComponent<Animator>();
         pig.character = Character(p.o, radius);
         pig.scaredParticleSystem = new SceneObject("ScaredParticles", p.o.Transform).AddComponent<ParticleSystem>();
+        // Only a scare plays it: a pig at rest shows nothing.
+        pig.scaredParticleSystem.PlayOnAwake = false;
         if (kind == BlockType.BossPig)
         {
             // Slow pushes of blocks resting on the boss barely hurt it: it must be hit.
@@ -273,6 +276,7 @@ public sealed class BlockTemplates
         var size = new Vector3(BirdRadius * 2f);
         var p = Begin(Bird(kind), kind, ShapeKind.Sphere, size, kind.ToString(), true, "Bird" + kind);
         var skin = p.o.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = p.filter.SharedMesh;
         skin.SharedMaterial = kind == BlockType.Black ? new Material(Shader.Find("Standard")) { Name = "Black_EmissionAdd", Color = look.Material("Black").Color } : look.Material(kind.ToString());
         skin.SharedMaterial.SetFloat("_EmissionAdd", 0f);
         p.renderer.Enabled = false;
@@ -283,6 +287,8 @@ public sealed class BlockTemplates
         bird.anim = p.o.AddComponent<Animator>();
         bird.character = Character(p.o, BirdRadius);
         bird.trail = new SceneObject("Trail", p.o.Transform).AddComponent<ParticleSystem>();
+        // The launch starts the trail; a waiting bird leaves none.
+        bird.trail.PlayOnAwake = false;
         bird.optionalSkinnedMeshRenderer = skin;
         bird.stayAliveForSeconds = 10f;
         bird.birdStartScale = Unit; // the level factory gives birds this uniform scale

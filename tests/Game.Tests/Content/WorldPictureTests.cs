@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Content;
+using Content.Ar;
+using Engine;
+using Engine.Desktop;
+using Raylib = Raylib_cs.Raylib;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Content;
+
+/// <summary>
+/// A picture of each world's first level standing on the fake room's coffee table, as the desktop
+/// player sees it, written to the artifacts folder (<c>DREMM_ARTIFACTS</c>, else the test output's
+/// "artifacts"). The level keeps its full size, as in play, and the fake room is drawn scaled up by
+/// the AR transforms' miniature factor around the table surface: the same picture as a level
+/// scaled down onto a metre-sized room.
+/// </summary>
+public class WorldPictureTests
+{
+    const int Width = 800, Height = 600;
+    const string TableSurface = "Coffee table";
+    readonly ITestOutputHelper output;
+
+    public WorldPictureTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void Each_worlds_first_level_is_drawn_on_the_coffee_table()
+    {
+        using var display = VirtualDisplay.Acquire(out var reason);
+        if (display == null)
+        {
+            output.WriteLine("skipped: no virtual display (" + reason + ")");
+            return;
+        }
+        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "world pictures" });
+        try { DrawWorlds(); }
+        finally { DesktopApp.Close(); }
+    }
+
+    void DrawWorlds()
+    {
+        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
+        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+
+        using var rig = new ContentRig();
+        float miniature = rig.AR.visualLevelScaleDown;
+        var roomData = FakeRoomData.Load();
+        var table = roomData.Surfaces.Single(s => s.name == TableSurface);
+        // The room scaled about the table surface, which then lies on the level's ground plane.
+        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
+        room.Transform.LocalScale = new Vector3(miniature);
+        room.Transform.Position = -table.position * miniature;
+
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 1.1f;
+        sun.Shadows = LightShadows.Soft;
+        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+
+        var cam = new SceneObject("Picture camera").AddComponent<Camera>();
+        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
+        cam.NearClipPlane = 0.5f;
+        cam.FarClipPlane = 40f * miniature;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Engine.Color.Black;
+        cam.CullingMask = LayerMask.Everything;
+
+        var faults = new List<string>();
+        int first = 0;
+        for (int w = 0; w < rig.Content.Worlds.Length; w++)
+        {
+            var world = rig.Content.Worlds[w];
+            int index = first;
+            first += world.levels.Length;
+            rig.Spawn(index);
+            Frame(cam, rig.Context);
+            var path = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "world-{0}-{1}.png", w + 1, world.worldType.ToString().ToLowerInvariant()));
+            if (File.Exists(path)) File.Delete(path);
+            ScreenCapture.CaptureScreenshot(path);
+            rig.Driver.Frame();
+            DesktopApp.Present();
+            output.WriteLine(path);
+            if (!File.Exists(path)) faults.Add(path + ": not written");
+            else if (!HasVariance(path)) faults.Add(path + ": blank");
+
+            rig.Levels.Destroy(rig.Context);
+            Assert.True(rig.Driver.RunUntil(() => rig.Context.levelSpawnEffect == null && rig.Context.level == null, 2000), rig.Content.LevelFiles[index].file + " did not despawn");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Frames the level's standing blocks from the slingshot's side, a little above, as a player at the table would.</summary>
+    static void Frame(Camera cam, LevelContext ctx)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var b in ctx.blocks)
+        {
+            // Birds wait at the slingshot and teleport points ring the level far out: neither is the level.
+            if (b.optionalBirdComponent != null || b.optionalTeleportationComponent != null) continue;
+            var p = b.Transform.Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (min.X > max.X) { min = Vector3.Zero; max = Vector3.One; }
+        var centre = new Vector3((min.X + max.X) * 0.5f, min.Y + (max.Y - min.Y) * 0.3f, (min.Z + max.Z) * 0.5f);
+        // At least 0.3 m of the room, so the table's edge around a small level still shows.
+        float radius = MathF.Max(9f, (max - min).Length() * 0.5f + 1f);
+        float distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
+        var dir = Vector3.Normalize(new Vector3(0.3f, 0.5f, -1f));
+        cam.Transform.Position = centre + dir * distance;
+        cam.Transform.LookAt(centre);
+    }
+
+    static bool HasVariance(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width == 0) return false;
+            float sum = 0, sumSq = 0;
+            int n = 0;
+            for (int y = 0; y < image.Height; y += 7)
+                for (int x = 0; x < image.Width; x += 7)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    float l = (c.R + c.G + c.B) / 3f;
+                    sum += l;
+                    sumSq += l * l;
+                    n++;
+                }
+            float mean = sum / n;
+            return sumSq / n - mean * mean > 25f;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
