@@ -18,21 +18,28 @@ namespace Game.Tests.Content;
 /// </summary>
 public class WorldPictureTests
 {
+    /// <summary>Skipped, with the reason, when there is no display and no Xvfb to start one.</summary>
+    public sealed class PictureFactAttribute : FactAttribute
+    {
+        public PictureFactAttribute()
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            if (File.Exists("/usr/bin/Xvfb") || File.Exists("/usr/local/bin/Xvfb")) return;
+            Skip = "world pictures: no display is set and Xvfb is not installed (apt-get install xvfb)";
+        }
+    }
+
     const int Width = 800, Height = 600;
     const string TableSurface = "Coffee table";
     readonly ITestOutputHelper output;
 
     public WorldPictureTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [PictureFact]
     public void Each_worlds_first_level_is_drawn_on_the_coffee_table()
     {
         using var display = VirtualDisplay.Acquire(out var reason);
-        if (display == null)
-        {
-            output.WriteLine("skipped: no virtual display (" + reason + ")");
-            return;
-        }
+        Assert.True(display != null, "the virtual display could not be started: " + reason);
         DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "world pictures" });
         try { DrawWorlds(); }
         finally { DesktopApp.Close(); }
