@@ -23,42 +23,6 @@ public sealed class SlingshotValues
 sealed class PlayRig : IDisposable
 {
     sealed class QuietTriggers : TavolinTriggers { }
-    sealed class NoInput : InputHandler
-    {
-        public NoInput() : base(new ARTransforms(), new QuietDevice(), null, null, new TavolinGameDataPersistent())
-        {
-        }
-
-        public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => default;
-        public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
-    }
-
-    // A device with nothing pressed and haptics going nowhere.
-    sealed class QuietDevice : TavolinInputDevice
-    {
-        public QuietDevice() : base(new ARTransforms()) { }
-        public override void Recenter() { }
-        public override void PlayHaptic(HapticType hapticType, TrackedNode hand, float? amplitude, bool playUntilStop) { }
-        public override void StopHaptic(HapticType hapticType, TrackedNode hand) { }
-        public override void SetHapticAmplitude(HapticType hapticType, TrackedNode hand, float amplitude) { }
-        public override bool BackButton() => false;
-        public override bool TriggerPressDown() => false;
-        public override bool TriggerPress() => false;
-        public override bool TriggerPressUp() => false;
-        public override bool MenuPressDown() => false;
-        public override bool MenuPress() => false;
-        public override bool MenuPressUp() => false;
-        public override bool SecondaryMenuPressDown() => false;
-        public override bool SecondaryMenuPress() => false;
-        public override bool SecondaryMenuPressUp() => false;
-        public override bool TouchpadPressDown() => false;
-        public override Vector3 TouchpadSwipeVelocity() => default;
-        public override Vector3 GetHeadLocalPosition() => default;
-        public override Quaternion GetHeadLocalRotation() => Quaternion.Identity;
-        public override Vector3 GetHandLocalPosition(TrackedNode hand) => default;
-        public override Quaternion GetHandLocalRotation(TrackedNode hand) => Quaternion.Identity;
-        public override Vector3 GetHandLocalPositionWhileAiming(TrackedNode hand) => default;
-    }
 
     sealed class Host : Behavior { }
 
@@ -124,7 +88,7 @@ sealed class PlayRig : IDisposable
         step.birds = birdQueue;
         step.context = Context;
         step.environment = new EnvironmentPhysicsHandler(AR, Context, Content.Physics, Content.Experimental);
-        step.handler = new DamageHandler(AR, new NoInput(), Context, triggers, blockFactory, Content.Damage, damageQueue,
+        step.handler = new DamageHandler(AR, new QuietInput(), Context, triggers, blockFactory, Content.Damage, damageQueue,
             helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, new EffectQueue(1024), alchemy);
         Engine.Physics.Gravity = Content.Physics.gravity * AR.physicalLevelScaleUp;
         levels = new LevelFactory(host, AR, triggers, Content.Levels, blockFactory, alchemy);
