@@ -33,24 +33,9 @@ internal static class AnimationSystem
         Host.Resetting += Reset;
     }
 
-    internal static void Register(Animator a)
-    {
-        if (a.registryIndex >= 0) return;
-        a.registryIndex = animators.Count;
-        animators.Add(a);
-    }
+    internal static void Register(Animator a) => IndexedList.Add(animators, a);
 
-    internal static void Unregister(Animator a)
-    {
-        int i = a.registryIndex;
-        if (i < 0) return;
-        int last = animators.Count - 1;
-        var moved = animators[last];
-        animators[i] = moved;
-        moved.registryIndex = i;
-        animators.RemoveAt(last);
-        a.registryIndex = -1;
-    }
+    internal static void Unregister(Animator a) => IndexedList.Remove(animators, a);
 
     internal static void Register(TimelinePlayer p)
     {

@@ -21,7 +21,7 @@ public enum AnimatorUpdateMode
 /// <see cref="Play(int, int, float)"/>). Reactivating the object starts the controller afresh
 /// (default states and parameters) unless <see cref="KeepStateOnDisable"/> is set.
 /// </summary>
-public sealed class Animator : Behavior
+public sealed class Animator : Behavior, IIndexed
 {
     [SerializeField] AnimatorController? controller;
     [SerializeField] float speed = 1f;
@@ -44,6 +44,7 @@ public sealed class Animator : Behavior
     int receiverComponentCount = -1;
     HashSet<string>? reported;
     internal int registryIndex = -1;
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
 
     public AnimatorController? Controller
     {

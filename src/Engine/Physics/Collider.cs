@@ -12,7 +12,7 @@ namespace Engine;
 /// shape. Disabling the collider takes it out of collisions and queries at once; changes to its
 /// size, transform or material reach the simulation before the next step or query.
 /// </summary>
-public abstract class Collider : Behavior
+public abstract class Collider : Behavior, IIndexed
 {
     [SerializeField] bool isTrigger;
     [SerializeField] PhysicsMaterial? sharedMaterial;
@@ -23,6 +23,7 @@ public abstract class Collider : Behavior
     internal JBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal int registryIndex = -1;
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     internal int triggerIndex = -1;
     /// <summary>Re-resolve the body and rebuild the shapes at the next sync.</summary>
     internal bool dirty;

@@ -164,72 +164,33 @@ internal static class PhysicsWorld
 
     internal static void AddBody(Rigidbody rb)
     {
-        if (rb.registryIndex >= 0) return;
-        rb.registryIndex = bodies.Count;
-        bodies.Add(rb);
-        rb.CreateSimulationBody();
+        if (IndexedList.Add(bodies, rb)) rb.CreateSimulationBody();
     }
 
     internal static void RemoveBody(Rigidbody rb)
     {
-        int i = rb.registryIndex;
-        if (i < 0) return;
+        if (rb.registryIndex < 0) return;
         rb.DestroySimulationBody();
-        int last = bodies.Count - 1;
-        if (i != last)
-        {
-            bodies[i] = bodies[last];
-            bodies[i].registryIndex = i;
-        }
-        bodies.RemoveAt(last);
-        rb.registryIndex = -1;
+        IndexedList.Remove(bodies, rb);
         shapeDirtyBodies.Remove(rb);
     }
 
     internal static void AddCollider(Collider c)
     {
-        if (c.registryIndex >= 0) return;
-        c.registryIndex = colliders.Count;
-        colliders.Add(c);
-        c.dirty = true;
+        if (IndexedList.Add(colliders, c)) c.dirty = true;
     }
 
     internal static void RemoveCollider(Collider c)
     {
-        int i = c.registryIndex;
-        if (i < 0) return;
+        if (c.registryIndex < 0) return;
         c.Detach(keepPairs: false);
-        int last = colliders.Count - 1;
-        if (i != last)
-        {
-            colliders[i] = colliders[last];
-            colliders[i].registryIndex = i;
-        }
-        colliders.RemoveAt(last);
-        c.registryIndex = -1;
+        IndexedList.Remove(colliders, c);
         c.dirty = false;
     }
 
-    internal static void AddJoint(SpringJoint j)
-    {
-        if (j.registryIndex >= 0) return;
-        j.registryIndex = joints.Count;
-        joints.Add(j);
-    }
+    internal static void AddJoint(SpringJoint j) => IndexedList.Add(joints, j);
 
-    internal static void RemoveJoint(SpringJoint j)
-    {
-        int i = j.registryIndex;
-        if (i < 0) return;
-        int last = joints.Count - 1;
-        if (i != last)
-        {
-            joints[i] = joints[last];
-            joints[i].registryIndex = i;
-        }
-        joints.RemoveAt(last);
-        j.registryIndex = -1;
-    }
+    internal static void RemoveJoint(SpringJoint j) => IndexedList.Remove(joints, j);
 
     internal static void MarkShapesDirty(Rigidbody rb)
     {

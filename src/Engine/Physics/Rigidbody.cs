@@ -43,7 +43,7 @@ public enum RigidbodyInterpolation
 /// and the transform stay at the object's origin. Poses are written back to the transform after
 /// every step; game code that moves the transform teleports the body.
 /// </summary>
-public sealed class Rigidbody : Behavior
+public sealed class Rigidbody : Behavior, IIndexed
 {
     /// <summary>Above this a maximum depenetration velocity counts as no limit.</summary>
     const float NoDepenetrationLimit = 1e30f;
@@ -63,6 +63,7 @@ public sealed class Rigidbody : Behavior
     internal JBody? jbody;
     internal readonly List<Collider> colliders = new(1);
     internal int registryIndex = -1;
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     internal bool shapesDirty;
 
     /// <summary>Centre of mass in use, from the origin in the body's axes (world units).</summary>

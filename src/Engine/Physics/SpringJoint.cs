@@ -11,7 +11,7 @@ namespace Engine;
 /// <see cref="Damper"/>. The spring is solved implicitly, so stiff values stay stable. While the
 /// connected body's object is inactive or destroyed the joint holds nothing.
 /// </summary>
-public sealed class SpringJoint : Behavior
+public sealed class SpringJoint : Behavior, IIndexed
 {
     [SerializeField] Rigidbody? connectedBody;
     [SerializeField] Vector3 anchor;
@@ -23,6 +23,8 @@ public sealed class SpringJoint : Behavior
     [SerializeField] float maxDistance;
 
     internal int registryIndex = -1;
+
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     Rigidbody? body;
 
     /// <summary>The other body (null: the joint holds to the world point <see cref="ConnectedAnchor"/>).</summary>

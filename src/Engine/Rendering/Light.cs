@@ -21,7 +21,7 @@ public enum LightShadows
 /// with shadows casts the scene's dynamic shadow map. Point and spot lights light what lies within
 /// <see cref="Range"/> (the four nearest the camera count).
 /// </summary>
-public sealed class Light : Behavior
+public sealed class Light : Behavior, IIndexed
 {
     [SerializeField] LightType type = LightType.Directional;
     [SerializeField] Color color = Color.White;
@@ -34,6 +34,7 @@ public sealed class Light : Behavior
     [SerializeField] float shadowNormalBias = 0.4f;
     [SerializeField] int cullingMask = LayerMask.Everything;
     [NonSerialized] internal int registryIndex = -1;
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
 
     public LightType Type { get => type; set => type = value; }
     public Color Color { get => color; set => color = value; }
@@ -145,7 +146,7 @@ public enum ReflectionProbeMode
 /// probes hold a surface, the one with the highest importance, then the smallest, wins; its
 /// <see cref="Intensity"/> scales the reflection.
 /// </summary>
-public sealed class ReflectionProbe : Behavior
+public sealed class ReflectionProbe : Behavior, IIndexed
 {
     [SerializeField] ReflectionProbeMode mode = ReflectionProbeMode.Custom;
     [SerializeField] Texture? customBakedTexture;
@@ -156,6 +157,7 @@ public sealed class ReflectionProbe : Behavior
     [SerializeField] int importance = 1;
     [SerializeField] bool boxProjection;
     [NonSerialized] internal int registryIndex = -1;
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
 
     public ReflectionProbeMode Mode { get => mode; set => mode = value; }
     public Texture? CustomBakedTexture { get => customBakedTexture; set => customBakedTexture = value; }

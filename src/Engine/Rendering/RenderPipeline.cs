@@ -48,60 +48,17 @@ internal static class RenderPipeline
 
     // ---- registry ----
 
-    internal static void Register(Renderer r)
-    {
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = renderers.Count;
-        renderers.Add(r);
-    }
+    internal static void Register(Renderer r) => IndexedList.Add(renderers, r);
 
-    internal static void Unregister(Renderer r)
-    {
-        int i = r.registryIndex;
-        if (i < 0) return;
-        int last = renderers.Count - 1;
-        if (i != last)
-        {
-            renderers[i] = renderers[last];
-            renderers[i].registryIndex = i;
-        }
-        renderers.RemoveAt(last);
-        r.registryIndex = -1;
-    }
+    internal static void Unregister(Renderer r) => IndexedList.Remove(renderers, r);
 
-    internal static void Register(Light l)
-    {
-        if (l.registryIndex >= 0) return;
-        l.registryIndex = lights.Count;
-        lights.Add(l);
-    }
+    internal static void Register(Light l) => IndexedList.Add(lights, l);
 
-    internal static void Unregister(Light l)
-    {
-        int i = l.registryIndex;
-        if (i < 0) return;
-        int last = lights.Count - 1;
-        if (i != last) { lights[i] = lights[last]; lights[i].registryIndex = i; }
-        lights.RemoveAt(last);
-        l.registryIndex = -1;
-    }
+    internal static void Unregister(Light l) => IndexedList.Remove(lights, l);
 
-    internal static void Register(ReflectionProbe p)
-    {
-        if (p.registryIndex >= 0) return;
-        p.registryIndex = probes.Count;
-        probes.Add(p);
-    }
+    internal static void Register(ReflectionProbe p) => IndexedList.Add(probes, p);
 
-    internal static void Unregister(ReflectionProbe p)
-    {
-        int i = p.registryIndex;
-        if (i < 0) return;
-        int last = probes.Count - 1;
-        if (i != last) { probes[i] = probes[last]; probes[i].registryIndex = i; }
-        probes.RemoveAt(last);
-        p.registryIndex = -1;
-    }
+    internal static void Unregister(ReflectionProbe p) => IndexedList.Remove(probes, p);
 
     internal static int RendererCount => renderers.Count;
 

@@ -54,7 +54,7 @@ public sealed class MeshFilter : Component
 /// Base of everything drawn for a scene object: materials (shared, or this renderer's own copies),
 /// shadow switches, a property block, sorting. Renderers are drawn while enabled on an active object.
 /// </summary>
-public abstract class Renderer : Behavior, IAnimatedPropertySink
+public abstract class Renderer : Behavior, IAnimatedPropertySink, IIndexed
 {
     [SerializeField] Material?[] sharedMaterials = Array.Empty<Material?>();
     [SerializeField] ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
@@ -64,6 +64,7 @@ public abstract class Renderer : Behavior, IAnimatedPropertySink
     [NonSerialized] Material?[]? ownInstances;
     [NonSerialized] MaterialPropertyBlock? block;
     [NonSerialized] internal int registryIndex = -1;
+    int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     [NonSerialized] internal int lastVisibleFrame = -1;
     [NonSerialized] internal int preparedFrame = -1;
 
