@@ -19,6 +19,9 @@ public sealed class GameContent
     public PhysicsSettings Physics { get; private set; } = new();
     public DamageSettings Damage { get; private set; } = new();
     public ExperimentalSettings Experimental { get; private set; } = new();
+    public SlingshotSettings Slingshot { get; private set; } = new();
+    public TrajectoryMarkerSettings TrajectoryMarkers { get; private set; } = new();
+    public ScoreboardSettings Scoreboard { get; private set; } = new();
 
     /// <summary>The world templates in <see cref="WorldType"/> order.</summary>
     public TavolinWorld[] Worlds { get; private set; } = Array.Empty<TavolinWorld>();
@@ -39,8 +42,13 @@ public sealed class GameContent
         c.Physics = LoadSettings<PhysicsSettings>("PhysicsSettings");
         c.Damage = LoadSettings<DamageSettings>("DamageSettings");
         c.Experimental = LoadSettings<ExperimentalSettings>("ExperimentalSettings");
+        c.Slingshot = LoadSettings<SlingshotSettings>("SlingshotSettings");
+        c.TrajectoryMarkers = LoadSettings<TrajectoryMarkerSettings>("TrajectoryMarkerSettings");
+        c.Scoreboard = LoadSettings<ScoreboardSettings>("ScoreboardSettings");
         c.Look = new ContentLook();
         c.Effects = new EffectTemplates();
+        SettingsLook.Apply(c.TrajectoryMarkers);
+        SettingsLook.Apply(c.Scoreboard, c.Effects);
         c.Blocks = new BlockTemplates(c.Look, c.Effects);
         c.LoadWorlds();
         c.PoolCounts = ContentValidator.PoolCounts(c.Blocks, c.LevelFiles);

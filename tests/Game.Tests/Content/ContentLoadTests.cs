@@ -26,6 +26,28 @@ public class ContentLoadTests
     }
 
     [Fact]
+    public void Slingshot_marker_and_board_settings_come_from_their_files_with_their_looks()
+    {
+        using var driver = new HeadlessDriver();
+        var c = GameContent.Load();
+        // Values that differ from the code defaults prove the files were read.
+        Assert.Equal(0.25f, c.TrajectoryMarkers.markerScale);
+        Assert.Equal(0.35f, c.Scoreboard.blockScalingTime);
+        Assert.Equal("block/despawn", c.Scoreboard.despawnEffectSound);
+        Assert.Equal(10f, c.Slingshot.birdStayAliveForSeconds);
+        // The looks are filled in: markers draw, rows pop to full size, every row colour exists.
+        Assert.NotNull(c.TrajectoryMarkers.markerMesh);
+        Assert.Equal(c.TrajectoryMarkers.markerAlphaValue, c.TrajectoryMarkers.markerMaterial!.Color.A, 3);
+        Assert.NotNull(c.TrajectoryMarkers.specialMarkerMesh);
+        Assert.NotNull(c.TrajectoryMarkers.specialMarkerMaterial);
+        Assert.Equal(1f, c.Scoreboard.blockScalingCurve.Evaluate(1f), 3);
+        Assert.Equal(0f, c.Scoreboard.blockScalingCurve.Evaluate(0f), 3);
+        Assert.Same(c.Effects.Get(SettingsLook.ScoreboardDespawnEffect), c.Scoreboard.despawnEffect);
+        Assert.Equal(4, c.Scoreboard.blockScoreColorTop.Length);
+        Assert.Equal(4, c.Scoreboard.blockScoreColorBottom.Length);
+    }
+
+    [Fact]
     public void Onboarding_level_is_one_pig_and_red_birds()
     {
         using var driver = new HeadlessDriver();

@@ -64,6 +64,8 @@ public class ContentValidationTests
         { "music not in the bank", First, "settings.levelMusic", "music/nowhere" },
         { "misspelt setting", "settings/PhysicsSettings.json", "iceHealthh", "not a setting of PhysicsSettings" },
         { "setting of the wrong type", "settings/DamageSettings.json", "scoreMultiplier", "whole number" },
+        { "misspelt slingshot setting", "settings/SlingshotSettings.json", "launchVelocityMaxx", "not a setting of SlingshotSettings" },
+        { "board look in the board file", "settings/ScoreboardSettings.json", "blockScalingCurve", "not a setting of ScoreboardSettings" },
         { "level in the wrong world", First, "settings.worldType", "listed in world Beach" },
         { "balloon tied to nothing", First, "blocks[4].attachment.to", "no block with the id 'nobody'" },
         { "missing level file", "levels/beach/14.json", "", "missing" },
@@ -99,6 +101,8 @@ public class ContentValidationTests
             case "music not in the bank": data.EditJson(First, n => n["settings"]!["levelMusic"] = "music/nowhere"); break;
             case "misspelt setting": data.Write(file, "{ \"iceHealthh\": 3 }"); break;
             case "setting of the wrong type": data.Write(file, "{ \"scoreMultiplier\": 1.5 }"); break;
+            case "misspelt slingshot setting": data.Write(file, "{ \"launchVelocityMaxx\": 80 }"); break;
+            case "board look in the board file": data.Write(file, "{ \"blockScalingCurve\": [0, 1] }"); break;
             case "level in the wrong world": data.EditJson(First, n => n["settings"]!["worldType"] = "Cliff"); break;
             case "balloon tied to nothing":
                 data.EditJson(First, n => n["blocks"]!.AsArray().Insert(4, JsonNode.Parse("{ \"template\": \"Balloon\", \"position\": [5, 5, 0], \"attachment\": { \"to\": \"nobody\" } }")));
