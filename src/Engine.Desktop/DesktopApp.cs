@@ -118,7 +118,9 @@ public static class DesktopApp
     public static bool Step()
     {
         if (renderer == null) return false;
-        if (Raylib.WindowShouldClose()) return false;
+        // Closing the window is a quit like any other: handlers may refuse it (an upload still
+        // running), and the loop runs on until they let it go; the close flag keeps asking.
+        if (Raylib.WindowShouldClose()) Application.Quit();
         UpdateScreen();
         bool f = Raylib.IsWindowFocused();
         if (f != focused) { focused = f; Host.SetApplicationFocus(f); }
@@ -145,11 +147,7 @@ public static class DesktopApp
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ScreenshotPath != null) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
-                if (!Step())
-                {
-                    if (!Host.QuitRequested) World.DeliverApplicationQuit();
-                    break;
-                }
+                if (!Step()) break;
                 if (last) break;
             }
         }
