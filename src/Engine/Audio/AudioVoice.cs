@@ -59,6 +59,12 @@ public abstract class AudioVoice
     /// <summary>Stopped and fading out; it leaves the mixer at the end of the current block.</summary>
     public bool IsStopping => stopping;
 
+    /// <summary>
+    /// The louder side's gain the mixer applied at the end of the last block: volume, groups,
+    /// distance and pan together; 0 before the first block and once faded for a stop or a pause.
+    /// </summary>
+    public float AppliedGain => MathF.Max(gainL, gainR);
+
     /// <summary>1 (mono) or 2 (interleaved left, right) channels of what <see cref="Render"/> writes.</summary>
     public abstract int Channels { get; }
 

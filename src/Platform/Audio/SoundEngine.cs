@@ -20,20 +20,36 @@ public enum SoundEventAction
 /// </summary>
 public static class SoundEngine
 {
-    /// <summary>Voices the engine plays at once; beyond it the oldest one-shot makes way.</summary>
+    /// <summary>
+    /// Voices sounding at once. Beyond it one makes way (it fades out quickly): the quietest of the
+    /// lowest priority, one-shots before loops, the older on a tie; music is never taken.
+    /// </summary>
     public const int MaxVoices = 64;
 
-    sealed class ObjectState(SceneObject target)
+    /// <summary>
+    /// Voices that may still be fading out beside <see cref="MaxVoices"/> sounding ones. When a post
+    /// finds them all in use the quietest fading voice is cut, so the voice count stays bounded and
+    /// posting reuses pooled voices instead of making new ones.
+    /// </summary>
+    public const int FadingVoices = 16;
+
+    const int VoiceCapacity = MaxVoices + FadingVoices;
+    /// <summary>Fade of a voice that makes way for a new one.</summary>
+    const float StealFade = 0.01f;
+
+    sealed class ObjectState
     {
-        public readonly SceneObject Target = target;
+        public SceneObject Target = null!;
         public readonly Dictionary<string, float> Parameters = new(StringComparer.Ordinal);
     }
 
     static SoundBank? bank;
-    static readonly List<SynthVoice> playing = new(MaxVoices);
-    static readonly Stack<SynthVoice> pool = new();
+    static readonly List<SynthVoice> playing = new(VoiceCapacity);
+    static readonly Stack<SynthVoice> pool = new(VoiceCapacity);
     static readonly Dictionary<string, float> globals = new(StringComparer.Ordinal);
     static readonly Dictionary<int, ObjectState> objects = new();
+    static readonly Stack<ObjectState> spareStates = new();
+    static readonly List<int> deadObjects = new();
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
     static readonly List<ISoundEventSink> sinks = new();
     static int sweepAt = 256;
@@ -95,8 +111,20 @@ public static class SoundEngine
     /// <summary>Whether <see cref="PauseAll"/> holds every sound of the engine.</summary>
     public static bool IsPaused => paused;
 
-    /// <summary>Voices playing or dying away.</summary>
+    /// <summary>Voices playing or dying away (at most <see cref="MaxVoices"/> + <see cref="FadingVoices"/>).</summary>
     public static int PlayingCount => playing.Count;
+
+    /// <summary>Whether the instance a post returned still sounds: false once it was stopped, made way for another or ended.</summary>
+    public static bool IsPlayingId(uint playingId)
+    {
+        if (playingId == 0) return false;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var v = playing[i];
+            if (v.PlayingId == playingId) return !v.Releasing;
+        }
+        return false;
+    }
 
     /// <summary>Posts an event globally (no object: heard the same everywhere).</summary>
     public static uint PostEvent(string eventName) => PostEvent(eventName, null, SoundEventAction.Play);
@@ -284,9 +312,9 @@ public static class SoundEngine
             }
         }
 
-        if (playing.Count >= MaxVoices) MakeRoom();
+        if (SoundingCount() >= MaxVoices && !MakeRoom()) return 0;
 
-        var voice = pool.Count > 0 ? pool.Pop() : new SynthVoice();
+        var voice = Acquire();
         uint id = ++nextId;
         if (id == 0) id = ++nextId;
         voice.Begin(patch, def, target, id, order++, NextSeed());
@@ -305,17 +333,60 @@ public static class SoundEngine
         return id;
     }
 
-    /// <summary>Lets the oldest one-shot (or, with only loops left, the oldest voice) make way.</summary>
-    static void MakeRoom()
+    static int SoundingCount()
+    {
+        int n = 0;
+        for (int i = 0; i < playing.Count; i++) if (!playing[i].Releasing) n++;
+        return n;
+    }
+
+    static bool IsMusic(SynthVoice v) => v.Definition.Group == "Music";
+
+    /// <summary>Whether <paramref name="v"/> should go before <paramref name="than"/>: quieter, else older.</summary>
+    static bool Sooner(SynthVoice v, SynthVoice than)
+    {
+        float a = v.Loudness, b = than.Loudness;
+        return a < b || (a == b && v.StartOrder < than.StartOrder);
+    }
+
+    /// <summary>
+    /// Lets one sounding voice fade out for a new one: a one-shot if there is one, else a loop; the
+    /// quietest of them, the oldest on a tie. Music is never taken. False when only music sounds.
+    /// </summary>
+    static bool MakeRoom()
     {
         SynthVoice? victim = null;
-        foreach (var v in playing)
+        for (int i = 0; i < playing.Count; i++)
         {
-            if (v.Releasing) continue;
-            bool better = victim == null || (victim.Looping && !v.Looping) || (victim.Looping == v.Looping && v.StartOrder < victim.StartOrder);
+            var v = playing[i];
+            if (v.Releasing || IsMusic(v)) continue;
+            bool better = victim == null || (victim.Looping && !v.Looping) || (victim.Looping == v.Looping && Sooner(v, victim));
             if (better) victim = v;
         }
-        if (victim != null) StopVoice(victim, 0.01f);
+        if (victim == null) return false;
+        StopVoice(victim, StealFade);
+        return true;
+    }
+
+    /// <summary>
+    /// A free voice: from the pool, new while fewer than the capacity exist, else the quietest voice
+    /// that is fading out anyway is cut (music fading out is left to end unless nothing else fades).
+    /// </summary>
+    static SynthVoice Acquire()
+    {
+        if (pool.Count > 0) return pool.Pop();
+        if (playing.Count < VoiceCapacity) return new SynthVoice();
+        SynthVoice? cut = null;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var v = playing[i];
+            if (!v.Releasing || IsMusic(v)) continue;
+            if (cut == null || Sooner(v, cut)) cut = v;
+        }
+        if (cut == null) return new SynthVoice();
+        cut.Kill();
+        VoiceEnded(cut); // the mixer hands it back on removal; this covers one it no longer held
+        return pool.Pop();
     }
 
     static void Store(string name, float value, SceneObject? target)
@@ -324,7 +395,8 @@ public static class SoundEngine
         if (!objects.TryGetValue(target.InstanceId, out var s))
         {
             if (objects.Count >= sweepAt) Sweep();
-            s = new ObjectState(target);
+            s = spareStates.Count > 0 ? spareStates.Pop() : new ObjectState();
+            s.Target = target;
             objects[target.InstanceId] = s;
         }
         s.Parameters[name] = value;
@@ -333,11 +405,21 @@ public static class SoundEngine
     /// <summary>Forgets the parameters of destroyed objects once their number grows.</summary>
     static void Sweep()
     {
-        List<int>? dead = null;
         foreach (var (k, s) in objects)
-            if (!s.Target.IsAlive) (dead ??= new List<int>()).Add(k);
-        if (dead != null) foreach (var k in dead) objects.Remove(k);
+            if (!s.Target.IsAlive) deadObjects.Add(k);
+        foreach (var k in deadObjects)
+        {
+            if (objects.Remove(k, out var s)) Recycle(s);
+        }
+        deadObjects.Clear();
         sweepAt = Math.Max(256, objects.Count * 2);
+    }
+
+    static void Recycle(ObjectState s)
+    {
+        s.Parameters.Clear();
+        s.Target = null!;
+        spareStates.Push(s);
     }
 
     /// <summary>What a voice on the object with <paramref name="targetId"/> reads for a parameter.</summary>

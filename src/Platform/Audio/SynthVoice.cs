@@ -12,6 +12,8 @@ internal sealed class SynthVoice : AudioVoice
     const int ControlFrames = 32;
     const float MinRelease = 0.003f;
     const float ParameterSmoothing = 0.015f;
+    /// <summary>How long a peak is remembered, so that a sound between two of its notes still counts as heard.</summary>
+    const float PeakHoldSeconds = 0.05f;
     static readonly float FallFloor = MathF.Exp(-5f);
 
     struct Note
@@ -46,12 +48,20 @@ internal sealed class SynthVoice : AudioVoice
     float fade, fadePerSecond;
     long noteOrder;
     uint rng = 0x9E3779B9u;
+    float peak;
+    bool rendered;
 
     public override int Channels => 1;
 
     internal SynthPatch Patch => patch;
     internal bool Releasing => releasing;
     internal bool Looping => loop;
+
+    /// <summary>
+    /// How loud the voice is heard now: the held peak of what it rendered times the mixer's gain.
+    /// A voice that has not been mixed yet counts as loudest: it is about to start.
+    /// </summary>
+    internal float Loudness => rendered ? peak * AppliedGain : float.MaxValue;
 
     /// <summary>Sets the voice up to play <paramref name="p"/> for <paramref name="def"/> from its start.</summary>
     internal void Begin(SynthPatch p, SoundEventDefinition def, SceneObject? target, uint id, long order, uint seed)
@@ -72,6 +82,8 @@ internal sealed class SynthVoice : AudioVoice
         fadePerSecond = 0f;
         noteOrder = 0;
         rng = seed == 0 ? 0x9E3779B9u : seed;
+        peak = 0f;
+        rendered = false;
 
         int layers = p.Layers.Length;
         int poly = p.Polyphony;
@@ -124,6 +136,16 @@ internal sealed class SynthVoice : AudioVoice
     }
 
     protected override int Render(Span<float> buffer, int frames, int sampleRate)
+    {
+        int done = RenderNotes(buffer, frames, sampleRate);
+        float p = 0f;
+        for (int i = 0; i < done; i++) p = MathF.Max(p, MathF.Abs(buffer[i]));
+        peak = MathF.Max(p, peak * MathF.Exp(-frames / (PeakHoldSeconds * sampleRate)));
+        rendered = true;
+        return done;
+    }
+
+    int RenderNotes(Span<float> buffer, int frames, int sampleRate)
     {
         buffer[..frames].Clear();
         float dt = 1f / sampleRate;
