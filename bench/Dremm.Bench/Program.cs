@@ -21,6 +21,7 @@ public static class Program
             AllocationPerFrame("ui frame", u.Setup, u.Frame, u.Cleanup);
         }),
         ["render"] = ("300 shadowed blocks, our renderer against raw Raylib", a => RenderBench.Run(a)),
+        ["audio"] = ("bytes allocated per frame by sound posting and mixing, with and without a flood of impacts", _ => AudioBench.Run()),
         ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),
         ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
         ["aim"] = ("aiming with the trajectory preview and the environment step", _ => AimBench.Run()),

@@ -68,6 +68,29 @@ public sealed class SoundBank
         }
     }
 
+    (int Layers, int Notes, int Bindings)? voiceSizes;
+
+    /// <summary>The most layers, notes at once and parameter bindings that one voice of any sound of the bank needs.</summary>
+    internal (int Layers, int Notes, int Bindings) VoiceSizes
+    {
+        get
+        {
+            if (voiceSizes is { } known) return known;
+            int layers = 1, notes = 1, bindings = 1;
+            foreach (var d in events.Values)
+                foreach (var p in d.Plays)
+                {
+                    layers = Math.Max(layers, p.Layers.Length);
+                    notes = Math.Max(notes, p.Polyphony);
+                    int b = 0;
+                    foreach (var l in p.Layers) b += l.Bindings.Length;
+                    bindings = Math.Max(bindings, b);
+                }
+            voiceSizes = (layers, notes, bindings);
+            return voiceSizes.Value;
+        }
+    }
+
     /// <summary>The names of the events that <paramref name="eventName"/> silences (empty for an unknown one).</summary>
     public IReadOnlyList<string> StopsOf(string eventName) =>
         events.TryGetValue(eventName, out var d) ? d.Stops : Array.Empty<string>();

@@ -315,6 +315,7 @@ public static class SoundEngine
         if (SoundingCount() >= MaxVoices && !MakeRoom()) return 0;
 
         var voice = Acquire();
+        voice.Reserve(Bank.VoiceSizes);
         uint id = ++nextId;
         if (id == 0) id = ++nextId;
         voice.Begin(patch, def, target, id, order++, NextSeed());

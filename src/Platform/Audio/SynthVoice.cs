@@ -29,6 +29,8 @@ internal sealed class SynthVoice : AudioVoice
     }
 
     Note[] notes = new Note[8];
+    /// <summary>Notes the current sound may hold at once (the array may be larger, kept from a larger sound).</summary>
+    int noteCount;
     float[] nextTime = new float[2];
     int[] remaining = new int[2];
     int[] spawned = new int[2];
@@ -63,6 +65,25 @@ internal sealed class SynthVoice : AudioVoice
     /// </summary>
     internal float Loudness => rendered ? peak * AppliedGain : float.MaxValue;
 
+    /// <summary>
+    /// Makes room for the largest sound of a bank at once, so that a pooled voice taken over by any
+    /// sound later never has to grow.
+    /// </summary>
+    internal void Reserve((int Layers, int Notes, int Bindings) sizes)
+    {
+        if (notes.Length < sizes.Notes) notes = new Note[sizes.Notes];
+        if (nextTime.Length < sizes.Layers)
+        {
+            nextTime = new float[sizes.Layers];
+            remaining = new int[sizes.Layers];
+            spawned = new int[sizes.Layers];
+            pitchMod = new float[sizes.Layers];
+            volumeMod = new float[sizes.Layers];
+            cutoffMod = new float[sizes.Layers];
+        }
+        if (smoothed.Length < sizes.Bindings) smoothed = new float[sizes.Bindings];
+    }
+
     /// <summary>Sets the voice up to play <paramref name="p"/> for <paramref name="def"/> from its start.</summary>
     internal void Begin(SynthPatch p, SoundEventDefinition def, SceneObject? target, uint id, long order, uint seed)
     {
@@ -89,6 +110,7 @@ internal sealed class SynthVoice : AudioVoice
         int poly = p.Polyphony;
         if (notes.Length < poly) notes = new Note[poly];
         else Array.Clear(notes);
+        noteCount = poly;
         if (nextTime.Length < layers)
         {
             nextTime = new float[layers];
@@ -117,7 +139,7 @@ internal sealed class SynthVoice : AudioVoice
         releasing = true;
         schedulingDone = true;
         if (fadeSeconds > 0f) fadePerSecond = 1f / fadeSeconds;
-        for (int i = 0; i < notes.Length; i++)
+        for (int i = 0; i < noteCount; i++)
         {
             ref var n = ref notes[i];
             if (!n.Active || n.Released) continue;
@@ -157,7 +179,7 @@ internal sealed class SynthVoice : AudioVoice
             Control(chunk);
             var span = buffer.Slice(done, n);
             bool any = false;
-            for (int i = 0; i < notes.Length; i++)
+            for (int i = 0; i < noteCount; i++)
             {
                 if (!notes[i].Active) continue;
                 RenderNote(ref notes[i], span, n, sampleRate, chunk);
@@ -178,7 +200,7 @@ internal sealed class SynthVoice : AudioVoice
 
     bool AnyActive()
     {
-        for (int i = 0; i < notes.Length; i++) if (notes[i].Active) return true;
+        for (int i = 0; i < noteCount; i++) if (notes[i].Active) return true;
         return false;
     }
 
@@ -238,7 +260,7 @@ internal sealed class SynthVoice : AudioVoice
         long oldest = long.MaxValue;
         int oldestReleased = -1;
         long oldestReleasedOrder = long.MaxValue;
-        for (int i = 0; i < notes.Length; i++)
+        for (int i = 0; i < noteCount; i++)
         {
             ref var n = ref notes[i];
             if (!n.Active) { slot = i; break; }
