@@ -1,21 +1,20 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Platform;
 
 namespace Dremm.Bench;
 
 /// <summary>
 /// A 300-block level collapsing: sixty towers of rock, wood and ice with explosive crates and pigs, knocked
-/// down while the damage step runs in every physics step. Reports the median step time (simulation,
-/// contact callbacks, damage step and the frame's effect drain), the bytes the damage model allocates
-/// per step and the bytes the whole step allocates. `dotnet run -c Release --project bench/Dremm.Bench -- damage`.
+/// down while the damage step runs in every physics step. The blocks carry the game's sound events, so the
+/// effect drain posts their impacts, and every frame mixes its stretch of sound as the desktop output does.
+/// Reports the median step time (simulation, contact callbacks, damage step and the frame's effect drain),
+/// the bytes the damage model allocates per step (sound posting included), the bytes sound mixing
+/// allocates and the bytes the whole step allocates. `dotnet run -c Release --project bench/Dremm.Bench -- damage`.
 /// </summary>
 public static class DamageBench
 {
-    sealed class QuietHub : TavolinTriggers
-    {
-    }
-
     sealed class Host : Behavior
     {
     }
@@ -56,6 +55,7 @@ public static class DamageBench
         if (col is BoxCollider box) box.Size = size;
         var data = o.AddComponent<BlockTypeData>();
         data.type = kind;
+        Sounds(data, kind);
         var filter = o.AddComponent<MeshFilter>();
         filter.SharedMesh = new Mesh("whole");
         var block = o.AddComponent<TavolinComponentLevelBlock>();
@@ -82,6 +82,42 @@ public static class DamageBench
         return block;
     }
 
+    /// <summary>The sound events the game's templates give a kind of block.</summary>
+    static void Sounds(BlockTypeData d, BlockType kind)
+    {
+        string surface = kind switch
+        {
+            BlockType.Pig => "grubhog",
+            BlockType.Ice => "block/ice",
+            BlockType.Rock => "block/rock",
+            _ => "block/wood",
+        };
+        d.soundDamage = surface + "/damage";
+        d.soundDestroy = kind == BlockType.Tnt ? "explosion" : surface + "/destroy";
+        d.soundImpactLight = surface + "/impact/light";
+        d.soundImpactMedium = surface + "/impact/medium";
+        d.soundImpactHeavy = surface + "/impact/heavy";
+        d.soundImpactHit = surface + "/hit";
+    }
+
+    /// <summary>Mixes each frame's stretch of sound, as the desktop output does once per rendered frame.</summary>
+    sealed class Speaker
+    {
+        readonly float[] buffer;
+        public long bytes;
+        public int peakVoices;
+
+        public Speaker(float frameTime) => buffer = new float[(int)(frameTime * AudioSystem.SampleRate) * AudioSystem.OutputChannels];
+
+        public void Mix()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            peakVoices = Math.Max(peakVoices, SoundEngine.PlayingCount);
+            AudioSystem.Mix(buffer);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
     /// <summary>Shoves the top of every tower sideways, alternately, so that the towers topple into each other.</summary>
     static void Knock(LevelContext context)
     {
@@ -97,14 +133,24 @@ public static class DamageBench
     public static void Run()
     {
         using var driver = new HeadlessDriver(0.02f);
+        var speaker = new Speaker(driver.FrameTime);
+        Action mix = speaker.Mix;
+        Engine.Host.RenderPass += mix;
         Log.Enabled = false;
         var previousSink = Log.Sink;
         Log.Sink = (_, _) => { };
         try
         {
+            SoundEngine.Bank = SoundBank.LoadDirectory(Path.Combine(AppContext.BaseDirectory, "data", "audio"));
             var world = new SceneObject("ARWorldRoot");
             var levelRoot = new SceneObject("ARLevelRoot", world.Transform);
-            var ar = new ARTransforms { ARWorldRoot = world.Transform, ARLevelRoot = levelRoot.Transform };
+            var camera = new SceneObject("ARCamera", world.Transform);
+            camera.Transform.LocalPosition = new Vector3(0f, 4f, -30f);
+            camera.AddComponent<AudioListener>();
+            var ar = new ARTransforms
+            {
+                ARWorldRoot = world.Transform, ARLevelRoot = levelRoot.Transform, arCamera = camera.Transform, scoreEffectRoot = world.Transform,
+            };
             var pools = new SceneObject("Pools");
             pools.SetActive(false);
 
@@ -145,7 +191,10 @@ public static class DamageBench
             var alchemy = new AlchemyHandler(helper);
             var factory = new LevelBlockFactory(poolArray, damageQueue, birdQueue, bars, lookup, alchemy);
             var context = new LevelContext();
-            var hub = new QuietHub();
+            // The game's own hub (no pop-up or particle pools), so that the effect drain posts the impacts'
+            // sounds; a hub without damage settings would fail on the first impact and leave the ring to fill.
+            var hub = new TavolinTriggers(ar, new DamageSettings(), new QuietInput(), context, null,
+                Array.Empty<LimitedPool<ScoreEffectComponent>?>(), Array.Empty<ParticleEffectComponent?>(), null);
             var damage = new DamageHandler(ar, new QuietInput(), context, hub, factory, new DamageSettings(), damageQueue,
                 helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, effects, alchemy);
             var entry = new SceneObject("EntryPoint");
@@ -172,6 +221,8 @@ public static class DamageBench
                 context.birdCountLaunched = 1;
                 Knock(context);
                 play.damageBytes = 0;
+                speaker.bytes = 0;
+                speaker.peakVoices = 0;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < steps; i++)
                 {
@@ -187,13 +238,15 @@ public static class DamageBench
                     Array.Sort(times);
                     Console.WriteLine($"damage: {count} blocks, {count - left} destroyed over {steps} steps");
                     Console.WriteLine($"damage: median step {times[steps / 2]:F4} ms, 90th percentile {times[steps * 9 / 10]:F4} ms");
-                    Console.WriteLine($"damage: {play.damageBytes / (double)steps:F1} bytes allocated per step by the damage model");
+                    Console.WriteLine($"damage: {play.damageBytes / (double)steps:F1} bytes allocated per step by the damage model (sound posts included)");
+                    Console.WriteLine($"damage: {speaker.bytes / (double)steps:F1} bytes allocated per step by sound mixing; at most {speaker.peakVoices} voices at once");
                     Console.WriteLine($"damage: {bytes / (double)steps:F1} bytes allocated per step in all (physics included)");
                 }
             }
         }
         finally
         {
+            Engine.Host.RenderPass -= mix;
             Log.Sink = previousSink;
             Log.Enabled = true;
         }

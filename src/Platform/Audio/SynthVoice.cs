@@ -28,7 +28,10 @@ internal sealed class SynthVoice : AudioVoice
         public long Order;
     }
 
-    Note[] notes = new Note[8];
+    /// <summary>Note slots every sound gets at least, so that tails of repeated notes can overlap.</summary>
+    const int MinNotes = 8;
+
+    Note[] notes = new Note[MinNotes];
     /// <summary>Notes the current sound may hold at once (the array may be larger, kept from a larger sound).</summary>
     int noteCount;
     float[] nextTime = new float[2];
@@ -107,7 +110,7 @@ internal sealed class SynthVoice : AudioVoice
         rendered = false;
 
         int layers = p.Layers.Length;
-        int poly = p.Polyphony;
+        int poly = Math.Max(p.Polyphony, MinNotes);
         if (notes.Length < poly) notes = new Note[poly];
         else Array.Clear(notes);
         noteCount = poly;
