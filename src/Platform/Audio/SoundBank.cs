@@ -101,6 +101,9 @@ public sealed class SoundBank
     /// <summary>Whether the event's sound keeps going until it is stopped.</summary>
     public bool Loops(string eventName) => events.TryGetValue(eventName, out var d) && d.Loop;
 
+    /// <summary>Seconds after which the event's sound ends by itself, stopped or not; 0 when it has no such bound.</summary>
+    public float MaxDurationOf(string eventName) => events.TryGetValue(eventName, out var d) ? d.MaxDuration : 0f;
+
     /// <summary>The mixer group the event plays into ("Music" or "Sound").</summary>
     public string? GroupOf(string eventName) => events.TryGetValue(eventName, out var d) ? d.Group : null;
 

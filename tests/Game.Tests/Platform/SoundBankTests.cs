@@ -64,7 +64,14 @@ public class SoundBankTests
         Assert.All(start, s => Assert.True(float.IsFinite(s)));
         Assert.True(SoundScene.Peak(start) <= AudioSystem.LimiterCeiling, "never clips");
 
-        if (bank.Loops(eventName))
+        float bound = bank.MaxDurationOf(eventName);
+        if (bank.Loops(eventName) && bound > 0f)
+        {
+            SoundScene.Mix(Math.Max(0.0, bound + 0.5 - 1.5));
+            Assert.False(SoundEngine.IsPlaying(eventName), "a loop with a time bound ends by itself");
+            SoundScene.Mix(0.5);
+        }
+        else if (bank.Loops(eventName))
         {
             SoundScene.Mix(3);
             Assert.True(SoundEngine.IsPlaying(eventName), "a loop keeps going");
@@ -105,6 +112,19 @@ public class SoundBankTests
         SoundScene.Mix(3.5);
         Assert.False(SoundEngine.IsPlaying(silenced));
         Assert.True(SoundEngine.IsPlaying("amb/rainL", bystander), "only what it names goes quiet");
+    }
+
+    [Fact]
+    public void TheScoreTickOutlastsTheLongestCountUpButEndsSoonAfterASkip()
+    {
+        // A skip leaves the count-up without its counter stop: only the tick's own bound ends it.
+        using var scene = new SoundScene();
+        var board = scene.Emitter("Board");
+        SoundEngine.PostEvent("scoreboardstart", board);
+        SoundScene.Mix(1.0 / ScoreboardHandler.INVERSE_GAME_OVER_COUNTER_DURATION);
+        Assert.True(SoundEngine.IsPlaying("scoreboardstart", board), "ticks through a whole count-up");
+        SoundScene.Mix(1.0);
+        Assert.False(SoundEngine.IsPlaying("scoreboardstart", board), "stopped within a second of where the count-up would end");
     }
 
     [Fact]
