@@ -44,7 +44,7 @@ public class AudioBench
         SoundEngine.PostEvent("amb/rainR", blocks[0]);
         SoundEngine.PostEvent("slingshot/stretch/hard", sling);
         for (int i = 0; i < 600; i++) Frame(); // warm the voice pool and the parameter tables
-        for (int i = 0; i < 120; i++) Collapse(); // and every pooled voice for the longest impact
+        for (int i = 0; i < 120; i++) Collapse(); // and the whole voice budget that a flood reuses
     }
 
     [GlobalCleanup]
@@ -87,8 +87,6 @@ public class AudioBench
         b.Setup();
         try
         {
-            Report("audio frame", b.Frame);
-            Report("audio collapse", b.Collapse);
             Report("audio frame", b.Frame);
             Report("audio collapse", b.Collapse);
             Console.WriteLine($"audio: {SoundEngine.PlayingCount} voices at the end (at most {SoundEngine.MaxVoices} sounding and {SoundEngine.FadingVoices} fading)");
