@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Platform;
@@ -105,6 +106,6 @@ public class AudioBench
         for (int i = 0; i < frames; i++) frame();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{label}: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames, {ms:F3} ms per frame");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames, {ms:F3} ms per frame"));
     }
 }

@@ -239,7 +239,8 @@ public static class DamageBench
                     Console.WriteLine($"damage: {count} blocks, {count - left} destroyed over {steps} steps");
                     Console.WriteLine($"damage: median step {times[steps / 2]:F4} ms, 90th percentile {times[steps * 9 / 10]:F4} ms");
                     Console.WriteLine($"damage: {play.damageBytes / (double)steps:F1} bytes allocated per step by the damage model (sound posts included)");
-                    Console.WriteLine($"damage: {speaker.bytes / (double)steps:F1} bytes allocated per step by sound mixing; at most {speaker.peakVoices} voices at once");
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"damage: {speaker.bytes / (double)steps:F1} bytes allocated per step by sound mixing; at most {speaker.peakVoices} voices at once"));
                     Console.WriteLine($"damage: {bytes / (double)steps:F1} bytes allocated per step in all (physics included)");
                 }
             }
