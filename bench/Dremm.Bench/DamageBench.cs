@@ -9,7 +9,8 @@ namespace Dremm.Bench;
 /// A 300-block level collapsing: sixty towers of rock, wood and ice with explosive crates and pigs, knocked
 /// down while the damage step runs in every physics step. The blocks carry the game's sound events, so the
 /// effect drain posts their impacts, and every frame mixes its stretch of sound as the desktop output does.
-/// Reports the median step time (simulation, contact callbacks, damage step and the frame's effect drain),
+/// Reports the median step time (simulation, contact callbacks, damage step and the frame's effect drain;
+/// the sound mix is timed apart),
 /// the bytes the damage model allocates per step (sound posting included), the bytes sound mixing
 /// allocates and the bytes the whole step allocates. `dotnet run -c Release --project bench/Dremm.Bench -- damage`.
 /// </summary>
@@ -106,14 +107,18 @@ public static class DamageBench
         readonly float[] buffer;
         public long bytes;
         public int peakVoices;
+        /// <summary>Milliseconds the last frame's mix took.</summary>
+        public double lastMs;
 
         public Speaker(float frameTime) => buffer = new float[(int)(frameTime * AudioSystem.SampleRate) * AudioSystem.OutputChannels];
 
         public void Mix()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             peakVoices = Math.Max(peakVoices, SoundEngine.PlayingCount);
             AudioSystem.Mix(buffer);
+            lastMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
@@ -211,6 +216,7 @@ public static class DamageBench
 
             const int steps = 240;
             var times = new double[steps];
+            var mixTimes = new double[steps];
             long bytes = 0;
             for (int round = 0; round < 2; round++)
             {
@@ -226,9 +232,12 @@ public static class DamageBench
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < steps; i++)
                 {
+                    speaker.lastMs = 0;
                     long t0 = Stopwatch.GetTimestamp();
                     driver.Frame();
-                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    mixTimes[i] = speaker.lastMs;
+                    times[i] = ms - speaker.lastMs;
                 }
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 int left = context.blocks.Count;
@@ -236,11 +245,12 @@ public static class DamageBench
                 if (round == 1)
                 {
                     Array.Sort(times);
+                    Array.Sort(mixTimes);
                     Console.WriteLine($"damage: {count} blocks, {count - left} destroyed over {steps} steps");
                     Console.WriteLine($"damage: median step {times[steps / 2]:F4} ms, 90th percentile {times[steps * 9 / 10]:F4} ms");
                     Console.WriteLine($"damage: {play.damageBytes / (double)steps:F1} bytes allocated per step by the damage model (sound posts included)");
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"damage: {speaker.bytes / (double)steps:F1} bytes allocated per step by sound mixing; at most {speaker.peakVoices} voices at once"));
+                        $"damage: sound mixing median {mixTimes[steps / 2]:F4} ms per frame, {speaker.bytes / (double)steps:F1} bytes allocated per step; at most {speaker.peakVoices} voices at once"));
                     Console.WriteLine($"damage: {bytes / (double)steps:F1} bytes allocated per step in all (physics included)");
                 }
             }
