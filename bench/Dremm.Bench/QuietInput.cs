@@ -6,7 +6,12 @@ namespace Dremm.Bench;
 /// <summary>An input handler over a device with nothing pressed, for headless play runs.</summary>
 sealed class QuietInput : InputHandler
 {
-    public QuietInput() : base(new ARTransforms(), new QuietDevice(), null, null, new TavolinGameDataPersistent())
+    public QuietInput() : this(new ARTransforms())
+    {
+    }
+
+    /// <summary>Over the rig's own AR transforms, so that head-relative placements (score pop-ups) resolve.</summary>
+    public QuietInput(ARTransforms ar) : base(ar, new QuietDevice(), null, null, new TavolinGameDataPersistent())
     {
     }
 

@@ -7,134 +7,334 @@ using Engine;
 namespace Dremm.Bench;
 
 /// <summary>
-/// `solve`: searches, headless and one worker process per level in parallel, for launches (pitch,
-/// yaw, tension) that win each shipped level with its own birds, greedily bird by bird; prints per
-/// level whether it was won, the best score and its stars, then `levels N, won W, three-star T`.
-/// Each candidate replays the level from its spawn (the engine's state is process-wide, so the
-/// parallelism is in processes). Abilities are not tapped yet: their handler is not part of this
-/// build, so Yellow, Blue and Black birds fly as plain birds here.
+/// `solve`: searches, headless and one worker process per level in parallel, for a sequence of
+/// launches (slingshot point, pitch, yaw, tension, ability tap time) that wins each shipped level with
+/// its own birds; prints per level whether it was won, the best score and its stars, then
+/// `levels N, won W, three-star T`.
+///
+/// The search plays like a phone player: it stands in front of the level (on the side of its start
+/// point) at one of a few spots, aims at a standing pig, the block under it or an explosive crate,
+/// and taps the bird's ability through the game's own ability handler (the yellow bird dashes when
+/// its path points at the target, the blue bird splits shortly before arriving, the black bird
+/// explodes on arrival or lets its fuse burn). Per bird, a coarse random round is refined around its
+/// best candidates; the level is played greedily bird by bird and restarted with a fresh seed when
+/// the greedy line loses. Every candidate replays the level from its spawn (the engine's state is
+/// process-wide, so the parallelism is in processes); everything is seeded by the level index, so
+/// a run is repeatable.
+///
+/// Options: `--jobs N` (parallel workers, default the processor count), `--only 3,12,40` (those
+/// level indices), `--worker I` (one level, used by the runner).
 /// </summary>
 public static class SolveBench
 {
-    const int CandidatesPerBird = 16;
+    const int CoarseCandidates = 24;
+    const int RefineRounds = 2;
+    const int RefineTop = 3;
+    const int RefinePerCandidate = 4;
+    const int Attempts = 3;
     const float FlightSeconds = 5f;
-    static readonly Vector3 LaunchPoint = new(0f, 3f, -14f);
+    const float MinFlightSeconds = 1.25f;
+    const float AfterWinSeconds = 1f;
 
     public static void Run(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "--worker")
+        int jobs = Math.Max(1, Environment.ProcessorCount);
+        List<int>? only = null;
+        for (int a = 0; a < args.Length; a++)
         {
-            var r = SolveLevel(int.Parse(args[1], CultureInfo.InvariantCulture));
-            Console.WriteLine(r);
-            return;
+            if (args[a] == "--worker" && a + 1 < args.Length)
+            {
+                Console.WriteLine(SolveLevel(int.Parse(args[a + 1], CultureInfo.InvariantCulture)));
+                return;
+            }
+            if (args[a] == "--jobs" && a + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
+            else if (args[a] == "--only" && a + 1 < args.Length)
+                only = args[++a].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
         }
         int count;
-        using (new HeadlessDriver()) count = GameContent.Load().Levels.Length;
-        var results = new string[count];
-        int parallel = Math.Max(1, Environment.ProcessorCount);
+        using (new HeadlessDriver())
+        {
+            var quiet = Log.Sink;
+            Log.Sink = (_, _) => { };
+            count = GameContent.Load().Levels.Length;
+            Log.Sink = quiet;
+        }
+        var indices = only ?? Enumerable.Range(0, count).ToList();
+        var results = new string[indices.Count];
         var exe = Environment.ProcessPath!;
         var self = typeof(SolveBench).Assembly.Location;
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
+        var clock = Stopwatch.StartNew();
+        Parallel.For(0, indices.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
         {
             var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
             if (!exe.EndsWith("Dremm.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
             start.ArgumentList.Add("solve");
             start.ArgumentList.Add("--worker");
-            start.ArgumentList.Add(i.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(indices[n].ToString(CultureInfo.InvariantCulture));
             using var p = Process.Start(start)!;
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             p.WaitForExit();
-            results[i] = lines.Length > 0 ? lines[^1] : i + " failed";
-            Console.WriteLine(results[i]);
+            var last = lines.Length > 0 ? lines[^1] : "";
+            results[n] = last.StartsWith(indices[n].ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal)
+                ? last : indices[n].ToString(CultureInfo.InvariantCulture) + " failed (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")";
+            lock (results) Console.Error.WriteLine(results[n]);
         });
+        foreach (var r in results) Console.WriteLine(r);
         int won = results.Count(r => r.Contains(" won ", StringComparison.Ordinal));
-        int three = results.Count(r => r.EndsWith("stars 3", StringComparison.Ordinal));
-        Console.WriteLine($"levels {count}, won {won}, three-star {three}");
+        int three = results.Count(r => r.Contains(" won ", StringComparison.Ordinal) && r.EndsWith("stars 3", StringComparison.Ordinal));
+        Console.WriteLine($"levels {indices.Count}, won {won}, three-star {three}");
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "solve took {0:F0} s with {1} workers", clock.Elapsed.TotalSeconds, jobs));
     }
 
-    readonly record struct Shot(float Pitch, float Yaw, float Tension);
+    /// <summary>One launch: where the slingshot stands, its aim and pull, and when the ability is tapped (seconds after the launch; negative: never).</summary>
+    readonly record struct Shot(Vector3 From, float Pitch, float Yaw, float Tension, float Tap);
+
+    /// <summary>What a play-through left: the result, and what still stands to aim at.</summary>
+    sealed class Outcome
+    {
+        public string file = "";
+        public bool won;
+        public int score, stars, birds, used;
+        public double value;
+        public readonly List<Vector3> pigs = new();
+        public readonly List<Vector3> crates = new();
+        public readonly List<BlockType> birdKinds = new();
+        public Vector3 front = -MathX.Forward;
+    }
 
     static string SolveLevel(int index)
     {
-        var chosen = new List<Shot>();
-        var rng = new Random(index * 7919 + 1);
-        var targets = new List<Vector3>();
-        var best = Play(index, chosen, targets);
-        while (!best.won && chosen.Count < best.birds && targets.Count > 0)
+        Outcome? best = null;
+        List<Shot>? bestShots = null;
+        for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            Shot pick = default;
-            Outcome pickOutcome = default;
-            bool any = false;
-            for (int c = 0; c < CandidatesPerBird; c++)
+            var rng = new Random(index * 7919 + 1 + attempt * 104729);
+            var shots = new List<Shot>();
+            var state = Play(index, shots);
+            while (!state.won && shots.Count < state.birds && state.pigs.Count > 0)
             {
-                // Aim like a player: at a pig still standing (now and then at the block under it),
-                // with a firm pull and a little spread.
-                var target = targets[rng.Next(targets.Count)] + new Vector3((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.7) * 1.5f, 0f);
-                float tension = 0.45f + (float)rng.NextDouble() * 0.55f;
-                if (!Aim(target, tension, out var shot)) continue;
-                chosen.Add(shot);
-                var o = Play(index, chosen, null);
-                chosen.RemoveAt(chosen.Count - 1);
-                if (!any || o.Value > pickOutcome.Value) { pick = shot; pickOutcome = o; any = true; }
-                if (o.won) break;
+                var kind = state.birdKinds[shots.Count];
+                var (shot, outcome) = BestNextShot(index, shots, state, kind, rng);
+                if (outcome == null) break;
+                shots.Add(shot);
+                state = outcome;
             }
-            if (!any) break;
-            chosen.Add(pick);
-            best = Play(index, chosen, targets);
+            if (best == null || state.value > best.value) { best = state; bestShots = new List<Shot>(shots); }
+            if (best.won && best.stars == 3) break;
         }
+        var b = best!;
         return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4}",
-            index, best.file, best.won ? "won " + chosen.Count + "/" + best.birds : "lost", best.score, best.stars);
+            index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars);
     }
 
-    static SlingshotValues? slingshot;
-
-    /// <summary>The flat-arc launch that reaches the target at the pull's speed, if there is one.</summary>
-    static bool Aim(Vector3 target, float tension, out Shot shot)
+    /// <summary>A coarse random round of candidates, then rounds of small changes around the best ones.</summary>
+    static (Shot, Outcome?) BestNextShot(int index, List<Shot> shots, Outcome state, BlockType kind, Random rng)
     {
-        slingshot ??= GameContent.LoadSettings<SlingshotValues>("SlingshotSettings");
-        float v = slingshot.launchVelocityMin + (slingshot.launchVelocityMax - slingshot.launchVelocityMin) * tension;
-        var d = target - LaunchPoint;
-        float x = new Vector2(d.X, d.Z).Length(), y = d.Y, g = 30f;
-        float disc = v * v * v * v - g * (g * x * x + 2f * y * v * v);
+        var tried = new List<(Shot shot, Outcome o)>();
+        Outcome? Try(Shot s)
+        {
+            shots.Add(s);
+            var o = Play(index, shots);
+            shots.RemoveAt(shots.Count - 1);
+            tried.Add((s, o));
+            return o;
+        }
+        bool Done() => tried.Exists(t => t.o.won && t.o.stars == 3);
+
+        for (int c = 0; c < CoarseCandidates && !Done(); c++)
+            if (Propose(state, kind, rng, out var s)) Try(s);
+        for (int round = 0; round < RefineRounds && !Done() && tried.Count > 0; round++)
+        {
+            var top = tried.OrderByDescending(t => t.o.value).Take(RefineTop).Select(t => t.shot).ToList();
+            float scale = round == 0 ? 1f : 0.5f;
+            foreach (var s in top)
+                for (int k = 0; k < RefinePerCandidate && !Done(); k++) Try(Perturb(s, kind, scale, rng));
+        }
+        if (tried.Count == 0) return (default, null);
+        var pick = tried.OrderByDescending(t => t.o.value).First();
+        return (pick.shot, pick.o);
+    }
+
+    // ---- proposing shots ----
+
+    static readonly float GravityY = 30f;
+
+    /// <summary>The spots in front of the level where a player stands: straight in front and a little to either side, low and high.</summary>
+    static Vector3 Stand(Vector3 front, Random rng)
+    {
+        float side = (float)(rng.NextDouble() * 2.0 - 1.0) * 35f;
+        float distance = 13f + (float)rng.NextDouble() * 4f;
+        float height = 2.5f + (float)rng.NextDouble() * 5f;
+        var dir = Vector3.Transform(front, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 180f));
+        return new Vector3(dir.X * distance, height, dir.Z * distance);
+    }
+
+    static bool Propose(Outcome state, BlockType kind, Random rng, out Shot shot)
+    {
         shot = default;
+        for (int tries = 0; tries < 8; tries++)
+        {
+            var from = Stand(state.front, rng);
+            Vector3 target;
+            double r = rng.NextDouble();
+            if (state.crates.Count > 0 && r < 0.15) target = state.crates[rng.Next(state.crates.Count)];
+            else
+            {
+                // A standing pig, now and then the block under it, with a little spread.
+                target = state.pigs[rng.Next(state.pigs.Count)];
+                target += new Vector3((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.7) * 1.5f, (float)(rng.NextDouble() - 0.5) * 0.5f);
+            }
+            float tension = 0.45f + (float)rng.NextDouble() * 0.55f;
+            bool lob = rng.NextDouble() < 0.2;
+            if (!Aim(from, target, tension, lob, out var pitch, out var yaw, out var arrival)) continue;
+            float tap = kind switch
+            {
+                BlockType.Yellow => DashTime(from, pitch, yaw, tension, target, arrival) * (0.85f + (float)rng.NextDouble() * 0.3f),
+                BlockType.Blue => arrival * (0.55f + (float)rng.NextDouble() * 0.35f),
+                BlockType.Black => rng.NextDouble() < 0.25 ? -1f : arrival * (0.9f + (float)rng.NextDouble() * 0.3f),
+                _ => -1f,
+            };
+            shot = new Shot(from, pitch, yaw, tension, tap);
+            return true;
+        }
+        return false;
+    }
+
+    static Shot Perturb(Shot s, BlockType kind, float scale, Random rng)
+    {
+        float N() => (float)(rng.NextDouble() * 2.0 - 1.0) * scale;
+        float tap = s.Tap;
+        if (tap >= 0f) tap = MathF.Max(0.02f, tap + N() * 0.12f);
+        return new Shot(s.From, s.Pitch + N() * 1.5f, s.Yaw + N() * 1.5f, Math.Clamp(s.Tension + N() * 0.05f, 0.05f, 1f), kind == BlockType.Red ? -1f : tap);
+    }
+
+    static float Speed(float tension)
+    {
+        slingshot ??= GameContent.LoadSettings<SlingshotSettings>("SlingshotSettings");
+        return slingshot.launchVelocityMin + (slingshot.launchVelocityMax - slingshot.launchVelocityMin) * tension;
+    }
+
+    static SlingshotSettings? slingshot;
+
+    /// <summary>The launch (flat or lobbed arc) that reaches the target at the pull's speed, if there is one, and its flight time.</summary>
+    static bool Aim(Vector3 from, Vector3 target, float tension, bool lob, out float pitch, out float yaw, out float arrival)
+    {
+        float v = Speed(tension);
+        var d = target - from;
+        float x = new Vector2(d.X, d.Z).Length(), y = d.Y, g = GravityY;
+        float disc = v * v * v * v - g * (g * x * x + 2f * y * v * v);
+        pitch = yaw = arrival = 0f;
         if (disc < 0f || x < 1e-3f) return false;
-        float pitch = MathF.Atan((v * v - MathF.Sqrt(disc)) / (g * x)) * 180f / MathF.PI;
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        shot = new Shot(pitch, yaw, tension);
+        float angle = MathF.Atan((v * v + (lob ? 1f : -1f) * MathF.Sqrt(disc)) / (g * x));
+        pitch = angle * 180f / MathF.PI;
+        yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        arrival = x / (v * MathF.Cos(angle));
         return true;
     }
 
-    readonly record struct Outcome(string file, bool won, int score, int stars, int birds, float Value);
+    static Vector3 Direction(float pitch, float yaw) => Vector3.Transform(MathX.Forward, MathX.Euler(-pitch, yaw, 0f));
 
-    /// <summary>Spawns the level, launches the shots one after another and scores the result.</summary>
-    static Outcome Play(int index, List<Shot> shots, List<Vector3>? livePigs)
+    /// <summary>When the bird's path first points at the target: a dash from there flies straight at it.</summary>
+    static float DashTime(Vector3 from, float pitch, float yaw, float tension, Vector3 target, float arrival)
+    {
+        var v0 = Direction(pitch, yaw) * Speed(tension);
+        float best = arrival * 0.5f, bestErr = float.MaxValue;
+        for (int k = 1; k < 40; k++)
+        {
+            float t = arrival * k / 40f;
+            var p = from + v0 * t + new Vector3(0f, -0.5f * GravityY * t * t, 0f);
+            var v = v0 + new Vector3(0f, -GravityY * t, 0f);
+            var to = target - p;
+            if (to.LengthSquared() < 4f) break;
+            float err = 1f - Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(to));
+            if (err < bestErr) { bestErr = err; best = t; }
+        }
+        return best;
+    }
+
+    // ---- playing ----
+
+    /// <summary>Spawns the level, launches the shots one after another (tapping abilities on time) and scores the result.</summary>
+    static Outcome Play(int index, List<Shot> shots)
     {
         using var rig = new PlayRig();
         rig.Spawn(index);
         var ctx = rig.Context;
-        int birds = ctx.birds.Count;
+        var o = new Outcome { file = rig.Content.LevelFiles[index].file, birds = ctx.birds.Count };
+        foreach (var bird in ctx.birds) o.birdKinds.Add(bird.levelBlock.BlockType);
+        // The player starts on the side of the level's start point.
+        foreach (var point in ctx.teleportationPoints)
+        {
+            if (point.state != TeleportationPointState.Current) continue;
+            var p = point.Transform.LocalPosition;
+            var flat = new Vector3(p.X, 0f, p.Z);
+            if (flat.LengthSquared() > 1e-4f) o.front = Vector3.Normalize(flat);
+        }
         int pigsAtStart = ctx.pigs.Count;
-        for (int k = 0; k < shots.Count && k < ctx.birds.Count && ctx.pigs.Count > 0; k++)
+        float pigHealthAtStart = PigHealth(ctx);
+        int used = 0;
+        for (int k = 0; k < shots.Count && ctx.pigs.Count > 0; k++)
         {
-            var bird = ctx.birds[k];
+            var bird = rig.NextBird();
+            if (bird == null) break;
             var s = shots[k];
-            var dir = Vector3.Transform(MathX.Forward, MathX.Euler(-s.Pitch, s.Yaw, 0f));
-            float speed = rig.Slingshot.launchVelocityMin + (rig.Slingshot.launchVelocityMax - rig.Slingshot.launchVelocityMin) * s.Tension;
-            bird.Transform.Position = LaunchPoint;
-            rig.Launch(bird, dir * speed * rig.Content.Physics.birdVelocityMultiplier);
-            rig.Driver.Frames((int)(FlightSeconds * 60f));
+            var velocity = Direction(s.Pitch, s.Yaw) * Speed(s.Tension) * rig.Content.Physics.birdVelocityMultiplier * rig.AR.physicalLevelScaleUp;
+            rig.Launch(bird, s.From, velocity);
+            used++;
+            int tapFrame = s.Tap >= 0f ? Math.Max(1, (int)MathF.Round(s.Tap * 60f)) : -1;
+            int frames = (int)(FlightSeconds * 60f), wonAt = -1;
+            for (int f = 0; f < frames; f++)
+            {
+                if (f == tapFrame) rig.Abilities.ActivateSpecialAbilities();
+                rig.Driver.Frame();
+                if (ctx.pigs.Count == 0)
+                {
+                    if (wonAt < 0) wonAt = f;
+                    if (f - wonAt > AfterWinSeconds * 60f) break;
+                }
+                else if (f > MinFlightSeconds * 60f && f > tapFrame && f % 10 == 0 && Quiet(ctx)) break;
+            }
         }
-        if (livePigs != null)
-        {
-            livePigs.Clear();
-            foreach (var pig in ctx.pigs) livePigs.Add(pig.Transform.Position);
-        }
+        foreach (var pig in ctx.pigs) o.pigs.Add(pig.Transform.Position);
+        foreach (var block in ctx.blocks)
+            if (block.BlockType == BlockType.Tnt && block.SceneObject.ActiveInHierarchy) o.crates.Add(block.Transform.Position);
         var settings = ctx.level!.levelSettings;
-        bool won = ctx.pigs.Count == 0;
-        int unused = won ? birds - Math.Min(shots.Count, birds) : 0;
-        int score = ctx.pigScore + ctx.blockScore + unused * LevelContext.BIRD_SCORE + (ctx.goldenEggCollected ? LevelContext.GOLDENEGG_SCORE : 0);
-        int stars = !won ? 0 : score >= settings.scoreStar3 ? 3 : score >= settings.scoreStar2 ? 2 : 1;
-        float value = (pigsAtStart - ctx.pigs.Count) * 100000f + score;
-        return new Outcome(rig.Content.LevelFiles[index].file, won, score, stars, birds, value);
+        o.won = ctx.pigs.Count == 0;
+        o.used = used;
+        int unused = o.won ? o.birds - used : 0;
+        o.score = ctx.pigScore + ctx.blockScore + unused * LevelContext.BIRD_SCORE + (ctx.goldenEggCollected ? LevelContext.GOLDENEGG_SCORE : 0);
+        o.stars = !o.won ? 0 : o.score >= settings.scoreStar3 ? 3 : o.score >= settings.scoreStar2 ? 2 : 1;
+        // Pigs gone count most, then the harm done to the ones left (a boss takes several hits), then the score.
+        o.value = (o.won ? 1e8 : 0) + (pigsAtStart - ctx.pigs.Count) * 1e6 + (pigHealthAtStart - PigHealth(ctx)) * 2e4 / Math.Max(1f, pigHealthAtStart) + o.score;
+        return o;
+    }
+
+    /// <summary>The health left in the standing pigs, as a share of each pig's full health.</summary>
+    static float PigHealth(LevelContext ctx)
+    {
+        float sum = 0f;
+        foreach (var pig in ctx.pigs)
+        {
+            var d = pig.levelBlock.optionalDamageComponent;
+            sum += d != null && d.maxHealth > 0f ? Math.Clamp(d.health / d.maxHealth, 0f, 1f) : 1f;
+        }
+        return sum;
+    }
+
+    /// <summary>Nothing moves any more (balloons and what hangs on them sway by design) and no fuse burns.</summary>
+    static bool Quiet(LevelContext ctx)
+    {
+        foreach (var bird in ctx.birds)
+            if (bird.flightState == BirdFlightState.InFlight && bird.levelBlock.BlockType == BlockType.Black
+                && (bird.hasImpacted || bird.hasUsedSpecialAbility) && bird.optionalExplosionCountdown > 0f && bird.stayAliveForSeconds > 0f)
+                return false;
+        foreach (var block in ctx.blocks)
+        {
+            var rb = block.optionalRigidbody;
+            if (rb == null || rb.IsKinematic || !block.SceneObject.ActiveInHierarchy) continue;
+            if (block.BlockType == BlockType.Balloon || block.optionalPigComponent is { hanging: true }) continue;
+            if (rb.Velocity.LengthSquared() > 0.25f) return false;
+        }
+        return true;
     }
 }
