@@ -129,6 +129,8 @@ public static class LevelGenerator
             throw new InvalidOperationException("no free ground for a prop in " + level.file);
         }
 
+        public bool IsFree(Vector2 at, float h) => Free(at.X, at.Y, h);
+
         bool Free(float x, float z, float h)
         {
             foreach (var t in taken)
@@ -176,6 +178,12 @@ public static class LevelGenerator
             en = "Pull the slingshot back, aim at the pig and let go!";
             de = "Zieh die Schleuder zurück, ziel auf das Schwein und lass los!";
         }
+        else if (i == 0)
+        {
+            // Each world opens with a warm-up of its own: one or two pigs, few blocks, clear shots.
+            (expected, en, de) = FirstLevel(b, world);
+            birds.AddRange(BirdMix(w, i, expected + 2, b.rng));
+        }
         else if (i == ContentValidator.LevelsPerWorld - 1)
         {
             Fort(b, mats, d);
@@ -211,27 +219,133 @@ public static class LevelGenerator
             b.AddRaw(BlockTemplates.Bird(birds[k]), new Vector3(MathF.Sin(a) * 16f, 0.5f, MathF.Cos(a) * 16f), new Vector3(0f, 0f, 0f));
         }
 
-        // Teleport points for head-mounted play: four around the level, the start point in front.
-        for (int k = 0; k < 4; k++)
-        {
-            float a = (180f + k * 90f) * MathF.PI / 180f;
-            var id = "teleport" + (k + 1).ToString(CultureInfo.InvariantCulture);
-            var p = b.AddRaw(BlockTemplates.TeleportationPoint, new Vector3(MathF.Sin(a) * 24f, 0f, MathF.Cos(a) * 24f), default, id);
-            p.teleport = new TeleportValues();
-        }
-        b.level.startPoint = "teleport1";
+        TeleportPoints(b);
 
         Stars(b, birds.Count, expected, s);
         if (w == 1 && i == 1) s.tutorialType = TutorialType.Tressel;
         else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
         else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
         else if (w == 4 && i == 0) s.tutorialType = TutorialType.Introduction;
-        if (w == 4 && i == 0)
-        {
-            en = "Night falls on the beach. The pigs are back, and they are not alone.";
-            de = "Die Nacht bricht über den Strand herein. Die Schweine sind zurück, und nicht allein.";
-        }
         return (b.level, en, de);
+    }
+
+    /// <summary>How far from the centre the teleport pads lie, in block units: just outside the structures and props, inside the waiting birds.</summary>
+    public const float TeleportRing = 10.8f;
+
+    /// <summary>The teleport pad's thickness in block units (its template is a 2 × 0.1 × 2 box).</summary>
+    const float TeleportPadThickness = 0.1f;
+
+    /// <summary>
+    /// Teleport points for head-mounted play: four pads lying on the level's ground around it, the
+    /// start point in front (on the slingshot's side), each turned to face the level; a pad whose
+    /// place a prop already takes moves a little along the ring.
+    /// </summary>
+    static void TeleportPoints(Builder b)
+    {
+        const float half = 1f; // the pad is 2 block units square
+        for (int k = 0; k < 4; k++)
+        {
+            float baseAngle = 180f + k * 90f, angle = baseAngle;
+            for (int step = 1; step < 8 && !b.IsFree(Ring(angle), half); step++)
+                angle = baseAngle + ((step & 1) == 1 ? 1 : -1) * ((step + 1) / 2) * 10f;
+            var spot = Ring(angle);
+            b.taken.Add((spot.X, spot.Y, half, half));
+            var id = "teleport" + (k + 1).ToString(CultureInfo.InvariantCulture);
+            // Resting on the ground: the pad's centre half its thickness above it.
+            var p = b.Add(BlockTemplates.TeleportationPoint, new Vector3(spot.X, TeleportPadThickness * 0.5f, spot.Y), new Vector3(0f, FacingCentre(angle), 0f), id);
+            p.teleport = new TeleportValues();
+        }
+        b.level.startPoint = "teleport1";
+    }
+
+    /// <summary>The yaw (degrees, -180..180) that turns a pad at this angle on the ring to face the centre.</summary>
+    static float FacingCentre(float angle)
+    {
+        float yaw = (angle + 180f) % 360f;
+        return yaw > 180f ? yaw - 360f : yaw;
+    }
+
+    static Vector2 Ring(float angle)
+    {
+        float a = angle * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(a) * TeleportRing, MathF.Cos(a) * TeleportRing);
+    }
+
+    /// <summary>
+    /// The first level of a world (Beach's onboarding level aside): a small, easy structure in the
+    /// world's character. Returns the shots a good player needs and the description.
+    /// </summary>
+    static (int expected, string en, string de) FirstLevel(Builder b, WorldType world)
+    {
+        switch (world)
+        {
+            case WorldType.Cliff:
+            {
+                // A rock step with a pig on its upper ledge, a wooden post at the edge of the lower one.
+                for (int k = -1; k <= 1; k++) b.Cube("Rock", k, 0f, 0f);
+                b.Cube("Rock", 0f, 1f, 0f);
+                b.Cube("Rock", 1f, 1f, 0f);
+                b.Column("Wood", 2, -1f, 1f, 0f);
+                b.Pig(0.75f, 2f, 0f);
+                b.taken.Add((0f, 0f, 2f, 1f));
+                return (1, "A pig sits on the cliff's edge. Knock it off its rock ledge!",
+                    "Ein Schwein sitzt am Klippenrand. Stoß es von seinem Felsvorsprung!");
+            }
+            case WorldType.Snow:
+            {
+                // An ice arch on two stacked ice columns, a cap of snow on top and a snowball beside.
+                for (int k = 0; k < 2; k++) { b.Cylinder("Ice", -1.5f, k, 0f); b.Cylinder("Ice", 1.5f, k, 0f); }
+                b.Beam("Wood", 4, 0f, 2f, 0f);
+                b.SmallCube("Ice", -0.5f, 2.5f, 0f);
+                b.SmallCube("Ice", 0.5f, 2.5f, 0f);
+                b.Pig(0f, 0f, 0f);
+                b.Ball("Ice", 3f, -0.5f);
+                b.taken.Add((0.5f, 0f, 3f, 1.5f));
+                return (1, "A pig shelters under an ice arch. Ice shatters easily: aim for the columns!",
+                    "Ein Schwein versteckt sich unter einem Eisbogen. Eis zerspringt leicht: ziel auf die Säulen!");
+            }
+            case WorldType.Peak:
+            {
+                // Base camp: a wooden lean-to on a rock floor, an ice water barrel beside it.
+                b.Slab("Rock", true, 0f, 0f, 0f);
+                b.Column("Wood", 2, -1.25f, 0.5f, 0f);
+                b.Column("Wood", 2, 1.25f, 0.5f, 0f);
+                b.Beam("Wood", 4, 0f, 2.5f, 0f);
+                b.Wedge("Wood", -0.5f, 3f, 0f, 90f);
+                b.Wedge("Wood", 0.5f, 3f, 0f, -90f);
+                b.Pig(0f, 0.5f, 0f);
+                b.Cylinder("Ice", 2.75f, 0f, -0.5f);
+                b.taken.Add((0.5f, 0f, 3.5f, 1.5f));
+                return (1, "The climb starts at base camp. One pig guards the tent.",
+                    "Der Aufstieg beginnt im Basislager. Ein Schwein bewacht das Zelt.");
+            }
+            case WorldType.NightmareBeach:
+            {
+                // A wooden lookout post with a pig on top, and a pig under a low ice shelter.
+                for (int k = 0; k < 3; k++) b.Cube("Wood", -3f, k, 0f);
+                b.Pig(-3f, 3f, 0f);
+                for (int k = 0; k < 2; k++) { b.Cube("Ice", 1.25f, k, 0f); b.Cube("Ice", 3.75f, k, 0f); }
+                b.Beam("Wood", 4, 2.5f, 2f, 0f);
+                b.Pig(2.5f, 0f, 0f);
+                b.taken.Add((0f, 0f, 5f, 1f));
+                return (2, "Night falls on the beach. The pigs are back, and they are not alone.",
+                    "Die Nacht bricht über den Strand herein. Die Schweine sind zurück, und nicht allein.");
+            }
+            default:
+            {
+                // Dark steps of rock climbing to a pig at the top, a second pig behind a wooden fence at their foot.
+                for (int k = 0; k < 3; k++)
+                    for (int h = 0; h <= k; h++) b.Cube("Rock", -3f + k, h, 0f);
+                b.Pig(-1f, 3f, 0f);
+                b.Column("Wood", 2, 1.5f, 0f, -1f);
+                b.Column("Wood", 2, 3.5f, 0f, -1f);
+                b.Beam("Wood", 4, 2.5f, 2f, -1f);
+                b.Pig(2.5f, 0f, 0.5f);
+                b.taken.Add((0f, 0f, 5f, 1.5f));
+                return (2, "The dark climb begins. Two pigs wait on the steps above the fog.",
+                    "Der dunkle Aufstieg beginnt. Zwei Schweine warten auf den Stufen über dem Nebel.");
+            }
+        }
     }
 
     /// <summary>Stable level identities: they key the save record, so they never change.</summary>
