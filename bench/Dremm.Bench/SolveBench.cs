@@ -66,12 +66,15 @@ public static class SolveBench
         var clock = Stopwatch.StartNew();
         Parallel.For(0, indices.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
         {
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+            // The workers' engine log (animator and template notes of every replay) is not the result: dropped.
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (!exe.EndsWith("Dremm.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
             start.ArgumentList.Add("solve");
             start.ArgumentList.Add("--worker");
             start.ArgumentList.Add(indices[n].ToString(CultureInfo.InvariantCulture));
             using var p = Process.Start(start)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             p.WaitForExit();
             var last = lines.Length > 0 ? lines[^1] : "";
