@@ -14,8 +14,10 @@ public static class ContentValidator
     public const int LevelsPerWorld = 13;
     /// <summary>How far from the level centre a block may stand (beyond it the birds' circle begins).</summary>
     public const float MaxBlockRadius = LevelContext.LEVEL_RADIUS;
-    /// <summary>How far from the centre teleport points may stand.</summary>
-    public const float MaxTeleportRadius = 40f;
+    /// <summary>How far from the centre teleport points may stand: on the level's own ground, around it.</summary>
+    public const float MaxTeleportRadius = LevelContext.LEVEL_RADIUS;
+    /// <summary>How far a teleport pad's underside may lie off the ground.</summary>
+    public const float GroundSlack = 0.05f;
 
     static readonly WorldType[] worldOrder =
         { WorldType.Beach, WorldType.Cliff, WorldType.Snow, WorldType.Peak, WorldType.NightmareBeach, WorldType.NightmareCliff };
@@ -110,6 +112,10 @@ public static class ContentValidator
             {
                 teleports++;
                 if (flat > MaxTeleportRadius) throw new ContentException(file, field + ".position", "teleport point further than " + MaxTeleportRadius + " from the centre");
+                // The pad lies on the ground; one sunk into it or hovering above it shows as a floating tile.
+                float underside = b.position.Y - Size(t, b).Y * 0.5f;
+                if (MathF.Abs(underside) > GroundSlack)
+                    throw new ContentException(file, field + ".position", "teleport point does not rest on the ground (its underside is at y = " + underside.ToString("0.###", CultureInfo.InvariantCulture) + ")");
                 continue;
             }
             if (t.optionalBirdComponent != null) { birds++; continue; }
@@ -155,9 +161,8 @@ public static class ContentValidator
             var b = data.blocks[i];
             var t = c.Blocks.Get(b.template);
             if (t.optionalBirdComponent != null || t.BlockType == BlockType.TeleportationPoint) continue;
-            var mesh = t.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh == null) continue;
-            var size = mesh.Bounds.Size * t.Transform.LocalScale * b.scale;
+            if (t.GetComponent<MeshFilter>()?.SharedMesh == null) continue;
+            var size = Size(t, b);
             var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(b.rotation.X, b.rotation.Y, b.rotation.Z));
             var bounds = new Bounds(b.position, Vector3.Zero);
             for (int k = 0; k < 8; k++)
@@ -176,6 +181,13 @@ public static class ContentValidator
             }
             boxes.Add((i, bounds));
         }
+    }
+
+    /// <summary>The size of a placed block's mesh in level units (unturned); zero without a mesh.</summary>
+    static Vector3 Size(TavolinComponentLevelBlock t, BlockPlacement b)
+    {
+        var mesh = t.GetComponent<MeshFilter>()?.SharedMesh;
+        return mesh == null ? Vector3.Zero : mesh.Bounds.Size * t.Transform.LocalScale * b.scale;
     }
 
     /// <summary>

@@ -72,6 +72,9 @@ public class ContentValidationTests
         { "world with twelve levels", "worlds.json", "worlds[0].levels", "13 levels" },
         { "enum name unknown", First, "settings.tutorialType", "not a TutorialType" },
         { "blocks overlapping", First, "blocks[4].position", "overlaps blocks[3] ('Pig')" },
+        { "teleport pad floating", First, "blocks[8].position", "does not rest on the ground" },
+        { "teleport pad sunk into the ground", First, "blocks[8].position", "does not rest on the ground" },
+        { "teleport pad far outside the level", First, "blocks[8].position", "teleport point further than 15" },
     };
 
     [Theory]
@@ -116,6 +119,9 @@ public class ContentValidationTests
             case "blocks overlapping":
                 data.EditJson(First, n => n["blocks"]!.AsArray().Insert(4, JsonNode.Parse("{ \"template\": \"Wood_Cube\", \"position\": [0.3, 0.6, 0] }")));
                 break;
+            case "teleport pad floating": data.EditJson(First, n => n["blocks"]![8]!["position"] = JsonNode.Parse("[-13.5, 1.5, 0]")); break;
+            case "teleport pad sunk into the ground": data.EditJson(First, n => n["blocks"]![8]!["position"] = JsonNode.Parse("[-13.5, 0, 0]")); break;
+            case "teleport pad far outside the level": data.EditJson(First, n => n["blocks"]![8]!["position"] = JsonNode.Parse("[-24, 0.0625, 0]")); break;
             case "enum name unknown": data.EditJson(First, n => n["settings"]!["tutorialType"] = "gameplay"); break;
         }
         var e = Assert.Throws<ContentException>(() => GameContent.Load());

@@ -105,7 +105,7 @@ public class WorldPictureTests
         var max = new Vector3(float.MinValue);
         foreach (var b in ctx.blocks)
         {
-            // Birds wait at the slingshot and teleport points ring the level far out: neither is the level.
+            // Birds wait at the slingshot and teleport pads lie on the ground around the level: neither is the level.
             if (b.optionalBirdComponent != null || b.optionalTeleportationComponent != null) continue;
             var p = b.Transform.Position;
             min = Vector3.Min(min, p);
