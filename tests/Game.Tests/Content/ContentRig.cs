@@ -44,6 +44,7 @@ sealed class ContentRig : IDisposable
     public readonly LevelFactory Levels;
     public readonly ComponentPrefabPool<TavolinComponentLevelBlock>?[] Pools;
     public readonly SceneObject Ground;
+    public readonly BirdSpecialAbilityHandler Abilities;
 
     public ContentRig()
     {
@@ -76,6 +77,7 @@ sealed class ContentRig : IDisposable
             helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, new EffectQueue(1024), alchemy);
         Engine.Physics.Gravity = Content.Physics.gravity * AR.physicalLevelScaleUp; // the front end's global gravity
         Levels = new LevelFactory(host, AR, Triggers, Content.Levels, blockFactory, alchemy);
+        Abilities = new BirdSpecialAbilityHandler(AR, new TestInputHandler(), Context, Triggers, Content.Physics, blockFactory, Content.Blocks.All.ToArray());
     }
 
     /// <summary>Spawns a level and lets it settle.</summary>
