@@ -19,8 +19,10 @@ namespace Dremm.Bench;
 /// explodes on arrival or lets its fuse burn). Per bird, a coarse random round is refined around its
 /// best candidates; the level is played greedily bird by bird and restarted with a fresh seed when
 /// the greedy line loses. Every candidate replays the level from its spawn (the engine's state is
-/// process-wide, so the parallelism is in processes); everything is seeded by the level index, so
-/// a run is repeatable.
+/// process-wide, so the parallelism is in processes). The search is seeded by the level index and
+/// a replay repeats exactly within a worker, so every reported win is the replay of its own shots;
+/// across worker processes the physics differs in small ways (measured: identical shots, slightly
+/// different collapses), so two runs may pick different lines and report different scores.
 ///
 /// Options: `--jobs N` (parallel workers, default the processor count), `--only 3,12,40` (those
 /// level indices), `--worker I` (one level, used by the runner).

@@ -587,7 +587,7 @@ public static class LevelGenerator
     /// <summary>The boss fort: the boss pig under a high roof between two towers.</summary>
     static void Fort(Builder b, string[] m, float d)
     {
-        b.taken.Add((0f, 0f, 8f, 3.5f));
+        b.taken.Add((0f, 0f, 9f, 3.5f));
         var strong = m[^1];
         // The high roof is light: a rock lintel on tall posts would press them into the ground.
         var roof = Array.IndexOf(m, "Wood") >= 0 ? "Wood" : m[0];
@@ -610,7 +610,8 @@ public static class LevelGenerator
                 y += 2.5f;
             }
             b.Pig(x, y, 0f);
-            if (d > 0.5f) b.Tnt(x, 0f, 1.75f);
+            // The crate stands on the tower's far side: its blast fells that tower, not the boss's roof.
+            if (d > 0.5f) b.Tnt(x + side * 2.75f, 0f, 0f);
         }
         b.Cube(m[0], -1f, 0f, -2.5f);
         b.Cube(m[0], 1f, 0f, -2.5f);
