@@ -12,8 +12,8 @@ namespace Dremm.Bench;
 /// its own birds; prints per level whether it was won, the best score and its stars, then
 /// `levels N, won W, three-star T`.
 ///
-/// The search plays like a phone player: it stands in front of the level (on the side of its start
-/// point) at one of a few spots, aims at a standing pig, the block under it or an explosive crate,
+/// The search plays like a phone player: it stands in front of the level (on the side where its
+/// birds wait for the slingshot) at one of a few spots, aims at a standing pig, the block under it or an explosive crate,
 /// and taps the bird's ability through the game's own ability handler (the yellow bird dashes when
 /// its path points at the target, the blue bird splits shortly before arriving, the black bird
 /// explodes on arrival or lets its fuse burn). Per bird, a coarse random round is refined around its
@@ -267,14 +267,11 @@ public static class SolveBench
         var ctx = rig.Context;
         var o = new Outcome { file = rig.Content.LevelFiles[index].file, birds = ctx.birds.Count };
         foreach (var bird in ctx.birds) o.birdKinds.Add(bird.levelBlock.BlockType);
-        // The player starts on the side of the level's start point.
-        foreach (var point in ctx.teleportationPoints)
-        {
-            if (point.state != TeleportationPointState.Current) continue;
-            var p = point.Transform.LocalPosition;
-            var flat = new Vector3(p.X, 0f, p.Z);
-            if (flat.LengthSquared() > 1e-4f) o.front = Vector3.Normalize(flat);
-        }
+        // The player stands on the slingshot's side: where the birds wait.
+        var waiting = Vector3.Zero;
+        foreach (var bird in ctx.birds) waiting += bird.Transform.LocalPosition;
+        waiting.Y = 0f;
+        if (waiting.LengthSquared() > 1e-4f) o.front = Vector3.Normalize(waiting);
         int pigsAtStart = ctx.pigs.Count;
         float pigHealthAtStart = PigHealth(ctx);
         int used = 0;

@@ -229,8 +229,15 @@ public static class LevelGenerator
         return (b.level, en, de);
     }
 
-    /// <summary>How far from the centre the teleport pads lie, in block units: just outside the structures and props, inside the waiting birds.</summary>
-    public const float TeleportRing = 10.8f;
+    /// <summary>How far from the centre the teleport pads lie, in block units: just outside the structures and props, inside the level's radius.</summary>
+    public const float TeleportRing = 11.2f;
+
+    /// <summary>
+    /// Where the pads lie on their ring (degrees, 0 = behind the level, 180 = the slingshot's side):
+    /// at the level's four corners, off the rows' ends, so that they stay on a table a level is
+    /// placed on; the first is the start point, front right.
+    /// </summary>
+    static readonly float[] teleportAngles = { 120f, 240f, 300f, 60f };
 
     /// <summary>The teleport pad's thickness in block units (its template is a 2 × 0.1 × 2 box).</summary>
     const float TeleportPadThickness = 0.1f;
@@ -238,14 +245,14 @@ public static class LevelGenerator
     /// <summary>
     /// Teleport points for head-mounted play: four pads lying on the level's ground around it, the
     /// start point in front (on the slingshot's side), each turned to face the level; a pad whose
-    /// place a prop already takes moves a little along the ring.
+    /// place a structure or prop already takes moves a little along the ring.
     /// </summary>
     static void TeleportPoints(Builder b)
     {
         const float half = 1f; // the pad is 2 block units square
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < teleportAngles.Length; k++)
         {
-            float baseAngle = 180f + k * 90f, angle = baseAngle;
+            float baseAngle = teleportAngles[k], angle = baseAngle;
             for (int step = 1; step < 8 && !b.IsFree(Ring(angle), half); step++)
                 angle = baseAngle + ((step & 1) == 1 ? 1 : -1) * ((step + 1) / 2) * 10f;
             var spot = Ring(angle);
