@@ -25,7 +25,7 @@ public static class Program
         ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),
         ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
         ["aim"] = ("aiming with the trajectory preview and the environment step", _ => AimBench.Run()),
-        ["solve"] = ("searches winning launches for every level, one process per level", a => SolveBench.Run(a)),
+        ["solve"] = ("searches winning launches (with ability taps) for every level, one process per level; --jobs N, --only 3,12", a => SolveBench.Run(a)),
     };
 
     public static void Main(string[] args)
