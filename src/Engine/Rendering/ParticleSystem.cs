@@ -411,6 +411,15 @@ public sealed class ParticleSystem : Behavior
 
     internal ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
 
+    /// <summary>
+    /// Sizes the particle buffer for <see cref="MaxParticles"/> now, so that emitting later never
+    /// grows it (an effect emitted during play then allocates nothing).
+    /// </summary>
+    public void ReserveParticles()
+    {
+        if (particles.Length < maxParticles) Array.Resize(ref particles, maxParticles);
+    }
+
     // ---- simulation ----
 
     public override void LateUpdate()

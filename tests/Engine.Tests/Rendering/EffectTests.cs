@@ -65,6 +65,21 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ReservedBufferKeepsLiveParticlesAndEmittingToTheCapAllocatesNothing()
+    {
+        var ps = NewSystem();
+        ps.MaxParticles = 200;
+        ps.Emit(3);
+        ps.ReserveParticles();
+        Assert.Equal(3, ps.ParticleCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(250);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(200, ps.ParticleCount);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void EmitParamsPlaceParticlesAndSwitchingSpaceKeepsThemInTheWorld()
     {
         var ps = NewSystem();
