@@ -50,6 +50,7 @@ public sealed class GameContent
         SettingsLook.Apply(c.TrajectoryMarkers);
         SettingsLook.Apply(c.Scoreboard, c.Effects);
         c.Blocks = new BlockTemplates(c.Look, c.Effects);
+        c.Effects.LinkBlockScores(c.Blocks.All);
         c.LoadWorlds();
         c.PoolCounts = ContentValidator.PoolCounts(c.Blocks, c.LevelFiles);
         ContentValidator.Validate(c);
@@ -64,8 +65,7 @@ public sealed class GameContent
     /// </summary>
     public void AssignEffectTokens()
     {
-        for (int i = 0; i < Effects.Effects.Count; i++) Effects.Effects[i].prefabPoolToken = i + 1;
-        for (int i = 0; i < Effects.ScorePopups.Count; i++) Effects.ScorePopups[i].prefabPoolToken = i + 1;
+        Effects.AssignTokens();
     }
 
     /// <summary>

@@ -26,82 +26,113 @@ public sealed class EffectTemplates
     public ScoreEffectComponent PigScore => popups[2];
 
     /// <summary>
-    /// Effect name, colour and particle count of the first burst. Counts stay small: each effect is
-    /// one instance re-emitted in place, and a miniature level needs few, bright particles.
+    /// Every effect in token order. Block kinds, birds and the score board name these; what each
+    /// looks like is <see cref="EffectRecipes"/>.
     /// </summary>
-    static readonly (string name, string color, int burst)[] catalogue =
+    static readonly string[] catalogue =
     {
-        ("SpawnPoof", "#FFFFFF", 8), ("DespawnPoof", "#E8E8E8", 6),
-        ("IceImpact", "#CFF3FF", 5), ("IceDamage", "#B8ECFF", 8), ("IceDestroy", "#9ADCF5", 16),
-        ("WoodImpact", "#E3B27A", 4), ("WoodDamage", "#C98B4D", 8), ("WoodDestroy", "#B5733A", 14),
-        ("RockImpact", "#B9BCC4", 4), ("RockDamage", "#9A9DA6", 8), ("RockDestroy", "#7F828B", 14),
-        ("PigImpact", "#A6E37A", 4), ("PigHit", "#FFFFFF", 6), ("PigDamage", "#8DD65C", 6), ("PigDestroy", "#7CCF4A", 18),
-        ("PigScared", "#FFFFFF", 3),
-        ("Explosion", "#FF9A2E", 30), ("TntImpact", "#E0583E", 4), ("Fuse", "#FFD36B", 4),
-        ("BalloonPop", "#F0548C", 12), ("FanDestroy", "#9AA6B4", 12), ("FanWind", "#FFFFFF", 2),
-        ("AlchemyIce", "#6FE3FF", 24), ("AlchemyWood", "#E7A155", 24), ("AlchemyRock", "#A9ACB6", 24),
-        ("Splash", "#7CC7F2", 14), ("EggCollect", "#F7C531", 20), ("EggHit", "#FFF1B8", 6),
-        ("FeatherRed", "#E0342B", 8), ("FeatherYellow", "#F5CF22", 8), ("FeatherBlue", "#4AA3E8", 8), ("FeatherBlack", "#2A2A30", 8),
-        ("LaunchPuff", "#FFFFFF", 6), ("DashBurst", "#FFE680", 12), ("SplitBurst", "#9CD2FF", 12), ("BlackAbility", "#FF7A2E", 10),
-        ("BirdTrail", "#FFFFFF", 1), ("TeleportShimmer", "#8FF0C8", 8), ("StarBurst", "#FFE14D", 16),
-        ("WorldImpactSand", "#E9D7A1", 8), ("WorldImpactStone", "#A0A0A0", 8), ("WorldImpactSnow", "#F4FAFF", 8),
-        (BlockScoreParticleEffect, "#FFFFFF", 1),
+        "SpawnPoof", "DespawnPoof",
+        "IceImpact", "IceDamage", "IceDestroy",
+        "WoodImpact", "WoodDamage", "WoodDestroy",
+        "RockImpact", "RockDamage", "RockDestroy",
+        "PigImpact", "PigHit", "PigDamage", "PigDestroy",
+        "PigScared",
+        "Explosion", "TntImpact", "Fuse",
+        "BalloonPop", "FanDestroy", "FanWind",
+        "AlchemyIce", "AlchemyWood", "AlchemyRock",
+        "Splash", "EggCollect", "EggHit",
+        "FeatherRed", "FeatherYellow", "FeatherBlue", "FeatherBlack",
+        "LaunchPuff", "DashBurst", "SplitBurst", "BlackAbility",
+        "BirdTrail", "TeleportShimmer", "StarBurst",
+        "WorldImpactSand", "WorldImpactStone", "WorldImpactSnow",
+        BlockScoreParticleEffect,
     };
+
+    /// <summary>The effect names in token order.</summary>
+    public static IReadOnlyList<string> Names => catalogue;
 
     public EffectTemplates()
     {
-        foreach (var (name, color, burst) in catalogue) Add(name, Color.FromHex(color), burst);
-        popups.Add(Popup(BlockScorePopup, "500", 1.1f));
-        popups.Add(Popup(BirdScorePopup, "10000", 1.6f));
-        popups.Add(Popup(PigScorePopup, "5000", 1.4f));
+        foreach (var name in catalogue) Add(name);
+        // The text of a pop-up is its kind's score, fixed in the template: code never sets it.
+        popups.Add(Popup(BlockScorePopup, LevelContext.BLOCK_SCORE, 1.1f, PopupLook.Block, 1.1f));
+        popups.Add(Popup(BirdScorePopup, LevelContext.BIRD_SCORE, 1.6f, PopupLook.Bird, 1.5f));
+        popups.Add(Popup(PigScorePopup, LevelContext.PIG_SCORE, 1.4f, PopupLook.Pig, 1.3f));
     }
 
-    void Add(string name, Color color, int burst)
+    void Add(string name)
     {
         var o = SceneObject.CreateTemplate(name);
         var fx = o.AddComponent<ParticleEffectComponent>();
-        var system = new SceneObject(name + "Particles", o.Transform).AddComponent<ParticleSystem>();
-        ParticleLook.Configure(system, color, burst);
+        ParticleLook.Build(fx, EffectRecipes.For(name));
         effects[name] = fx;
         effectList.Add(fx);
     }
 
-    static ScoreEffectComponent Popup(string name, string text, float size)
+    static ScoreEffectComponent Popup(string name, int score, float height, PopupLook.Palette palette, float lifetime)
     {
         var o = SceneObject.CreateTemplate(name);
         var popup = o.AddComponent<ScoreEffectComponent>();
         var scaled = new SceneObject("Effect", o.Transform);
         var label = new SceneObject("ScoreText", scaled.Transform);
-        PopupLook.Configure(popup, scaled.Transform, label, text, size);
+        PopupLook.Configure(popup, scaled.Transform, label, DremmAux.ScoreString(score), height, palette, lifetime);
         return popup;
+    }
+
+    /// <summary>
+    /// Gives every block kind that scores as a block the block-score burst, where the kind has
+    /// none of its own: without it a destroyed block would earn its points without a sign.
+    /// </summary>
+    public void LinkBlockScores(IEnumerable<TavolinComponentLevelBlock> blocks)
+    {
+        var burst = Get(BlockScoreParticleEffect);
+        foreach (var b in blocks)
+        {
+            var data = b.blockTypeData;
+            if (data == null || data.prefabScoreFx != null) continue;
+            if (data.type is BlockType.Pig or BlockType.BossPig or BlockType.GoldenEgg) continue;
+            data.prefabScoreFx = burst;
+        }
+    }
+
+    /// <summary>Tokens from 1 up in <see cref="Effects"/> order; the pop-ups 1 (block), 2 (bird), 3 (pig).</summary>
+    public void AssignTokens()
+    {
+        for (int i = 0; i < effectList.Count; i++) effectList[i].prefabPoolToken = i + 1;
+        for (int i = 0; i < popups.Count; i++) popups[i].prefabPoolToken = i + 1;
+    }
+
+    /// <summary>
+    /// The hub's effect lookup: one live instance of every effect under the level root, at the
+    /// slot of its template's token (slot 0 empty). Tokens must have been given.
+    /// </summary>
+    public ParticleEffectComponent?[] CreateInstances(Transform levelRoot)
+    {
+        var lookup = new ParticleEffectComponent?[effectList.Count + 1];
+        foreach (var fx in effectList)
+        {
+            if (fx.prefabPoolToken <= 0 || fx.prefabPoolToken >= lookup.Length)
+                throw new InvalidOperationException("the effect '" + fx.Name + "' has no token; give the tokens first");
+            lookup[fx.prefabPoolToken] = EngineObject.Instantiate(fx, levelRoot);
+        }
+        return lookup;
+    }
+
+    /// <summary>The hub's pop-up lookup: a pool of copies of each pop-up at the slot of its token (slot 0 empty).</summary>
+    public LimitedPool<ScoreEffectComponent>?[] CreatePopupPools(Transform parked, int copies)
+    {
+        var lookup = new LimitedPool<ScoreEffectComponent>?[popups.Count + 1];
+        foreach (var p in popups)
+        {
+            if (p.prefabPoolToken <= 0 || p.prefabPoolToken >= lookup.Length)
+                throw new InvalidOperationException("the pop-up '" + p.Name + "' has no token; give the tokens first");
+            lookup[p.prefabPoolToken] = new LimitedPool<ScoreEffectComponent>(parked, p, copies);
+        }
+        return lookup;
     }
 
     public bool Has(string name) => effects.ContainsKey(name);
 
     public ParticleEffectComponent Get(string name) =>
         effects.TryGetValue(name, out var fx) ? fx : throw new KeyNotFoundException("no particle effect '" + name + "'");
-}
-
-/// <summary>How an effect's particle system looks; the render layer's emission settings go here.</summary>
-static class ParticleLook
-{
-    public static void Configure(ParticleSystem system, Color color, int burst)
-    {
-        _ = system;
-        _ = color;
-        _ = burst;
-    }
-}
-
-/// <summary>How a score pop-up looks and moves; the 3D text and curves go here.</summary>
-static class PopupLook
-{
-    public static void Configure(ScoreEffectComponent popup, Transform scaled, SceneObject label, string text, float size)
-    {
-        _ = popup;
-        _ = scaled;
-        _ = label;
-        _ = text;
-        _ = size;
-    }
 }
