@@ -65,11 +65,11 @@ public static class EffectRecipes
         },
         "FanWind" => new[]
         {
-            new ParticleLayer("Streaks", ParticleShape.Streak, 2)
+            new ParticleLayer("Streaks", ParticleShape.Streak, 3)
             {
-                Lifetime = new(0.5f, 0.8f), Speed = new(6f, 9f), Size = new(0.9f, 1.4f), Rotation = 0f,
+                Lifetime = new(0.5f, 0.8f), Speed = new(6f, 9f), Size = new(1.5f, 2.2f), Rotation = 0f,
                 Shape = ParticleSystemShapeType.Cone, Angle = 6f, Radius = 1f, Fade = FadeSmoke, Drag = 0.5f,
-            }.Colors("#FFFFFF", "#E6F6FF", 0.55f),
+            }.Colors("#FFFFFF", "#E6F6FF", 0.75f),
         },
 
         "AlchemyIce" => Alchemy("#6FE3FF", "#E0FAFF", ParticleShape.Shard),
@@ -79,8 +79,7 @@ public static class EffectRecipes
         "Splash" => new[]
         {
             Drops("Drops", 14, "#D8F2FF", "#7CC7F2", 0.22f, 0.42f, 6f, 10f, 25f),
-            Smoke("Spray", 4, "#FFFFFF", "#E0F4FF", 0.6f, 1f, 0.55f),
-            Shock("Ripple", "#E8F7FF", 0.7f, 3.5f, 0.4f),
+            Smoke("Spray", 5, "#FFFFFF", "#E0F4FF", 0.6f, 1f, 0.6f),
         },
         "EggCollect" => new[]
         {
@@ -148,10 +147,10 @@ public static class EffectRecipes
 
         EffectTemplates.BlockScoreParticleEffect => new[]
         {
-            // The number pops up large, rises as it slows and fades out at the top.
+            // The number shoots up out of the block, pops large as it slows and fades out at the top.
             new ParticleLayer("Score", ParticleShape.BlockScore, 1)
             {
-                Lifetime = 1.1f, Speed = 2.6f, Size = 2.8f, Rotation = 0f, Drag = 1.6f,
+                Lifetime = 1.1f, Speed = 6.5f, Size = 2.8f, Rotation = 0f, Drag = 3.2f,
                 Shape = ParticleSystemShapeType.Cone, Angle = 0f, Radius = 0f,
                 Grow = new[] { 0.25f, 1.2f, 1f, 1f, 1f, 0.95f }, Fade = FadeLate,
             }.Colors("#FFE9A8", "#FFF4D0"),
@@ -185,12 +184,12 @@ public static class EffectRecipes
             {
                 Lifetime = new(0.6f, 1f), Speed = new(4f, shards > 10 ? 10f : 7f), Size = new(0.3f, shards > 10 ? 0.65f : 0.45f),
                 Gravity = 3f, Spin = new(-540f, 540f), Grow = Shrink, Fade = FadeLate,
-            }.Colors("#F0FCFF", "#9ADCF5", 0.85f),
+            }.Colors("#FFFFFF", "#B8ECFF", 0.9f),
             new ParticleLayer("Sparkles", ParticleShape.Sparkle, sparkles)
             {
-                Additive = true, Lifetime = new(0.3f, 0.6f), Speed = new(1.5f, 4f), Size = new(0.2f, 0.45f), Drag = 2f,
+                Additive = true, Lifetime = new(0.3f, 0.6f), Speed = new(1.5f, 4f), Size = new(0.35f, 0.65f), Drag = 2f,
                 Shape = ParticleSystemShapeType.Sphere, Radius = 0.4f, Fade = FadeOut, Spin = new(-90f, 90f),
-            }.Colors("#FFFFFF", "#BFF0FF"),
+            }.Colors("#FFFFFF", "#DDF8FF"),
         };
         if (mist > 0) layers.Add(Smoke("Frost", mist, "#FFFFFF", "#DDF6FF", 0.9f, 1.4f, 0.45f));
         return layers.ToArray();
@@ -202,7 +201,7 @@ public static class EffectRecipes
         {
             new ParticleLayer("Splinters", ParticleShape.Splinter, splinters)
             {
-                Lifetime = new(0.6f, 1f), Speed = new(3.5f, splinters > 10 ? 10f : 7f), Size = new(0.3f, splinters > 10 ? 0.6f : 0.45f),
+                Lifetime = new(0.6f, 1f), Speed = new(3.5f, splinters > 10 ? 10f : 7f), Size = new(0.4f, splinters > 10 ? 0.75f : 0.55f),
                 Gravity = 3f, Spin = new(-600f, 600f), Grow = Shrink, Fade = FadeLate,
             }.Colors(light, dark),
             Smoke("Dust", dust, "#D8C2A0", "#EADBC4", 0.6f, 1f, 0.55f),
@@ -230,25 +229,31 @@ public static class EffectRecipes
 
     static ParticleLayer[] Explosion() => new[]
     {
-        Flash("Flash", "#FFF6D0", 7f, 0.2f),
-        new ParticleLayer("Fire", ParticleShape.Glow, 16)
+        Flash("Flash", "#FFF6D0", 9f, 0.22f),
+        // Opaque fire balls read on any ground; the additive core on top makes them glow.
+        new ParticleLayer("Fire", ParticleShape.Puff, 14)
         {
-            Additive = true, Lifetime = new(0.35f, 0.6f), Speed = new(5f, 11f), Size = new(1.6f, 2.6f), Drag = 5f, Grow = Blast,
-            Shape = ParticleSystemShapeType.Sphere, Radius = 0.6f,
-            Tint = new[] { (Color.FromHex("#FFF3B0"), 0f), (Color.FromHex("#FF9A2E"), 0.35f), (Color.FromHex("#D8401C"), 0.7f), (Color.FromHex("#5A2010"), 1f) },
-            Fade = new[] { (1f, 0f), (1f, 0.4f), (0.7f, 0.7f), (0f, 1f) },
-        }.Colors("#FFFFFF", "#FFE0A0"),
+            Lifetime = new(0.45f, 0.75f), Speed = new(5f, 10f), Size = new(1.8f, 2.8f), Drag = 5f, Grow = Blast,
+            Radius = 0.8f, Spin = new(-90f, 90f), Gravity = -0.3f,
+            Tint = new[] { (Color.FromHex("#FFF6C0"), 0f), (Color.FromHex("#FFB43A"), 0.3f), (Color.FromHex("#E2541E"), 0.6f), (Color.FromHex("#4A3A34"), 1f) },
+            Fade = new[] { (1f, 0f), (1f, 0.55f), (0.6f, 0.8f), (0f, 1f) },
+        }.Colors("#FFFFFF", "#FFF0D0"),
+        new ParticleLayer("Core", ParticleShape.Glow, 8)
+        {
+            Additive = true, Lifetime = new(0.25f, 0.4f), Speed = new(3f, 7f), Size = new(2f, 3.2f), Drag = 6f, Grow = Blast,
+            Shape = ParticleSystemShapeType.Sphere, Radius = 0.5f, Fade = FadeOut,
+        }.Colors("#FFE9A0", "#FF9A2E", 0.9f),
         new ParticleLayer("Smoke", ParticleShape.Puff, 12)
         {
-            Lifetime = new(1.3f, 2.2f), Speed = new(3f, 7f), Size = new(1.8f, 2.8f), Drag = 3f, Gravity = -0.25f,
-            Grow = new[] { 0.6f, 1.3f, 1.8f, 2.2f }, Shape = ParticleSystemShapeType.Sphere, Radius = 0.8f,
-            Fade = FadeSmoke, Spin = new(-30f, 30f),
-        }.Colors("#4A4A4A", "#7A7670", 0.85f),
+            Lifetime = new(1.4f, 2.3f), Speed = new(3f, 7f), Size = new(1.8f, 2.8f), Drag = 3f, Gravity = -0.6f,
+            Grow = new[] { 0.6f, 1.3f, 1.8f, 2.2f }, Radius = 0.8f,
+            Fade = new[] { (0f, 0f), (0f, 0.15f), (0.75f, 0.3f), (0.6f, 0.6f), (0f, 1f) }, Spin = new(-30f, 30f),
+        }.Colors("#6E6A66", "#9A958E", 0.8f),
         Bits("Debris", ParticleShape.Chunk, 12, "#6B4A30", "#3E2A1E", 0.3f, 0.6f, 9f, 16f, 3f),
         Sparks("Sparks", 12, "#FFE08A", "#FFB030", 10f, 18f),
-        Shock("Shock", "#FFD8A0", 0.7f, 11f, 0.3f, additive: true),
     };
 
+    /// <summary>A spell turning blocks to another material: a violet flash, then sparkles and bits of the new material.</summary>
     static ParticleLayer[] Alchemy(string color, string light, ParticleShape bits) => new[]
     {
         Flash("Flash", "#C58BFF", 4f, 0.3f),
@@ -256,9 +261,10 @@ public static class EffectRecipes
         {
             Additive = true, Lifetime = new(0.5f, 1f), Speed = new(3f, 7f), Size = new(0.3f, 0.6f), Drag = 2.5f, Gravity = -0.3f,
             Shape = ParticleSystemShapeType.Sphere, Radius = 0.5f, Spin = new(-120f, 120f),
-        }.Colors("#D9B0FF", light),
-        Shock("Ring", color, 0.8f, 8f, 0.4f, additive: true),
-        Bits("Bits", bits, 8, light, color, 0.3f, 0.55f, 4f, 8f, 2.5f),
+            Tint = new[] { (Color.FromHex("#E2C4FF"), 0f), (Color.FromHex(light), 0.5f), (Color.FromHex(color), 1f) },
+        }.Colors("#FFFFFF", "#FFFFFF"),
+        Shock("Ring", color, 0.6f, 3.2f, 0.3f, additive: true),
+        Bits("Bits", bits, 10, light, color, 0.35f, 0.6f, 4f, 8f, 2.5f),
     };
 
     static ParticleLayer[] Feathers(string color, string light) => new[]

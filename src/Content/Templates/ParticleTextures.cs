@@ -95,27 +95,29 @@ public static class ParticleTextures
 
     static Color Puff(float u, float v)
     {
-        // Five overlapping soft lobes make a cauliflower cloud, a little lighter on top.
-        float a = 0f;
-        a = MathF.Max(a, Lobe(u, v, 0f, -0.05f, 0.62f));
-        a = MathF.Max(a, Lobe(u, v, -0.38f, 0.12f, 0.42f));
-        a = MathF.Max(a, Lobe(u, v, 0.36f, 0.16f, 0.44f));
-        a = MathF.Max(a, Lobe(u, v, 0.05f, 0.42f, 0.4f));
-        a = MathF.Max(a, Lobe(u, v, -0.1f, -0.42f, 0.42f));
-        return Grey(0.82f + 0.18f * MathX.Clamp01(v * 0.5f + 0.5f), a);
+        // Soft lobes merged into one billowy cloud, a little lighter on top; nothing reaches the quad's edge.
+        float clear = 1f;
+        clear *= 1f - Lobe(u, v, 0f, -0.05f, 0.72f);
+        clear *= 1f - Lobe(u, v, -0.36f, 0.16f, 0.46f);
+        clear *= 1f - Lobe(u, v, 0.34f, 0.2f, 0.46f);
+        clear *= 1f - Lobe(u, v, 0.04f, 0.4f, 0.44f);
+        clear *= 1f - Lobe(u, v, -0.12f, -0.36f, 0.5f);
+        float d = MathF.Sqrt(u * u + v * v);
+        float a = (1f - clear) * (1f - Smooth(0.8f, 1f, d));
+        return Grey(0.8f + 0.2f * MathX.Clamp01(v * 0.5f + 0.5f), a);
     }
 
     static float Lobe(float u, float v, float cx, float cy, float r)
     {
         float d = MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) / r;
-        return 1f - Smooth(0.55f, 1f, d);
+        return 1f - Smooth(0.25f, 1f, d);
     }
 
     static Color Glow(float u, float v)
     {
         float d = MathF.Sqrt(u * u + v * v);
         float a = MathX.Clamp01(1f - d);
-        return Grey(1f, a * a * (0.6f + 0.4f * a) + 0.35f * (1f - Smooth(0f, 0.35f, d)));
+        return Grey(1f, a * a * (0.5f + 0.5f * a) + 0.5f * (1f - Smooth(0.1f, 0.55f, d)));
     }
 
     static Color Sparkle(float u, float v)
@@ -130,7 +132,7 @@ public static class ParticleTextures
 
     static readonly Vector2[] chunkCorners =
     {
-        new(0.05f, 0.88f), new(0.72f, 0.55f), new(0.82f, -0.22f), new(0.25f, -0.85f), new(-0.55f, -0.7f), new(-0.85f, 0.05f), new(-0.5f, 0.7f),
+        new(0.15f, 0.9f), new(0.8f, 0.35f), new(0.7f, -0.45f), new(0.05f, -0.85f), new(-0.7f, -0.55f), new(-0.88f, 0.2f),
     };
 
     static Color Chunk(float u, float v)
@@ -159,7 +161,7 @@ public static class ParticleTextures
     static Color Splinter(float u, float v)
     {
         // Tapered towards both ragged ends; grain lines along the length.
-        float half = 0.17f * (1f - 0.55f * v * v);
+        float half = 0.24f * (1f - 0.4f * v * v);
         float end = 0.9f - 0.18f * MathF.Abs(MathF.Sin(u * 23f + 1.3f)) - (v > 0 ? 0.05f : 0f);
         float inside = MathF.Min(half - MathF.Abs(u), end - MathF.Abs(v));
         if (inside <= 0f) return Grey(1f, 0f);
@@ -189,7 +191,7 @@ public static class ParticleTextures
         float cy = -0.2f, r = 0.62f;
         float d = MathF.Sqrt(u * u + (v - cy) * (v - cy));
         float body = r - d;
-        float cone = v > cy ? (0.95f - v) * 0.62f - MathF.Abs(u) : -1f;
+        float cone = v > cy ? (0.95f - v) / (0.95f - cy) * r * 0.92f - MathF.Abs(u) : -1f;
         float inside = MathF.Max(body, cone);
         if (inside <= 0f) return Grey(1f, 0f);
         float hl = 1f - Smooth(0.05f, 0.22f, MathF.Sqrt((u + 0.22f) * (u + 0.22f) + (v + 0.02f) * (v + 0.02f)));
@@ -205,7 +207,7 @@ public static class ParticleTextures
 
     static Color Streak(float u, float v)
     {
-        float a = MathX.Clamp01(1f - MathF.Abs(u) / 0.12f) * MathX.Clamp01(1f - v * v);
+        float a = MathX.Clamp01(1f - MathF.Abs(u) / 0.22f) * MathX.Clamp01(1f - v * v);
         return Grey(1f, a * a);
     }
 
@@ -234,10 +236,10 @@ public static class ParticleTextures
     {
         int count = 0;
         foreach (var ch in text) if (char.IsDigit(ch)) count++;
-        const float height = 0.34f, advance = 0.25f;
+        const float height = 0.62f, advance = 0.45f;
         float width = count * advance;
         float left = -width * 0.5f + advance * 0.5f;
-        const float stroke = 0.055f, outline = 0.04f;
+        const float stroke = 0.095f, outline = 0.065f;
         return Draw(name, 128, (u, v) =>
         {
             float d = float.MaxValue;
@@ -252,12 +254,12 @@ public static class ParticleTextures
                 i++;
             }
             if (d > stroke + outline) return Grey(1f, 0f);
-            float fill = 1f - Smooth(stroke - 0.012f, stroke, d);
+            float fill = 1f - Smooth(stroke - 0.02f, stroke, d);
             // Fill lighter at the top, the outline a deep brown that keeps the number readable on any ground.
             float l = 0.86f + 0.14f * MathX.Clamp01(v / height + 0.5f);
             var rim = new Color(0.2f, 0.12f, 0.06f, 1f);
             var c = Color.Lerp(rim, new Color(l, l, l, 1f), fill);
-            c.A = 1f - Smooth(stroke + outline - 0.015f, stroke + outline, d);
+            c.A = 1f - Smooth(stroke + outline - 0.025f, stroke + outline, d);
             return c;
         });
     }

@@ -38,11 +38,14 @@ public static class PopupLook
         var shadowObject = new SceneObject("Shadow", label.Transform);
         shadowObject.Transform.LocalPosition = new Vector3(0.06f * height, -0.07f * height, 0.02f * height);
         var shadow = Text(shadowObject, font, text, height);
-        var follow = shadowObject.AddComponent<TextShadow>();
-        follow.source = main;
-        follow.shadow = shadow;
-        follow.color = new Color(0.16f, 0.09f, 0.04f, 0.8f);
-        shadow.Color = new Color(follow.color.R, follow.color.G, follow.color.B, 0f);
+        // Drawn over the level, so that a score behind a wall still reads; the shadow first.
+        main.Renderer.SharedMaterial = OverlayMaterial(font, RenderQueue.Overlay);
+        shadow.Renderer.SharedMaterial = OverlayMaterial(font, RenderQueue.Overlay - 1);
+        var look = label.AddComponent<ScoreTextLook>();
+        look.text = main;
+        look.shadow = shadow;
+        look.shadowColor = new Color(0.16f, 0.09f, 0.04f, 0.8f);
+        shadow.Color = new Color(look.shadowColor.R, look.shadowColor.G, look.shadowColor.B, 0f);
 
         popup.effectTransform = scaled;
         popup.scoreText = main;
@@ -56,6 +59,27 @@ public static class PopupLook
         // Rises fast and slows: two digit heights over the life.
         popup.heightAnimation = new AnimationCurve(new Keyframe(0f, 0f, 0f, 5f * height), new Keyframe(1f, 2f * height, 0f, 0f));
         popup.forwardAnimation = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0.6f), new Keyframe(1f, 0.4f, 0f, 0f));
+    }
+
+    const string OverlayShader = "Dremm/Score Text";
+    static readonly Dictionary<int, Material> overlays = new();
+    static Shader? overlayShader;
+
+    /// <summary>Text drawn after everything else without testing depth; one material per draw order.</summary>
+    static Material OverlayMaterial(Font font, int queue)
+    {
+        if (overlays.TryGetValue(queue, out var m) && m.IsAlive) return m;
+        if (overlayShader == null || !overlayShader.IsAlive)
+        {
+            overlayShader = Shader.Define(OverlayShader, ShaderKind.Text, BlendMode.Alpha, RenderQueue.Overlay);
+            overlayShader.ZTest = false;
+            overlayShader.ZWrite = false;
+            overlayShader.Cull = CullMode.Off;
+        }
+        var shader = overlayShader;
+        m = new Material(shader) { Name = "ScoreText" + queue.ToString(System.Globalization.CultureInfo.InvariantCulture), RenderQueue = queue, MainTexture = font.Atlas };
+        overlays[queue] = m;
+        return m;
     }
 
     static TextMesh Text(SceneObject o, Font font, string text, float height)
@@ -74,17 +98,29 @@ public static class PopupLook
     }
 }
 
-/// <summary>A dark copy of a text behind it, fading with it (the hub fades only the text itself).</summary>
-public sealed class TextShadow : Behavior
+/// <summary>
+/// Keeps a pop-up's text and its dark shadow copy in step: the shadow fades with the text (the hub
+/// fades only the text), and both draw with the font's glyph atlas once the font has made it.
+/// </summary>
+public sealed class ScoreTextLook : Behavior
 {
-    public TextMesh? source;
+    public TextMesh? text;
     public TextMesh? shadow;
-    public Color color = new(0f, 0f, 0f, 0.8f);
+    public Color shadowColor = new(0f, 0f, 0f, 0.8f);
 
     public override void LateUpdate()
     {
-        if (source == null || shadow == null) return;
-        float a = source.Color.A * color.A;
-        if (shadow.Color.A != a) shadow.Color = new Color(color.R, color.G, color.B, a);
+        if (text == null || shadow == null) return;
+        float a = text.Color.A * shadowColor.A;
+        if (shadow.Color.A != a) shadow.Color = new Color(shadowColor.R, shadowColor.G, shadowColor.B, a);
+        Sync(text);
+        Sync(shadow);
+    }
+
+    static void Sync(TextMesh t)
+    {
+        var atlas = t.Font.Atlas;
+        var m = t.Renderer.SharedMaterial;
+        if (atlas != null && m != null && m.MainTexture != atlas) m.MainTexture = atlas;
     }
 }

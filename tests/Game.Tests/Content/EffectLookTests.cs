@@ -135,7 +135,7 @@ public sealed class EffectLookTests : IDisposable
         var head = rig.Ar.ARCameraRoot.TransformPoint(rig.Device.Head);
         var readableSide = -text.Transform.Forward;
         Assert.True(Vector3.Dot(readableSide, head - text.Transform.Position) > 0f, "the text is mirrored for the player");
-        var shadow = text.SceneObject.Transform.GetChild(0).GetComponent<TextMesh>()!;
+        var shadow = text.GetComponent<ScoreTextLook>()!.shadow!;
         Assert.Equal(score, shadow.Text);
         Assert.True(shadow.Color.A > 0.5f, "the shadow shows with its text");
 
