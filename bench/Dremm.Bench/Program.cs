@@ -24,6 +24,7 @@ public static class Program
         ["audio"] = ("bytes allocated per frame by sound posting and mixing, with and without a flood of impacts", _ => AudioBench.Run()),
         ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),
         ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
+        ["effects"] = ("the content's particle effects and score pop-ups spawned through the hub", _ => EffectsBench.Run()),
         ["aim"] = ("aiming with the trajectory preview and the environment step", _ => AimBench.Run()),
         ["solve"] = ("searches winning launches (with ability taps) for every level, one process per level; --jobs N, --only 3,12", a => SolveBench.Run(a)),
     };
