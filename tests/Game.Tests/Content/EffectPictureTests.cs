@@ -138,7 +138,7 @@ public class EffectPictureTests
                     hub.SpawnScoreEffect(p + new Vector3(spacing * 3f, 0f, 0f), effects.BirdScore);
                 }
                 else hub.SpawnEffect(p, fx);
-                labels.Add(Label(rig.AR.ARLevelRoot, fx.Name, p + new Vector3(0f, -1.1f, -1.5f), cam.Transform.Position));
+                labels.Add(Label(rig.AR.ARLevelRoot, fx.Name, p + new Vector3(0f, -1.05f, -0.8f), cam.Transform.Position));
             }
             Run(rig, hub, 12);
             Shoot(rig, folder, string.Format(CultureInfo.InvariantCulture, "effects-sheet-{0}.png", sheet + 1), faults);
