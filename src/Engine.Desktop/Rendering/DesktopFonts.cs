@@ -110,7 +110,7 @@ public static class DesktopFonts
             });
         }
         font.Atlas = new Texture2D(rf.Texture.Width, rf.Texture.Height,
-            new GpuTexture { Id = rf.Texture.Id, Owned = false, Width = rf.Texture.Width, Height = rf.Texture.Height })
+            new GpuTexture { Context = DesktopRenderer.CurrentContext, Id = rf.Texture.Id, Owned = false, Width = rf.Texture.Width, Height = rf.Texture.Height })
         { Name = font.Name + " Atlas" };
     }
 

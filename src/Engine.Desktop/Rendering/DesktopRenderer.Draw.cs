@@ -10,10 +10,12 @@ internal sealed unsafe partial class DesktopRenderer
     GpuMesh UploadMesh(Mesh m)
     {
         var g = m.native as GpuMesh;
+        // A mesh drawn under an earlier window keeps that context's buffer names: they mean nothing here.
+        if (g != null && g.Context != context) g = null;
         if (g != null && g.Version == m.version) return g;
         if (g == null)
         {
-            g = new GpuMesh();
+            g = new GpuMesh { Context = context };
             uint id;
             Gl.GenVertexArrays(1, &id);
             g.Vao = id;
@@ -119,7 +121,7 @@ internal sealed unsafe partial class DesktopRenderer
 
     public void Release(Mesh mesh)
     {
-        if (mesh.native is GpuMesh g)
+        if (mesh.native is GpuMesh g && g.Context == context)
         {
             uint id = g.Vao; Gl.DeleteVertexArrays(1, &id);
             id = g.Vbo; Gl.DeleteBuffers(1, &id);

@@ -19,6 +19,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     GpuTexture white = null!;
     GpuTarget? intermediate, screenCopy, selfCopy;
 
+    /// <summary>Serial of this renderer's GL context: GPU objects made under an earlier window are made again.</summary>
+    static int contexts;
+    readonly int context = Interlocked.Increment(ref contexts);
+
+    /// <summary>The serial of the newest renderer's context, for GPU objects made outside the renderer (font atlases).</summary>
+    internal static int CurrentContext => contexts;
+
     int cameraSerial;
     CameraSetup camera;
     LightingSetup lighting;
@@ -109,7 +116,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.BindVertexArray(0);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
 
-        white = new GpuTexture();
+        white = new GpuTexture { Context = context };
         uint whitePixel = 0xFFFFFFFF;
         Gl.GenTextures(1, &id);
         white.Id = id;
@@ -384,9 +391,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     GpuTexture Upload2D(Texture2D t)
     {
         var g = t.native as GpuTexture;
+        if (g != null && g.Context != context) g = null;
         if (g == null)
         {
-            g = new GpuTexture();
+            g = new GpuTexture { Context = context };
             uint id;
             Gl.GenTextures(1, &id);
             g.Id = id;
@@ -450,9 +458,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     GpuTexture UploadCube(Cubemap c)
     {
         var g = c.native as GpuTexture;
+        if (g != null && g.Context != context) g = null;
         if (g == null)
         {
-            g = new GpuTexture { Target = Gl.TEXTURE_CUBE_MAP };
+            g = new GpuTexture { Target = Gl.TEXTURE_CUBE_MAP, Context = context };
             uint id;
             Gl.GenTextures(1, &id);
             g.Id = id;
@@ -498,9 +507,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         if (texture.native is GpuTexture g)
         {
-            if (g.Owned && g.Id != 0) { uint id = g.Id; Gl.DeleteTextures(1, &id); }
+            if (g.Owned && g.Id != 0 && g.Context == context) { uint id = g.Id; Gl.DeleteTextures(1, &id); }
         }
-        else if (texture.native is GpuTarget t) DeleteTarget(t);
+        else if (texture.native is GpuTarget t && t.Context == context) DeleteTarget(t);
         texture.native = null;
     }
 
@@ -509,6 +518,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     GpuTarget EnsureTarget(RenderTexture rt)
     {
         var t = rt.native as GpuTarget;
+        if (t != null && t.Context != context) t = null;
         int samples = Math.Max(1, rt.AntiAliasing);
         uint format = rt.Format switch
         {
@@ -543,7 +553,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     GpuTarget CreateTarget(int w, int h, int samples, uint format, int depthBits)
     {
-        var t = new GpuTarget { Width = w, Height = h, Samples = samples, InternalFormat = format, Depth = depthBits };
+        var t = new GpuTarget { Context = context, Width = w, Height = h, Samples = samples, InternalFormat = format, Depth = depthBits };
         uint id;
         Gl.GenTextures(1, &id);
         t.Color.Id = id;

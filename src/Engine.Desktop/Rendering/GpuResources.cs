@@ -124,6 +124,8 @@ internal sealed unsafe class GpuProgram
 /// <summary>A GPU texture: made from a texture's pixels, or a target's colour buffer, or borrowed from the window library.</summary>
 internal sealed class GpuTexture
 {
+    /// <summary>The GL context it was made in (<see cref="DesktopRenderer"/>'s serial); another context's objects are made again.</summary>
+    public int Context;
     public uint Id;
     public uint Target = Gl.TEXTURE_2D;
     public int Width, Height;
@@ -137,6 +139,7 @@ internal sealed class GpuTexture
 /// <summary>A mesh's vertex and index buffers with the layout of the renderer's programs.</summary>
 internal sealed class GpuMesh
 {
+    public int Context;
     public uint Vao, Vbo, Ibo;
     public int Version = -1;
     public int VertexCapacity, IndexCapacity;
@@ -147,6 +150,7 @@ internal sealed class GpuMesh
 /// <summary>A framebuffer to draw into: a render texture's or one of the renderer's own.</summary>
 internal sealed class GpuTarget
 {
+    public int Context;
     public uint Fbo;
     public GpuTexture Color = new();
     public uint DepthRb;
