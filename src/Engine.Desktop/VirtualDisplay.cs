@@ -34,40 +34,49 @@ internal sealed partial class VirtualDisplay : IDisposable
             unavailable = "no display is set and Xvfb is not installed (apt-get install xvfb)";
             return null;
         }
-        for (int n = 91; n < 200; n++)
+        // Xvfb picks a free display number itself and writes it once it accepts connections: two
+        // processes starting servers at the same time can then never end up on one display (where
+        // the first to finish would take the other's display down with its own).
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            Process? p;
-            try { p = Process.Start(psi); }
-            catch (Exception e)
-            {
-                unavailable = $"Xvfb could not start: {e.Message}";
-                return null;
-            }
-            if (p == null) continue;
-            p.ErrorDataReceived += static (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue;
-            if (!File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                p.Kill();
-                unavailable = "Xvfb did not come up within 10 s";
-                return null;
-            }
-            SetDisplay($":{n}");
-            return new VirtualDisplay(p, $":{n}");
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        Process? p;
+        try { p = Process.Start(psi); }
+        catch (Exception e)
+        {
+            unavailable = $"Xvfb could not start: {e.Message}";
+            return null;
         }
-        unavailable = "no free X display number for Xvfb";
-        return null;
+        if (p == null)
+        {
+            unavailable = "Xvfb could not start";
+            return null;
+        }
+        string? number = null;
+        using var ready = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (number != null || string.IsNullOrWhiteSpace(e.Data)) return;
+            number = e.Data.Trim();
+            ready.Set();
+        };
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        var sw = Stopwatch.StartNew();
+        while (!ready.Wait(20) && sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited) { }
+        if (number == null || !int.TryParse(number, out _))
+        {
+            unavailable = p.HasExited ? "Xvfb exited before it was ready" : "Xvfb did not come up within 10 s";
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+            return null;
+        }
+        SetDisplay(":" + number);
+        return new VirtualDisplay(p, ":" + number);
     }
 
     static string? FindOnPath(string exe)

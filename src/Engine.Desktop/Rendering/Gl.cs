@@ -96,10 +96,12 @@ internal static unsafe class Gl
 
     public static bool Loaded => loaded;
 
-    /// <summary>Reads the entry points once the window (and with it the GL context) exists.</summary>
+    /// <summary>
+    /// Reads the entry points once the window (and with it the GL context) exists, again for every
+    /// window: closing one unloads the GL library, and the next may map it elsewhere.
+    /// </summary>
     public static void Load()
     {
-        if (loaded) return;
         var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
         pViewport = (delegate* unmanaged<int, int, int, int, void>)Load(lib, "glad_glViewport");
         pScissor = (delegate* unmanaged<int, int, int, int, void>)Load(lib, "glad_glScissor");
