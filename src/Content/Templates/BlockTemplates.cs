@@ -6,7 +6,7 @@ namespace Content.Templates;
 /// crate, the fan, the balloon, the rock sphere, the alchemy bombs, water, the teleport point and the
 /// golden egg. Templates are found by name; the order of <see cref="All"/> is fixed (pool tokens).
 /// </summary>
-public sealed class BlockTemplates
+public sealed partial class BlockTemplates
 {
     public static readonly string[] Materials = { "Ice", "Wood", "Rock" };
 
@@ -215,118 +215,6 @@ public sealed class BlockTemplates
         }
     }
 
-    void PigTemplate(string name, BlockType kind, float radius)
-    {
-        var size = new Vector3(radius * 2f);
-        var p = Begin(name, kind, ShapeKind.Sphere, size, name, true, name);
-        var skin = p.o.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMesh = p.filter.SharedMesh;
-        skin.SharedMaterial = look.Material(name);
-        p.renderer.Enabled = false; // the pig draws through its skinned mesh
-        Damage(p, name, size, false);
-        var pig = p.o.AddComponent<TavolinComponentPig>();
-        pig.levelBlock = p.block;
-        pig.rb = p.block.optionalRigidbody!;
-        pig.col = (SphereCollider)p.block.col;
-        pig.skinnedMeshRenderer = skin;
-        pig.halfBrokenMaterial = look.Material(name + "_HalfBroken");
-        pig.brokenMaterial = look.Material(name + "_Broken");
-        pig.anim = p.o.AddComponent<Animator>();
-        pig.character = Character(p.o, radius);
-        pig.scaredParticleSystem = new SceneObject("ScaredParticles", p.o.Transform).AddComponent<ParticleSystem>();
-        // Only a scare plays it: a pig at rest shows nothing.
-        pig.scaredParticleSystem.PlayOnAwake = false;
-        if (kind == BlockType.BossPig)
-        {
-            // Slow pushes of blocks resting on the boss barely hurt it: it must be hit.
-            pig.optionalOtherBlockVelocityThreshold = 2f;
-            pig.optionalBossPigDamageMultiplier = 0.1f;
-            var hat = new SceneObject("Hat", p.o.Transform);
-            hat.Transform.LocalPosition = new Vector3(0f, radius * 0.95f, 0f);
-            pig.optionalHatMesh = hat.AddComponent<MeshFilter>();
-            pig.optionalHatMesh.SharedMesh = look.Mesh("Crown", new Vector3(radius, radius * 0.5f, radius));
-            pig.optionalHatMeshRenderer = hat.AddComponent<MeshRenderer>();
-            pig.optionalHatMeshRenderer.SharedMaterial = look.Material("GoldenEgg");
-        }
-        p.block.optionalPigComponent = pig;
-        var surface = kind == BlockType.BossPig ? "boss" : "grubhog";
-        Presentation(p.data, surface, "PigImpact", "PigDamage", "PigDestroy", "PigHit", surface + "/destroy");
-        p.data.soundSpawn = "grubhog/spawn";
-        p.data.scoreFx = fx.PigScore;
-        var wind = p.o.AddComponent<WindComponent>();
-        wind.maxWindPoints = 1;
-        p.block.optionalWindComponent = wind;
-    }
-
-    static InteractiveCharacterComponent Character(SceneObject o, float radius)
-    {
-        var c = o.AddComponent<InteractiveCharacterComponent>();
-        var neck = new SceneObject("Neck", o.Transform);
-        neck.Transform.LocalPosition = new Vector3(0f, radius * 0.2f, 0f);
-        var left = new SceneObject("LeftEye", neck.Transform);
-        left.Transform.LocalPosition = new Vector3(-radius * 0.35f, radius * 0.35f, radius * 0.8f);
-        var right = new SceneObject("RightEye", neck.Transform);
-        right.Transform.LocalPosition = new Vector3(radius * 0.35f, radius * 0.35f, radius * 0.8f);
-        CharacterRig.Configure(c, neck.Transform, left.Transform, right.Transform);
-        return c;
-    }
-
-    void BirdTemplate(BlockType kind)
-    {
-        var size = new Vector3(BirdRadius * 2f);
-        var p = Begin(Bird(kind), kind, ShapeKind.Sphere, size, kind.ToString(), true, "Bird" + kind);
-        var skin = p.o.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMesh = p.filter.SharedMesh;
-        skin.SharedMaterial = kind == BlockType.Black ? new Material(Shader.Find("Standard")) { Name = "Black_EmissionAdd", Color = look.Material("Black").Color } : look.Material(kind.ToString());
-        skin.SharedMaterial.SetFloat("_EmissionAdd", 0f);
-        p.renderer.Enabled = false;
-        var bird = p.o.AddComponent<TavolinComponentBird>();
-        bird.levelBlock = p.block;
-        bird.rb = p.block.optionalRigidbody!;
-        bird.col = (SphereCollider)p.block.col;
-        bird.anim = p.o.AddComponent<Animator>();
-        bird.character = Character(p.o, BirdRadius);
-        bird.trail = new SceneObject("Trail", p.o.Transform).AddComponent<ParticleSystem>();
-        // The launch starts the trail; a waiting bird leaves none.
-        bird.trail.PlayOnAwake = false;
-        bird.optionalSkinnedMeshRenderer = skin;
-        bird.stayAliveForSeconds = 10f;
-        bird.birdStartScale = Unit; // the level factory gives birds this uniform scale
-        bird.prefabLaunchFx = fx.Get("LaunchPuff");
-        bird.prefabSpecialAbilityFx = kind switch
-        {
-            BlockType.Yellow => fx.Get("DashBurst"),
-            BlockType.Blue => fx.Get("SplitBurst"),
-            BlockType.Black => fx.Get("BlackAbility"),
-            _ => null,
-        };
-        if (kind == BlockType.Yellow)
-            bird.optionalSpeedTrail = new SceneObject("SpeedTrail", p.o.Transform).AddComponent<TrailRenderer>();
-        if (kind == BlockType.Black)
-        {
-            var fuse = new SceneObject("Fuse", p.o.Transform);
-            fuse.Transform.LocalPosition = new Vector3(0f, BirdRadius, 0f);
-            bird.optionalFuseEffect = fuse.AddComponent<ParticleSystem>();
-            var xpl = p.o.AddComponent<ExplosionComponent>();
-            xpl.explosionRadius = 6f;
-            xpl.explosionDamage = 400f;
-            xpl.explosionForce = 30000f;
-            p.block.optionalExplosionComponent = xpl;
-        }
-        p.block.optionalBirdComponent = bird;
-        var feather = "Feather" + kind;
-        Presentation(p.data, "bird", feather, feather, feather, feather, "bird/destroy");
-        p.data.soundSpawn = "bird/spawn";
-        p.data.scoreFx = fx.BirdScore;
-        if (kind == BlockType.Black)
-        {
-            p.data.soundFuse = "gorrum/fuse";
-            p.data.prefabFuseFx = fx.Get("Fuse");
-            p.data.soundDestroy = "explosion";
-            p.data.prefabDestroyFx = fx.Get("Explosion");
-        }
-    }
-
     void TntTemplate()
     {
         var size = Vector3.One;
@@ -440,15 +328,3 @@ public sealed class BlockTemplates
 }
 
 public enum ShapeKind { Box, Sphere, Wedge, Cylinder }
-
-/// <summary>The look-at tuning of the character models (neck and eye rest poses).</summary>
-static class CharacterRig
-{
-    public static void Configure(InteractiveCharacterComponent c, Transform neck, Transform left, Transform right)
-    {
-        _ = c;
-        _ = neck;
-        _ = left;
-        _ = right;
-    }
-}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Content.Templates;
+using Engine;
+using Engine.Desktop;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Content;
+
+/// <summary>
+/// Close-up pictures of the characters under the virtual display, written to the artifacts
+/// folder: the pigs whole, half broken and broken, the boss and the four birds at rest, and a
+/// second one in their reactions (mad, scared with sweat, happy, falling; birds pulled back, in
+/// flight with their trail, using their ability, knocked out).
+/// </summary>
+public class CharacterPictureTests
+{
+    const int Width = 1000, Height = 560;
+    readonly ITestOutputHelper output;
+
+    public CharacterPictureTests(ITestOutputHelper output) => this.output = output;
+
+    [WorldPictureTests.PictureFact]
+    public void The_characters_are_drawn_close_up()
+    {
+        using var display = VirtualDisplay.Acquire(out var reason);
+        Assert.True(display != null, "the virtual display could not be started: " + reason);
+        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "character pictures" });
+        try { Draw(); }
+        finally { DesktopApp.Close(); }
+    }
+
+    void Draw()
+    {
+        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
+        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        using var driver = new HeadlessDriver();
+        var templates = new BlockTemplates(new ContentLook(), new EffectTemplates());
+
+        var table = new SceneObject("Table");
+        table.Transform.LocalScale = new Vector3(40f, 1f, 20f);
+        table.Transform.Position = new Vector3(0f, -0.5f, 3f);
+        table.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateBox(1f);
+        table.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = Engine.Color.FromHex("#C89A6A") };
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 1.1f;
+        sun.Shadows = LightShadows.Soft;
+        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.NearClipPlane = 0.1f;
+        cam.FarClipPlane = 100f;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Engine.Color.FromHex("#9FC7E8");
+        cam.Transform.Position = new Vector3(0f, 3.2f, -9.5f);
+        cam.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
+
+        // Front row the birds, back row the pigs; all face the camera as levels face the slingshot.
+        var cast = new List<(SceneObject o, float x, float z)>();
+        SceneObject Place(string template, float x, float z)
+        {
+            var t = templates.Get(template);
+            var o = EngineObject.Instantiate(t.SceneObject);
+            float r = t.col is SphereCollider s ? s.Radius * BlockTemplates.Unit : 0.5f;
+            o.Transform.SetPositionAndRotation(new Vector3(x, r, z), MathX.Euler(0f, 180f, 0f));
+            var rb = o.GetComponent<Rigidbody>();
+            if (rb != null) rb.IsKinematic = true;
+            cast.Add((o, x, z));
+            return o;
+        }
+        var pig = Place(BlockTemplates.Pig, -4.2f, 2f);
+        var half = Place(BlockTemplates.Pig, -2.6f, 2f);
+        var broken = Place(BlockTemplates.Pig, -1f, 2f);
+        Place(BlockTemplates.BossPig, 1.6f, 2.6f);
+        var birds = new List<SceneObject>();
+        foreach (var (kind, x) in new[] { (BlockType.Red, -3f), (BlockType.Yellow, -1f), (BlockType.Blue, 0.8f), (BlockType.Black, 2.6f) })
+            birds.Add(Place(BlockTemplates.Bird(kind), x, -1.2f));
+        Bruise(half, broken: false);
+        Bruise(broken, broken: true);
+        driver.Frames(40, 1f / 60f);
+        Shoot(driver, Path.Combine(folder, "characters-rest.png"));
+
+        // Reactions, each caught part-way through.
+        var pigs = cast.Where(c => c.o.GetComponent<TavolinComponentPig>() != null).Select(c => c.o.GetComponent<TavolinComponentPig>()!).ToList();
+        pigs[0].anim!.SetTrigger("Mad");
+        pigs[1].anim!.SetTrigger("Scared");
+        pigs[2].anim!.SetTrigger("Happy");
+        pigs[3].anim!.SetTrigger("Taunt");
+        var b = birds.Select(o => o.GetComponent<TavolinComponentBird>()!).ToList();
+        b[0].anim!.SetTrigger("IdleTension");
+        b[0].anim!.SetBool("Tension", true);
+        b[1].anim!.SetTrigger("fly");
+        b[1].trail!.Play();
+        b[2].anim!.SetTrigger("SpecialAbility");
+        b[3].anim!.SetBool("Dead", true);
+        for (int i = 0; i < 20; i++)
+        {
+            // The flying bird moves so its trail streams behind it.
+            b[1].Transform.Position += new Vector3(0.03f, 0.03f, 0f);
+            driver.Frame(1f / 60f);
+        }
+        Shoot(driver, Path.Combine(folder, "characters-reactions.png"));
+    }
+
+    static void Bruise(SceneObject o, bool broken)
+    {
+        var pig = o.GetComponent<TavolinComponentPig>()!;
+        pig.skinnedMeshRenderer!.SharedMaterial = broken ? pig.brokenMaterial : pig.halfBrokenMaterial;
+    }
+
+    void Shoot(HeadlessDriver driver, string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+        ScreenCapture.CaptureScreenshot(path);
+        driver.Frame(1f / 60f);
+        DesktopApp.Present();
+        output.WriteLine(path);
+        Assert.True(File.Exists(path), path + ": not written");
+    }
+}
