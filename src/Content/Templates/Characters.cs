@@ -280,7 +280,7 @@ sealed class CharacterKit
                 c.A = 1f;
                 px[y * W + x] = c;
             }
-        var t = new Texture2D(W, H) { Name = name, WrapMode = TextureWrapMode.Repeat };
+        var t = new Texture2D(W, H, TextureFormat.RGBA32, false) { Name = name, WrapMode = TextureWrapMode.Repeat };
         t.SetPixels(px);
         t.Apply();
         return t;
@@ -477,6 +477,54 @@ sealed class CharacterKit
 
     // ---- particles ----
 
+    Material? dropLook, puffLook, featherLook;
+
+    /// <summary>A particle material drawing a small texture of its own (a drop, a puff, a feather).</summary>
+    static Material ParticleMaterial(string name, Func<float, float, float> alpha)
+    {
+        const int n = 32;
+        var px = new Color[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // -1..1 across, v up.
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float a = MathX.Clamp01(alpha(u, v));
+                // A lighter top-left catches the light.
+                float light = 1f - 0.25f * MathX.Clamp01((u - v + 1f) * 0.5f);
+                px[y * n + x] = new Color(light, light, light, a);
+            }
+        var t = new Texture2D(n, n, TextureFormat.RGBA32, false) { Name = name, WrapMode = TextureWrapMode.Clamp };
+        t.SetPixels(px);
+        t.Apply();
+        var m = new Material(Shader.Find("Particles/Standard Unlit")) { Name = name, MainTexture = t };
+        return m;
+    }
+
+    static float Edge(float d) => MathX.Clamp01((1f - d) * 6f);
+
+    /// <summary>A drop: round below, drawn to a point above.</summary>
+    Material DropLook => dropLook ??= ParticleMaterial("SweatDrop", static (u, v) =>
+    {
+        float w = v < -0.1f ? 0.62f : 0.62f * (1f - (v + 0.1f) / 1.0f);
+        float cy = -0.35f;
+        float round = MathF.Sqrt(u * u + (v - cy) * (v - cy)) / 0.62f;
+        return v < cy ? Edge(round) : Edge(MathF.Abs(u) / MathF.Max(0.001f, w));
+    });
+
+    Material PuffLook => puffLook ??= ParticleMaterial("TrailPuff", static (u, v) =>
+    {
+        float d = MathF.Sqrt(u * u + v * v);
+        return (1f - d * d) * 1.2f;
+    });
+
+    /// <summary>A feather: a slim leaf with a paler spine.</summary>
+    Material FeatherLook => featherLook ??= ParticleMaterial("TrailFeather", static (u, v) =>
+    {
+        float d = MathF.Sqrt(u * u / 0.12f + v * v * 1.05f);
+        return Edge(d);
+    });
+
     /// <summary>
     /// A scared pig sweats: light blue drops spring from its brow and fall away. Only a scare
     /// plays them.
@@ -489,10 +537,12 @@ sealed class CharacterKit
         ps.PlayOnAwake = false;
         ps.Loop = true;
         ps.Duration = 1f;
-        ps.RateOverTime = 7f;
-        ps.StartLifetime = new MinMaxFloat(0.45f, 0.7f);
-        ps.StartSpeed = new MinMaxFloat(2.2f * r, 3.2f * r);
-        ps.StartSize = new MinMaxFloat(0.34f * r, 0.48f * r);
+        ps.RateOverTime = 9f;
+        // A first splash of drops the moment it takes fright.
+        ps.Bursts = new[] { new ParticleBurst(0f, 4) };
+        ps.StartLifetime = new MinMaxFloat(0.5f, 0.75f);
+        ps.StartSpeed = new MinMaxFloat(2.4f * r, 3.4f * r);
+        ps.StartSize = new MinMaxFloat(0.5f * r, 0.7f * r);
         ps.StartColor = new MinMaxColor(Color.FromHex("#8FD3FF"), Color.FromHex("#4FB0F0"));
         ps.GravityModifier = 0.7f;
         ps.ShapeType = ParticleSystemShapeType.Cone;
@@ -502,6 +552,7 @@ sealed class CharacterKit
         ps.MaxParticles = 24;
         ps.SizeOverLifetime = new[] { 0.7f, 1f, 0.6f };
         ps.ColorOverLifetime = Fade(Color.White, 0.9f);
+        ps.Renderer.SharedMaterial = DropLook;
         o.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f); // the cone opens upward
         return ps;
     }
@@ -516,31 +567,30 @@ sealed class CharacterKit
         var ps = o.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.Duration = 1f;
-        ps.RateOverTime = 26f;
+        ps.RateOverTime = 50f;
         ps.StartLifetime = new MinMaxFloat(0.7f, 1.1f);
         ps.StartSpeed = 0f;
-        ps.StartSize = new MinMaxFloat(0.28f, 0.42f);
+        ps.StartSize = new MinMaxFloat(0.45f, 0.7f);
         ps.StartColor = new MinMaxColor(new Color(1f, 1f, 1f, 0.75f), new Color(0.92f, 0.95f, 1f, 0.6f));
         ps.ShapeType = ParticleSystemShapeType.Sphere;
         ps.ShapeRadius = 0.12f;
         ps.SimulationSpace = ParticleSystemSimulationSpace.World;
-        ps.MaxParticles = 64;
+        ps.MaxParticles = 96;
         ps.SizeOverLifetime = new[] { 0.6f, 1f, 0.3f };
         ps.ColorOverLifetime = Fade(Color.White, 0.85f);
+        ps.Renderer.SharedMaterial = PuffLook;
 
         var f = new SceneObject("Feathers", o.Transform).AddComponent<ParticleSystem>();
         f.PlayOnAwake = false;
         f.Loop = true;
         f.Duration = 1f;
-        f.RateOverTime = 3.5f;
+        f.RateOverTime = 5f;
         f.StartLifetime = new MinMaxFloat(0.8f, 1.3f);
         f.StartSpeed = new MinMaxFloat(0.4f, 1.2f);
-        f.StartSize = new MinMaxFloat(0.14f, 0.22f);
+        f.StartSize = new MinMaxFloat(0.2f, 0.3f);
         var c = kind == BlockType.Black ? Color.FromHex("#3A3A44") : look.Material(kind.ToString()).Color;
         c.A = 1f;
         f.StartColor = new MinMaxColor(c, Color.Lerp(c, Color.White, 0.35f));
-        f.StartRotation = new MinMaxFloat(0f, 360f);
-        f.AngularVelocity = new MinMaxFloat(-240f, 240f);
         f.GravityModifier = 0.12f;
         f.Drag = 1.5f;
         f.ShapeType = ParticleSystemShapeType.Sphere;
@@ -548,8 +598,7 @@ sealed class CharacterKit
         f.SimulationSpace = ParticleSystemSimulationSpace.World;
         f.MaxParticles = 12;
         f.ColorOverLifetime = Fade(Color.White, 1f);
-        f.Renderer.RenderMode = ParticleSystemRenderMode.Stretch;
-        f.Renderer.LengthScale = 2.2f;
+        f.Renderer.SharedMaterial = FeatherLook;
         return ps;
     }
 
@@ -572,6 +621,7 @@ sealed class CharacterKit
         ps.SimulationSpace = ParticleSystemSimulationSpace.World;
         ps.MaxParticles = 32;
         ps.ColorOverLifetime = Fade(Color.White, 1f);
+        ps.Renderer.SharedMaterial = PuffLook;
         return ps;
     }
 

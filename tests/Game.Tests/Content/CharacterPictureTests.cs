@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Ar;
 using Content.Templates;
 using Engine;
 using Engine.Desktop;
@@ -101,6 +102,74 @@ public class CharacterPictureTests
             driver.Frame(1f / 60f);
         }
         Shoot(driver, Path.Combine(folder, "characters-reactions.png"));
+    }
+
+    /// <summary>
+    /// A boss level on the fake room's coffee table, seen from beside the slingshot at a player's
+    /// height: the pigs in their fort (one cowering at the aim), the birds waiting, one in flight
+    /// with its trail.
+    /// </summary>
+    [WorldPictureTests.PictureFact]
+    public void A_level_with_its_characters_is_drawn_on_the_coffee_table()
+    {
+        using var display = VirtualDisplay.Acquire(out var reason);
+        Assert.True(display != null, "the virtual display could not be started: " + reason);
+        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "level picture" });
+        try { DrawLevel(); }
+        finally { DesktopApp.Close(); }
+    }
+
+    void DrawLevel()
+    {
+        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
+        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        using var rig = new ContentRig();
+        float miniature = rig.AR.visualLevelScaleDown;
+        var roomData = FakeRoomData.Load();
+        var table = roomData.Surfaces.Single(s => s.name == "Coffee table");
+        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
+        room.Transform.LocalScale = new Vector3(miniature);
+        room.Transform.Position = -table.position * miniature;
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 1.1f;
+        sun.Shadows = LightShadows.Soft;
+        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        var cam = new SceneObject("Picture camera").AddComponent<Camera>();
+        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
+        cam.NearClipPlane = 0.5f;
+        cam.FarClipPlane = 40f * miniature;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Engine.Color.Black;
+        cam.CullingMask = LayerMask.Everything;
+
+        rig.Spawn(12);
+        var pigs = rig.Context.pigs;
+        var birds = rig.Context.birds;
+        Assert.NotEmpty(pigs);
+        Assert.NotEmpty(birds);
+        pigs[0].anim!.SetTrigger("Scared");
+        if (pigs.Count > 1) pigs[1].anim!.SetTrigger("Taunt");
+        var flyer = birds[0];
+        flyer.rb.IsKinematic = true;
+        flyer.col.Enabled = false;
+        flyer.anim!.SetTrigger("fly");
+        flyer.trail!.Play();
+        var from = flyer.Transform.Position + new Vector3(0f, 2f, 0f);
+        var to = Vector3.Lerp(from, pigs[0].Transform.Position, 0.55f) + new Vector3(0f, 4f, 0f);
+        for (int i = 0; i <= 40; i++)
+        {
+            float k = i / 40f;
+            var p = Vector3.Lerp(from, to, k) + new Vector3(0f, MathF.Sin(k * MathF.PI) * 2f, 0f);
+            flyer.Transform.Forward = Vector3.Normalize(to - from);
+            flyer.Transform.Position = p;
+            rig.Driver.Frame();
+        }
+        var aim = Vector3.Lerp(birds[^1].Transform.Position, pigs[0].Transform.Position, 0.55f);
+        cam.Transform.Position = birds[^1].Transform.Position + new Vector3(-9f, 7f, -9f);
+        cam.Transform.LookAt(aim);
+        Shoot(rig.Driver, Path.Combine(folder, "characters-level.png"));
     }
 
     static void Bruise(SceneObject o, bool broken)
