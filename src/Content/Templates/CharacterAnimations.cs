@@ -324,11 +324,15 @@ sealed class CharacterAnimations
         float Fade(AnimatorControllerState? from, AnimatorControllerState to, float seconds) =>
             looking.Contains(to) && (from == null || looking.Contains(from)) ? 0f : seconds;
 
-        public void OnTrigger(string trigger, AnimatorControllerState to, float fade = 0.08f, bool toSelf = true)
+        /// <summary>
+        /// A trigger from any state. It may restart its own state: a trigger that found its state
+        /// already playing would otherwise stay set and cut the next reaction short.
+        /// </summary>
+        public void OnTrigger(string trigger, AnimatorControllerState to, float fade = 0.08f)
         {
             var t = Root.AddAnyStateTransition(to).When(trigger);
             t.Duration = Fade(null, to, fade);
-            t.CanTransitionToSelf = toSelf;
+            t.CanTransitionToSelf = true;
         }
 
         public AnimatorStateTransition AtEnd(AnimatorControllerState from, AnimatorControllerState to, float exitTime = 1f, float fade = 0.08f)
@@ -488,15 +492,15 @@ sealed class CharacterAnimations
 
         foreach (var s in new[] { happy, mad, showOff, flinch, taunt, spawn }) m.AtEnd(s, idle);
         m.OnTrigger("Spawn", spawn);
-        m.OnTrigger("Scared", scared, 0.06f, toSelf: false);
+        m.OnTrigger("Scared", scared, 0.06f);
         m.OnTrigger("Flinch", flinch);
         m.OnTrigger("Happy", happy);
         m.OnTrigger("Mad", mad);
         m.OnTrigger("ShowOff", showOff);
-        m.OnTrigger("Fall", fall, 0.06f, toSelf: false);
-        m.OnTrigger("HangBalloon", hang, 0.1f, toSelf: false);
+        m.OnTrigger("Fall", fall, 0.06f);
+        m.OnTrigger("HangBalloon", hang, 0.1f);
         m.OnTrigger("Taunt", taunt);
-        m.OnTrigger("idle", idle, 0.15f, toSelf: false);
+        m.OnTrigger("idle", idle, 0.15f);
         return m.c;
     }
 
@@ -560,14 +564,14 @@ sealed class CharacterAnimations
         m.OnTrigger("Spawn", spawn);
         m.OnTrigger("TurnLeft", left);
         m.OnTrigger("TurnRight", right);
-        m.OnTrigger("jog", jog, 0.08f, toSelf: false);
+        m.OnTrigger("jog", jog, 0.08f);
         m.OnTrigger("JumpFly", jump);
-        m.OnTrigger("IdleSlingshot", pouch, 0.1f, toSelf: false);
-        m.OnTrigger("IdleInTensionHand", hand, 0.1f, toSelf: false);
-        m.OnTrigger("IdleTension", tension, 0.08f, toSelf: false);
-        m.OnTrigger("fly", fly, 0.05f, toSelf: false);
+        m.OnTrigger("IdleSlingshot", pouch, 0.1f);
+        m.OnTrigger("IdleInTensionHand", hand, 0.1f);
+        m.OnTrigger("IdleTension", tension, 0.08f);
+        m.OnTrigger("fly", fly, 0.05f);
         m.OnTrigger("SpecialAbility", ability, 0.03f);
-        m.OnTrigger("idle", idle, 0.12f, toSelf: false);
+        m.OnTrigger("idle", idle, 0.12f);
         var dead = m.Root.AddAnyStateTransition(dazed).When("Dead");
         dead.Duration = 0.1f;
         dead.CanTransitionToSelf = false;

@@ -195,7 +195,7 @@ sealed class CharacterKit
         ("Glint", "#FFFFFF", 0f), ("Beak", "#F6A823", 0.4f), ("BeakLower", "#E08A14", 0.35f),
         ("Feather", "#1E1E24", 0.15f), ("RedBelly", "#F4DDB8", 0.2f), ("RedCrest", "#C92A22", 0.2f),
         ("YellowBelly", "#FBE9A0", 0.2f), ("BlueBelly", "#CFEAFB", 0.2f), ("BlueTuft", "#2F7FC2", 0.2f),
-        ("BlackBelly", "#4A4A56", 0.2f), ("BirdBrow", "#1A1A1E", 0.1f), ("Fuse", "#5B4A3A", 0.1f),
+        ("BlackBelly", "#4A4A56", 0.2f), ("BirdBrow", "#1A1A1E", 0.1f), ("Fuse", "#CDB68A", 0.1f),
         ("Crown", "#F7C531", 0.85f), ("Jewel", "#E23A5A", 0.9f),
     };
 

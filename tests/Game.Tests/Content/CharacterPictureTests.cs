@@ -79,6 +79,13 @@ public class CharacterPictureTests
             birds.Add(Place(BlockTemplates.Bird(kind), x, -1.2f));
         Bruise(half, broken: false);
         Bruise(broken, broken: true);
+        // The look-at runs as in play: faces turn to the camera, eyes move between it and a mark on its left.
+        var context = new LevelContext();
+        foreach (var (o, _, _) in cast) context.characters.Add(o.GetComponent<InteractiveCharacterComponent>()!);
+        var mark = new SceneObject("Mark");
+        mark.Transform.Position = cam.Transform.Position + new Vector3(-4f, -1f, 0f);
+        var looks = new SceneObject("Looks").AddComponent<LookTicker>();
+        looks.handler = new CharacterLookAtHandler(context, new[] { cam.Transform, mark.Transform });
         driver.Frames(40, 1f / 60f);
         Shoot(driver, Path.Combine(folder, "characters-rest.png"));
 
@@ -170,6 +177,12 @@ public class CharacterPictureTests
         cam.Transform.Position = birds[^1].Transform.Position + new Vector3(-9f, 7f, -9f);
         cam.Transform.LookAt(aim);
         Shoot(rig.Driver, Path.Combine(folder, "characters-level.png"));
+    }
+
+    sealed class LookTicker : Behavior
+    {
+        public CharacterLookAtHandler handler = null!;
+        public override void LateUpdate() => handler.LateTick();
     }
 
     static void Bruise(SceneObject o, bool broken)

@@ -246,10 +246,14 @@ public class CharacterTests
         var anim = pig.anim!;
         cast.Rig.Driver.Frames(10, 1f / 30f);
         Assert.True(anim.GetBool("LookAtPlayer"), "idle looks at the player");
+        // The hub sends "idle" whenever a pig returns to waiting, also when it already idles.
+        anim.SetTrigger("idle");
+        cast.Rig.Driver.Frames(2, 1f / 30f);
         cast.Rig.Sounds.Calls.Clear();
 
         anim.SetTrigger(trigger);
         cast.Rig.Driver.Frames(6, 1f / 30f);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName(trigger), trigger + " was cut short");
         Assert.Contains(sound, cast.Rig.Sounds.Posted());
         Assert.Equal(looks, anim.GetBool("LookAtPlayer"));
         Assert.Equal(trigger == "Scared", pig.scaredParticleSystem!.IsPlaying);
