@@ -13,22 +13,23 @@ namespace Game.Tests.Content;
 /// second one in their reactions (mad, scared with sweat, happy, falling; birds pulled back, in
 /// flight with their trail, using their ability, knocked out).
 /// </summary>
+[Collection("Pictures")]
 public class CharacterPictureTests
 {
-    const int Width = 1000, Height = 560;
+    readonly PictureWindow window;
     readonly ITestOutputHelper output;
 
-    public CharacterPictureTests(ITestOutputHelper output) => this.output = output;
+    public CharacterPictureTests(PictureWindow window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+    }
 
     [WorldPictureTests.PictureFact]
-    public void The_characters_are_drawn_close_up()
-    {
-        using var display = VirtualDisplay.Acquire(out var reason);
-        Assert.True(display != null, "the virtual display could not be started: " + reason);
-        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "character pictures" });
-        try { Draw(); }
-        finally { DesktopApp.Close(); }
-    }
+    public void The_characters_are_drawn_close_up() => window.Run(Draw);
+
+    [WorldPictureTests.PictureFact]
+    public void A_level_with_its_characters_is_drawn_on_the_coffee_table() => window.Run(DrawLevel);
 
     void Draw()
     {
@@ -116,16 +117,6 @@ public class CharacterPictureTests
     /// height: the pigs in their fort (one cowering at the aim), the birds waiting, one in flight
     /// with its trail.
     /// </summary>
-    [WorldPictureTests.PictureFact]
-    public void A_level_with_its_characters_is_drawn_on_the_coffee_table()
-    {
-        using var display = VirtualDisplay.Acquire(out var reason);
-        Assert.True(display != null, "the virtual display could not be started: " + reason);
-        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "level picture" });
-        try { DrawLevel(); }
-        finally { DesktopApp.Close(); }
-    }
-
     void DrawLevel()
     {
         var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");

@@ -16,6 +16,7 @@ namespace Game.Tests.Content;
 /// the AR transforms' miniature factor around the table surface: the same picture as a level
 /// scaled down onto a metre-sized room.
 /// </summary>
+[Collection("Pictures")]
 public class WorldPictureTests
 {
     /// <summary>Skipped, with the reason, when there is no display and no Xvfb to start one.</summary>
@@ -29,21 +30,18 @@ public class WorldPictureTests
         }
     }
 
-    const int Width = 800, Height = 600;
     const string TableSurface = "Coffee table";
     readonly ITestOutputHelper output;
+    readonly PictureWindow window;
 
-    public WorldPictureTests(ITestOutputHelper output) => this.output = output;
+    public WorldPictureTests(PictureWindow window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+    }
 
     [PictureFact]
-    public void Each_worlds_first_level_is_drawn_on_the_coffee_table()
-    {
-        using var display = VirtualDisplay.Acquire(out var reason);
-        Assert.True(display != null, "the virtual display could not be started: " + reason);
-        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "world pictures" });
-        try { DrawWorlds(); }
-        finally { DesktopApp.Close(); }
-    }
+    public void Each_worlds_first_level_is_drawn_on_the_coffee_table() => window.Run(DrawWorlds);
 
     void DrawWorlds()
     {
