@@ -6,9 +6,8 @@ namespace Game.Tests.Content;
 
 /// <summary>
 /// One window for every picture test of the run, on a thread of its own (the GL context belongs to
-/// the thread that made it), on a virtual display started for it when none is set. A test process
-/// that opened and closed a window (and its virtual display) more than once crashed natively some
-/// time later, so the pictures share this one.
+/// the thread that made it), on a virtual display started for it when none is set: the pictures
+/// share it rather than each starting and stopping a display and a window of its own.
 /// </summary>
 public sealed class PictureWindow : IDisposable
 {
