@@ -96,23 +96,24 @@ public sealed partial class BlockTemplates
         public BlockTypeData data = null!;
         public MeshFilter filter = null!;
         public MeshRenderer renderer = null!;
+        public string material = "";
     }
 
     Parts Begin(string name, BlockType kind, ShapeKind shape, Vector3 size, string material, bool rigidbody, string meshShape)
     {
         var o = SceneObject.CreateTemplate(name);
         o.Transform.LocalScale = new Vector3(Unit);
-        var p = new Parts { o = o };
+        var p = new Parts { o = o, material = material };
         p.data = o.AddComponent<BlockTypeData>();
         p.data.type = kind;
         p.filter = o.AddComponent<MeshFilter>();
-        p.filter.SharedMesh = look.Mesh(meshShape, size, "", shape);
+        p.filter.SharedMesh = look.Mesh(meshShape, size, "", shape, material);
         p.renderer = o.AddComponent<MeshRenderer>();
         p.renderer.SharedMaterial = look.Material(material);
         Collider col = shape switch
         {
             ShapeKind.Sphere => Sphere(o, size.X * 0.5f),
-            ShapeKind.Wedge or ShapeKind.Cylinder => MeshShape(o, p.filter.SharedMesh),
+            ShapeKind.Wedge or ShapeKind.Cylinder => MeshShape(o, look.ColliderMesh(meshShape, size, shape)),
             _ => Box(o, size),
         };
         var block = o.AddComponent<TavolinComponentLevelBlock>();
@@ -155,8 +156,8 @@ public sealed partial class BlockTemplates
         dc.meshFilter = p.filter;
         if (brokenMeshes)
         {
-            dc.optionalHalfBrokenMesh = look.Mesh(meshShape, size, "_HalfBroken");
-            dc.optionalBrokenMesh = look.Mesh(meshShape, size, "_Broken");
+            dc.optionalHalfBrokenMesh = look.Mesh(meshShape, size, "_HalfBroken", surface: p.material);
+            dc.optionalBrokenMesh = look.Mesh(meshShape, size, "_Broken", surface: p.material);
         }
         p.block.optionalDamageComponent = dc;
         return dc;
@@ -241,7 +242,7 @@ public sealed partial class BlockTemplates
         blades.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
         blades.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
         blades.AddComponent<MeshFilter>().SharedMesh = look.Mesh("FanBlades", new Vector3(1.3f, 0.1f, 1.3f));
-        blades.AddComponent<MeshRenderer>().SharedMaterial = look.Material("Rock");
+        blades.AddComponent<MeshRenderer>().SharedMaterial = look.Material("FanBlade");
         fan.optionalBlades = blades.Transform;
         // The wind volume starts at the fan's face and reaches along its forward axis; the level
         // factory stretches it to the fan's range.
