@@ -298,7 +298,7 @@ static class BlockMeshes
     {
         var mb = new Builder();
         float r = size.X * 0.5f;
-        float tilesU = MathF.Max(1f, MathF.Round(MathF.PI * 2f * r));
+        const float tilesU = 2f; // the band spans pole to pole once: twice round keeps texels square
         float offset = Hash(seed, 9);
         Surface(mb, 24, 16, (u, v) => Around(u, MathF.Sin(v * MathF.PI) * r, -MathF.Cos(v * MathF.PI) * r),
             (u, v) => new Vector2(u * tilesU + offset, SurfaceTextures.BandV(state, v)), (_, _) => s.Inner);
@@ -310,7 +310,7 @@ static class BlockMeshes
     {
         var mb = new Builder();
         float r = size.X * 0.5f;
-        float tilesU = MathF.Max(1f, MathF.Round(MathF.PI * 2f * r));
+        const float tilesU = 2f; // the band spans pole to pole once: twice round keeps texels square
         Surface(mb, 28, 18, (u, v) =>
             {
                 float th = u * MathF.PI * 2f, ph = v * MathF.PI;

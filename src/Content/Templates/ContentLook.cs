@@ -54,7 +54,7 @@ public sealed class ContentLook
         ["RockSphere"] = new("Rock", new MeshStyle(false, Color.White, Color.White, 0f), 0.2f),
         ["Water"] = new("Water", new MeshStyle(true, Color.White, Color.White, 0f), 0.9f),
         ["Teleport"] = new("Teleport", new MeshStyle(true, Color.White, Color.White, 0f), 0.5f, 0.45f),
-        ["Balloon"] = new("Balloon", new MeshStyle(true, Color.White, Color.White, 0f), 0.7f),
+        ["Balloon"] = new("Balloon", new MeshStyle(true, Color.White, Color.White, 0f), 0.7f, 0.15f),
         ["GoldenEgg"] = new("GoldenEgg", new MeshStyle(true, Color.White, Color.White, 0f), 0.85f, 0.12f),
         ["AlchemyIce"] = new("AlchemyIce", new MeshStyle(true, Color.White, Color.White, 0f), 0.75f, 0.18f),
         ["AlchemyWood"] = new("AlchemyWood", new MeshStyle(true, Color.White, Color.White, 0f), 0.75f, 0.18f),
