@@ -22,6 +22,7 @@ public static class Program
         }),
         ["render"] = ("300 shadowed blocks, our renderer against raw Raylib", a => RenderBench.Run(a)),
         ["audio"] = ("bytes allocated per frame by sound posting and mixing, with and without a flood of impacts", _ => AudioBench.Run()),
+        ["look"] = ("300 textured content blocks against flat primitives", a => LookBench.Run(a)),
         ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),
         ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
         ["effects"] = ("the content's particle effects and score pop-ups spawned through the hub", _ => EffectsBench.Run()),

@@ -87,6 +87,11 @@ static class BlockMeshes
         Span<float> cols = stackalloc float[] { 0f, e, la - e, la };
         int strips = s.Fitted ? 1 : Math.Max(1, (int)MathF.Ceiling(lb - 1e-3f));
         float sl = lb / strips;
+        if (strips == 1)
+        {
+            FrameFace(mb, o, a, la, b, lb, n, s, state, offset, e);
+            return;
+        }
         Span<float> rows = stackalloc float[4];
         for (int strip = 0; strip < strips; strip++)
         {
@@ -122,6 +127,37 @@ static class BlockMeshes
                     mb.Quad(i, i + 1, i + 5, i + 4, n);
                 }
         }
+    }
+
+    /// <summary>
+    /// A face of one strip as a frame: four border trapezoids round an inner rectangle, eight
+    /// vertices and ten triangles (few triangles matter to a software rasteriser).
+    /// </summary>
+    static void FrameFace(Builder mb, Vector3 o, Vector3 a, float la, Vector3 b, float lb, Vector3 n, MeshStyle s, int state, Vector2 offset, float e)
+    {
+        float t0 = lb < 1f ? offset.Y * (1f - lb) : 0f;
+        int first = mb.Count;
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float inset = ring == 0 ? 0f : e;
+            for (int k = 0; k < 4; k++)
+            {
+                // Corners round the face: (0,0), (la,0), (la,lb), (0,lb).
+                bool high = k == 1 || k == 2, top = k >= 2;
+                float pa = high ? la - inset : inset, pb = top ? lb - inset : inset;
+                var normal = ring == 0 ? n + (high ? a : -a) * Lean + (top ? b : -b) * Lean : n;
+                Vector2 uv = s.Fitted
+                    ? new Vector2(pa / la, SurfaceTextures.BandV(state, pb / lb))
+                    : new Vector2(pa + offset.X, SurfaceTextures.BandV(state, pb + t0));
+                mb.V(o + a * pa + b * pb, normal, uv, ring == 0 ? s.Edge : s.Inner);
+            }
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            int j = (k + 1) % 4;
+            mb.Quad(first + k, first + j, first + 4 + j, first + 4 + k, n);
+        }
+        mb.Quad(first + 4, first + 5, first + 6, first + 7, n);
     }
 
     /// <summary>A triangular face with an inset border strip; texture planar along ua and va from <paramref name="origin"/>.</summary>
@@ -204,7 +240,7 @@ static class BlockMeshes
 
     public static Mesh Cylinder(string name, Vector3 size, MeshStyle s, int state, int seed)
     {
-        const int segments = 24;
+        const int segments = 20;
         var mb = new Builder();
         float r = size.X * 0.5f, hy = size.Y * 0.5f;
         float e = MathF.Min(s.Bevel, MathF.Min(r, hy) * 0.4f);
@@ -300,7 +336,7 @@ static class BlockMeshes
         float r = size.X * 0.5f;
         const float tilesU = 2f; // the band spans pole to pole once: twice round keeps texels square
         float offset = Hash(seed, 9);
-        Surface(mb, 24, 16, (u, v) => Around(u, MathF.Sin(v * MathF.PI) * r, -MathF.Cos(v * MathF.PI) * r),
+        Surface(mb, 20, 14, (u, v) => Around(u, MathF.Sin(v * MathF.PI) * r, -MathF.Cos(v * MathF.PI) * r),
             (u, v) => new Vector2(u * tilesU + offset, SurfaceTextures.BandV(state, v)), (_, _) => s.Inner);
         return mb.Build(name, size);
     }
@@ -311,7 +347,7 @@ static class BlockMeshes
         var mb = new Builder();
         float r = size.X * 0.5f;
         const float tilesU = 2f; // the band spans pole to pole once: twice round keeps texels square
-        Surface(mb, 28, 18, (u, v) =>
+        Surface(mb, 24, 16, (u, v) =>
             {
                 float th = u * MathF.PI * 2f, ph = v * MathF.PI;
                 var dir = new Vector3(MathF.Sin(ph) * MathF.Cos(th), -MathF.Cos(ph), MathF.Sin(ph) * MathF.Sin(th));

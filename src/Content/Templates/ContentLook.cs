@@ -96,7 +96,7 @@ public sealed class ContentLook
 
     void Add(string name, Color color, float cracks, bool transparent, Surface? surface, Texture2D? texture)
     {
-        var m = new Material(Shader.Find(transparent ? "Transparent" : "Standard")) { Name = name, Color = color };
+        var m = new Material(Shader.Find(transparent ? "Transparent/Diffuse" : "Standard")) { Name = name, Color = color };
         m.SetFloat("_Cracks", cracks);
         m.SetFloat("_EmissionAdd", 0f);
         if (surface != null)

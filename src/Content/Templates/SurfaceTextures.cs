@@ -41,7 +41,7 @@ static class SurfaceTextures
         {
             Name = name,
             WrapMode = TextureWrapMode.Repeat,
-            FilterMode = FilterMode.Trilinear,
+            FilterMode = FilterMode.Bilinear,
         };
         t.SetPixels(pixels);
         t.Apply();
