@@ -314,7 +314,7 @@ static class SurfaceTextures
         var px = Fill((u, v, x, y) =>
         {
             float cloud = Fbm(u, v, 4, 4, 4, 41);
-            var c = Mix(new Color(0.68f, 0.9f, 1f, 0.66f), new Color(0.94f, 0.99f, 1f, 0.84f), Smooth(0.35f, 0.85f, cloud));
+            var c = Mix(new Color(0.6f, 0.88f, 1f, 0.72f), new Color(0.92f, 0.98f, 1f, 0.86f), Smooth(0.4f, 0.9f, cloud));
             // A soft diagonal glint, as light catches a polished face.
             float g = (u + v + 0.1f * Fbm(u, v, 2, 2, 2, 43)) % 1f;
             float glint = Smooth(0.0f, 0.05f, g) * (1f - Smooth(0.1f, 0.22f, g));
