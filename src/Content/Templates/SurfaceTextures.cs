@@ -23,8 +23,15 @@ static class SurfaceTextures
         "AlchemyIce", "AlchemyWood", "AlchemyRock",
     };
 
-    static readonly Dictionary<string, Color[]> painted = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    /// <summary>Every look's pixels, painted side by side on first use (a few hundred milliseconds one after another).</summary>
+    static readonly Lazy<Dictionary<string, Color[]>> painted = new(() =>
+    {
+        var pixels = new Color[Names.Length][];
+        Parallel.For(0, Names.Length, i => pixels[i] = Paint(Names[i]));
+        var byName = new Dictionary<string, Color[]>(StringComparer.Ordinal);
+        for (int i = 0; i < Names.Length; i++) byName[Names[i]] = pixels[i];
+        return byName;
+    });
 
     /// <summary>The v coordinate of a point t (0..1) up a state's band.</summary>
     public static float BandV(int state, float t)
@@ -48,18 +55,8 @@ static class SurfaceTextures
         return t;
     }
 
-    public static Color[] Pixels(string name)
-    {
-        lock (gate)
-        {
-            if (!painted.TryGetValue(name, out var p))
-            {
-                p = Paint(name);
-                painted[name] = p;
-            }
-            return p;
-        }
-    }
+    public static Color[] Pixels(string name) =>
+        painted.Value.TryGetValue(name, out var p) ? p : throw new ArgumentException("no texture look '" + name + "'", nameof(name));
 
     static Color[] Paint(string name)
     {
