@@ -15,26 +15,24 @@ namespace Game.Tests.Content;
 /// "blocks-props.png" the explosive crate, balloon, water, fan, golden egg, boulder, the three
 /// alchemy bombs and a teleport point. Time stands still, so nothing falls while it is drawn.
 /// </summary>
+[Collection("Pictures")]
 public class BlockLookPictureTests
 {
-    const int Width = 1000, Height = 700;
     readonly ITestOutputHelper output;
+    readonly PictureWindow window;
 
-    public BlockLookPictureTests(ITestOutputHelper output) => this.output = output;
+    public BlockLookPictureTests(PictureWindow window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+    }
 
     [WorldPictureTests.PictureFact]
-    public void Every_block_kind_and_damage_state_is_drawn_on_the_coffee_table()
+    public void Every_block_kind_and_damage_state_is_drawn_on_the_coffee_table() => window.Run(() =>
     {
-        using var display = VirtualDisplay.Acquire(out var reason);
-        Assert.True(display != null, "the virtual display could not be started: " + reason);
-        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "block pictures" });
         try { Draw(); }
-        finally
-        {
-            Time.TimeScale = 1f;
-            DesktopApp.Close();
-        }
-    }
+        finally { Time.TimeScale = 1f; }
+    });
 
     void Draw()
     {
