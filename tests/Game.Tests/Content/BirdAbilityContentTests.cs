@@ -11,7 +11,10 @@ namespace Game.Tests.Content;
 /// </summary>
 public class BirdAbilityContentTests
 {
-    /// <summary>Launches the first waiting bird of a kind in a flat arc at the level's first pig.</summary>
+    /// <summary>
+    /// Launches the first waiting bird of a kind in a flat arc at the level's first pig, or at the
+    /// level's middle once an earlier bird has left no pig standing.
+    /// </summary>
     static TavolinComponentBird LaunchAtPig(ContentRig rig, BlockType kind)
     {
         var ctx = rig.Context;
@@ -19,7 +22,8 @@ public class BirdAbilityContentTests
         var from = new Vector3(0f, 3f, -14f);
         bird.Transform.Position = from;
         const float t = 0.6f;
-        var velocity = (ctx.pigs[0].Transform.Position - from) / t - 0.5f * new Vector3(0f, -30f, 0f) * t;
+        var target = ctx.pigs.Count > 0 ? ctx.pigs[0].Transform.Position : new Vector3(0f, 2f, 0f);
+        var velocity = (target - from) / t - 0.5f * new Vector3(0f, -30f, 0f) * t;
         rig.Launch(bird, velocity);
         return bird;
     }
