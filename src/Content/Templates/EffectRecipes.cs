@@ -23,6 +23,8 @@ public static class EffectRecipes
     {
         "SpawnPoof" => Poof("#FFFFFF", "#F2F6FF", 8, 1f),
         "DespawnPoof" => Poof("#E6E6E6", "#FFFFFF", 7, 0.9f),
+        // The score board scales its own instance up and leaves it so: it must not be the blocks' poof.
+        "ScoreboardPoof" => Poof("#FFF6D8", "#FFFFFF", 9, 0.9f),
 
         "IceImpact" => Ice(3, 3, 0),
         "IceDamage" => Ice(7, 5, 1),

@@ -45,6 +45,7 @@ public sealed class EffectTemplates
         "LaunchPuff", "DashBurst", "SplitBurst", "BlackAbility",
         "BirdTrail", "TeleportShimmer", "StarBurst",
         "WorldImpactSand", "WorldImpactStone", "WorldImpactSnow",
+        "ScoreboardPoof",
         BlockScoreParticleEffect,
     };
 

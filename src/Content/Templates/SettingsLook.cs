@@ -7,8 +7,11 @@ namespace Content.Templates;
 /// </summary>
 public static class SettingsLook
 {
-    /// <summary>The despawn burst of a score board row.</summary>
-    public const string ScoreboardDespawnEffect = "DespawnPoof";
+    /// <summary>
+    /// The despawn burst of a score board row: an effect of its own, since the board scales the one
+    /// instance of its effect and leaves it scaled.
+    /// </summary>
+    public const string ScoreboardDespawnEffect = "ScoreboardPoof";
 
     public static void Apply(TrajectoryMarkerSettings markers)
     {

@@ -43,6 +43,8 @@ public class ContentLoadTests
         Assert.Equal(1f, c.Scoreboard.blockScalingCurve.Evaluate(1f), 3);
         Assert.Equal(0f, c.Scoreboard.blockScalingCurve.Evaluate(0f), 3);
         Assert.Same(c.Effects.Get(SettingsLook.ScoreboardDespawnEffect), c.Scoreboard.despawnEffect);
+        // The board leaves its effect scaled up: no block may share it.
+        Assert.DoesNotContain(c.Blocks.All, b => b.blockTypeData != null && (b.blockTypeData.prefabDespawnFx == c.Scoreboard.despawnEffect || b.blockTypeData.prefabSpawnFx == c.Scoreboard.despawnEffect));
         Assert.Equal(4, c.Scoreboard.blockScoreColorTop.Length);
         Assert.Equal(4, c.Scoreboard.blockScoreColorBottom.Length);
     }
