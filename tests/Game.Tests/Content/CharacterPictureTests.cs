@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content;
 using Content.Ar;
 using Content.Templates;
 using Engine;
@@ -123,24 +124,9 @@ public class CharacterPictureTests
         if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
         Directory.CreateDirectory(folder);
         using var rig = new ContentRig();
-        float miniature = rig.AR.visualLevelScaleDown;
-        var roomData = FakeRoomData.Load();
-        var table = roomData.Surfaces.Single(s => s.name == "Coffee table");
-        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
-        room.Transform.LocalScale = new Vector3(miniature);
-        room.Transform.Position = -table.position * miniature;
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        var cam = new SceneObject("Picture camera").AddComponent<Camera>();
-        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
-        cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 40f * miniature;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Engine.Color.Black;
-        cam.CullingMask = LayerMask.Everything;
+        rig.Stage.BuildRoom();
+        LevelStage.BuildSun();
+        var cam = rig.Stage.BuildCamera("Picture camera");
 
         rig.Spawn(12);
         var pigs = rig.Context.pigs;

@@ -5,33 +5,6 @@ using Game.Tests.Gameplay;
 
 namespace Game.Tests.Content;
 
-/// <summary>
-/// The play state's physics step: before the first launch the contact queues are only emptied;
-/// after it the damage step consumes them.
-/// </summary>
-sealed class PlayStep : Behavior
-{
-    public DamageQueue damage = null!;
-    public BirdImpactQueue birds = null!;
-    public DamageHandler handler = null!;
-    public LevelContext context = null!;
-    public EnvironmentPhysicsHandler environment = null!;
-
-    public override void FixedUpdate()
-    {
-        context.fixedFrameCounter++;
-        environment.FixedTick();
-        if (context.birdCountLaunched > 0) handler.FixedTick();
-        damage.Clear();
-        birds.Clear();
-    }
-
-    public override void Update()
-    {
-        if (context.birdCountLaunched > 0) handler.Tick();
-    }
-}
-
 sealed class ContentRig : IDisposable
 {
     public readonly HeadlessDriver Driver = new();
@@ -40,7 +13,8 @@ sealed class ContentRig : IDisposable
     public readonly ARTransforms AR = new();
     public readonly LevelContext Context = new();
     public readonly RecordingTriggers Triggers = new();
-    public readonly Dictionary<int, TavolinComponentLevelBlock> ColliderLookup = new();
+    public readonly LevelStage Stage;
+    public readonly Dictionary<int, TavolinComponentLevelBlock> ColliderLookup;
     public readonly LevelFactory Levels;
     public readonly ComponentPrefabPool<TavolinComponentLevelBlock>?[] Pools;
     public readonly SceneObject Ground;
@@ -49,35 +23,12 @@ sealed class ContentRig : IDisposable
     public ContentRig()
     {
         Content = GameContent.Load();
-        var world = new SceneObject("ARWorldRoot");
-        var level = new SceneObject("ARLevelRoot", world.Transform);
-        AR.ARWorldRoot = world.Transform;
-        AR.ARLevelRoot = level.Transform;
-        // The table top the level stands on.
-        Ground = new SceneObject("Ground", level.Transform);
-        Ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        Ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-        var pools = new SceneObject("Pools");
-        pools.SetActive(false);
-        var helper = new LevelBlockHelper(AR, Content.Physics);
-        var alchemy = new AlchemyHandler(helper);
-        Pools = LevelBlockFactory.CreateBlockPools(Content.Blocks.All, Content.PoolCounts, pools.Transform, helper, ColliderLookup);
-        var bars = new HealthBarData();
-        bars.Init();
-        var damageQueue = new DamageQueue(4096, ColliderLookup, new Dictionary<int, WorldImpactComponent>());
-        var birdQueue = new BirdImpactQueue(16, ColliderLookup);
-        var blockFactory = new LevelBlockFactory(Pools, damageQueue, birdQueue, bars, ColliderLookup, alchemy);
-        var host = new SceneObject("EntryPoint").AddComponent<RoutineHost>();
-        var step = host.SceneObject.AddComponent<PlayStep>();
-        step.damage = damageQueue;
-        step.birds = birdQueue;
-        step.context = Context;
-        step.environment = new EnvironmentPhysicsHandler(AR, Context, Content.Physics, Content.Experimental);
-        step.handler = new DamageHandler(AR, new TestInputHandler(), Context, Triggers, blockFactory, Content.Damage, damageQueue,
-            helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, new EffectQueue(1024), alchemy);
-        Engine.Physics.Gravity = Content.Physics.gravity * AR.physicalLevelScaleUp; // the front end's global gravity
-        Levels = new LevelFactory(host, AR, Triggers, Content.Levels, blockFactory, alchemy);
-        Abilities = new BirdSpecialAbilityHandler(AR, new TestInputHandler(), Context, Triggers, Content.Physics, blockFactory, Content.Blocks.All.ToArray());
+        Stage = new LevelStage(Content, AR, Context, new TestInputHandler(), () => Triggers);
+        ColliderLookup = Stage.ColliderLookup;
+        Levels = Stage.Levels;
+        Pools = Stage.Pools;
+        Ground = Stage.Ground;
+        Abilities = new BirdSpecialAbilityHandler(AR, new TestInputHandler(), Context, Triggers, Content.Physics, Stage.BlockFactory, Content.Blocks.All.ToArray());
     }
 
     /// <summary>Spawns a level and lets it settle.</summary>

@@ -30,7 +30,6 @@ public class WorldPictureTests
         }
     }
 
-    const string TableSurface = "Coffee table";
     readonly ITestOutputHelper output;
     readonly PictureWindow window;
 
@@ -50,27 +49,9 @@ public class WorldPictureTests
         Directory.CreateDirectory(folder);
 
         using var rig = new ContentRig();
-        float miniature = rig.AR.visualLevelScaleDown;
-        var roomData = FakeRoomData.Load();
-        var table = roomData.Surfaces.Single(s => s.name == TableSurface);
-        // The room scaled about the table surface, which then lies on the level's ground plane.
-        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
-        room.Transform.LocalScale = new Vector3(miniature);
-        room.Transform.Position = -table.position * miniature;
-
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-
-        var cam = new SceneObject("Picture camera").AddComponent<Camera>();
-        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
-        cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 40f * miniature;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Engine.Color.Black;
-        cam.CullingMask = LayerMask.Everything;
+        rig.Stage.BuildRoom();
+        LevelStage.BuildSun();
+        var cam = rig.Stage.BuildCamera("Picture camera");
 
         var faults = new List<string>();
         int first = 0;
@@ -80,7 +61,7 @@ public class WorldPictureTests
             int index = first;
             first += world.levels.Length;
             rig.Spawn(index);
-            Frame(cam, rig.Context);
+            Frame(cam, rig.Stage);
             var path = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, "world-{0}-{1}.png", w + 1, world.worldType.ToString().ToLowerInvariant()));
             if (File.Exists(path)) File.Delete(path);
             ScreenCapture.CaptureScreenshot(path);
@@ -97,22 +78,11 @@ public class WorldPictureTests
     }
 
     /// <summary>Frames the level's standing blocks from the slingshot's side, a little above, as a player at the table would.</summary>
-    static void Frame(Camera cam, LevelContext ctx)
+    static void Frame(Camera cam, LevelStage stage)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var b in ctx.blocks)
-        {
-            // Birds wait at the slingshot and teleport pads lie on the ground around the level: neither is the level.
-            if (b.optionalBirdComponent != null || b.optionalTeleportationComponent != null) continue;
-            var p = b.Transform.Position;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        if (min.X > max.X) { min = Vector3.Zero; max = Vector3.One; }
-        var centre = new Vector3((min.X + max.X) * 0.5f, min.Y + (max.Y - min.Y) * 0.3f, (min.Z + max.Z) * 0.5f);
+        var (centre, extent, _) = stage.LevelExtent();
         // At least 0.3 m of the room, so the table's edge around a small level still shows.
-        float radius = MathF.Max(9f, (max - min).Length() * 0.5f + 1f);
+        float radius = MathF.Max(9f, extent + 1f);
         float distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
         var dir = Vector3.Normalize(new Vector3(0.3f, 0.5f, -1f));
         cam.Transform.Position = centre + dir * distance;

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Dremm;
+
+/// <summary>
+/// The input device of the desktop viewer: no buttons, no hands, and the head where the viewing
+/// camera is (the camera is the AR camera root, so the head sits at its origin).
+/// </summary>
+sealed class StillInputDevice : TavolinInputDevice
+{
+    public StillInputDevice(ARTransforms arTransforms) : base(arTransforms)
+    {
+    }
+
+    public override void Recenter() { }
+    public override void PlayHaptic(HapticType hapticType, TrackedNode hand, float? amplitude, bool playUntilStop) { }
+    public override void StopHaptic(HapticType hapticType, TrackedNode hand) { }
+    public override void SetHapticAmplitude(HapticType hapticType, TrackedNode hand, float amplitude) { }
+    public override bool BackButton() => false;
+    public override bool TriggerPressDown() => false;
+    public override bool TriggerPress() => false;
+    public override bool TriggerPressUp() => false;
+    public override bool MenuPressDown() => false;
+    public override bool MenuPress() => false;
+    public override bool MenuPressUp() => false;
+    public override bool SecondaryMenuPressDown() => false;
+    public override bool SecondaryMenuPress() => false;
+    public override bool SecondaryMenuPressUp() => false;
+    public override bool TouchpadPressDown() => false;
+    public override Vector3 TouchpadSwipeVelocity() => Vector3.Zero;
+    public override Vector3 GetHeadLocalPosition() => Vector3.Zero;
+    public override Quaternion GetHeadLocalRotation() => Quaternion.Identity;
+    public override Vector3 GetHandLocalPosition(TrackedNode hand) => Vector3.Zero;
+    public override Quaternion GetHandLocalRotation(TrackedNode hand) => Quaternion.Identity;
+    public override Vector3 GetHandLocalPositionWhileAiming(TrackedNode hand) => Vector3.Zero;
+}
+
+/// <summary>The viewer's input facade: nobody aims, so a waiting bird stays where it is.</summary>
+sealed class StillInputHandler : InputHandler
+{
+    public StillInputHandler(ARTransforms arTransforms)
+        : base(arTransforms, new StillInputDevice(arTransforms), null, null, new TavolinGameDataPersistent())
+    {
+    }
+
+    public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => Vector3.Zero;
+    public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
+}
