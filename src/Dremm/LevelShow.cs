@@ -99,6 +99,8 @@ public static class LevelShow
                 centre = c;
                 float radius = MathF.Max(9f, extent + 1f);
                 distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
+                // The same size on screen whatever the level's size.
+                title.GetComponent<TextMesh>()!.CharacterSize = distance * 0.02f;
                 title.SetActive(true);
             }
             float dt = Time.DeltaTime;
