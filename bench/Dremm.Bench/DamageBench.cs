@@ -1,3 +1,4 @@
+using Content;
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
@@ -198,9 +199,9 @@ public static class DamageBench
             var context = new LevelContext();
             // The game's own hub (no pop-up or particle pools), so that the effect drain posts the impacts'
             // sounds; a hub without damage settings would fail on the first impact and leave the ring to fill.
-            var hub = new TavolinTriggers(ar, new DamageSettings(), new QuietInput(), context, null,
+            var hub = new TavolinTriggers(ar, new DamageSettings(), new StillInputHandler(new ARTransforms()), context, null,
                 Array.Empty<LimitedPool<ScoreEffectComponent>?>(), Array.Empty<ParticleEffectComponent?>(), null);
-            var damage = new DamageHandler(ar, new QuietInput(), context, hub, factory, new DamageSettings(), damageQueue,
+            var damage = new DamageHandler(ar, new StillInputHandler(new ARTransforms()), context, hub, factory, new DamageSettings(), damageQueue,
                 helper.CalcImpactMagnitudeThreshold(), birdQueue, helper, bars, effects, alchemy);
             var entry = new SceneObject("EntryPoint");
             var levels = new LevelFactory(entry.AddComponent<Host>(), ar, hub, new[] { level }, factory, alchemy);

@@ -1,3 +1,4 @@
+using Content;
 using System.Diagnostics;
 using System.Numerics;
 using Content.Templates;
@@ -15,13 +16,6 @@ namespace Dremm.Bench;
 /// </summary>
 public static class EffectsBench
 {
-    sealed class Input : InputHandler
-    {
-        public Input(ARTransforms ar) : base(ar, new QuietDevice(), null, null, new TavolinGameDataPersistent()) { }
-        public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => Vector3.Zero;
-        public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
-    }
-
     public static void Run()
     {
         using var driver = new HeadlessDriver();
@@ -36,7 +30,7 @@ public static class EffectsBench
 
         var fx = new EffectTemplates();
         fx.AssignTokens();
-        var hub = new TavolinTriggers(ar, new DamageSettings(), new Input(ar), new LevelContext(), null,
+        var hub = new TavolinTriggers(ar, new DamageSettings(), new StillInputHandler(ar), new LevelContext(), null,
             fx.CreatePopupPools(parked.Transform, 4), fx.CreateInstances(levelRoot.Transform), null);
         var effects = fx.Effects;
         var burst = fx.Get(EffectTemplates.BlockScoreParticleEffect);

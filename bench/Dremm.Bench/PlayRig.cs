@@ -78,7 +78,7 @@ sealed class PlayRig : IDisposable
         var damageQueue = new DamageQueue(4096, lookup, new Dictionary<int, WorldImpactComponent>());
         var birdQueue = new BirdImpactQueue(16, lookup);
         var blockFactory = new LevelBlockFactory(blockPools, damageQueue, birdQueue, bars, lookup, alchemy);
-        var input = new QuietInput(AR);
+        var input = new StillInputHandler(AR);
         Hub = new TavolinTriggers(AR, Content.Damage, input, Context, null, ScorePools(pools.Transform), Effects(level.Transform), null);
         var host = new SceneObject("EntryPoint").AddComponent<Host>();
         var step = host.SceneObject.AddComponent<PlayStep>();

@@ -1,12 +1,13 @@
 using System.Numerics;
 
-namespace Dremm;
+namespace Content;
 
 /// <summary>
-/// The input device of the desktop viewer: no buttons, no hands, and the head where the viewing
-/// camera is (the camera is the AR camera root, so the head sits at its origin).
+/// An input device with nothing pressed, no hands and haptics going nowhere, the head where the
+/// viewing camera is (the camera is the AR camera root, so the head sits at its origin): for the
+/// desktop viewer and headless play runs.
 /// </summary>
-sealed class StillInputDevice : TavolinInputDevice
+public sealed class StillInputDevice : TavolinInputDevice
 {
     public StillInputDevice(ARTransforms arTransforms) : base(arTransforms)
     {
@@ -35,8 +36,8 @@ sealed class StillInputDevice : TavolinInputDevice
     public override Vector3 GetHandLocalPositionWhileAiming(TrackedNode hand) => Vector3.Zero;
 }
 
-/// <summary>The viewer's input facade: nobody aims, so a waiting bird stays where it is.</summary>
-sealed class StillInputHandler : InputHandler
+/// <summary>An input facade over <see cref="StillInputDevice"/>: nobody aims, so a waiting bird stays where it is.</summary>
+public sealed class StillInputHandler : InputHandler
 {
     public StillInputHandler(ARTransforms arTransforms)
         : base(arTransforms, new StillInputDevice(arTransforms), null, null, new TavolinGameDataPersistent())
