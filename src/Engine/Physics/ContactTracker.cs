@@ -55,6 +55,13 @@ internal static class ContactTracker
 
     static readonly Dictionary<long, Pair> pairs = new(1024);
     static readonly List<Pair> pairList = new(1024);
+    /// <summary>
+    /// The simulation raises new pairs in the order of its own hash sets, which are seeded per
+    /// process; the pair list is put back in key order before callbacks are built from it, so the
+    /// game hears of contacts in the same order in every run.
+    /// </summary>
+    static bool pairsUnsorted;
+    static readonly Comparison<Pair> ByKey = (x, y) => x.key.CompareTo(y.key);
     /// <summary>Pairs the solver works on in the current world step (at least one body awake).</summary>
     static readonly List<Pair> solving = new(1024);
     static bool solvingStale;
@@ -89,6 +96,7 @@ internal static class ContactTracker
     {
         pairs.Clear();
         pairList.Clear();
+        pairsUnsorted = false;
         solving.Clear();
         arbiterPairs.Clear();
         triggerPairs.Clear();
@@ -122,6 +130,7 @@ internal static class ContactTracker
             pair.index = pairList.Count;
             pairList.Add(pair);
             pairs.Add(key, pair);
+            pairsUnsorted = true;
         }
         if (pair.exited)
         {
@@ -131,9 +140,23 @@ internal static class ContactTracker
             pair.pointCount = 0;
             pair.relativeVelocityOfB = RelativeVelocity(arbiter, c1 == pair.a, ref data);
         }
-        pair.arbiters.Add(arbiter);
-        pair.aFirst.Add(c1 == pair.a);
+        // Kept in shape order (see pairsUnsorted): impulses add up and contact points list in that order.
+        int at = pair.arbiters.Count;
+        while (at > 0)
+        {
+            var before = pair.arbiters[at - 1].Handle;
+            if (before.IsZero || ShapeOrder(ref before.Data, ref data) <= 0) break;
+            at--;
+        }
+        pair.arbiters.Insert(at, arbiter);
+        pair.aFirst.Insert(at, c1 == pair.a);
         arbiterPairs.Add(arbiter, pair);
+    }
+
+    static int ShapeOrder(ref ContactData x, ref ContactData y)
+    {
+        int c = x.Key.Key1.CompareTo(y.Key.Key1);
+        return c != 0 ? c : x.Key.Key2.CompareTo(y.Key.Key2);
     }
 
     static void OnEnd(Arbiter arbiter)
@@ -392,6 +415,12 @@ internal static class ContactTracker
     /// <summary>Builds the callback list of the step just simulated.</summary>
     internal static void CollectEvents(int step)
     {
+        if (pairsUnsorted)
+        {
+            pairsUnsorted = false;
+            pairList.Sort(ByKey);
+            for (int i = 0; i < pairList.Count; i++) pairList[i].index = i;
+        }
         UpdateTriggers(step);
         for (int i = 0; i < triggerList.Count; i++)
         {

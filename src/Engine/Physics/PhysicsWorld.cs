@@ -59,6 +59,9 @@ internal static class PhysicsWorld
         world = new JWorld
         {
             SubstepCount = SolverSubsteps,
+            // The regular solve takes contacts in the order of hash sets seeded afresh in each
+            // process: the same launches would topple a level one way here and another way there.
+            SolveMode = Jitter2.SolveMode.Deterministic,
             BroadPhaseFilter = broadPhaseFilter,
             NarrowPhaseFilter = narrowPhaseFilter,
             // Bodies get gravity from the wrapper before each step (see Rigidbody.PreStep).
