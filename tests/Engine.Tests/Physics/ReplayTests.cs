@@ -64,13 +64,13 @@ public class ReplayTests
     }
 
     [Fact]
-    public void A_replay_in_other_processes_moves_and_reports_alike()
+    public async Task A_replay_in_other_processes_moves_and_reports_alike()
     {
         string here = Run();
         Assert.DoesNotContain("ball-contacts=0", here);
         var children = new Task<string>[3];
         for (int i = 0; i < children.Length; i++) children[i] = Task.Run(RunChild);
-        foreach (var child in children) Assert.Equal(here, child.Result);
+        foreach (var child in children) Assert.Equal(here, await child);
     }
 }
 
