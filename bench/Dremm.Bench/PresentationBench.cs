@@ -1,3 +1,4 @@
+using Content;
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
@@ -14,41 +15,6 @@ namespace Dremm.Bench;
 /// </summary>
 public static class PresentationBench
 {
-    sealed class Device : TavolinInputDevice
-    {
-        public Device(ARTransforms ar) : base(ar) { }
-
-        public override void Recenter() { }
-        public override void SetHapticAmplitude(HapticType hapticType, TrackedNode hand, float amplitude) { }
-        public override bool BackButton() => false;
-        public override bool TriggerPress() => false;
-        public override bool TriggerPressUp() => false;
-        public override bool MenuPressDown() => false;
-        public override bool MenuPress() => false;
-        public override bool MenuPressUp() => false;
-        public override bool SecondaryMenuPressDown() => false;
-        public override bool SecondaryMenuPress() => false;
-        public override bool SecondaryMenuPressUp() => false;
-        public override bool TouchpadPressDown() => false;
-        public override Vector3 TouchpadSwipeVelocity() => Vector3.Zero;
-        public override Quaternion GetHeadLocalRotation() => Quaternion.Identity;
-        public override Vector3 GetHandLocalPosition(TrackedNode hand) => Vector3.Zero;
-        public override Quaternion GetHandLocalRotation(TrackedNode hand) => Quaternion.Identity;
-        public override Vector3 GetHandLocalPositionWhileAiming(TrackedNode hand) => Vector3.Zero;
-
-        public override void PlayHaptic(HapticType hapticType, TrackedNode hand, float? amplitude, bool playUntilStop) { }
-        public override void StopHaptic(HapticType hapticType, TrackedNode hand) { }
-        public override bool TriggerPressDown() => false;
-        public override Vector3 GetHeadLocalPosition() => new(0f, 5f, -20f);
-    }
-
-    sealed class Input : InputHandler
-    {
-        public Input(ARTransforms ar, TavolinInputDevice device) : base(ar, device, null, null, new TavolinGameDataPersistent()) { }
-        public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => Vector3.Zero;
-        public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
-    }
-
     static ParticleEffectComponent Effect(Transform parent, int token)
     {
         var o = new SceneObject("Fx" + token.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
@@ -112,7 +78,7 @@ public static class PresentationBench
                 level.pigs.Add(pig);
             }
         }
-        var hub = new TavolinTriggers(ar, new DamageSettings(), new Input(ar, new Device(ar)), level, null, pools, effects, null);
+        var hub = new TavolinTriggers(ar, new DamageSettings(), new StillInputHandler(ar, new Vector3(0f, 5f, -20f)), level, null, pools, effects, null);
 
         const int warm = 300, frames = 3000;
         var times = new double[frames];

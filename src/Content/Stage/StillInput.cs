@@ -9,8 +9,12 @@ namespace Content;
 /// </summary>
 public sealed class StillInputDevice : TavolinInputDevice
 {
-    public StillInputDevice(ARTransforms arTransforms) : base(arTransforms)
+    readonly Vector3 head;
+
+    /// <param name="head">Where the head is in the AR camera root's space (its origin unless given).</param>
+    public StillInputDevice(ARTransforms arTransforms, Vector3 head = default) : base(arTransforms)
     {
+        this.head = head;
     }
 
     public override void Recenter() { }
@@ -29,7 +33,7 @@ public sealed class StillInputDevice : TavolinInputDevice
     public override bool SecondaryMenuPressUp() => false;
     public override bool TouchpadPressDown() => false;
     public override Vector3 TouchpadSwipeVelocity() => Vector3.Zero;
-    public override Vector3 GetHeadLocalPosition() => Vector3.Zero;
+    public override Vector3 GetHeadLocalPosition() => head;
     public override Quaternion GetHeadLocalRotation() => Quaternion.Identity;
     public override Vector3 GetHandLocalPosition(TrackedNode hand) => Vector3.Zero;
     public override Quaternion GetHandLocalRotation(TrackedNode hand) => Quaternion.Identity;
@@ -39,8 +43,8 @@ public sealed class StillInputDevice : TavolinInputDevice
 /// <summary>An input facade over <see cref="StillInputDevice"/>: nobody aims, so a waiting bird stays where it is.</summary>
 public sealed class StillInputHandler : InputHandler
 {
-    public StillInputHandler(ARTransforms arTransforms)
-        : base(arTransforms, new StillInputDevice(arTransforms), null, null, new TavolinGameDataPersistent())
+    public StillInputHandler(ARTransforms arTransforms, Vector3 head = default)
+        : base(arTransforms, new StillInputDevice(arTransforms, head), null, null, new TavolinGameDataPersistent())
     {
     }
 
