@@ -8,7 +8,7 @@ namespace Dremm;
 /// What the command line asks for: --frames N runs N frames and exits; --screenshot PATH saves the
 /// last of them as a PNG; --level N shows level N (counted from 0); --dev shows the developer lines.
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, bool Headset = false, bool OneHanded = false)
 {
     /// <summary>Exit code of a command line that could not be used.</summary>
     public const int UsageExitCode = 2;
@@ -73,11 +73,15 @@ public sealed class LaunchCommand
 
     public readonly Option<bool> Developer = new("--dev") { Description = "Start in developer mode" };
 
+    public readonly Option<bool> Headset = new("--headset") { Description = "Run the head-mounted front end, the mouse and keyboard standing in for the headset" };
+
+    public readonly Option<bool> OneHanded = new("--one-handed") { Description = "With --headset: one controller instead of two" };
+
     public readonly RootCommand Root;
 
     public LaunchCommand()
     {
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer };
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Headset, OneHanded };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
@@ -87,7 +91,7 @@ public sealed class LaunchCommand
     }
 
     public LaunchOptions Read(ParseResult r) =>
-        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level));
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Headset), r.GetValue(OneHanded));
 
     static int WholeNumber(ArgumentResult r, int min, string expected)
     {

@@ -29,6 +29,11 @@ public static class Program
         int shown = DesktopApp.Run(window, () =>
         {
             Debug.LinesVisible = options.Developer;
+            if (options.Headset)
+            {
+                HeadsetRoad.Start(options.OneHanded);
+                return;
+            }
             if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;

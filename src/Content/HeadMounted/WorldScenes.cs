@@ -15,7 +15,10 @@ public sealed class WorldLook : Behavior
     public Light? sun;
     Material? skybox;
 
-    public override void OnEnable()
+    public override void OnEnable() => Apply();
+
+    /// <summary>Puts this world's sky and light in place (again after its values change).</summary>
+    public void Apply()
     {
         skybox ??= new Material(Shader.Find("Skybox/Gradient")) { Name = "Sky " + SceneObject.Name };
         skybox.SetColor("_SkyColor", sky);
@@ -31,6 +34,9 @@ public sealed class WorldLook : Behavior
         RenderSettings.FogMode = FogMode.ExponentialSquared;
         RenderSettings.FogDensity = fogDensity;
         if (sun != null) RenderSettings.Sun = sun;
+        // Where the sky pass leaves the view uncovered, the clear colour is the sky's.
+        var cam = Camera.Main;
+        if (cam != null) cam.BackgroundColor = Color.Lerp(horizon, sky, 0.35f);
     }
 }
 
@@ -44,6 +50,9 @@ public static class WorldScenes
 {
     /// <summary>Where the player stands in the Start worlds: in front of the level's centre, facing it.</summary>
     public static readonly Vector3 StartStandingPoint = new(0f, 0f, -9f);
+
+    /// <summary>How far above a teleport pad the player's rig stands (0.35 times the head-mounted scale-up of 2).</summary>
+    public const float StandHeight = 0.7f;
 
     sealed record Palette(string Name, string Ground, string Sky, string Horizon, string Below, string Ambient, string Sun, float SunPitch, string GroundEffect,
         string? Sea = null, bool Fog = false, string FogColor = "#000000", float FogDensity = 0f);
@@ -66,6 +75,9 @@ public static class WorldScenes
     {
         var pal = For(world);
         var env = new SceneObject("Environment " + pal.Name);
+        // In the Start worlds the player stands on the ground itself rather than on a raised pad:
+        // the ground lies as far below the rig as a pad's stand does.
+        if (world is WorldType.Start or WorldType.StartNightmare) env.Transform.LocalPosition = new Vector3(0f, -StandHeight, 0f);
         var sunObject = new SceneObject("Sun " + pal.Name, env.Transform);
         var sun = sunObject.AddComponent<Light>();
         sun.Type = LightType.Directional;
@@ -112,6 +124,7 @@ public static class WorldScenes
         look.fogColor = HeadMountedLook.Hex(pal.FogColor);
         look.fogDensity = pal.FogDensity;
         look.sun = sun;
+        look.Apply();
 
         var start = new SceneObject("Start position", env.Transform);
         start.Transform.LocalPosition = StartStandingPoint;

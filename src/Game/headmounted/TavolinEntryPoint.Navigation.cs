@@ -242,7 +242,9 @@ public partial class TavolinEntryPoint
             worldContext.environmentParticles = Array.Empty<EnvironmentParticleComponent>();
             return;
         }
-        if (vr.enviromentTransform != null) vr.enviromentTransform.SetParent(arTransforms.ARLevelRoot, true);
+        // The environment is authored round the level's origin: it takes its local placement under
+        // the level root, so it stands wherever the play space was placed.
+        if (vr.enviromentTransform != null) vr.enviromentTransform.SetParent(arTransforms.ARLevelRoot, false);
         else TavolinDebug.Error("[TavolinEntryPoint::ChangeScene] the world scene's platform record has no environment");
         foreach (var c in vr.impactComponents)
         {

@@ -183,7 +183,7 @@ public partial class TavolinEntryPoint
             var vr = TavolinPlatformVR.Instance;
             if (vr == null || vr.enviromentTransform == null)
                 TavolinDebug.Error("[TavolinEntryPoint::Start] the world scene '" + name + "' has no platform record or no environment");
-            else vr.enviromentTransform.SetParent(arTransforms.ARLevelRoot, true);
+            else vr.enviromentTransform.SetParent(arTransforms.ARLevelRoot, false);
             if (scene != null) SceneManager.SetActiveScene(scene);
             yield return null;
             if (scene != null)
