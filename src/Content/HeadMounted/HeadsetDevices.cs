@@ -77,8 +77,12 @@ public sealed class DesktopInputDevice : TavolinInputDevice
     public override Vector3 GetHeadLocalPosition() => Headset.HeadPosition;
     public override Quaternion GetHeadLocalRotation() => Headset.HeadRotation;
 
-    public override Vector3 GetHandLocalPosition(TrackedNode hand) =>
-        hand == TrackedNode.LeftHand && TwoHanded ? Headset.LeftHand : Headset.RightHand(pulls: true);
+    /// <remarks>The drag pulls the hand the slingshot aiming measures: the slingshot hand (with one controller, the only hand).</remarks>
+    public override Vector3 GetHandLocalPosition(TrackedNode hand)
+    {
+        bool pulls = hand == InputHandler.handLookup[(int)InputType.SlingshotHand];
+        return hand == TrackedNode.LeftHand && TwoHanded ? Headset.LeftHandAt(pulls) : Headset.RightHand(pulls);
+    }
 
     public override Quaternion GetHandLocalRotation(TrackedNode hand) =>
         hand == TrackedNode.LeftHand && TwoHanded ? MathX.Euler(0f, Headset.Yaw, 0f) : Headset.PointerRotation;
@@ -97,8 +101,8 @@ public sealed class ScriptedInputDevice : TavolinInputDevice
     public Quaternion HeadRotation = Quaternion.Identity;
     public readonly Dictionary<TrackedNode, Vector3> HandPositions = new()
     {
-        [TrackedNode.RightHand] = new(0.2f, DesktopHeadset.EyeHeight - 0.25f, 0.35f),
-        [TrackedNode.LeftHand] = new(-0.2f, DesktopHeadset.EyeHeight - 0.25f, 0.35f),
+        [TrackedNode.RightHand] = new Vector3(0f, DesktopHeadset.EyeHeight, 0f) + DesktopHeadset.RightHandOffset,
+        [TrackedNode.LeftHand] = new Vector3(0f, DesktopHeadset.EyeHeight, 0f) + DesktopHeadset.LeftHandOffset,
     };
     public readonly Dictionary<TrackedNode, Quaternion> HandRotations = new()
     {
@@ -199,6 +203,7 @@ public sealed class DesktopWorldTracker : WorldTracker
         var rig = arTransforms.ARCameraRoot;
         grid.Transform.Position = rig.Position;
         grid.Transform.Rotation = rig.Rotation;
+        grid.Transform.LocalScale = rig.LossyScale;
     }
 }
 

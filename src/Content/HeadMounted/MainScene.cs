@@ -10,12 +10,18 @@ namespace Content.HeadMounted;
 /// </summary>
 public static class MainScene
 {
+    /// <summary>The camera rig's scale: how much larger than life the player's head and hands move.</summary>
+    public const float PlayerScale = 2f;
+
     public static TavolinEntryPoint Build(GameContent content)
     {
         var ar = HeadMountedScenes.Transforms();
         var world = new SceneObject("ARWorldRoot");
         var level = new SceneObject("ARLevelRoot", world.Transform);
         var rig = new SceneObject("ARCameraRoot", world.Transform);
+        // The player stands twice life size over the level: the towers are seen from a little above
+        // and a bird held in the slingshot stays a hand's size instead of filling the view.
+        rig.Transform.LocalScale = new Vector3(PlayerScale);
         ar.ARWorldRoot = world.Transform;
         ar.ARLevelRoot = level.Transform;
         ar.ARCameraRoot = rig.Transform;
@@ -160,9 +166,9 @@ public static class MainScene
         panel.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
         HeadMountedLook.Box(panel.Transform, "Backdrop", Vector3.Zero, new Vector3(9f, 5.6f, 0.2f), HeadMountedLook.Hex("#2A3550"));
         HeadMountedLook.Box(panel.Transform, "Frame", new Vector3(0f, 0f, 0.05f), new Vector3(9.4f, 6f, 0.15f), HeadMountedLook.Hex("#E8C060"));
-        board.levelText = HeadMountedLook.Text(panel.Transform, "Level", "", new Vector3(0f, 2.1f, -0.15f), 0.1f, Color.White);
-        board.scoreText = HeadMountedLook.Text(panel.Transform, "Score", "0", new Vector3(0f, -0.6f, -0.15f), 0.14f, HeadMountedLook.Hex("#FFE27A"));
-        board.scoreBreakdownText = HeadMountedLook.Text(panel.Transform, "Breakdown", "", new Vector3(0f, -1.5f, -0.15f), 0.07f, Color.White);
+        board.levelText = HeadMountedLook.Text(panel.Transform, "Level", "", new Vector3(0f, 2.1f, -0.15f), 0.3f, Color.White);
+        board.scoreText = HeadMountedLook.Text(panel.Transform, "Score", "0", new Vector3(0f, -0.6f, -0.15f), 0.45f, HeadMountedLook.Hex("#FFE27A"));
+        board.scoreBreakdownText = HeadMountedLook.Text(panel.Transform, "Breakdown", "", new Vector3(0f, -1.5f, -0.15f), 0.22f, Color.White);
         board.darkStar = HeadMountedLook.Mat(HeadMountedLook.Hex("#3A3A48"));
         board.litStar = HeadMountedLook.Mat(HeadMountedLook.Hex("#FFD84A"), unlit: true);
         board.stars = new TavolinComponentStar[3];
@@ -197,7 +203,7 @@ public static class MainScene
         {
             var b = HeadMountedLook.Box(panel.Transform, label + " button", new Vector3(x, -3.6f, -0.1f), new Vector3(2.4f, 0.9f, 0.3f), HeadMountedLook.Hex("#4E7FD0"));
             b.AddComponent<BoxCollider>().Size = Vector3.One;
-            HeadMountedLook.Text(b.Transform, "Label", label, new Vector3(0f, 0f, -0.6f), 0.06f, Color.White);
+            HeadMountedLook.Text(panel.Transform, label + " label", label, new Vector3(x, -3.6f, -0.3f), 0.22f, Color.White);
             var sb = b.AddComponent<ScoreboardButton>();
             sb.buttonType = type;
             buttons.Add(sb);

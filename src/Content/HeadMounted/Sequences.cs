@@ -35,7 +35,7 @@ public static class Sequences
         var animator = balloon.AddComponent<Animator>();
         animator.Controller = controller;
 
-        var title = HeadMountedLook.Text(o.Transform, "Intro title", "The pigs are up to something...", new Vector3(0f, 7f, 0f), 0.08f, Color.White);
+        var title = HeadMountedLook.Text(o.Transform, "Intro title", "The pigs are up to something...", new Vector3(0f, 7f, 0f), 0.5f, Color.White);
         var asset = new TimelineAsset("Intro");
         asset.AddTrack(new AnimationTrack { Name = "Balloon", Target = animator }).AddClip(0f, 40f, "Rise");
         asset.AddTrack(new ActivationTrack { Name = "Title", Target = title.SceneObject, PostPlayback = ActivationPostPlayback.Inactive }).AddClip(1f, 6f);
@@ -88,7 +88,7 @@ public static class Sequences
         settings.clips = new OutroClip[clips.Length];
         for (int i = 0; i < clips.Length; i++)
         {
-            var t = HeadMountedLook.Text(o.Transform, "Outro clip " + (i + 1), clips[i].text, new Vector3(0f, 9f, 0f), 0.1f, HeadMountedLook.Hex("#FFF2C0"));
+            var t = HeadMountedLook.Text(o.Transform, "Outro clip " + (i + 1), clips[i].text, new Vector3(0f, 9f, 0f), 0.6f, HeadMountedLook.Hex("#FFF2C0"));
             settings.clips[i] = new OutroClip { obj = t.SceneObject, sound = clips[i].sound, startAfterXSec = clips[i].start, duration = clips[i].duration };
         }
         o.SetActive(false);
@@ -140,7 +140,7 @@ public static class Sequences
         var bird = Actor(stage.Transform, content, BlockTemplates.Bird(BlockType.Red), new Vector3(0f, 0f, -1.5f), 20f);
 
         var caption = HeadMountedLook.Text(o.Transform, "Caption", nightmare ? "Something stirs in the dark..." : boss ? "The boss is beaten!" : "Pigs on the beach!",
-            new Vector3(0f, 3.4f, 0f), 0.08f, nightmare ? HeadMountedLook.Hex("#D8B0FF") : Color.White);
+            new Vector3(0f, 3.4f, 0f), 0.3f, nightmare ? HeadMountedLook.Hex("#D8B0FF") : Color.White);
         asset.AddTrack(new ActivationTrack { Name = "Caption", Target = caption.SceneObject, PostPlayback = ActivationPostPlayback.Inactive }).AddClip(0.5f, 4f);
         for (int i = 0; i < pigs.Count; i++)
         {
@@ -167,7 +167,7 @@ public static class Sequences
         c.soundTriggers = sounds.ToArray();
 
         // Shown while the cut-scene waits for the player to look: a question mark bobbing over the stage.
-        var waiting = HeadMountedLook.Text(o.Transform, "Look here", "?", new Vector3(0f, 2.6f, 0f), 0.16f, HeadMountedLook.Hex("#FFD84A"));
+        var waiting = HeadMountedLook.Text(o.Transform, "Look here", "?", new Vector3(0f, 2.6f, 0f), 0.6f, HeadMountedLook.Hex("#FFD84A"));
         var bob = new AnimationClip("Bob") { Loop = true };
         bob.Curves.Add(new AnimationClipCurve { Path = "Look here", Property = AnimatedProperty.LocalPositionY, Curve = new AnimationCurve(new Keyframe { Time = 0f, Value = 2.6f }, new Keyframe { Time = 0.6f, Value = 2.9f }, new Keyframe { Time = 1.2f, Value = 2.6f }) });
         bob.Curves.Add(new AnimationClipCurve { Path = "Look here", Property = AnimatedProperty.Active, Curve = AnimationCurve.Constant(0f, 1.2f, 1f) });

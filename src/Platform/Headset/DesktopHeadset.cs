@@ -39,8 +39,8 @@ public sealed class DesktopHeadset
     const float PullPerPixel = 0.004f;
     const float PullPerWheelStep = 0.05f;
 
-    public static readonly Vector3 RightHandOffset = new(0.2f, -0.25f, 0.35f);
-    public static readonly Vector3 LeftHandOffset = new(-0.2f, -0.25f, 0.35f);
+    public static readonly Vector3 RightHandOffset = new(0.25f, -0.45f, 0.5f);
+    public static readonly Vector3 LeftHandOffset = new(-0.25f, -0.45f, 0.55f);
 
     public float Yaw, Pitch;
     /// <summary>The head's walk from the tracking origin, on the floor plane.</summary>
@@ -141,7 +141,7 @@ public sealed class DesktopHeadset
     /// <summary>Where the pointing ray leaves the head, as a rotation in device space.</summary>
     public Quaternion PointerRotation => MathX.LookRotation(Vector3.Transform(PointerInHead, HeadRotation), MathX.Up);
 
-    /// <summary>The pulling (right) hand, drawn back along its aim by <see cref="Pull"/>; zero while its tracking is lost.</summary>
+    /// <summary>The right hand, drawn back along its aim by <see cref="Pull"/> when it pulls; zero while its tracking is lost.</summary>
     public Vector3 RightHand(bool pulls)
     {
         if (HandLost) return Vector3.Zero;
@@ -150,7 +150,15 @@ public sealed class DesktopHeadset
         return p;
     }
 
-    public Vector3 LeftHand => HeadPosition + Vector3.Transform(LeftHandOffset, YawRotation);
+    public Vector3 LeftHand => LeftHandAt(false);
+
+    /// <summary>The other hand; drawn back along the pointing ray when it is the one that pulls.</summary>
+    public Vector3 LeftHandAt(bool pulls)
+    {
+        var p = HeadPosition + Vector3.Transform(LeftHandOffset, YawRotation);
+        if (pulls) p -= Vector3.Transform(Vector3.UnitZ, PointerRotation) * Pull;
+        return p;
+    }
 
     public void Note(string text)
     {

@@ -9,7 +9,7 @@ public class HeadMountedStartupTests
     public void Start_up_runs_to_the_start_screen_in_the_start_world_with_the_view_faded_in()
     {
         using var rig = new HeadsetRig();
-        Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start), "start-up did not reach the start screen");
+        Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start), "start-up did not reach the start screen: " + rig.EntryOrNull?.gameState + " progress " + SplashScreenHandler.warmupShaderProgress + " done " + SplashScreenHandler.done + " " + string.Join("; ", rig.Faults()));
         var entry = rig.Entry;
         rig.Frames(30);
         Assert.Equal(WorldType.Start, entry.worldContext.activeWorldScene);

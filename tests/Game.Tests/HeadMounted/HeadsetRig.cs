@@ -10,13 +10,11 @@ namespace Game.Tests.HeadMounted;
 /// <summary>
 /// The head-mounted front end over the shipped content, headless: the splash scene (or "Main"
 /// alone), the desktop platform with a scripted input device, an in-memory preference store and a
-/// recording analytics tracker. One content load per process; each rig starts the scenes afresh.
+/// recording analytics tracker. Each rig loads the content and starts the scenes afresh (the
+/// engine's reset at the end of a rig destroys the templates).
 /// </summary>
 sealed class HeadsetRig : IDisposable
 {
-    static GameContent? shared;
-    public static GameContent SharedContent => shared ??= GameContent.Load();
-
     public readonly HeadlessDriver Driver = new();
     public readonly LogCapture Logs = new();
     public readonly MemoryPreferenceStore Prefs;
@@ -37,7 +35,7 @@ sealed class HeadsetRig : IDisposable
         }
         Analytics = analytics;
         Analytics.Events.Clear();
-        Content = content ?? SharedContent;
+        Content = content ?? GameContent.Load();
         DesktopTavolinPlatform.DeviceFactory = ar => Device = new ScriptedInputDevice(ar);
         DesktopTavolinPlatform.TwoHandedSupport = twoHanded;
         HeadMountedScenes.Register(Content);
