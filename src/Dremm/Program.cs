@@ -56,11 +56,13 @@ public static class Program
         int shown = DesktopApp.Run(window, () =>
         {
             Debug.LinesVisible = options.Developer;
+            DeveloperMode.Enabled = options.Developer;
             if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;
                 Host.RequestQuit();
             }
+            Content.DevTools.DevTools.Install();
         });
         return exitCode != 0 ? exitCode : shown;
     }
