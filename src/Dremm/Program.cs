@@ -25,6 +25,7 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
+        SimulatedCloud.InstallForWindow();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
