@@ -6,9 +6,10 @@ namespace Dremm;
 
 /// <summary>
 /// What the command line asks for: --frames N runs N frames and exits; --screenshot PATH saves the
-/// last of them as a PNG; --level N shows level N (counted from 0); --dev shows the developer lines.
+/// last of them as a PNG; --level N shows level N (counted from 0); --dev starts developer mode;
+/// --scene NAME opens a developer scene (in developer mode).
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, bool Headset = false, bool OneHanded = false)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, string? Scene = null, bool Headset = false, bool OneHanded = false)
 {
     /// <summary>Exit code of a command line that could not be used.</summary>
     public const int UsageExitCode = 2;
@@ -73,6 +74,12 @@ public sealed class LaunchCommand
 
     public readonly Option<bool> Developer = new("--dev") { Description = "Start in developer mode" };
 
+    public readonly Option<string?> Scene = new("--scene")
+    {
+        HelpName = "NAME",
+        Description = "Open a developer scene instead of the game (needs --dev): " + string.Join(", ", Content.DevTools.DevScenes.Names),
+    };
+
     public readonly Option<bool> Headset = new("--headset") { Description = "Run the head-mounted front end, the mouse and keyboard standing in for the headset" };
 
     public readonly Option<bool> OneHanded = new("--one-handed") { Description = "With --headset: one controller instead of two" };
@@ -81,17 +88,25 @@ public sealed class LaunchCommand
 
     public LaunchCommand()
     {
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Headset, OneHanded };
+        Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
             if (r.GetResult(Screenshot) != null && r.GetResult(Frames) == null)
                 r.AddError("--screenshot needs --frames N: the screenshot is taken on the last of N frames");
+            if (r.GetResult(OneHanded) != null && r.GetResult(Headset) == null)
+                r.AddError("--one-handed needs --headset: the hand count is the headset's");
+            if (r.GetResult(Headset) != null && r.GetResult(Scene) != null)
+                r.AddError("--headset and --scene open different front ends: choose one");
+            // Developer scenes exist only in developer mode.
+            if (r.GetResult(Scene) != null && r.GetResult(Developer) == null)
+                r.AddError("--scene needs --dev: developer scenes open only in developer mode");
         });
     }
 
     public LaunchOptions Read(ParseResult r) =>
-        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Headset), r.GetValue(OneHanded));
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Scene), r.GetValue(Headset), r.GetValue(OneHanded));
 
     static int WholeNumber(ArgumentResult r, int min, string expected)
     {

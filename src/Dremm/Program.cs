@@ -25,20 +25,24 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
+        SimulatedCloud.InstallForWindow();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
             Debug.LinesVisible = options.Developer;
-            if (options.Headset)
+            DeveloperMode.Enabled = options.Developer;
+            if (options.Headset) HeadsetRoad.Start(options.OneHanded);
+            else if (options.Scene != null)
             {
-                HeadsetRoad.Start(options.OneHanded);
-                return;
+                Content.DevTools.DevScenes.Register();
+                SceneManager.LoadScene(options.Scene);
             }
-            if (LevelShow.Build(options.Level) == null)
+            else if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;
                 Host.RequestQuit();
             }
+            Content.DevTools.DevTools.Install();
         });
         return exitCode != 0 ? exitCode : shown;
     }
