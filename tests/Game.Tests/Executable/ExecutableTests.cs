@@ -9,6 +9,8 @@ public class ExecutableTests
     /// <summary>Runs the executable with <paramref name="args"/>; the display is set (or removed) as given.</summary>
     static (int exit, string output, string error) Run(string? display, params string[] args)
     {
+        // A data folder of its own, as a player's copy has: the test process may own the shared one.
+        var data = Directory.CreateTempSubdirectory("dremm-exe-data-");
         var host = Environment.ProcessPath;
         if (host == null || !Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) host = "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -18,10 +20,12 @@ public class ExecutableTests
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment[Engine.Application.DataDirVariable] = data.FullName;
         using var child = Process.Start(start)!;
         var error = child.StandardError.ReadToEndAsync();
         var output = child.StandardOutput.ReadToEnd();
         Assert.True(child.WaitForExit(120_000), "the game did not finish");
+        data.Delete(true);
         return (child.ExitCode, output, error.Result);
     }
 
@@ -58,7 +62,7 @@ public class ExecutableTests
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
             // The sound library's own complaints stay out; on a machine without sound the one notice shows.
             var lines = (output + error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.All(lines, l => Assert.Contains("[DesktopAudio::Open]", l, StringComparison.Ordinal));
+            Assert.True(lines.All(l => l.Contains("[DesktopAudio::Open]", StringComparison.Ordinal)), output + error);
 
             // A screenshot that cannot be written (a folder stands in the way) fails the run.
             var blocked = Path.Combine(folder.FullName, "blocked.png");
