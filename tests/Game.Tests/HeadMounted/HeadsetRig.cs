@@ -28,11 +28,10 @@ sealed class HeadsetRig : IDisposable
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Preferences.Store = Prefs;
-        if (analytics == null)
-        {
-            analytics = new RecordingTracker("headset");
-            Tracking.RegisterTracker(analytics);
-        }
+        analytics ??= new RecordingTracker("headset");
+        // Registered again every time: another test may have reset the facade since; a tracker
+        // already installed is not added twice.
+        Tracking.RegisterTracker(analytics);
         Analytics = analytics;
         Analytics.Events.Clear();
         Content = content ?? GameContent.Load();
