@@ -25,15 +25,23 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
+        SimulatedCloud.InstallForWindow();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
             Debug.LinesVisible = options.Developer;
-            if (LevelShow.Build(options.Level) == null)
+            DeveloperMode.Enabled = options.Developer;
+            if (options.Scene != null)
+            {
+                Content.DevTools.DevScenes.Register();
+                SceneManager.LoadScene(options.Scene);
+            }
+            else if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;
                 Host.RequestQuit();
             }
+            Content.DevTools.DevTools.Install();
         });
         return exitCode != 0 ? exitCode : shown;
     }
