@@ -52,7 +52,7 @@ public unsafe class BoundaryFaultTests : CloudTest
         long before = NativeText.Outstanding;
         var e = Assert.Throws<ArgumentException>(() => d.Add(key, value));
         Assert.Equal(parameter, e.ParamName);
-        Assert.Equal(0, d.Count);
+        Assert.Empty(d);
         Assert.Equal(before, NativeText.Outstanding);
         // The refusal belongs to that call alone.
         d.Add("k", "v");
