@@ -6,9 +6,10 @@ namespace Dremm;
 
 /// <summary>
 /// What the command line asks for: --frames N runs N frames and exits; --screenshot PATH saves the
-/// last of them as a PNG; --level N shows level N (counted from 0); --dev shows the developer lines.
+/// last of them as a PNG; --level N shows level N (counted from 0); --dev starts developer mode;
+/// --scene NAME opens a developer scene (in developer mode).
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, string? Scene = null)
 {
     /// <summary>Exit code of a command line that could not be used.</summary>
     public const int UsageExitCode = 2;
@@ -73,21 +74,31 @@ public sealed class LaunchCommand
 
     public readonly Option<bool> Developer = new("--dev") { Description = "Start in developer mode" };
 
+    public readonly Option<string?> Scene = new("--scene")
+    {
+        HelpName = "NAME",
+        Description = "Open a developer scene instead of the game (needs --dev): " + string.Join(", ", Content.DevTools.DevScenes.Names),
+    };
+
     public readonly RootCommand Root;
 
     public LaunchCommand()
     {
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer };
+        Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
             if (r.GetResult(Screenshot) != null && r.GetResult(Frames) == null)
                 r.AddError("--screenshot needs --frames N: the screenshot is taken on the last of N frames");
+            // Developer scenes exist only in developer mode.
+            if (r.GetResult(Scene) != null && r.GetResult(Developer) == null)
+                r.AddError("--scene needs --dev: developer scenes open only in developer mode");
         });
     }
 
     public LaunchOptions Read(ParseResult r) =>
-        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level));
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Scene));
 
     static int WholeNumber(ArgumentResult r, int min, string expected)
     {

@@ -31,7 +31,12 @@ public static class Program
         {
             Debug.LinesVisible = options.Developer;
             DeveloperMode.Enabled = options.Developer;
-            if (LevelShow.Build(options.Level) == null)
+            if (options.Scene != null)
+            {
+                Content.DevTools.DevScenes.Register();
+                SceneManager.LoadScene(options.Scene);
+            }
+            else if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;
                 Host.RequestQuit();

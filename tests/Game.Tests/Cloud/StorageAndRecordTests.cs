@@ -122,7 +122,9 @@ public class StorageAndRecordTests : CloudTest
         {
             map.Add("beach", info);
             map.Add("snow", new Assets.Info(info) { Name = "snow" });
-            Assert.True(map.Contains(new KeyValuePair<string, Assets.Info>("beach", info)));
+            // The map's own pair test compares the four values: every read is a new view.
+            bool held = map.Contains(new KeyValuePair<string, Assets.Info>("beach", info));
+            Assert.True(held);
             Assert.Equal("beach (1099511627776 bytes, abc) at https://cdn.invalid/beach", info.ToString());
         }
         var first = map["beach"];
