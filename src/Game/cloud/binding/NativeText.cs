@@ -42,6 +42,16 @@ internal static unsafe class NativeText
         return p;
     }
 
+    /// <summary>A C-heap copy handed over to the library, which frees it (a callback's text answer): not counted as ours.</summary>
+    public static byte* GiveToLibrary(string text)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        byte* p = (byte*)NativeMemory.Alloc((nuint)n + 1);
+        Encoding.UTF8.GetBytes(text, new Span<byte>(p, n));
+        p[n] = 0;
+        return p;
+    }
+
     /// <summary>Raises the argument error of a text refused since the last call started, if any.</summary>
     public static void ThrowIfRefused()
     {
