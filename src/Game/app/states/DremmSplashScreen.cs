@@ -42,8 +42,8 @@ public class DremmSplashScreen : Behavior
         },
     };
 
-    /// <summary>The set-up Play takes when none is chosen: the middle one of the Motion row, the application's default pose.</summary>
-    public const int DefaultRow = 1, DefaultPlacement = 1;
+    /// <summary>The row a placement is read from when no input is chosen: the Motion row, which holds the default pose.</summary>
+    public const int DefaultRow = 1;
 
     public Color colorUnselected = new(1f, 1f, 1f, 0.2f);
     public Color colorSelected = new(1f, 1f, 1f, 1f);
@@ -147,8 +147,8 @@ public class DremmSplashScreen : Behavior
 
     /// <summary>
     /// Writes the choices into the switches and loads the application. With no input or placement
-    /// chosen (as right after opening with the default switches) the current switch stays: the
-    /// input as it is, the pose as it is when it is one of the table's, else the default set-up.
+    /// chosen (as right after opening with the default switches) that switch keeps its current
+    /// value, so Play never indexes the tables with −1.
     /// </summary>
     public void OnButtonPlay()
     {
