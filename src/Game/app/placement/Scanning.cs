@@ -54,13 +54,14 @@ public class PlaceLevelHandlerDremm
     public RaycastHit trajectoryHit;
     public bool foundPlaceableeArea;
 
-    public PlaceLevelHandlerDremm(InputHandler inputHandler, ConsumableInput consumableInput, SceneObject placeLevelIndicator,
+    public PlaceLevelHandlerDremm(InputHandler inputHandler, ConsumableInput consumableInput, SceneObject? placeLevelIndicator,
         Action<Vector3> onPlaceCallback, Action<Vector3> onHoverCallback, Action onHoverNoSurface, FunnelTrackingHandler funnelTrackingHandler)
     {
         this.inputHandler = inputHandler;
         this.consumableInput = consumableInput;
-        this.placeLevelIndicator = placeLevelIndicator;
-        placeLevelIndicatorTransform = placeLevelIndicator.Transform;
+        // A scene without an indicator still places; the stand-in object shows nothing.
+        this.placeLevelIndicator = placeLevelIndicator ?? new SceneObject("Place level indicator");
+        placeLevelIndicatorTransform = this.placeLevelIndicator.Transform;
         if (placeLevelIndicatorTransform.ChildCount > 0) placementNotPossibleObject = placeLevelIndicatorTransform.GetChild(0).SceneObject;
         if (placeLevelIndicatorTransform.ChildCount > 1) placementPossibleObject = placeLevelIndicatorTransform.GetChild(1).SceneObject;
         this.onPlaceCallback = onPlaceCallback;
