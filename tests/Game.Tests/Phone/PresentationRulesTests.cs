@@ -336,9 +336,9 @@ public class AbilityTutorialTests : QMCommonTestBase
         Time.TimeScale = 0.5f;
         Assert.True(r.Tick());
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal("Flitt_01-tutorial1", r.Data.tutorialRootFlitt!.labelInteraction!.Value);
+        Assert.Equal(Locale.Instance.GetString("Flitt_01-tutorial1"), r.Data.tutorialRootFlitt!.labelInteraction!.Value);
         Assert.True(r.Tick(tap: true));
-        Assert.Equal("dremm/Flitt_01-tutorial3", r.Data.tutorialRootFlitt.labelInteraction.Value);
+        Assert.Equal(Locale.Instance.GetString("dremm/Flitt_01-tutorial3"), r.Data.tutorialRootFlitt.labelInteraction.Value);
         Assert.False(r.Tick(back: true));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { true, false, false }, r.Save.tutorialBirdAbilityShown);

@@ -184,6 +184,7 @@ public class GroundPlanesHandler
     public readonly Transform intermediateRoot;
     public readonly Transform correctPivotRoot;
     readonly List<Transform> moving = new();
+    readonly List<Mesh> snapshots = new();
 
     public GroundPlanesHandler(GroundPlanesHandlerSettings settings)
     {
@@ -194,6 +195,8 @@ public class GroundPlanesHandler
 
     public void Reset()
     {
+        foreach (var m in snapshots) EngineObject.Destroy(m);
+        snapshots.Clear();
         Clear(intermediateRoot);
         Clear(correctPivotRoot);
         intermediateRoot.Position = Vector3.Zero;
@@ -225,9 +228,17 @@ public class GroundPlanesHandler
             copy.Layer = 0;
             var renderer = copy.GetComponent<MeshRenderer>();
             if (renderer != null) renderer.Enabled = false;
-            // The collider keeps the shape it took; the filter must not hold the visualiser's mesh, which goes with its surface.
+            // The collider keeps the shape it took; the filter gets a snapshot of its own, since the
+            // visualiser's mesh changes and goes with its surface (the shadow receiver reads the snapshot).
             var filter = copy.GetComponent<MeshFilter>();
-            if (filter != null) filter.SharedMesh = null;
+            if (filter != null)
+            {
+                var snapshot = new Mesh("Ground plane");
+                snapshot.SetVertices(v.surfaceMesh.Vertices);
+                snapshot.SetTriangles(v.surfaceMesh.Triangles, 0);
+                filter.SharedMesh = snapshot;
+                snapshots.Add(snapshot);
+            }
             if (copy.Transform.ChildCount > 0) EngineObject.Destroy(copy.Transform.GetChild(0).SceneObject);
             copy.SetActive(true);
             var collider = copy.GetComponent<MeshCollider>();
