@@ -45,6 +45,8 @@ public static class DesktopApp
     public static void Open(DesktopOptions options)
     {
         if (renderer != null) return;
+        var noDisplay = DisplayCheck.Unavailable();
+        if (noDisplay != null) throw new InvalidOperationException("the window could not be opened: " + noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -133,15 +135,16 @@ public static class DesktopApp
 
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> build the scene, runs the loop and closes.
-    /// Returns the process exit code.
+    /// Returns the process exit code: 1 when a screenshot was asked for and not written.
     /// </summary>
     public static int Run(DesktopOptions options, Action? setup = null)
     {
         Open(options);
+        int frame = 0;
+        ScreenCapture.lastWritten = null;
         try
         {
             setup?.Invoke();
-            int frame = 0;
             while (true)
             {
                 frame++;
@@ -154,6 +157,14 @@ public static class DesktopApp
         finally
         {
             Close();
+        }
+        // A screenshot asked for and not written is a failed run, whatever stopped it.
+        if (options.ScreenshotPath != null && ScreenCapture.lastWritten != options.ScreenshotPath)
+        {
+            Console.Error.WriteLine(options.Frames > 0 && frame < options.Frames
+                ? $"the screenshot '{options.ScreenshotPath}' was not taken: the game stopped at frame {frame} of {options.Frames}"
+                : $"the screenshot '{options.ScreenshotPath}' could not be written");
+            return 1;
         }
         return 0;
     }

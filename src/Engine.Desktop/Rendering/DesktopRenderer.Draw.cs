@@ -387,7 +387,7 @@ internal sealed unsafe partial class DesktopRenderer
         if (mat.props.TryGet(ShaderIds.TintColor, out var tc) && !mat.props.Has(ShaderIds.Color)) color = tc * 2f;
         GpuProgram.Set(particle.Loc("u_color"), color);
         SetBlend(mat.Shader.Blend == BlendMode.Opaque ? BlendMode.Alpha : mat.Shader.Blend);
-        SetDepth(true, false);
+        SetDepth(mat.Shader.ZTest, false);
         SetCull(CullMode.Off);
         Gl.BindTexture(Gl.TEXTURE_2D, TextureId(TextureValue(mat, item.Props, ShaderIds.MainTex) ?? RenderPipeline.SoftDisc));
         Gl.DrawArraysInstanced(Gl.TRIANGLES, 0, 6, n);

@@ -210,7 +210,11 @@ internal static class RenderPipeline
                 {
                     var path = ScreenCapture.pendingPath;
                     ScreenCapture.pendingPath = null;
-                    try { backend.Capture(path, ScreenCapture.pendingSuperSize); }
+                    try
+                    {
+                        backend.Capture(path, ScreenCapture.pendingSuperSize);
+                        ScreenCapture.lastWritten = path;
+                    }
                     catch (Exception e) { Log.Error($"[ScreenCapture::CaptureScreenshot] could not write '{path}': {e.Message}"); }
                 }
                 backend.EndFrame();
