@@ -187,8 +187,8 @@ public class ScanningGameState : GameStateBase
     readonly InputHandler inputHandler;
     readonly ConsumableInput consumableInput;
     readonly Image? sliderImage;
-    /// <summary>Where the shadow receiver stands while the level is placed; scanning lowers it from here, never further.</summary>
-    readonly Vector3? shadowRecieverBase;
+    /// <summary>Where the shadow receiver stands while the level is placed (taken at the first entry); scanning lowers it from here, never further.</summary>
+    Vector3? shadowRecieverBase;
     GameStateName nextGameState = GameStateName.Scanning;
     bool goToWorldSelectGameState;
     public float duration;
@@ -209,7 +209,6 @@ public class ScanningGameState : GameStateBase
         this.inputHandler = inputHandler;
         this.consumableInput = consumableInput;
         sliderImage = data.idealPlacementSlider?.SceneObject.GetComponent<Image>();
-        if (data.shadowReciever != null) shadowRecieverBase = data.shadowReciever.Transform.Position;
     }
 
     static ARContentCamera? Content => ARContentCamera.GetInstance();
@@ -224,8 +223,9 @@ public class ScanningGameState : GameStateBase
         data.tutorialRoot?.SetActive(true);
         data.tutorialTapToPlace?.SetActive(false);
         data.tutorialFindSurface?.SetActive(false);
-        if (data.shadowReciever != null && shadowRecieverBase != null)
+        if (data.shadowReciever != null)
         {
+            shadowRecieverBase ??= data.shadowReciever.Transform.Position;
             data.shadowReciever.Transform.Position = shadowRecieverBase.Value - new Vector3(0f, ShadowReceiverDrop, 0f);
             data.shadowReciever.SetActive(false);
         }

@@ -138,12 +138,15 @@ public class SurfaceVisualiser : Behavior
         var mesh = v.surfaceMesh;
         mesh.Clear();
         mesh.SetVertices(boundary);
+        // The fan (0, k+2, k+1) faces up for an outline that runs one way round; an outline that runs
+        // the other way gets (0, k+1, k+2), so the triangles always face up, where the rays come from.
+        bool flip = FacesDown(boundary);
         var tris = new int[(n - 2) * 3];
         for (int k = 0; k < n - 2; k++)
         {
             tris[k * 3] = 0;
-            tris[k * 3 + 1] = k + 2;
-            tris[k * 3 + 2] = k + 1;
+            tris[k * 3 + 1] = flip ? k + 1 : k + 2;
+            tris[k * 3 + 2] = flip ? k + 2 : k + 1;
         }
         mesh.SetTriangles(tris, 0);
         mesh.RecalculateBounds();
@@ -155,6 +158,18 @@ public class SurfaceVisualiser : Behavior
             line.PositionCount = n;
             line.SetPositions(boundary);
         }
+    }
+
+    /// <summary>Whether the fan (0, k+2, k+1) of this outline would face down (its summed normal, in the engine's handedness).</summary>
+    static bool FacesDown(Vector3[] outline)
+    {
+        float y = 0f;
+        for (int k = 0; k + 2 < outline.Length; k++)
+        {
+            var a = outline[0];
+            y += Vector3.Cross(outline[k + 2] - a, outline[k + 1] - a).Y;
+        }
+        return y < 0f;
     }
 
     /// <summary>Switches a collider made this frame off and on again a frame later, so the physics picks it up.</summary>
@@ -254,6 +269,7 @@ public class GroundPlanesHandler
         }
         foreach (var t in moving) t.SetParent(correctPivotRoot, true);
         correctPivotRoot.Rotation = MathX.AngleAxis(rotation, MathX.Up);
+
     }
 }
 
