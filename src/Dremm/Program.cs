@@ -8,14 +8,14 @@ namespace Dremm;
 /// Command line: --frames N runs N frames and exits; --screenshot PATH saves the last frame;
 /// --level N shows level N (counted from 0); --dev shows the developer lines.
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = -1)
 {
     public static LaunchOptions Parse(string[] args)
     {
         int frames = 0;
         string? shot = null;
         bool dev = false;
-        int level = 0;
+        int level = -1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -56,6 +56,13 @@ public static class Program
         int shown = DesktopApp.Run(window, () =>
         {
             Debug.LinesVisible = options.Developer;
+            // Developer keys (win, lose, retry, egg, pause) answer only in developer mode.
+            PlayGameState.developerKeys = options.Developer;
+            if (options.Level < 0)
+            {
+                Content.Phone.DremmScene.Build();
+                return;
+            }
             if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;

@@ -123,6 +123,21 @@ public class ScanningGameState : GameStateBase
 
     public void OnPlaceLevel(Vector3 worldPosition)
     {
+        // The level stands 1.2 m in front of the camera, seen from 30 degrees above, 35 units away.
+        var content = QMCommon.AR.ARContentCamera.Instance;
+        var tracked = QMCommon.AR.ARCamera.Instance?.GetARCamera();
+        if (content != null && tracked != null)
+        {
+            var forward = tracked.Transform.Forward;
+            forward.Y = 0f;
+            forward = MathX.SafeNormalize(forward);
+            if (forward == Vector3.Zero) forward = MathX.Forward;
+            content.scaledObjectOrigin = tracked.Transform.Position + forward * 1.2f;
+            var right = Vector3.Cross(MathX.Up, forward);
+            content.rotationDelta = MathX.AngleAxis(30f, right);
+            content.useDeltas = true;
+            content.SetScale(1.2f / 35f);
+        }
         if (save.onboardingLevel) DremmSettings.selectedLevel = 0;
         next = save.onboardingLevel ? GameStateName.Ingame : GameStateName.WorldSelect;
     }
