@@ -67,7 +67,8 @@ public partial class DremmEntryPoint
             var grab = new CommandBuffer("Grab AR feed");
             grab.Blit(BuiltinRenderTextureType.CurrentActive, opaqueRenderTargetTexture);
             var buffers = scaledCamera.GetComponent<CommandBufferUtility>() ?? scaledCamera.SceneObject.AddComponent<CommandBufferUtility>();
-            scaledCamera.ForceIntoRenderTexture = true;
+            // The camera draws straight onto the feed: forced into a texture of its own, a camera that
+            // clears only depth would lay its previous frame over the feed here.
             buffers.Add(grab, CameraEvent.BeforeForwardAlpha, 1);
         }
 
@@ -81,7 +82,9 @@ public partial class DremmEntryPoint
         slingshot.SceneObject.SetActive(false);
 
         Physics.Gravity = physicsSettings.gravity * up;
-        arTransforms.ARWorldRoot.LocalScale = new Vector3(arTransforms.visualLevelScaleDown);
+        // The level keeps the size its physics and damage are tuned for; the content camera's scale
+        // makes it a miniature on the table.
+        arTransforms.ARWorldRoot.LocalScale = Vector3.One;
         arTransforms.ARLevelRoot.LocalScale = new Vector3(up);
         arTransforms.ARLevelRoot.SceneObject.SetActive(false);
 

@@ -95,6 +95,10 @@ public partial class DremmEntryPoint : Behavior
     /// <summary>The filters installed, so a second start-up does not wrap the log twice.</summary>
     static readonly List<Action<LogType, string>> quietSinks = new();
 
+    /// <summary>The log's sink and switch before start-up quietened it; put back when the entry point goes.</summary>
+    Action<LogType, string>? sinkBeforeStart;
+    bool logEnabledBeforeStart = true;
+
     // ---- owned objects (created by the constructor or the start-up build, never replaced) ----
     public readonly Dictionary<int, TavolinComponentLevelBlock> colliderBlockLookup;
     public readonly Dictionary<int, WorldImpactComponent> colliderWorldImpactLookup;
@@ -178,6 +182,8 @@ public partial class DremmEntryPoint : Behavior
 
     IEnumerator StartupRoutine()
     {
+        sinkBeforeStart = Log.Sink;
+        logEnabledBeforeStart = Log.Enabled;
         SwitchOffEngineLog();
         BestPluginEverMade.Init();
         Enabled = false;
@@ -306,6 +312,11 @@ public partial class DremmEntryPoint : Behavior
         var contentCamera = ARContentCamera.Instance;
         if (contentCamera != null && onCameraUpdated != null) contentCamera.onCameraTransformUpdated -= onCameraUpdated;
         lumeno?.OnDestroy();
+        if (sinkBeforeStart != null)
+        {
+            Log.Sink = sinkBeforeStart;
+            Log.Enabled = logEnabledBeforeStart;
+        }
     }
 
     /// <summary>The slingshot and the two shadow/tint handlers, for the developer console (the handlers are empty before the build).</summary>
