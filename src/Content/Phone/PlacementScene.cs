@@ -55,11 +55,11 @@ public static partial class DremmScene
         if (rig == null) return;
         var fly = rig.GetComponent<StandaloneCamera>();
         if (fly != null) fly.mouseLookAtStart = false;
-        // The room's coffee table is at (−1.2, −0.875, 0.95) in the tracked world (the camera's start is 1.3 m above the floor).
-        rig.Transform.LocalPosition = new Vector3(-1.13f, 0f, -0.4f);
+        // The room's coffee table is at (−1.2, −0.875, 0.95) in the tracked world: kneeling a metre from it, the camera 1.15 m above the floor.
+        rig.Transform.LocalPosition = new Vector3(-1.13f, -0.15f, 0.05f);
         rig.Transform.LocalRotation = Quaternion.Identity;
         var tracked = rig.Transform.Find("AR Camera");
-        if (tracked != null) tracked.LocalRotation = MathX.Euler(32f, 0f, 0f);
+        if (tracked != null) tracked.LocalRotation = MathX.Euler(38f, 0f, 0f);
     }
 
     // ---- screen kit ----
@@ -218,7 +218,7 @@ public static partial class DremmScene
         o.AddComponent<MeshFilter>();
         var r = o.AddComponent<MeshRenderer>();
         r.SharedMaterial = new Material(Shader.Find("Custom/ShadowCatcher")) { Name = "Table shadows" };
-        r.SharedMaterial.SetFloat("_CatcherStrength", 0.55f);
+        r.SharedMaterial.SetFloat("_ShadowStrength", 0.42f);
         r.ShadowCastingMode = ShadowCastingMode.Off;
         o.AddComponent<ShadowReceiverFit>();
         o.SetActive(false);
@@ -289,7 +289,7 @@ public static partial class DremmScene
             visualWorldRoot = entry.arTransforms.ARWorldRoot.SceneObject,
             // Real metres to the aimed point → metres per level unit. A whole level (its birds and
             // pads included, some 35 units across) fits a coffee table from the couch, the floor from standing.
-            scaleCurve = new AnimationCurve(new Keyframe(0f, 0.012f), new Keyframe(1f, 0.02f), new Keyframe(2f, 0.026f), new Keyframe(4f, 0.034f), new Keyframe(8f, 0.05f)),
+            scaleCurve = new AnimationCurve(new Keyframe(0f, 0.012f), new Keyframe(1f, 0.021f), new Keyframe(2f, 0.027f), new Keyframe(4f, 0.034f), new Keyframe(8f, 0.05f)),
             // Viewing distance in level units → quality: close up the level does not fit the view, far away it is tiny.
             distanceFactorCurve = new AnimationCurve(new Keyframe(30f, 0.2f), new Keyframe(48f, 0.6f), new Keyframe(64f, 0.62f), new Keyframe(90f, 0.9f), new Keyframe(140f, 1f)),
             // Camera pitch in degrees → quality: looking down at 25 to 60 degrees is best.
@@ -699,9 +699,9 @@ public sealed class ShadowReceiverFit : Behavior
                 var plane = pivot.GetChild(i);
                 var source = plane.SceneObject.GetComponent<MeshFilter>()?.SharedMesh;
                 if (source == null || !plane.SceneObject.ActiveSelf) continue;
-                if (MathF.Abs(plane.Position.Y - Transform.Position.Y) > heightTolerance) continue;
-                int start = verts.Count;
                 var toWorld = plane.LocalToWorldMatrix;
+                if (source.VertexCount == 0 || MathF.Abs(Vector3.Transform(source.Vertices[0], toWorld).Y - Transform.Position.Y) > heightTolerance) continue;
+                int start = verts.Count;
                 foreach (var v in source.Vertices) verts.Add(Vector3.Transform(Vector3.Transform(v, toWorld), toLocal));
                 foreach (var k in source.Triangles) tris.Add(start + k);
             }

@@ -95,6 +95,9 @@ sealed class ScanRig : IDisposable
 
 public class PlacementTests : QMCommonTestBase
 {
+    /// <summary>A point of a ground plane's surface (its origin lies far below it, out of the way of taps).</summary>
+    internal static Vector3 Surface(Transform plane) => plane.TransformPoint(plane.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Vertices[0]);
+
     [Fact]
     public void TheCentreRayFindsTheCoffeeTableATapPlacesTheLevelAndTheNextTickReportsItAndLeaves()
     {
@@ -126,7 +129,7 @@ public class PlacementTests : QMCommonTestBase
         // The ground under the level: the table at the content origin, the floor further down, nothing above.
         var planes = r.Ground.correctPivotRoot;
         Assert.Equal(2, planes.ChildCount);
-        var heights = Enumerable.Range(0, planes.ChildCount).Select(i => planes.GetChild(i).Position.Y).OrderBy(y => y).ToArray();
+        var heights = Enumerable.Range(0, planes.ChildCount).Select(i => Surface(planes.GetChild(i)).Y).OrderBy(y => y).ToArray();
         Assert.Equal(0f, heights[1], 3);
         Assert.Equal(-(table.position.Y - r.Named("Floor").position.Y) / content.cameraScale, heights[0], 1);
     }
@@ -272,8 +275,9 @@ public class SurfaceVisualiserTests
         var pivot = ground.correctPivotRoot;
         Assert.Equal(3, pivot.ChildCount);
         // The floor point 1 m in front of the placement point and 1 m down: 10 units out, turned 90 degrees.
-        var floorCopy = Enumerable.Range(0, 3).Select(pivot.GetChild).Single(t => t.Position.Y < -1f);
-        Assert.True(Vector3.Distance(new Vector3(10f, -10f, 0f), floorCopy.Position) < 1e-3f, $"{floorCopy.Position}");
+        var floorCopy = Enumerable.Range(0, 3).Select(pivot.GetChild).Single(t => PlacementTests.Surface(t).Y < -1f);
+        var centre = floorCopy.SceneObject.GetComponent<MeshCollider>()!.Bounds.Center;
+        Assert.True(Vector3.Distance(new Vector3(10f, -10f, 0f), centre) < 1e-2f, $"{centre}");
         Assert.Equal(0, floorCopy.SceneObject.Layer);
         Assert.False(floorCopy.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal(0, floorCopy.ChildCount);

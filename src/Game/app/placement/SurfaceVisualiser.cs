@@ -208,6 +208,29 @@ public class GroundPlanesHandler
         correctPivotRoot = new SceneObject("GroundPlanesHandler-CorrectPivot").Transform;
     }
 
+    /// <summary>How far below its surface a ground plane's origin is put.</summary>
+    public const float OriginDepth = 1000f;
+
+    /// <summary>
+    /// A tap picks the collider whose hit lies nearest that collider's own origin (a button before the
+    /// board behind it). A ground plane's origin sits under the level, so a tap through a button onto
+    /// the table could win over the button: the plane's origin moves far down, its shape stays.
+    /// </summary>
+    static void SinkOrigin(Transform plane)
+    {
+        var collider = plane.SceneObject.GetComponent<MeshCollider>();
+        var filter = plane.SceneObject.GetComponent<MeshFilter>();
+        var mesh = filter?.SharedMesh;
+        if (collider == null || mesh == null) return;
+        var offset = plane.InverseTransformVector(new Vector3(0f, OriginDepth, 0f));
+        var vertices = mesh.Vertices;
+        for (int i = 0; i < vertices.Length; i++) vertices[i] += offset;
+        mesh.SetVertices(vertices);
+        mesh.RecalculateBounds();
+        plane.Position -= new Vector3(0f, OriginDepth, 0f);
+        collider.SharedMesh = mesh;
+    }
+
     public void Reset()
     {
         foreach (var m in snapshots) EngineObject.Destroy(m);
@@ -269,6 +292,7 @@ public class GroundPlanesHandler
         }
         foreach (var t in moving) t.SetParent(correctPivotRoot, true);
         correctPivotRoot.Rotation = MathX.AngleAxis(rotation, MathX.Up);
+        foreach (var t in moving) SinkOrigin(t);
 
     }
 }
