@@ -8,10 +8,11 @@ namespace Dremm;
 /// What the command line asks for: --frames N runs N frames and exits; --screenshot PATH saves the
 /// last of them as a PNG; --level N plays level N (counted from 0) as the developer launcher's Play
 /// would, with --input and --slingshot; --launcher opens the developer launcher; --camera-denied
-/// starts with the camera permission refused; --dev shows the developer lines.
+/// starts with the camera permission refused; --dev starts developer mode; --scene NAME opens a
+/// developer scene (in developer mode).
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, bool PlayLevel = false,
-    bool Launcher = false, int Input = -1, int Slingshot = -1, bool CameraDenied = false)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, string? Scene = null, bool Headset = false,
+    bool OneHanded = false, bool PlayLevel = false, bool Launcher = false, int Input = -1, int Slingshot = -1, bool CameraDenied = false)
 {
     /// <summary>The environment switch that starts with the camera permission refused ("denied").</summary>
     public const string CameraVariable = "DREMM_CAMERA";
@@ -100,11 +101,22 @@ public sealed class LaunchCommand
         Description = "Start with the camera permission refused, to see the permission dialogue (or set DREMM_CAMERA=denied)",
     };
 
+    public readonly Option<string?> Scene = new("--scene")
+    {
+        HelpName = "NAME",
+        Description = "Open a developer scene instead of the game (needs --dev): " + string.Join(", ", Content.DevTools.DevScenes.Names),
+    };
+
+    public readonly Option<bool> Headset = new("--headset") { Description = "Run the head-mounted front end, the mouse and keyboard standing in for the headset" };
+
+    public readonly Option<bool> OneHanded = new("--one-handed") { Description = "With --headset: one controller instead of two" };
+
     public readonly RootCommand Root;
 
     public LaunchCommand()
     {
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Launcher, Input, Slingshot, CameraDenied };
+        Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded, Launcher, Input, Slingshot, CameraDenied };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
@@ -114,12 +126,20 @@ public sealed class LaunchCommand
                 r.AddError("--launcher and --level do not go together: the launcher chooses the level");
             if ((r.GetResult(Input) != null || r.GetResult(Slingshot) != null) && r.GetResult(Level) == null)
                 r.AddError("--input and --slingshot go with --level N");
+            if (r.GetResult(OneHanded) != null && r.GetResult(Headset) == null)
+                r.AddError("--one-handed needs --headset: the hand count is the headset's");
+            if (r.GetResult(Headset) != null && r.GetResult(Scene) != null)
+                r.AddError("--headset and --scene open different front ends: choose one");
+            // Developer scenes exist only in developer mode.
+            if (r.GetResult(Scene) != null && r.GetResult(Developer) == null)
+                r.AddError("--scene needs --dev: developer scenes open only in developer mode");
         });
     }
 
     public LaunchOptions Read(ParseResult r) =>
-        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetResult(Level) != null,
-            r.GetValue(Launcher), r.GetResult(Input) != null ? r.GetValue(Input) : -1, r.GetResult(Slingshot) != null ? r.GetValue(Slingshot) : -1,
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Scene), r.GetValue(Headset), r.GetValue(OneHanded),
+            r.GetResult(Level) != null, r.GetValue(Launcher), r.GetResult(Input) != null ? r.GetValue(Input) : -1,
+            r.GetResult(Slingshot) != null ? r.GetValue(Slingshot) : -1,
             r.GetValue(CameraDenied) || string.Equals(Environment.GetEnvironmentVariable(LaunchOptions.CameraVariable), "denied", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The index of the word among <paramref name="words"/> (any case); an error naming the choices otherwise.</summary>

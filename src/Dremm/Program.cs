@@ -25,6 +25,7 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
+        SimulatedCloud.InstallForWindow();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
@@ -32,7 +33,13 @@ public static class Program
             DeveloperMode.Enabled = options.Developer;
             // Developer keys (win, lose, retry, egg, pause) answer only in developer mode.
             PlayGameState.developerKeys = options.Developer;
-            if (!PhoneStart.Start(options, Console.Error))
+            if (options.Headset) HeadsetRoad.Start(options.OneHanded);
+            else if (options.Scene != null)
+            {
+                Content.DevTools.DevScenes.Register();
+                SceneManager.LoadScene(options.Scene);
+            }
+            else if (!PhoneStart.Start(options, Console.Error))
             {
                 exitCode = LaunchOptions.UsageExitCode;
                 Host.RequestQuit();

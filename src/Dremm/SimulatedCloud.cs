@@ -32,4 +32,26 @@ public static class SimulatedCloud
         else CloudStore.UseFolder(storeFolder);
         NativeLibraryLoader.UseWhenNoneInstalled(new SimulatedLibraryResolver());
     }
+
+    /// <summary>
+    /// The window's cloud: the dialog and adverts drawn in the window and answered by the player, a
+    /// little network latency, the store beside the game's data; "cloud/scenario.json" there, when a
+    /// player or tester writes one, changes the scenario (going offline, declining, advert outcomes).
+    /// </summary>
+    public static void InstallForWindow()
+    {
+        Install(new WindowPresenter(), CloudStore.DefaultFolder);
+        CloudScenario.TosPolicy = TosPolicy.Interactive;
+        CloudScenario.LatencyMs = 300;
+        var scenario = Path.Combine(CloudStore.DefaultFolder, "scenario.json");
+        if (!File.Exists(scenario)) return;
+        try
+        {
+            CloudScenario.Load(File.ReadAllText(scenario));
+        }
+        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"The cloud scenario '{scenario}' cannot be used: {e.Message}");
+        }
+    }
 }

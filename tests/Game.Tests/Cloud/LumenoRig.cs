@@ -10,7 +10,8 @@ namespace Game.Tests.Cloud;
 /// </summary>
 public sealed class LumenoRig : IDisposable
 {
-    public readonly HeadlessDriver Driver = new();
+    public readonly HeadlessDriver Driver;
+    readonly bool ownsDriver;
     public readonly FunnelTrackingHandler Funnel = new(new DremmGameDataPersistent());
     public readonly Lumeno Lumeno = new();
     public readonly AdSettings Settings = new()
@@ -24,8 +25,10 @@ public sealed class LumenoRig : IDisposable
     public int Frames { get; private set; }
     public bool Paused { get; private set; }
 
-    public LumenoRig(bool setup = true)
+    public LumenoRig(bool setup = true, HeadlessDriver? driver = null)
     {
+        ownsDriver = driver == null;
+        Driver = driver ?? new HeadlessDriver();
         QMCommon.Tracking.ResetForTests();
         if (setup) Lumeno.Setup(Settings, Funnel);
     }
@@ -65,7 +68,7 @@ public sealed class LumenoRig : IDisposable
         Lumeno.OnDestroy();
         Time.TimeScale = 1f;
         AudioListener.Pause = false;
-        Driver.Dispose();
+        if (ownsDriver) Driver.Dispose();
         QMCommon.Tracking.ResetForTests();
     }
 }

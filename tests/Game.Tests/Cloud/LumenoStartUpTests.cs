@@ -199,3 +199,33 @@ public class LumenoStartUpTests : CloudTest
         }
     }
 }
+
+/// <summary>The scenario as designer data.</summary>
+public class CloudScenarioDataTests : CloudTest
+{
+    [Fact]
+    public void AScenarioFileSetsTheCloudsBehaviour()
+    {
+        CloudScenario.Load("""
+            {
+              // a tester's file
+              "offline": true,
+              "latencyMs": 250,
+              "tosPolicy": "declineThenAccept",
+              "declinesBeforeAccept": 3,
+              "consents": [ { "id": "tos", "version": "2" } ],
+              "placements": { "RewardVideo.bird": { "filled": false, "outcome": "hiddenWithoutResult" } }
+            }
+            """);
+        Assert.True(CloudScenario.Offline);
+        Assert.Equal(250, CloudScenario.LatencyMs);
+        Assert.Equal(TosPolicy.DeclineThenAccept, CloudScenario.TosPolicy);
+        Assert.Equal(3, CloudScenario.DeclinesBeforeAccept);
+        Assert.Equal([new ConsentScenario("tos", "2")], CloudScenario.Consents);
+        Assert.False(CloudScenario.Placement("RewardVideo.bird").Filled);
+        Assert.Equal(AdOutcome.HiddenWithoutResult, CloudScenario.Placement("RewardVideo.bird").Outcome);
+        Assert.True(CloudScenario.Placement("RewardVideo.default").Filled);
+
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => CloudScenario.Load("""{ "tosPolicy": "sometimes" }"""));
+    }
+}
