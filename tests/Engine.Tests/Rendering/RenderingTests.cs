@@ -42,6 +42,42 @@ public class RenderingTests
     }
 
     [RenderFact]
+    public void SlantedEdgesAreSmoothedWhileFlatColoursStayExact()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Black);
+            var box = Scenes.Box(Vector3.Zero, new Vector3(3, 3, 1), Scenes.Unlit(Color.White));
+            box.Transform.Rotation = MathX.Euler(0, 0, 27);
+            d.Frame();
+            var px = new Color[RenderFixture.Width * RenderFixture.Height];
+            Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px));
+            int between = px.Count(c => c.G > 0.15f && c.G < 0.85f);
+            // A slanted white square on black, drawn once per pixel, has only black and white pixels
+            // unless its stair-stepped edges are smoothed.
+            Assert.True(between > 40, $"{between} pixels between black and white along the edges");
+            Near(Color.White, RenderFixture.PixelAt(cam, Vector3.Zero), 0.01f, "inside the square");
+            Near(Color.Black, RenderFixture.Pixel(3, 3), 0.01f, "background");
+        });
+    }
+
+    [RenderFact]
+    public void WarmingUpDrawsWithEveryProgramAndLeavesTheNextFrameAlone()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Red);
+            Scenes.Box(Vector3.Zero, Vector3.One * 2, Scenes.Unlit(Color.Green));
+            while (Engine.Desktop.Gl.GetError() != 0) { }
+            Assert.True(RenderPipeline.Backend!.WarmUp() >= 10, "the renderer warmed fewer programs than it draws with");
+            Assert.Equal(0u, Engine.Desktop.Gl.GetError());
+            d.Frame();
+            Near(Color.Green, RenderFixture.PixelAt(cam, Vector3.Zero), 0.05f, "box drawn after the warm-up");
+            Near(Color.Red, RenderFixture.Pixel(5, 5), 0.05f, "background after the warm-up");
+        });
+    }
+
+    [RenderFact]
     public void BlitBeforeForwardOpaqueCopiesWhatWasDrawnSoFar()
     {
         window.Run(d =>
