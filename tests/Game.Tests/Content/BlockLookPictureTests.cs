@@ -61,7 +61,7 @@ public class BlockLookPictureTests
         cam.CullingMask = LayerMask.Everything;
 
         var blocks = rig.Content.Blocks;
-        var placed = new List<SceneObject>();
+        placed = new List<SceneObject>();
         SceneObject Put(string template, Vector3 position, string variant = "", float yaw = 0f, float pitch = 0f)
         {
             var t = blocks.Get(template);
@@ -114,6 +114,8 @@ public class BlockLookPictureTests
         Shoot(cam, rig, Path.Combine(folder, "blocks-props.png"), new Vector3(1.5f, 0.8f, 0.5f), 6.5f);
     }
 
+    List<SceneObject> placed = new();
+
     void Shoot(Camera cam, ContentRig rig, string path, Vector3 centre, float radius)
     {
         float distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
@@ -127,5 +129,19 @@ public class BlockLookPictureTests
         DesktopApp.Present();
         output.WriteLine(path);
         Assert.True(File.Exists(path), path + " was not written");
+        Assert.True(PictureCheck.HasVariance(path), path + " is blank");
+        // Each block on show stands out from the bare table top beside the blocks.
+        var ground = new[] { PictureCheck.At(path, cam, centre + new Vector3(0f, -centre.Y, -radius * 0.9f)) };
+        var frustum = placed.Where(o => o.IsAlive).Select(o => o.GetComponent<MeshRenderer>()).Where(r => r != null).ToList();
+        var hidden = new List<string>();
+        foreach (var r in frustum)
+        {
+            var at = r!.Bounds.Center;
+            var v = cam.WorldToViewportPoint(at);
+            if (v.X < 0.05f || v.X > 0.95f || v.Y < 0.05f || v.Y > 0.95f || v.Z <= 0f) continue;
+            float share = PictureCheck.Stands(path, cam, at, ground, half: 2);
+            if (share < 0.3f) hidden.Add($"{r.SceneObject.Name} ({share:P0})");
+        }
+        Assert.True(hidden.Count == 0, path + ": these blocks do not show where they stand: " + string.Join(", ", hidden));
     }
 }
