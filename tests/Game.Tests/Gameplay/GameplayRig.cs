@@ -39,7 +39,7 @@ sealed class RecordingTriggers : TavolinTriggers
 
 sealed class TestInputHandler : InputHandler
 {
-    public TestInputHandler() : base(new ARTransforms(), new Gameplay2.ScriptedInputDevice(), null, null, new TavolinGameDataPersistent())
+    public TestInputHandler() : base(new ARTransforms(), new Slingshot.ScriptedInputDevice(), null, null, new TavolinGameDataPersistent())
     {
     }
 
