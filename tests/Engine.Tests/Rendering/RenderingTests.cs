@@ -17,7 +17,7 @@ public class RenderingTests
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void CamerasComposeByDepthAndSeeOnlyTheirLayers()
     {
         window.Run(d =>
@@ -41,7 +41,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void SlantedEdgesAreSmoothedWhileFlatColoursStayExact()
     {
         window.Run(d =>
@@ -61,7 +61,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void WarmingUpDrawsWithEveryProgramAndLeavesTheNextFrameAlone()
     {
         window.Run(d =>
@@ -77,7 +77,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void BlitBeforeForwardOpaqueCopiesWhatWasDrawnSoFar()
     {
         window.Run(d =>
@@ -101,7 +101,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ForcedIntermediateTargetShowsTheSamePictureAndCanBeGrabbed()
     {
         window.Run(d =>
@@ -142,7 +142,7 @@ public class RenderingTests
         }
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void PostRenderQuadDarkensTheFrameByItsAlpha()
     {
         foreach (var alpha in new[] { 0f, 0.25f, 0.5f, 0.8f })
@@ -159,7 +159,7 @@ public class RenderingTests
         }
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void LitBoxIsBrighterOnTheFaceTheLightFalls()
     {
         window.Run(d =>
@@ -175,7 +175,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ShadowFallsOnThePlaneBelowABox()
     {
         window.Run(d =>
@@ -199,7 +199,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ShadowCatcherShowsOnlyTheShadowOverTheSky()
     {
         window.Run(d =>
@@ -217,7 +217,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ParticlesLinesTrailsSpritesAndTextAppearWherePlaced()
     {
         window.Run(d =>
@@ -276,7 +276,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void TargetTextureReadsBackAndEncodes()
     {
         window.Run(d =>
@@ -297,7 +297,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ScreenCaptureWritesTheFinishedFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), $"render-capture-{Environment.ProcessId}.png");
@@ -317,7 +317,7 @@ public class RenderingTests
         finally { File.Delete(path); }
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void JpegEncodingDecodesWithAStandardDecoder()
     {
         var t = new Texture2D(40, 24, TextureFormat.RGB24, false);
@@ -344,7 +344,7 @@ public class RenderingTests
         public override void OnGUI() => Font.Default.DrawText("WWWW", new Vector2(4, 4), 40, Color.White);
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void GuiPassDrawsTextOverTheCameras()
     {
         window.Run(d =>
@@ -370,7 +370,7 @@ public class RenderingTests
         public override void OnPreRender() => Other.Render();
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void CameraRenderedFromAnotherCamerasHookLeavesThatCameraIntact()
     {
         window.Run(d =>

@@ -27,7 +27,7 @@ public class BlockLookPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void Every_block_kind_and_damage_state_is_drawn_on_the_coffee_table() => window.Run(() =>
     {
         try { Draw(); }
@@ -36,29 +36,12 @@ public class BlockLookPictureTests
 
     void Draw()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var rig = new ContentRig();
         Time.TimeScale = 0f;
-        float miniature = rig.AR.visualLevelScaleDown;
-        var roomData = FakeRoomData.Load();
-        var table = roomData.Surfaces.Single(s => s.name == "Coffee table");
-        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
-        room.Transform.LocalScale = new Vector3(miniature);
-        room.Transform.Position = -table.position * miniature;
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        var cam = new SceneObject("Picture camera").AddComponent<Camera>();
-        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
-        cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 40f * miniature;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Engine.Color.Black;
-        cam.CullingMask = LayerMask.Everything;
+        rig.Stage.BuildRoom();
+        LevelStage.BuildSun();
+        var cam = rig.Stage.BuildCamera("Picture camera");
 
         var blocks = rig.Content.Blocks;
         placed = new List<SceneObject>();

@@ -26,17 +26,15 @@ public class CharacterPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void The_characters_are_drawn_close_up() => window.Run(Draw);
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void A_level_with_its_characters_is_drawn_on_the_coffee_table() => window.Run(DrawLevel);
 
     void Draw()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var driver = new HeadlessDriver();
         var templates = new BlockTemplates(new ContentLook(), new EffectTemplates());
 
@@ -45,11 +43,7 @@ public class CharacterPictureTests
         table.Transform.Position = new Vector3(0f, -0.5f, 3f);
         table.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateBox(1f);
         table.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = Engine.Color.FromHex("#C89A6A") };
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        LevelStage.BuildSun();
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         cam.FieldOfView = 40f;
         cam.NearClipPlane = 0.1f;
@@ -141,9 +135,7 @@ public class CharacterPictureTests
     /// </summary>
     void DrawLevel()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var rig = new ContentRig();
         rig.Stage.BuildRoom();
         LevelStage.BuildSun();

@@ -49,7 +49,7 @@ public class ExecutableTests
         Assert.Contains("'abc'", error, StringComparison.Ordinal);
     }
 
-    [SkippableDisplayFact]
+    [DisplayFact]
     public void A_run_takes_its_screenshot_and_keeps_the_console_to_the_game_own_lines()
     {
         using var display = VirtualDisplay.Acquire(out var reason) ?? throw new InvalidOperationException(reason);
@@ -72,16 +72,5 @@ public class ExecutableTests
             Assert.Contains("could not be written", error, StringComparison.Ordinal);
         }
         finally { folder.Delete(true); }
-    }
-}
-
-/// <summary>Skipped, with the reason, when there is no display and no Xvfb to start one.</summary>
-public sealed class SkippableDisplayFactAttribute : FactAttribute
-{
-    public SkippableDisplayFactAttribute()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        if (File.Exists("/usr/bin/Xvfb") || File.Exists("/usr/local/bin/Xvfb")) return;
-        Skip = "executable run: no display is set and Xvfb is not installed (apt-get install xvfb)";
     }
 }

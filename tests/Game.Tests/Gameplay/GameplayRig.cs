@@ -68,25 +68,6 @@ sealed class RoutineHost : Behavior
 {
 }
 
-/// <summary>Captures log lines for the lifetime of a test.</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly Action<LogType, string> previous;
-    public readonly List<(LogType type, string message)> Lines = new();
-
-    public LogCapture()
-    {
-        previous = Log.Sink;
-        Log.Sink = (t, m) => Lines.Add((t, m));
-    }
-
-    public int Count(LogType type, string contains) => Lines.Count(l => l.type == type && l.message.Contains(contains, StringComparison.Ordinal));
-    public bool Has(LogType type, string contains) => Count(type, contains) > 0;
-    public int Errors => Lines.Count(l => l.type == LogType.Error);
-
-    public void Dispose() => Log.Sink = previous;
-}
-
 /// <summary>
 /// A small gameplay world built in code: the AR roots, block templates with colliders, rigid bodies
 /// and the gameplay components, block pools, queues, the handlers, and level templates of proxies.
