@@ -58,7 +58,7 @@ public class ExecutableTests
         {
             var shot = Path.Combine(folder.FullName, "shot.png");
             var (exit, output, error) = Run(display.Display, "--frames", "3", "--level", "5", "--screenshot", shot);
-            Assert.True(exit == 0, error);
+            Assert.True(exit == 0, $"exit {exit}: {error}{output}");
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
             // The sound library's own complaints stay out; on a machine without sound the one notice shows.
             var lines = (output + error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
