@@ -246,6 +246,11 @@ public class LumenoStartUpTests : CloudTest
                 player = rig.Lumeno.GetPlayerID();
             }
             Assert.True(File.Exists(Path.Combine(folder, CloudStore.StoreFileName)));
+            // The analytics log beside the store: one JSON object a line, the onboarding step among them.
+            var events = File.ReadAllLines(Path.Combine(folder, CloudStore.AnalyticsFileName)).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+            Assert.Contains(events, e => e.GetProperty("name").GetString() == FunnelTrackingHandler.EventName
+                && e.GetProperty("parameters").GetProperty("step").GetString() == FunnelTrackingHandler.termsOfService
+                && e.GetProperty("player").GetString() == player);
 
             // What a second process sees: the store read back from its file.
             CloudStore.UseFolder(folder);
