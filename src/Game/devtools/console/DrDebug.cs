@@ -27,6 +27,7 @@ public partial class DrDebug : Behavior
     ConsumableInput? consumableInput;
     public bool showOnError = true;
     bool subscribed;
+    bool opening;
 
     public bool IsVisible() => visible;
 
@@ -125,9 +126,20 @@ public partial class DrDebug : Behavior
 
     void OnLogMessage(string message, string stackTrace, LogType type)
     {
-        if (!showOnError || type is not (LogType.Error or LogType.Assert or LogType.Exception)) return;
-        if (!IsAlive) return;
-        if (!visible) Show();
-        ShowPage(PageLog);
+        if (!IsAlive || uiRoot == null || !uiRoot.IsAlive)
+        {
+            // The scene ended without the destroy hook (an engine reset): stop listening.
+            Engine.Log.MessageReceived -= OnLogMessage;
+            subscribed = false;
+            return;
+        }
+        if (!showOnError || type is not (LogType.Error or LogType.Assert or LogType.Exception) || opening) return;
+        opening = true;
+        try
+        {
+            if (!visible) Show();
+            ShowPage(PageLog);
+        }
+        finally { opening = false; }
     }
 }
