@@ -12,7 +12,7 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the loop waits for (0: as fast as it can).</summary>
     public int TargetFps { get; set; } = 60;
     public bool VSync { get; set; }
-    /// <summary>Multisampling of the window (4× when the driver offers it).</summary>
+    /// <summary>Smoothed edges of what the cameras draw: multisampled on a graphics card, smoothed after drawing on a software rasteriser.</summary>
     public bool Msaa { get; set; } = true;
     public bool Hidden { get; set; }
     /// <summary>Run this many frames and stop (0: until the window closes or the game quits).</summary>
@@ -50,7 +50,6 @@ public static class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Msaa && QualitySettings.AntiAliasing > 1) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync || QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -60,6 +59,7 @@ public static class DesktopApp
         Raylib.SetTargetFPS(options.TargetFps);
         renderer = new DesktopRenderer();
         renderer.Initialise();
+        renderer.SmoothEdges = options.Msaa;
         RenderPipeline.SetBackend(renderer);
         Engine.Font.Backend = new DesktopFonts.Backend();
         Screen.ResolutionRequested += OnResolutionRequested;
@@ -110,8 +110,10 @@ public static class DesktopApp
     {
         if (drawing)
         {
+            RenderProfile.Enter(RenderStage.Present);
             Raylib.EndDrawing();
             drawing = false;
+            RenderProfile.Stop();
         }
         else Raylib.PollInputEvents();
     }
