@@ -49,15 +49,23 @@ public partial class DrDebug : Behavior
             toggleShowDrDebugOnError.OnValueChanged.AddListener(OnToggleShowDrDebugOnError);
         }
         Engine.Log.MessageReceived += OnLogMessage;
+        Host.Resetting += Release;
         subscribed = true;
     }
 
-    public override void OnDestroy()
+    /// <summary>Stops listening to the log (the console's scene is gone).</summary>
+    void Release()
     {
-        if (subscribed) Engine.Log.MessageReceived -= OnLogMessage;
+        if (subscribed)
+        {
+            Engine.Log.MessageReceived -= OnLogMessage;
+            Host.Resetting -= Release;
+        }
         subscribed = false;
-        if (logView != null) logView.Release();
+        logView?.Release();
     }
+
+    public override void OnDestroy() => Release();
 
     /// <summary>Keeps the tap arbiter of the front end that places the console.</summary>
     public void Setup(ConsumableInput consumableInput) => this.consumableInput = consumableInput;
@@ -128,9 +136,8 @@ public partial class DrDebug : Behavior
     {
         if (!IsAlive || uiRoot == null || !uiRoot.IsAlive)
         {
-            // The scene ended without the destroy hook (an engine reset): stop listening.
-            Engine.Log.MessageReceived -= OnLogMessage;
-            subscribed = false;
+            // The scene ended without the destroy hook: stop listening.
+            Release();
             return;
         }
         if (!showOnError || type is not (LogType.Error or LogType.Assert or LogType.Exception) || opening) return;
