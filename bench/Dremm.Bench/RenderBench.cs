@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Content;
 using Engine;
 using Engine.Desktop;
 using Raylib_cs;
@@ -86,12 +87,118 @@ public static unsafe class RenderBench
             Console.WriteLine(string.Format(inv, "render: processor time per frame (all threads, the software rasteriser's included): engine {0:F1} ms, raw {1:F1} ms",
                 cpuOurs.TotalMilliseconds / ours.Count, cpuRaw.TotalMilliseconds / theirs.Count));
             Console.WriteLine(string.Format(inv, "render: engine frame allocated {0:F1} managed bytes per frame (goal 0)", allocated / (double)ours.Count));
+            Console.WriteLine(string.Format(inv, "render: per frame {0}", Profile(perRound, EngineFrame)));
             raw.Dispose();
+            LevelRun(frames);
         }
         finally
         {
             DesktopApp.Close();
         }
+    }
+
+    /// <summary>
+    /// The content's richest level (the most blocks) standing on the fake room's coffee table, as
+    /// the desktop game shows it through the level stage: room, sun, camera slowly circling the
+    /// table, the presentation hub ticked each frame.
+    /// </summary>
+    static void LevelRun(int frames)
+    {
+        Host.Reset();
+        var quiet = Log.Sink;
+        Log.Sink = (_, _) => { };
+        var content = GameContent.Load();
+        Log.Sink = quiet;
+        int level = 0;
+        for (int i = 1; i < content.LevelFiles.Length; i++)
+            if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+        var ar = new ARTransforms();
+        var context = new LevelContext();
+        var input = new StillInputHandler(ar);
+        content.AssignEffectTokens();
+        var parked = new SceneObject("Parked pop-ups");
+        parked.SetActive(false);
+        var stage = new LevelStage(content, ar, context, input, () => new TavolinTriggers(ar, content.Damage, input, context, null,
+            content.Effects.CreatePopupPools(parked.Transform, 8), content.Effects.CreateInstances(ar.ARLevelRoot), null));
+        stage.BuildRoom();
+        LevelStage.BuildSun();
+        var cam = stage.BuildCamera("Main Camera");
+        cam.SceneObject.Tag = "MainCamera";
+        ar.ARCameraRoot = cam.Transform;
+        ar.arCamera = cam.Transform;
+        stage.Levels.Create(context, level);
+        for (int i = 0; i < 2000 && !(context.isInitialized && context.levelSpawnEffect == null); i++) EngineFrame();
+        for (int i = 0; i < LevelFactory.LEVEL_SETTLE_FRAMES + 60; i++) EngineFrame();
+        var (centre, extent, _) = stage.LevelExtent();
+        float radius = MathF.Max(9f, extent + 1f);
+        float distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
+        float angle = 0f;
+        void Frame()
+        {
+            angle += 0.1f;
+            var dir = Vector3.Transform(Vector3.Normalize(new Vector3(0.3f, 0.5f, -1f)), MathX.AngleAxis(angle, MathX.Up));
+            cam.Transform.Position = centre + dir * distance;
+            cam.Transform.LookAt(centre);
+            stage.Triggers.Tick();
+            EngineFrame();
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
+        if (!string.IsNullOrEmpty(shots))
+        {
+            ScreenCapture.CaptureScreenshot(Path.Combine(shots, "render-bench-level.png"));
+            Frame();
+        }
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        var proc = Process.GetCurrentProcess();
+        proc.Refresh();
+        var cpu0 = proc.TotalProcessorTime;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            Frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        proc.Refresh();
+        double cpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        double m = Median(times);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "render: level {0} ({1}, {2} blocks) through the level stage at {3}x{4}: median {5:F2} ms ({6:F1} fps), {7:F1} managed bytes per frame",
+            level, content.LevelFiles[level].file, context.blocks.Count, Screen.Width, Screen.Height, m, 1000 / m, allocated / (double)frames));
+        Console.WriteLine(string.Format(inv, "render: level processor time per frame (all threads, the software rasteriser's included) {0:F1} ms", cpu));
+        Console.WriteLine(string.Format(inv, "render: level per frame {0}", Profile(Math.Min(frames, 120), Frame)));
+    }
+
+    /// <summary>
+    /// Frames of their own with the stages timed apart (the GPU waited for at each change of stage,
+    /// so these frames are slower than the measured ones): milliseconds per stage, draw calls and
+    /// state changes per frame.
+    /// </summary>
+    static string Profile(int frames, Action frame)
+    {
+        RenderProfile.Timing = true;
+        RenderProfile.Reset();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        double total = sw.Elapsed.TotalMilliseconds / frames;
+        RenderProfile.Timing = false;
+        var inv = CultureInfo.InvariantCulture;
+        var b = new System.Text.StringBuilder();
+        double staged = 0;
+        foreach (var stage in Enum.GetValues<RenderStage>())
+        {
+            double ms = RenderProfile.Milliseconds(stage) / frames;
+            staged += ms;
+            b.Append(string.Format(inv, "{0} {1:F2} ms, ", stage.ToString().ToLowerInvariant(), ms));
+        }
+        b.Append(string.Format(inv, "scripts, physics and culling {0:F2} ms (of {1:F2} ms timed); {2:F0} draw calls, {3:F0} program changes, {4:F0} state changes",
+            Math.Max(0, total - staged), total, RenderProfile.DrawCalls / (double)frames, RenderProfile.ProgramChanges / (double)frames, RenderProfile.StateChanges / (double)frames));
+        if (RenderProfile.Batched > 0) b.Append(string.Format(inv, ", {0:F0} objects batched", RenderProfile.Batched / (double)frames));
+        RenderProfile.Reset();
+        return b.ToString();
     }
 
     static void EngineFrame()

@@ -29,6 +29,22 @@ public static class SimulatedLibrary
     /// <summary>Exports whose signature disagrees with the table (left out of the lookup), and exports the table lacks.</summary>
     public static IReadOnlyList<string> ExportProblems => registry.Value.Problems;
 
+    /// <summary>What puts the library's terms dialog and adverts on screen and opens its web pages.</summary>
+    public static ICloudPresenter Presenter
+    {
+        get => Sim.Presenter;
+        set => Sim.Presenter = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Whether the library's dialog or advert covers the screen now (the game must not take the pointer).</summary>
+    public static bool IsBlockingInput => Sim.Presenter.IsBlockingInput;
+
+    /// <summary>Terms dialogs asked for since the scenario was last reset.</summary>
+    public static int TosDialogShows
+    {
+        get { lock (Lib.Gate) return Sim.TosShows; }
+    }
+
     /// <summary>The names of every export offered.</summary>
     public static IEnumerable<string> ExportNames => registry.Value.Addresses.Keys;
 

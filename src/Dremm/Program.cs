@@ -1,47 +1,20 @@
-using System.Globalization;
 using Engine;
 using Engine.Desktop;
 
 namespace Dremm;
 
-/// <summary>
-/// Command line: --frames N runs N frames and exits; --screenshot PATH saves the last frame;
-/// --level N shows level N (counted from 0); --dev shows the developer lines.
-/// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = -1)
-{
-    public static LaunchOptions Parse(string[] args)
-    {
-        int frames = 0;
-        string? shot = null;
-        bool dev = false;
-        int level = -1;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n; i++; break;
-                case "--screenshot" when i + 1 < args.Length:
-                    shot = Path.GetFullPath(args[++i]); break;
-                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var l):
-                    level = l; i++; break;
-                case "--dev":
-                    dev = true; break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete option '{args[i]}'");
-                    break;
-            }
-        }
-        return new LaunchOptions(frames, shot, dev, level);
-    }
-}
-
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = LaunchOptions.Parse(args);
+        var options = LaunchOptions.Parse(args, out int parseExit);
+        if (options == null) return parseExit;
+        var noDisplay = DisplayCheck.Unavailable();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine("Dremm needs a display: " + noDisplay);
+            return 1;
+        }
         var window = new DesktopOptions
         {
             Width = 1280,
@@ -52,24 +25,31 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
+        SimulatedCloud.InstallForWindow();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
             Debug.LinesVisible = options.Developer;
-            // Developer keys (win, lose, retry, egg, pause) answer only in developer mode.
+            DeveloperMode.Enabled = options.Developer;
+            // Developer keys of play (win, lose, retry, egg, pause) answer only in developer mode.
             PlayGameState.developerKeys = options.Developer;
-            if (options.Level < 0)
+            if (options.Scene != null)
             {
-                Content.Phone.DremmScene.Build();
-                return;
+                Content.DevTools.DevScenes.Register();
+                SceneManager.LoadScene(options.Scene);
             }
-            if (LevelShow.Build(options.Level) == null)
+            else if (options.Level < 0)
+            {
+                Content.Phone.DremmScene.Register();
+                Content.Phone.DremmScene.Build();
+            }
+            else if (LevelShow.Build(options.Level) == null)
             {
                 exitCode = 2;
                 Host.RequestQuit();
             }
+            Content.DevTools.DevTools.Install();
         });
         return exitCode != 0 ? exitCode : shown;
     }
 }
-

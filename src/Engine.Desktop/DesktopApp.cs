@@ -12,7 +12,7 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the loop waits for (0: as fast as it can).</summary>
     public int TargetFps { get; set; } = 60;
     public bool VSync { get; set; }
-    /// <summary>Multisampling of the window (4× when the driver offers it).</summary>
+    /// <summary>Smoothed edges of what the cameras draw: multisampled on a graphics card, smoothed after drawing on a software rasteriser.</summary>
     public bool Msaa { get; set; } = true;
     public bool Hidden { get; set; }
     /// <summary>Run this many frames and stop (0: until the window closes or the game quits).</summary>
@@ -45,10 +45,11 @@ public static class DesktopApp
     public static void Open(DesktopOptions options)
     {
         if (renderer != null) return;
+        var noDisplay = DisplayCheck.Unavailable();
+        if (noDisplay != null) throw new InvalidOperationException("the window could not be opened: " + noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Msaa && QualitySettings.AntiAliasing > 1) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync || QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -58,6 +59,7 @@ public static class DesktopApp
         Raylib.SetTargetFPS(options.TargetFps);
         renderer = new DesktopRenderer();
         renderer.Initialise();
+        renderer.SmoothEdges = options.Msaa;
         RenderPipeline.SetBackend(renderer);
         Engine.Font.Backend = new DesktopFonts.Backend();
         Screen.ResolutionRequested += OnResolutionRequested;
@@ -108,8 +110,10 @@ public static class DesktopApp
     {
         if (drawing)
         {
+            RenderProfile.Enter(RenderStage.Present);
             Raylib.EndDrawing();
             drawing = false;
+            RenderProfile.Stop();
         }
         else Raylib.PollInputEvents();
     }
@@ -133,15 +137,16 @@ public static class DesktopApp
 
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> build the scene, runs the loop and closes.
-    /// Returns the process exit code.
+    /// Returns the process exit code: 1 when a screenshot was asked for and not written.
     /// </summary>
     public static int Run(DesktopOptions options, Action? setup = null)
     {
         Open(options);
+        int frame = 0;
+        ScreenCapture.lastWritten = null;
         try
         {
             setup?.Invoke();
-            int frame = 0;
             while (true)
             {
                 frame++;
@@ -154,6 +159,14 @@ public static class DesktopApp
         finally
         {
             Close();
+        }
+        // A screenshot asked for and not written is a failed run, whatever stopped it.
+        if (options.ScreenshotPath != null && ScreenCapture.lastWritten != options.ScreenshotPath)
+        {
+            Console.Error.WriteLine(options.Frames > 0 && frame < options.Frames
+                ? $"the screenshot '{options.ScreenshotPath}' was not taken: the game stopped at frame {frame} of {options.Frames}"
+                : $"the screenshot '{options.ScreenshotPath}' could not be written");
+            return 1;
         }
         return 0;
     }

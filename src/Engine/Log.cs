@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Engine;
@@ -14,9 +15,15 @@ public enum LogType
 }
 
 /// <summary>
-/// The engine log. <see cref="Enabled"/> silences the ordinary output and the message event;
-/// <see cref="Raw"/> writes past the switch (for the few messages that must always reach a developer).
+/// The engine log. <see cref="Enabled"/> silences the ordinary output, and the message event for
+/// plain messages; warnings, errors, failed assertions and exceptions still raise the event, so a
+/// developer view of the log never misses a failure. <see cref="Raw"/> writes past the switch (for
+/// the few messages that must always reach a developer) and raises the event too.
 /// </summary>
+/// <remarks>
+/// The logging calls are never inlined: the first line of a message's stack trace is always the
+/// log call itself ("Log:Info", "Log:Raw", …) and the second its caller, which listeners rely on.
+/// </remarks>
 public static class Log
 {
     /// <summary>Message, stack trace ("Class:Method" lines) and severity.</summary>
@@ -31,32 +38,45 @@ public static class Log
     /// <summary>Whether message events carry a stack trace (costly; off in steady play loops).</summary>
     public static bool CaptureStackTraces { get; set; } = true;
 
-    public static void Info(string message) => Write(LogType.Log, message);
-    public static void Warning(string message) => Write(LogType.Warning, message);
-    public static void Error(string message) => Write(LogType.Error, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Info(string message) => Write(LogType.Log, message, 0);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Warning(string message) => Write(LogType.Warning, message, 0);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Error(string message) => Write(LogType.Error, message, 0);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, string message)
     {
-        if (!condition) Write(LogType.Assert, message);
+        if (!condition) Write(LogType.Assert, message, 0);
     }
 
     public static void Exception(Exception e)
     {
-        if (!Enabled) return;
         var text = e.GetType().Name + ": " + e.Message;
-        Sink(LogType.Exception, text + "\n" + e.StackTrace);
+        if (Enabled) Sink(LogType.Exception, text + "\n" + e.StackTrace);
         MessageReceived?.Invoke(text, e.StackTrace ?? "", LogType.Exception);
     }
 
-    public static void Write(LogType type, string message)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Write(LogType type, string message) => Write(type, message, 0);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Write(LogType type, string message, int unused)
     {
-        if (!Enabled) return;
-        Sink(type, message);
+        if (Enabled) Sink(type, message);
+        else if (type == LogType.Log) return;
         var handler = MessageReceived;
         if (handler != null) handler(message, CaptureStackTraces ? StackTraceText(2) : "", type);
     }
 
-    /// <summary>Writes whatever the switch says: the raw handler of the engine log.</summary>
-    public static void Raw(LogType type, string message) => Sink(type, message);
+    /// <summary>Writes whatever the switch says: the raw handler of the engine log (and the message event).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Raw(LogType type, string message)
+    {
+        Sink(type, message);
+        var handler = MessageReceived;
+        if (handler != null) handler(message, CaptureStackTraces ? StackTraceText(1) : "", type);
+    }
 
     static void DefaultSink(LogType type, string message)
     {
@@ -70,6 +90,7 @@ public static class Log
     }
 
     /// <summary>The caller's stack as "Class:Method" lines.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static string StackTraceText(int skipFrames)
     {
         var st = new StackTrace(skipFrames, false);

@@ -314,6 +314,16 @@ public static class EntryPointTable
         text Session_GetAccessTokenString(handle self)
         handle Session_GetParams(handle self)
         ptr Session_Upcast(handle self)
+        void Session_OnFailureCallback(handle self, ptr context, i32 errorCode)
+        void Session_OnFailureCallbackSwigExplicitSession(handle self, ptr context, i32 errorCode)
+        void Session_OnFindPlayersSuccessCallback(handle self, ptr context, handle players)
+        void Session_OnFindPlayersSuccessCallbackSwigExplicitSession(handle self, ptr context, handle players)
+        void Session_OnNewSessionSuccessCallback(handle self, ptr context)
+        void Session_OnNewSessionSuccessCallbackSwigExplicitSession(handle self, ptr context)
+        void Session_OnUpdateAccessTokenCallback(handle self, ptr context, handle accessToken)
+        void Session_OnUpdateAccessTokenCallbackSwigExplicitSession(handle self, ptr context, handle accessToken)
+        text Session_OnAttachedTokenUpdateRequestedCallback(handle self, ptr context)
+        text Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession(handle self, ptr context)
 
         # IdentitySessionBase
         void delete_IdentitySessionBase(handle self)
@@ -344,6 +354,14 @@ public static class EntryPointTable
         text NetworkCredentials_GetNetworkName(handle self)
         text NetworkCredentials_GetCredentials(handle self)
 
+        # Credential builders
+        handle VantrelAccountNetworkCredentialsBuilder_Create(text email, text password) checked
+        handle DummyNetworkCredentialsBuilder_Create(text id) checked
+        handle FacebookNetworkCredentialsBuilder_Create(text token) checked
+        handle GoogleNetworkCredentialsBuilder_Create_0(text clientId, text clientSecret, text serverAuthCode, text redirectUri) checked
+        handle GoogleNetworkCredentialsBuilder_Create_1(text clientId, text accessToken) checked
+        handle GameCenterNetworkCredentialsBuilder_Create(text playerId) checked
+
         # AccessToken
         handle new_AccessToken_0(text accessToken, i64 expiresAtMSecs) checked
         handle new_AccessToken_1(handle other) checked
@@ -358,6 +376,12 @@ public static class EntryPointTable
         void Consents_director_connect(handle self, ptr updateAnswerSuccess, ptr getConsentsSuccess, ptr error)
         void Consents_GetConsents(handle self, text locale, ptr onSuccess, ptr onError) checked
         void Consents_UpdateAnswer(handle self, text consentId, text consentVersion, i32 answer, ptr onSuccess, ptr onError) checked
+        void Consents_OnUpdateAnswerSuccessCallback(handle self, ptr context)
+        void Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents(handle self, ptr context)
+        void Consents_OnGetConsentsSuccessCallback(handle self, ptr context, handle consents)
+        void Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents(handle self, ptr context, handle consents)
+        void Consents_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void Consents_OnErrorCallbackSwigExplicitConsents(handle self, ptr context, i32 errorCode, text message)
 
         # Consents.Consent
         handle new_Consents_Consent_0(text id, text version, i32 answer, handle sections, handle properties, handle grants, i64 modified) checked
@@ -402,6 +426,12 @@ public static class EntryPointTable
         i32 TosDialog_GetTosState(handle self)
         text TosDialog_TosConsentIdentifier()
         bool TosDialog_IsSupported()
+        void TosDialog_OnInitSuccessCallback(handle self, ptr context, i32 state)
+        void TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog(handle self, ptr context, i32 state)
+        void TosDialog_OnDialogDismissedCallback(handle self, ptr context, i32 state)
+        void TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog(handle self, ptr context, i32 state)
+        void TosDialog_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void TosDialog_OnErrorCallbackSwigExplicitTosDialog(handle self, ptr context, i32 errorCode, text message)
 
         # Ads
         handle new_Ads(ptr session) checked

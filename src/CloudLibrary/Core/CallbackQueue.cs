@@ -12,6 +12,7 @@ internal static class CallbackQueue
     struct Item
     {
         public long Due;
+        public double DueMs;
         public nint Owner;
         public Action Deliver;
     }
@@ -30,11 +31,23 @@ internal static class CallbackQueue
     /// Posts an answer for the pump after <paramref name="afterUpdates"/> further pumps (0: the next one).
     /// An answer posted while the pump runs goes to a later pump.
     /// </summary>
-    public static void Post(Action deliver, nint owner = 0, int afterUpdates = 0)
+    public static void Post(Action deliver, nint owner = 0, int afterUpdates = 0) => PostAfter(deliver, owner, afterUpdates, 0);
+
+    /// <summary>
+    /// Posts an answer that is also held until <paramref name="delayMs"/> of the library's latency clock
+    /// have passed (the clock stands still while the application is suspended).
+    /// </summary>
+    public static void PostAfter(Action deliver, nint owner, int afterUpdates, double delayMs)
     {
         lock (Lib.Gate)
         {
-            queued.Add(new Item { Due = pumps + 1 + Math.Max(0, afterUpdates), Owner = owner, Deliver = deliver });
+            queued.Add(new Item
+            {
+                Due = pumps + 1 + Math.Max(0, afterUpdates),
+                DueMs = delayMs > 0 ? LatencyClock.NowMs + delayMs : 0,
+                Owner = owner,
+                Deliver = deliver,
+            });
         }
     }
 
@@ -51,11 +64,12 @@ internal static class CallbackQueue
             if (pumping) return; // a handler pumping again: the outer pump delivers the rest
             pumping = true;
             pumps++;
+            double now = LatencyClock.NowMs;
             int keep = 0;
             for (int i = 0; i < queued.Count; i++)
             {
                 var item = queued[i];
-                if (item.Due <= pumps) due.Add(item);
+                if (item.Due <= pumps && item.DueMs <= now) due.Add(item);
                 else queued[keep++] = item;
             }
             queued.RemoveRange(keep, queued.Count - keep);
@@ -82,6 +96,48 @@ internal static class CallbackQueue
         {
             due.Clear();
             lock (Lib.Gate) pumping = false;
+        }
+    }
+}
+
+/// <summary>The library's clock for latencies: real time that stands still while the application is suspended.</summary>
+internal static class LatencyClock
+{
+    static readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+    static double frozenAt;
+    static double pausedTotal;
+    static bool suspended;
+
+    public static double NowMs
+    {
+        get
+        {
+            lock (watch) return suspended ? frozenAt : watch.Elapsed.TotalMilliseconds - pausedTotal;
+        }
+    }
+
+    public static bool Suspended
+    {
+        get { lock (watch) return suspended; }
+    }
+
+    public static void Suspend()
+    {
+        lock (watch)
+        {
+            if (suspended) return;
+            frozenAt = watch.Elapsed.TotalMilliseconds - pausedTotal;
+            suspended = true;
+        }
+    }
+
+    public static void Resume()
+    {
+        lock (watch)
+        {
+            if (!suspended) return;
+            pausedTotal = watch.Elapsed.TotalMilliseconds - frozenAt;
+            suspended = false;
         }
     }
 }

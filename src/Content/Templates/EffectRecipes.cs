@@ -154,7 +154,7 @@ public static class EffectRecipes
             {
                 Lifetime = 1.1f, Speed = 6.5f, Size = 2.8f, Rotation = 0f, Drag = 3.2f,
                 Shape = ParticleSystemShapeType.Cone, Angle = 0f, Radius = 0f,
-                Grow = new[] { 0.25f, 1.2f, 1f, 1f, 1f, 0.95f }, Fade = FadeLate,
+                Grow = new[] { 0.25f, 1.2f, 1f, 1f, 1f, 0.95f }, Fade = FadeLate, Score = true,
             }.Colors("#FFE9A8", "#FFF4D0"),
             new ParticleLayer("Glints", ParticleShape.Sparkle, 3)
             {

@@ -74,9 +74,14 @@ public sealed class EffectTemplates
     {
         var o = SceneObject.CreateTemplate(name);
         var popup = o.AddComponent<ScoreEffectComponent>();
-        var scaled = new SceneObject("Effect", o.Transform);
+        var lifted = new SceneObject("Spread", o.Transform);
+        var scaled = new SceneObject("Effect", lifted.Transform);
         var label = new SceneObject("ScoreText", scaled.Transform);
         PopupLook.Configure(popup, scaled.Transform, label, DremmAux.ScoreString(score), height, palette, lifetime);
+        var spread = o.AddComponent<PopupSpread>();
+        spread.popup = popup;
+        spread.text = popup.scoreText;
+        spread.spread = lifted.Transform;
         return popup;
     }
 

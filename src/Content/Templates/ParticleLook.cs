@@ -28,6 +28,11 @@ public sealed class ParticleLayer
     public ParticleSystemShapeType Shape = ParticleSystemShapeType.Hemisphere;
     /// <summary>Start radius of the shape; cone half-angle in degrees.</summary>
     public float Radius = 0.2f, Angle = 25f;
+    /// <summary>
+    /// A number shown as a particle: drawn over the level rather than cut by the blocks it rises
+    /// out of, and kept clear of the other numbers of the same effect.
+    /// </summary>
+    public bool Score;
 
     public ParticleLayer(string name, ParticleShape texture, int count)
     {
@@ -69,6 +74,7 @@ public static class ParticleLook
             o.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
             var ps = o.AddComponent<ParticleSystem>();
             Configure(ps, layer);
+            if (layer.Score) o.AddComponent<ScoreParticleSpread>().system = ps;
             data[i] = new ParticleEffectComponent.ParticleEffectData { particleSystem = ps, emitterCount = layer.Count };
         }
         effect.particleEffects = data;
@@ -104,8 +110,29 @@ public static class ParticleLook
         g.SetKeys(ck, ak);
         ps.ColorOverLifetime = g;
         ps.SizeOverLifetime = (float[])l.Grow.Clone();
-        ps.Renderer.SharedMaterial = MaterialFor(l.Texture, l.Additive);
+        ps.Renderer.SharedMaterial = l.Score ? ScoreMaterial(l.Texture) : MaterialFor(l.Texture, l.Additive);
     }
+
+    const string ScoreShader = "Dremm/Score Particles";
+    static Shader? scoreShader;
+
+    /// <summary>Numbers drawn after the level and the other effects, without testing depth.</summary>
+    static Material ScoreMaterial(ParticleShape shape)
+    {
+        if (scoreMaterials.TryGetValue(shape, out var m) && m.IsAlive) return m;
+        if (scoreShader == null || !scoreShader.IsAlive)
+        {
+            scoreShader = Shader.Define(ScoreShader, ShaderKind.Particle, BlendMode.Alpha, RenderQueue.Overlay);
+            scoreShader.ZTest = false;
+            scoreShader.ZWrite = false;
+            scoreShader.Cull = CullMode.Off;
+        }
+        m = new Material(scoreShader) { Name = "ParticleScore" + shape, RenderQueue = RenderQueue.Overlay, MainTexture = ParticleTextures.Get(shape) };
+        scoreMaterials[shape] = m;
+        return m;
+    }
+
+    static readonly Dictionary<ParticleShape, Material> scoreMaterials = new();
 
     /// <summary>One shared material per particle shape and blend.</summary>
     public static Material MaterialFor(ParticleShape shape, bool additive)

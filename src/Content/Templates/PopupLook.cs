@@ -124,3 +124,201 @@ public sealed class ScoreTextLook : Behavior
         if (atlas != null && m != null && m.MainTexture != atlas) m.MainTexture = atlas;
     }
 }
+
+/// <summary>
+/// Keeps score pop-ups that show at once apart, so that a blast scoring several blocks and pigs
+/// together reads as separate numbers rather than one smear. Every pop-up faces the player along
+/// the same direction, so they are compared in that shared plane: a newer pop-up that covers an
+/// older one is lifted just clear above it. The lift eases in and never drops back while the
+/// pop-up lives, so nothing jumps when a neighbour ends; a pop-up that starts over starts low again.
+/// </summary>
+public sealed class PopupSpread : Behavior
+{
+    /// <summary>Free space kept between two pop-ups, in digit heights.</summary>
+    const float Gap = 0.1f;
+    /// <summary>How fast the lift reaches its target (per second).</summary>
+    const float Ease = 14f;
+
+    public ScoreEffectComponent? popup;
+    public TextMesh? text;
+    /// <summary>The part lifted, between the pop-up's root and the part the hub scales.</summary>
+    public Transform? spread;
+
+    float lift, target, lastT;
+    long stamp;
+    // Resolved by this frame's placement, in world units of the shared plane.
+    float x, y, halfW, halfH;
+
+    static readonly List<PopupSpread> live = new();
+    static int placed;
+
+    /// <summary>
+    /// How far a box of the main camera's view plane (centre and half sizes along the camera's
+    /// right and up axes) must rise to clear every pop-up placed this frame.
+    /// </summary>
+    public static float LiftToClear(float x, float y, float halfW, float halfH)
+    {
+        float need = 0f;
+        for (int pass = 0; pass < placed; pass++)
+        {
+            bool moved = false;
+            for (int j = 0; j < placed; j++)
+            {
+                var q = order[j];
+                if (!q.IsAlive || !q.SceneObject.ActiveInHierarchy) continue;
+                if (MathF.Abs(x - q.x) >= halfW + q.halfW) continue;
+                if (MathF.Abs(y + need - q.y) >= halfH + q.halfH) continue;
+                need = q.y + q.halfH + halfH - y;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return need;
+    }
+    static PopupSpread[] order = new PopupSpread[16];
+    static int resolvedFrame = -1;
+    static long counter;
+
+    /// <summary>How far this pop-up is lifted now (world units along its up axis).</summary>
+    public float Lift => lift;
+
+    public override void OnEnable()
+    {
+        live.Add(this);
+        Restart();
+    }
+
+    public override void OnDisable() => live.Remove(this);
+
+    void Restart()
+    {
+        stamp = ++counter;
+        lift = target = 0f;
+        lastT = 0f;
+        if (spread != null) spread.LocalPosition = Vector3.Zero;
+    }
+
+    public override void LateUpdate()
+    {
+        if (resolvedFrame == Time.FrameCount) return;
+        resolvedFrame = Time.FrameCount;
+        Resolve(Time.DeltaTime);
+    }
+
+    static void Resolve(float dt)
+    {
+        int n = 0;
+        if (order.Length < live.Count) order = new PopupSpread[live.Count * 2];
+        foreach (var p in live)
+        {
+            if (p.popup == null || p.text == null || p.spread == null) continue;
+            // Started over in place: a fresh pop-up, placed anew as the newest.
+            if (p.popup.elapsedTimeNormalized < p.lastT) p.Restart();
+            p.lastT = p.popup.elapsedTimeNormalized;
+            // Oldest first: the older a pop-up, the more its place is kept.
+            int i = n++;
+            while (i > 0 && order[i - 1].stamp > p.stamp) { order[i] = order[i - 1]; i--; }
+            order[i] = p;
+        }
+
+        placed = n;
+        var cam = Camera.Main;
+        for (int i = 0; i < n; i++)
+        {
+            var p = order[i];
+            var root = p.Transform;
+            // Compared as the player sees them; without a main camera, in the plane they face in.
+            var right = cam != null ? cam.Transform.Right : root.Right;
+            var up = cam != null ? cam.Transform.Up : root.Up;
+            float scale = root.LossyScale.Y;
+            // Where the text stands without any lift, and its size at full scale.
+            var at = p.text!.Transform.Position - root.Up * p.lift;
+            var size = p.text.Size * scale;
+            p.halfW = size.X * 0.5f;
+            p.halfH = size.Y * 0.5f;
+            p.x = Vector3.Dot(at, right);
+            float baseY = Vector3.Dot(at, up);
+            float gap = Gap * size.Y;
+            float need = 0f;
+            // Lift clear of every older pop-up it would cover, until nothing more is covered.
+            for (int pass = 0; pass < n; pass++)
+            {
+                bool moved = false;
+                for (int j = 0; j < i; j++)
+                {
+                    var q = order[j];
+                    float yi = baseY + need;
+                    if (MathF.Abs(p.x - q.x) >= p.halfW + q.halfW + gap) continue;
+                    if (MathF.Abs(yi - q.y) >= p.halfH + q.halfH + gap) continue;
+                    need = q.y + q.halfH + p.halfH + gap - baseY;
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+            p.target = MathF.Max(p.target, need);
+            p.lift += (p.target - p.lift) * MathF.Min(1f, dt * Ease);
+            if (dt <= 0f && p.lift < p.target) p.lift = p.target;
+            p.y = baseY + p.target;
+            p.spread!.LocalPosition = new Vector3(0f, scale > 0f ? p.lift / scale : 0f, 0f);
+        }
+    }
+}
+
+/// <summary>
+/// Keeps the numbers of a particle score burst apart when several blocks score at once: seen from
+/// the main camera, a newer number that covers an older one is eased up until it clears it. The
+/// numbers rise alike, so once clear they stay clear.
+/// </summary>
+public sealed class ScoreParticleSpread : Behavior
+{
+    /// <summary>The number's box on its square particle, as shares of the particle's size.</summary>
+    const float BoxWidth = 0.95f, BoxHeight = 0.5f;
+    const float Ease = 14f;
+
+    public ParticleSystem? system;
+    Particle[] buffer = Array.Empty<Particle>();
+    int[] order = Array.Empty<int>();
+
+    public override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (system == null || cam == null) return;
+        int n = system.ParticleCount;
+        if (n == 0) return;
+        if (buffer.Length < system.MaxParticles) { buffer = new Particle[system.MaxParticles]; order = new int[system.MaxParticles]; }
+        n = system.GetParticles(buffer);
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        // Oldest first: an older number keeps its place.
+        for (int k = 0; k < n; k++)
+        {
+            int i = k;
+            float age = buffer[k].StartLifetime - buffer[k].RemainingLifetime;
+            while (i > 0 && buffer[order[i - 1]].StartLifetime - buffer[order[i - 1]].RemainingLifetime < age) { order[i] = order[i - 1]; i--; }
+            order[i] = k;
+        }
+        float ease = MathF.Min(1f, Time.DeltaTime * Ease);
+        bool changed = false;
+        for (int a = 0; a < n; a++)
+        {
+            ref var p = ref buffer[order[a]];
+            float px = Vector3.Dot(p.Position, right), py = Vector3.Dot(p.Position, up);
+            float need = 0f;
+            for (int b = 0; b < a; b++)
+            {
+                ref readonly var q = ref buffer[order[b]];
+                float qx = Vector3.Dot(q.Position, right), qy = Vector3.Dot(q.Position, up);
+                float w = (p.StartSize + q.StartSize) * 0.5f * BoxWidth;
+                float h = (p.StartSize + q.StartSize) * 0.5f * BoxHeight;
+                if (MathF.Abs(px - qx) >= w || MathF.Abs(py + need - qy) >= h) continue;
+                need = MathF.Max(need, qy + h - py);
+            }
+            // Clear of the pop-ups of pigs and birds of the same blast too.
+            need += PopupSpread.LiftToClear(px, py + need, p.StartSize * BoxWidth * 0.5f, p.StartSize * BoxHeight * 0.5f);
+            if (need <= 0f) continue;
+            p.Position += up * (ease > 0f ? need * ease : need);
+            changed = true;
+        }
+        if (changed) system.SetParticles(buffer, n);
+    }
+}

@@ -35,6 +35,7 @@ internal static unsafe class DesktopAudio
         if (open) return;
         open = true;
         pendingFrames = 0;
+        using var muted = SoundDeviceProbe.DeviceLikely() ? null : SoundDeviceProbe.Mute();
         try
         {
             Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);

@@ -216,8 +216,16 @@ internal sealed unsafe partial class DesktopRenderer
         Enter();
         try
         {
-            if (item.Kind == DrawKind.Particles) DrawParticles(item);
-            else if (item.Mesh != null) DrawMesh(item);
+            if (item.Kind == DrawKind.Particles)
+            {
+                RenderProfile.Enter(RenderStage.Particles);
+                DrawParticles(item);
+            }
+            else if (item.Mesh != null)
+            {
+                RenderProfile.Enter(item.Queue > RenderQueue.GeometryLast ? RenderStage.Transparent : RenderStage.Opaque);
+                DrawMesh(item);
+            }
         }
         finally { Leave(); }
     }
@@ -270,6 +278,7 @@ internal sealed unsafe partial class DesktopRenderer
             p.LastSerial = cameraSerial;
             p.LastMode = mode;
             SetMaterialUniforms(p, item, mat, props, shader, mode, tex);
+            RenderProfile.StateChanges++;
         }
         else Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
 
@@ -282,12 +291,14 @@ internal sealed unsafe partial class DesktopRenderer
                 Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, item.InstanceCount * 64, m);
             if (p.LastInstanced != 1) { GpuProgram.Set(p.LInstanced, 1); p.LastInstanced = 1; }
             Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, item.InstanceCount);
+            RenderProfile.DrawCalls++;
         }
         else
         {
             if (p.LastInstanced != 0) { GpuProgram.Set(p.LInstanced, 0); p.LastInstanced = 0; }
             GpuProgram.Set(p.LModel, item.Matrix);
             Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
+            RenderProfile.DrawCalls++;
         }
     }
 
@@ -387,10 +398,11 @@ internal sealed unsafe partial class DesktopRenderer
         if (mat.props.TryGet(ShaderIds.TintColor, out var tc) && !mat.props.Has(ShaderIds.Color)) color = tc * 2f;
         GpuProgram.Set(particle.Loc("u_color"), color);
         SetBlend(mat.Shader.Blend == BlendMode.Opaque ? BlendMode.Alpha : mat.Shader.Blend);
-        SetDepth(true, false);
+        SetDepth(mat.Shader.ZTest, false);
         SetCull(CullMode.Off);
         Gl.BindTexture(Gl.TEXTURE_2D, TextureId(TextureValue(mat, item.Props, ShaderIds.MainTex) ?? RenderPipeline.SoftDisc));
         Gl.DrawArraysInstanced(Gl.TRIANGLES, 0, 6, n);
+        RenderProfile.DrawCalls++;
     }
 
     // ---- shadows ----
@@ -399,6 +411,7 @@ internal sealed unsafe partial class DesktopRenderer
     {
         if (!ShadowMapsEnabled) return;
         Enter();
+        RenderProfile.Enter(RenderStage.Shadows);
         EnsureShadowMap(shadow.Resolution);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, shadowFbo);
         Gl.Viewport(0, 0, shadowSize, shadowSize);
@@ -441,6 +454,7 @@ internal sealed unsafe partial class DesktopRenderer
                 GpuProgram.Set(depth.Loc("u_model"), c.Matrix);
                 Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
             }
+            RenderProfile.DrawCalls++;
         }
         Gl.Disable(Gl.POLYGON_OFFSET_FILL);
         Leave();

@@ -11,13 +11,16 @@ namespace Engine.Desktop;
 internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
     GpuProgram[] programs = Array.Empty<GpuProgram>();
-    GpuProgram lit = null!, litCutout = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!;
+    GpuProgram lit = null!, litCutout = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
     uint shadowFbo, shadowTex;
     int shadowSize;
     GpuTexture white = null!;
     GpuTarget? intermediate, screenCopy, selfCopy;
+    // The frame's 3D picture while edges are smoothed: drawn here, then put on the window.
+    GpuTarget? frameTarget;
+    bool frameActive;
 
     /// <summary>Serial of this renderer's GL context: GPU objects made under an earlier window are made again.</summary>
     static int contexts;
@@ -34,6 +37,19 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     GpuTarget? bound;          // null: the screen
     int boundWidth, boundHeight;
     bool windowMultisampled;
+    bool multisampledTargets;
+    bool software;
+
+    /// <summary>
+    /// Smooth the edges of what the cameras draw to the window. The window itself is not
+    /// multisampled: the cameras draw into a picture of the frame that is multisampled on a
+    /// graphics card, and on a software rasteriser (where every sample costs a shading's worth of
+    /// time) drawn once per pixel and smoothed where the brightness has edges.
+    /// </summary>
+    internal bool SmoothEdges { get; set; }
+
+    /// <summary>The framebuffer that stands for the screen: the frame's picture while one is drawn.</summary>
+    uint ScreenFbo => frameActive ? frameTarget!.DrawFbo : 0;
 
     // Cached GL state.
     uint currentProgram;
@@ -62,7 +78,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         blit = new GpuProgram("blit", ShaderSources.FullscreenVertex, ShaderSources.BlitFragment);
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
-        programs = new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate, depth };
+        smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
+        programs = new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate, depth, smooth };
         foreach (var p in programs)
         {
             Gl.UseProgram(p.Id);
@@ -129,13 +146,20 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         int samples;
         Gl.GetIntegerv(Gl.SAMPLES, &samples);
         windowMultisampled = samples > 1;
+        var name = Gl.GetString(Gl.RENDERER);
+        software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+        int maxSamples;
+        Gl.GetIntegerv(Gl.MAX_SAMPLES, &maxSamples);
+        multisampledTargets = windowMultisampled || (!software && maxSamples >= 4);
         RestoreWindowLibraryState();
     }
 
     public void Shutdown()
     {
         // The GL context goes with the window; only the bookkeeping is dropped here.
-        intermediate = screenCopy = selfCopy = null;
+        intermediate = screenCopy = selfCopy = frameTarget = null;
+        frameActive = false;
     }
 
     // ---- frame ----
@@ -145,11 +169,60 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         DesktopApp.BeginDrawingFrame();
         // Materials may have been destroyed since: forget the references the draw cache holds.
         foreach (var p in programs) p.ForgetDrawState();
+        if (SmoothEdges && QualitySettings.AntiAliasing > 1 && !windowMultisampled)
+        {
+            frameTarget = EnsureOwnTarget(frameTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), software ? 1 : 4, true);
+            frameActive = true;
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, frameTarget.DrawFbo);
+            frameTarget.Dirty = true;
+        }
     }
 
-    public void EndFrame() => Rlgl.DrawRenderBatchActive();
+    public void EndFrame()
+    {
+        PutFrameOnWindow();
+        Rlgl.DrawRenderBatchActive();
+    }
 
-    public void DrawOverlays() => DesktopServices.DrawOverlays();
+    /// <summary>The frame's picture onto the window, its edges smoothed; the window's own 2D drawing goes on top.</summary>
+    void PutFrameOnWindow()
+    {
+        if (!frameActive) return;
+        Enter();
+        var t = frameTarget!;
+        frameActive = false;
+        bound = null;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (t.Samples > 1)
+        {
+            Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.DrawFbo);
+            Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, 0);
+            Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        }
+        else
+        {
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+            Gl.Viewport(0, 0, w, h);
+            UseProgram(smooth);
+            GpuProgram.Set(smooth.Loc("u_texel"), new Vector2(1f / t.Width, 1f / t.Height));
+            SetBlend(BlendMode.Opaque);
+            SetDepth(false, false);
+            SetCull(CullMode.Off);
+            Gl.ActiveTexture(Gl.TEXTURE0);
+            Gl.BindTexture(Gl.TEXTURE_2D, t.Color.Id);
+            Gl.BindVertexArray(fullscreenVao);
+            Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
+            RenderProfile.DrawCalls++;
+        }
+        Leave();
+    }
+
+    public void DrawOverlays()
+    {
+        RenderProfile.Enter(RenderStage.Overlays);
+        PutFrameOnWindow();
+        DesktopServices.DrawOverlays();
+    }
 
     void Enter()
     {
@@ -192,7 +265,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.Disable(Gl.SCISSOR_TEST);
         Gl.Disable(Gl.POLYGON_OFFSET_FILL);
         Gl.ColorMask(1, 1, 1, 1);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, ScreenFbo);
         Gl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         bound = null;
         currentProgram = 0;
@@ -206,6 +279,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     public void BeginCamera(in CameraSetup setup, in LightingSetup light)
     {
         Enter();
+        RenderProfile.Enter(RenderStage.Opaque);
         if (inCamera) outer.Push((camera, lighting, inCamera, cameraSerial));
         camera = setup;
         lighting = light;
@@ -259,7 +333,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         bound = t;
         if (t == null)
         {
-            Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, ScreenFbo);
+            if (frameActive) frameTarget!.Dirty = true;
             boundWidth = Raylib.GetRenderWidth();
             boundHeight = Raylib.GetRenderHeight();
         }
@@ -308,12 +383,14 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (currentProgram == p.Id) return;
         Gl.UseProgram(p.Id);
         currentProgram = p.Id;
+        RenderProfile.ProgramChanges++;
     }
 
     void SetBlend(BlendMode b)
     {
         if (b == currentBlend) return;
         currentBlend = b;
+        RenderProfile.StateChanges++;
         switch (b)
         {
             case BlendMode.Opaque:
@@ -344,6 +421,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (t != currentDepthTest)
         {
             if (test) Gl.Enable(Gl.DEPTH_TEST); else Gl.Disable(Gl.DEPTH_TEST);
+            RenderProfile.StateChanges++;
             Gl.DepthFunc(Gl.LEQUAL);
             currentDepthTest = t;
         }
@@ -358,6 +436,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         if (c == currentCull) return;
         currentCull = c;
+        RenderProfile.StateChanges++;
         if (c == CullMode.Off) Gl.Disable(Gl.CULL_FACE);
         else
         {
@@ -545,7 +624,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     GpuTarget EnsureOwnTarget(GpuTarget? t, int w, int h, int samples, bool depthBuffer)
     {
-        if (!windowMultisampled) samples = 1;
+        if (!multisampledTargets) samples = 1;
         if (t != null && t.Width == w && t.Height == h && t.Samples == samples) return t;
         if (t != null) DeleteTarget(t);
         return CreateTarget(w, h, samples, Gl.RGBA8, depthBuffer ? 24 : 0);
@@ -599,7 +678,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             CheckFramebuffer("multisampled render target");
         }
         Gl.BindRenderbuffer(Gl.RENDERBUFFER, 0);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? ScreenFbo);
         return t;
     }
 
@@ -630,7 +709,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, t.Fbo);
         Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
         t.Dirty = bound == t;
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? ScreenFbo);
     }
 
     /// <summary>The screen's picture as a texture (the window's buffer resolved into a copy of the same size).</summary>
@@ -638,10 +717,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         screenCopy = EnsureOwnTarget(screenCopy, w, h, 1, false);
-        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, 0);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, ScreenFbo);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, screenCopy.Fbo);
         Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? ScreenFbo);
         return screenCopy;
     }
 }

@@ -29,6 +29,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, int, void> pPixelStorei;
     static delegate* unmanaged<uint, int*, void> pGetIntegerv;
     static delegate* unmanaged<void> pFinish;
+    static delegate* unmanaged<uint, byte*> pGetString;
     static delegate* unmanaged<uint> pGetError;
     static delegate* unmanaged<int, uint*, void> pGenVertexArrays;
     static delegate* unmanaged<int, uint*, void> pDeleteVertexArrays;
@@ -123,6 +124,7 @@ internal static unsafe class Gl
         pPixelStorei = (delegate* unmanaged<uint, int, void>)Load(lib, "glad_glPixelStorei");
         pGetIntegerv = (delegate* unmanaged<uint, int*, void>)Load(lib, "glad_glGetIntegerv");
         pFinish = (delegate* unmanaged<void>)Load(lib, "glad_glFinish");
+        pGetString = (delegate* unmanaged<uint, byte*>)Load(lib, "glad_glGetString");
         pGetError = (delegate* unmanaged<uint>)Load(lib, "glad_glGetError");
         pGenVertexArrays = (delegate* unmanaged<int, uint*, void>)Load(lib, "glad_glGenVertexArrays");
         pDeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Load(lib, "glad_glDeleteVertexArrays");
@@ -217,6 +219,12 @@ internal static unsafe class Gl
     public static void PixelStorei(uint pname, int param) => pPixelStorei(pname, param);
     public static void GetIntegerv(uint pname, int* data) => pGetIntegerv(pname, data);
     public static void Finish() => pFinish();
+    public static string GetString(uint name)
+    {
+        var p = pGetString(name);
+        return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+    public const uint RENDERER = 0x1F01;
     public static uint GetError() => pGetError();
     public static void GenVertexArrays(int n, uint* arrays) => pGenVertexArrays(n, arrays);
     public static void DeleteVertexArrays(int n, uint* arrays) => pDeleteVertexArrays(n, arrays);

@@ -331,6 +331,38 @@ void main() {
     o_color = c;
 }";
 
+    /// <summary>
+    /// Edge smoothing of a finished picture: where the brightness changes sharply, the pixel is
+    /// blended along the edge's direction; flat areas are copied as they are.
+    /// </summary>
+    public const string SmoothFragment = Header + @"
+in vec2 v_uv;
+uniform sampler2D u_src;
+uniform vec2 u_texel;
+out vec4 o_color;
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+void main() {
+    ivec2 p = ivec2(gl_FragCoord.xy);
+    ivec2 top = textureSize(u_src, 0) - 1;
+    vec4 m = texelFetch(u_src, p, 0);
+    float lm = luma(m.rgb);
+    float l00 = luma(texelFetch(u_src, max(p - 1, ivec2(0)), 0).rgb);
+    float l11 = luma(texelFetch(u_src, min(p + 1, top), 0).rgb);
+    float l10 = luma(texelFetch(u_src, clamp(p + ivec2(1, -1), ivec2(0), top), 0).rgb);
+    float l01 = luma(texelFetch(u_src, clamp(p + ivec2(-1, 1), ivec2(0), top), 0).rgb);
+    float lo = min(lm, min(min(l00, l10), min(l01, l11)));
+    float hi = max(lm, max(max(l00, l10), max(l01, l11)));
+    if (hi - lo < max(0.05, hi * 0.125)) { o_color = m; return; }
+    vec2 dir = vec2(-((l01 + l11) - (l00 + l10)), (l00 + l01) - (l10 + l11));
+    float reduce = max((l00 + l10 + l01 + l11) * 0.03125, 1.0 / 128.0);
+    float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * u_texel;
+    vec3 a = 0.5 * (textureLod(u_src, v_uv + dir * (1.0 / 3.0 - 0.5), 0.0).rgb + textureLod(u_src, v_uv + dir * (2.0 / 3.0 - 0.5), 0.0).rgb);
+    vec3 b = a * 0.5 + 0.25 * (textureLod(u_src, v_uv - dir * 0.5, 0.0).rgb + textureLod(u_src, v_uv + dir * 0.5, 0.0).rgb);
+    float lb = luma(b);
+    o_color = vec4((lb < lo || lb > hi) ? a : b, m.a);
+}";
+
     public const string SkyboxVertex = Header + @"
 uniform mat4 u_invViewProj;
 out vec3 v_dir;

@@ -10,8 +10,12 @@ namespace Engine;
 /// {"version":1,"entries":{"key":{"string":"text"},"n":{"int":3},"v":{"float":0.5}}}.
 /// The file is read when the store is created. <see cref="Save"/> writes a temporary file in the
 /// same folder, flushes it to disk and renames it over the old one, so a crash mid-save leaves the
-/// old file or the new one, never a torn one. A file that cannot be read is reported, kept aside
-/// as "&lt;name&gt;.corrupt-&lt;UTC time&gt;" and the store starts empty; saving never touches the kept copy.
+/// old file or the new one, never a torn one. A file that cannot be read, for whatever reason, is
+/// reported, kept aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;" and the store starts empty;
+/// saving never touches the kept copy.
+/// One process owns the file at a time, through a lock file beside it ("&lt;name&gt;.lock") held
+/// for the life of the process: a second copy of the game reads the preferences but never writes
+/// them, and never clears the owner's unfinished save.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStoreBase
 {
@@ -20,6 +24,11 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     readonly string path;
     readonly string tempPath;
     bool saveRefused;
+    /// <summary>Why this store may not write its file (another process owns it), or null.</summary>
+    readonly string? notOwner;
+
+    /// <summary>Lock files this process holds, by path: stores of one file in one process share the ownership.</summary>
+    static readonly Dictionary<string, FileStream> ownedLocks = new(StringComparer.Ordinal);
 
     /// <summary>Called after the temporary file is written and before it replaces the old one (tests simulate a crash here).</summary>
     internal Action? AfterTempWritten;
@@ -29,26 +38,63 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
         tempPath = this.path + ".tmp";
+        notOwner = TakeOwnership(this.path + ".lock");
+        if (notOwner != null) Log.Raw(LogType.Error, "Preferences: " + notOwner);
         Load();
     }
 
     /// <summary>The file the store reads and writes.</summary>
     public string FilePath => path;
 
-    void Load()
+    /// <summary>Whether this process owns the file (false: another copy of the game runs on the same data folder).</summary>
+    public bool OwnsFile => notOwner == null;
+
+    /// <summary>Null when this process holds (or has just taken) the file's lock; else why it does not.</summary>
+    static string? TakeOwnership(string lockPath)
     {
-        // A temporary file left over is a save that never completed: the file itself holds the last finished one.
-        try
+        lock (ownedLocks)
         {
-            if (File.Exists(tempPath))
+            if (ownedLocks.ContainsKey(lockPath)) return null;
+            try
             {
-                File.Delete(tempPath);
-                Log.Warning($"Preferences: discarded the unfinished save '{tempPath}'");
+                Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+                // Held open, exclusively, until the process ends; the system lets go of it even after a crash.
+                ownedLocks[lockPath] = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return null;
+            }
+            catch (IOException e) when (IsSharingViolation(e))
+            {
+                return $"another running copy of the game owns '{Path.GetDirectoryName(lockPath)}'; this one reads the saved " +
+                       "preferences but will not save them (close the other copy and start this one again)";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No lock can be made (a read-only folder, say): saving reports its own failure.
+                return null;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.Message.Contains("used by another process", StringComparison.Ordinal);
+
+    void Load()
+    {
+        // A temporary file left over is a save that never completed: the file itself holds the last
+        // finished one. Only the owner clears it; in another copy of the game it is the owner's save in flight.
+        if (notOwner == null)
         {
-            Log.Warning($"Preferences: could not remove '{tempPath}': {e.Message}");
+            try
+            {
+                if (File.Exists(tempPath))
+                {
+                    File.Delete(tempPath);
+                    Log.Warning($"Preferences: discarded the unfinished save '{tempPath}'");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences: could not remove '{tempPath}': {e.Message}");
+            }
         }
 
         if (!File.Exists(path)) return;
@@ -56,8 +102,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         {
             Parse(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any failure to read the text (bad JSON, bad UTF-8 or escapes in a string, a wrong
+            // shape, an unreadable file) counts as damage.
             values.Clear();
             KeepAside(e.Message);
         }
@@ -116,50 +164,80 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     void KeepAside(string reason)
     {
+        if (notOwner != null)
+        {
+            // The owner deals with its own file; this copy only stays away from it.
+            saveRefused = true;
+            Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences.");
+            return;
+        }
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;
         for (int n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, aside);
-            Log.Error($"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences. The file was kept as '{aside}'.");
+            Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences. The file was kept as '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without a kept copy, saving would destroy the only one: refuse to save instead.
             saveRefused = true;
-            Log.Error($"Preferences file '{path}' is unreadable ({reason}) and could not be kept aside ({e.Message}); " +
+            Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}) and could not be kept aside ({e.Message}); " +
                       "starting with empty preferences that will not be saved.");
         }
     }
 
-    public override void Save()
+    public override void Save() => TrySave();
+
+    /// <summary>
+    /// Writes pending changes. False when they did not reach the disk (the folder cannot be
+    /// written, the disk is full, another copy of the game owns the file): the failure is logged
+    /// past the log switch, the old file is untouched, no temporary file is left and the changes
+    /// stay pending for the next save.
+    /// </summary>
+    public override bool TrySave()
     {
         lock (gate)
         {
-            if (!IsDirty) return;
+            if (!IsDirty) return true;
+            if (notOwner != null)
+            {
+                Log.Raw(LogType.Error, $"Preferences: not saved: {notOwner}");
+                return false;
+            }
             if (saveRefused)
             {
-                Log.Error($"Preferences: not saving over the unreadable file '{path}'");
-                return;
+                Log.Raw(LogType.Error, $"Preferences: not saving over the unreadable file '{path}'");
+                return false;
             }
+            bool tempCreated = false;
             try
             {
                 var bytes = Serialize();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
+                    tempCreated = true;
                     fs.Write(bytes);
                     fs.Flush(flushToDisk: true);
                 }
                 AfterTempWritten?.Invoke();
                 File.Move(tempPath, path, overwrite: true);
+                tempCreated = false;
                 IsDirty = false;
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Stays dirty: the next save tries again; the old file is untouched.
-                Log.Error($"Preferences: could not save '{path}': {e.Message}");
+                if (tempCreated)
+                {
+                    try { File.Delete(tempPath); }
+                    catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+                }
+                Log.Raw(LogType.Error, $"Preferences: could not save '{path}': {e.Message}");
+                return false;
             }
         }
     }

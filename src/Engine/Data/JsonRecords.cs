@@ -42,6 +42,11 @@ public sealed class JsonRecordException : Exception
 /// text holds; an array or list in the text replaces the default whole; unknown members are ignored.
 /// Floats that are not finite are written as the strings "NaN", "Infinity" and "-Infinity".
 /// Numbers are always written and read in the invariant form, whatever the current culture.
+/// A leading byte-order mark is ignored.
+/// Reading with a list of repairs (<see cref="FromJson{T}(string, List{string})"/>) keeps going past
+/// bad members: a member of the wrong type (null for a number or a flag, say) keeps its default, an
+/// integer out of range or with a fraction is brought into range (towards zero, then clamped), a bad
+/// element of an array or list becomes the element's default; each repair is listed, naming the member.
 /// </summary>
 public static class JsonRecords
 {
@@ -78,15 +83,29 @@ public static class JsonRecords
 
     /// <summary>A new record with its defaults, overwritten by the text.</summary>
     /// <exception cref="JsonRecordException">The text is not JSON, not an object, or a member has the wrong type.</exception>
-    public static T FromJson<T>(string json)
+    public static T FromJson<T>(string json) => FromJson<T>(json, null);
+
+    /// <summary>
+    /// A new record with its defaults, overwritten by the text, mending bad members instead of
+    /// failing (each mend is added to <paramref name="repairs"/>; null: fail at the first).
+    /// After-load hooks can add their own through <see cref="NoteRepair"/>.
+    /// </summary>
+    /// <exception cref="JsonRecordException">The text is not JSON or not an object (or, without repairs, a member is bad).</exception>
+    public static T FromJson<T>(string json, List<string>? repairs)
     {
         var model = JsonValueModel.TopLevel(typeof(T));
         if (model == null || !model.CanConstruct)
             throw new ArgumentException($"{typeof(T).Name} is not a record with a parameterless constructor");
         var target = model.Construct();
-        Fill(json, model, target);
+        Fill(json, model, target, repairs);
         return (T)target;
     }
+
+    /// <summary>The repairs of the read in progress on this thread, for after-load hooks; null when not repairing.</summary>
+    [ThreadStatic] static List<string>? currentRepairs;
+
+    /// <summary>Lists a repair an after-load hook made, when the read in progress keeps a list of them.</summary>
+    public static void NoteRepair(string repair) => currentRepairs?.Add(repair);
 
     /// <summary>Overwrites the fields of <paramref name="target"/> that the text holds; the others keep their values.</summary>
     /// <exception cref="JsonRecordException">The text is not JSON, not an object, or a member has the wrong type.</exception>
@@ -97,16 +116,24 @@ public static class JsonRecords
             throw new ArgumentException("a struct cannot be overwritten in place; use FromJson", nameof(target));
         var model = JsonValueModel.TopLevel(target.GetType())
             ?? throw new ArgumentException($"a {target.GetType().Name} is not a record", nameof(target));
-        Fill(json, model, target);
+        Fill(json, model, target, null);
     }
 
-    static void Fill(string json, JsonRecordModel model, object target)
+    static void Fill(string json, JsonRecordModel model, object target, List<string>? repairs)
     {
+        // Editors that save with a byte-order mark put it in front of the text.
+        if (json != null && json.Length > 0 && json[0] == '\uFEFF') json = json[1..];
         if (string.IsNullOrWhiteSpace(json)) throw new JsonRecordException("", "the text is empty");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, readOptions); }
         catch (JsonException e) { throw new JsonRecordException("", "not valid JSON: " + e.Message, e); }
-        using (doc) ReadRecordInto(model, target, doc.RootElement, new JsonPath());
+        var outer = currentRepairs;
+        currentRepairs = repairs;
+        try
+        {
+            using (doc) ReadRecordInto(model, target, doc.RootElement, new JsonPath(repairs));
+        }
+        finally { currentRepairs = outer; }
     }
 
     // ---- writing ----
@@ -240,7 +267,13 @@ public static class JsonRecords
             var k = f.Value.Kind;
             // Records and vectors are overwritten member by member, so they start from the current value.
             var current = k >= JsonValueModel.Kinds.Vector2 ? f.Field.GetValue(target) : null;
-            f.Field.SetValue(target, ReadValue(f.Value, prop.Value, current, path));
+            if (path.Repairs == null) f.Field.SetValue(target, ReadValue(f.Value, prop.Value, current, path));
+            else
+            {
+                // A member that cannot be read keeps the default the record was made with.
+                try { f.Field.SetValue(target, ReadValue(f.Value, prop.Value, current, path)); }
+                catch (JsonRecordException x) { path.Repairs.Add(x.Message + "; kept the default"); }
+            }
             path.Pop();
         }
         if (model.HasCallbacks) ((ISerializationCallbacks)target).OnAfterDeserialize();
@@ -285,7 +318,7 @@ public static class JsonRecords
                 foreach (var item in e.EnumerateArray())
                 {
                     path.Push(i);
-                    arr.SetValue(ReadValue(m.Element, item, null, path), i);
+                    arr.SetValue(ReadElement(m.Element, item, path), i);
                     path.Pop();
                     i++;
                 }
@@ -300,7 +333,7 @@ public static class JsonRecords
                 foreach (var item in e.EnumerateArray())
                 {
                     path.Push(i);
-                    list.Add(ReadValue(m.Element!, item, null, path));
+                    list.Add(ReadElement(m.Element!, item, path));
                     path.Pop();
                     i++;
                 }
@@ -343,6 +376,18 @@ public static class JsonRecords
         throw new InvalidOperationException("unhandled value kind " + m.Kind);
     }
 
+    /// <summary>An element of an array or list; when repairing, a bad one becomes the element type's default.</summary>
+    static object? ReadElement(JsonValueModel m, JsonElement e, JsonPath path)
+    {
+        if (path.Repairs == null) return ReadValue(m, e, null, path);
+        try { return ReadValue(m, e, null, path); }
+        catch (JsonRecordException x)
+        {
+            path.Repairs.Add(x.Message + "; used the default");
+            return m.Type.IsValueType ? Activator.CreateInstance(m.Type) : null;
+        }
+    }
+
     [ThreadStatic] static float Unused;
 
     static void ReadComponents(JsonElement e, ref float x, ref float y, ref float z, ref float w, int count, JsonPath path)
@@ -370,14 +415,21 @@ public static class JsonRecords
         if (e.ValueKind != JsonValueKind.Number) throw Wrong(path, "an integer", e);
         if (e.TryGetInt64(out var l))
         {
-            if (l < min || l > max) throw OutOfRange(path, e);
-            return l;
+            if (l >= min && l <= max) return l;
+            if (path.Repairs == null) throw OutOfRange(path, e);
+            return Mended(path, e, Math.Clamp(l, min, max));
         }
         // Integral numbers written with a fraction or exponent ("3.0", "1e3") are still integers.
-        if (e.TryGetDouble(out var d) && Math.Floor(d) == d)
+        if (e.TryGetDouble(out var d))
         {
-            if (d < min || d > max) throw OutOfRange(path, e);
-            return (long)d;
+            if (Math.Floor(d) == d && d >= min && d <= max) return (long)d;
+            if (path.Repairs == null)
+            {
+                if (Math.Floor(d) == d) throw OutOfRange(path, e);
+                throw Wrong(path, "an integer", e);
+            }
+            var t = Math.Truncate(d);
+            return Mended(path, e, t <= min ? min : t >= max ? max : (long)t);
         }
         throw Wrong(path, "an integer", e);
     }
@@ -387,15 +439,28 @@ public static class JsonRecords
         if (e.ValueKind != JsonValueKind.Number) throw Wrong(path, "an integer", e);
         if (e.TryGetUInt64(out var u))
         {
-            if (u > max) throw OutOfRange(path, e);
-            return u;
+            if (u <= max) return u;
+            if (path.Repairs == null) throw OutOfRange(path, e);
+            return Mended(path, e, max);
         }
-        if (e.TryGetDouble(out var d) && Math.Floor(d) == d)
+        if (e.TryGetDouble(out var d))
         {
-            if (d < 0 || d > max) throw OutOfRange(path, e);
-            return (ulong)d;
+            if (Math.Floor(d) == d && d >= 0 && d <= max) return (ulong)d;
+            if (path.Repairs == null)
+            {
+                if (Math.Floor(d) == d) throw OutOfRange(path, e);
+                throw Wrong(path, "an integer", e);
+            }
+            var t = Math.Truncate(d);
+            return Mended(path, e, t <= 0 ? 0 : t >= max ? max : (ulong)t);
         }
         throw Wrong(path, "an integer", e);
+    }
+
+    static T Mended<T>(JsonPath path, JsonElement e, T value)
+    {
+        path.Repairs!.Add($"JSON member '{path}': the number {e.GetRawText()} is not an integer in range; read as {value}");
+        return value;
     }
 
     static float ReadFloat(JsonElement e, JsonPath path)
@@ -441,10 +506,13 @@ public static class JsonRecords
         new(path.ToString(), $"the number {e.GetRawText()} is out of range");
 
     /// <summary>The member path being written or read, for error messages.</summary>
-    sealed class JsonPath
+    sealed class JsonPath(List<string>? repairs = null)
     {
         readonly List<(string? name, int index)> parts = new();
         int records;
+
+        /// <summary>Where a lenient read lists its repairs; null for a strict read.</summary>
+        public List<string>? Repairs { get; } = repairs;
 
         public int Depth => records;
 

@@ -20,6 +20,13 @@ public interface IPreferenceStore
 
     /// <summary>Writes pending changes to permanent storage.</summary>
     void Save();
+
+    /// <summary>Writes pending changes; false when they did not reach permanent storage.</summary>
+    bool TrySave()
+    {
+        Save();
+        return true;
+    }
 }
 
 /// <summary>
@@ -50,6 +57,8 @@ public static class Preferences
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+    /// <summary>Writes pending changes; false when they did not reach permanent storage.</summary>
+    public static bool TrySave() => Store.TrySave();
 
     /// <summary>Saves the store if one was ever opened (the quit path; never opens the file just to save it).</summary>
     internal static void SaveIfOpen()
@@ -139,6 +148,13 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     }
 
     public abstract void Save();
+
+    /// <summary>Writes pending changes; false when they did not reach permanent storage.</summary>
+    public virtual bool TrySave()
+    {
+        Save();
+        return true;
+    }
 }
 
 /// <summary>A preference store that lives only in memory; counts its saves for tests.</summary>

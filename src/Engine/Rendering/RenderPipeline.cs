@@ -210,7 +210,11 @@ internal static class RenderPipeline
                 {
                     var path = ScreenCapture.pendingPath;
                     ScreenCapture.pendingPath = null;
-                    try { backend.Capture(path, ScreenCapture.pendingSuperSize); }
+                    try
+                    {
+                        backend.Capture(path, ScreenCapture.pendingSuperSize);
+                        ScreenCapture.lastWritten = path;
+                    }
                     catch (Exception e) { Log.Error($"[ScreenCapture::CaptureScreenshot] could not write '{path}': {e.Message}"); }
                 }
                 backend.EndFrame();
@@ -711,7 +715,11 @@ internal static class RenderPipeline
 
     static uint DistanceBits(float d) => BitConverter.SingleToUInt32Bits(MathF.Max(d, 0f));
 
-    /// <summary>Opaque: by queue, then shader and material (fewer state changes), then front to back.</summary>
+    /// <summary>
+    /// Opaque: by queue, then front to back, then shader and material. Nearest first lets the depth
+    /// test skip the shading of what lies behind, which costs far more than a change of material
+    /// (on a software rasteriser above all).
+    /// </summary>
     static void OrderOpaque()
     {
         if (opaqueOrder.Length < opaqueCount) opaqueOrder = new int[opaque.Length];
@@ -722,7 +730,8 @@ internal static class RenderPipeline
             ulong queue = (ulong)Math.Clamp(it.Queue, 0, 4095);
             ulong shader = (ulong)(it.Material.Shader.Kind) & 0xFF;
             ulong mat = (ulong)it.Material.InstanceId & 0xFFFF;
-            sortKeys[i] = (queue << 52) | (shader << 44) | (mat << 28) | (DistanceBits(it.Distance) >> 4);
+            ulong near = DistanceBits(it.Distance) >> 8;
+            sortKeys[i] = (queue << 52) | (near << 28) | (shader << 20) | (mat & 0xFFFFF);
             opaqueOrder[i] = i;
         }
         SortByKey(sortKeys, opaqueOrder, 0, opaqueCount - 1);

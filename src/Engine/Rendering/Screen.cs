@@ -104,6 +104,8 @@ public static class ScreenCapture
 {
     internal static string? pendingPath;
     internal static int pendingSuperSize = 1;
+    /// <summary>The last file a capture was written to (null until one was): lets a caller tell a lost capture from a taken one.</summary>
+    internal static string? lastWritten;
 
     /// <summary>
     /// Writes the frame being drawn to a PNG file once it is complete. A super size above 1 scales

@@ -7,11 +7,12 @@ public enum LogCategory
 }
 
 /// <summary>
-/// The developer log that game code reports to everywhere. Ordinary messages are dropped; warnings
+/// The developer log that game code reports to everywhere (static operations), and the developer
+/// console that shows the engine log (the scene component, in the developer tools). Ordinary messages are dropped; warnings
 /// and errors go to the engine log's output (past the switch that silences ordinary engine
 /// logging), so that a failure reported here is never mistaken for success.
 /// </summary>
-public static partial class DrDebug
+public partial class DrDebug
 {
     public static void Log(string message, LogCategory category)
     {

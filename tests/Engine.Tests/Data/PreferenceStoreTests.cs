@@ -68,46 +68,108 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ACrashBetweenTempWriteAndRenameKeepsTheOldValue()
+    public void AFailedSaveKeepsTheOldValueAndLeavesNoTemporaryFile()
+    {
+        var s = new FilePreferenceStore(FilePath);
+        s.SetString("k", "old");
+        Assert.True(s.TrySave());
+
+        s.SetString("k", "new");
+        s.AfterTempWritten = () => throw new IOException("simulated failure");
+        using (var log = new LogCapture())
+        {
+            Assert.False(s.TrySave());
+            Assert.Single(log.Of(LogType.Error));
+        }
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal("old", new FilePreferenceStore(FilePath).GetString("k"));
+
+        // The store that failed keeps its change and writes it on the next save.
+        s.AfterTempWritten = null;
+        Assert.True(s.TrySave());
+        Assert.Equal("new", new FilePreferenceStore(FilePath).GetString("k"));
+    }
+
+    [Fact]
+    public void AnUnfinishedSaveLeftByACrashIsDiscardedAtStartUp()
     {
         var s = new FilePreferenceStore(FilePath);
         s.SetString("k", "old");
         s.Save();
-
-        s.SetString("k", "new");
-        s.AfterTempWritten = () => throw new IOException("simulated crash");
-        using (var log = new LogCapture())
-        {
-            s.Save();
-            Assert.Single(log.Of(LogType.Error));
-        }
-        Assert.True(File.Exists(FilePath + ".tmp"));
-
+        File.WriteAllText(FilePath + ".tmp", "{\"version\":1,\"entries\":{\"k\":{\"string\":\"ne");
         using (new LogCapture())
         {
             var restarted = new FilePreferenceStore(FilePath);
             Assert.Equal("old", restarted.GetString("k"));
         }
         Assert.False(File.Exists(FilePath + ".tmp"));
-
-        // The store that failed keeps its change and writes it on the next save.
-        s.AfterTempWritten = null;
-        s.Save();
-        Assert.Equal("new", new FilePreferenceStore(FilePath).GetString("k"));
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"int\":")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"entries\":{\"a\":{\"int\":1}}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"int\":\"1\"}}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"int\":1,\"float\":2}}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"int\":1.5}}}")]
-    [InlineData("\u0001\u00ff binary")]
-    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    [Fact]
+    public void ASaveThatCannotReachTheDiskReportsFailure()
     {
-        File.WriteAllText(FilePath, content);
+        // The data folder is a file: nothing can be written under it.
+        File.WriteAllText(dir["blocked"], "");
+        var s = new FilePreferenceStore(Path.Combine(dir["blocked"], "preferences.json"));
+        s.SetInt("n", 1);
+        using var log = new LogCapture();
+        Assert.False(s.TrySave());
+        Assert.Contains(log.Of(LogType.Error), m => m.Contains("could not save"));
+        Assert.True(s.IsDirty);
+    }
+
+    [Fact]
+    public void ASecondCopyOfTheGameLeavesTheOwnersFilesAlone()
+    {
+        var owner = new FilePreferenceStore(FilePath);
+        owner.SetInt("n", 1);
+        owner.Save();
+        File.WriteAllText(FilePath + ".tmp", "in flight");
+        // The lock as another process holds it (the lock is per open file, so this stands in for one).
+        var lockPath = FilePath + ".lock";
+        var held = typeof(FilePreferenceStore).GetField("ownedLocks", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var locks = (Dictionary<string, FileStream>)held.GetValue(null)!;
+        lock (locks) { locks[lockPath].Dispose(); locks.Remove(lockPath); }
+        using (var otherProcess = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        using (var log = new LogCapture())
+        {
+            var second = new FilePreferenceStore(FilePath);
+            Assert.False(second.OwnsFile);
+            Assert.Contains(log.Of(LogType.Error), m => m.Contains("another running copy"));
+            Assert.Equal("in flight", File.ReadAllText(FilePath + ".tmp"));
+            Assert.Equal(1, second.GetInt("n"));
+            second.SetInt("n", 2);
+            Assert.False(second.TrySave());
+        }
+        // Once the other copy has gone, a new store takes the folder over.
+        var next = new FilePreferenceStore(FilePath);
+        Assert.True(next.OwnsFile);
+        Assert.Equal(1, next.GetInt("n"));
+    }
+
+    static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string, byte[]> CorruptFiles => new()
+    {
+        { "empty", Utf8("") },
+        { "cut short", Utf8("{\"version\":1,\"entries\":{\"a\":{\"int\":") },
+        { "not an object", Utf8("[1,2]") },
+        { "no version", Utf8("{\"entries\":{\"a\":{\"int\":1}}}") },
+        { "int as text", Utf8("{\"version\":1,\"entries\":{\"a\":{\"int\":\"1\"}}}") },
+        { "two values", Utf8("{\"version\":1,\"entries\":{\"a\":{\"int\":1,\"float\":2}}}") },
+        { "fractional int", Utf8("{\"version\":1,\"entries\":{\"a\":{\"int\":1.5}}}") },
+        { "binary", Utf8("\u0001\u00ff binary") },
+        { "invalid UTF-8 in a string", [.. Utf8("{\"version\":1,\"entries\":{\"a\":{\"string\":\"x"), 0xFF, .. Utf8("y\"}}}")] },
+        { "lone surrogate escape", Utf8("{\"version\":1,\"entries\":{\"a\":{\"string\":\"\\uD800\"}}}") },
+        { "invalid UTF-8 in a key", [.. Utf8("{\"version\":1,\"entries\":{\"a"), 0xC3, .. Utf8("\":{\"int\":1}}}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        _ = what;
+        File.WriteAllBytes(FilePath, content);
         var original = File.ReadAllBytes(FilePath);
 
         FilePreferenceStore s;

@@ -24,6 +24,9 @@ sealed class PhoneApp : IDisposable
         previousStore = Preferences.Store;
         Preferences.Store = store ?? new MemoryPreferenceStore();
         DremmSettings.SetStartValues();
+        Cloud.TestCloud.Install();
+        CloudLibrary.CloudScenario.Reset();
+        QMCommon.Tracking.ResetForTests();
         Input = ScriptedInputSource.Install();
         Entry = DremmScene.Build(content);
     }
@@ -137,5 +140,6 @@ sealed class PhoneApp : IDisposable
         Time.TimeScale = 1f;
         Preferences.Store = previousStore;
         DremmSettings.SetStartValues();
+        CloudLibrary.CloudScenario.Reset();
     }
 }

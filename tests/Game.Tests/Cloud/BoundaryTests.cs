@@ -112,8 +112,9 @@ public unsafe class BoundaryTests : CloudTest
     [Fact]
     public void DeclaredButUnimplementedEntryPointIsNotSupportedNamingTheStub()
     {
-        var e = Assert.Throws<NotSupportedException>(() => NIMBRASDKNATIVE.Application_Initialize_0("publisher", "product"));
-        Assert.StartsWith("The method for Application_Initialize_0 cannot be found", e.Message);
+        // The library's default handler bodies are declared and never called by the binding.
+        var e = Assert.Throws<NotSupportedException>(() => NIMBRASDKNATIVE.Session_OnNewSessionSuccessCallback(new System.Runtime.InteropServices.HandleRef(null, 1), 0));
+        Assert.StartsWith("The method for Session_OnNewSessionSuccessCallback cannot be found", e.Message);
     }
 
     [Fact]

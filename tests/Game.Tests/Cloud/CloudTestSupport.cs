@@ -10,15 +10,22 @@ public abstract class CloudTest : IDisposable
 {
     protected readonly LogCapture log = new();
 
+    protected readonly HeadlessPresenter presenter = new();
+
     protected CloudTest()
     {
+        TestCloud.Install();
         NIMBRASDK.EnsureStarted();
         LibraryScript.Reset();
+        CloudScenario.Reset();
+        CloudStore.UseMemory();
+        SimulatedLibrary.Presenter = presenter;
     }
 
     public virtual void Dispose()
     {
         LibraryScript.Reset();
+        CloudScenario.Reset();
         log.Dispose();
         Assert.False(NIMBRASDK.SWIGPendingException.Pending, "a test left a library error pending");
         GC.SuppressFinalize(this);
@@ -38,6 +45,19 @@ public abstract class CloudTest : IDisposable
     protected static void Pump(int times = 1)
     {
         for (int i = 0; i < times; i++) NIMBRASDKNATIVE.Application_Update();
+    }
+}
+
+/// <summary>The tests' composition root of the cloud: the simulated library behind the binding's seam, as the executable does.</summary>
+public static class TestCloud
+{
+    static bool installed;
+
+    public static void Install()
+    {
+        if (installed) return;
+        Dremm.SimulatedCloud.Install(new HeadlessPresenter(), null);
+        installed = true;
     }
 }
 

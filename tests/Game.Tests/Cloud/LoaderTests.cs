@@ -38,12 +38,22 @@ public class LoaderTests
     }
 
     [Fact]
-    public void WithoutAnInstalledFileTheSimulatedLibraryServes()
+    public void WithoutAnInstalledFileTheRegisteredLibraryServes()
     {
+        TestCloud.Install();
         Assert.False(File.Exists(Path.Combine(AppContext.BaseDirectory, NativeLibraryLoader.PlatformFileName)));
         Assert.Equal("simulated cloud library (in process)", NativeLibraryLoader.Current.Description);
         Assert.Equal(NativeLookup.Found, NativeLibraryLoader.Current.Lookup("Nimbra_new_StringDict_0", out _, out _));
-        Assert.Equal(NativeLookup.NotImplemented, NativeLibraryLoader.Current.Lookup("Nimbra_Ads_Show", out _, out _));
+        Assert.Equal(NativeLookup.Found, NativeLibraryLoader.Current.Lookup("Nimbra_Ads_Show", out _, out _));
+        // Declared, and never called by any proxy: it still fails by name.
+        Assert.Equal(NativeLookup.NotImplemented, NativeLibraryLoader.Current.Lookup("Nimbra_Ads_OnRewardResultHandler", out _, out _));
         Assert.Equal(NativeLookup.EntryPointNotFound, NativeLibraryLoader.Current.Lookup("Nimbra_Nothing_Like_This", out _, out _));
+    }
+
+    [Fact]
+    public void TheGameAssemblyKnowsNoLibraryButThroughTheSeam()
+    {
+        var game = typeof(NativeLibraryLoader).Assembly;
+        Assert.DoesNotContain(game.GetReferencedAssemblies(), a => a.Name == "CloudLibrary");
     }
 }

@@ -150,4 +150,47 @@ public sealed class EffectLookTests : IDisposable
         Assert.Equal(Vector3.Zero, text.Transform.LocalPosition);
         Assert.True(text.Color.A < 0.02f, "a finished pop-up ends faded out");
     }
+
+    [Fact]
+    public void Pop_ups_of_one_blast_stand_apart_in_the_players_view_and_an_ended_neighbour_drops_none()
+    {
+        // A blast: three pigs and two blocks score at nearly one place in one frame.
+        var spots = new (int kind, Vector3 at)[]
+        {
+            (2, new Vector3(0f, 1f, 0f)), (2, new Vector3(0.6f, 1.2f, 0.3f)), (2, new Vector3(-0.5f, 0.9f, -0.4f)),
+            (0, new Vector3(0.2f, 0.6f, 0.1f)), (0, new Vector3(-0.3f, 1.4f, 0.2f)),
+        };
+        var popups = spots.Select(s => hub.SpawnScoreEffect(s.at, fx.ScorePopups[s.kind])!).ToList();
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Driver.Frame(1f / 60f);
+            hub.Tick();
+        }
+
+        // Seen along the pop-ups' common facing, no two texts cover each other.
+        var right = popups[0].Transform.Right;
+        var up = popups[0].Transform.Up;
+        var rects = popups.Select(p =>
+        {
+            var text = p.scoreText!;
+            var c = text.Transform.Position;
+            var size = text.Size * p.Transform.LossyScale.Y;
+            return (x: Vector3.Dot(c, right), y: Vector3.Dot(c, up), w: size.X * 0.5f, h: size.Y * 0.5f);
+        }).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                bool apart = MathF.Abs(a.x - b.x) >= (a.w + b.w) * 0.98f || MathF.Abs(a.y - b.y) >= (a.h + b.h) * 0.98f;
+                Assert.True(apart, $"pop-ups {i} and {j} cover each other");
+            }
+
+        // The first stays where the hub puts it; the lifted ones keep their place while the others end.
+        var lifts = popups.Select(p => p.GetComponent<PopupSpread>()!.Lift).ToList();
+        Assert.Equal(0f, lifts[0]);
+        Assert.Contains(lifts, l => l > 0.5f);
+        rig.Driver.Frame(1f / 60f);
+        hub.Tick();
+        for (int i = 1; i < popups.Count; i++) Assert.True(popups[i].GetComponent<PopupSpread>()!.Lift >= lifts[i] - 1e-4f);
+    }
 }

@@ -13,31 +13,29 @@ namespace Game.Tests.Content;
 /// <summary>
 /// Pictures of the particle effects mid-burst and of the score pop-ups, spawned through the
 /// presentation hub over a beach level on the fake room's coffee table, written to the artifacts
-/// folder next to the world pictures: "effects-level.png" (blocks, a pig and TNT going up with
-/// their scores), "effects-late.png" (the same half a second on: smoke, falling debris, risen
-/// numbers) and "effects-sheet-N.png" (every effect by name in token order on the bare table, mid-burst,
-/// the score pop-ups beside the block-score burst).
+/// folder next to the world pictures: "effects-level.png" (a blast: blocks, the pigs and TNT going
+/// up with their scores, each score readable on its own over the blocks), "effects-late.png" (the
+/// same half a second on: smoke, falling debris, risen numbers) and "effects-sheet-N.png" (every
+/// effect by name in token order on the bare table, mid-burst, the score pop-ups beside the
+/// block-score burst).
 /// </summary>
+[Collection("Pictures")]
 public class EffectPictureTests
 {
-    const int Width = 960, Height = 640;
-    const string TableSurface = "Coffee table";
     const float Step = 1f / 60f;
-    /// <summary>A beach level with a few towers: wood, ice, a pig and TNT near each other.</summary>
+    /// <summary>A beach level with a few towers: wood, ice, pigs and TNT near each other.</summary>
     const int Level = 2;
     readonly ITestOutputHelper output;
+    readonly PictureWindow window;
 
-    public EffectPictureTests(ITestOutputHelper output) => this.output = output;
+    public EffectPictureTests(PictureWindow window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+    }
 
     [WorldPictureTests.PictureFact]
-    public void Effects_and_pop_ups_are_drawn_over_a_level()
-    {
-        using var display = VirtualDisplay.Acquire(out var reason);
-        Assert.True(display != null, "the virtual display could not be started: " + reason);
-        DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "effect pictures" });
-        try { Draw(); }
-        finally { DesktopApp.Close(); }
-    }
+    public void Effects_and_pop_ups_are_drawn_over_a_level() => window.Run(Draw);
 
     void Draw()
     {
@@ -46,27 +44,12 @@ public class EffectPictureTests
         Directory.CreateDirectory(folder);
 
         using var rig = new ContentRig();
-        float miniature = rig.AR.visualLevelScaleDown;
-        var roomData = FakeRoomData.Load();
-        var table = roomData.Surfaces.Single(s => s.name == TableSurface);
-        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
-        room.Transform.LocalScale = new Vector3(miniature);
-        room.Transform.Position = -table.position * miniature;
-
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-
+        rig.Stage.BuildRoom();
+        LevelStage.BuildSun();
         var cameraRoot = new SceneObject("ARCameraRoot", rig.AR.ARWorldRoot);
-        var cam = new SceneObject("Picture camera", cameraRoot.Transform).AddComponent<Camera>();
-        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
-        cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 40f * miniature;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Engine.Color.Black;
-        cam.CullingMask = LayerMask.Everything;
+        var cam = rig.Stage.BuildCamera("Picture camera");
+        cam.Transform.SetParent(cameraRoot.Transform, false);
+        cam.SceneObject.Tag = "MainCamera";
         rig.AR.ARCameraRoot = cameraRoot.Transform;
         rig.AR.arCamera = cam.Transform;
 
@@ -86,7 +69,6 @@ public class EffectPictureTests
         FrameLevel(cam, rig.Context);
         device.Head = cam.Transform.LocalPosition;
         var blocks = rig.Context.blocks.Where(b => b.optionalBirdComponent == null && b.optionalTeleportationComponent == null).ToList();
-        var pig = rig.Context.pigs.FirstOrDefault();
         // Every other block of the side facing the camera breaks and scores.
         var near = blocks.Where(b => b.optionalPigComponent == null).OrderBy(b => b.Transform.Position.Z).Take(8).ToList();
         for (int i = 0; i < near.Count; i += 2)
@@ -94,18 +76,21 @@ public class EffectPictureTests
             hub.SpawnEffect(near[i].Transform.LocalPosition, near[i].blockTypeData.prefabDestroyFx);
             hub.OnBlockScore(near[i]);
         }
-        if (pig != null)
+        // The blast takes the level's pigs (up to the pool's four) with it.
+        var popups = new List<ScoreEffectComponent>();
+        foreach (var p in rig.Context.pigs.Take(4))
         {
-            hub.SpawnEffect(pig.levelBlock.Transform.LocalPosition, pig.levelBlock.blockTypeData.prefabDestroyFx);
-            hub.SpawnScoreEffect(pig.levelBlock.Transform.LocalPosition, pig.levelBlock.blockTypeData.scoreFx);
+            hub.SpawnEffect(p.levelBlock.Transform.LocalPosition, p.levelBlock.blockTypeData.prefabDestroyFx);
+            popups.Add(hub.SpawnScoreEffect(p.levelBlock.Transform.LocalPosition, p.levelBlock.blockTypeData.scoreFx)!);
         }
         var side = blocks.Count > 0 ? blocks[0].Transform.LocalPosition + new Vector3(-6f, 0.5f, 0f) : new Vector3(-6f, 0.5f, 0f);
         hub.SpawnEffect(side, effects.Get("Explosion"));
-        hub.SpawnScoreEffect(side + new Vector3(0f, 1f, 0f), effects.BirdScore);
+        popups.Add(hub.SpawnScoreEffect(side + new Vector3(0f, 1f, 0f), effects.BirdScore)!);
         hub.SpawnEffect(side + new Vector3(12f, 0f, -2f), effects.Get("Splash"));
         hub.SpawnEffect(side + new Vector3(6f, 3f, -4f), effects.Get("FeatherRed"));
-        Run(rig, hub, 10);
+        Run(rig, hub, 20);
         Shoot(rig, folder, "effects-level.png", faults);
+        CheckPopups(cam, Path.Combine(folder, "effects-level.png"), popups, faults);
         Run(rig, hub, 30);
         Shoot(rig, folder, "effects-late.png", faults);
 
@@ -208,6 +193,41 @@ public class EffectPictureTests
         DesktopApp.Present();
         output.WriteLine(path);
         if (!File.Exists(path)) faults.Add(path + ": not written");
+        else if (!PictureCheck.HasVariance(path)) faults.Add(path + ": blank");
+    }
+
+    /// <summary>
+    /// Each pop-up's digits show in its own colours where it stands on the picture, and no two
+    /// pop-ups cover each other there: the numbers of one blast can be read one by one.
+    /// </summary>
+    void CheckPopups(Camera cam, string path, List<ScoreEffectComponent> popups, List<string> faults)
+    {
+        if (!File.Exists(path)) return;
+        var rects = new List<(float x0, float y0, float x1, float y1, string text)>();
+        foreach (var p in popups)
+        {
+            var text = p.scoreText!;
+            var size = text.Size * p.Transform.LossyScale.Y * p.effectTransform!.LocalScale.Y;
+            var c = text.Transform.Position;
+            var a = cam.WorldToScreenPoint(c - text.Transform.Right * size.X * 0.5f - text.Transform.Up * size.Y * 0.3f);
+            var b = cam.WorldToScreenPoint(c + text.Transform.Right * size.X * 0.5f + text.Transform.Up * size.Y * 0.3f);
+            var r = (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), text.Text);
+            rects.Add(r);
+            var g = text.ColorGradient;
+            float share = PictureCheck.ShareNear(path, r.Item1, r.Item2, r.Item3, r.Item4, g.TopLeft, g.BottomLeft);
+            output.WriteLine($"{text.Text} at ({r.Item1:0},{r.Item2:0})-({r.Item3:0},{r.Item4:0}): {share:P0} in its colours");
+            if (share < 0.08f) faults.Add($"{path}: the pop-up {text.Text} does not show where it stands ({share:P0} of its box in its colours)");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                float w = MathF.Min(a.x1, b.x1) - MathF.Max(a.x0, b.x0);
+                float h = MathF.Min(a.y1, b.y1) - MathF.Max(a.y0, b.y0);
+                if (w <= 0f || h <= 0f) continue;
+                float smaller = MathF.Min((a.x1 - a.x0) * (a.y1 - a.y0), (b.x1 - b.x0) * (b.y1 - b.y0));
+                if (w * h > 0.15f * smaller) faults.Add($"{path}: the pop-ups {a.text} and {b.text} cover each other");
+            }
     }
 
     /// <summary>Frames the level from the slingshot's side, a little above, as a player at the table would.</summary>

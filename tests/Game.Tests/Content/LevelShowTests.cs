@@ -50,18 +50,4 @@ public class LevelShowTests
         finally { Console.SetError(error); }
         Assert.Contains("no level " + level, captured.ToString(), StringComparison.Ordinal);
     }
-
-    [Theory]
-    [InlineData(new[] { "--level", "12" }, 12)]
-    [InlineData(new[] { "--frames", "5", "--level", "3", "--dev" }, 3)]
-    [InlineData(new[] { "--level", "x" }, 0)]
-    [InlineData(new[] { "--level", "-2" }, 0)]
-    [InlineData(new[] { "--level" }, 0)]
-    public void The_level_option_is_read(string[] args, int level)
-    {
-        var error = Console.Error;
-        Console.SetError(new StringWriter());
-        try { Assert.Equal(level, LaunchOptions.Parse(args).Level); }
-        finally { Console.SetError(error); }
-    }
 }

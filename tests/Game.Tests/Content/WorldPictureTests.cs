@@ -4,7 +4,6 @@ using Content;
 using Content.Ar;
 using Engine;
 using Engine.Desktop;
-using Raylib = Raylib_cs.Raylib;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Content;
@@ -69,7 +68,7 @@ public class WorldPictureTests
             DesktopApp.Present();
             output.WriteLine(path);
             if (!File.Exists(path)) faults.Add(path + ": not written");
-            else if (!HasVariance(path)) faults.Add(path + ": blank");
+            else if (!PictureCheck.HasVariance(path)) faults.Add(path + ": blank");
 
             rig.Levels.Destroy(rig.Context);
             Assert.True(rig.Driver.RunUntil(() => rig.Context.levelSpawnEffect == null && rig.Context.level == null, 2000), rig.Content.LevelFiles[index].file + " did not despawn");
@@ -87,28 +86,5 @@ public class WorldPictureTests
         var dir = Vector3.Normalize(new Vector3(0.3f, 0.5f, -1f));
         cam.Transform.Position = centre + dir * distance;
         cam.Transform.LookAt(centre);
-    }
-
-    static bool HasVariance(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            if (image.Width == 0) return false;
-            float sum = 0, sumSq = 0;
-            int n = 0;
-            for (int y = 0; y < image.Height; y += 7)
-                for (int x = 0; x < image.Width; x += 7)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    float l = (c.R + c.G + c.B) / 3f;
-                    sum += l;
-                    sumSq += l * l;
-                    n++;
-                }
-            float mean = sum / n;
-            return sumSq / n - mean * mean > 25f;
-        }
-        finally { Raylib.UnloadImage(image); }
     }
 }

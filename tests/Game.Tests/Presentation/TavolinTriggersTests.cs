@@ -492,21 +492,24 @@ public class TavolinTriggersTests : IDisposable
     }
 
     [Fact]
-    public void With_every_copy_out_the_oldest_gives_way_and_each_copy_is_returned_once()
+    public void Four_copies_show_four_pop_ups_and_a_fifth_restarts_the_oldest_which_is_returned_once()
     {
         var pool = rig.PoolLookup[1]!;
         var template = pool.Buffer[0];
         var spawned = new List<ScoreEffectComponent>();
+        var shown = new List<int>();
         for (int i = 0; i < 6; i++)
         {
             spawned.Add(rig.Hub.SpawnScoreEffect(new Vector3(i, 0f, 0f), template)!);
             rig.Frame(0.1f);
             rig.Hub.Tick();
+            shown.Add(rig.Hub.ActiveScoreEffectCount);
         }
-        // Four copies, of which the pool keeps at most three out at once.
-        Assert.Equal(3, rig.Hub.ActiveScoreEffectCount);
-        Assert.Equal(3, pool.Size);
-        Assert.Equal(spawned[5], spawned.Last());
+        Assert.Equal(new[] { 1, 2, 3, 4, 4, 4 }, shown);
+        // Every copy is on show under the level root; the fifth and sixth restarted the two oldest in place.
+        Assert.All(pool.Buffer, c => Assert.Same(rig.Ar.ARLevelRoot, c.Transform.Parent));
+        Assert.Same(spawned[0], spawned[4]);
+        Assert.Same(spawned[1], spawned[5]);
         Assert.Equal(new Vector3(5f, 0f, 0f), spawned[5].Transform.LocalPosition - MathX.SafeNormalize(rig.Input.GetHeadLevelPosition()));
 
         for (int i = 0; i < 12; i++)
@@ -518,6 +521,11 @@ public class TavolinTriggersTests : IDisposable
         Assert.Equal(0, pool.Size);
         Assert.All(pool.Buffer, c => Assert.Same(rig.Parked, c.Transform.Parent));
         Assert.DoesNotContain(rig.Logged, l => l.Type == LogType.Error);
+
+        // The books balanced: the next four pops hand out four distinct copies again.
+        var again = Enumerable.Range(0, 4).Select(i => rig.Hub.SpawnScoreEffect(Vector3.Zero, template)!).ToList();
+        Assert.Equal(4, again.Distinct().Count());
+        Assert.Equal(4, rig.Hub.ActiveScoreEffectCount);
     }
 
     [Fact]

@@ -87,12 +87,8 @@ public class SaveRecordTests : SaveTestBase
         { "truncated", FreshFile[..(FreshFile.Length / 2)] },
         { "not json", "level points: lots" },
         { "not an object", "[true,false]" },
-        { "wrong type at the top", "{\"levelPoints\":\"many\"}" },
-        { "wrong type nested", "{\"tavolin\":{\"levelStarCount\":[3,\"three\"]}}" },
-        { "record as a number", "{\"tavolin\":5}" },
-        { "number out of range", "{\"levelPoints\":1e20}" },
-        { "fraction for an int", "{\"levelPoints\":2.5}" },
-        { "bool as a number", "{\"tavolin\":{\"worldUnlocked\":[1,0]}}" },
+        { "a string", "\"save\"" },
+        { "only a byte-order mark", "\uFEFF" },
     };
 
     [Theory]
@@ -216,11 +212,62 @@ public class SaveRecordTests : SaveTestBase
         Assert.Equal(JsonRecords.ToJson(new TavolinGameDataPersistent()), JsonRecords.ToJson(r.tavolin));
     }
 
+    public static TheoryData<string, string, Func<DremmGameDataPersistent, bool>> BadMembers => new()
+    {
+        { "wrong type at the top", "{\"levelPoints\":\"many\",\"onboardingLevel\":false}", r => r.levelPoints == 0 && !r.onboardingLevel },
+        { "wrong type in a list", "{\"tavolin\":{\"levelGuid\":[\"a\",\"b\"],\"levelStarCount\":[3,\"three\"]}}",
+            r => r.tavolin.levelStarCount.SequenceEqual(new[] { 3, 0 }) },
+        { "record as a number", "{\"tavolin\":5,\"levelPoints\":4}", r => r.levelPoints == 4 && r.tavolin.musicEnabled },
+        { "integer out of range", "{\"levelPoints\":1e20,\"tavolin\":{\"soundEnabled\":false}}", r => r.levelPoints == int.MaxValue && !r.tavolin.soundEnabled },
+        { "fraction for a count", "{\"levelPoints\":2.5}", r => r.levelPoints == 2 },
+        { "fractional star", "{\"tavolin\":{\"levelGuid\":[\"a\",\"b\"],\"levelStarCount\":[2.5,3]}}",
+            r => r.tavolin.levelStarCount.SequenceEqual(new[] { 2, 3 }) },
+        { "numbers for flags", "{\"tavolin\":{\"worldUnlocked\":[true,1,true]}}", r => r.tavolin.worldUnlocked.SequenceEqual(new[] { true, false, true, false, false, false }) },
+        { "null flag", "{\"tavolin\":{\"musicEnabled\":null,\"hapticsEnabled\":true}}", r => r.tavolin.musicEnabled && r.tavolin.hapticsEnabled },
+        { "null in a list of flags", "{\"tavolin\":{\"levelGuid\":[\"a\"],\"goldenEggCollected\":[null]}}", r => !r.tavolin.goldenEggCollected[0] },
+        { "negative level points", "{\"levelPoints\":-3,\"tutorialRotateLevelShown\":true}", r => r.levelPoints == 0 && r.tutorialRotateLevelShown },
+        { "repeated level ids", "{\"tavolin\":{\"levelGuid\":[\"a\",\"b\",\"a\",\"a\"],\"levelStarCount\":[1,2,3,0],\"goldenEggCollected\":[false,false,false,true]}}",
+            r => r.tavolin.levelGuid.SequenceEqual(new[] { "a", "b" }) && r.tavolin.levelStarCount.SequenceEqual(new[] { 3, 2 })
+                 && r.tavolin.goldenEggCollected.SequenceEqual(new[] { true, false }) },
+        { "stars out of range", "{\"tavolin\":{\"levelGuid\":[\"a\",\"b\"],\"levelStarCount\":[9,-1]}}", r => r.tavolin.levelStarCount.SequenceEqual(new[] { 3, 0 }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMembers))]
+    public void A_bad_member_falls_back_alone_is_logged_and_the_original_is_kept_before_the_next_save(
+        string why, string text, Func<DremmGameDataPersistent, bool> check)
+    {
+        var r = Load(text);
+        Assert.True(check(r), why);
+        Assert.NotEmpty(Logged.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("Mended the stored save")));
+        Assert.Empty(Errors);
+        Assert.Equal(text, Preferences.GetString(DremmLoadSave.PPKEY_GAMEDATA_UNREADABLE));
+        int saves = Prefs.SaveCount;
+        Assert.True(saves > 0, "the original must reach the disk before the mended record is saved over it");
+
+        // The mended record saves and loads cleanly; the original is kept once, not again.
+        Assert.True(DremmLoadSave.TrySave(r));
+        Logged.Clear();
+        Assert.True(DremmLoadSave.TryLoad(out var again));
+        Assert.Empty(Logged);
+        Assert.Equal(JsonRecords.ToJson(r), JsonRecords.ToJson(again));
+        Assert.False(Preferences.HasKey(DremmLoadSave.PPKEY_GAMEDATA_UNREADABLE + ".2"));
+    }
+
     [Fact]
-    public void A_large_save_with_many_levels_loads_whole()
+    public void A_byte_order_mark_in_front_of_the_text_is_ignored()
+    {
+        var r = Load("\uFEFF" + FreshFile.Replace("\"levelPoints\":0", "\"levelPoints\":6"));
+        Assert.Equal(6, r.levelPoints);
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void A_save_with_too_many_levels_keeps_the_first_ones()
     {
         var r = new DremmGameDataPersistent();
-        for (int i = 0; i < 20000; i++)
+        int many = TavolinGameDataPersistent.MaxListEntries + 500;
+        for (int i = 0; i < many; i++)
         {
             r.tavolin.levelGuid.Add("level-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             r.tavolin.levelStarCount.Add(i % 4);
@@ -228,8 +275,59 @@ public class SaveRecordTests : SaveTestBase
         }
         Assert.True(DremmLoadSave.TrySave(r));
         Assert.True(DremmLoadSave.TryLoad(out var back));
-        Assert.Equal(20000, back!.tavolin.levelStarCount.Count);
-        Assert.Equal(19999, back.GetPersistentIndexOfLevel("level-19999"));
+        Assert.Equal(TavolinGameDataPersistent.MaxListEntries, back!.tavolin.levelGuid.Count);
+        Assert.Equal(TavolinGameDataPersistent.MaxListEntries, back.tavolin.levelStarCount.Count);
+        Assert.Equal(TavolinGameDataPersistent.MaxListEntries, back.tavolin.goldenEggCollected.Count);
+        Assert.Equal(3, back.tavolin.levelStarCount[^1]);
+        Assert.Equal(100, back.GetPersistentIndexOfLevel("level-100"));
+    }
+
+    [Fact]
+    public void A_save_that_does_not_reach_the_disk_is_a_failure()
+    {
+        var dir = Directory.CreateTempSubdirectory("dremm-save-").FullName;
+        try
+        {
+            // The data folder is a file: nothing can be written under it.
+            var blocked = Path.Combine(dir, "Dremm");
+            File.WriteAllText(blocked, "");
+            Preferences.Store = new FilePreferenceStore(Path.Combine(blocked, "preferences.json"));
+            Assert.False(DremmLoadSave.TrySave(new DremmGameDataPersistent { levelPoints = 2 }));
+            Assert.Contains(Logged, l => l.Type == LogType.Error && l.Message.Contains("could not save"));
+            Assert.Contains(Errors, e => e.Contains("did not reach the disk"));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Preferences.Store = Prefs;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_in_the_data_folder_leaves_the_game_saving()
+    {
+        // The game's own store in its data folder, as a player's machine has it.
+        var dir = Directory.CreateTempSubdirectory("dremm-save-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, Preferences.FileName);
+            File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"DremmGameData\":{\"string\":\"\\uDC00"), 0xFF, .. "\"}}}"u8]);
+            Preferences.Store = new FilePreferenceStore(path);
+            Assert.False(DremmLoadSave.HasData());
+            Assert.False(DremmLoadSave.TryLoad(out _));
+            Assert.True(DremmLoadSave.TrySave(new DremmGameDataPersistent { levelPoints = 9 }));
+            Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".corrupt-*"));
+
+            Preferences.Store = new FilePreferenceStore(path);
+            Assert.True(DremmLoadSave.TryLoad(out var back));
+            Assert.Equal(9, back!.levelPoints);
+        }
+        finally
+        {
+            Preferences.Store = Prefs;
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -3626,6 +3626,132 @@ public static unsafe partial class NIMBRASDKNATIVE
         return __result;
     }
 
+    static nint _Session_OnFailureCallback;
+
+    /// <summary><c>void Session_OnFailureCallback(handle self, ptr context, i32 errorCode)</c></summary>
+    public static void Session_OnFailureCallback(HandleRef self, nint context, int errorCode)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, void>)Resolve(ref _Session_OnFailureCallback, "Nimbra_Session_OnFailureCallback", "Session_OnFailureCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnFailureCallback");
+        __fn(self.Handle, context, errorCode);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnFailureCallbackSwigExplicitSession;
+
+    /// <summary><c>void Session_OnFailureCallbackSwigExplicitSession(handle self, ptr context, i32 errorCode)</c></summary>
+    public static void Session_OnFailureCallbackSwigExplicitSession(HandleRef self, nint context, int errorCode)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, void>)Resolve(ref _Session_OnFailureCallbackSwigExplicitSession, "Nimbra_Session_OnFailureCallbackSwigExplicitSession", "Session_OnFailureCallbackSwigExplicitSession");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnFailureCallbackSwigExplicitSession");
+        __fn(self.Handle, context, errorCode);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnFindPlayersSuccessCallback;
+
+    /// <summary><c>void Session_OnFindPlayersSuccessCallback(handle self, ptr context, handle players)</c></summary>
+    public static void Session_OnFindPlayersSuccessCallback(HandleRef self, nint context, HandleRef players)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Session_OnFindPlayersSuccessCallback, "Nimbra_Session_OnFindPlayersSuccessCallback", "Session_OnFindPlayersSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnFindPlayersSuccessCallback");
+        __fn(self.Handle, context, players.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(players.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnFindPlayersSuccessCallbackSwigExplicitSession;
+
+    /// <summary><c>void Session_OnFindPlayersSuccessCallbackSwigExplicitSession(handle self, ptr context, handle players)</c></summary>
+    public static void Session_OnFindPlayersSuccessCallbackSwigExplicitSession(HandleRef self, nint context, HandleRef players)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Session_OnFindPlayersSuccessCallbackSwigExplicitSession, "Nimbra_Session_OnFindPlayersSuccessCallbackSwigExplicitSession", "Session_OnFindPlayersSuccessCallbackSwigExplicitSession");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnFindPlayersSuccessCallbackSwigExplicitSession");
+        __fn(self.Handle, context, players.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(players.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnNewSessionSuccessCallback;
+
+    /// <summary><c>void Session_OnNewSessionSuccessCallback(handle self, ptr context)</c></summary>
+    public static void Session_OnNewSessionSuccessCallback(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Session_OnNewSessionSuccessCallback, "Nimbra_Session_OnNewSessionSuccessCallback", "Session_OnNewSessionSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnNewSessionSuccessCallback");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnNewSessionSuccessCallbackSwigExplicitSession;
+
+    /// <summary><c>void Session_OnNewSessionSuccessCallbackSwigExplicitSession(handle self, ptr context)</c></summary>
+    public static void Session_OnNewSessionSuccessCallbackSwigExplicitSession(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Session_OnNewSessionSuccessCallbackSwigExplicitSession, "Nimbra_Session_OnNewSessionSuccessCallbackSwigExplicitSession", "Session_OnNewSessionSuccessCallbackSwigExplicitSession");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnNewSessionSuccessCallbackSwigExplicitSession");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnUpdateAccessTokenCallback;
+
+    /// <summary><c>void Session_OnUpdateAccessTokenCallback(handle self, ptr context, handle accessToken)</c></summary>
+    public static void Session_OnUpdateAccessTokenCallback(HandleRef self, nint context, HandleRef accessToken)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Session_OnUpdateAccessTokenCallback, "Nimbra_Session_OnUpdateAccessTokenCallback", "Session_OnUpdateAccessTokenCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnUpdateAccessTokenCallback");
+        __fn(self.Handle, context, accessToken.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(accessToken.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnUpdateAccessTokenCallbackSwigExplicitSession;
+
+    /// <summary><c>void Session_OnUpdateAccessTokenCallbackSwigExplicitSession(handle self, ptr context, handle accessToken)</c></summary>
+    public static void Session_OnUpdateAccessTokenCallbackSwigExplicitSession(HandleRef self, nint context, HandleRef accessToken)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Session_OnUpdateAccessTokenCallbackSwigExplicitSession, "Nimbra_Session_OnUpdateAccessTokenCallbackSwigExplicitSession", "Session_OnUpdateAccessTokenCallbackSwigExplicitSession");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnUpdateAccessTokenCallbackSwigExplicitSession");
+        __fn(self.Handle, context, accessToken.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(accessToken.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Session_OnAttachedTokenUpdateRequestedCallback;
+
+    /// <summary><c>text Session_OnAttachedTokenUpdateRequestedCallback(handle self, ptr context)</c></summary>
+    public static string? Session_OnAttachedTokenUpdateRequestedCallback(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*>)Resolve(ref _Session_OnAttachedTokenUpdateRequestedCallback, "Nimbra_Session_OnAttachedTokenUpdateRequestedCallback", "Session_OnAttachedTokenUpdateRequestedCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnAttachedTokenUpdateRequestedCallback");
+        var __result = NativeText.TakeResult(__fn(self.Handle, context));
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession;
+
+    /// <summary><c>text Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession(handle self, ptr context)</c></summary>
+    public static string? Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*>)Resolve(ref _Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession, "Nimbra_Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession", "Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession");
+        var __result = NativeText.TakeResult(__fn(self.Handle, context));
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
     static nint _delete_IdentitySessionBase;
 
     /// <summary><c>void delete_IdentitySessionBase(handle self)</c></summary>
@@ -3923,6 +4049,130 @@ public static unsafe partial class NIMBRASDKNATIVE
         return __result;
     }
 
+    static nint _VantrelAccountNetworkCredentialsBuilder_Create;
+
+    /// <summary><c>handle VantrelAccountNetworkCredentialsBuilder_Create(text email, text password) checked</c></summary>
+    public static nint VantrelAccountNetworkCredentialsBuilder_Create(string? email, string? password)
+    {
+        var __fn = (delegate* unmanaged<byte*, byte*, nint>)Resolve(ref _VantrelAccountNetworkCredentialsBuilder_Create, "Nimbra_VantrelAccountNetworkCredentialsBuilder_Create", "VantrelAccountNetworkCredentialsBuilder_Create");
+        byte* __email = NativeText.Copy(email);
+        byte* __password = NativeText.Copy(password);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("VantrelAccountNetworkCredentialsBuilder_Create");
+            var __result = __fn(__email, __password);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__email);
+            NativeText.Free(__password);
+        }
+    }
+
+    static nint _DummyNetworkCredentialsBuilder_Create;
+
+    /// <summary><c>handle DummyNetworkCredentialsBuilder_Create(text id) checked</c></summary>
+    public static nint DummyNetworkCredentialsBuilder_Create(string? id)
+    {
+        var __fn = (delegate* unmanaged<byte*, nint>)Resolve(ref _DummyNetworkCredentialsBuilder_Create, "Nimbra_DummyNetworkCredentialsBuilder_Create", "DummyNetworkCredentialsBuilder_Create");
+        byte* __id = NativeText.Copy(id);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("DummyNetworkCredentialsBuilder_Create");
+            var __result = __fn(__id);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__id);
+        }
+    }
+
+    static nint _FacebookNetworkCredentialsBuilder_Create;
+
+    /// <summary><c>handle FacebookNetworkCredentialsBuilder_Create(text token) checked</c></summary>
+    public static nint FacebookNetworkCredentialsBuilder_Create(string? token)
+    {
+        var __fn = (delegate* unmanaged<byte*, nint>)Resolve(ref _FacebookNetworkCredentialsBuilder_Create, "Nimbra_FacebookNetworkCredentialsBuilder_Create", "FacebookNetworkCredentialsBuilder_Create");
+        byte* __token = NativeText.Copy(token);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("FacebookNetworkCredentialsBuilder_Create");
+            var __result = __fn(__token);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__token);
+        }
+    }
+
+    static nint _GoogleNetworkCredentialsBuilder_Create_0;
+
+    /// <summary><c>handle GoogleNetworkCredentialsBuilder_Create_0(text clientId, text clientSecret, text serverAuthCode, text redirectUri) checked</c></summary>
+    public static nint GoogleNetworkCredentialsBuilder_Create_0(string? clientId, string? clientSecret, string? serverAuthCode, string? redirectUri)
+    {
+        var __fn = (delegate* unmanaged<byte*, byte*, byte*, byte*, nint>)Resolve(ref _GoogleNetworkCredentialsBuilder_Create_0, "Nimbra_GoogleNetworkCredentialsBuilder_Create_0", "GoogleNetworkCredentialsBuilder_Create_0");
+        byte* __clientId = NativeText.Copy(clientId);
+        byte* __clientSecret = NativeText.Copy(clientSecret);
+        byte* __serverAuthCode = NativeText.Copy(serverAuthCode);
+        byte* __redirectUri = NativeText.Copy(redirectUri);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("GoogleNetworkCredentialsBuilder_Create_0");
+            var __result = __fn(__clientId, __clientSecret, __serverAuthCode, __redirectUri);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__clientId);
+            NativeText.Free(__clientSecret);
+            NativeText.Free(__serverAuthCode);
+            NativeText.Free(__redirectUri);
+        }
+    }
+
+    static nint _GoogleNetworkCredentialsBuilder_Create_1;
+
+    /// <summary><c>handle GoogleNetworkCredentialsBuilder_Create_1(text clientId, text accessToken) checked</c></summary>
+    public static nint GoogleNetworkCredentialsBuilder_Create_1(string? clientId, string? accessToken)
+    {
+        var __fn = (delegate* unmanaged<byte*, byte*, nint>)Resolve(ref _GoogleNetworkCredentialsBuilder_Create_1, "Nimbra_GoogleNetworkCredentialsBuilder_Create_1", "GoogleNetworkCredentialsBuilder_Create_1");
+        byte* __clientId = NativeText.Copy(clientId);
+        byte* __accessToken = NativeText.Copy(accessToken);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("GoogleNetworkCredentialsBuilder_Create_1");
+            var __result = __fn(__clientId, __accessToken);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__clientId);
+            NativeText.Free(__accessToken);
+        }
+    }
+
+    static nint _GameCenterNetworkCredentialsBuilder_Create;
+
+    /// <summary><c>handle GameCenterNetworkCredentialsBuilder_Create(text playerId) checked</c></summary>
+    public static nint GameCenterNetworkCredentialsBuilder_Create(string? playerId)
+    {
+        var __fn = (delegate* unmanaged<byte*, nint>)Resolve(ref _GameCenterNetworkCredentialsBuilder_Create, "Nimbra_GameCenterNetworkCredentialsBuilder_Create", "GameCenterNetworkCredentialsBuilder_Create");
+        byte* __playerId = NativeText.Copy(playerId);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameCenterNetworkCredentialsBuilder_Create");
+            var __result = __fn(__playerId);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__playerId);
+        }
+    }
+
     static nint _new_AccessToken_0;
 
     /// <summary><c>handle new_AccessToken_0(text accessToken, i64 expiresAtMSecs) checked</c></summary>
@@ -4077,6 +4327,96 @@ public static unsafe partial class NIMBRASDKNATIVE
         {
             NativeText.Free(__consentId);
             NativeText.Free(__consentVersion);
+        }
+    }
+
+    static nint _Consents_OnUpdateAnswerSuccessCallback;
+
+    /// <summary><c>void Consents_OnUpdateAnswerSuccessCallback(handle self, ptr context)</c></summary>
+    public static void Consents_OnUpdateAnswerSuccessCallback(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Consents_OnUpdateAnswerSuccessCallback, "Nimbra_Consents_OnUpdateAnswerSuccessCallback", "Consents_OnUpdateAnswerSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Consents_OnUpdateAnswerSuccessCallback");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents;
+
+    /// <summary><c>void Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents(handle self, ptr context)</c></summary>
+    public static void Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents, "Nimbra_Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents", "Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Consents_OnGetConsentsSuccessCallback;
+
+    /// <summary><c>void Consents_OnGetConsentsSuccessCallback(handle self, ptr context, handle consents)</c></summary>
+    public static void Consents_OnGetConsentsSuccessCallback(HandleRef self, nint context, HandleRef consents)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Consents_OnGetConsentsSuccessCallback, "Nimbra_Consents_OnGetConsentsSuccessCallback", "Consents_OnGetConsentsSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Consents_OnGetConsentsSuccessCallback");
+        __fn(self.Handle, context, consents.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(consents.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents;
+
+    /// <summary><c>void Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents(handle self, ptr context, handle consents)</c></summary>
+    public static void Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents(HandleRef self, nint context, HandleRef consents)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents, "Nimbra_Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents", "Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents");
+        __fn(self.Handle, context, consents.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(consents.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Consents_OnErrorCallback;
+
+    /// <summary><c>void Consents_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void Consents_OnErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _Consents_OnErrorCallback, "Nimbra_Consents_OnErrorCallback", "Consents_OnErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Consents_OnErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _Consents_OnErrorCallbackSwigExplicitConsents;
+
+    /// <summary><c>void Consents_OnErrorCallbackSwigExplicitConsents(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void Consents_OnErrorCallbackSwigExplicitConsents(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _Consents_OnErrorCallbackSwigExplicitConsents, "Nimbra_Consents_OnErrorCallbackSwigExplicitConsents", "Consents_OnErrorCallbackSwigExplicitConsents");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Consents_OnErrorCallbackSwigExplicitConsents");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
         }
     }
 
@@ -4614,6 +4954,94 @@ public static unsafe partial class NIMBRASDKNATIVE
         var __result = __fn() != 0;
         NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
         return __result;
+    }
+
+    static nint _TosDialog_OnInitSuccessCallback;
+
+    /// <summary><c>void TosDialog_OnInitSuccessCallback(handle self, ptr context, i32 state)</c></summary>
+    public static void TosDialog_OnInitSuccessCallback(HandleRef self, nint context, int state)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, void>)Resolve(ref _TosDialog_OnInitSuccessCallback, "Nimbra_TosDialog_OnInitSuccessCallback", "TosDialog_OnInitSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("TosDialog_OnInitSuccessCallback");
+        __fn(self.Handle, context, state);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog;
+
+    /// <summary><c>void TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog(handle self, ptr context, i32 state)</c></summary>
+    public static void TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog(HandleRef self, nint context, int state)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, void>)Resolve(ref _TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog, "Nimbra_TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog", "TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog");
+        __fn(self.Handle, context, state);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _TosDialog_OnDialogDismissedCallback;
+
+    /// <summary><c>void TosDialog_OnDialogDismissedCallback(handle self, ptr context, i32 state)</c></summary>
+    public static void TosDialog_OnDialogDismissedCallback(HandleRef self, nint context, int state)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, void>)Resolve(ref _TosDialog_OnDialogDismissedCallback, "Nimbra_TosDialog_OnDialogDismissedCallback", "TosDialog_OnDialogDismissedCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("TosDialog_OnDialogDismissedCallback");
+        __fn(self.Handle, context, state);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog;
+
+    /// <summary><c>void TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog(handle self, ptr context, i32 state)</c></summary>
+    public static void TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog(HandleRef self, nint context, int state)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, void>)Resolve(ref _TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog, "Nimbra_TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog", "TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog");
+        __fn(self.Handle, context, state);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _TosDialog_OnErrorCallback;
+
+    /// <summary><c>void TosDialog_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void TosDialog_OnErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _TosDialog_OnErrorCallback, "Nimbra_TosDialog_OnErrorCallback", "TosDialog_OnErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("TosDialog_OnErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _TosDialog_OnErrorCallbackSwigExplicitTosDialog;
+
+    /// <summary><c>void TosDialog_OnErrorCallbackSwigExplicitTosDialog(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void TosDialog_OnErrorCallbackSwigExplicitTosDialog(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _TosDialog_OnErrorCallbackSwigExplicitTosDialog, "Nimbra_TosDialog_OnErrorCallbackSwigExplicitTosDialog", "TosDialog_OnErrorCallbackSwigExplicitTosDialog");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("TosDialog_OnErrorCallbackSwigExplicitTosDialog");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
     }
 
     static nint _new_Ads;
@@ -6661,6 +7089,16 @@ public static unsafe partial class NIMBRASDKNATIVE
         Volatile.Write(ref _Session_GetAccessTokenString, 0);
         Volatile.Write(ref _Session_GetParams, 0);
         Volatile.Write(ref _Session_Upcast, 0);
+        Volatile.Write(ref _Session_OnFailureCallback, 0);
+        Volatile.Write(ref _Session_OnFailureCallbackSwigExplicitSession, 0);
+        Volatile.Write(ref _Session_OnFindPlayersSuccessCallback, 0);
+        Volatile.Write(ref _Session_OnFindPlayersSuccessCallbackSwigExplicitSession, 0);
+        Volatile.Write(ref _Session_OnNewSessionSuccessCallback, 0);
+        Volatile.Write(ref _Session_OnNewSessionSuccessCallbackSwigExplicitSession, 0);
+        Volatile.Write(ref _Session_OnUpdateAccessTokenCallback, 0);
+        Volatile.Write(ref _Session_OnUpdateAccessTokenCallbackSwigExplicitSession, 0);
+        Volatile.Write(ref _Session_OnAttachedTokenUpdateRequestedCallback, 0);
+        Volatile.Write(ref _Session_OnAttachedTokenUpdateRequestedCallbackSwigExplicitSession, 0);
         Volatile.Write(ref _delete_IdentitySessionBase, 0);
         Volatile.Write(ref _IdentitySessionBase_GetAccountId, 0);
         Volatile.Write(ref _IdentitySessionBase_GetSharedAccountId, 0);
@@ -6684,6 +7122,12 @@ public static unsafe partial class NIMBRASDKNATIVE
         Volatile.Write(ref _NetworkCredentials_GetNetworkProvider, 0);
         Volatile.Write(ref _NetworkCredentials_GetNetworkName, 0);
         Volatile.Write(ref _NetworkCredentials_GetCredentials, 0);
+        Volatile.Write(ref _VantrelAccountNetworkCredentialsBuilder_Create, 0);
+        Volatile.Write(ref _DummyNetworkCredentialsBuilder_Create, 0);
+        Volatile.Write(ref _FacebookNetworkCredentialsBuilder_Create, 0);
+        Volatile.Write(ref _GoogleNetworkCredentialsBuilder_Create_0, 0);
+        Volatile.Write(ref _GoogleNetworkCredentialsBuilder_Create_1, 0);
+        Volatile.Write(ref _GameCenterNetworkCredentialsBuilder_Create, 0);
         Volatile.Write(ref _new_AccessToken_0, 0);
         Volatile.Write(ref _new_AccessToken_1, 0);
         Volatile.Write(ref _delete_AccessToken, 0);
@@ -6695,6 +7139,12 @@ public static unsafe partial class NIMBRASDKNATIVE
         Volatile.Write(ref _Consents_director_connect, 0);
         Volatile.Write(ref _Consents_GetConsents, 0);
         Volatile.Write(ref _Consents_UpdateAnswer, 0);
+        Volatile.Write(ref _Consents_OnUpdateAnswerSuccessCallback, 0);
+        Volatile.Write(ref _Consents_OnUpdateAnswerSuccessCallbackSwigExplicitConsents, 0);
+        Volatile.Write(ref _Consents_OnGetConsentsSuccessCallback, 0);
+        Volatile.Write(ref _Consents_OnGetConsentsSuccessCallbackSwigExplicitConsents, 0);
+        Volatile.Write(ref _Consents_OnErrorCallback, 0);
+        Volatile.Write(ref _Consents_OnErrorCallbackSwigExplicitConsents, 0);
         Volatile.Write(ref _new_Consents_Consent_0, 0);
         Volatile.Write(ref _new_Consents_Consent_1, 0);
         Volatile.Write(ref _delete_Consents_Consent, 0);
@@ -6733,6 +7183,12 @@ public static unsafe partial class NIMBRASDKNATIVE
         Volatile.Write(ref _TosDialog_GetTosState, 0);
         Volatile.Write(ref _TosDialog_TosConsentIdentifier, 0);
         Volatile.Write(ref _TosDialog_IsSupported, 0);
+        Volatile.Write(ref _TosDialog_OnInitSuccessCallback, 0);
+        Volatile.Write(ref _TosDialog_OnInitSuccessCallbackSwigExplicitTosDialog, 0);
+        Volatile.Write(ref _TosDialog_OnDialogDismissedCallback, 0);
+        Volatile.Write(ref _TosDialog_OnDialogDismissedCallbackSwigExplicitTosDialog, 0);
+        Volatile.Write(ref _TosDialog_OnErrorCallback, 0);
+        Volatile.Write(ref _TosDialog_OnErrorCallbackSwigExplicitTosDialog, 0);
         Volatile.Write(ref _new_Ads, 0);
         Volatile.Write(ref _delete_Ads, 0);
         Volatile.Write(ref _Ads_director_connect, 0);

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using CloudLibrary;
 
 namespace Nimbra;
 
@@ -26,10 +25,12 @@ public interface INativeLibraryResolver
 }
 
 /// <summary>
-/// The one seam through which the binding reaches the cloud library "NIMBRASDK". By default a real
-/// library file installed in the application's own folder is used, opened by its absolute path (never
-/// from the loader's search path or the working directory); without one, the in-process simulated
-/// library is used.
+/// The one seam through which the binding reaches the cloud library "NIMBRASDK": a resolver from an
+/// entry point's name to its address. By default a real library file installed in the application's
+/// own folder is used, opened by its absolute path (never from the loader's search path or the working
+/// directory); without one, whatever resolver the composition root registered with
+/// <see cref="UseWhenNoneInstalled"/> (the executable and the tests register the simulated library);
+/// without either, every entry point reports the library as not found.
 /// </summary>
 public static class NativeLibraryLoader
 {
@@ -52,26 +53,24 @@ public static class NativeLibraryLoader
     /// <summary>Goes back to the default resolver.</summary>
     public static void Reset() => Current = new DefaultResolver();
 
+    static INativeLibraryResolver? fallback;
+
+    /// <summary>
+    /// Registers the resolver used when no library file is installed beside the application, and makes
+    /// it (or the installed file) the one in use.
+    /// </summary>
+    public static void UseWhenNoneInstalled(INativeLibraryResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        Volatile.Write(ref fallback, resolver);
+        Reset();
+    }
+
     /// <summary>The file name the library has on this platform.</summary>
     public static string PlatformFileName =>
         OperatingSystem.IsWindows() ? LibraryName + ".dll"
         : OperatingSystem.IsMacOS() ? "lib" + LibraryName + ".dylib"
         : "lib" + LibraryName + ".so";
-
-    /// <summary>The in-process simulated library.</summary>
-    public sealed class SimulatedResolver : INativeLibraryResolver
-    {
-        public string Description => "simulated cloud library (in process)";
-
-        public NativeLookup Lookup(string exportName, out nint address, out string? detail)
-        {
-            detail = null;
-            if (SimulatedLibrary.TryGetExport(exportName, out address)) return NativeLookup.Found;
-            if (!SimulatedLibrary.Declares(exportName)) return NativeLookup.EntryPointNotFound;
-            detail = "the simulated cloud library does not implement it";
-            return NativeLookup.NotImplemented;
-        }
-    }
 
     /// <summary>A real library file, opened by absolute path.</summary>
     public sealed class FileResolver : INativeLibraryResolver
@@ -125,7 +124,19 @@ public static class NativeLibraryLoader
         {
             var installed = Path.Combine(AppContext.BaseDirectory, PlatformFileName);
             if (File.Exists(installed)) return new FileResolver(installed);
-            return new SimulatedResolver();
+            return Volatile.Read(ref fallback) ?? new NoLibrary();
+        }
+    }
+
+    sealed class NoLibrary : INativeLibraryResolver
+    {
+        public string Description => "no cloud library installed";
+
+        public NativeLookup Lookup(string exportName, out nint address, out string? detail)
+        {
+            address = 0;
+            detail = "no library file is installed beside the application and no other library was registered";
+            return NativeLookup.LibraryNotFound;
         }
     }
 }

@@ -77,6 +77,21 @@ public class LimitedPool<T> where T : Component
         Deallocate();
     }
 
+    /// <summary>
+    /// Whether the ring's books still count this copy as out. A copy the ring has counted as
+    /// returned to make room (the oldest, once every copy is out) may still be on show.
+    /// </summary>
+    public bool IsCountedOut(T obj)
+    {
+        int size = Size;
+        for (int k = 0; k < size; k++)
+            if (ReferenceEquals(buffer[(startIndex + k) % capacity], obj)) return true;
+        return false;
+    }
+
+    /// <summary>Parks a copy the ring has already counted as returned, leaving the books as they are.</summary>
+    public void Park(T obj) => obj.Transform.SetParent(disabledParentTransform, false);
+
     public void Clear()
     {
         startIndex = 0;

@@ -190,11 +190,6 @@ public partial class TavolinTriggers : IDisposable
         var pool = ScorePool(prefab);
         if (pool == null) return null;
 
-        // When every copy is out, the pool would count its oldest as returned while it still
-        // animates, and the books would never balance again; end that one here instead, so that
-        // the oldest pop-up gives way to the new one and every copy is returned exactly once.
-        if (pool.Size > 0 && pool.Size >= pool.Capacity - 1) EndScoreEffect(pool.Buffer[pool.StartIndex]);
-
         var f = MathX.SafeNormalize(inputHandler.GetHeadLevelPosition());
         var copy = pool.Pop(arTransforms.ARLevelRoot, levelLocalPosition + f, MathX.LookRotation(f));
         copy.elapsedTimeNormalized = 0f;
@@ -239,20 +234,20 @@ public partial class TavolinTriggers : IDisposable
     }
 
     /// <summary>Resets the pop-up's text, returns it to its pool and takes it out of the animating list.</summary>
-    void EndScoreEffect(ScoreEffectComponent effect)
-    {
-        int i = activeScoreEffects.IndexOf(effect);
-        if (i < 0) return;
-        RetireScoreEffect(i);
-    }
-
     void RetireScoreEffect(int i)
     {
         var effect = activeScoreEffects[i];
         if (effect.scoreText != null) effect.scoreText.Transform.LocalPosition = Vector3.Zero;
         effect.isActive = false;
+        // With every copy out the ring counts its oldest as returned while that pop-up still
+        // plays; pushing it again at its end would free a slot a live pop-up holds. Such a copy is
+        // only parked; the ring's books already have it back.
         var pool = ScorePool(effect);
-        pool?.Push(effect);
+        if (pool != null)
+        {
+            if (pool.IsCountedOut(effect)) pool.Push(effect);
+            else pool.Park(effect);
+        }
         int last = activeScoreEffects.Count - 1;
         activeScoreEffects[i] = activeScoreEffects[last];
         activeScoreEffects.RemoveAt(last);

@@ -32,6 +32,11 @@ public partial class DremmGameDataPersistent : ISerializationCallbacks
         // The nested record's own after-load has already run when it was read; a text holding
         // "tavolin": null has none to run, so the record is made here.
         if (tavolin == null) tavolin = new TavolinGameDataPersistent();
+        if (levelPoints < 0)
+        {
+            JsonRecords.NoteRepair($"levelPoints: {levelPoints} read as 0");
+            levelPoints = 0;
+        }
         tutorialBirdAbilityShown = TavolinGameDataPersistent.Resized(tutorialBirdAbilityShown, TutorialBirdAbilityCount);
         funnelEventShown = TavolinGameDataPersistent.Resized(funnelEventShown, FunnelTrackingHandler.FunnelCount);
 

@@ -3,11 +3,14 @@
 /// </summary>
 /// <remarks>
 /// The stored text is outside input: it may be truncated, hand-edited or written by another
-/// version. Loading never throws. Text that does not read as a record is not thrown away: it is
-/// kept under a backup key (<see cref="PPKEY_GAMEDATA_UNREADABLE"/>, or a numbered one when that
-/// already holds another text) before the caller starts over with a fresh record, and the failure
-/// is written to the engine log. Every save is written through to disk at once (the file store
-/// replaces its file atomically), so progress survives an abrupt end.
+/// version. Nothing here throws. The record is read member by member: a bad member (wrong type,
+/// out of range, a fraction for a count, null for a flag) falls back to its default or a value
+/// brought into range, with a log line naming it, and every good member is kept. Text that had
+/// to be mended, and text that does not read as a record at all, is not thrown away: it is kept
+/// under a backup key (<see cref="PPKEY_GAMEDATA_UNREADABLE"/>, or a numbered one when that
+/// already holds another text) and saved before any save can write over it. Every save is written
+/// through to disk at once (the file store replaces its file atomically), so progress survives an
+/// abrupt end, and a save that did not reach the disk is reported as a failure.
 /// </remarks>
 public static class DremmLoadSave
 {
@@ -19,7 +22,15 @@ public static class DremmLoadSave
     /// <summary>Backup keys tried in turn (".bad", ".bad.2", …) before the last one is reused.</summary>
     internal const int MaxUnreadableBackups = 9;
 
-    public static bool HasData() => Preferences.HasKey(PPKEY_GAMEDATA);
+    public static bool HasData()
+    {
+        try { return Preferences.HasKey(PPKEY_GAMEDATA); }
+        catch (Exception e)
+        {
+            DrDebug.LogError("[DremmLoadSave::HasData] The preference store cannot be read: " + e.Message, LogCategory.Standard);
+            return false;
+        }
+    }
 
     /// <summary>
     /// Reads the stored record. False, with no record, when the text is missing, empty or does not
@@ -32,8 +43,18 @@ public static class DremmLoadSave
         try
         {
             json = Preferences.GetString(PPKEY_GAMEDATA, "");
-            var record = JsonRecords.FromJson<DremmGameDataPersistent>(json);
+            var repairs = new List<string>();
+            var record = JsonRecords.FromJson<DremmGameDataPersistent>(json, repairs);
             if (record == null) throw new JsonRecordException("", "the text gives no record");
+            if (repairs.Count > 0)
+            {
+                foreach (var repair in repairs)
+                    DrDebug.LogWarning("[DremmLoadSave::TryLoad] Mended the stored save: " + repair, LogCategory.Standard);
+                // The next save writes the mended record over the text: keep the original first.
+                string kept = KeepUnreadable(json);
+                if (kept.Length > 0)
+                    DrDebug.LogWarning("[DremmLoadSave::TryLoad] The stored text as it was is kept under \"" + kept + "\"", LogCategory.Standard);
+            }
             dremmGameDataPersistent = record;
             return true;
         }
@@ -68,8 +89,9 @@ public static class DremmLoadSave
         try
         {
             Preferences.SetString(PPKEY_GAMEDATA, json);
-            Preferences.Save();
-            return true;
+            if (Preferences.TrySave()) return true;
+            DrDebug.LogError("[DremmLoadSave::TrySave] The persistent game data did not reach the disk", LogCategory.Standard);
+            return false;
         }
         catch (Exception e)
         {
@@ -94,7 +116,8 @@ public static class DremmLoadSave
                 key = PPKEY_GAMEDATA_UNREADABLE + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             Preferences.SetString(key, json);
-            Preferences.Save();
+            if (!Preferences.TrySave())
+                DrDebug.LogError("[DremmLoadSave::TryLoad] The kept save text did not reach the disk", LogCategory.Standard);
             return key;
         }
         catch (Exception e)

@@ -63,9 +63,9 @@ public class SlingshotAimHandler : ISlingshotAimHandler
         AimSupport.ScrubBand(slingshotAnimator, slingshotStateNameHash, 0f);
     }
 
-    /// <summary>A sphere of radius 0.5 swept along the piece hits anything on any layer but "FadeEnvironment" (triggers aside).</summary>
+    /// <summary>A sphere of radius 0.5 swept along the piece hits anything on any layer but "FadeEnvironment", triggers such as a fan's wind included.</summary>
     public bool IsIntersectingTrajectory(Vector3 pos, Vector3 dir, float len) =>
-        Physics.SphereCast(pos, TRAJECTORY_HIT_RADIUS, MathX.SafeNormalize(dir), out _, len, hitMask, QueryTriggerInteraction.Ignore);
+        Physics.SphereCast(pos, TRAJECTORY_HIT_RADIUS, MathX.SafeNormalize(dir), out _, len, hitMask, QueryTriggerInteraction.Collide);
 
     public void Tick()
     {

@@ -65,10 +65,10 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
         AimSupport.ScrubBand(slingshotAnimator, slingshotStateNameHash, 0f);
     }
 
-    /// <summary>A sphere of radius 0.2 swept along the piece hits anything on the default ray-cast layers (triggers aside).</summary>
+    /// <summary>A sphere of radius 0.2 swept along the piece hits anything on the default ray-cast layers, triggers such as a fan's wind included.</summary>
     public bool IsIntersectingTrajectory(Vector3 pos, Vector3 dir, float len) =>
         Physics.SphereCast(pos, TRAJECTORY_HIT_RADIUS, MathX.SafeNormalize(dir), out _, len, LayerMask.DefaultRaycastLayers,
-            QueryTriggerInteraction.Ignore);
+            QueryTriggerInteraction.Collide);
 
     public void Tick()
     {

@@ -1,0 +1,156 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using CloudLibrary.Core;
+
+namespace CloudLibrary;
+
+/// <summary>How the terms dialog is answered.</summary>
+public enum TosPolicy
+{
+    /// <summary>The presenter shows the dialog and a person answers it.</summary>
+    Interactive,
+    /// <summary>Every dialog is accepted at once.</summary>
+    AutoAccept,
+    /// <summary>The first <see cref="CloudScenario.DeclinesBeforeAccept"/> dialogs are closed, then they are accepted.</summary>
+    DeclineThenAccept,
+    /// <summary>Every dialog is closed without accepting.</summary>
+    NeverAccept,
+    /// <summary>The platform has no dialog: it is reported unsupported and closes at once.</summary>
+    Unsupported,
+}
+
+/// <summary>How a shown advert ends.</summary>
+public enum AdOutcome
+{
+    /// <summary>The reward is confirmed (or, for an interstitial, it is hidden).</summary>
+    Confirmed,
+    /// <summary>The reward is reported completed, then confirmed.</summary>
+    CompletedThenConfirmed,
+    Canceled,
+    Failed,
+    /// <summary>The advert goes away without any reward result.</summary>
+    HiddenWithoutResult,
+}
+
+/// <summary>One advert placement of the simulation.</summary>
+public sealed class AdPlacementScenario
+{
+    /// <summary>Whether an advert is loaded for the placement (it reads Ready when added).</summary>
+    public bool Filled { get; set; } = true;
+    /// <summary>What <c>Show</c> answers when the placement is ready.</summary>
+    public bool ShowReturns { get; set; } = true;
+    public AdOutcome Outcome { get; set; } = AdOutcome.Confirmed;
+    /// <summary>How long the advert plays, in real seconds (the presenter counts it down).</summary>
+    public float DurationSeconds { get; set; } = 5f;
+}
+
+/// <summary>One consent the library asks for.</summary>
+public sealed record ConsentScenario(string Id, string Version);
+
+/// <summary>
+/// The simulated cloud's world: what the network answers and how its dialogs and adverts behave. A
+/// composition root may load it from designer data (<see cref="Load"/>); tests change it directly.
+/// Scripted one-off answers of single operations live in <see cref="LibraryScript"/>.
+/// </summary>
+public static class CloudScenario
+{
+    static readonly Queue<ScriptedAnswer> sessionStarts = new();
+    static readonly Dictionary<string, AdPlacementScenario> placements = new(StringComparer.Ordinal);
+
+    /// <summary>Every network operation fails (session starts with a network failure, the services with their network error).</summary>
+    public static bool Offline { get; set; }
+
+    /// <summary>Real milliseconds before an answer is delivered (on top of the next pump).</summary>
+    public static double LatencyMs { get; set; }
+
+    public static TosPolicy TosPolicy { get; set; } = TosPolicy.AutoAccept;
+
+    public static int DeclinesBeforeAccept { get; set; }
+
+    /// <summary>The consents asked for, in order.</summary>
+    public static List<ConsentScenario> Consents { get; } = [new("tos", "1")];
+
+    /// <summary>The address the privacy page opens.</summary>
+    public static string PrivacyPageUrl { get; set; } = "https://privacy.nimbra.invalid/";
+
+    /// <summary>Answers of the next session starts, whichever road (register or restore), one per start.</summary>
+    public static void EnqueueSessionStart(ScriptedAnswer answer)
+    {
+        lock (Lib.Gate) sessionStarts.Enqueue(answer);
+    }
+
+    /// <summary>The placement's behaviour; placements not set up are filled and confirm.</summary>
+    public static AdPlacementScenario Placement(string placement)
+    {
+        lock (Lib.Gate)
+        {
+            if (!placements.TryGetValue(placement, out var p)) placements[placement] = p = new AdPlacementScenario();
+            return p;
+        }
+    }
+
+    /// <summary>Back to the defaults: online, no latency, auto-accept, one consent "tos" version "1", every placement filled.</summary>
+    public static void Reset()
+    {
+        lock (Lib.Gate)
+        {
+            Offline = false;
+            LatencyMs = 0;
+            TosPolicy = TosPolicy.AutoAccept;
+            DeclinesBeforeAccept = 0;
+            Consents.Clear();
+            Consents.Add(new ConsentScenario("tos", "1"));
+            sessionStarts.Clear();
+            placements.Clear();
+            PrivacyPageUrl = "https://privacy.nimbra.invalid/";
+            Sim.ResetRuntime();
+        }
+    }
+
+    internal static ScriptedAnswer NextSessionStart(string operation)
+    {
+        lock (Lib.Gate) return sessionStarts.Count > 0 ? sessionStarts.Dequeue() : LibraryScript.Next(operation);
+    }
+
+    /// <summary>Designer data of a scenario (every field optional).</summary>
+    public sealed class Data
+    {
+        public bool? Offline { get; set; }
+        public double? LatencyMs { get; set; }
+        public TosPolicy? TosPolicy { get; set; }
+        public int? DeclinesBeforeAccept { get; set; }
+        public List<ConsentScenario>? Consents { get; set; }
+        public Dictionary<string, AdPlacementScenario>? Placements { get; set; }
+        public string? PrivacyPageUrl { get; set; }
+    }
+
+    static readonly JsonSerializerOptions json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <summary>Applies a scenario written as JSON; a malformed one is an error naming what is wrong.</summary>
+    public static void Load(string jsonText)
+    {
+        var d = JsonSerializer.Deserialize<Data>(jsonText, json) ?? throw new FormatException("the cloud scenario is empty");
+        lock (Lib.Gate)
+        {
+            if (d.Offline is { } off) Offline = off;
+            if (d.LatencyMs is { } l) LatencyMs = Math.Max(0, l);
+            if (d.TosPolicy is { } p) TosPolicy = p;
+            if (d.DeclinesBeforeAccept is { } n) DeclinesBeforeAccept = Math.Max(0, n);
+            if (d.Consents != null)
+            {
+                Consents.Clear();
+                Consents.AddRange(d.Consents);
+            }
+            if (d.Placements != null)
+            {
+                foreach (var (k, v) in d.Placements) placements[k] = v;
+            }
+            if (!string.IsNullOrWhiteSpace(d.PrivacyPageUrl)) PrivacyPageUrl = d.PrivacyPageUrl;
+        }
+    }
+}

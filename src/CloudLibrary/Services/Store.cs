@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using CloudLibrary.Core;
+using Engine;
+
+namespace CloudLibrary;
+
+/// <summary>One analytics event as the simulated cloud received it.</summary>
+public sealed record AnalyticsRecord(DateTime Time, string Player, string Name, IReadOnlyDictionary<string, string> Parameters);
+
+/// <summary>
+/// What the simulated cloud remembers across runs: the stored session (the player it restores) and,
+/// per player, the answers given to each consent; plus the cloud storage of values. Kept in its own
+/// JSON file ("cloud.json") in a folder of its own, apart from the game's save data; or in memory
+/// only (tests). Analytics events are appended, one JSON object a line, to "analytics.jsonl" beside it.
+/// </summary>
+public static class CloudStore
+{
+    public const string StoreFileName = "cloud.json";
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>The folder name beside the game's data.</summary>
+    public const string FolderName = "cloud";
+
+    internal sealed class StoredAnswer
+    {
+        public string Version { get; set; } = "";
+        public int Answer { get; set; }
+    }
+
+    internal sealed class Model
+    {
+        public string? SessionPlayer { get; set; }
+        public string? RefreshToken { get; set; }
+        public Dictionary<string, Dictionary<string, StoredAnswer>> Consents { get; set; } = new(StringComparer.Ordinal);
+        public Dictionary<string, Dictionary<string, StoredValue>> Storage { get; set; } = new(StringComparer.Ordinal);
+        /// <summary>Players whose accounts were removed or banned by the operator (for scenarios).</summary>
+        public Dictionary<string, string> Blocked { get; set; } = new(StringComparer.Ordinal);
+    }
+
+    internal sealed class StoredValue
+    {
+        public string Value { get; set; } = "";
+        public long Version { get; set; }
+    }
+
+    static Model model = new();
+    static string? folder;
+    static readonly List<AnalyticsRecord> analytics = new();
+
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+
+    /// <summary>The folder of the store file, or null when the store is in memory only.</summary>
+    public static string? Folder
+    {
+        get { lock (Lib.Gate) return folder; }
+    }
+
+    /// <summary>Keeps the store in memory only, empty.</summary>
+    public static void UseMemory()
+    {
+        lock (Lib.Gate)
+        {
+            folder = null;
+            model = new Model();
+            analytics.Clear();
+        }
+    }
+
+    /// <summary>Keeps the store in <paramref name="directory"/>, reading what an earlier run left there.</summary>
+    public static void UseFolder(string directory)
+    {
+        var full = Path.GetFullPath(directory);
+        lock (Lib.Gate)
+        {
+            folder = full;
+            analytics.Clear();
+            model = Read(Path.Combine(full, StoreFileName));
+        }
+    }
+
+    /// <summary>The folder beside the game's data ($DREMM_DATA_DIR or the user's data folder).</summary>
+    public static string DefaultFolder => Path.Combine(Engine.Application.PersistentDataPath, FolderName);
+
+    /// <summary>Forgets everything, as after a fresh install (the files too).</summary>
+    public static void Wipe()
+    {
+        lock (Lib.Gate)
+        {
+            model = new Model();
+            analytics.Clear();
+            if (folder == null) return;
+            TryDelete(Path.Combine(folder, StoreFileName));
+            TryDelete(Path.Combine(folder, AnalyticsFileName));
+        }
+    }
+
+    /// <summary>The player the stored session restores, or null.</summary>
+    public static string? StoredPlayer
+    {
+        get { lock (Lib.Gate) return model.SessionPlayer; }
+    }
+
+    /// <summary>Marks a player as removed ("deleted") or banned ("banned") by the operator; null lifts it.</summary>
+    public static void SetPlayerBlock(string playerId, string? block)
+    {
+        lock (Lib.Gate)
+        {
+            if (block == null) model.Blocked.Remove(playerId);
+            else model.Blocked[playerId] = block;
+            Save();
+        }
+    }
+
+    /// <summary>The stored answer of a player to a consent: (version, answer number), or null.</summary>
+    public static (string Version, int Answer)? StoredConsent(string playerId, string consentId)
+    {
+        lock (Lib.Gate)
+        {
+            return model.Consents.TryGetValue(playerId, out var m) && m.TryGetValue(consentId, out var a) ? (a.Version, a.Answer) : null;
+        }
+    }
+
+    /// <summary>Stores a player's answer to a consent, as an earlier run would have (scenarios and tests).</summary>
+    public static void SetConsentAnswer(string playerId, string consentId, string version, int answer)
+    {
+        lock (Lib.Gate)
+        {
+            if (!model.Consents.TryGetValue(playerId, out var m)) model.Consents[playerId] = m = new(StringComparer.Ordinal);
+            m[consentId] = new StoredAnswer { Version = version, Answer = answer };
+            Save();
+        }
+    }
+
+    /// <summary>The analytics events received since the store was chosen, oldest first.</summary>
+    public static IReadOnlyList<AnalyticsRecord> Analytics
+    {
+        get { lock (Lib.Gate) return analytics.ToList(); }
+    }
+
+    internal static Model Data => model;
+
+    internal static void Save()
+    {
+        if (folder == null) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, StoreFileName);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(model, json));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[CloudLibrary] cannot write the cloud store in '{folder}': {e.Message}");
+        }
+    }
+
+    internal static void Record(string player, string name, IReadOnlyDictionary<string, string> parameters)
+    {
+        var r = new AnalyticsRecord(DateTime.UtcNow, player, name, parameters);
+        analytics.Add(r);
+        if (folder == null) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var line = JsonSerializer.Serialize(new
+            {
+                time = r.Time.ToString("O", CultureInfo.InvariantCulture),
+                player = r.Player,
+                name = r.Name,
+                parameters = r.Parameters,
+            });
+            File.AppendAllText(Path.Combine(folder, AnalyticsFileName), line + "\n", Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[CloudLibrary] cannot append to the analytics log in '{folder}': {e.Message}");
+        }
+    }
+
+    static Model Read(string path)
+    {
+        if (!File.Exists(path)) return new Model();
+        try
+        {
+            var m = JsonSerializer.Deserialize<Model>(File.ReadAllText(path), json) ?? new Model();
+            // A damaged file must not take the game down: whatever is missing starts empty.
+            m.Consents ??= new(StringComparer.Ordinal);
+            m.Storage ??= new(StringComparer.Ordinal);
+            m.Blocked ??= new(StringComparer.Ordinal);
+            return m;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({e.Message}); starting from an empty one");
+            return new Model();
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"[CloudLibrary] cannot delete '{path}': {e.Message}"); }
+    }
+}

@@ -1,0 +1,135 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Dremm;
+
+/// <summary>
+/// What the command line asks for: --frames N runs N frames and exits; --screenshot PATH saves the
+/// last of them as a PNG; --level N shows level N (counted from 0) instead of starting the phone
+/// application (Level is then -1); --dev starts developer mode;
+/// --scene NAME opens a developer scene (in developer mode).
+/// </summary>
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = -1, string? Scene = null)
+{
+    /// <summary>Exit code of a command line that could not be used.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// Reads <paramref name="args"/>. Null when the process should stop at once, with
+    /// <paramref name="exitCode"/> set: 0 after --help (usage on <paramref name="output"/>), or
+    /// <see cref="UsageExitCode"/> after a bad command line (each fault naming its value, then the
+    /// usage, on <paramref name="error"/>).
+    /// </summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out int exitCode, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var command = new LaunchCommand();
+        var result = command.Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine();
+            command.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            exitCode = UsageExitCode;
+            return null;
+        }
+        // The root has no action of its own: any action here is --help or --version.
+        if (result.Action != null)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        exitCode = 0;
+        return command.Read(result);
+    }
+}
+
+/// <summary>
+/// The command line's grammar. A new switch is a field here, one more entry in the root's list and
+/// one more value read in <see cref="Read"/>.
+/// </summary>
+public sealed class LaunchCommand
+{
+    public readonly Option<int> Frames = new("--frames")
+    {
+        HelpName = "N",
+        Description = "Run N frames, then exit",
+        CustomParser = r => WholeNumber(r, min: 1, "a whole number above 0"),
+    };
+
+    public readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        HelpName = "PATH",
+        Description = "Save the last frame as a PNG file (needs --frames)",
+        CustomParser = ScreenshotPath,
+    };
+
+    public readonly Option<int> Level = new("--level")
+    {
+        HelpName = "N",
+        Description = "Show level N, counted from 0",
+        CustomParser = r => WholeNumber(r, min: 0, "a level number from 0 up"),
+    };
+
+    public readonly Option<bool> Developer = new("--dev") { Description = "Start in developer mode" };
+
+    public readonly Option<string?> Scene = new("--scene")
+    {
+        HelpName = "NAME",
+        Description = "Open a developer scene instead of the game (needs --dev): " + string.Join(", ", Content.DevTools.DevScenes.Names),
+    };
+
+    public readonly RootCommand Root;
+
+    public LaunchCommand()
+    {
+        Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene };
+        Root.Validators.Add(r =>
+        {
+            // The capture is taken on the last frame; with no frame limit there is no last frame.
+            if (r.GetResult(Screenshot) != null && r.GetResult(Frames) == null)
+                r.AddError("--screenshot needs --frames N: the screenshot is taken on the last of N frames");
+            // Developer scenes exist only in developer mode.
+            if (r.GetResult(Scene) != null && r.GetResult(Developer) == null)
+                r.AddError("--scene needs --dev: developer scenes open only in developer mode");
+        });
+    }
+
+    public LaunchOptions Read(ParseResult r) =>
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetResult(Level) != null ? r.GetValue(Level) : -1, r.GetValue(Scene));
+
+    static int WholeNumber(ArgumentResult r, int min, string expected)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+        r.AddError($"{OptionName(r)}: '{text}' is not {expected}");
+        return 0;
+    }
+
+    static string? ScreenshotPath(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string? fault = null, full = null;
+        if (string.IsNullOrWhiteSpace(text)) fault = "an empty path";
+        else
+        {
+            try { full = Path.GetFullPath(text); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { fault = "not a usable path"; }
+        }
+        if (full != null)
+        {
+            var dir = Path.GetDirectoryName(full);
+            // The capture is always PNG; another extension would put PNG bytes under a wrong name.
+            if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase)) fault = "not a .png file (screenshots are saved as PNG)";
+            else if (dir != null && !Directory.Exists(dir)) fault = $"in a folder that does not exist ('{dir}')";
+        }
+        if (fault == null) return full;
+        r.AddError($"{OptionName(r)}: '{text}' is {fault}");
+        return null;
+    }
+
+    static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "option";
+}

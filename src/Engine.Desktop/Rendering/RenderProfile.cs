@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop;
+
+/// <summary>The stages of a frame that <see cref="RenderProfile"/> times apart.</summary>
+public enum RenderStage
+{
+    Shadows,
+    Opaque,
+    Transparent,
+    Particles,
+    Overlays,
+    Present,
+}
+
+/// <summary>
+/// What a frame of the desktop renderer costs, by stage, and how much it asks of the GPU: draw
+/// calls and state changes are always counted; with <see cref="Timing"/> on, the renderer also
+/// waits for the GPU at every change of stage so that each stage's time is its own (which makes
+/// the frame itself slower: time stages in frames of their own).
+/// </summary>
+public static class RenderProfile
+{
+    static readonly double[] milliseconds = new double[6];
+    static readonly Stopwatch clock = new();
+    static RenderStage current;
+    static bool running;
+
+    /// <summary>Wait for the GPU at each stage change and time the stages.</summary>
+    public static bool Timing { get; set; }
+
+    public static int DrawCalls { get; internal set; }
+    /// <summary>Shader program switches.</summary>
+    public static int ProgramChanges { get; internal set; }
+    /// <summary>Blend, depth and cull switches, and material uniform uploads.</summary>
+    public static int StateChanges { get; internal set; }
+    /// <summary>Objects drawn in one instanced call together (counted once per extra object).</summary>
+    public static int Batched { get; internal set; }
+
+    /// <summary>Milliseconds spent in a stage since the last <see cref="Reset"/>.</summary>
+    public static double Milliseconds(RenderStage stage) => milliseconds[(int)stage];
+
+    public static void Reset()
+    {
+        Array.Clear(milliseconds);
+        DrawCalls = ProgramChanges = StateChanges = Batched = 0;
+        running = false;
+    }
+
+    /// <summary>From here on the time goes to <paramref name="stage"/>.</summary>
+    internal static void Enter(RenderStage stage)
+    {
+        if (!Timing || (running && current == stage)) return;
+        Gl.Finish();
+        if (running) milliseconds[(int)current] += clock.Elapsed.TotalMilliseconds;
+        current = stage;
+        running = true;
+        clock.Restart();
+    }
+
+    /// <summary>The frame is shown: what is running now ends.</summary>
+    internal static void Stop()
+    {
+        if (!Timing || !running) return;
+        Gl.Finish();
+        milliseconds[(int)current] += clock.Elapsed.TotalMilliseconds;
+        running = false;
+    }
+}

@@ -1,0 +1,511 @@
+using System.Globalization;
+
+/// <summary>
+/// The game's one driver of the cloud services: it starts the session (restoring the stored one or
+/// registering a new player) and retries a failed start, runs the consent and terms flow the start-up
+/// waits on, owns the adverts, analytics and consents services, offers the advert placements and
+/// tells the frame loop when the game must pause for an advert, is the analytics tracker, forwards
+/// pause and resume to the library and releases everything at shutdown.
+/// </summary>
+/// <remarks>
+/// Everything runs on the main thread: the library answers only inside <see cref="Tick"/>'s pump.
+/// Where the failure of a step would leave the start-up waiting for ever, the wait ends and the
+/// failure is logged. A consent gate that could not complete (the download, the dialog's set-up or the
+/// saving of the answer failed) is run again after the retry delay, so a player is asked again rather
+/// than played on without a recorded answer.
+/// </remarks>
+public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
+{
+    public enum AdResult
+    {
+        Successfull = 0,
+        Failed = 1,
+    }
+
+    public const string rewardPlacement = "RewardVideo.default";
+    public const string levelStartPlacement = "LevelStartInterstitial.default";
+    public const string rewardExtraBird = "RewardVideo.bird";
+    public const string tosConsentId = "tos";
+    public const string distributionChannel = "GooglePlay";
+
+    public event Action<Nimbra.Session>? onSessionCreated;
+
+    Nimbra.Session? session;
+    Nimbra.Ads? ads;
+    Nimbra.Analytics? analytics;
+    Nimbra.Consents? consents;
+    readonly Nimbra.IdentitySessionParameters sessionParameters;
+    readonly Dictionary<string, Action<AdResult>> callbackLookUp = new(4);
+    bool pauseGame;
+    readonly Dictionary<string, string> eventParameters = new();
+    string? eventName;
+    bool isInitialized;
+    float retryInitializeTimer;
+    float retryInitializeDelay = 60f;
+    bool isWaitingForResponse;
+    float initializeStartTime;
+    FunnelTrackingHandler? funnelTrackingHandler;
+    bool forceFailAdResult;
+    bool forceFailShowAd;
+    bool forcePauseGame;
+    bool debug;
+    public bool disableAds;
+
+    // Sound-behaviour state of our own.
+    bool trackerRegistered;
+    bool stopRetrying;
+    bool consentGateOpen;
+    float consentRetryTimer;
+    Nimbra.TosDialog? dialog;
+
+    public Lumeno()
+    {
+        Nimbra.NIMBRASDK.EnsureStarted();
+        sessionParameters = new Nimbra.IdentitySessionParameters();
+    }
+
+    public bool IsWaitingForResponse => isWaitingForResponse;
+
+    /// <summary>Whether a session start succeeded and its services exist.</summary>
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>Whether the consent flow could not complete and will be run again.</summary>
+    public bool ConsentPending => consentGateOpen;
+
+    public bool ForceFailAdResult { get => forceFailAdResult; set => forceFailAdResult = value; }
+    public bool ForcePauseGame { set => forcePauseGame = value; }
+    public bool ForceFailShowAd { set => forceFailShowAd = value; }
+    public void SetDebug(bool value) => debug = value;
+
+    static void LogInfo(string m) => DrDebug.Log(m, LogCategory.Lumeno);
+    static void LogWarning(string m) => DrDebug.LogWarning(m, LogCategory.Lumeno);
+    static string Seconds(float since) => (Time.RealtimeSinceStartup - since).ToString("0.###", CultureInfo.InvariantCulture);
+
+    // ---- start-up ----
+
+    public void Setup(AdSettings settings, FunnelTrackingHandler funnel)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        funnelTrackingHandler = funnel;
+        retryInitializeDelay = settings.retryInitalizDelay;
+        Nimbra.NIMBRASDK.Initialize(settings.publisher, settings.productName);
+        sessionParameters.ClientId = settings.clientId;
+        sessionParameters.ClientSecret = settings.clientSecret;
+        sessionParameters.ClientVersion = Engine.Application.Version;
+        sessionParameters.ServerUrl = Nimbra.Application.ServerProduction;
+        sessionParameters.DistributionChannel = distributionChannel;
+        session = new Nimbra.Session(sessionParameters);
+        Initialize(false);
+    }
+
+    void Initialize(bool forceNewSession)
+    {
+        if (session == null) return;
+        isWaitingForResponse = true;
+        initializeStartTime = Time.RealtimeSinceStartup;
+        var s = session;
+        if (Nimbra.Session.HasRestorableSession() && !forceNewSession)
+        {
+            LogInfo("Restoring player session");
+            s.Restore(() =>
+            {
+                LogInfo("Successfully restored the session");
+                OnSessioncreated(s);
+            }, code =>
+            {
+                LogWarning("Failed to restored the session with error " + code);
+                // A stored player that no longer exists will never restore: register a new one instead.
+                if (code is Nimbra.Session.ErrorCode.ErrorPlayerNotFound or Nimbra.Session.ErrorCode.ErrorPlayerDeleted && ReferenceEquals(s, session))
+                    Register(s);
+                else
+                    StartFailed(code);
+            });
+        }
+        else Register(s);
+    }
+
+    void Register(Nimbra.Session s)
+    {
+        LogInfo("Registering new player");
+        s.RegisterPlayer(() =>
+        {
+            LogInfo("Successfully registered the player");
+            OnSessioncreated(s);
+        }, code =>
+        {
+            LogWarning("Failed register the player with error " + code);
+            StartFailed(code);
+        });
+    }
+
+    void StartFailed(Nimbra.Session.ErrorCode code)
+    {
+        isWaitingForResponse = false;
+        // A banned player is refused every time: retrying would only hammer the service.
+        if (code == Nimbra.Session.ErrorCode.ErrorBanned) stopRetrying = true;
+    }
+
+    /// <summary>Retries a failed start, pumps the library and answers whether the game must pause for an advert.</summary>
+    public bool Tick()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (!isInitialized && !isWaitingForResponse && !stopRetrying && session != null)
+        {
+            retryInitializeTimer += dt;
+            if (retryInitializeTimer > retryInitializeDelay)
+            {
+                Initialize(false);
+                retryInitializeTimer = 0f;
+            }
+        }
+        else if (isInitialized && consentGateOpen && !isWaitingForResponse && consents != null)
+        {
+            consentRetryTimer += dt;
+            if (consentRetryTimer > retryInitializeDelay)
+            {
+                consentRetryTimer = 0f;
+                isWaitingForResponse = true;
+                RequestConsents();
+            }
+        }
+        Nimbra.Application.Update();
+        return pauseGame || forcePauseGame;
+    }
+
+    void OnSessioncreated(Nimbra.Session s)
+    {
+        if (!ReferenceEquals(s, session)) return; // an answer for a session replaced meanwhile
+        isInitialized = true;
+        LogInfo("Initialization done it took " + Seconds(initializeStartTime) + " seconds");
+        try
+        {
+            ads = new Nimbra.Ads(s);
+            ads.StartSession();
+            ads.AddPlacement(rewardPlacement);
+            ads.AddPlacement(levelStartPlacement);
+            ads.AddPlacement(rewardExtraBird);
+            ads.SetRewardResultHandler(OnAdResult);
+            analytics = new Nimbra.Analytics(s);
+            if (!trackerRegistered)
+            {
+                QMCommon.Tracking.RegisterTracker(this);
+                trackerRegistered = true;
+            }
+            funnelTrackingHandler?.SetTrackingAvaiable();
+            consents?.Dispose();
+            consents = new Nimbra.Consents(s);
+            RequestConsents();
+            ads.SetStateChangedHandler(OnSetStateChangeHandler);
+            onSessionCreated?.Invoke(s);
+        }
+        catch (Exception e)
+        {
+            // The start-up must not wait for ever on a step that failed.
+            LogWarning("Creating the cloud services failed: " + e.Message);
+            isWaitingForResponse = false;
+        }
+    }
+
+    // ---- consents and the terms dialog ----
+
+    void RequestConsents()
+    {
+        var c = consents;
+        if (c == null)
+        {
+            isWaitingForResponse = false;
+            return;
+        }
+        try
+        {
+            c.GetConsents("", OnConsentCallabck, (code, message) =>
+            {
+                LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to download with error {0} and message {1} it took {2} seconds from start ", code, message, Seconds(initializeStartTime)));
+                GateFailed();
+            });
+        }
+        catch (Exception e)
+        {
+            LogWarning("Consent request failed: " + e.Message);
+            GateFailed();
+        }
+    }
+
+    void GateFailed()
+    {
+        consentGateOpen = true;
+        consentRetryTimer = 0f;
+        EndFlow();
+    }
+
+    void EndFlow()
+    {
+        isWaitingForResponse = false;
+        dialog?.Dispose();
+        dialog = null;
+    }
+
+    void OnConsentCallabck(List<Nimbra.Consents.Consent> list)
+    {
+        LogInfo("Consent data downloaded it took " + Seconds(initializeStartTime) + " seconds from start");
+        bool dialogStarted = false;
+        try
+        {
+            foreach (var consent in list)
+            {
+                if (consent.Id != tosConsentId) continue;
+                var answer = consent.Answer;
+                if (answer is Nimbra.Consents.Answer.Obsolete or Nimbra.Consents.Answer.NotAnswered)
+                {
+                    if (dialogStarted || session == null) continue;
+                    if (!Nimbra.TosDialog.IsSupported())
+                    {
+                        // Without a dialog the player cannot be asked; showing it again would only spin.
+                        LogWarning("The terms dialog is not supported here; the terms cannot be asked");
+                        continue;
+                    }
+                    dialogStarted = true;
+                    StartDialog(new Nimbra.Consents.Consent(consent));
+                }
+                else if (answer == Nimbra.Consents.Answer.Yes)
+                {
+                    funnelTrackingHandler?.TrackFunnelEvent(FunnelTrackingHandler.Funnel.TermsOfService);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var c in list) c.Dispose();
+        }
+        if (!dialogStarted)
+        {
+            consentGateOpen = false;
+            EndFlow();
+        }
+    }
+
+    void StartDialog(Nimbra.Consents.Consent consent)
+    {
+        dialog?.Dispose();
+        var d = new Nimbra.TosDialog(session!);
+        dialog = d;
+        d.Initialize(_ => ShowConsentButton(d, consent), (code, message) =>
+        {
+            LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to initialize with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(initializeStartTime)));
+            consent.Dispose();
+            GateFailed();
+        });
+    }
+
+    void ShowConsentButton(Nimbra.TosDialog d, Nimbra.Consents.Consent consent)
+    {
+        if (!ReferenceEquals(d, dialog)) return;
+        d.Show(state =>
+        {
+            if (!ReferenceEquals(d, dialog)) return;
+            if (state != Nimbra.TosDialog.TosState.TosStateAccepted)
+            {
+                // Shown again on the next pump: a person who keeps closing it is asked again, frames keep running.
+                ShowConsentButton(d, consent);
+                return;
+            }
+            float acceptedAt = Time.RealtimeSinceStartup;
+            var c = consents;
+            if (c == null)
+            {
+                GateFailed();
+                return;
+            }
+            string id = consent.Id, version = consent.Version;
+            consent.Dispose();
+            c.UpdateAnswer(id, version, Nimbra.Consents.Answer.Yes, () =>
+            {
+                LogInfo("Consent confirmed it took " + Seconds(acceptedAt) + " seconds from user input");
+                consentGateOpen = false;
+                funnelTrackingHandler?.TrackFunnelEvent(FunnelTrackingHandler.Funnel.TermsOfService);
+                EndFlow();
+            }, (code, message) =>
+            {
+                LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent confirmation failed with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(acceptedAt)));
+                GateFailed();
+            });
+        });
+    }
+
+    // ---- adverts ----
+
+    public bool IsAdAvailable(string placement)
+    {
+        Log.Info("Is ad available with name" + placement);
+        if (placement == levelStartPlacement) return false;
+        if (ads == null) return false;
+        return ads.GetState(placement) == Nimbra.Ads.State.Ready && !disableAds;
+    }
+
+    /// <summary>Shows an advert; <paramref name="callback"/> is called exactly once, at once when it cannot be shown.</summary>
+    public void ShowAd(string placement, Action<AdResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!IsAdAvailable(placement) || forceFailShowAd || !ads!.Show(placement))
+        {
+            LogInfo("Failed to show ad");
+            callback(AdResult.Failed);
+            return;
+        }
+        // A callback still waiting for this placement will get no result now: it is answered here.
+        if (callbackLookUp.Remove(placement, out var older)) older(AdResult.Failed);
+        callbackLookUp[placement] = callback;
+        pauseGame = true;
+    }
+
+    public void TrackAdEvent(string placement)
+    {
+        if (IsAdAvailable(placement)) ads!.TrackEvent(placement, Nimbra.Ads.EventType.Available);
+    }
+
+    void OnSetStateChangeHandler(string placement, Nimbra.Ads.State state)
+    {
+        if (debug) LogInfo(placement + " changed state to " + state);
+        switch (state)
+        {
+            case Nimbra.Ads.State.Shown:
+                pauseGame = true;
+                break;
+            case Nimbra.Ads.State.Hidden when placement == levelStartPlacement:
+                pauseGame = false;
+                Answer(placement, AdResult.Successfull);
+                break;
+            case Nimbra.Ads.State.Hidden or Nimbra.Ads.State.Failed:
+                // The advert went away: a rewarded one that gave no result has failed, and the game goes on.
+                if (callbackLookUp.ContainsKey(placement) || state == Nimbra.Ads.State.Hidden) pauseGame = false;
+                Answer(placement, AdResult.Failed);
+                break;
+        }
+    }
+
+    void OnAdResult(string placement, Nimbra.Ads.RewardResult result, string _)
+    {
+        if (debug) LogInfo(placement + " ad result is " + result);
+        if (result == Nimbra.Ads.RewardResult.RewardCompleted) return;
+        var outcome = result == Nimbra.Ads.RewardResult.RewardConfirmed && !forceFailAdResult ? AdResult.Successfull : AdResult.Failed;
+        pauseGame = false;
+        Answer(placement, outcome);
+    }
+
+    /// <summary>Calls the placement's waiting callback once and forgets it, so a late or repeated result changes nothing.</summary>
+    void Answer(string placement, AdResult outcome)
+    {
+        if (callbackLookUp.Remove(placement, out var cb)) cb(outcome);
+    }
+
+    // ---- the privacy page, the player id, lifecycle ----
+
+    public void ShowTermsOfService()
+    {
+        if (session == null || QMCommon.Locale.GetInstance() is not { } locale) return;
+        Nimbra.PrivacyWeb.Open(session, locale.GetCurrentLocale());
+    }
+
+    public string GetPlayerID()
+    {
+        if (session == null) return "";
+        using var player = session.GetCurrentPlayer();
+        return player?.GetPlayerId() ?? "";
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) Nimbra.Application.Suspend();
+        else Nimbra.Application.Activate();
+    }
+
+    public void OnDestroy()
+    {
+        dialog?.Dispose();
+        dialog = null;
+        ads?.Dispose();
+        ads = null;
+        analytics?.Dispose();
+        analytics = null;
+        consents?.Dispose();
+        consents = null;
+        session?.Dispose();
+        session = null;
+        isWaitingForResponse = false;
+        pauseGame = false;
+    }
+
+    // ---- the analytics tracker: the driver is the one event under construction ----
+
+    public QMCommon.Tracking.TrackingEvent Track(string eventName)
+    {
+        // A chain abandoned before its Submit must not leak its parameters into this event.
+        eventParameters.Clear();
+        this.eventName = eventName;
+        return this;
+    }
+
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, string value)
+    {
+        eventParameters.Add(name, value);
+        return this;
+    }
+
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, int value) => AddParameter(name, value.ToString(CultureInfo.InvariantCulture));
+
+    // Numbers leave the process in the invariant culture, whatever the player's locale.
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, float value) => AddParameter(name, value.ToString("G7", CultureInfo.InvariantCulture));
+
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, double value) => AddParameter(name, value.ToString("G15", CultureInfo.InvariantCulture));
+
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, bool value) => AddParameter(name, value ? "True" : "False");
+
+    public void Submit()
+    {
+        try
+        {
+            if (analytics != null && eventName != null) analytics.Log(eventName, eventParameters);
+        }
+        finally
+        {
+            eventName = null;
+            eventParameters.Clear();
+        }
+    }
+
+    // ---- developer operations ----
+
+    void ReleaseServices()
+    {
+        dialog?.Dispose();
+        dialog = null;
+        ads?.Dispose();
+        ads = null;
+        analytics?.Dispose();
+        analytics = null;
+        consents?.Dispose();
+        consents = null;
+        session?.Dispose();
+        session = null;
+    }
+
+    public void ClearPlayerSession()
+    {
+        ReleaseServices();
+        var s = session = new Nimbra.Session(sessionParameters);
+        LogInfo("Registering new player");
+        s.RegisterPlayer(() => { }, code =>
+        {
+            isWaitingForResponse = false;
+            LogWarning("Failed register the player with error " + code);
+        });
+    }
+
+    public void RegisterNewPlayer()
+    {
+        ReleaseServices();
+        session = new Nimbra.Session(sessionParameters);
+        stopRetrying = false;
+        Initialize(true);
+    }
+}

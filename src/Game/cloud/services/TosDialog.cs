@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+
+namespace Nimbra;
+
+/// <summary>
+/// The library's terms-of-service dialog: initialised once, then shown as often as asked; every show
+/// is answered by exactly one dismissal with the state the player left it in.
+/// </summary>
+public unsafe class TosDialog : SwigServiceProxy
+{
+    public enum TosState
+    {
+        TosStateUnknown = 0,
+        TosStateNotAccepted = 1,
+        TosStateAccepted = 2,
+    }
+
+    public enum ErrorCode
+    {
+        NetworkError = 0,
+        OtherError = 1,
+    }
+
+    public delegate void InitSuccessCallback(TosState state);
+    public delegate void DialogDismissedCallback(TosState state);
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, int, void>)&SwigDirectorOnInitSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, void>)&SwigDirectorOnDialogDismissedCallback;
+    static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+
+    public TosDialog(IdentitySessionBase session, string locale) : this(NIMBRASDKNATIVE.new_TosDialog_0(IdentitySessionBase.ServicePtr(session), locale), true) => Connected();
+
+    public TosDialog(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_TosDialog_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    public TosDialog(IdentitySessionBase session, Consents.Consent tosConsent)
+        : this(NIMBRASDKNATIVE.new_TosDialog_2(IdentitySessionBase.ServicePtr(session), Consents.Consent.getCPtr(tosConsent)), true) => Connected();
+
+    internal TosDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(TosDialog? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.TosDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_TosDialog(handle);
+
+    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<TosDialog>(onSuccess, onError);
+        NIMBRASDKNATIVE.TosDialog_Initialize(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>Shows the dialog; a show while another is on screen waits for it.</summary>
+    public void Show(DialogDismissedCallback onDismissed)
+    {
+        var id = BeginAsyncCall<TosDialog>(onDismissed);
+        NIMBRASDKNATIVE.TosDialog_Show(swigCPtr, id);
+        EndAsyncCall(id);
+    }
+
+    public TosState GetTosState()
+    {
+        ThrowIfDisposed();
+        return (TosState)NIMBRASDKNATIVE.TosDialog_GetTosState(swigCPtr);
+    }
+
+    public static string TosConsentIdentifier()
+    {
+        NIMBRASDK.EnsureStarted();
+        return NIMBRASDKNATIVE.TosDialog_TosConsentIdentifier() ?? "";
+    }
+
+    /// <summary>Whether the platform can show the dialog at all.</summary>
+    public static bool IsSupported()
+    {
+        NIMBRASDK.EnsureStarted();
+        return NIMBRASDKNATIVE.TosDialog_IsSupported();
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnInitSuccessCallback(nint id, int state)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<TosDialog>(id);
+            if (info == null) return;
+            try { SwigCallbacks.Handler(info.GetHandler<InitSuccessCallback>())((TosState)state); }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("TosDialog init callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnDialogDismissedCallback(nint id, int state)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<TosDialog>(id);
+            if (info == null) return;
+            try { SwigCallbacks.Handler(info.GetHandler<DialogDismissedCallback>())((TosState)state); }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("TosDialog dismissed callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<TosDialog>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("TosDialog error callback", e); }
+    }
+}

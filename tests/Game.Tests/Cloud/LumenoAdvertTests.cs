@@ -1,0 +1,206 @@
+using System.Globalization;
+using CloudLibrary;
+using Engine;
+using Nimbra;
+using AdResult = Lumeno.AdResult;
+
+namespace Game.Tests.Cloud;
+
+/// <summary>Adverts, analytics and the lifecycle of the driver, through the simulated cloud.</summary>
+public class LumenoAdvertTests : CloudTest
+{
+    LumenoRig StartedRig()
+    {
+        var rig = new LumenoRig();
+        Assert.True(rig.WaitForStartUp());
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(AdOutcome.Confirmed, AdResult.Successfull)]
+    [InlineData(AdOutcome.CompletedThenConfirmed, AdResult.Successfull)]
+    [InlineData(AdOutcome.Canceled, AdResult.Failed)]
+    [InlineData(AdOutcome.Failed, AdResult.Failed)]
+    [InlineData(AdOutcome.HiddenWithoutResult, AdResult.Failed)]
+    public void ARewardedAdvertPausesTheGameAndAnswersItsCallerOnce(AdOutcome outcome, AdResult expected)
+    {
+        CloudScenario.Placement(Lumeno.rewardExtraBird).Outcome = outcome;
+        presenter.HoldAdverts = true;
+        using var rig = StartedRig();
+        var results = new List<AdResult>();
+
+        Assert.True(rig.Lumeno.IsAdAvailable(Lumeno.rewardExtraBird));
+        rig.Lumeno.ShowAd(Lumeno.rewardExtraBird, results.Add);
+        for (int i = 0; i < 5; i++) rig.Frame();
+        Assert.True(rig.Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(AudioListener.Pause);
+        Assert.Empty(results);
+
+        Assert.Single(presenter.OpenAdverts).Finish(playedToEnd: true);
+        for (int i = 0; i < 5; i++) rig.Frame();
+        Assert.Equal([expected], results);
+        Assert.False(rig.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(AudioListener.Pause);
+        Assert.True(rig.Lumeno.IsAdAvailable(Lumeno.rewardExtraBird), "the placement is ready again");
+    }
+
+    [Fact]
+    public void AnAdvertClosedEarlyIsCanceledAndAForcedFailureFails()
+    {
+        presenter.HoldAdverts = true;
+        using var rig = StartedRig();
+        var results = new List<AdResult>();
+        rig.Lumeno.ShowAd(Lumeno.rewardPlacement, results.Add);
+        rig.Frame();
+        rig.Frame();
+        presenter.OpenAdverts[0].Finish(playedToEnd: false);
+        for (int i = 0; i < 4; i++) rig.Frame();
+
+        presenter.HoldAdverts = false;
+        rig.Lumeno.ForceFailAdResult = true;
+        rig.Lumeno.ShowAd(Lumeno.rewardPlacement, results.Add);
+        for (int i = 0; i < 4; i++) rig.Frame();
+        Assert.Equal([AdResult.Failed, AdResult.Failed], results);
+        Assert.False(rig.Paused);
+    }
+
+    public static TheoryData<string, Action<LumenoRig>> Refusals => new()
+    {
+        { "show answers false", _ => CloudScenario.Placement(Lumeno.rewardPlacement).ShowReturns = false },
+        { "not filled", _ => CloudScenario.Placement(Lumeno.rewardPlacement).Filled = false },
+        { "adverts disabled", r => r.Lumeno.disableAds = true },
+        { "show forced to fail", r => r.Lumeno.ForceFailShowAd = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void AnAdvertThatCannotBeShownFailsAtOnceWithoutPausing(string why, Action<LumenoRig> refuse)
+    {
+        _ = why;
+        using var rig = new LumenoRig(setup: false);
+        refuse(rig);
+        rig.Lumeno.Setup(rig.Settings, rig.Funnel);
+        Assert.True(rig.WaitForStartUp());
+        var results = new List<AdResult>();
+        rig.Lumeno.ShowAd(Lumeno.rewardPlacement, results.Add);
+        Assert.Equal([AdResult.Failed], results);
+        for (int i = 0; i < 3; i++) rig.Frame();
+        Assert.False(rig.Paused);
+        Assert.Equal(0, presenter.AdvertsShown);
+    }
+
+    [Fact]
+    public void TheLevelStartInterstitialNeverShows()
+    {
+        var results = new List<AdResult>();
+        using var rig = new LumenoRig();
+        Assert.False(rig.Lumeno.IsAdAvailable(Lumeno.levelStartPlacement));
+        Assert.True(rig.WaitForStartUp());
+        Assert.False(rig.Lumeno.IsAdAvailable(Lumeno.levelStartPlacement));
+        rig.Lumeno.ShowAd(Lumeno.levelStartPlacement, results.Add);
+        rig.Frame();
+        Assert.Equal([AdResult.Failed], results);
+        Assert.False(rig.Paused);
+        Assert.Equal(0, presenter.AdvertsShown);
+        Assert.Contains(log.Lines, l => l.Message == "Is ad available with name" + Lumeno.levelStartPlacement);
+    }
+
+    [Fact]
+    public void ALateRewardResultForAReplacedHandlerChangesNothing()
+    {
+        NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new IdentitySessionParameters();
+        using var session = new Session(parameters);
+        session.RegisterPlayer(() => { }, _ => { });
+        Pump();
+        using var ads = new Ads(session);
+        ads.AddPlacement(Lumeno.rewardPlacement);
+        var first = new List<Ads.RewardResult>();
+        var second = new List<Ads.RewardResult>();
+        ads.SetRewardResultHandler((_, r, _) => first.Add(r));
+        presenter.HoldAdverts = true;
+        Assert.True(ads.Show(Lumeno.rewardPlacement));
+        Pump(2);
+        ads.SetRewardResultHandler((_, r, _) => second.Add(r));
+        presenter.OpenAdverts[0].Finish(playedToEnd: true);
+        Pump(3);
+        Assert.Empty(first);
+        Assert.Empty(second);
+        Assert.Contains(log.Warnings, w => w == "[Nimbra.Ads] Ignoring callback from previously disposed object instance");
+    }
+
+    [Fact]
+    public void EventsReachTheCloudWithTheirParametersInTheInvariantCulture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            using var rig = StartedRig();
+            QMCommon.Tracking.Track("level_end").AddParameter("level", 12).AddParameter("time", 1.5f).AddParameter("ratio", 0.25).AddParameter("won", true).AddParameter("world", "beach").Submit();
+            var e = Assert.Single(CloudStore.Analytics, r => r.Name == "level_end");
+            Assert.Equal(rig.Lumeno.GetPlayerID(), e.Player);
+            Assert.Equal(new Dictionary<string, string> { ["level"] = "12", ["time"] = "1.5", ["ratio"] = "0.25", ["won"] = "True", ["world"] = "beach" }, e.Parameters);
+
+            // A chain abandoned before its submit does not leak into the next event; a name twice in one chain is the caller's error.
+            QMCommon.Tracking.Track("abandoned").AddParameter("level", 1);
+            QMCommon.Tracking.Track("next").AddParameter("level", 2).Submit();
+            Assert.Equal("2", Assert.Single(CloudStore.Analytics, r => r.Name == "next").Parameters["level"]);
+            Assert.DoesNotContain(CloudStore.Analytics, r => r.Name == "abandoned");
+            Assert.Throws<ArgumentException>(() => QMCommon.Tracking.Track("twice").AddParameter("a", 1).AddParameter("a", 2));
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void AfterShutdownTheDriverAnswersWithoutTouchingReleasedServices()
+    {
+        var rig = StartedRig();
+        int liveBefore = SimulatedLibrary.LiveObjectsOf("Session");
+        Assert.True(liveBefore >= 1);
+        rig.Lumeno.OnDestroy();
+        Assert.Equal(liveBefore - 1, SimulatedLibrary.LiveObjectsOf("Session"));
+        Assert.Equal(0, SimulatedLibrary.LiveObjectsOf("Ads"));
+        Assert.False(rig.Lumeno.IsAdAvailable(Lumeno.rewardPlacement));
+        Assert.Equal("", rig.Lumeno.GetPlayerID());
+        rig.Lumeno.Track("late").AddParameter("x", 1).Submit();
+        rig.Lumeno.OnApplicationPause(true);
+        rig.Lumeno.OnApplicationPause(false);
+        rig.Dispose();
+    }
+
+    [Fact]
+    public void RegisteringANewPlayerRunsTheConsentFlowAgainAndKeepsOneTracker()
+    {
+        using var rig = StartedRig();
+        var first = rig.Lumeno.GetPlayerID();
+        rig.Lumeno.RegisterNewPlayer();
+        Assert.True(rig.WaitForStartUp());
+        Assert.NotEqual(first, rig.Lumeno.GetPlayerID());
+        Assert.Equal(2, SimulatedLibrary.TosDialogShows);
+        Assert.Same(rig.Lumeno, QMCommon.Tracking.CurrentTracker);
+        QMCommon.Tracking.Track("after").AddParameter("x", 1).Submit();
+        Assert.Single(CloudStore.Analytics, r => r.Name == "after");
+    }
+
+    [Fact]
+    public void PauseAndResumeFreezeTheLibrarysLatencyClock()
+    {
+        CloudScenario.LatencyMs = 150;
+        using var rig = new LumenoRig();
+        rig.Lumeno.OnApplicationPause(true);
+        Thread.Sleep(300);
+        for (int i = 0; i < 5; i++) rig.Frame();
+        Assert.True(rig.Lumeno.IsWaitingForResponse, "no answer arrives while the application is suspended");
+        rig.Lumeno.OnApplicationPause(false);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (rig.Lumeno.IsWaitingForResponse && DateTime.UtcNow < until)
+        {
+            rig.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.False(rig.Lumeno.IsWaitingForResponse);
+    }
+}

@@ -1,0 +1,59 @@
+using Dremm;
+
+namespace Game.Tests.Executable;
+
+public class LaunchOptionsTests
+{
+    static (LaunchOptions? options, int exit, string output, string error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var options = LaunchOptions.Parse(args, out int exit, output, error);
+        return (options, exit, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "-1" }, "'-1'")]
+    [InlineData(new[] { "--level", "abc" }, "'abc'")]
+    [InlineData(new[] { "--level" }, "--level")]
+    [InlineData(new[] { "--frames", "-5" }, "'-5'")]
+    [InlineData(new[] { "--frames", "abc" }, "'abc'")]
+    [InlineData(new[] { "--frames", "0" }, "'0'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "'99999999999'")]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "" }, "''")]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "x.jpg" }, "'x.jpg'")]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "shot" }, "'shot'")]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "/no/such/folder/x.png" }, "'/no/such/folder/x.png'")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--bogus" }, "'--bogus'")]
+    [InlineData(new[] { "12" }, "'12'")]
+    public void A_bad_command_line_names_the_fault_prints_the_usage_and_exits_2(string[] args, string named)
+    {
+        var (options, exit, _, error) = Parse(args);
+        Assert.Null(options);
+        Assert.Equal(LaunchOptions.UsageExitCode, exit);
+        Assert.Contains(named, error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "dremm-shot.PNG");
+        var (options, exit, _, error) = Parse("--frames", "5", "--level", "12", "--dev", "--screenshot", shot);
+        Assert.Equal(0, exit);
+        Assert.Equal("", error);
+        Assert.Equal(new LaunchOptions(5, shot, true, 12), options);
+        Assert.Equal(new LaunchOptions(0, null, false, 0), Parse().options);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_stops()
+    {
+        var (options, exit, output, _) = Parse("--help");
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        foreach (var option in new[] { "--frames", "--screenshot", "--level", "--dev" })
+            Assert.Contains(option, output, StringComparison.Ordinal);
+    }
+}
