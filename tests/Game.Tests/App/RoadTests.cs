@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Tests.App;
 
+/// <summary>The road a player takes from a fresh save, with the shipped content and the real front end.</summary>
 public class RoadTests
 {
     [Fact]
@@ -14,5 +15,78 @@ public class RoadTests
         Assert.Equal(0, app.Entry.levelContext.levelIndex);
         Assert.NotEmpty(app.Entry.levelContext.pigs);
         Assert.Equal(PlayGameState.GameState.Playing, app.Play.currentGameState);
+        // The taps that started the game and placed the level did not start an aim.
+        Assert.Equal(0, app.Entry.levelContext.birdCountLaunched);
+    }
+
+    [Fact]
+    public void A_press_pulled_down_and_released_launches_the_loaded_bird()
+    {
+        using var app = new PhoneApp().Start();
+        app.ToFirstLevel();
+        var ctx = app.Entry.levelContext;
+        Assert.True(app.RunUntil(() => ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot), 600), "no bird was loaded");
+        var start = new Vector2(640, 360);
+        app.Input.MovePointer(start);
+        app.Input.PressPointer();
+        app.Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            app.Input.MovePointer(start - new Vector2(0, 20 * i));
+            app.Frame();
+        }
+        Assert.True(app.Entry.slingshot.isAiming);
+        app.Input.ReleasePointer();
+        app.Frame();
+        Assert.Equal(1, ctx.birdCountLaunched);
+        Assert.Contains(ctx.birds, b => b.flightState == BirdFlightState.InFlight);
+    }
+
+    /// <summary>Launches the loaded bird straight at the nearest pig (a flat, fast throw that gravity bends onto it).</summary>
+    internal static void ShootAtPig(PhoneApp app)
+    {
+        var ctx = app.Entry.levelContext;
+        Assert.True(app.RunUntil(() => ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot), 900), "no bird was loaded");
+        var bird = ctx.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
+        var pig = ctx.pigs.OrderBy(p => (p.Transform.Position - bird.Transform.Position).LengthSquared()).First();
+        var d = pig.Transform.Position - bird.Transform.Position;
+        float t = d.Length() / 45f;
+        var g = Physics.Gravity;
+        var v = (d - 0.5f * g * t * t) / t;
+        AimSupport.Launch(bird, v, app.Entry.slingshotSettings, ctx, app.Entry.tavolinTriggers);
+    }
+
+    [Fact]
+    public void Shots_at_the_pigs_win_the_first_level_and_the_win_is_on_disk_before_the_board_shows()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "dremm-road-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(folder, Preferences.FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var app = new PhoneApp(new FilePreferenceStore(file)).Start())
+            {
+                app.ToFirstLevel();
+                for (int shot = 0; shot < 4 && app.Entry.levelContext.pigs.Count > 0; shot++)
+                {
+                    ShootAtPig(app);
+                    app.RunUntil(() => app.Entry.levelContext.pigs.Count == 0 || app.Entry.levelContext.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
+                }
+                Assert.True(app.RunUntil(() => ReferenceEquals(app.Ingame.currentGameState, app.Win), 900), "the level was not won");
+                Assert.True(app.Entry.levelContext.numStarsThisRound >= 1);
+                // The store is dropped here without a further save: what a kill right after the win leaves.
+            }
+            var second = new FilePreferenceStore(file);
+            Assert.True(second.HasKey(DremmLoadSave.PPKEY_GAMEDATA));
+            var saved = JsonRecords.FromJson<DremmGameDataPersistent>(second.GetString(DremmLoadSave.PPKEY_GAMEDATA))!;
+            Assert.Single(saved.tavolin.levelGuid);
+            Assert.True(saved.tavolin.levelStarCount[0] >= 1);
+            Assert.Equal(saved.tavolin.levelStarCount[0], saved.levelPoints);
+            Assert.False(saved.onboardingLevel);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }

@@ -44,7 +44,8 @@ public class LaunchOptionsTests
         Assert.Equal(0, exit);
         Assert.Equal("", error);
         Assert.Equal(new LaunchOptions(5, shot, true, 12), options);
-        Assert.Equal(new LaunchOptions(0, null, false, 0), Parse().options);
+        // Without --level the phone application starts.
+        Assert.Equal(new LaunchOptions(0, null, false, -1), Parse().options);
     }
 
     [Fact]
