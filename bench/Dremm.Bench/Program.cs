@@ -27,6 +27,7 @@ public static class Program
         ["presentation"] = ("the presentation hub's work per frame in play", _ => PresentationBench.Run()),
         ["effects"] = ("the content's particle effects and score pop-ups spawned through the hub", _ => EffectsBench.Run()),
         ["aim"] = ("aiming with the trajectory preview and the environment step", _ => AimBench.Run()),
+        ["store-soak"] = ("several processes saving into one data folder: saves lost and whether the final file is valid; --procs N, --saves M", a => StoreSoakBench.Run(a)),
         ["solve"] = ("searches winning launches (with ability taps) for every level, one process per level; --jobs N, --only 3,12", a => SolveBench.Run(a)),
     };
 

@@ -45,6 +45,12 @@ public static class SimulatedLibrary
         get { lock (Lib.Gate) return Sim.TosShows; }
     }
 
+    /// <summary>Sends a deferred deep link to every attribution handler registered now (each gets one, on the next pump); answers how many.</summary>
+    public static int DeliverDeepLink(string link)
+    {
+        lock (Lib.Gate) return Exports.AttributionExports.Deliver(link);
+    }
+
     /// <summary>The names of every export offered.</summary>
     public static IEnumerable<string> ExportNames => registry.Value.Addresses.Keys;
 

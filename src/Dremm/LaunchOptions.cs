@@ -10,7 +10,7 @@ namespace Dremm;
 /// application (Level is then -1); --dev starts developer mode;
 /// --scene NAME opens a developer scene (in developer mode).
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = -1, string? Scene = null)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = -1, string? Scene = null, bool Headset = false, bool OneHanded = false)
 {
     /// <summary>Exit code of a command line that could not be used.</summary>
     public const int UsageExitCode = 2;
@@ -81,17 +81,25 @@ public sealed class LaunchCommand
         Description = "Open a developer scene instead of the game (needs --dev): " + string.Join(", ", Content.DevTools.DevScenes.Names),
     };
 
+    public readonly Option<bool> Headset = new("--headset") { Description = "Run the head-mounted front end, the mouse and keyboard standing in for the headset" };
+
+    public readonly Option<bool> OneHanded = new("--one-handed") { Description = "With --headset: one controller instead of two" };
+
     public readonly RootCommand Root;
 
     public LaunchCommand()
     {
         Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene };
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
             if (r.GetResult(Screenshot) != null && r.GetResult(Frames) == null)
                 r.AddError("--screenshot needs --frames N: the screenshot is taken on the last of N frames");
+            if (r.GetResult(OneHanded) != null && r.GetResult(Headset) == null)
+                r.AddError("--one-handed needs --headset: the hand count is the headset's");
+            if (r.GetResult(Headset) != null && r.GetResult(Scene) != null)
+                r.AddError("--headset and --scene open different front ends: choose one");
             // Developer scenes exist only in developer mode.
             if (r.GetResult(Scene) != null && r.GetResult(Developer) == null)
                 r.AddError("--scene needs --dev: developer scenes open only in developer mode");
@@ -99,7 +107,7 @@ public sealed class LaunchCommand
     }
 
     public LaunchOptions Read(ParseResult r) =>
-        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetResult(Level) != null ? r.GetValue(Level) : -1, r.GetValue(Scene));
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetResult(Level) != null ? r.GetValue(Level) : -1, r.GetValue(Scene), r.GetValue(Headset), r.GetValue(OneHanded));
 
     static int WholeNumber(ArgumentResult r, int min, string expected)
     {

@@ -31,9 +31,8 @@ public static class Program
         {
             Debug.LinesVisible = options.Developer;
             DeveloperMode.Enabled = options.Developer;
-            // Developer keys of play (win, lose, retry, egg, pause) answer only in developer mode.
-            PlayGameState.developerKeys = options.Developer;
-            if (options.Scene != null)
+            if (options.Headset) HeadsetRoad.Start(options.OneHanded);
+            else if (options.Scene != null)
             {
                 Content.DevTools.DevScenes.Register();
                 SceneManager.LoadScene(options.Scene);

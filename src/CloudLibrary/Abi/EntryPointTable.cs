@@ -568,6 +568,162 @@ public static class EntryPointTable
         void PrivacyWeb_Open_1(ptr session, text locale, handle customArguments) checked
         void PrivacyWeb_OpenCustom_0(ptr session, text locale, text baseUrl) checked
         void PrivacyWeb_OpenCustom_1(ptr session, text locale, text baseUrl, handle customArguments) checked
+
+        # NetworkTime
+        handle new_NetworkTime(ptr identity) checked
+        void delete_NetworkTime(handle self)
+        void NetworkTime_director_connect(handle self, ptr syncSuccess, ptr syncError)
+        void NetworkTime_Sync(handle self, ptr onSuccess, ptr onError)
+        u64 NetworkTime_GetTime(handle self)
+        bool NetworkTime_IsSync(handle self)
+        void NetworkTime_OnSyncSuccessCallback(handle self, ptr context, u64 time)
+        void NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime(handle self, ptr context, u64 time)
+        void NetworkTime_OnSyncErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime(handle self, ptr context, i32 errorCode, text message)
+
+        # Summary
+        handle new_Summary(ptr identity) checked
+        void delete_Summary(handle self)
+        void Summary_director_connect(handle self, ptr success, ptr error)
+        void Summary_RequestSummary(handle self, ptr onSuccess, ptr onError)
+        void Summary_OnSuccessCallback(handle self, ptr context, handle response)
+        void Summary_OnSuccessCallbackSwigExplicitSummary(handle self, ptr context, handle response)
+        void Summary_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void Summary_OnErrorCallbackSwigExplicitSummary(handle self, ptr context, i32 errorCode, text message)
+
+        # Summary.Response
+        handle new_Summary_Response_0()
+        handle new_Summary_Response_1(i32 state, i64 requested, i64 completed, i64 estimatedCompletion, text id, text url, text details) checked
+        handle new_Summary_Response_2(handle other) checked
+        void delete_Summary_Response(handle self)
+        i32 Summary_Response_State_get(handle self)
+        void Summary_Response_State_set(handle self, i32 value)
+        i64 Summary_Response_Requested_get(handle self)
+        void Summary_Response_Requested_set(handle self, i64 value)
+        i64 Summary_Response_Completed_get(handle self)
+        void Summary_Response_Completed_set(handle self, i64 value)
+        i64 Summary_Response_EstimatedCompletion_get(handle self)
+        void Summary_Response_EstimatedCompletion_set(handle self, i64 value)
+        text Summary_Response_Id_get(handle self) checked
+        void Summary_Response_Id_set(handle self, text value) checked
+        text Summary_Response_Url_get(handle self) checked
+        void Summary_Response_Url_set(handle self, text value) checked
+        text Summary_Response_Details_get(handle self) checked
+        void Summary_Response_Details_set(handle self, text value) checked
+
+        # Attribution
+        handle new_Attribution(ptr identity) checked
+        void delete_Attribution(handle self)
+        void Attribution_director_connect(handle self, ptr deferredDeepLink)
+        void Attribution_SetDeferredDeepLinkHandler(handle self, ptr handler)
+        void Attribution_SendPostInstallEvent(text data) checked
+        void Attribution_OnDeferredDeepLinkHandler(handle self, ptr context, text deeplink)
+        void Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution(handle self, ptr context, text deeplink)
+
+        # Eraser
+        handle new_Eraser(ptr identity) checked
+        void delete_Eraser(handle self)
+        void Eraser_director_connect(handle self, ptr success, ptr error, ptr cancelSuccess)
+        void Eraser_RequestErasure(handle self, ptr onSuccess, ptr onError)
+        void Eraser_GetErasureState(handle self, ptr onSuccess, ptr onError)
+        void Eraser_CancelErasure(handle self, ptr onSuccess, ptr onError)
+        void Eraser_OnSuccessCallback(handle self, ptr context, handle erasure)
+        void Eraser_OnSuccessCallbackSwigExplicitEraser(handle self, ptr context, handle erasure)
+        void Eraser_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void Eraser_OnErrorCallbackSwigExplicitEraser(handle self, ptr context, i32 errorCode, text message)
+        void Eraser_OnCancelSuccessCallback(handle self, ptr context)
+        void Eraser_OnCancelSuccessCallbackSwigExplicitEraser(handle self, ptr context)
+
+        # Eraser.Erasure
+        handle new_Eraser_Erasure_0()
+        handle new_Eraser_Erasure_1(i32 state, i64 created, i64 lastModified, i64 scheduledErasure)
+        handle new_Eraser_Erasure_2(handle other) checked
+        void delete_Eraser_Erasure(handle self)
+        i32 Eraser_Erasure_State_get(handle self)
+        void Eraser_Erasure_State_set(handle self, i32 value)
+        i64 Eraser_Erasure_Created_get(handle self)
+        void Eraser_Erasure_Created_set(handle self, i64 value)
+        i64 Eraser_Erasure_LastModified_get(handle self)
+        void Eraser_Erasure_LastModified_set(handle self, i64 value)
+        i64 Eraser_Erasure_ScheduledErasure_get(handle self)
+        void Eraser_Erasure_ScheduledErasure_set(handle self, i64 value)
+
+        # ErasureDialog
+        handle new_ErasureDialog_0(ptr identity, text locale) checked
+        handle new_ErasureDialog_1(ptr identity) checked
+        void delete_ErasureDialog(handle self)
+        void ErasureDialog_director_connect(handle self, ptr initSuccess, ptr dialogDismissed, ptr error)
+        void ErasureDialog_Initialize(handle self, ptr onSuccess, ptr onError)
+        void ErasureDialog_Show(handle self, ptr callback)
+        bool ErasureDialog_GetErasureCompleted(handle self)
+        bool ErasureDialog_IsSupported()
+        void ErasureDialog_OnInitSuccessCallback(handle self, ptr context)
+        void ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog(handle self, ptr context)
+        void ErasureDialog_OnDialogDismissedCallback(handle self, ptr context)
+        void ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog(handle self, ptr context)
+        void ErasureDialog_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog(handle self, ptr context, i32 errorCode, text message)
+
+        # Storage
+        handle new_Storage_0(ptr identity, i32 scope) checked
+        handle new_Storage_1(ptr identity) checked
+        void delete_Storage(handle self)
+        void Storage_director_connect(handle self, ptr dataGetError, ptr dataByAccountIdGet, ptr dataSetConflict, ptr dataGet, ptr dataSet, ptr dataSetFailed)
+        void Storage_Set_0(handle self, text key, text value, ptr onSuccess, ptr onFailure, ptr onConflict, i32 mode) checked
+        void Storage_Set_1(handle self, text key, text value, ptr onSuccess, ptr onFailure, ptr onConflict) checked
+        void Storage_Get_0(handle self, text key, ptr onSuccess, ptr onError) checked
+        void Storage_Get_1(handle self, handle accountIds, text key, ptr onSuccess, ptr onError) checked
+        void Storage_OnDataGetErrorCallback(handle self, ptr context, text key, i32 errorCode)
+        void Storage_OnDataGetErrorCallbackSwigExplicitStorage(handle self, ptr context, text key, i32 errorCode)
+        void Storage_OnDataByAccountIdGetCallback(handle self, ptr context, text key, handle data)
+        void Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage(handle self, ptr context, text key, handle data)
+        text Storage_OnDataSetConflictCallback(handle self, ptr context, text key, text local, text remote)
+        text Storage_OnDataSetConflictCallbackSwigExplicitStorage(handle self, ptr context, text key, text local, text remote)
+        void Storage_OnDataGetCallback(handle self, ptr context, text key, text value)
+        void Storage_OnDataGetCallbackSwigExplicitStorage(handle self, ptr context, text key, text value)
+        void Storage_OnDataSetCallback(handle self, ptr context, text key)
+        void Storage_OnDataSetCallbackSwigExplicitStorage(handle self, ptr context, text key)
+        void Storage_OnDataSetFailedCallback(handle self, ptr context, text key, i32 errorCode)
+        void Storage_OnDataSetFailedCallbackSwigExplicitStorage(handle self, ptr context, text key, i32 errorCode)
+
+        # GameLogs
+        handle new_GameLogs(ptr identity) checked
+        void delete_GameLogs(handle self)
+        void GameLogs_director_connect(handle self, ptr success, ptr error)
+        void GameLogs_Post(handle self, text description, handle items, ptr onSuccess, ptr onError) checked
+        void GameLogs_OnSuccessCallback(handle self, ptr context, i64 logId)
+        void GameLogs_OnSuccessCallbackSwigExplicitGameLogs(handle self, ptr context, i64 logId)
+        void GameLogs_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)
+        void GameLogs_OnErrorCallbackSwigExplicitGameLogs(handle self, ptr context, i32 errorCode, text message)
+
+        # GameLogs.Item
+        handle new_GameLogs_Item_0(text description, text fileName, text contentType, ptr content, u64 length) checked
+        handle new_GameLogs_Item_1(handle other) checked
+        void delete_GameLogs_Item(handle self)
+
+        # GameLogItems
+        void GameLogItems_Clear(handle self)
+        void GameLogItems_Add(handle self, handle x) checked
+        u32 GameLogItems_size(handle self)
+        u32 GameLogItems_capacity(handle self)
+        void GameLogItems_reserve(handle self, u32 n)
+        handle new_GameLogItems_0()
+        handle new_GameLogItems_1(handle other) checked
+        handle new_GameLogItems_2(i32 capacity) checked
+        handle GameLogItems_getitemcopy(handle self, i32 index) checked
+        handle GameLogItems_getitem(handle self, i32 index) checked
+        void GameLogItems_setitem(handle self, i32 index, handle val) checked
+        void GameLogItems_AddRange(handle self, handle values) checked
+        handle GameLogItems_GetRange(handle self, i32 index, i32 count) checked
+        void GameLogItems_Insert(handle self, i32 index, handle x) checked
+        void GameLogItems_InsertRange(handle self, i32 index, handle values) checked
+        void GameLogItems_RemoveAt(handle self, i32 index) checked
+        void GameLogItems_RemoveRange(handle self, i32 index, i32 count) checked
+        handle GameLogItems_Repeat(handle value, i32 count) checked
+        void GameLogItems_Reverse_0(handle self)
+        void GameLogItems_Reverse_1(handle self, i32 index, i32 count) checked
+        void GameLogItems_SetRange(handle self, i32 index, handle values) checked
+        void delete_GameLogItems(handle self)
         """;
 
     static ImmutableArray<EntryPoint>? all;

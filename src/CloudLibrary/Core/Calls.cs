@@ -74,4 +74,52 @@ internal static unsafe class Calls
         try { return Marshal.PtrToStringUTF8((nint)r); }
         finally { NativeMemory.Free(r); }
     }
+
+    public static void CtxI64(nint entry, nint ctx, long a)
+    {
+        if (entry != 0) ((delegate* unmanaged<nint, long, void>)entry)(ctx, a);
+    }
+
+    public static void CtxTextText(nint entry, nint ctx, string? a, string? b)
+    {
+        if (entry == 0) return;
+        byte* ta = Lib.Utf8(a);
+        byte* tb = Lib.Utf8(b);
+        try { ((delegate* unmanaged<nint, byte*, byte*, void>)entry)(ctx, ta, tb); }
+        finally
+        {
+            NativeMemory.Free(ta);
+            NativeMemory.Free(tb);
+        }
+    }
+
+    public static void CtxTextHandle(nint entry, nint ctx, string? a, nint h)
+    {
+        if (entry == 0) return;
+        byte* ta = Lib.Utf8(a);
+        try { ((delegate* unmanaged<nint, byte*, nint, void>)entry)(ctx, ta, h); }
+        finally { NativeMemory.Free(ta); }
+    }
+
+    /// <summary>The storage conflict callback: (key, local, remote) → the decided text, which the library frees; null is "no decision".</summary>
+    public static string? CtxTextTextTextReturnsText(nint entry, nint ctx, string? a, string? b, string? c)
+    {
+        if (entry == 0) return null;
+        byte* ta = Lib.Utf8(a);
+        byte* tb = Lib.Utf8(b);
+        byte* tc = Lib.Utf8(c);
+        try
+        {
+            byte* r = ((delegate* unmanaged<nint, byte*, byte*, byte*, byte*>)entry)(ctx, ta, tb, tc);
+            if (r == null) return null;
+            try { return Marshal.PtrToStringUTF8((nint)r); }
+            finally { NativeMemory.Free(r); }
+        }
+        finally
+        {
+            NativeMemory.Free(ta);
+            NativeMemory.Free(tb);
+            NativeMemory.Free(tc);
+        }
+    }
 }

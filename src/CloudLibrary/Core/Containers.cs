@@ -10,9 +10,18 @@ internal abstract class SimRecord : SimObject
 /// A map of the library, in key order (the order its key iterators walk). Values come in as raw
 /// arguments (a text pointer or a record handle) and are stored as the map's own copies.
 /// </summary>
-internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable where TKey : notnull
+internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDependents where TKey : notnull
 {
     public readonly SortedDictionary<TKey, TValue> Items;
+
+    /// <summary>The key iterators made on this map and not yet destroyed: they go when the map goes.</summary>
+    public readonly HashSet<nint> Iterators = new();
+
+    public void ReleaseDependents()
+    {
+        foreach (var it in Iterators) Lib.Objects.Remove(it);
+        Iterators.Clear();
+    }
 
     protected SimMap(IComparer<TKey> comparer) => Items = new SortedDictionary<TKey, TValue>(comparer);
 
@@ -70,7 +79,11 @@ internal abstract class RecordMap<TKey, TRecord> : SimMap<TKey, nint> where TKey
 
     internal static void ReleaseElement(nint stored)
     {
-        if (Lib.Objects.TryGet(stored, out var o, out _) && o is IReleasable r) r.ReleaseContents();
+        if (Lib.Objects.TryGet(stored, out var o, out _))
+        {
+            if (o is IReleasable r) r.ReleaseContents();
+            if (o is IHasDependents d) d.ReleaseDependents();
+        }
         Lib.Objects.Remove(stored);
     }
 }
@@ -148,7 +161,9 @@ internal static class Maps<TMap, TKey, TValue> where TMap : SimMap<TKey, TValue>
         if (Lib.Get<TMap>(self, "self") is not { } m) return 0;
         var keys = new TKey[m.Items.Count];
         m.Items.Keys.CopyTo(keys, 0);
-        return Lib.Add(new SimKeyIterator<TKey> { Map = self, Keys = keys });
+        var handle = Lib.Add(new SimKeyIterator<TKey> { Map = self, Keys = keys });
+        m.Iterators.Add(handle);
+        return handle;
     }
 
     public static bool NextKey(nint self, nint iterator, out TKey key)
@@ -166,7 +181,8 @@ internal static class Maps<TMap, TKey, TValue> where TMap : SimMap<TKey, TValue>
 
     public static void DestroyIterator(nint self, nint iterator)
     {
-        if (Lib.Get<TMap>(self, "self") is null || Iterator(self, iterator) is null) return;
+        if (Lib.Get<TMap>(self, "self") is not { } m || Iterator(self, iterator) is null) return;
+        m.Iterators.Remove(iterator);
         Lib.Objects.Remove(iterator);
     }
 

@@ -153,6 +153,7 @@ internal static unsafe class Lib
             return;
         }
         if (o is IReleasable r) r.ReleaseContents();
+        if (o is IHasDependents d) d.ReleaseDependents();
         Objects.Remove(handle);
     }
 
@@ -178,4 +179,13 @@ internal static unsafe class Lib
 internal interface IReleasable
 {
     void ReleaseContents();
+}
+
+/// <summary>
+/// An object with objects that depend on it beyond its contents (a map's key iterators): they
+/// survive a clear, but not the object itself.
+/// </summary>
+internal interface IHasDependents
+{
+    void ReleaseDependents();
 }

@@ -95,6 +95,17 @@ internal sealed class ObjectTable
         return true;
     }
 
+    /// <summary>The live objects of one class.</summary>
+    public IEnumerable<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        for (int i = 0; i < used; i++)
+        {
+            if (slots[i].Target is T t) found.Add(t);
+        }
+        return found;
+    }
+
     bool TryIndex(nint handle, out int index)
     {
         long h = handle;

@@ -44,6 +44,14 @@ public sealed class AdPlacementScenario
     public float DurationSeconds { get; set; } = 5f;
 }
 
+/// <summary>What a player does in the erasure dialog when nobody is asked.</summary>
+public enum ErasureChoice
+{
+    Close,
+    RequestErasure,
+    CancelErasure,
+}
+
 /// <summary>One consent the library asks for.</summary>
 public sealed record ConsentScenario(string Id, string Version);
 
@@ -72,6 +80,21 @@ public static class CloudScenario
 
     /// <summary>The address the privacy page opens.</summary>
     public static string PrivacyPageUrl { get; set; } = "https://privacy.nimbra.invalid/";
+
+    /// <summary>What the remote configuration holds (passed through unparsed) and its signature.</summary>
+    public static string RemoteConfigJson { get; set; } = "{}";
+    public static string RemoteConfigSignature { get; set; } = "unsigned";
+
+    /// <summary>How many times the next storage write meets a conflict before it is decided.</summary>
+    public static int StorageConflicts { get; set; }
+
+    /// <summary>Real milliseconds from an erasure request to its start, and from its start to its end.</summary>
+    public static long ErasureDelayMs { get; set; } = 3000;
+    public static long ErasureRunMs { get; set; } = 1000;
+
+    /// <summary>Whether the platform offers the erasure dialog, and what a non-interactive player does in it.</summary>
+    public static bool ErasureDialogSupported { get; set; } = true;
+    public static ErasureChoice ErasureDialogChoice { get; set; } = ErasureChoice.Close;
 
     /// <summary>Answers of the next session starts, whichever road (register or restore), one per start.</summary>
     public static void EnqueueSessionStart(ScriptedAnswer answer)
@@ -103,6 +126,13 @@ public static class CloudScenario
             sessionStarts.Clear();
             placements.Clear();
             PrivacyPageUrl = "https://privacy.nimbra.invalid/";
+            RemoteConfigJson = "{}";
+            RemoteConfigSignature = "unsigned";
+            StorageConflicts = 0;
+            ErasureDelayMs = 3000;
+            ErasureRunMs = 1000;
+            ErasureDialogSupported = true;
+            ErasureDialogChoice = ErasureChoice.Close;
             Sim.ResetRuntime();
         }
     }

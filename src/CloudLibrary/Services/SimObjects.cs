@@ -47,9 +47,8 @@ internal sealed class SimSession : SimObject, IKind, IReleasable
 
     public void ReleaseContents()
     {
-        if (PlayerHandle != 0) Lib.Objects.Remove(PlayerHandle);
-        if (ParamsView != 0) Lib.Objects.Remove(ParamsView);
-        PlayerHandle = ParamsView = 0;
+        SimConsent.Drop(ref PlayerHandle);
+        SimConsent.Drop(ref ParamsView);
     }
 }
 
@@ -67,13 +66,22 @@ internal sealed class SimIdentitySharedPtr : SimObject, IKind
     public nint Session;
 }
 
-internal sealed class SimPlayer : SimObject, IKind
+internal sealed class SimPlayer : SimObject, IKind, IReleasable
 {
     public static string KindName => "Player";
     public override string Kind => KindName;
     public string PlayerId = "";
     public nint Session;
     public nint Failure, Success;
+    public nint NetworksView;
+    /// <summary>Made by the caller (not the session's own): it keeps the session alive.</summary>
+    public bool Owned;
+
+    public void ReleaseContents()
+    {
+        SimConsent.Drop(ref NetworksView);
+        if (Owned) Sim.Unref(Session);
+    }
 }
 
 internal sealed class SimCredentials : SimRecord, IKind
@@ -193,13 +201,21 @@ internal sealed class SimConsentSections : RecordVector<SimSection>, IKind
     public override string Kind => KindName;
 }
 
-internal sealed class SimOtherPlayer : SimRecord, IKind
+internal sealed class SimOtherPlayer : SimRecord, IKind, IReleasable
 {
     public static string KindName => "OtherPlayer";
     public override string Kind => KindName;
     public string PlayerId = "";
     public SortedDictionary<string, string> Public = new(StringComparer.Ordinal);
-    public override SimRecord Clone() => new SimOtherPlayer { PlayerId = PlayerId, Public = new(Public, StringComparer.Ordinal) };
+    public SortedDictionary<int, string> Networks = new();
+    public nint DataView, NetworksView;
+    public override SimRecord Clone() => new SimOtherPlayer { PlayerId = PlayerId, Public = new(Public, StringComparer.Ordinal), Networks = new(Networks) };
+
+    public void ReleaseContents()
+    {
+        SimConsent.Drop(ref DataView);
+        SimConsent.Drop(ref NetworksView);
+    }
 }
 
 internal sealed class SimOtherPlayerDict : RecordMap<string, SimOtherPlayer>, IKind

@@ -37,6 +37,16 @@ public static class CloudStore
         public Dictionary<string, Dictionary<string, StoredValue>> Storage { get; set; } = new(StringComparer.Ordinal);
         /// <summary>Players whose accounts were removed or banned by the operator (for scenarios).</summary>
         public Dictionary<string, string> Blocked { get; set; } = new(StringComparer.Ordinal);
+        /// <summary>Each player's data erasure, when one was ever asked for.</summary>
+        public Dictionary<string, StoredErasure> Erasures { get; set; } = new(StringComparer.Ordinal);
+    }
+
+    internal sealed class StoredErasure
+    {
+        public int State { get; set; }
+        public long Created { get; set; }
+        public long LastModified { get; set; }
+        public long Scheduled { get; set; }
     }
 
     internal sealed class StoredValue
@@ -65,6 +75,7 @@ public static class CloudStore
             folder = null;
             model = new Model();
             analytics.Clear();
+            CloudInbox.Clear();
         }
     }
 
@@ -191,6 +202,7 @@ public static class CloudStore
             m.Consents ??= new(StringComparer.Ordinal);
             m.Storage ??= new(StringComparer.Ordinal);
             m.Blocked ??= new(StringComparer.Ordinal);
+            m.Erasures ??= new(StringComparer.Ordinal);
             return m;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -204,5 +216,39 @@ public static class CloudStore
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"[CloudLibrary] cannot delete '{path}': {e.Message}"); }
+    }
+}
+
+/// <summary>One game-log upload the simulated cloud received.</summary>
+public sealed record GameLogUpload(long Id, string Player, string Description, IReadOnlyList<GameLogUploadItem> Items);
+
+public sealed record GameLogUploadItem(string Description, string FileName, string ContentType, byte[] Content);
+
+/// <summary>What the simulated cloud received that tests look at and a real service would keep on its side.</summary>
+public static class CloudInbox
+{
+    static readonly List<GameLogUpload> uploads = new();
+    static readonly List<string> postInstallEvents = new();
+    static readonly List<string> notificationClicks = new();
+    static readonly Dictionary<string, bool> registeredDevices = new(StringComparer.Ordinal);
+
+    public static IReadOnlyList<GameLogUpload> Uploads { get { lock (Core.Lib.Gate) return uploads.ToList(); } }
+    public static IReadOnlyList<string> PostInstallEvents { get { lock (Core.Lib.Gate) return postInstallEvents.ToList(); } }
+    public static IReadOnlyList<string> NotificationClicks { get { lock (Core.Lib.Gate) return notificationClicks.ToList(); } }
+
+    /// <summary>Whether a device token is registered for push notifications now.</summary>
+    public static bool IsDeviceRegistered(string token) { lock (Core.Lib.Gate) return registeredDevices.TryGetValue(token, out var r) && r; }
+
+    internal static void Upload(GameLogUpload u) => uploads.Add(u);
+    internal static void PostInstall(string text) => postInstallEvents.Add(text);
+    internal static void Click(string campaign) => notificationClicks.Add(campaign);
+    internal static void Device(string token, bool registered) => registeredDevices[token] = registered;
+
+    internal static void Clear()
+    {
+        uploads.Clear();
+        postInstallEvents.Clear();
+        notificationClicks.Clear();
+        registeredDevices.Clear();
     }
 }

@@ -7,14 +7,16 @@ namespace Engine;
 /// An HTTP request that runs in the background and is polled once per frame (a routine can wait on
 /// it). After <see cref="IsDone"/>: <see cref="ResponseCode"/> is the status (0 when no response came:
 /// connection failure, timeout, abort), <see cref="Error"/> is null on success and describes the
-/// failure otherwise (statuses of 400 and above count as failures, with the response kept).
+/// failure otherwise (statuses of 300 and above count as failures, with the response kept).
+/// Redirects are never followed: a redirected PUT would turn into a GET elsewhere whose success
+/// says nothing about the body, so a 3xx answer is the request's outcome, a failure.
 /// </summary>
 public sealed class HttpRequest : IWaitable, IDisposable
 {
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        MaxAutomaticRedirections = 8,
+        AllowAutoRedirect = false,
     })
     {
         // Each request has its own timeout.
@@ -104,7 +106,7 @@ public sealed class HttpRequest : IWaitable, IDisposable
             var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             var text = Decode(bytes, response.Content.Headers.ContentType);
             long code = (long)response.StatusCode;
-            string? failure = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null;
+            string? failure = code >= 300 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null;
             Complete(code, failure, text);
         }
         catch (OperationCanceledException)

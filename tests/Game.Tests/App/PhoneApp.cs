@@ -17,7 +17,7 @@ sealed class PhoneApp : IDisposable
     public readonly ScriptedInputSource Input;
     public readonly DremmEntryPoint Entry;
     readonly IPreferenceStore previousStore;
-    readonly bool previousDeveloperKeys = PlayGameState.developerKeys;
+    readonly bool previousDeveloperKeys = DeveloperMode.Enabled;
 
     public PhoneApp(IPreferenceStore? store = null, GameContent? content = null)
     {
@@ -118,7 +118,7 @@ sealed class PhoneApp : IDisposable
 
     public void DevKey(KeyCode key)
     {
-        PlayGameState.developerKeys = true;
+        DeveloperMode.Enabled = true;
         Input.Tap(key);
         Frame();
     }
@@ -134,7 +134,7 @@ sealed class PhoneApp : IDisposable
 
     public void Dispose()
     {
-        PlayGameState.developerKeys = previousDeveloperKeys;
+        DeveloperMode.Enabled = previousDeveloperKeys;
         Input.Dispose();
         Driver.Dispose();
         Time.TimeScale = 1f;

@@ -8,8 +8,8 @@ namespace Game.Tests.Cloud;
 /// <summary>
 /// A test double of a library service, written as the binding's services are: a proxy with one
 /// asynchronous operation whose callbacks come back through [UnmanagedCallersOnly] dispatchers. Its
-/// native side borrows the remote-configuration entry points (not implemented by the simulated
-/// library yet) through a resolver overlay, and answers through the library's scripted queue.
+/// native side (an object kind of its own) is laid over the remote-configuration entry points by a
+/// resolver overlay while a test runs, and answers through the library's scripted queue.
 /// </summary>
 public sealed unsafe class EchoService : SwigServiceProxy
 {
@@ -117,7 +117,7 @@ internal static unsafe class EchoNative
 {
     sealed class Service : SimObject, IKind
     {
-        public static string KindName => "AppConfiguration";
+        public static string KindName => "Echo";
         public override string Kind => KindName;
         public nint Success, Error;
     }

@@ -168,16 +168,13 @@ public class InputHandlerTests
 
     sealed class TwoHanded : InputHandlerTwoHanded
     {
-        public TwoHanded(ScriptedInputDevice d) : base(new ARTransforms(), d, null, null, new TavolinGameDataPersistent()) { }
-        public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => default;
-        public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
+        public TwoHanded(ScriptedInputDevice d)
+            : base(new ARTransforms(), d, null, null, new TensionHandSettings(), new SceneObject("Tension hand").AddComponent<TensionHand>(), new TavolinGameDataPersistent()) { }
     }
 
     sealed class OneHanded : InputHandlerOneHanded
     {
         public OneHanded(ScriptedInputDevice d) : base(new ARTransforms(), d, null, null, new TavolinGameDataPersistent()) { }
-        public override Vector3 GetBirdWorldPositionWhileWaitingForAim() => default;
-        public override InputType GetBirdHandWhileWaitingForAim() => InputType.TensionHand;
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

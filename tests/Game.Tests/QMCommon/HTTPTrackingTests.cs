@@ -143,6 +143,53 @@ public class HTTPTrackingLineTests : QMCommonTestBase
     }
 
     [Fact]
+    public void TheOpenBatchReachesTheDiskWithinSecondsOrAFewEvents()
+    {
+        var dir = Directory.CreateTempSubdirectory("dremm-track-").FullName;
+        var file = Path.Combine(dir, Preferences.FileName);
+        try
+        {
+            Preferences.Store = new FilePreferenceStore(file);
+            using var d = new HeadlessDriver();
+            var up = NewUploader();
+            d.Frame();
+            up.Track("g1").Submit();
+            d.Frame(0.5f);
+            // What a process killed now would leave: read the file as the next run does.
+            Assert.False(new FilePreferenceStore(file).HasKey("events_0"));
+            d.Frame(2f);
+            d.Frame();
+            Assert.Contains(" g1\n", new FilePreferenceStore(file).GetString("events_0"));
+
+            // A burst is stored at once, without waiting for the timer.
+            for (int i = 0; i < HTTPTracking.openBatchStoreEvents; i++) up.Track("burst").Submit();
+            Assert.Equal(up.PendingText, new FilePreferenceStore(file).GetString("events_0"));
+            Assert.Equal(0, up.CurrentBatchNumber);
+        }
+        finally
+        {
+            Preferences.Store = Prefs;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheOpenBatchOfAKilledRunIsClosedByTheNextAndNewEventsGoOnAfterIt()
+    {
+        Prefs.SetInt("tracking_batch_number", 4);
+        Prefs.SetInt("tracking_unsent", 4);
+        Prefs.SetString("events_4", "E 1 before_the_kill\n");
+        using var d = new HeadlessDriver();
+        var up = NewUploader();
+        Assert.Equal(5, up.CurrentBatchNumber);
+        Assert.Equal(4, up.FirstUnsentBatch);
+        up.Track("next_run").Submit();
+        up.EndBatch();
+        Assert.Equal("E 1 before_the_kill\n", Prefs.GetString("events_4"));
+        Assert.Contains(" next_run\n", Prefs.GetString("events_5"));
+    }
+
+    [Fact]
     public void PausingClosesTheBatch()
     {
         using var d = new HeadlessDriver();
@@ -240,6 +287,26 @@ public class HTTPTrackingUploadTests : QMCommonTestBase
         Assert.Contains("tracking_request_failed", accepted[1].Body);
         Assert.Contains($" tracking_requests_reconnected i.fail_count=1 i.response_code={status} i.batch=0\n", up.PendingText);
         Assert.False(Prefs.HasKey("events_0"));
+    }
+
+    [Fact]
+    public void ARedirectIsNotFollowedAndCountsAsAFailure()
+    {
+        using var c = new TestCollector();
+        c.Script(TestCollector.Reply.SeeOther);
+        UseCollector(c);
+        using var d = new HeadlessDriver();
+        var up = NewUploader();
+        d.Frame();
+        up.Track("g1").Submit();
+        var body = up.PendingText;
+
+        Cycle(d, up);
+        Assert.True(up.LastSendFailed);
+        // Only the PUT: the GET a redirect would lead to (and its 200) never happens.
+        Assert.Equal("PUT", Assert.Single(c.Received).Method);
+        Assert.Equal(body, Prefs.GetString("events_0"));
+        Assert.True(HasLog("Sending events failed with code 303"));
     }
 
     [Fact]

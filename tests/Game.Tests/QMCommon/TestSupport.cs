@@ -176,12 +176,13 @@ public sealed class TempResources : IDisposable
 
 /// <summary>
 /// A collection endpoint on 127.0.0.1 for the uploader, speaking just enough HTTP/1.1 over a raw
-/// socket: it answers each PUT as scripted (200, 204, 500, never, or by dropping the connection
-/// without an answer) and records what it received. Every answer closes the connection.
+/// socket: it answers each PUT as scripted (200, 204, 500, a 303 to another address, never, or by
+/// dropping the connection without an answer) and answers anything else 200, as a page a redirect
+/// leads to would; it records what it received. Every answer closes the connection.
 /// </summary>
 public sealed class TestCollector : IDisposable
 {
-    public enum Reply { Ok, NoContent, ServerError, Hang, Drop }
+    public enum Reply { Ok, NoContent, ServerError, Hang, Drop, SeeOther }
 
     public sealed record Request(string Method, string Path, string Body, Reply Reply)
     {
@@ -258,13 +259,14 @@ public sealed class TestCollector : IDisposable
                 got += n;
             }
             if (!script.TryDequeue(out var reply)) reply = Default;
-            if (requestLine[0] != "PUT") reply = Reply.ServerError;
+            if (requestLine[0] != "PUT") reply = Reply.Ok;
             lock (received) received.Add(new Request(requestLine[0], requestLine[1], Encoding.UTF8.GetString(body, 0, got), reply));
             switch (reply)
             {
                 case Reply.Ok: Respond(client, "200 OK"); break;
                 case Reply.NoContent: Respond(client, "204 No Content"); break;
                 case Reply.ServerError: Respond(client, "500 Internal Server Error"); break;
+                case Reply.SeeOther: Respond(client, "303 See Other\r\nLocation: /elsewhere"); break;
                 case Reply.Drop:
                     // Reset rather than a polite close: the answer never comes.
                     client.Client.LingerState = new LingerOption(true, 0);

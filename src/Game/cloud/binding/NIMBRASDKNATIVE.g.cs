@@ -6817,6 +6817,1924 @@ public static unsafe partial class NIMBRASDKNATIVE
         }
     }
 
+    static nint _new_NetworkTime;
+
+    /// <summary><c>handle new_NetworkTime(ptr identity) checked</c></summary>
+    public static nint new_NetworkTime(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_NetworkTime, "Nimbra_new_NetworkTime", "new_NetworkTime");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_NetworkTime");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_NetworkTime;
+
+    /// <summary><c>void delete_NetworkTime(handle self)</c></summary>
+    public static void delete_NetworkTime(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_NetworkTime, "Nimbra_delete_NetworkTime", "delete_NetworkTime");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_NetworkTime");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _NetworkTime_director_connect;
+
+    /// <summary><c>void NetworkTime_director_connect(handle self, ptr syncSuccess, ptr syncError)</c></summary>
+    public static void NetworkTime_director_connect(HandleRef self, nint syncSuccess, nint syncError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _NetworkTime_director_connect, "Nimbra_NetworkTime_director_connect", "NetworkTime_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_director_connect");
+        __fn(self.Handle, syncSuccess, syncError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _NetworkTime_Sync;
+
+    /// <summary><c>void NetworkTime_Sync(handle self, ptr onSuccess, ptr onError)</c></summary>
+    public static void NetworkTime_Sync(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _NetworkTime_Sync, "Nimbra_NetworkTime_Sync", "NetworkTime_Sync");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_Sync");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _NetworkTime_GetTime;
+
+    /// <summary><c>u64 NetworkTime_GetTime(handle self)</c></summary>
+    public static ulong NetworkTime_GetTime(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, ulong>)Resolve(ref _NetworkTime_GetTime, "Nimbra_NetworkTime_GetTime", "NetworkTime_GetTime");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_GetTime");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _NetworkTime_IsSync;
+
+    /// <summary><c>bool NetworkTime_IsSync(handle self)</c></summary>
+    public static bool NetworkTime_IsSync(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, int>)Resolve(ref _NetworkTime_IsSync, "Nimbra_NetworkTime_IsSync", "NetworkTime_IsSync");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_IsSync");
+        var __result = __fn(self.Handle) != 0;
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _NetworkTime_OnSyncSuccessCallback;
+
+    /// <summary><c>void NetworkTime_OnSyncSuccessCallback(handle self, ptr context, u64 time)</c></summary>
+    public static void NetworkTime_OnSyncSuccessCallback(HandleRef self, nint context, ulong time)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, ulong, void>)Resolve(ref _NetworkTime_OnSyncSuccessCallback, "Nimbra_NetworkTime_OnSyncSuccessCallback", "NetworkTime_OnSyncSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_OnSyncSuccessCallback");
+        __fn(self.Handle, context, time);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime;
+
+    /// <summary><c>void NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime(handle self, ptr context, u64 time)</c></summary>
+    public static void NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime(HandleRef self, nint context, ulong time)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, ulong, void>)Resolve(ref _NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime, "Nimbra_NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime", "NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime");
+        __fn(self.Handle, context, time);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _NetworkTime_OnSyncErrorCallback;
+
+    /// <summary><c>void NetworkTime_OnSyncErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void NetworkTime_OnSyncErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _NetworkTime_OnSyncErrorCallback, "Nimbra_NetworkTime_OnSyncErrorCallback", "NetworkTime_OnSyncErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_OnSyncErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime;
+
+    /// <summary><c>void NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime, "Nimbra_NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime", "NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _new_Summary;
+
+    /// <summary><c>handle new_Summary(ptr identity) checked</c></summary>
+    public static nint new_Summary(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Summary, "Nimbra_new_Summary", "new_Summary");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Summary");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_Summary;
+
+    /// <summary><c>void delete_Summary(handle self)</c></summary>
+    public static void delete_Summary(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Summary, "Nimbra_delete_Summary", "delete_Summary");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Summary");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_director_connect;
+
+    /// <summary><c>void Summary_director_connect(handle self, ptr success, ptr error)</c></summary>
+    public static void Summary_director_connect(HandleRef self, nint success, nint error)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Summary_director_connect, "Nimbra_Summary_director_connect", "Summary_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_director_connect");
+        __fn(self.Handle, success, error);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_RequestSummary;
+
+    /// <summary><c>void Summary_RequestSummary(handle self, ptr onSuccess, ptr onError)</c></summary>
+    public static void Summary_RequestSummary(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Summary_RequestSummary, "Nimbra_Summary_RequestSummary", "Summary_RequestSummary");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_RequestSummary");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_OnSuccessCallback;
+
+    /// <summary><c>void Summary_OnSuccessCallback(handle self, ptr context, handle response)</c></summary>
+    public static void Summary_OnSuccessCallback(HandleRef self, nint context, HandleRef response)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Summary_OnSuccessCallback, "Nimbra_Summary_OnSuccessCallback", "Summary_OnSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_OnSuccessCallback");
+        __fn(self.Handle, context, response.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(response.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_OnSuccessCallbackSwigExplicitSummary;
+
+    /// <summary><c>void Summary_OnSuccessCallbackSwigExplicitSummary(handle self, ptr context, handle response)</c></summary>
+    public static void Summary_OnSuccessCallbackSwigExplicitSummary(HandleRef self, nint context, HandleRef response)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Summary_OnSuccessCallbackSwigExplicitSummary, "Nimbra_Summary_OnSuccessCallbackSwigExplicitSummary", "Summary_OnSuccessCallbackSwigExplicitSummary");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_OnSuccessCallbackSwigExplicitSummary");
+        __fn(self.Handle, context, response.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(response.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_OnErrorCallback;
+
+    /// <summary><c>void Summary_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void Summary_OnErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _Summary_OnErrorCallback, "Nimbra_Summary_OnErrorCallback", "Summary_OnErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_OnErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _Summary_OnErrorCallbackSwigExplicitSummary;
+
+    /// <summary><c>void Summary_OnErrorCallbackSwigExplicitSummary(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void Summary_OnErrorCallbackSwigExplicitSummary(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _Summary_OnErrorCallbackSwigExplicitSummary, "Nimbra_Summary_OnErrorCallbackSwigExplicitSummary", "Summary_OnErrorCallbackSwigExplicitSummary");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_OnErrorCallbackSwigExplicitSummary");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _new_Summary_Response_0;
+
+    /// <summary><c>handle new_Summary_Response_0()</c></summary>
+    public static nint new_Summary_Response_0()
+    {
+        var __fn = (delegate* unmanaged<nint>)Resolve(ref _new_Summary_Response_0, "Nimbra_new_Summary_Response_0", "new_Summary_Response_0");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("new_Summary_Response_0");
+        var __result = __fn();
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _new_Summary_Response_1;
+
+    /// <summary><c>handle new_Summary_Response_1(i32 state, i64 requested, i64 completed, i64 estimatedCompletion, text id, text url, text details) checked</c></summary>
+    public static nint new_Summary_Response_1(int state, long requested, long completed, long estimatedCompletion, string? id, string? url, string? details)
+    {
+        var __fn = (delegate* unmanaged<int, long, long, long, byte*, byte*, byte*, nint>)Resolve(ref _new_Summary_Response_1, "Nimbra_new_Summary_Response_1", "new_Summary_Response_1");
+        byte* __id = NativeText.Copy(id);
+        byte* __url = NativeText.Copy(url);
+        byte* __details = NativeText.Copy(details);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Summary_Response_1");
+            var __result = __fn(state, requested, completed, estimatedCompletion, __id, __url, __details);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__id);
+            NativeText.Free(__url);
+            NativeText.Free(__details);
+        }
+    }
+
+    static nint _new_Summary_Response_2;
+
+    /// <summary><c>handle new_Summary_Response_2(handle other) checked</c></summary>
+    public static nint new_Summary_Response_2(HandleRef other)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Summary_Response_2, "Nimbra_new_Summary_Response_2", "new_Summary_Response_2");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Summary_Response_2");
+        var __result = __fn(other.Handle);
+        GC.KeepAlive(other.Wrapper);
+        return __result;
+    }
+
+    static nint _delete_Summary_Response;
+
+    /// <summary><c>void delete_Summary_Response(handle self)</c></summary>
+    public static void delete_Summary_Response(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Summary_Response, "Nimbra_delete_Summary_Response", "delete_Summary_Response");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Summary_Response");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_Response_State_get;
+
+    /// <summary><c>i32 Summary_Response_State_get(handle self)</c></summary>
+    public static int Summary_Response_State_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, int>)Resolve(ref _Summary_Response_State_get, "Nimbra_Summary_Response_State_get", "Summary_Response_State_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_State_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Summary_Response_State_set;
+
+    /// <summary><c>void Summary_Response_State_set(handle self, i32 value)</c></summary>
+    public static void Summary_Response_State_set(HandleRef self, int value)
+    {
+        var __fn = (delegate* unmanaged<nint, int, void>)Resolve(ref _Summary_Response_State_set, "Nimbra_Summary_Response_State_set", "Summary_Response_State_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_State_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_Response_Requested_get;
+
+    /// <summary><c>i64 Summary_Response_Requested_get(handle self)</c></summary>
+    public static long Summary_Response_Requested_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, long>)Resolve(ref _Summary_Response_Requested_get, "Nimbra_Summary_Response_Requested_get", "Summary_Response_Requested_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_Requested_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Summary_Response_Requested_set;
+
+    /// <summary><c>void Summary_Response_Requested_set(handle self, i64 value)</c></summary>
+    public static void Summary_Response_Requested_set(HandleRef self, long value)
+    {
+        var __fn = (delegate* unmanaged<nint, long, void>)Resolve(ref _Summary_Response_Requested_set, "Nimbra_Summary_Response_Requested_set", "Summary_Response_Requested_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_Requested_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_Response_Completed_get;
+
+    /// <summary><c>i64 Summary_Response_Completed_get(handle self)</c></summary>
+    public static long Summary_Response_Completed_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, long>)Resolve(ref _Summary_Response_Completed_get, "Nimbra_Summary_Response_Completed_get", "Summary_Response_Completed_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_Completed_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Summary_Response_Completed_set;
+
+    /// <summary><c>void Summary_Response_Completed_set(handle self, i64 value)</c></summary>
+    public static void Summary_Response_Completed_set(HandleRef self, long value)
+    {
+        var __fn = (delegate* unmanaged<nint, long, void>)Resolve(ref _Summary_Response_Completed_set, "Nimbra_Summary_Response_Completed_set", "Summary_Response_Completed_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_Completed_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_Response_EstimatedCompletion_get;
+
+    /// <summary><c>i64 Summary_Response_EstimatedCompletion_get(handle self)</c></summary>
+    public static long Summary_Response_EstimatedCompletion_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, long>)Resolve(ref _Summary_Response_EstimatedCompletion_get, "Nimbra_Summary_Response_EstimatedCompletion_get", "Summary_Response_EstimatedCompletion_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_EstimatedCompletion_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Summary_Response_EstimatedCompletion_set;
+
+    /// <summary><c>void Summary_Response_EstimatedCompletion_set(handle self, i64 value)</c></summary>
+    public static void Summary_Response_EstimatedCompletion_set(HandleRef self, long value)
+    {
+        var __fn = (delegate* unmanaged<nint, long, void>)Resolve(ref _Summary_Response_EstimatedCompletion_set, "Nimbra_Summary_Response_EstimatedCompletion_set", "Summary_Response_EstimatedCompletion_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Summary_Response_EstimatedCompletion_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Summary_Response_Id_get;
+
+    /// <summary><c>text Summary_Response_Id_get(handle self) checked</c></summary>
+    public static string? Summary_Response_Id_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*>)Resolve(ref _Summary_Response_Id_get, "Nimbra_Summary_Response_Id_get", "Summary_Response_Id_get");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Summary_Response_Id_get");
+        var __result = NativeText.TakeResult(__fn(self.Handle));
+        GC.KeepAlive(self.Wrapper);
+        return __result;
+    }
+
+    static nint _Summary_Response_Id_set;
+
+    /// <summary><c>void Summary_Response_Id_set(handle self, text value) checked</c></summary>
+    public static void Summary_Response_Id_set(HandleRef self, string? value)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, void>)Resolve(ref _Summary_Response_Id_set, "Nimbra_Summary_Response_Id_set", "Summary_Response_Id_set");
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Summary_Response_Id_set");
+            __fn(self.Handle, __value);
+            GC.KeepAlive(self.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _Summary_Response_Url_get;
+
+    /// <summary><c>text Summary_Response_Url_get(handle self) checked</c></summary>
+    public static string? Summary_Response_Url_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*>)Resolve(ref _Summary_Response_Url_get, "Nimbra_Summary_Response_Url_get", "Summary_Response_Url_get");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Summary_Response_Url_get");
+        var __result = NativeText.TakeResult(__fn(self.Handle));
+        GC.KeepAlive(self.Wrapper);
+        return __result;
+    }
+
+    static nint _Summary_Response_Url_set;
+
+    /// <summary><c>void Summary_Response_Url_set(handle self, text value) checked</c></summary>
+    public static void Summary_Response_Url_set(HandleRef self, string? value)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, void>)Resolve(ref _Summary_Response_Url_set, "Nimbra_Summary_Response_Url_set", "Summary_Response_Url_set");
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Summary_Response_Url_set");
+            __fn(self.Handle, __value);
+            GC.KeepAlive(self.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _Summary_Response_Details_get;
+
+    /// <summary><c>text Summary_Response_Details_get(handle self) checked</c></summary>
+    public static string? Summary_Response_Details_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*>)Resolve(ref _Summary_Response_Details_get, "Nimbra_Summary_Response_Details_get", "Summary_Response_Details_get");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Summary_Response_Details_get");
+        var __result = NativeText.TakeResult(__fn(self.Handle));
+        GC.KeepAlive(self.Wrapper);
+        return __result;
+    }
+
+    static nint _Summary_Response_Details_set;
+
+    /// <summary><c>void Summary_Response_Details_set(handle self, text value) checked</c></summary>
+    public static void Summary_Response_Details_set(HandleRef self, string? value)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, void>)Resolve(ref _Summary_Response_Details_set, "Nimbra_Summary_Response_Details_set", "Summary_Response_Details_set");
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Summary_Response_Details_set");
+            __fn(self.Handle, __value);
+            GC.KeepAlive(self.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _new_Attribution;
+
+    /// <summary><c>handle new_Attribution(ptr identity) checked</c></summary>
+    public static nint new_Attribution(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Attribution, "Nimbra_new_Attribution", "new_Attribution");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Attribution");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_Attribution;
+
+    /// <summary><c>void delete_Attribution(handle self)</c></summary>
+    public static void delete_Attribution(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Attribution, "Nimbra_delete_Attribution", "delete_Attribution");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Attribution");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Attribution_director_connect;
+
+    /// <summary><c>void Attribution_director_connect(handle self, ptr deferredDeepLink)</c></summary>
+    public static void Attribution_director_connect(HandleRef self, nint deferredDeepLink)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Attribution_director_connect, "Nimbra_Attribution_director_connect", "Attribution_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Attribution_director_connect");
+        __fn(self.Handle, deferredDeepLink);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Attribution_SetDeferredDeepLinkHandler;
+
+    /// <summary><c>void Attribution_SetDeferredDeepLinkHandler(handle self, ptr handler)</c></summary>
+    public static void Attribution_SetDeferredDeepLinkHandler(HandleRef self, nint handler)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Attribution_SetDeferredDeepLinkHandler, "Nimbra_Attribution_SetDeferredDeepLinkHandler", "Attribution_SetDeferredDeepLinkHandler");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Attribution_SetDeferredDeepLinkHandler");
+        __fn(self.Handle, handler);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Attribution_SendPostInstallEvent;
+
+    /// <summary><c>void Attribution_SendPostInstallEvent(text data) checked</c></summary>
+    public static void Attribution_SendPostInstallEvent(string? data)
+    {
+        var __fn = (delegate* unmanaged<byte*, void>)Resolve(ref _Attribution_SendPostInstallEvent, "Nimbra_Attribution_SendPostInstallEvent", "Attribution_SendPostInstallEvent");
+        byte* __data = NativeText.Copy(data);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Attribution_SendPostInstallEvent");
+            __fn(__data);
+        }
+        finally
+        {
+            NativeText.Free(__data);
+        }
+    }
+
+    static nint _Attribution_OnDeferredDeepLinkHandler;
+
+    /// <summary><c>void Attribution_OnDeferredDeepLinkHandler(handle self, ptr context, text deeplink)</c></summary>
+    public static void Attribution_OnDeferredDeepLinkHandler(HandleRef self, nint context, string? deeplink)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, void>)Resolve(ref _Attribution_OnDeferredDeepLinkHandler, "Nimbra_Attribution_OnDeferredDeepLinkHandler", "Attribution_OnDeferredDeepLinkHandler");
+        byte* __deeplink = NativeText.Copy(deeplink);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Attribution_OnDeferredDeepLinkHandler");
+            __fn(self.Handle, context, __deeplink);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__deeplink);
+        }
+    }
+
+    static nint _Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution;
+
+    /// <summary><c>void Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution(handle self, ptr context, text deeplink)</c></summary>
+    public static void Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution(HandleRef self, nint context, string? deeplink)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, void>)Resolve(ref _Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution, "Nimbra_Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution", "Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution");
+        byte* __deeplink = NativeText.Copy(deeplink);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution");
+            __fn(self.Handle, context, __deeplink);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__deeplink);
+        }
+    }
+
+    static nint _new_Eraser;
+
+    /// <summary><c>handle new_Eraser(ptr identity) checked</c></summary>
+    public static nint new_Eraser(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Eraser, "Nimbra_new_Eraser", "new_Eraser");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Eraser");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_Eraser;
+
+    /// <summary><c>void delete_Eraser(handle self)</c></summary>
+    public static void delete_Eraser(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Eraser, "Nimbra_delete_Eraser", "delete_Eraser");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Eraser");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_director_connect;
+
+    /// <summary><c>void Eraser_director_connect(handle self, ptr success, ptr error, ptr cancelSuccess)</c></summary>
+    public static void Eraser_director_connect(HandleRef self, nint success, nint error, nint cancelSuccess)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, nint, void>)Resolve(ref _Eraser_director_connect, "Nimbra_Eraser_director_connect", "Eraser_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_director_connect");
+        __fn(self.Handle, success, error, cancelSuccess);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_RequestErasure;
+
+    /// <summary><c>void Eraser_RequestErasure(handle self, ptr onSuccess, ptr onError)</c></summary>
+    public static void Eraser_RequestErasure(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Eraser_RequestErasure, "Nimbra_Eraser_RequestErasure", "Eraser_RequestErasure");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_RequestErasure");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_GetErasureState;
+
+    /// <summary><c>void Eraser_GetErasureState(handle self, ptr onSuccess, ptr onError)</c></summary>
+    public static void Eraser_GetErasureState(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Eraser_GetErasureState, "Nimbra_Eraser_GetErasureState", "Eraser_GetErasureState");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_GetErasureState");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_CancelErasure;
+
+    /// <summary><c>void Eraser_CancelErasure(handle self, ptr onSuccess, ptr onError)</c></summary>
+    public static void Eraser_CancelErasure(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Eraser_CancelErasure, "Nimbra_Eraser_CancelErasure", "Eraser_CancelErasure");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_CancelErasure");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_OnSuccessCallback;
+
+    /// <summary><c>void Eraser_OnSuccessCallback(handle self, ptr context, handle erasure)</c></summary>
+    public static void Eraser_OnSuccessCallback(HandleRef self, nint context, HandleRef erasure)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Eraser_OnSuccessCallback, "Nimbra_Eraser_OnSuccessCallback", "Eraser_OnSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_OnSuccessCallback");
+        __fn(self.Handle, context, erasure.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(erasure.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_OnSuccessCallbackSwigExplicitEraser;
+
+    /// <summary><c>void Eraser_OnSuccessCallbackSwigExplicitEraser(handle self, ptr context, handle erasure)</c></summary>
+    public static void Eraser_OnSuccessCallbackSwigExplicitEraser(HandleRef self, nint context, HandleRef erasure)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Eraser_OnSuccessCallbackSwigExplicitEraser, "Nimbra_Eraser_OnSuccessCallbackSwigExplicitEraser", "Eraser_OnSuccessCallbackSwigExplicitEraser");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_OnSuccessCallbackSwigExplicitEraser");
+        __fn(self.Handle, context, erasure.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(erasure.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_OnErrorCallback;
+
+    /// <summary><c>void Eraser_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void Eraser_OnErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _Eraser_OnErrorCallback, "Nimbra_Eraser_OnErrorCallback", "Eraser_OnErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_OnErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _Eraser_OnErrorCallbackSwigExplicitEraser;
+
+    /// <summary><c>void Eraser_OnErrorCallbackSwigExplicitEraser(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void Eraser_OnErrorCallbackSwigExplicitEraser(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _Eraser_OnErrorCallbackSwigExplicitEraser, "Nimbra_Eraser_OnErrorCallbackSwigExplicitEraser", "Eraser_OnErrorCallbackSwigExplicitEraser");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_OnErrorCallbackSwigExplicitEraser");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _Eraser_OnCancelSuccessCallback;
+
+    /// <summary><c>void Eraser_OnCancelSuccessCallback(handle self, ptr context)</c></summary>
+    public static void Eraser_OnCancelSuccessCallback(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Eraser_OnCancelSuccessCallback, "Nimbra_Eraser_OnCancelSuccessCallback", "Eraser_OnCancelSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_OnCancelSuccessCallback");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_OnCancelSuccessCallbackSwigExplicitEraser;
+
+    /// <summary><c>void Eraser_OnCancelSuccessCallbackSwigExplicitEraser(handle self, ptr context)</c></summary>
+    public static void Eraser_OnCancelSuccessCallbackSwigExplicitEraser(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _Eraser_OnCancelSuccessCallbackSwigExplicitEraser, "Nimbra_Eraser_OnCancelSuccessCallbackSwigExplicitEraser", "Eraser_OnCancelSuccessCallbackSwigExplicitEraser");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_OnCancelSuccessCallbackSwigExplicitEraser");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _new_Eraser_Erasure_0;
+
+    /// <summary><c>handle new_Eraser_Erasure_0()</c></summary>
+    public static nint new_Eraser_Erasure_0()
+    {
+        var __fn = (delegate* unmanaged<nint>)Resolve(ref _new_Eraser_Erasure_0, "Nimbra_new_Eraser_Erasure_0", "new_Eraser_Erasure_0");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("new_Eraser_Erasure_0");
+        var __result = __fn();
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _new_Eraser_Erasure_1;
+
+    /// <summary><c>handle new_Eraser_Erasure_1(i32 state, i64 created, i64 lastModified, i64 scheduledErasure)</c></summary>
+    public static nint new_Eraser_Erasure_1(int state, long created, long lastModified, long scheduledErasure)
+    {
+        var __fn = (delegate* unmanaged<int, long, long, long, nint>)Resolve(ref _new_Eraser_Erasure_1, "Nimbra_new_Eraser_Erasure_1", "new_Eraser_Erasure_1");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("new_Eraser_Erasure_1");
+        var __result = __fn(state, created, lastModified, scheduledErasure);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _new_Eraser_Erasure_2;
+
+    /// <summary><c>handle new_Eraser_Erasure_2(handle other) checked</c></summary>
+    public static nint new_Eraser_Erasure_2(HandleRef other)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Eraser_Erasure_2, "Nimbra_new_Eraser_Erasure_2", "new_Eraser_Erasure_2");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Eraser_Erasure_2");
+        var __result = __fn(other.Handle);
+        GC.KeepAlive(other.Wrapper);
+        return __result;
+    }
+
+    static nint _delete_Eraser_Erasure;
+
+    /// <summary><c>void delete_Eraser_Erasure(handle self)</c></summary>
+    public static void delete_Eraser_Erasure(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Eraser_Erasure, "Nimbra_delete_Eraser_Erasure", "delete_Eraser_Erasure");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Eraser_Erasure");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_Erasure_State_get;
+
+    /// <summary><c>i32 Eraser_Erasure_State_get(handle self)</c></summary>
+    public static int Eraser_Erasure_State_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, int>)Resolve(ref _Eraser_Erasure_State_get, "Nimbra_Eraser_Erasure_State_get", "Eraser_Erasure_State_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_State_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Eraser_Erasure_State_set;
+
+    /// <summary><c>void Eraser_Erasure_State_set(handle self, i32 value)</c></summary>
+    public static void Eraser_Erasure_State_set(HandleRef self, int value)
+    {
+        var __fn = (delegate* unmanaged<nint, int, void>)Resolve(ref _Eraser_Erasure_State_set, "Nimbra_Eraser_Erasure_State_set", "Eraser_Erasure_State_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_State_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_Erasure_Created_get;
+
+    /// <summary><c>i64 Eraser_Erasure_Created_get(handle self)</c></summary>
+    public static long Eraser_Erasure_Created_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, long>)Resolve(ref _Eraser_Erasure_Created_get, "Nimbra_Eraser_Erasure_Created_get", "Eraser_Erasure_Created_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_Created_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Eraser_Erasure_Created_set;
+
+    /// <summary><c>void Eraser_Erasure_Created_set(handle self, i64 value)</c></summary>
+    public static void Eraser_Erasure_Created_set(HandleRef self, long value)
+    {
+        var __fn = (delegate* unmanaged<nint, long, void>)Resolve(ref _Eraser_Erasure_Created_set, "Nimbra_Eraser_Erasure_Created_set", "Eraser_Erasure_Created_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_Created_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_Erasure_LastModified_get;
+
+    /// <summary><c>i64 Eraser_Erasure_LastModified_get(handle self)</c></summary>
+    public static long Eraser_Erasure_LastModified_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, long>)Resolve(ref _Eraser_Erasure_LastModified_get, "Nimbra_Eraser_Erasure_LastModified_get", "Eraser_Erasure_LastModified_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_LastModified_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Eraser_Erasure_LastModified_set;
+
+    /// <summary><c>void Eraser_Erasure_LastModified_set(handle self, i64 value)</c></summary>
+    public static void Eraser_Erasure_LastModified_set(HandleRef self, long value)
+    {
+        var __fn = (delegate* unmanaged<nint, long, void>)Resolve(ref _Eraser_Erasure_LastModified_set, "Nimbra_Eraser_Erasure_LastModified_set", "Eraser_Erasure_LastModified_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_LastModified_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Eraser_Erasure_ScheduledErasure_get;
+
+    /// <summary><c>i64 Eraser_Erasure_ScheduledErasure_get(handle self)</c></summary>
+    public static long Eraser_Erasure_ScheduledErasure_get(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, long>)Resolve(ref _Eraser_Erasure_ScheduledErasure_get, "Nimbra_Eraser_Erasure_ScheduledErasure_get", "Eraser_Erasure_ScheduledErasure_get");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_ScheduledErasure_get");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _Eraser_Erasure_ScheduledErasure_set;
+
+    /// <summary><c>void Eraser_Erasure_ScheduledErasure_set(handle self, i64 value)</c></summary>
+    public static void Eraser_Erasure_ScheduledErasure_set(HandleRef self, long value)
+    {
+        var __fn = (delegate* unmanaged<nint, long, void>)Resolve(ref _Eraser_Erasure_ScheduledErasure_set, "Nimbra_Eraser_Erasure_ScheduledErasure_set", "Eraser_Erasure_ScheduledErasure_set");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Eraser_Erasure_ScheduledErasure_set");
+        __fn(self.Handle, value);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _new_ErasureDialog_0;
+
+    /// <summary><c>handle new_ErasureDialog_0(ptr identity, text locale) checked</c></summary>
+    public static nint new_ErasureDialog_0(nint identity, string? locale)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, nint>)Resolve(ref _new_ErasureDialog_0, "Nimbra_new_ErasureDialog_0", "new_ErasureDialog_0");
+        byte* __locale = NativeText.Copy(locale);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_ErasureDialog_0");
+            var __result = __fn(identity, __locale);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__locale);
+        }
+    }
+
+    static nint _new_ErasureDialog_1;
+
+    /// <summary><c>handle new_ErasureDialog_1(ptr identity) checked</c></summary>
+    public static nint new_ErasureDialog_1(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_ErasureDialog_1, "Nimbra_new_ErasureDialog_1", "new_ErasureDialog_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_ErasureDialog_1");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_ErasureDialog;
+
+    /// <summary><c>void delete_ErasureDialog(handle self)</c></summary>
+    public static void delete_ErasureDialog(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_ErasureDialog, "Nimbra_delete_ErasureDialog", "delete_ErasureDialog");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_ErasureDialog");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_director_connect;
+
+    /// <summary><c>void ErasureDialog_director_connect(handle self, ptr initSuccess, ptr dialogDismissed, ptr error)</c></summary>
+    public static void ErasureDialog_director_connect(HandleRef self, nint initSuccess, nint dialogDismissed, nint error)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, nint, void>)Resolve(ref _ErasureDialog_director_connect, "Nimbra_ErasureDialog_director_connect", "ErasureDialog_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_director_connect");
+        __fn(self.Handle, initSuccess, dialogDismissed, error);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_Initialize;
+
+    /// <summary><c>void ErasureDialog_Initialize(handle self, ptr onSuccess, ptr onError)</c></summary>
+    public static void ErasureDialog_Initialize(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _ErasureDialog_Initialize, "Nimbra_ErasureDialog_Initialize", "ErasureDialog_Initialize");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_Initialize");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_Show;
+
+    /// <summary><c>void ErasureDialog_Show(handle self, ptr callback)</c></summary>
+    public static void ErasureDialog_Show(HandleRef self, nint callback)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _ErasureDialog_Show, "Nimbra_ErasureDialog_Show", "ErasureDialog_Show");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_Show");
+        __fn(self.Handle, callback);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_GetErasureCompleted;
+
+    /// <summary><c>bool ErasureDialog_GetErasureCompleted(handle self)</c></summary>
+    public static bool ErasureDialog_GetErasureCompleted(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, int>)Resolve(ref _ErasureDialog_GetErasureCompleted, "Nimbra_ErasureDialog_GetErasureCompleted", "ErasureDialog_GetErasureCompleted");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_GetErasureCompleted");
+        var __result = __fn(self.Handle) != 0;
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _ErasureDialog_IsSupported;
+
+    /// <summary><c>bool ErasureDialog_IsSupported()</c></summary>
+    public static bool ErasureDialog_IsSupported()
+    {
+        var __fn = (delegate* unmanaged<int>)Resolve(ref _ErasureDialog_IsSupported, "Nimbra_ErasureDialog_IsSupported", "ErasureDialog_IsSupported");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_IsSupported");
+        var __result = __fn() != 0;
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _ErasureDialog_OnInitSuccessCallback;
+
+    /// <summary><c>void ErasureDialog_OnInitSuccessCallback(handle self, ptr context)</c></summary>
+    public static void ErasureDialog_OnInitSuccessCallback(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _ErasureDialog_OnInitSuccessCallback, "Nimbra_ErasureDialog_OnInitSuccessCallback", "ErasureDialog_OnInitSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_OnInitSuccessCallback");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog;
+
+    /// <summary><c>void ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog(handle self, ptr context)</c></summary>
+    public static void ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog, "Nimbra_ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog", "ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_OnDialogDismissedCallback;
+
+    /// <summary><c>void ErasureDialog_OnDialogDismissedCallback(handle self, ptr context)</c></summary>
+    public static void ErasureDialog_OnDialogDismissedCallback(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _ErasureDialog_OnDialogDismissedCallback, "Nimbra_ErasureDialog_OnDialogDismissedCallback", "ErasureDialog_OnDialogDismissedCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_OnDialogDismissedCallback");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog;
+
+    /// <summary><c>void ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog(handle self, ptr context)</c></summary>
+    public static void ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog(HandleRef self, nint context)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog, "Nimbra_ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog", "ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog");
+        __fn(self.Handle, context);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _ErasureDialog_OnErrorCallback;
+
+    /// <summary><c>void ErasureDialog_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void ErasureDialog_OnErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _ErasureDialog_OnErrorCallback, "Nimbra_ErasureDialog_OnErrorCallback", "ErasureDialog_OnErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_OnErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog;
+
+    /// <summary><c>void ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog, "Nimbra_ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog", "ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _new_Storage_0;
+
+    /// <summary><c>handle new_Storage_0(ptr identity, i32 scope) checked</c></summary>
+    public static nint new_Storage_0(nint identity, int scope)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint>)Resolve(ref _new_Storage_0, "Nimbra_new_Storage_0", "new_Storage_0");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Storage_0");
+        var __result = __fn(identity, scope);
+        return __result;
+    }
+
+    static nint _new_Storage_1;
+
+    /// <summary><c>handle new_Storage_1(ptr identity) checked</c></summary>
+    public static nint new_Storage_1(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Storage_1, "Nimbra_new_Storage_1", "new_Storage_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Storage_1");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_Storage;
+
+    /// <summary><c>void delete_Storage(handle self)</c></summary>
+    public static void delete_Storage(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Storage, "Nimbra_delete_Storage", "delete_Storage");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Storage");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Storage_director_connect;
+
+    /// <summary><c>void Storage_director_connect(handle self, ptr dataGetError, ptr dataByAccountIdGet, ptr dataSetConflict, ptr dataGet, ptr dataSet, ptr dataSetFailed)</c></summary>
+    public static void Storage_director_connect(HandleRef self, nint dataGetError, nint dataByAccountIdGet, nint dataSetConflict, nint dataGet, nint dataSet, nint dataSetFailed)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, nint, nint, nint, nint, void>)Resolve(ref _Storage_director_connect, "Nimbra_Storage_director_connect", "Storage_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_director_connect");
+        __fn(self.Handle, dataGetError, dataByAccountIdGet, dataSetConflict, dataGet, dataSet, dataSetFailed);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Storage_Set_0;
+
+    /// <summary><c>void Storage_Set_0(handle self, text key, text value, ptr onSuccess, ptr onFailure, ptr onConflict, i32 mode) checked</c></summary>
+    public static void Storage_Set_0(HandleRef self, string? key, string? value, nint onSuccess, nint onFailure, nint onConflict, int mode)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, byte*, nint, nint, nint, int, void>)Resolve(ref _Storage_Set_0, "Nimbra_Storage_Set_0", "Storage_Set_0");
+        byte* __key = NativeText.Copy(key);
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Storage_Set_0");
+            __fn(self.Handle, __key, __value, onSuccess, onFailure, onConflict, mode);
+            GC.KeepAlive(self.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _Storage_Set_1;
+
+    /// <summary><c>void Storage_Set_1(handle self, text key, text value, ptr onSuccess, ptr onFailure, ptr onConflict) checked</c></summary>
+    public static void Storage_Set_1(HandleRef self, string? key, string? value, nint onSuccess, nint onFailure, nint onConflict)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, byte*, nint, nint, nint, void>)Resolve(ref _Storage_Set_1, "Nimbra_Storage_Set_1", "Storage_Set_1");
+        byte* __key = NativeText.Copy(key);
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Storage_Set_1");
+            __fn(self.Handle, __key, __value, onSuccess, onFailure, onConflict);
+            GC.KeepAlive(self.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _Storage_Get_0;
+
+    /// <summary><c>void Storage_Get_0(handle self, text key, ptr onSuccess, ptr onError) checked</c></summary>
+    public static void Storage_Get_0(HandleRef self, string? key, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, nint, nint, void>)Resolve(ref _Storage_Get_0, "Nimbra_Storage_Get_0", "Storage_Get_0");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Storage_Get_0");
+            __fn(self.Handle, __key, onSuccess, onError);
+            GC.KeepAlive(self.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_Get_1;
+
+    /// <summary><c>void Storage_Get_1(handle self, handle accountIds, text key, ptr onSuccess, ptr onError) checked</c></summary>
+    public static void Storage_Get_1(HandleRef self, HandleRef accountIds, string? key, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, nint, nint, void>)Resolve(ref _Storage_Get_1, "Nimbra_Storage_Get_1", "Storage_Get_1");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Storage_Get_1");
+            __fn(self.Handle, accountIds.Handle, __key, onSuccess, onError);
+            GC.KeepAlive(self.Wrapper);
+            GC.KeepAlive(accountIds.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataGetErrorCallback;
+
+    /// <summary><c>void Storage_OnDataGetErrorCallback(handle self, ptr context, text key, i32 errorCode)</c></summary>
+    public static void Storage_OnDataGetErrorCallback(HandleRef self, nint context, string? key, int errorCode)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, int, void>)Resolve(ref _Storage_OnDataGetErrorCallback, "Nimbra_Storage_OnDataGetErrorCallback", "Storage_OnDataGetErrorCallback");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataGetErrorCallback");
+            __fn(self.Handle, context, __key, errorCode);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataGetErrorCallbackSwigExplicitStorage;
+
+    /// <summary><c>void Storage_OnDataGetErrorCallbackSwigExplicitStorage(handle self, ptr context, text key, i32 errorCode)</c></summary>
+    public static void Storage_OnDataGetErrorCallbackSwigExplicitStorage(HandleRef self, nint context, string? key, int errorCode)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, int, void>)Resolve(ref _Storage_OnDataGetErrorCallbackSwigExplicitStorage, "Nimbra_Storage_OnDataGetErrorCallbackSwigExplicitStorage", "Storage_OnDataGetErrorCallbackSwigExplicitStorage");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataGetErrorCallbackSwigExplicitStorage");
+            __fn(self.Handle, context, __key, errorCode);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataByAccountIdGetCallback;
+
+    /// <summary><c>void Storage_OnDataByAccountIdGetCallback(handle self, ptr context, text key, handle data)</c></summary>
+    public static void Storage_OnDataByAccountIdGetCallback(HandleRef self, nint context, string? key, HandleRef data)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, nint, void>)Resolve(ref _Storage_OnDataByAccountIdGetCallback, "Nimbra_Storage_OnDataByAccountIdGetCallback", "Storage_OnDataByAccountIdGetCallback");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataByAccountIdGetCallback");
+            __fn(self.Handle, context, __key, data.Handle);
+            GC.KeepAlive(self.Wrapper);
+            GC.KeepAlive(data.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage;
+
+    /// <summary><c>void Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage(handle self, ptr context, text key, handle data)</c></summary>
+    public static void Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage(HandleRef self, nint context, string? key, HandleRef data)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, nint, void>)Resolve(ref _Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage, "Nimbra_Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage", "Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage");
+            __fn(self.Handle, context, __key, data.Handle);
+            GC.KeepAlive(self.Wrapper);
+            GC.KeepAlive(data.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataSetConflictCallback;
+
+    /// <summary><c>text Storage_OnDataSetConflictCallback(handle self, ptr context, text key, text local, text remote)</c></summary>
+    public static string? Storage_OnDataSetConflictCallback(HandleRef self, nint context, string? key, string? local, string? remote)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, byte*, byte*, byte*>)Resolve(ref _Storage_OnDataSetConflictCallback, "Nimbra_Storage_OnDataSetConflictCallback", "Storage_OnDataSetConflictCallback");
+        byte* __key = NativeText.Copy(key);
+        byte* __local = NativeText.Copy(local);
+        byte* __remote = NativeText.Copy(remote);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataSetConflictCallback");
+            var __result = NativeText.TakeResult(__fn(self.Handle, context, __key, __local, __remote));
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__key);
+            NativeText.Free(__local);
+            NativeText.Free(__remote);
+        }
+    }
+
+    static nint _Storage_OnDataSetConflictCallbackSwigExplicitStorage;
+
+    /// <summary><c>text Storage_OnDataSetConflictCallbackSwigExplicitStorage(handle self, ptr context, text key, text local, text remote)</c></summary>
+    public static string? Storage_OnDataSetConflictCallbackSwigExplicitStorage(HandleRef self, nint context, string? key, string? local, string? remote)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, byte*, byte*, byte*>)Resolve(ref _Storage_OnDataSetConflictCallbackSwigExplicitStorage, "Nimbra_Storage_OnDataSetConflictCallbackSwigExplicitStorage", "Storage_OnDataSetConflictCallbackSwigExplicitStorage");
+        byte* __key = NativeText.Copy(key);
+        byte* __local = NativeText.Copy(local);
+        byte* __remote = NativeText.Copy(remote);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataSetConflictCallbackSwigExplicitStorage");
+            var __result = NativeText.TakeResult(__fn(self.Handle, context, __key, __local, __remote));
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__key);
+            NativeText.Free(__local);
+            NativeText.Free(__remote);
+        }
+    }
+
+    static nint _Storage_OnDataGetCallback;
+
+    /// <summary><c>void Storage_OnDataGetCallback(handle self, ptr context, text key, text value)</c></summary>
+    public static void Storage_OnDataGetCallback(HandleRef self, nint context, string? key, string? value)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, byte*, void>)Resolve(ref _Storage_OnDataGetCallback, "Nimbra_Storage_OnDataGetCallback", "Storage_OnDataGetCallback");
+        byte* __key = NativeText.Copy(key);
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataGetCallback");
+            __fn(self.Handle, context, __key, __value);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _Storage_OnDataGetCallbackSwigExplicitStorage;
+
+    /// <summary><c>void Storage_OnDataGetCallbackSwigExplicitStorage(handle self, ptr context, text key, text value)</c></summary>
+    public static void Storage_OnDataGetCallbackSwigExplicitStorage(HandleRef self, nint context, string? key, string? value)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, byte*, void>)Resolve(ref _Storage_OnDataGetCallbackSwigExplicitStorage, "Nimbra_Storage_OnDataGetCallbackSwigExplicitStorage", "Storage_OnDataGetCallbackSwigExplicitStorage");
+        byte* __key = NativeText.Copy(key);
+        byte* __value = NativeText.Copy(value);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataGetCallbackSwigExplicitStorage");
+            __fn(self.Handle, context, __key, __value);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+            NativeText.Free(__value);
+        }
+    }
+
+    static nint _Storage_OnDataSetCallback;
+
+    /// <summary><c>void Storage_OnDataSetCallback(handle self, ptr context, text key)</c></summary>
+    public static void Storage_OnDataSetCallback(HandleRef self, nint context, string? key)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, void>)Resolve(ref _Storage_OnDataSetCallback, "Nimbra_Storage_OnDataSetCallback", "Storage_OnDataSetCallback");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataSetCallback");
+            __fn(self.Handle, context, __key);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataSetCallbackSwigExplicitStorage;
+
+    /// <summary><c>void Storage_OnDataSetCallbackSwigExplicitStorage(handle self, ptr context, text key)</c></summary>
+    public static void Storage_OnDataSetCallbackSwigExplicitStorage(HandleRef self, nint context, string? key)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, void>)Resolve(ref _Storage_OnDataSetCallbackSwigExplicitStorage, "Nimbra_Storage_OnDataSetCallbackSwigExplicitStorage", "Storage_OnDataSetCallbackSwigExplicitStorage");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataSetCallbackSwigExplicitStorage");
+            __fn(self.Handle, context, __key);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataSetFailedCallback;
+
+    /// <summary><c>void Storage_OnDataSetFailedCallback(handle self, ptr context, text key, i32 errorCode)</c></summary>
+    public static void Storage_OnDataSetFailedCallback(HandleRef self, nint context, string? key, int errorCode)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, int, void>)Resolve(ref _Storage_OnDataSetFailedCallback, "Nimbra_Storage_OnDataSetFailedCallback", "Storage_OnDataSetFailedCallback");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataSetFailedCallback");
+            __fn(self.Handle, context, __key, errorCode);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _Storage_OnDataSetFailedCallbackSwigExplicitStorage;
+
+    /// <summary><c>void Storage_OnDataSetFailedCallbackSwigExplicitStorage(handle self, ptr context, text key, i32 errorCode)</c></summary>
+    public static void Storage_OnDataSetFailedCallbackSwigExplicitStorage(HandleRef self, nint context, string? key, int errorCode)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, byte*, int, void>)Resolve(ref _Storage_OnDataSetFailedCallbackSwigExplicitStorage, "Nimbra_Storage_OnDataSetFailedCallbackSwigExplicitStorage", "Storage_OnDataSetFailedCallbackSwigExplicitStorage");
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Storage_OnDataSetFailedCallbackSwigExplicitStorage");
+            __fn(self.Handle, context, __key, errorCode);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
+    static nint _new_GameLogs;
+
+    /// <summary><c>handle new_GameLogs(ptr identity) checked</c></summary>
+    public static nint new_GameLogs(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_GameLogs, "Nimbra_new_GameLogs", "new_GameLogs");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_GameLogs");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _delete_GameLogs;
+
+    /// <summary><c>void delete_GameLogs(handle self)</c></summary>
+    public static void delete_GameLogs(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_GameLogs, "Nimbra_delete_GameLogs", "delete_GameLogs");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_GameLogs");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogs_director_connect;
+
+    /// <summary><c>void GameLogs_director_connect(handle self, ptr success, ptr error)</c></summary>
+    public static void GameLogs_director_connect(HandleRef self, nint success, nint error)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _GameLogs_director_connect, "Nimbra_GameLogs_director_connect", "GameLogs_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogs_director_connect");
+        __fn(self.Handle, success, error);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogs_Post;
+
+    /// <summary><c>void GameLogs_Post(handle self, text description, handle items, ptr onSuccess, ptr onError) checked</c></summary>
+    public static void GameLogs_Post(HandleRef self, string? description, HandleRef items, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, nint, nint, nint, void>)Resolve(ref _GameLogs_Post, "Nimbra_GameLogs_Post", "GameLogs_Post");
+        byte* __description = NativeText.Copy(description);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogs_Post");
+            __fn(self.Handle, __description, items.Handle, onSuccess, onError);
+            GC.KeepAlive(self.Wrapper);
+            GC.KeepAlive(items.Wrapper);
+        }
+        finally
+        {
+            NativeText.Free(__description);
+        }
+    }
+
+    static nint _GameLogs_OnSuccessCallback;
+
+    /// <summary><c>void GameLogs_OnSuccessCallback(handle self, ptr context, i64 logId)</c></summary>
+    public static void GameLogs_OnSuccessCallback(HandleRef self, nint context, long logId)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, long, void>)Resolve(ref _GameLogs_OnSuccessCallback, "Nimbra_GameLogs_OnSuccessCallback", "GameLogs_OnSuccessCallback");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogs_OnSuccessCallback");
+        __fn(self.Handle, context, logId);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogs_OnSuccessCallbackSwigExplicitGameLogs;
+
+    /// <summary><c>void GameLogs_OnSuccessCallbackSwigExplicitGameLogs(handle self, ptr context, i64 logId)</c></summary>
+    public static void GameLogs_OnSuccessCallbackSwigExplicitGameLogs(HandleRef self, nint context, long logId)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, long, void>)Resolve(ref _GameLogs_OnSuccessCallbackSwigExplicitGameLogs, "Nimbra_GameLogs_OnSuccessCallbackSwigExplicitGameLogs", "GameLogs_OnSuccessCallbackSwigExplicitGameLogs");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogs_OnSuccessCallbackSwigExplicitGameLogs");
+        __fn(self.Handle, context, logId);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogs_OnErrorCallback;
+
+    /// <summary><c>void GameLogs_OnErrorCallback(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void GameLogs_OnErrorCallback(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _GameLogs_OnErrorCallback, "Nimbra_GameLogs_OnErrorCallback", "GameLogs_OnErrorCallback");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogs_OnErrorCallback");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _GameLogs_OnErrorCallbackSwigExplicitGameLogs;
+
+    /// <summary><c>void GameLogs_OnErrorCallbackSwigExplicitGameLogs(handle self, ptr context, i32 errorCode, text message)</c></summary>
+    public static void GameLogs_OnErrorCallbackSwigExplicitGameLogs(HandleRef self, nint context, int errorCode, string? message)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, byte*, void>)Resolve(ref _GameLogs_OnErrorCallbackSwigExplicitGameLogs, "Nimbra_GameLogs_OnErrorCallbackSwigExplicitGameLogs", "GameLogs_OnErrorCallbackSwigExplicitGameLogs");
+        byte* __message = NativeText.Copy(message);
+        try
+        {
+            int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogs_OnErrorCallbackSwigExplicitGameLogs");
+            __fn(self.Handle, context, errorCode, __message);
+            GC.KeepAlive(self.Wrapper);
+            NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        }
+        finally
+        {
+            NativeText.Free(__message);
+        }
+    }
+
+    static nint _new_GameLogs_Item_0;
+
+    /// <summary><c>handle new_GameLogs_Item_0(text description, text fileName, text contentType, ptr content, u64 length) checked</c></summary>
+    public static nint new_GameLogs_Item_0(string? description, string? fileName, string? contentType, nint content, ulong length)
+    {
+        var __fn = (delegate* unmanaged<byte*, byte*, byte*, nint, ulong, nint>)Resolve(ref _new_GameLogs_Item_0, "Nimbra_new_GameLogs_Item_0", "new_GameLogs_Item_0");
+        byte* __description = NativeText.Copy(description);
+        byte* __fileName = NativeText.Copy(fileName);
+        byte* __contentType = NativeText.Copy(contentType);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_GameLogs_Item_0");
+            var __result = __fn(__description, __fileName, __contentType, content, length);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__description);
+            NativeText.Free(__fileName);
+            NativeText.Free(__contentType);
+        }
+    }
+
+    static nint _new_GameLogs_Item_1;
+
+    /// <summary><c>handle new_GameLogs_Item_1(handle other) checked</c></summary>
+    public static nint new_GameLogs_Item_1(HandleRef other)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_GameLogs_Item_1, "Nimbra_new_GameLogs_Item_1", "new_GameLogs_Item_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_GameLogs_Item_1");
+        var __result = __fn(other.Handle);
+        GC.KeepAlive(other.Wrapper);
+        return __result;
+    }
+
+    static nint _delete_GameLogs_Item;
+
+    /// <summary><c>void delete_GameLogs_Item(handle self)</c></summary>
+    public static void delete_GameLogs_Item(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_GameLogs_Item, "Nimbra_delete_GameLogs_Item", "delete_GameLogs_Item");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_GameLogs_Item");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogItems_Clear;
+
+    /// <summary><c>void GameLogItems_Clear(handle self)</c></summary>
+    public static void GameLogItems_Clear(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _GameLogItems_Clear, "Nimbra_GameLogItems_Clear", "GameLogItems_Clear");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogItems_Clear");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogItems_Add;
+
+    /// <summary><c>void GameLogItems_Add(handle self, handle x) checked</c></summary>
+    public static void GameLogItems_Add(HandleRef self, HandleRef x)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _GameLogItems_Add, "Nimbra_GameLogItems_Add", "GameLogItems_Add");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_Add");
+        __fn(self.Handle, x.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(x.Wrapper);
+    }
+
+    static nint _GameLogItems_size;
+
+    /// <summary><c>u32 GameLogItems_size(handle self)</c></summary>
+    public static uint GameLogItems_size(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, uint>)Resolve(ref _GameLogItems_size, "Nimbra_GameLogItems_size", "GameLogItems_size");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogItems_size");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _GameLogItems_capacity;
+
+    /// <summary><c>u32 GameLogItems_capacity(handle self)</c></summary>
+    public static uint GameLogItems_capacity(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, uint>)Resolve(ref _GameLogItems_capacity, "Nimbra_GameLogItems_capacity", "GameLogItems_capacity");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogItems_capacity");
+        var __result = __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _GameLogItems_reserve;
+
+    /// <summary><c>void GameLogItems_reserve(handle self, u32 n)</c></summary>
+    public static void GameLogItems_reserve(HandleRef self, uint n)
+    {
+        var __fn = (delegate* unmanaged<nint, uint, void>)Resolve(ref _GameLogItems_reserve, "Nimbra_GameLogItems_reserve", "GameLogItems_reserve");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogItems_reserve");
+        __fn(self.Handle, n);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _new_GameLogItems_0;
+
+    /// <summary><c>handle new_GameLogItems_0()</c></summary>
+    public static nint new_GameLogItems_0()
+    {
+        var __fn = (delegate* unmanaged<nint>)Resolve(ref _new_GameLogItems_0, "Nimbra_new_GameLogItems_0", "new_GameLogItems_0");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("new_GameLogItems_0");
+        var __result = __fn();
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+        return __result;
+    }
+
+    static nint _new_GameLogItems_1;
+
+    /// <summary><c>handle new_GameLogItems_1(handle other) checked</c></summary>
+    public static nint new_GameLogItems_1(HandleRef other)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_GameLogItems_1, "Nimbra_new_GameLogItems_1", "new_GameLogItems_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_GameLogItems_1");
+        var __result = __fn(other.Handle);
+        GC.KeepAlive(other.Wrapper);
+        return __result;
+    }
+
+    static nint _new_GameLogItems_2;
+
+    /// <summary><c>handle new_GameLogItems_2(i32 capacity) checked</c></summary>
+    public static nint new_GameLogItems_2(int capacity)
+    {
+        var __fn = (delegate* unmanaged<int, nint>)Resolve(ref _new_GameLogItems_2, "Nimbra_new_GameLogItems_2", "new_GameLogItems_2");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_GameLogItems_2");
+        var __result = __fn(capacity);
+        return __result;
+    }
+
+    static nint _GameLogItems_getitemcopy;
+
+    /// <summary><c>handle GameLogItems_getitemcopy(handle self, i32 index) checked</c></summary>
+    public static nint GameLogItems_getitemcopy(HandleRef self, int index)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint>)Resolve(ref _GameLogItems_getitemcopy, "Nimbra_GameLogItems_getitemcopy", "GameLogItems_getitemcopy");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_getitemcopy");
+        var __result = __fn(self.Handle, index);
+        GC.KeepAlive(self.Wrapper);
+        return __result;
+    }
+
+    static nint _GameLogItems_getitem;
+
+    /// <summary><c>handle GameLogItems_getitem(handle self, i32 index) checked</c></summary>
+    public static nint GameLogItems_getitem(HandleRef self, int index)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint>)Resolve(ref _GameLogItems_getitem, "Nimbra_GameLogItems_getitem", "GameLogItems_getitem");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_getitem");
+        var __result = __fn(self.Handle, index);
+        GC.KeepAlive(self.Wrapper);
+        return __result;
+    }
+
+    static nint _GameLogItems_setitem;
+
+    /// <summary><c>void GameLogItems_setitem(handle self, i32 index, handle val) checked</c></summary>
+    public static void GameLogItems_setitem(HandleRef self, int index, HandleRef val)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint, void>)Resolve(ref _GameLogItems_setitem, "Nimbra_GameLogItems_setitem", "GameLogItems_setitem");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_setitem");
+        __fn(self.Handle, index, val.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(val.Wrapper);
+    }
+
+    static nint _GameLogItems_AddRange;
+
+    /// <summary><c>void GameLogItems_AddRange(handle self, handle values) checked</c></summary>
+    public static void GameLogItems_AddRange(HandleRef self, HandleRef values)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, void>)Resolve(ref _GameLogItems_AddRange, "Nimbra_GameLogItems_AddRange", "GameLogItems_AddRange");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_AddRange");
+        __fn(self.Handle, values.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(values.Wrapper);
+    }
+
+    static nint _GameLogItems_GetRange;
+
+    /// <summary><c>handle GameLogItems_GetRange(handle self, i32 index, i32 count) checked</c></summary>
+    public static nint GameLogItems_GetRange(HandleRef self, int index, int count)
+    {
+        var __fn = (delegate* unmanaged<nint, int, int, nint>)Resolve(ref _GameLogItems_GetRange, "Nimbra_GameLogItems_GetRange", "GameLogItems_GetRange");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_GetRange");
+        var __result = __fn(self.Handle, index, count);
+        GC.KeepAlive(self.Wrapper);
+        return __result;
+    }
+
+    static nint _GameLogItems_Insert;
+
+    /// <summary><c>void GameLogItems_Insert(handle self, i32 index, handle x) checked</c></summary>
+    public static void GameLogItems_Insert(HandleRef self, int index, HandleRef x)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint, void>)Resolve(ref _GameLogItems_Insert, "Nimbra_GameLogItems_Insert", "GameLogItems_Insert");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_Insert");
+        __fn(self.Handle, index, x.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(x.Wrapper);
+    }
+
+    static nint _GameLogItems_InsertRange;
+
+    /// <summary><c>void GameLogItems_InsertRange(handle self, i32 index, handle values) checked</c></summary>
+    public static void GameLogItems_InsertRange(HandleRef self, int index, HandleRef values)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint, void>)Resolve(ref _GameLogItems_InsertRange, "Nimbra_GameLogItems_InsertRange", "GameLogItems_InsertRange");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_InsertRange");
+        __fn(self.Handle, index, values.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(values.Wrapper);
+    }
+
+    static nint _GameLogItems_RemoveAt;
+
+    /// <summary><c>void GameLogItems_RemoveAt(handle self, i32 index) checked</c></summary>
+    public static void GameLogItems_RemoveAt(HandleRef self, int index)
+    {
+        var __fn = (delegate* unmanaged<nint, int, void>)Resolve(ref _GameLogItems_RemoveAt, "Nimbra_GameLogItems_RemoveAt", "GameLogItems_RemoveAt");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_RemoveAt");
+        __fn(self.Handle, index);
+        GC.KeepAlive(self.Wrapper);
+    }
+
+    static nint _GameLogItems_RemoveRange;
+
+    /// <summary><c>void GameLogItems_RemoveRange(handle self, i32 index, i32 count) checked</c></summary>
+    public static void GameLogItems_RemoveRange(HandleRef self, int index, int count)
+    {
+        var __fn = (delegate* unmanaged<nint, int, int, void>)Resolve(ref _GameLogItems_RemoveRange, "Nimbra_GameLogItems_RemoveRange", "GameLogItems_RemoveRange");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_RemoveRange");
+        __fn(self.Handle, index, count);
+        GC.KeepAlive(self.Wrapper);
+    }
+
+    static nint _GameLogItems_Repeat;
+
+    /// <summary><c>handle GameLogItems_Repeat(handle value, i32 count) checked</c></summary>
+    public static nint GameLogItems_Repeat(HandleRef value, int count)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint>)Resolve(ref _GameLogItems_Repeat, "Nimbra_GameLogItems_Repeat", "GameLogItems_Repeat");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_Repeat");
+        var __result = __fn(value.Handle, count);
+        GC.KeepAlive(value.Wrapper);
+        return __result;
+    }
+
+    static nint _GameLogItems_Reverse_0;
+
+    /// <summary><c>void GameLogItems_Reverse_0(handle self)</c></summary>
+    public static void GameLogItems_Reverse_0(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _GameLogItems_Reverse_0, "Nimbra_GameLogItems_Reverse_0", "GameLogItems_Reverse_0");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("GameLogItems_Reverse_0");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _GameLogItems_Reverse_1;
+
+    /// <summary><c>void GameLogItems_Reverse_1(handle self, i32 index, i32 count) checked</c></summary>
+    public static void GameLogItems_Reverse_1(HandleRef self, int index, int count)
+    {
+        var __fn = (delegate* unmanaged<nint, int, int, void>)Resolve(ref _GameLogItems_Reverse_1, "Nimbra_GameLogItems_Reverse_1", "GameLogItems_Reverse_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_Reverse_1");
+        __fn(self.Handle, index, count);
+        GC.KeepAlive(self.Wrapper);
+    }
+
+    static nint _GameLogItems_SetRange;
+
+    /// <summary><c>void GameLogItems_SetRange(handle self, i32 index, handle values) checked</c></summary>
+    public static void GameLogItems_SetRange(HandleRef self, int index, HandleRef values)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint, void>)Resolve(ref _GameLogItems_SetRange, "Nimbra_GameLogItems_SetRange", "GameLogItems_SetRange");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("GameLogItems_SetRange");
+        __fn(self.Handle, index, values.Handle);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(values.Wrapper);
+    }
+
+    static nint _delete_GameLogItems;
+
+    /// <summary><c>void delete_GameLogItems(handle self)</c></summary>
+    public static void delete_GameLogItems(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_GameLogItems, "Nimbra_delete_GameLogItems", "delete_GameLogItems");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_GameLogItems");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
     /// <summary>Empties every cached address, so that each entry point is looked up again.</summary>
     internal static void ForgetResolvedEntryPoints()
     {
@@ -7305,5 +9223,139 @@ public static unsafe partial class NIMBRASDKNATIVE
         Volatile.Write(ref _PrivacyWeb_Open_1, 0);
         Volatile.Write(ref _PrivacyWeb_OpenCustom_0, 0);
         Volatile.Write(ref _PrivacyWeb_OpenCustom_1, 0);
+        Volatile.Write(ref _new_NetworkTime, 0);
+        Volatile.Write(ref _delete_NetworkTime, 0);
+        Volatile.Write(ref _NetworkTime_director_connect, 0);
+        Volatile.Write(ref _NetworkTime_Sync, 0);
+        Volatile.Write(ref _NetworkTime_GetTime, 0);
+        Volatile.Write(ref _NetworkTime_IsSync, 0);
+        Volatile.Write(ref _NetworkTime_OnSyncSuccessCallback, 0);
+        Volatile.Write(ref _NetworkTime_OnSyncSuccessCallbackSwigExplicitNetworkTime, 0);
+        Volatile.Write(ref _NetworkTime_OnSyncErrorCallback, 0);
+        Volatile.Write(ref _NetworkTime_OnSyncErrorCallbackSwigExplicitNetworkTime, 0);
+        Volatile.Write(ref _new_Summary, 0);
+        Volatile.Write(ref _delete_Summary, 0);
+        Volatile.Write(ref _Summary_director_connect, 0);
+        Volatile.Write(ref _Summary_RequestSummary, 0);
+        Volatile.Write(ref _Summary_OnSuccessCallback, 0);
+        Volatile.Write(ref _Summary_OnSuccessCallbackSwigExplicitSummary, 0);
+        Volatile.Write(ref _Summary_OnErrorCallback, 0);
+        Volatile.Write(ref _Summary_OnErrorCallbackSwigExplicitSummary, 0);
+        Volatile.Write(ref _new_Summary_Response_0, 0);
+        Volatile.Write(ref _new_Summary_Response_1, 0);
+        Volatile.Write(ref _new_Summary_Response_2, 0);
+        Volatile.Write(ref _delete_Summary_Response, 0);
+        Volatile.Write(ref _Summary_Response_State_get, 0);
+        Volatile.Write(ref _Summary_Response_State_set, 0);
+        Volatile.Write(ref _Summary_Response_Requested_get, 0);
+        Volatile.Write(ref _Summary_Response_Requested_set, 0);
+        Volatile.Write(ref _Summary_Response_Completed_get, 0);
+        Volatile.Write(ref _Summary_Response_Completed_set, 0);
+        Volatile.Write(ref _Summary_Response_EstimatedCompletion_get, 0);
+        Volatile.Write(ref _Summary_Response_EstimatedCompletion_set, 0);
+        Volatile.Write(ref _Summary_Response_Id_get, 0);
+        Volatile.Write(ref _Summary_Response_Id_set, 0);
+        Volatile.Write(ref _Summary_Response_Url_get, 0);
+        Volatile.Write(ref _Summary_Response_Url_set, 0);
+        Volatile.Write(ref _Summary_Response_Details_get, 0);
+        Volatile.Write(ref _Summary_Response_Details_set, 0);
+        Volatile.Write(ref _new_Attribution, 0);
+        Volatile.Write(ref _delete_Attribution, 0);
+        Volatile.Write(ref _Attribution_director_connect, 0);
+        Volatile.Write(ref _Attribution_SetDeferredDeepLinkHandler, 0);
+        Volatile.Write(ref _Attribution_SendPostInstallEvent, 0);
+        Volatile.Write(ref _Attribution_OnDeferredDeepLinkHandler, 0);
+        Volatile.Write(ref _Attribution_OnDeferredDeepLinkHandlerSwigExplicitAttribution, 0);
+        Volatile.Write(ref _new_Eraser, 0);
+        Volatile.Write(ref _delete_Eraser, 0);
+        Volatile.Write(ref _Eraser_director_connect, 0);
+        Volatile.Write(ref _Eraser_RequestErasure, 0);
+        Volatile.Write(ref _Eraser_GetErasureState, 0);
+        Volatile.Write(ref _Eraser_CancelErasure, 0);
+        Volatile.Write(ref _Eraser_OnSuccessCallback, 0);
+        Volatile.Write(ref _Eraser_OnSuccessCallbackSwigExplicitEraser, 0);
+        Volatile.Write(ref _Eraser_OnErrorCallback, 0);
+        Volatile.Write(ref _Eraser_OnErrorCallbackSwigExplicitEraser, 0);
+        Volatile.Write(ref _Eraser_OnCancelSuccessCallback, 0);
+        Volatile.Write(ref _Eraser_OnCancelSuccessCallbackSwigExplicitEraser, 0);
+        Volatile.Write(ref _new_Eraser_Erasure_0, 0);
+        Volatile.Write(ref _new_Eraser_Erasure_1, 0);
+        Volatile.Write(ref _new_Eraser_Erasure_2, 0);
+        Volatile.Write(ref _delete_Eraser_Erasure, 0);
+        Volatile.Write(ref _Eraser_Erasure_State_get, 0);
+        Volatile.Write(ref _Eraser_Erasure_State_set, 0);
+        Volatile.Write(ref _Eraser_Erasure_Created_get, 0);
+        Volatile.Write(ref _Eraser_Erasure_Created_set, 0);
+        Volatile.Write(ref _Eraser_Erasure_LastModified_get, 0);
+        Volatile.Write(ref _Eraser_Erasure_LastModified_set, 0);
+        Volatile.Write(ref _Eraser_Erasure_ScheduledErasure_get, 0);
+        Volatile.Write(ref _Eraser_Erasure_ScheduledErasure_set, 0);
+        Volatile.Write(ref _new_ErasureDialog_0, 0);
+        Volatile.Write(ref _new_ErasureDialog_1, 0);
+        Volatile.Write(ref _delete_ErasureDialog, 0);
+        Volatile.Write(ref _ErasureDialog_director_connect, 0);
+        Volatile.Write(ref _ErasureDialog_Initialize, 0);
+        Volatile.Write(ref _ErasureDialog_Show, 0);
+        Volatile.Write(ref _ErasureDialog_GetErasureCompleted, 0);
+        Volatile.Write(ref _ErasureDialog_IsSupported, 0);
+        Volatile.Write(ref _ErasureDialog_OnInitSuccessCallback, 0);
+        Volatile.Write(ref _ErasureDialog_OnInitSuccessCallbackSwigExplicitErasureDialog, 0);
+        Volatile.Write(ref _ErasureDialog_OnDialogDismissedCallback, 0);
+        Volatile.Write(ref _ErasureDialog_OnDialogDismissedCallbackSwigExplicitErasureDialog, 0);
+        Volatile.Write(ref _ErasureDialog_OnErrorCallback, 0);
+        Volatile.Write(ref _ErasureDialog_OnErrorCallbackSwigExplicitErasureDialog, 0);
+        Volatile.Write(ref _new_Storage_0, 0);
+        Volatile.Write(ref _new_Storage_1, 0);
+        Volatile.Write(ref _delete_Storage, 0);
+        Volatile.Write(ref _Storage_director_connect, 0);
+        Volatile.Write(ref _Storage_Set_0, 0);
+        Volatile.Write(ref _Storage_Set_1, 0);
+        Volatile.Write(ref _Storage_Get_0, 0);
+        Volatile.Write(ref _Storage_Get_1, 0);
+        Volatile.Write(ref _Storage_OnDataGetErrorCallback, 0);
+        Volatile.Write(ref _Storage_OnDataGetErrorCallbackSwigExplicitStorage, 0);
+        Volatile.Write(ref _Storage_OnDataByAccountIdGetCallback, 0);
+        Volatile.Write(ref _Storage_OnDataByAccountIdGetCallbackSwigExplicitStorage, 0);
+        Volatile.Write(ref _Storage_OnDataSetConflictCallback, 0);
+        Volatile.Write(ref _Storage_OnDataSetConflictCallbackSwigExplicitStorage, 0);
+        Volatile.Write(ref _Storage_OnDataGetCallback, 0);
+        Volatile.Write(ref _Storage_OnDataGetCallbackSwigExplicitStorage, 0);
+        Volatile.Write(ref _Storage_OnDataSetCallback, 0);
+        Volatile.Write(ref _Storage_OnDataSetCallbackSwigExplicitStorage, 0);
+        Volatile.Write(ref _Storage_OnDataSetFailedCallback, 0);
+        Volatile.Write(ref _Storage_OnDataSetFailedCallbackSwigExplicitStorage, 0);
+        Volatile.Write(ref _new_GameLogs, 0);
+        Volatile.Write(ref _delete_GameLogs, 0);
+        Volatile.Write(ref _GameLogs_director_connect, 0);
+        Volatile.Write(ref _GameLogs_Post, 0);
+        Volatile.Write(ref _GameLogs_OnSuccessCallback, 0);
+        Volatile.Write(ref _GameLogs_OnSuccessCallbackSwigExplicitGameLogs, 0);
+        Volatile.Write(ref _GameLogs_OnErrorCallback, 0);
+        Volatile.Write(ref _GameLogs_OnErrorCallbackSwigExplicitGameLogs, 0);
+        Volatile.Write(ref _new_GameLogs_Item_0, 0);
+        Volatile.Write(ref _new_GameLogs_Item_1, 0);
+        Volatile.Write(ref _delete_GameLogs_Item, 0);
+        Volatile.Write(ref _GameLogItems_Clear, 0);
+        Volatile.Write(ref _GameLogItems_Add, 0);
+        Volatile.Write(ref _GameLogItems_size, 0);
+        Volatile.Write(ref _GameLogItems_capacity, 0);
+        Volatile.Write(ref _GameLogItems_reserve, 0);
+        Volatile.Write(ref _new_GameLogItems_0, 0);
+        Volatile.Write(ref _new_GameLogItems_1, 0);
+        Volatile.Write(ref _new_GameLogItems_2, 0);
+        Volatile.Write(ref _GameLogItems_getitemcopy, 0);
+        Volatile.Write(ref _GameLogItems_getitem, 0);
+        Volatile.Write(ref _GameLogItems_setitem, 0);
+        Volatile.Write(ref _GameLogItems_AddRange, 0);
+        Volatile.Write(ref _GameLogItems_GetRange, 0);
+        Volatile.Write(ref _GameLogItems_Insert, 0);
+        Volatile.Write(ref _GameLogItems_InsertRange, 0);
+        Volatile.Write(ref _GameLogItems_RemoveAt, 0);
+        Volatile.Write(ref _GameLogItems_RemoveRange, 0);
+        Volatile.Write(ref _GameLogItems_Repeat, 0);
+        Volatile.Write(ref _GameLogItems_Reverse_0, 0);
+        Volatile.Write(ref _GameLogItems_Reverse_1, 0);
+        Volatile.Write(ref _GameLogItems_SetRange, 0);
+        Volatile.Write(ref _delete_GameLogItems, 0);
     }
 }

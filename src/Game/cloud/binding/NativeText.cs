@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -9,28 +11,61 @@ namespace Nimbra;
 /// </summary>
 internal static unsafe class NativeText
 {
-    static long allocated, freed;
+    /// <summary>
+    /// The buffers this binding made and has not freed. Results the library made itself (before the
+    /// string callback is registered, say) are freed without being counted, so the count never
+    /// drifts below what is really outstanding.
+    /// </summary>
+    static readonly ConcurrentDictionary<nint, byte> live = new();
+
+    /// <summary>A text argument refused on this thread, raised by the call's start (after every argument is copied, so all are freed).</summary>
+    [ThreadStatic] static ArgumentException? refused;
 
     /// <summary>Buffers this binding made and has not freed yet (argument copies, and results the library still holds).</summary>
-    public static long Outstanding => Interlocked.Read(ref allocated) - Interlocked.Read(ref freed);
+    public static long Outstanding => live.Count;
 
-    /// <summary>A new C-heap copy of <paramref name="text"/>, or null for an absent text.</summary>
-    public static byte* Copy(string? text)
+    /// <summary>
+    /// A new C-heap copy of <paramref name="text"/>, or null for an absent text. A text holding a NUL
+    /// would be cut short at it on the other side: it is refused, naming the parameter, when the
+    /// call starts.
+    /// </summary>
+    public static byte* Copy(string? text, [CallerArgumentExpression(nameof(text))] string parameter = "")
     {
         if (text == null) return null;
+        if (text.Contains('\0') && refused == null)
+            refused = new ArgumentException("a text given to the cloud library cannot hold a NUL character", parameter);
         int n = Encoding.UTF8.GetByteCount(text);
         byte* p = (byte*)NativeMemory.Alloc((nuint)n + 1);
         Encoding.UTF8.GetBytes(text, new Span<byte>(p, n));
         p[n] = 0;
-        Interlocked.Increment(ref allocated);
+        live.TryAdd((nint)p, 0);
         return p;
+    }
+
+    /// <summary>A C-heap copy handed over to the library, which frees it (a callback's text answer): not counted as ours.</summary>
+    public static byte* GiveToLibrary(string text)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        byte* p = (byte*)NativeMemory.Alloc((nuint)n + 1);
+        Encoding.UTF8.GetBytes(text, new Span<byte>(p, n));
+        p[n] = 0;
+        return p;
+    }
+
+    /// <summary>Raises the argument error of a text refused since the last call started, if any.</summary>
+    public static void ThrowIfRefused()
+    {
+        var e = refused;
+        if (e == null) return;
+        refused = null;
+        throw e;
     }
 
     public static void Free(byte* p)
     {
         if (p == null) return;
+        live.TryRemove((nint)p, out _);
         NativeMemory.Free(p);
-        Interlocked.Increment(ref freed);
     }
 
     /// <summary>Reads a text that stays its owner's.</summary>

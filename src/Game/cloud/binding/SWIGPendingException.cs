@@ -75,6 +75,7 @@ public partial class NIMBRASDK
         /// <summary>Before a call whose operation checks: an error left over from an earlier call is logged and cleared.</summary>
         internal static void BeginCheckedCall(string entryPoint)
         {
+            NativeText.ThrowIfRefused();
             currentEntry = entryPoint;
             callSerial++;
             if (Volatile.Read(ref numExceptionsPending) > 0 && pendingException != null) DiscardUnchecked();
@@ -83,6 +84,8 @@ public partial class NIMBRASDK
         /// <summary>Before a call whose operation does not check; the result goes to <see cref="EndUncheckedCall"/>.</summary>
         internal static int BeginUncheckedCall(string entryPoint)
         {
+            NativeText.ThrowIfRefused();
+            lastUncheckedFailed = false;
             currentEntry = entryPoint;
             return ++callSerial;
         }
@@ -90,8 +93,17 @@ public partial class NIMBRASDK
         /// <summary>After a call whose operation does not check: an error reported during it is logged and cleared.</summary>
         internal static void EndUncheckedCall(int serial)
         {
-            if (Volatile.Read(ref numExceptionsPending) > 0 && pendingException != null && pendingSerial >= serial) DiscardUnchecked();
+            if (Volatile.Read(ref numExceptionsPending) > 0 && pendingException != null && pendingSerial >= serial)
+            {
+                lastUncheckedFailed = true;
+                DiscardUnchecked();
+            }
         }
+
+        [ThreadStatic] static bool lastUncheckedFailed;
+
+        /// <summary>Whether the library reported an error during this thread's last unchecked call.</summary>
+        internal static bool LastUncheckedCallFailed => lastUncheckedFailed;
 
         static void DiscardUnchecked()
         {

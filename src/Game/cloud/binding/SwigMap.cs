@@ -156,7 +156,7 @@ public abstract class SwigMap<TKey, TValue> : SwigProxy, IDictionary<TKey, TValu
         NativeClear();
     }
 
-    /// <summary>The keys in the library's order: <c>Count</c> reads through one key iterator.</summary>
+    /// <summary>The keys in the library's order, read through one key iterator up to its end (at most <c>Count</c> of them).</summary>
     public ICollection<TKey> Keys
     {
         get
@@ -169,7 +169,14 @@ public abstract class SwigMap<TKey, TValue> : SwigProxy, IDictionary<TKey, TValu
                 nint it = create_iterator_begin();
                 try
                 {
-                    for (int i = 0; i < n; i++) keys.Add(get_next_key(it));
+                    // The count is an upper bound only: another thread may remove keys before the
+                    // iterator is made, and the iterator's end is where its keys stop.
+                    for (int i = 0; i < n; i++)
+                    {
+                        var key = get_next_key(it);
+                        if (key is null || NIMBRASDK.SWIGPendingException.LastUncheckedCallFailed) break;
+                        keys.Add(key);
+                    }
                 }
                 finally
                 {

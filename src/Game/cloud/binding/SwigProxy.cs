@@ -49,8 +49,9 @@ public abstract class SwigProxy : IDisposable
     protected virtual void Dispose(bool disposing)
     {
         if (disposed) return;
-        _DisposeUnmanaged();
+        // Marked before the release: a reader racing the dispose gets the disposed error, not a released handle.
         disposed = true;
+        _DisposeUnmanaged();
     }
 
     /// <summary>Releases the native object when this proxy owns it, and forgets the handle.</summary>

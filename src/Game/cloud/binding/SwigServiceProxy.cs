@@ -45,13 +45,14 @@ public abstract class SwigServiceProxy : SwigProxy
     protected override void Dispose(bool disposing)
     {
         if (disposed) return;
+        // Marked before the release, as for every proxy.
+        disposed = true;
         _DisposeUnmanaged();
         lock (this)
         {
             foreach (var id in pendingCallbacks) SwigHandleTable.Release(id);
             pendingCallbacks.Clear();
         }
-        disposed = true;
     }
 
     /// <summary>

@@ -137,6 +137,19 @@ public unsafe class Session : IdentitySessionBase
         NIMBRASDKNATIVE.Session_Attach(swigCPtr, token, id);
     }
 
+    public delegate void FindPlayersSuccessCallback(Dictionary<string, OtherPlayer> players);
+
+    /// <summary>Finds players by their ids of one kind; the answer holds owned copies of their records.</summary>
+    public void FindPlayers(IdType type, List<string> ids, FindPlayersSuccessCallback onSuccess, FailureCallback onFailure)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(ids, "c");
+        using var list = new StringList(ids);
+        var id = BeginAsyncCall<Session>(onSuccess, onFailure);
+        NIMBRASDKNATIVE.Session_FindPlayers(swigCPtr, (int)type, StringList.getCPtr(list), id, id);
+        EndAsyncCall(id);
+    }
+
     public void UpdateAccessToken(UpdateAccessTokenCallback onSuccess, FailureCallback onFailure)
     {
         var id = BeginAsyncCall<Session>(onSuccess, onFailure);
@@ -220,14 +233,22 @@ public unsafe class Session : IdentitySessionBase
         catch (Exception e) { SwigCallbacks.Failed("Session new-session callback", e); }
     }
 
-    // Finding other players belongs to a service of its own; an answer here has no caller and is dropped.
     [UnmanagedCallersOnly]
     static void SwigDirectorOnFindPlayersSuccessCallback(nint id, nint players)
     {
         try
         {
             var info = SwigCallbacks.Lookup<Session>(id);
-            if (info != null) SwigCallbacks.Release(info, id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<FindPlayersSuccessCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                Dictionary<string, OtherPlayer> copies;
+                using (var view = new OtherPlayerDict(players, false)) copies = SwigTypeExtensions.ToDictionary<string, OtherPlayer>(view);
+                SwigCallbacks.Handler(cb)(copies);
+            }
+            finally { SwigCallbacks.Release(info, id); }
         }
         catch (Exception e) { SwigCallbacks.Failed("Session find-players callback", e); }
     }
@@ -260,78 +281,15 @@ public unsafe class Session : IdentitySessionBase
             if (!SwigHandleTable.TryGet(id, out var o) || o is not AttachRegistration r)
             {
                 Log.Warning("[Nimbra.Session] Ignoring callback from previously disposed object instance");
-                return NativeText.Copy("");
+                return NativeText.GiveToLibrary("");
             }
             // Called outside the session's lock: a token source that waits on the disposing thread cannot deadlock.
-            return NativeText.Copy(r.Session.disposed ? "" : r.Callback() ?? "");
+            return NativeText.GiveToLibrary(r.Session.disposed ? "" : r.Callback() ?? "");
         }
         catch (Exception e)
         {
             SwigCallbacks.Failed("Session token request", e);
-            return NativeText.Copy("");
+            return NativeText.GiveToLibrary("");
         }
-    }
-}
-
-/// <summary>The session's player. Only its id is used by the game.</summary>
-public unsafe class Player : SwigServiceProxy
-{
-    public enum ErrorCode
-    {
-        ErrorInvalidParameters = 0,
-        ErrorConflict = 1,
-        ErrorDuplicateNetwork = 2,
-        ErrorNotFound = 3,
-        ErrorNetworkFailure = 4,
-        ErrorInvalidAccessToken = 5,
-        ErrorOtherReason = 6,
-    }
-
-    public delegate void FailureCallback(ErrorCode errorCode);
-    public delegate void SuccessCallback();
-
-    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, int, void>)&SwigDirectorOnFailureCallback;
-    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnSuccessCallback;
-
-    internal Player(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    public static HandleRef getCPtr(Player? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Player_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
-
-    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Player(handle);
-
-    /// <summary>The player's id; "" for a player that does not exist yet.</summary>
-    public string GetPlayerId()
-    {
-        ThrowIfDisposed();
-        if (swigCPtr.Handle == 0) return "";
-        return NIMBRASDKNATIVE.Player_GetPlayerId(swigCPtr) ?? "";
-    }
-
-    [UnmanagedCallersOnly]
-    static void SwigDirectorOnFailureCallback(nint id, int code)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Player>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<FailureCallback>())((ErrorCode)code); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Player failure callback", e); }
-    }
-
-    [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Player>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<SuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Player success callback", e); }
     }
 }

@@ -22,7 +22,7 @@ public partial class TeleportationComponent : Behavior
     public TeleportationPointState? prevState;
 }
 
-public static partial class TeleportationHandler
+public partial class TeleportationHandler
 {
     /// <summary>Hides a point: no marker shown and no collider that a bird or the preview could hit.</summary>
     public static void HidePoint(TeleportationComponent point)

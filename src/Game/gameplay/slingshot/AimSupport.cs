@@ -38,8 +38,11 @@ static class AimSupport
         return camera != null ? camera.Transform : contentCamera.Transform;
     }
 
-    /// <summary>The forward axis of the scaled content camera (world forward when there is none).</summary>
-    public static Vector3 ContentCameraForward() => ContentCameraTransform()?.Forward ?? MathX.Forward;
+    /// <summary>
+    /// The forward axis of the scaled content camera; without one (a headset has no AR content
+    /// camera) that of the main camera the player looks through; world forward when there is neither.
+    /// </summary>
+    public static Vector3 ContentCameraForward() => ContentCameraTransform()?.Forward ?? Camera.Main?.Transform.Forward ?? MathX.Forward;
 
     /// <summary>The launch itself: the body made dynamic by the hub, the velocity change, the bird in flight.</summary>
     public static void Launch(TavolinComponentBird bird, Vector3 velocity, SlingshotSettings slingshotSettings,

@@ -77,8 +77,10 @@ public class SlingshotAimHandler : ISlingshotAimHandler
 
         if (!slingshot.isAiming)
         {
-            slingshotTransform.SetPositionAndRotation(inputHandler.GetHandLocalPosition(InputType.SlingshotHand),
-                inputHandler.GetHandLocalRotation(InputType.SlingshotHand));
+            // Hand poses are in device space: a slingshot under the camera rig takes them as its local pose
+            // (for a slingshot without a parent that is its world pose, as before).
+            slingshotTransform.LocalPosition = inputHandler.GetHandLocalPosition(InputType.SlingshotHand);
+            slingshotTransform.LocalRotation = inputHandler.GetHandLocalRotation(InputType.SlingshotHand);
             AimSupport.HoldLoadedBirds(birds, slingshot);
         }
 
@@ -122,14 +124,16 @@ public class SlingshotAimHandler : ISlingshotAimHandler
         var hand = inputHandler.GetHandLocalPosition(InputType.SlingshotHand);
         float distance = MathX.Clamp(Vector3.Distance(hand, previousSlingshotPosition), 0.1f, 3.5f);
         var forward = AimSupport.ContentCameraForward();
+        var parent = slingshotTransform.Parent;
+        if (parent != null) forward = MathX.SafeNormalize(parent.InverseTransformDirection(forward));
         var position = hand + forward * distance;
-        slingshotTransform.Position = position;
+        slingshotTransform.LocalPosition = position;
         previousSlingshotPosition = position;
 
         touchCurrent = Input.MousePosition;
         float pitch = SlingshotAimMath.MotionPitch(touchStart, touchCurrent, Screen.Height);
         float yaw = SlingshotAimMath.SwipeYaw(touchStart, touchCurrent, Screen.Width);
-        slingshotTransform.Rotation = SlingshotAimMath.AimRotation(MathX.LookRotation(forward, MathX.Up), pitch, yaw);
+        slingshotTransform.LocalRotation = SlingshotAimMath.AimRotation(MathX.LookRotation(forward, MathX.Up), pitch, yaw);
 
         float t = SlingshotAimMath.MotionTension(distance, slingshotSettings);
         float previous = stringTensionNormalizedPrev;

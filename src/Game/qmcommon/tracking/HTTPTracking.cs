@@ -15,6 +15,10 @@ namespace QMCommon;
 /// then a line feed. Names and text values escape backslash, line feed and space with a backslash.
 /// Numbers are written in the invariant culture.
 ///
+/// The batch being written is stored too, under its number, within seconds of its events (see
+/// <see cref="openBatchStoreSeconds"/>), so a run that is killed loses at most those seconds; the
+/// next run finds it stored under the next batch number and closes it as it stands.
+///
 /// Batch n goes to <c>serverUrl + product + "/" + version + "/" + installation id + "/" + n</c>;
 /// PUT to the same address replaces, so a batch that is sent again after an unanswered request
 /// cannot be counted twice by the endpoint.
@@ -62,6 +66,12 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
     /// <summary>The most undelivered batches kept; beyond it the oldest are dropped (and reported).</summary>
     public static int maxStoredBatches = 200;
 
+    /// <summary>Seconds a submitted event may wait in memory before the open batch is stored.</summary>
+    public static float openBatchStoreSeconds = 2f;
+
+    /// <summary>Submitted events after which the open batch is stored at once.</summary>
+    public static int openBatchStoreEvents = 20;
+
     public static readonly DateTime epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public static readonly string NEXT_BATCH_NUMBER_KEY = "tracking_batch_number";
@@ -83,6 +93,8 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
     bool quitSubscribed;
     bool sending;
     Routine? sendLoop;
+    int unstoredEvents;
+    float firstUnstoredAt;
 
     // ---- read-outs for tools and tests ----
 
@@ -108,6 +120,14 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
         if (currentBatchNumber < 0) currentBatchNumber = 0;
         if (firstUnsentBatch < 0) firstUnsentBatch = 0;
         if (firstUnsentBatch > currentBatchNumber) currentBatchNumber = firstUnsentBatch;
+        // The open batch of a run that ended without closing it (killed, crashed) is stored under
+        // the next number: it is closed as it stands and sent like any other.
+        if (Preferences.HasKey(BatchKey(currentBatchNumber)))
+        {
+            currentBatchNumber++;
+            Preferences.SetInt(NEXT_BATCH_NUMBER_KEY, currentBatchNumber);
+            Preferences.Save();
+        }
         Tracking.RegisterTracker(this);
         Application.WantsToQuit += OnWantsToQuit;
         quitSubscribed = true;
@@ -116,6 +136,11 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
     public override void Start()
     {
         sendLoop = StartRoutine(SendLoop());
+    }
+
+    public override void Update()
+    {
+        if (unstoredEvents > 0 && Time.RealtimeSinceStartup - firstUnstoredAt >= openBatchStoreSeconds) StoreOpenBatch();
     }
 
     public override void OnApplicationPause(bool paused)
@@ -198,6 +223,8 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
         if (!eventOngoing) return;
         eventOngoing = false;
         eventLog.Append('\n');
+        if (unstoredEvents++ == 0) firstUnstoredAt = Time.RealtimeSinceStartup;
+        if (unstoredEvents >= openBatchStoreEvents) StoreOpenBatch();
     }
 
     bool BeginParameter(string name)
@@ -231,6 +258,17 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
 
     // ---- batches ----
 
+    /// <summary>Stores the whole lines of the batch being written under its number, without closing it.</summary>
+    void StoreOpenBatch()
+    {
+        unstoredEvents = 0;
+        int end = eventLog.Length;
+        while (end > 0 && eventLog[end - 1] != '\n') end--;
+        if (end == 0) return;
+        Preferences.SetString(BatchKey(currentBatchNumber), eventLog.ToString(0, end));
+        Preferences.Save();
+    }
+
     static string BatchKey(int batch) => BATCH_KEY_PREFIX + batch.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Stores the lines written so far as the next batch (not while an event is half built).</summary>
@@ -248,6 +286,7 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
         int dropped = DropBatchesBeyondLimit();
         Preferences.Save();
         eventLog.Clear();
+        unstoredEvents = 0;
         if (dropped > 0)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
@@ -480,6 +519,8 @@ public class HTTPTracking : Behavior, Tracking.Tracker, Tracking.TrackingEvent
         serverUrl = DEFAULT_SERVER_URL;
         requestTimeoutSeconds = 30;
         quitHoldTimeoutSeconds = 5f;
+        openBatchStoreSeconds = 2f;
+        openBatchStoreEvents = 20;
         maxStoredBatches = 200;
     }
 }

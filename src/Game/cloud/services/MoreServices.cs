@@ -1,0 +1,881 @@
+using System.Runtime.InteropServices;
+
+namespace Nimbra;
+
+/// <summary>Remote configuration: the JSON the service holds for the game, passed through as it stands.</summary>
+public unsafe class AppConfiguration : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+
+    public AppConfiguration(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_AppConfiguration(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal AppConfiguration(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(AppConfiguration? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_AppConfiguration(handle);
+
+    public enum ErrorCode
+    {
+        ErrorSignatureMismatch = 0,
+        ErrorOther = 1,
+    }
+
+    public delegate void SuccessCallback(string json);
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+
+    public void Fetch(SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<AppConfiguration>(onSuccess, onError);
+        NIMBRASDKNATIVE.AppConfiguration_Fetch(swigCPtr, id, id);
+        // A refusal the library reports at once belongs to this call, not to a later one.
+        EndAsyncCall(id);
+    }
+
+    /// <summary>The configuration's signature; never logged.</summary>
+    public string GetSignature()
+    {
+        ThrowIfDisposed();
+        return NIMBRASDKNATIVE.AppConfiguration_GetSignature(swigCPtr) ?? "";
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSuccessCallback(nint id, byte* json)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<AppConfiguration>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SuccessCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)(NativeText.Read(json) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("AppConfiguration SuccessCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<AppConfiguration>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("AppConfiguration ErrorCallback callback", e); }
+    }
+}
+
+/// <summary>Push notifications of this device. The device token is never logged.</summary>
+public unsafe class PushNotifications : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+
+    public PushNotifications(IdentitySessionBase session, string deviceToken) : this(NIMBRASDKNATIVE.new_PushNotifications(IdentitySessionBase.ServicePtr(session), deviceToken), true) => Connected();
+
+    internal PushNotifications(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(PushNotifications? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.PushNotifications_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_PushNotifications(handle);
+
+    public delegate void SuccessCallback();
+    public delegate void ErrorCallback(int errorCode, string message);
+
+    public void RegisterDevice(SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<PushNotifications>(onSuccess, onError);
+        NIMBRASDKNATIVE.PushNotifications_RegisterDevice(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    public void UnregisterDevice(SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<PushNotifications>(onSuccess, onError);
+        NIMBRASDKNATIVE.PushNotifications_UnregisterDevice(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    public void NotificationClicked(string campaignId, SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<PushNotifications>(onSuccess, onError);
+        NIMBRASDKNATIVE.PushNotifications_NotificationClicked(swigCPtr, campaignId, id, id);
+        EndAsyncCall(id);
+    }
+
+    public string GetDeviceToken()
+    {
+        ThrowIfDisposed();
+        return NIMBRASDKNATIVE.PushNotifications_GetDeviceToken(swigCPtr) ?? "";
+    }
+
+    public override string ToString() => "PushNotifications";
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSuccessCallback(nint id)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<PushNotifications>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SuccessCallback>();
+                SwigCallbacks.Handler(cb)();
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("PushNotifications SuccessCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<PushNotifications>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)(code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("PushNotifications ErrorCallback callback", e); }
+    }
+}
+
+/// <summary>The service's clock, once synchronised.</summary>
+public unsafe class NetworkTime : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, ulong, void>)&SwigDirectorOnSyncSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnSyncErrorCallback;
+
+    public NetworkTime(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_NetworkTime(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal NetworkTime(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(NetworkTime? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.NetworkTime_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_NetworkTime(handle);
+
+    public delegate void SyncSuccessCallback(ulong time);
+    public delegate void SyncErrorCallback(int errorCode, string message);
+
+    public void Sync(SyncSuccessCallback onSuccess, SyncErrorCallback onError)
+    {
+        var id = BeginAsyncCall<NetworkTime>(onSuccess, onError);
+        NIMBRASDKNATIVE.NetworkTime_Sync(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>Milliseconds since 1970 on the service's clock; 0 before a sync.</summary>
+    public ulong GetTime()
+    {
+        ThrowIfDisposed();
+        return NIMBRASDKNATIVE.NetworkTime_GetTime(swigCPtr);
+    }
+
+    public bool IsSync()
+    {
+        ThrowIfDisposed();
+        return NIMBRASDKNATIVE.NetworkTime_IsSync(swigCPtr);
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSyncSuccessCallback(nint id, ulong time)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<NetworkTime>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SyncSuccessCallback>();
+                SwigCallbacks.Handler(cb)(time);
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("NetworkTime SyncSuccessCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSyncErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<NetworkTime>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SyncErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)(code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("NetworkTime SyncErrorCallback callback", e); }
+    }
+}
+
+/// <summary>The request of a summary of the data kept about the player.</summary>
+public unsafe class Summary : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+
+    public Summary(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Summary(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal Summary(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(Summary? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.Summary_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Summary(handle);
+
+    public enum ErrorCode
+    {
+        NetworkError = 0,
+        OtherError = 1,
+    }
+
+    /// <summary>Gets a view of the library's answer, valid during the call only: copy it to keep it.</summary>
+    public delegate void SuccessCallback(Response response);
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+
+    public void RequestSummary(SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<Summary>(onSuccess, onError);
+        NIMBRASDKNATIVE.Summary_RequestSummary(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSuccessCallback(nint id, nint response)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Summary>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SuccessCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                using var view = new Response(response, false);
+                SwigCallbacks.Handler(cb)(view);
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Summary success callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Summary>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Summary ErrorCallback callback", e); }
+    }
+
+    /// <summary>The state of a data summary. A disposed record raises object-disposed rather than reach the library.</summary>
+    public class Response : SwigProxy
+    {
+        public enum SummaryState
+        {
+            StateNotScheduled = 0,
+            StateScheduled = 1,
+            StateInProgress = 2,
+            StateSucceeded = 3,
+            StateFailed = 4,
+        }
+
+        public Response() : this(NIMBRASDKNATIVE.new_Summary_Response_0(), true) { }
+
+        public Response(SummaryState state, long requested, long completed, long estimatedCompletion, string id, string url, string details)
+            : this(NIMBRASDKNATIVE.new_Summary_Response_1((int)state, requested, completed, estimatedCompletion, id, url, details), true) =>
+            NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+
+        public Response(Response? other) : this(NIMBRASDKNATIVE.new_Summary_Response_2(getCPtr(other)), true) =>
+            NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+
+        internal Response(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+
+        public static HandleRef getCPtr(Response? obj) => HandleOf(obj);
+
+        protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Summary_Response(handle);
+
+    public SummaryState State
+    {
+        get { ThrowIfDisposed(); return (SummaryState)NIMBRASDKNATIVE.Summary_Response_State_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_State_set(swigCPtr, (int)value); }
+    }
+
+    public long Requested
+    {
+        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Summary_Response_Requested_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_Requested_set(swigCPtr, value); }
+    }
+
+    public long Completed
+    {
+        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Summary_Response_Completed_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_Completed_set(swigCPtr, value); }
+    }
+
+    public long EstimatedCompletion
+    {
+        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Summary_Response_EstimatedCompletion_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_EstimatedCompletion_set(swigCPtr, value); }
+    }
+
+    public string Id
+    {
+        get
+        {
+            ThrowIfDisposed();
+            var v = NIMBRASDKNATIVE.Summary_Response_Id_get(swigCPtr);
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            return v ?? "";
+        }
+        set
+        {
+            ThrowIfDisposed();
+            NIMBRASDKNATIVE.Summary_Response_Id_set(swigCPtr, value);
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        }
+    }
+
+    public string Url
+    {
+        get
+        {
+            ThrowIfDisposed();
+            var v = NIMBRASDKNATIVE.Summary_Response_Url_get(swigCPtr);
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            return v ?? "";
+        }
+        set
+        {
+            ThrowIfDisposed();
+            NIMBRASDKNATIVE.Summary_Response_Url_set(swigCPtr, value);
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        }
+    }
+
+    public string Details
+    {
+        get
+        {
+            ThrowIfDisposed();
+            var v = NIMBRASDKNATIVE.Summary_Response_Details_get(swigCPtr);
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            return v ?? "";
+        }
+        set
+        {
+            ThrowIfDisposed();
+            NIMBRASDKNATIVE.Summary_Response_Details_set(swigCPtr, value);
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        }
+    }
+    }
+}
+
+/// <summary>Install attribution: a deferred deep link, delivered at most once per registration.</summary>
+public unsafe class Attribution : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnDeferredDeepLinkHandler;
+
+    public Attribution(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Attribution(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal Attribution(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(Attribution? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.Attribution_director_connect(swigCPtr, swigDelegate0);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Attribution(handle);
+
+    public delegate void DeferredDeepLinkHandler(string deeplink);
+
+    nint registration;
+
+    /// <summary>Registers the handler of the deferred deep link; a later registration replaces (and frees) the earlier one.</summary>
+    public void SetDeferredDeepLinkHandler(DeferredDeepLinkHandler handler)
+    {
+        var id = BeginAsyncCall<Attribution>(handler);
+        nint old;
+        lock (this)
+        {
+            old = registration;
+            registration = id;
+        }
+        if (old != 0) RemovePendingCallback(old);
+        NIMBRASDKNATIVE.Attribution_SetDeferredDeepLinkHandler(swigCPtr, id);
+        EndAsyncCall(id);
+    }
+
+    public static void SendPostInstallEvent(string data)
+    {
+        NIMBRASDK.EnsureStarted();
+        NIMBRASDKNATIVE.Attribution_SendPostInstallEvent(data);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnDeferredDeepLinkHandler(nint id, byte* deeplink)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Attribution>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<DeferredDeepLinkHandler>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)(NativeText.Read(deeplink) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Attribution DeferredDeepLinkHandler callback", e); }
+    }
+}
+
+/// <summary>The erasure of the player's data: request, state, cancel. Each call checks for a refusal at once.</summary>
+public unsafe class Eraser : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+    static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnCancelSuccessCallback;
+
+    public Eraser(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Eraser(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal Eraser(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(Eraser? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.Eraser_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Eraser(handle);
+
+    public enum ErrorCode
+    {
+        NetworkError = 0,
+        OtherError = 1,
+    }
+
+    /// <summary>Gets an owned copy of the erasure's state: it stays valid after the call.</summary>
+    public delegate void SuccessCallback(Erasure erasure);
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+    public delegate void CancelSuccessCallback();
+
+    public void RequestErasure(SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<Eraser>(onSuccess, onError);
+        NIMBRASDKNATIVE.Eraser_RequestErasure(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    public void GetErasureState(SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<Eraser>(onSuccess, onError);
+        NIMBRASDKNATIVE.Eraser_GetErasureState(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    public void CancelErasure(CancelSuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<Eraser>(onSuccess, onError);
+        NIMBRASDKNATIVE.Eraser_CancelErasure(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSuccessCallback(nint id, nint erasure)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Eraser>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SuccessCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                Erasure copy;
+                using (var view = new Erasure(erasure, false)) copy = new Erasure(view);
+                SwigCallbacks.Handler(cb)(copy);
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Eraser success callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Eraser>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Eraser ErrorCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnCancelSuccessCallback(nint id)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Eraser>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<CancelSuccessCallback>();
+                SwigCallbacks.Handler(cb)();
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Eraser CancelSuccessCallback callback", e); }
+    }
+
+    /// <summary>The state of an erasure, with its times in milliseconds since 1970.</summary>
+    public class Erasure : SwigProxy
+    {
+        public enum ErasureState
+        {
+            StateNotScheduled = 0,
+            StateScheduled = 1,
+            StateInProgress = 2,
+            StateSucceeded = 3,
+            StateFailed = 4,
+        }
+
+        public Erasure() : this(NIMBRASDKNATIVE.new_Eraser_Erasure_0(), true) { }
+
+        public Erasure(ErasureState state, long created, long lastModified, long scheduledErasure)
+            : this(NIMBRASDKNATIVE.new_Eraser_Erasure_1((int)state, created, lastModified, scheduledErasure), true) { }
+
+        public Erasure(Erasure? other) : this(NIMBRASDKNATIVE.new_Eraser_Erasure_2(getCPtr(other)), true) =>
+            NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+
+        internal Erasure(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+
+        public static HandleRef getCPtr(Erasure? obj) => HandleOf(obj);
+
+        protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Eraser_Erasure(handle);
+
+    public ErasureState State
+    {
+        get { ThrowIfDisposed(); return (ErasureState)NIMBRASDKNATIVE.Eraser_Erasure_State_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_State_set(swigCPtr, (int)value); }
+    }
+
+    public long Created
+    {
+        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Eraser_Erasure_Created_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_Created_set(swigCPtr, value); }
+    }
+
+    public long LastModified
+    {
+        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Eraser_Erasure_LastModified_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_LastModified_set(swigCPtr, value); }
+    }
+
+    public long ScheduledErasure
+    {
+        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Eraser_Erasure_ScheduledErasure_get(swigCPtr); }
+        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_ScheduledErasure_set(swigCPtr, value); }
+    }
+    }
+}
+
+/// <summary>The library's dialog where the player asks for (or cancels) the erasure of their data.</summary>
+public unsafe class ErasureDialog : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnInitSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnDialogDismissedCallback;
+    static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+
+    public ErasureDialog(IdentitySessionBase session, string locale) : this(NIMBRASDKNATIVE.new_ErasureDialog_0(IdentitySessionBase.ServicePtr(session), locale), true) => Connected();
+
+    public ErasureDialog(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_ErasureDialog_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal ErasureDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(ErasureDialog? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.ErasureDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_ErasureDialog(handle);
+
+    public enum ErrorCode
+    {
+        NetworkError = 0,
+        NotScheduledError = 1,
+        AlreadyErasedError = 2,
+        OtherError = 3,
+    }
+
+    public delegate void InitSuccessCallback();
+    public delegate void DialogDismissedCallback();
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+
+    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<ErasureDialog>(onSuccess, onError);
+        NIMBRASDKNATIVE.ErasureDialog_Initialize(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    public void Show(DialogDismissedCallback onDismissed)
+    {
+        var id = BeginAsyncCall<ErasureDialog>(onDismissed);
+        NIMBRASDKNATIVE.ErasureDialog_Show(swigCPtr, id);
+        EndAsyncCall(id);
+    }
+
+    public bool GetErasureCompleted()
+    {
+        ThrowIfDisposed();
+        return NIMBRASDKNATIVE.ErasureDialog_GetErasureCompleted(swigCPtr);
+    }
+
+    public static bool IsSupported()
+    {
+        NIMBRASDK.EnsureStarted();
+        return NIMBRASDKNATIVE.ErasureDialog_IsSupported();
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnInitSuccessCallback(nint id)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<InitSuccessCallback>();
+                SwigCallbacks.Handler(cb)();
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog InitSuccessCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnDialogDismissedCallback(nint id)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<DialogDismissedCallback>();
+                SwigCallbacks.Handler(cb)();
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog DialogDismissedCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog ErrorCallback callback", e); }
+    }
+}
+
+/// <summary>The upload of game logs (descriptions and attached files).</summary>
+public unsafe class GameLogs : SwigServiceProxy
+{
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, long, void>)&SwigDirectorOnSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+
+    public GameLogs(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_GameLogs(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    internal GameLogs(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(GameLogs? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() => NIMBRASDKNATIVE.GameLogs_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_GameLogs(handle);
+
+    public enum ErrorCode
+    {
+        NetworkError = 0,
+        OtherError = 1,
+    }
+
+    public delegate void SuccessCallback(long logId);
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+
+    /// <summary>Uploads a log; the library copies the items during the call, and their native list is released right after it.</summary>
+    public void Post(string description, List<Item> items, SuccessCallback onSuccess, ErrorCallback onError)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(items, "c");
+        using var list = new GameLogItems(items);
+        var id = BeginAsyncCall<GameLogs>(onSuccess, onError);
+        NIMBRASDKNATIVE.GameLogs_Post(swigCPtr, description, GameLogItems.getCPtr(list), id, id);
+        EndAsyncCall(id);
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnSuccessCallback(nint id, long logId)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<GameLogs>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<SuccessCallback>();
+                SwigCallbacks.Handler(cb)(logId);
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("GameLogs SuccessCallback callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<GameLogs>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("GameLogs ErrorCallback callback", e); }
+    }
+
+    /// <summary>One attached file of a log: written once, read by nobody but the library.</summary>
+    public class Item : SwigProxy
+    {
+        public Item(string description, string fileName, string contentType, byte[] content) : this(Make(description, fileName, contentType, content), true) =>
+            NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+
+        static nint Make(string description, string fileName, string contentType, byte[] content)
+        {
+            if (description == null || fileName == null || contentType == null || content == null) throw new NullReferenceException("A game-log item needs a description, a file name, a content type and content.");
+            fixed (byte* p = content) return NIMBRASDKNATIVE.new_GameLogs_Item_0(description, fileName, contentType, (nint)p, (ulong)content.Length);
+        }
+
+        public Item(Item? other) : this(NIMBRASDKNATIVE.new_GameLogs_Item_1(getCPtr(other)), true) =>
+            NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+
+        internal Item(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+
+        public static HandleRef getCPtr(Item? obj) => HandleOf(obj);
+
+        protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_GameLogs_Item(handle);
+    }
+}

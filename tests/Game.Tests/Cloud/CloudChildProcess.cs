@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using CloudLibrary;
+using Nimbra;
+
+namespace Game.Tests.Cloud;
+
+/// <summary>
+/// A second process over the same cloud store: the test assembly run on its own starts a session
+/// (restoring the stored player), then reads or writes one storage key, and prints what it saw.
+/// </summary>
+public static class CloudChildProcess
+{
+    public const string Argument = "--cloud-child";
+
+    /// <summary>Runs the child and answers its output lines: "player=...", then "value=..." or "set=..." or "error=...".</summary>
+    public static string[] Run(string folder, string mode, string key, string value = "")
+    {
+        var host = Environment.ProcessPath;
+        if (host == null || !Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) host = "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", typeof(CloudChildProcess).Assembly.Location, Argument, folder, mode, key, value }) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the cloud child process did not finish");
+        Assert.True(child.ExitCode == 0, "the cloud child process failed: " + stderr.Result + output);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    internal static int Main(string[] args)
+    {
+        if (args.Length < 4 || args[0] != Argument)
+        {
+            Console.Error.WriteLine("usage: Game.Tests " + Argument + " <store folder> read|write <key> [value]");
+            return 2;
+        }
+        Engine.Log.Enabled = false;
+        Dremm.SimulatedCloud.Install(new HeadlessPresenter(), args[1]);
+        NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new IdentitySessionParameters();
+        using var session = new Session(parameters);
+        bool started = false;
+        string? failed = null;
+        if (Session.HasRestorableSession()) session.Restore(() => started = true, c => failed = c.ToString());
+        else session.RegisterPlayer(() => started = true, c => failed = c.ToString());
+        for (int i = 0; i < 10 && !started && failed == null; i++) Nimbra.Application.Update();
+        if (!started)
+        {
+            Console.WriteLine("error=" + failed);
+            return 0;
+        }
+        using (var player = session.GetCurrentPlayer()) Console.WriteLine("player=" + player?.GetPlayerId());
+        using var storage = new Storage(session);
+        string key = args[3];
+        string? line = null;
+        if (args[2] == "write")
+        {
+            storage.Set(key, args.Length > 4 ? args[4] : "", k => line = "set=" + k, (_, c) => line = "error=" + c, (_, local, _) => local, Storage.UploadMode.ModeRaw);
+        }
+        else
+        {
+            storage.Get(key, (_, v) => line = "value=" + v, (_, c) => line = "error=" + c);
+        }
+        for (int i = 0; i < 10 && line == null; i++) Nimbra.Application.Update();
+        Console.WriteLine(line ?? "error=no answer");
+        return 0;
+    }
+}

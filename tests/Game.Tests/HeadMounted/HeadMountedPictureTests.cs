@@ -1,0 +1,136 @@
+using System.Numerics;
+using Content.HeadMounted;
+using Engine;
+using Engine.Desktop;
+using Game.Tests.Content;
+using Platform;
+using Xunit.Abstractions;
+using Raylib = Raylib_cs.Raylib;
+using State = TavolinEntryPoint.GameState;
+
+namespace Game.Tests.HeadMounted;
+
+/// <summary>
+/// The head-mounted front end as its player sees it through the headset's eye, written to the
+/// artifacts folder (<c>DREMM_ARTIFACTS</c>, else the test output's "artifacts"): the splash
+/// screen, the start world, a level standing in its world scene, aiming with the tension hand and a
+/// frame of a cut-scene.
+/// </summary>
+[Collection("Pictures")]
+public class HeadMountedPictureTests
+{
+    readonly ITestOutputHelper output;
+    readonly PictureWindow window;
+    readonly List<string> faults = new();
+    string folder = "";
+
+    public HeadMountedPictureTests(PictureWindow window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+    }
+
+    [WorldPictureTests.PictureFact]
+    public void The_splash_the_start_world_a_placed_level_aiming_and_a_cut_scene_are_drawn() => window.Run(() =>
+    {
+        folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS") ?? "";
+        if (folder.Length == 0) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        try { Draw(); }
+        finally { Time.TimeScale = 1f; }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    });
+
+    void Draw()
+    {
+        using (var rig = new HeadsetRig())
+        {
+            rig.Frames(40);
+            Shot(rig, "hmd-splash.png");
+            HeadMountedPlayTests.EnterLevel(rig, 1);
+            rig.Frames(60);
+            Shot(rig, "hmd-level.png");
+            Aim(rig);
+            Shot(rig, "hmd-aim.png");
+            faults.AddRange(rig.Faults());
+        }
+        using (var rig = new HeadsetRig(splash: false))
+        {
+            Assert.True(rig.RunUntilState(State.Start));
+            rig.Frames(20);
+            Shot(rig, "hmd-start.png");
+            var e = rig.Entry;
+            e.gameDataPersistent.acceptedPrivacyPolicy = true;
+            e.OnClickPlay(0);
+            Assert.True(rig.RunUntilState(State.SelectWorld));
+            e.OnClickWorldSelect(0);
+            Assert.True(rig.RunUntilState(State.SelectLevel));
+            e.OnClickSelectLevel(0, WorldType.Beach);
+            Assert.True(rig.RunUntilState(State.Cutscene, 2000), "no cut-scene before the first level");
+            rig.Frames(40);
+            LookAt(rig, e.cutsceneHandler.currentPlayingCutscene!.Transform.Position + new Vector3(0f, 1f, 0f));
+            rig.Frames(60 * 3 + 100);
+            Shot(rig, "hmd-cutscene.png");
+            faults.AddRange(rig.Faults());
+        }
+    }
+
+    /// <summary>Turns the scripted head toward a world point.</summary>
+    internal static void LookAt(HeadsetRig rig, Vector3 world)
+    {
+        var e = rig.Entry;
+        var rigRoot = e.arTransforms.ARCameraRoot;
+        var local = rigRoot.InverseTransformPoint(world) - rig.Device!.HeadPosition;
+        rig.Device.HeadRotation = MathX.LookRotation(Vector3.Normalize(local), MathX.Up);
+    }
+
+    /// <summary>A bird in the slingshot, the trigger held and the slingshot hand drawn back.</summary>
+    static void Aim(HeadsetRig rig)
+    {
+        var e = rig.Entry;
+        var d = rig.Device!;
+        Assert.True(rig.Driver.RunUntil(() => e.levelContext.birds.Exists(b => b.flightState == BirdFlightState.InSlingshot), 600), "no bird reached the slingshot");
+        LookAt(rig, e.arTransforms.ARLevelRoot.Position + new Vector3(0f, 2f, 0f));
+        d.Press(HeadsetButton.Trigger);
+        var start = d.HandPositions[TrackedNode.LeftHand];
+        for (int i = 0; i < 20; i++)
+        {
+            d.HandPositions[TrackedNode.LeftHand] = start + new Vector3(0f, 0.01f * i, -0.02f * i);
+            rig.Frames(1);
+        }
+    }
+
+    void Shot(HeadsetRig rig, string name)
+    {
+        var path = Path.Combine(folder, name);
+        if (File.Exists(path)) File.Delete(path);
+        ScreenCapture.CaptureScreenshot(path);
+        rig.Driver.Frame();
+        DesktopApp.Present();
+        output.WriteLine(path);
+        if (!File.Exists(path)) faults.Add(path + ": not written");
+        else if (!HasVariance(path)) faults.Add(path + ": blank");
+    }
+
+    static bool HasVariance(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            float sum = 0, sumSq = 0;
+            int n = 0;
+            for (int y = 0; y < image.Height; y += 7)
+                for (int x = 0; x < image.Width; x += 7)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    float l = (c.R + c.G + c.B) / 3f;
+                    sum += l;
+                    sumSq += l * l;
+                    n++;
+                }
+            float mean = sum / n;
+            return image.Width > 0 && sumSq / n - mean * mean > 25f;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
