@@ -6,12 +6,17 @@ namespace Dremm;
 
 /// <summary>
 /// What the command line asks for: --frames N runs N frames and exits; --screenshot PATH saves the
-/// last of them as a PNG; --level N shows level N (counted from 0) instead of starting the phone
-/// application (Level is then -1); --dev starts developer mode;
-/// --scene NAME opens a developer scene (in developer mode).
+/// last of them as a PNG; --level N plays level N (counted from 0) as the developer launcher's Play
+/// would, with --input and --slingshot; --launcher opens the developer launcher; --camera-denied
+/// starts with the camera permission refused; --dev starts developer mode; --scene NAME opens a
+/// developer scene (in developer mode).
 /// </summary>
-public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = -1, string? Scene = null, bool Headset = false, bool OneHanded = false)
+public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, string? Scene = null, bool Headset = false,
+    bool OneHanded = false, bool PlayLevel = false, bool Launcher = false, int Input = -1, int Slingshot = -1, bool CameraDenied = false)
 {
+    /// <summary>The environment switch that starts with the camera permission refused ("denied").</summary>
+    public const string CameraVariable = "DREMM_CAMERA";
+
     /// <summary>Exit code of a command line that could not be used.</summary>
     public const int UsageExitCode = 2;
 
@@ -75,6 +80,27 @@ public sealed class LaunchCommand
 
     public readonly Option<bool> Developer = new("--dev") { Description = "Start in developer mode" };
 
+    public readonly Option<bool> Launcher = new("--launcher") { Description = "Open the developer launcher (aiming, slingshot placement, start level)" };
+
+    public readonly Option<int> Input = new("--input")
+    {
+        HelpName = "swipe|motion",
+        Description = "With --level: aim by swiping (the default) or by moving the phone",
+        CustomParser = r => Choice(r, new[] { "swipe", "motion" }),
+    };
+
+    public readonly Option<int> Slingshot = new("--slingshot")
+    {
+        HelpName = "left|middle|right",
+        Description = "With --level: where the slingshot stands in front of the camera",
+        CustomParser = r => Choice(r, new[] { "left", "middle", "right" }),
+    };
+
+    public readonly Option<bool> CameraDenied = new("--camera-denied")
+    {
+        Description = "Start with the camera permission refused, to see the permission dialogue (or set DREMM_CAMERA=denied)",
+    };
+
     public readonly Option<string?> Scene = new("--scene")
     {
         HelpName = "NAME",
@@ -90,12 +116,16 @@ public sealed class LaunchCommand
     public LaunchCommand()
     {
         Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded };
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded, Launcher, Input, Slingshot, CameraDenied };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
             if (r.GetResult(Screenshot) != null && r.GetResult(Frames) == null)
                 r.AddError("--screenshot needs --frames N: the screenshot is taken on the last of N frames");
+            if (r.GetResult(Launcher) != null && r.GetResult(Level) != null)
+                r.AddError("--launcher and --level do not go together: the launcher chooses the level");
+            if ((r.GetResult(Input) != null || r.GetResult(Slingshot) != null) && r.GetResult(Level) == null)
+                r.AddError("--input and --slingshot go with --level N");
             if (r.GetResult(OneHanded) != null && r.GetResult(Headset) == null)
                 r.AddError("--one-handed needs --headset: the hand count is the headset's");
             if (r.GetResult(Headset) != null && r.GetResult(Scene) != null)
@@ -107,7 +137,20 @@ public sealed class LaunchCommand
     }
 
     public LaunchOptions Read(ParseResult r) =>
-        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetResult(Level) != null ? r.GetValue(Level) : -1, r.GetValue(Scene), r.GetValue(Headset), r.GetValue(OneHanded));
+        new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Scene), r.GetValue(Headset), r.GetValue(OneHanded),
+            r.GetResult(Level) != null, r.GetValue(Launcher), r.GetResult(Input) != null ? r.GetValue(Input) : -1,
+            r.GetResult(Slingshot) != null ? r.GetValue(Slingshot) : -1,
+            r.GetValue(CameraDenied) || string.Equals(Environment.GetEnvironmentVariable(LaunchOptions.CameraVariable), "denied", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The index of the word among <paramref name="words"/> (any case); an error naming the choices otherwise.</summary>
+    static int Choice(ArgumentResult r, string[] words)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        for (int i = 0; i < words.Length; i++)
+            if (string.Equals(text, words[i], StringComparison.OrdinalIgnoreCase)) return i;
+        r.AddError($"{OptionName(r)}: '{text}' is not one of {string.Join(", ", words)}");
+        return -1;
+    }
 
     static int WholeNumber(ArgumentResult r, int min, string expected)
     {

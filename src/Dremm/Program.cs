@@ -37,18 +37,42 @@ public static class Program
                 Content.DevTools.DevScenes.Register();
                 SceneManager.LoadScene(options.Scene);
             }
-            else if (options.Level < 0)
+            else if (!PhoneStart.Start(options, Console.Error))
             {
-                Content.Phone.DremmScene.Register();
-                Content.Phone.DremmScene.Build();
-            }
-            else if (LevelShow.Build(options.Level) == null)
-            {
-                exitCode = 2;
+                exitCode = LaunchOptions.UsageExitCode;
                 Host.RequestQuit();
             }
             Content.DevTools.DevTools.Install();
         });
         return exitCode != 0 ? exitCode : shown;
+    }
+}
+
+/// <summary>What the executable starts: the developer launcher, or the phone application with the launcher's switches from the command line.</summary>
+public static class PhoneStart
+{
+    /// <summary>Builds the first scene; false, with the reason on <paramref name="error"/>, when the options name no such level.</summary>
+    public static bool Start(LaunchOptions options, TextWriter error)
+    {
+        if (options.CameraDenied) Platform.DevicePluginNative.CameraPermission = Platform.CameraPermissionState.Denied;
+        Content.Phone.DremmScene.Register();
+        Content.Phone.LauncherScene.Register();
+        var content = Content.GameContent.Load();
+        if (options.Launcher)
+        {
+            Content.Phone.LauncherScene.Build(content.Levels.Length);
+            return true;
+        }
+        if (options.PlayLevel)
+        {
+            if (options.Level >= content.Levels.Length)
+            {
+                error.WriteLine($"--level: there is no level {options.Level}: levels are numbered 0 to {content.Levels.Length - 1}");
+                return false;
+            }
+            DremmSplashScreen.Apply(options.Input, options.Slingshot, options.Level);
+        }
+        Content.Phone.DremmScene.Build(content);
+        return true;
     }
 }

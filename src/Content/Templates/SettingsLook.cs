@@ -16,7 +16,8 @@ public static class SettingsLook
     public static void Apply(TrajectoryMarkerSettings markers)
     {
         markers.markerMesh ??= Mesh.CreateSphere(0.5f, 10, 7);
-        markers.markerMaterial ??= new Material(Shader.Find("Transparent/Diffuse")) { Name = "TrajectoryMarker", Color = new Color(1f, 1f, 1f, markers.markerAlphaValue) };
+        // Unlit: the markers stay bright white over the dark table and in a block's shadow alike.
+        markers.markerMaterial ??= new Material(Shader.Find("Unlit/Transparent")) { Name = "TrajectoryMarker", Color = new Color(1f, 1f, 1f, markers.markerAlphaValue) };
         markers.specialMarkerMesh ??= Mesh.CreateSphere(0.5f, 14, 10);
         markers.specialMarkerMaterial ??= new Material(Shader.Find("Standard")) { Name = "TrajectoryMarkerSpecial", Color = Color.FromHex("#FFD84A") };
     }

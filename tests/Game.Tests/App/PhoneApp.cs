@@ -16,11 +16,23 @@ sealed class PhoneApp : IDisposable
     public readonly HeadlessDriver Driver = new();
     public readonly ScriptedInputSource Input;
     public readonly DremmEntryPoint Entry;
+    /// <summary>The simulated cloud's presenter: the terms dialog waits here when the scenario leaves it to a person.</summary>
+    public readonly CloudLibrary.HeadlessPresenter Presenter = new();
     readonly IPreferenceStore previousStore;
     readonly bool previousDeveloperKeys = DeveloperMode.Enabled;
 
-    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null)
+    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false)
     {
+        // The simulated cloud behind the binding, as the executable has it; a second run of a test keeps the first run's cloud files.
+        Game.Tests.Cloud.TestCloud.Install();
+        Nimbra.NIMBRASDK.EnsureStarted();
+        if (!keepCloud)
+        {
+            CloudLibrary.LibraryScript.Reset();
+            CloudLibrary.CloudScenario.Reset();
+            CloudLibrary.CloudStore.UseMemory();
+        }
+        CloudLibrary.SimulatedLibrary.Presenter = Presenter;
         previousStore = Preferences.Store;
         Preferences.Store = store ?? new MemoryPreferenceStore();
         DremmSettings.SetStartValues();
@@ -128,8 +140,18 @@ sealed class PhoneApp : IDisposable
     {
         TapAnywhere();
         Assert.Equal(GameStateName.Scanning, State);
-        TapAnywhere();
+        PlaceLevel();
         Assert.True(RunUntil(() => State == GameStateName.Ingame && Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel), "the level did not load");
+    }
+
+    /// <summary>While scanning: waits until the centre of the view finds a surface (the tap-to-place hint shows), then taps.</summary>
+    public void PlaceLevel()
+    {
+        var hint = Entry.scanningGameStateData.tutorialTapToPlace;
+        Assert.True(RunUntil(() => hint != null && hint.ActiveInHierarchy, 600), "the view's centre found no surface to place the level on: "
+            + string.Join("; ", Entry.surfaceVisualiser!.GetAllSurfaces().Values.Select(v => v.surfaceGameObject.Transform.Position + "/" + v.surfaceGameObject.ActiveInHierarchy))
+            + " camera " + QMCommon.AR.ARCamera.Instance!.GetARCamera()!.Transform.Position + " looking " + QMCommon.AR.ARCamera.Instance!.GetARCamera()!.Transform.Forward);
+        TapAnywhere();
     }
 
     public void Dispose()

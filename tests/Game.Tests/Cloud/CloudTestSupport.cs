@@ -48,16 +48,23 @@ public abstract class CloudTest : IDisposable
     }
 }
 
-/// <summary>The tests' composition root of the cloud: the simulated library behind the binding's seam, as the executable does.</summary>
+/// <summary>
+/// The tests' composition root of the cloud: the simulated library behind the binding's seam, as the
+/// executable does. It is installed when the test assembly loads, before any test's fields are made
+/// (a test's resolver overlay, made in a field, must lay over it rather than be replaced by it).
+/// </summary>
 public static class TestCloud
 {
     static bool installed;
 
+#pragma warning disable CA2255 // a test assembly is exactly where a module initializer belongs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
     public static void Install()
     {
         if (installed) return;
-        Dremm.SimulatedCloud.Install(new HeadlessPresenter(), null);
         installed = true;
+        Dremm.SimulatedCloud.Install(new HeadlessPresenter(), null);
     }
 }
 

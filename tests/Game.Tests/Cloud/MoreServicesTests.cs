@@ -94,6 +94,21 @@ public unsafe class MoreServicesTests : CloudTest
         var e = Assert.Throws<ObjectDisposedException>(() => r.Call(service, () => successes++, errors.Add));
         Assert.Equal(r.Service, e.ObjectName);
         Assert.Equal(handles, SwigHandleTable.Count);
+
+        // An answer that comes after the proxy was disposed (its native object kept alive here) is dropped with the warning.
+        int warnings = log.Warnings.Count();
+        using (new ResolverOverlay(new Dictionary<string, nint> { ["Nimbra_delete_" + r.Service] = (nint)(delegate* unmanaged<nint, void>)&KeepNative }))
+        {
+            var late = r.Make(session);
+            r.Call(late, () => successes++, errors.Add);
+            late.Dispose();
+            Pump(2);
+        }
+        ReleaseKept();
+        Assert.Equal(2, successes);
+        Assert.Equal([0, 1, 3, 7], errors);
+        Assert.True(log.Warnings.Count() > warnings, "the late answer is reported");
+        Assert.Equal(handles, SwigHandleTable.Count);
     }
 
     void Store(string key)
@@ -105,8 +120,30 @@ public unsafe class MoreServicesTests : CloudTest
         Assert.True(done);
     }
 
+    static readonly List<nint> kept = new();
+
     [UnmanagedCallersOnly]
-    static void KeepNative(nint self) { }
+    static void KeepNative(nint self)
+    {
+        lock (kept) kept.Add(self);
+    }
+
+    /// <summary>Deletes what <see cref="KeepNative"/> kept, as the library's delete would have.</summary>
+    static void ReleaseKept()
+    {
+        lock (kept)
+        {
+            lock (CloudLibrary.Core.Lib.Gate)
+            {
+                foreach (var h in kept)
+                {
+                    if (CloudLibrary.Core.Lib.Objects.TryGet(h, out var o, out _) && o is CloudLibrary.Core.IReleasable r) r.ReleaseContents();
+                    CloudLibrary.Core.Lib.Objects.Remove(h);
+                }
+            }
+            kept.Clear();
+        }
+    }
 
     [Fact]
     public void AnAnswerAfterTheProxyWasDisposedIsDroppedWithTheWarning()
@@ -122,6 +159,7 @@ public unsafe class MoreServicesTests : CloudTest
             Assert.Equal(0, calls);
             Assert.Contains(log.Warnings, w => w == "[Nimbra.NetworkTime] Ignoring callback from previously disposed object instance");
         }
+        ReleaseKept();
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class ContentLoadTests
         using var driver = new HeadlessDriver();
         var c = GameContent.Load();
         // Values that differ from the code defaults prove the files were read.
-        Assert.Equal(0.25f, c.TrajectoryMarkers.markerScale);
+        Assert.Equal(0.45f, c.TrajectoryMarkers.markerScale);
         Assert.Equal(0.35f, c.Scoreboard.blockScalingTime);
         Assert.Equal("block/despawn", c.Scoreboard.despawnEffectSound);
         Assert.Equal(10f, c.Slingshot.birdStayAliveForSeconds);

@@ -27,6 +27,10 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--bogus" }, "'--bogus'")]
     [InlineData(new[] { "12" }, "'12'")]
+    [InlineData(new[] { "--level", "3", "--input", "tilt" }, "'tilt'")]
+    [InlineData(new[] { "--level", "3", "--slingshot", "up" }, "'up'")]
+    [InlineData(new[] { "--input", "swipe" }, "go with --level")]
+    [InlineData(new[] { "--launcher", "--level", "2" }, "--launcher and --level")]
     public void A_bad_command_line_names_the_fault_prints_the_usage_and_exits_2(string[] args, string named)
     {
         var (options, exit, _, error) = Parse(args);
@@ -43,9 +47,17 @@ public class LaunchOptionsTests
         var (options, exit, _, error) = Parse("--frames", "5", "--level", "12", "--dev", "--screenshot", shot);
         Assert.Equal(0, exit);
         Assert.Equal("", error);
-        Assert.Equal(new LaunchOptions(5, shot, true, 12), options);
-        // Without --level the phone application starts.
-        Assert.Equal(new LaunchOptions(0, null, false, -1), Parse().options);
+        Assert.Equal(new LaunchOptions(5, shot, true, 12, PlayLevel: true), options);
+        Assert.Equal(new LaunchOptions(0, null, false, 0), Parse().options);
+    }
+
+    [Fact]
+    public void The_launcher_s_choices_are_read_as_the_launcher_s_indices()
+    {
+        var (options, exit, _, _) = Parse("--level", "4", "--input", "Motion", "--slingshot", "right", "--camera-denied");
+        Assert.Equal(0, exit);
+        Assert.Equal(new LaunchOptions(0, null, false, 4, PlayLevel: true, Input: 1, Slingshot: 2, CameraDenied: true), options);
+        Assert.True(Parse("--launcher").options!.Launcher);
     }
 
     [Fact]
@@ -54,7 +66,7 @@ public class LaunchOptionsTests
         var (options, exit, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, exit);
-        foreach (var option in new[] { "--frames", "--screenshot", "--level", "--dev" })
+        foreach (var option in new[] { "--frames", "--screenshot", "--level", "--dev", "--launcher", "--input", "--slingshot", "--camera-denied" })
             Assert.Contains(option, output, StringComparison.Ordinal);
     }
 }

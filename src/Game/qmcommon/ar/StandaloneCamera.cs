@@ -11,6 +11,8 @@ namespace QMCommon.AR
         public float mouseYInverter = 1f;
         public float movementWalkSpeed = 1f;
         public float movementRunSpeed = 2.5f;
+        /// <summary>Whether the mouse looks around from the start (F toggles it); off where the mouse also plays.</summary>
+        public bool mouseLookAtStart = true;
 
         Transform? rotationTransform;
         Transform? moveTransform;
@@ -22,12 +24,14 @@ namespace QMCommon.AR
 
         public override void Start()
         {
-            haveMouseFocus = true;
-            rotationHeading = 0f;
-            rotationPitch = 0f;
+            haveMouseFocus = mouseLookAtStart;
             moveTransform = Transform;
             rotationTransform = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
             if (rotationTransform == null) Log.Error("StandaloneCamera: the fly camera needs a child that takes the pitch");
+            // Looking on from the pose the camera starts in, so switching the mouse on does not jump.
+            rotationHeading = MathX.Repeat(moveTransform.LocalEulerAngles.Y, 360f);
+            float pitch = rotationTransform != null ? rotationTransform.LocalEulerAngles.X : 0f;
+            rotationPitch = pitch > 180f ? pitch - 360f : pitch;
         }
 
         public override void Update()

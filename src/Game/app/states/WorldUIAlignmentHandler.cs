@@ -1,0 +1,148 @@
+using Platform;
+
+/// <summary>How a menu state's panels float (designer data).</summary>
+[Serializable]
+public class WorldUIAlignmentHandlerData
+{
+    /// <summary>What one panel is made of; every reference is optional.</summary>
+    [Serializable]
+    public class AlignObject
+    {
+        public Transform? wantedPosition;
+        public Rigidbody? movementBody;
+        public Rigidbody? rotationBody;
+        public Transform? scaleRoot;
+    }
+
+    public float wantedDistanceFromCamera = 14f;
+    public float wantedHeightOffsetFromCamera = -2f;
+    public float scaleOutOfFocus = 1f;
+    public float scaleInFocus = 2f;
+    public float movementKp = 0.03f;
+    public float movementKi = 0.01f;
+    public float movementKd = 0.02f;
+    public float rotationKp = 60f;
+    public float rotationKi = 3f;
+    public float rotationKd = 0.1f;
+    /// <summary>The share of the vertical a panel turns through to face the camera.</summary>
+    public float partyFloat = 0.5f;
+    public AlignObject[] alignObjects = Array.Empty<AlignObject>();
+}
+
+/// <summary>
+/// Floats menu panels on physics bodies pulled by PID controllers toward their places in front of
+/// the content camera, turns them toward it, and grows the panel nearest the centre of the view.
+/// </summary>
+public class WorldUIAlignmentHandler
+{
+    public class UIObject
+    {
+        public WorldUIAlignmentHandlerData.AlignObject alignObject = null!;
+        public float wantedScale = 1f;
+        public float currentScale = 1f;
+    }
+
+    readonly WorldUIAlignmentHandlerData data;
+    public readonly UIObject[] objects;
+    readonly PidController[] pidControllersMovement;
+    readonly RotationPidController pidControllerRotation;
+
+    public WorldUIAlignmentHandler(WorldUIAlignmentHandlerData data)
+    {
+        this.data = data;
+        objects = new UIObject[data.alignObjects.Length];
+        for (int i = 0; i < objects.Length; i++) objects[i] = new UIObject { alignObject = data.alignObjects[i] };
+        pidControllersMovement = new[]
+        {
+            new PidController(data.movementKp, data.movementKi, data.movementKd),
+            new PidController(data.movementKp, data.movementKi, data.movementKd),
+            new PidController(data.movementKp, data.movementKi, data.movementKd),
+        };
+        pidControllerRotation = new RotationPidController(data.rotationKp, data.rotationKi, data.rotationKd);
+    }
+
+    static Transform? CameraTransform => AimSupport.ContentCameraTransform();
+
+    public void Init()
+    {
+        foreach (var o in objects)
+        {
+            o.currentScale = 1f;
+            o.wantedScale = 1f;
+        }
+    }
+
+    /// <summary>
+    /// How central a screen point (pixels) is: 1 at the centre of the largest centred square, 0 at
+    /// its corners and beyond. A point behind the camera is never in focus.
+    /// </summary>
+    public static float Focus(Vector3 screen, float width, float height)
+    {
+        if (screen.Z < 0f) return 0f;
+        float side = MathF.Min(width, height);
+        if (!(side > 0f)) return 0f;
+        float u = (screen.X - (width - side) * 0.5f) / side;
+        float v = (screen.Y - (height - side) * 0.5f) / side;
+        float r = new Vector2(2f * u - 1f, 2f * v - 1f).Length();
+        return MathX.Clamp(1f - r, 0f, 1f);
+    }
+
+    public void FixedTick()
+    {
+        var camT = CameraTransform;
+        var cam = camT?.SceneObject.GetComponent<Camera>();
+        if (camT == null || cam == null) return;
+        float dt = Time.FixedDeltaTime;
+        foreach (var o in objects)
+        {
+            var a = o.alignObject;
+            if (a == null) continue;
+            Vector3 point = a.movementBody != null ? a.movementBody.Position
+                : a.rotationBody != null ? a.rotationBody.Position
+                : a.scaleRoot != null ? a.scaleRoot.Position : Vector3.Zero;
+            float focus = Focus(cam.WorldToScreenPoint(point), Screen.Width, Screen.Height);
+            if (a.scaleRoot != null)
+            {
+                o.wantedScale = MathX.Lerp(data.scaleOutOfFocus, data.scaleInFocus, focus);
+                o.currentScale += (o.wantedScale - o.currentScale) * 0.1f;
+                a.scaleRoot.LocalScale = new Vector3(o.currentScale);
+            }
+            if (a.movementBody != null)
+            {
+                Vector3 target;
+                if (a.wantedPosition != null)
+                {
+                    var local = camT.InverseTransformPoint(a.wantedPosition.Position);
+                    if (local.Z > data.wantedDistanceFromCamera)
+                        local.Z = (1f - focus) * local.Z + focus * data.wantedDistanceFromCamera;
+                    target = camT.TransformPoint(local);
+                }
+                else
+                {
+                    target = camT.Position + data.wantedDistanceFromCamera * camT.Forward + data.wantedHeightOffsetFromCamera * camT.Up;
+                }
+                var body = a.movementBody;
+                var error = target - body.Position;
+                var change = -body.Velocity;
+                var force = new Vector3(
+                    pidControllersMovement[0].Step(error.X, change.X, dt),
+                    pidControllersMovement[1].Step(error.Y, change.Y, dt),
+                    pidControllersMovement[2].Step(error.Z, change.Z, dt));
+                body.AddForce(force);
+                if (a.rotationBody != null && a.rotationBody != body) a.rotationBody.Position = body.Position;
+            }
+            if (a.rotationBody != null)
+            {
+                var rb = a.rotationBody;
+                var look = camT.Position - rb.Position;
+                look.Y *= data.partyFloat;
+                if (look.LengthSquared() > 1e-8f)
+                {
+                    var desired = MathX.LookRotation(look, MathX.Up);
+                    var accel = pidControllerRotation.Step(rb.Rotation, desired, rb.AngularVelocity, dt);
+                    rb.AddTorque(accel, ForceMode.Acceleration);
+                }
+            }
+        }
+    }
+}
