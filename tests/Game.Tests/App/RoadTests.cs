@@ -66,14 +66,28 @@ public class RoadTests
             Directory.CreateDirectory(folder);
             using (var app = new PhoneApp(new FilePreferenceStore(file)).Start())
             {
+                // No extra bird on offer: a missed play ends on the lose board, and the player retries.
+                CloudLibrary.CloudScenario.Placement(Lumeno.rewardExtraBird).Filled = false;
                 app.ToFirstLevel();
-                for (int shot = 0; shot < 4 && app.Entry.levelContext.pigs.Count > 0; shot++)
+                var ctx = app.Entry.levelContext;
+                for (int attempt = 0; attempt < 4 && !ReferenceEquals(app.Ingame.currentGameState, app.Win); attempt++)
                 {
-                    ShootAtPig(app);
-                    app.RunUntil(() => app.Entry.levelContext.pigs.Count == 0 || app.Entry.levelContext.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
+                    while (ctx.pigs.Count > 0 && ctx.birds.Any(b => b.flightState < BirdFlightState.InFlight) && ReferenceEquals(app.Ingame.currentGameState, app.Play))
+                    {
+                        ShootAtPig(app);
+                        app.RunUntil(() => ctx.pigs.Count == 0 || ctx.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
+                    }
+                    Assert.True(app.RunUntil(() => !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200), "the play did not end");
+                    if (ReferenceEquals(app.Ingame.currentGameState, app.Lose))
+                    {
+                        Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 120));
+                        app.Tap(app.Entry.levelLoseGameStateData.loseScreen!.buttons.First(b => b.buttonType == ScoreBoardButtonType.Retry));
+                        Assert.True(app.RunUntil(() => app.Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel
+                            && ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200), "the retry did not reload the level");
+                    }
                 }
-                Assert.True(app.RunUntil(() => ReferenceEquals(app.Ingame.currentGameState, app.Win), 900), "the level was not won");
-                Assert.True(app.Entry.levelContext.numStarsThisRound >= 1);
+                Assert.True(ReferenceEquals(app.Ingame.currentGameState, app.Win), "the level was not won");
+                Assert.True(ctx.numStarsThisRound >= 1);
                 // The store is dropped here without a further save: what a kill right after the win leaves.
             }
             var second = new FilePreferenceStore(file);
