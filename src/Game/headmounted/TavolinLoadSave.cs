@@ -3,8 +3,10 @@
 /// "TavolinGameData".
 /// </summary>
 /// <remarks>
-/// The stored text is outside input. Loading never throws: text that does not read as a record
-/// is kept under a backup key (<see cref="PPKEY_GAMEDATA_UNREADABLE"/>, numbered when that
+/// The stored text is outside input. Nothing here throws. The record is read member by member: a
+/// bad member falls back to its default (or a value brought into range), with a log line naming
+/// it, and the text as it was is kept aside before the mended record is saved. Text that does not
+/// read as a record at all is kept under a backup key (<see cref="PPKEY_GAMEDATA_UNREADABLE"/>, numbered when that
 /// already holds another text) before the caller starts over with a fresh record, so the first
 /// save of the fresh record cannot destroy the player's only copy. A record that reads is
 /// normalised (every list present, the per-level lists as long as the GUID list, one unlock flag
@@ -16,7 +18,15 @@ public static class TavolinLoadSave
     public const string PPKEY_GAMEDATA_UNREADABLE = PPKEY_GAMEDATA + ".bad";
     const int MaxUnreadableBackups = 9;
 
-    public static bool HasData() => Preferences.HasKey(PPKEY_GAMEDATA);
+    public static bool HasData()
+    {
+        try { return Preferences.HasKey(PPKEY_GAMEDATA); }
+        catch (Exception e)
+        {
+            TavolinDebug.Error("[TavolinLoadSave::HasData] FAIL: " + e.Message);
+            return false;
+        }
+    }
 
     public static bool TryLoad(out TavolinGameDataPersistent? deserialized)
     {
@@ -25,9 +35,18 @@ public static class TavolinLoadSave
         try
         {
             json = Preferences.GetString(PPKEY_GAMEDATA, "");
-            var record = JsonRecords.FromJson<TavolinGameDataPersistent>(json);
+            // Member by member: a bad member falls back alone, and the text as it was is kept
+            // before the mended record can be saved over it.
+            var repairs = new List<string>();
+            var record = JsonRecords.FromJson<TavolinGameDataPersistent>(json, repairs);
             if (record == null) throw new JsonRecordException("", "the text gives no record");
             record.Normalize();
+            if (repairs.Count > 0)
+            {
+                foreach (var repair in repairs) TavolinDebug.Warn("[TavolinLoadSave::TryLoad] mended the stored save: " + repair);
+                string kept = KeepUnreadable(json);
+                if (kept.Length > 0) TavolinDebug.Warn("[TavolinLoadSave::TryLoad] the stored text as it was is kept under \"" + kept + "\"");
+            }
             deserialized = record;
             return true;
         }
@@ -60,8 +79,9 @@ public static class TavolinLoadSave
         try
         {
             Preferences.SetString(PPKEY_GAMEDATA, json);
-            Preferences.Save();
-            return true;
+            if (Preferences.TrySave()) return true;
+            TavolinDebug.Error("[TavolinLoadSave::TrySave] FAIL: the record did not reach the disk");
+            return false;
         }
         catch (Exception e)
         {

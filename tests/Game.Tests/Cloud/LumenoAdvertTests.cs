@@ -155,6 +155,22 @@ public class LumenoAdvertTests : CloudTest
     }
 
     [Fact]
+    public void TheTermsPageOpensInThePlayersLocaleAndOfferedAdvertsAreReported()
+    {
+        using var rig = StartedRig();
+        var locale = QMCommon.Locale.Instance.GetCurrentLocale();
+        rig.Lumeno.ShowTermsOfService();
+        rig.Frame();
+        Assert.Equal(["https://privacy.nimbra.invalid/?locale=" + Uri.EscapeDataString(locale)], presenter.OpenedUrls);
+
+        rig.Lumeno.TrackAdEvent(Lumeno.rewardPlacement);
+        rig.Lumeno.TrackAdEvent(Lumeno.levelStartPlacement);
+        var e = Assert.Single(CloudStore.Analytics, r => r.Name == "ad_event");
+        Assert.Equal(Lumeno.rewardPlacement, e.Parameters["placement"]);
+        Assert.Equal(((int)Nimbra.Ads.EventType.Available).ToString(CultureInfo.InvariantCulture), e.Parameters["type"]);
+    }
+
+    [Fact]
     public void AfterShutdownTheDriverAnswersWithoutTouchingReleasedServices()
     {
         var rig = StartedRig();
@@ -183,6 +199,22 @@ public class LumenoAdvertTests : CloudTest
         Assert.Same(rig.Lumeno, QMCommon.Tracking.CurrentTracker);
         QMCommon.Tracking.Track("after").AddParameter("x", 1).Submit();
         Assert.Single(CloudStore.Analytics, r => r.Name == "after");
+    }
+
+    [Fact]
+    public void ClearingThePlayerSessionLeavesNoServicesUntilANewPlayerIsRegistered()
+    {
+        using var rig = StartedRig();
+        var first = rig.Lumeno.GetPlayerID();
+        rig.Lumeno.ClearPlayerSession();
+        for (int i = 0; i < 3; i++) rig.Frame();
+        Assert.False(rig.Lumeno.IsAdAvailable(Lumeno.rewardPlacement));
+        QMCommon.Tracking.Track("while cleared").AddParameter("x", 1).Submit();
+        Assert.DoesNotContain(CloudStore.Analytics, r => r.Name == "while cleared");
+        Assert.NotEqual(first, rig.Lumeno.GetPlayerID());
+        rig.Lumeno.RegisterNewPlayer();
+        Assert.True(rig.WaitForStartUp());
+        Assert.True(rig.Lumeno.IsAdAvailable(Lumeno.rewardPlacement));
     }
 
     [Fact]

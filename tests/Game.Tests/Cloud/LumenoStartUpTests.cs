@@ -154,6 +154,70 @@ public class LumenoStartUpTests : CloudTest
     }
 
     [Fact]
+    public void TheShippedSettingsStartTheWindowsCloudAndThePlayerAcceptsTheDrawnDialog()
+    {
+        // As the executable configures it: the designer settings, the drawn dialog, a network latency on real time.
+        using var driver = new Engine.HeadlessDriver();
+        var settings = global::Content.GameContent.LoadSettings<AdSettings>("AdSettings").ApplyLocalSecret();
+        Assert.Equal(60f, settings.retryInitalizDelay);
+        Assert.DoesNotContain(settings.clientSecret, settings.ToString());
+        var window = new WindowPresenter { UrlOpener = _ => { } };
+        SimulatedLibrary.Presenter = window;
+        CloudScenario.TosPolicy = TosPolicy.Interactive;
+        CloudScenario.LatencyMs = 300;
+        using var rig = new LumenoRig(setup: false, driver: driver);
+        rig.Lumeno.Setup(settings, rig.Funnel);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (window.AcceptButton == null && DateTime.UtcNow < until)
+        {
+            rig.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.True(window.IsBlockingInput);
+        Assert.True(rig.Lumeno.IsWaitingForResponse);
+        window.AcceptButton!.Press();
+        while (rig.Lumeno.IsWaitingForResponse && DateTime.UtcNow < until)
+        {
+            rig.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.False(rig.Lumeno.IsWaitingForResponse);
+        Assert.False(window.IsBlockingInput);
+        Assert.Equal(Yes, CloudStore.StoredConsent(rig.Lumeno.GetPlayerID(), "tos")?.Answer);
+    }
+
+    [Fact]
+    public void ASecondDialogWaitsForTheFirstToBeAnswered()
+    {
+        CloudScenario.TosPolicy = TosPolicy.Interactive;
+        Nimbra.NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new Nimbra.IdentitySessionParameters();
+        using var session = new Nimbra.Session(parameters);
+        session.RegisterPlayer(() => { }, _ => { });
+        Pump();
+        using var first = new Nimbra.TosDialog(session);
+        var second = new Nimbra.TosDialog(session);
+        var dismissed = new List<string>();
+        first.Show(s => dismissed.Add("first " + s));
+        second.Show(s => dismissed.Add("second " + s));
+        Pump(3);
+        var shown = Assert.Single(presenter.OpenDialogs);
+        shown.Answer(accepted: false);
+        Pump(3);
+        Assert.Equal(["first TosStateNotAccepted"], dismissed);
+        Assert.Single(presenter.OpenDialogs).Answer(accepted: true);
+        Pump(2);
+        Assert.Equal(["first TosStateNotAccepted", "second TosStateAccepted"], dismissed);
+        Assert.Equal(Nimbra.TosDialog.TosState.TosStateAccepted, second.GetTosState());
+        int dialogs = SimulatedLibrary.LiveObjectsOf("TosDialog");
+        second.Dispose();
+        second.Dispose();
+        Assert.Equal(dialogs - 1, SimulatedLibrary.LiveObjectsOf("TosDialog"));
+        Assert.Equal("TosDialog", Assert.Throws<ObjectDisposedException>(() => second.Show(_ => { })).ObjectName);
+        Assert.Throws<ObjectDisposedException>(() => second.GetTosState());
+    }
+
+    [Fact]
     public void AnUnsupportedDialogEndsTheWaitWithoutSpinning()
     {
         CloudScenario.TosPolicy = TosPolicy.Unsupported;
@@ -182,6 +246,11 @@ public class LumenoStartUpTests : CloudTest
                 player = rig.Lumeno.GetPlayerID();
             }
             Assert.True(File.Exists(Path.Combine(folder, CloudStore.StoreFileName)));
+            // The analytics log beside the store: one JSON object a line, the onboarding step among them.
+            var events = File.ReadAllLines(Path.Combine(folder, CloudStore.AnalyticsFileName)).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+            Assert.Contains(events, e => e.GetProperty("name").GetString() == FunnelTrackingHandler.EventName
+                && e.GetProperty("parameters").GetProperty("step").GetString() == FunnelTrackingHandler.termsOfService
+                && e.GetProperty("player").GetString() == player);
 
             // What a second process sees: the store read back from its file.
             CloudStore.UseFolder(folder);

@@ -171,6 +171,7 @@ public class HeadMountedSaveTests
     [InlineData("null", false)]
     [InlineData("{\"levelGuid\":[\"a\",\"b\"],\"levelStarCount\":[2],\"goldenEggCollected\":null,\"cutscenesWatched\":null}", true)]
     [InlineData("{\"levelGuid\":[\"a\"],\"levelStarCount\":[2,3,1],\"goldenEggCollected\":[true,true],\"worldUnlocked\":[true,true,true,true,true,true,true,true]}", true)]
+    [InlineData("{\"levelGuid\":[\"a\"],\"levelStarCount\":[2.5],\"musicEnabled\":null,\"handedness\":\"left\"}", true)]
     public void Bad_stored_text_never_breaks_start_up_or_loses_the_old_text(string stored, bool readable)
     {
         using var rig = new Rig();
@@ -183,7 +184,9 @@ public class HeadMountedSaveTests
         if (readable)
         {
             Assert.NotEmpty(record.levelGuid);
-            Assert.False(rig.Prefs.HasKey(TavolinLoadSave.PPKEY_GAMEDATA_UNREADABLE));
+            // Each of these had to be mended: the text as it was is kept before the next save.
+            Assert.True(rig.Logs.Has(LogType.Warning, "[TavolinLoadSave::TryLoad] mended the stored save"));
+            Assert.Equal(stored, rig.Prefs.GetString(TavolinLoadSave.PPKEY_GAMEDATA_UNREADABLE, ""));
         }
         else
         {
