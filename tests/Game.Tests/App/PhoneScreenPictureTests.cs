@@ -57,8 +57,15 @@ public class PhoneScreenPictureTests
         app.Frames(30);
         Shot("win");
 
-        // Retry, then lose the play.
+        // Close the level-point popup (and the unlock reminder when enough points open a world), retry, then lose the play.
         app.TapAnywhere();
+        Assert.Equal(LevelWinGameState.State.Idle, app.Win.currentState);
+        if (app.Entry.levelPointReminderHandler.currentState == LevelPointReminderHandler.State.unlockReminder)
+        {
+            app.Frames(30);
+            Shot("win-unlock-reminder");
+            app.TapAnywhere();
+        }
         app.Frames(5);
         app.Tap(app.Entry.levelWinGameStateData.defualtButtons[1]);
         Assert.True(app.RunUntil(() => app.Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel
