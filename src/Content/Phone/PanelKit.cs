@@ -33,13 +33,15 @@ public static class PanelKit
 
     public static Font Font => font != null && font.IsAlive ? font : (font = Font.Load(FontName));
 
-    /// <summary>A lit material of one colour, shared by every part of that colour.</summary>
+    /// <summary>
+    /// A flat material of one colour, shared by every part of that colour. Menus read the same
+    /// from any side of the room's light, so they are not lit: the rim and face colours give the shape.
+    /// </summary>
     public static Material Mat(Color color, string name = "")
     {
         var key = name + color.ToString();
         if (materials.TryGetValue(key, out var m) && m.IsAlive) return m;
-        m = new Material(Shader.Find("Standard")) { Name = name.Length > 0 ? name : "Panel " + color, Color = color };
-        m.SetFloat("_Glossiness", 0.35f);
+        m = new Material(Shader.Find("Unlit/Color")) { Name = name.Length > 0 ? name : "Panel " + color, Color = color };
         materials[key] = m;
         return m;
     }

@@ -110,6 +110,17 @@ sealed class PhoneApp : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>What the pointer ray hits at a screen point, and whether the engine's UI is there: for messages of failed taps.</summary>
+    public string WhatIsAt(Vector2 screen)
+    {
+        Input.MovePointer(screen);
+        Frame();
+        int hit = DremmAux.GetClosestColliderToTouch();
+        var ui = EventSystem.Current;
+        return (hit >= 0 ? DremmAux.hitInfo[hit].collider!.SceneObject.Name : "nothing") + (ui != null && ui.IsPointerOverUiObject() ? " under the UI" : "")
+            + (ui?.CurrentSelected != null ? ", selected " + ui.CurrentSelected.Name : "");
+    }
+
     /// <summary>Taps a 3D button through the pointer ray.</summary>
     public void Tap(Component button) => TapAt(ScreenPointOf(button));
 
