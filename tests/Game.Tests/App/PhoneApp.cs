@@ -38,7 +38,6 @@ sealed class PhoneApp : IDisposable
         DremmSettings.SetStartValues();
         Cloud.TestCloud.Install();
         CloudLibrary.CloudScenario.Reset();
-        QMCommon.Tracking.ResetForTests();
         Input = ScriptedInputSource.Install();
         Entry = DremmScene.Build(content);
     }
