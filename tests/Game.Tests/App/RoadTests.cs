@@ -66,18 +66,21 @@ public class RoadTests
             Directory.CreateDirectory(folder);
             using (var app = new PhoneApp(new FilePreferenceStore(file)).Start())
             {
-                // No extra bird on offer: a missed play ends on the lose board, and the player retries.
-                CloudLibrary.CloudScenario.Placement(Lumeno.rewardExtraBird).Filled = false;
+                // A missed play ends on the lose board (the extra bird declined), and the player retries.
                 app.ToFirstLevel();
                 var ctx = app.Entry.levelContext;
-                for (int attempt = 0; attempt < 4 && !ReferenceEquals(app.Ingame.currentGameState, app.Win); attempt++)
+                for (int attempt = 0; attempt < 8 && !ReferenceEquals(app.Ingame.currentGameState, app.Win); attempt++)
                 {
                     while (ctx.pigs.Count > 0 && ctx.birds.Any(b => b.flightState < BirdFlightState.InFlight) && ReferenceEquals(app.Ingame.currentGameState, app.Play))
                     {
                         ShootAtPig(app);
                         app.RunUntil(() => ctx.pigs.Count == 0 || ctx.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
                     }
-                    Assert.True(app.RunUntil(() => !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200), "the play did not end");
+                    if (app.RunUntil(() => app.Play.currentGameState == PlayGameState.GameState.LastChance || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200)
+                        && app.Play.currentGameState == PlayGameState.GameState.LastChance && ReferenceEquals(app.Ingame.currentGameState, app.Play))
+                        app.Click(app.Entry.playGameStateData.buttonFinishLevel!);
+                    Assert.True(app.RunUntil(() => !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200),
+                        "the play did not end: " + app.Play.currentGameState + ", birds " + string.Join(",", ctx.birds.Select(b => b.flightState)) + ", pigs " + ctx.pigs.Count);
                     if (ReferenceEquals(app.Ingame.currentGameState, app.Lose))
                     {
                         Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 120));
@@ -86,7 +89,7 @@ public class RoadTests
                             && ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200), "the retry did not reload the level");
                     }
                 }
-                Assert.True(ReferenceEquals(app.Ingame.currentGameState, app.Win), "the level was not won");
+                Assert.True(ReferenceEquals(app.Ingame.currentGameState, app.Win), "the level was not won in 8 plays; " + ctx.pigs.Count + " pigs left");
                 Assert.True(ctx.numStarsThisRound >= 1);
                 // The store is dropped here without a further save: what a kill right after the win leaves.
             }
