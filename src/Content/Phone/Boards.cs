@@ -255,7 +255,7 @@ public static class Boards
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
-        o.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3.6f, 1f);
+        o.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3.6f, ThinCollider);
         var button = o.AddComponent<LevelButton>();
         var slab = Box("Slab", o.Transform, new Vector3(3.6f, 3.6f, 0.5f), new Vector3(0f, 0f, -0.15f), Mat(Sky));
         button.meshRenderer = slab.GetComponent<MeshRenderer>();

@@ -28,6 +28,9 @@ public static class PanelKit
     public static readonly Color GoldDark = Color.FromHex("#C78F00");
     public static readonly Color StarDark = Color.FromHex("#5A4A3A");
 
+    /// <summary>Depth of a button's collider.</summary>
+    public const float ThinCollider = 0.05f;
+
     static readonly Dictionary<string, Material> materials = new();
     static Font? font;
 
@@ -106,7 +109,9 @@ public static class PanelKit
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;
-        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 1.0f);
+        // A thin collider through the button's own origin: a tap is picked by how near its hit lies to
+        // the collider's origin, so a tap on the button beats a level block standing behind or before it.
+        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, ThinCollider);
         var button = o.AddComponent<T>();
         button.defaultSprite = Slab("Default", o.Transform, size, face, rim);
         button.hoverSprite = Slab("Hover", o.Transform, size, Color.Lerp(face, Color.White, 0.3f), rim);

@@ -42,22 +42,8 @@ public class RoadTests
         Assert.Contains(ctx.birds, b => b.flightState == BirdFlightState.InFlight);
     }
 
-    /// <summary>Launches the loaded bird straight at the nearest pig (a flat, fast throw that gravity bends onto it).</summary>
-    internal static void ShootAtPig(PhoneApp app)
-    {
-        var ctx = app.Entry.levelContext;
-        Assert.True(app.RunUntil(() => ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot), 900), "no bird was loaded");
-        var bird = ctx.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
-        var pig = ctx.pigs.OrderBy(p => (p.Transform.Position - bird.Transform.Position).LengthSquared()).First();
-        var d = pig.Transform.Position - bird.Transform.Position;
-        float t = d.Length() / 45f;
-        var g = Physics.Gravity;
-        var v = (d - 0.5f * g * t * t) / t;
-        AimSupport.Launch(bird, v, app.Entry.slingshotSettings, ctx, app.Entry.tavolinTriggers);
-    }
-
     [Fact]
-    public void Shots_at_the_pigs_win_the_first_level_and_the_win_is_on_disk_before_the_board_shows()
+    public void A_won_first_level_is_on_disk_before_the_board_shows()
     {
         var folder = Path.Combine(Path.GetTempPath(), "dremm-road-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(folder, Preferences.FileName);
@@ -73,7 +59,9 @@ public class RoadTests
                 {
                     while (ctx.pigs.Count > 0 && ctx.birds.Any(b => b.flightState < BirdFlightState.InFlight) && ReferenceEquals(app.Ingame.currentGameState, app.Play))
                     {
-                        ShootAtPig(app);
+                        if (!app.RunUntil(() => Phone.EndToEndRoadTests.BirdLoaded(app) || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 900)) break;
+                        if (!ReferenceEquals(app.Ingame.currentGameState, app.Play)) break;
+                        Phone.EndToEndRoadTests.Swipe(app, 0.1f);
                         app.RunUntil(() => ctx.pigs.Count == 0 || ctx.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
                     }
                     if (app.RunUntil(() => app.Play.currentGameState == PlayGameState.GameState.LastChance || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200)
