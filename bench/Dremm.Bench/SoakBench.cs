@@ -15,7 +15,8 @@ namespace Dremm.Bench;
 /// </summary>
 public static class SoakBench
 {
-    static readonly KeyCode[] Keys = { KeyCode.Escape, KeyCode.Backspace, KeyCode.H, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.W, KeyCode.S, KeyCode.KeypadPlus };
+    /// <summary>The back keys, the light and room keys, and the developer keys that win (K) or lose (L) a level, so the road goes past the first level.</summary>
+    static readonly KeyCode[] Keys = { KeyCode.Escape, KeyCode.Backspace, KeyCode.H, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.W, KeyCode.S, KeyCode.KeypadPlus, KeyCode.K, KeyCode.L };
 
     public static void Run(string[] args)
     {
@@ -33,6 +34,7 @@ public static class SoakBench
         var content = GameContent.Load();
         CloudScenario.Reset();
         var road = new PhoneRoad(() => driver.Frame(), content, store);
+        PlayGameState.developerKeys = true;
         CloudScenario.TosPolicy = TosPolicy.DeclineThenAccept;
         CloudScenario.DeclinesBeforeAccept = 1;
         var visited = new HashSet<string>();
