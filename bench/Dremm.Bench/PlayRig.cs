@@ -57,11 +57,24 @@ sealed class PlayRig : IDisposable
         levels = stage.Levels;
     }
 
+    /// <summary>The physics step in which the spawned level was released.</summary>
+    public int Release { get; private set; }
+
+    /// <summary>Physics steps simulated so far.</summary>
+    public int Steps => (int)MathF.Round(Time.FixedTime / Time.FixedDeltaTime);
+
+    /// <summary>Runs frames until <paramref name="step"/> physics steps have been simulated.</summary>
+    public void RunToStep(int step)
+    {
+        while (Steps < step) Driver.Frame();
+    }
+
     public void Spawn(int index)
     {
         levels.Create(Context, index);
         Driver.RunUntil(() => Context.levelSpawnEffect == null && Context.isInitialized, 3000);
-        Driver.Frames(LevelFactory.LEVEL_SETTLE_FRAMES + 1);
+        Release = Steps;
+        RunToStep(Release + LevelFactory.LEVEL_SETTLE_FRAMES + 1);
     }
 
     /// <summary>The next bird waiting on the ground (split birds are born in flight), or null.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Content;
 using Engine;
 
@@ -63,6 +64,7 @@ public static class SolveBench
         }
         var indices = only ?? Enumerable.Range(0, count).ToList();
         var results = new string[indices.Count];
+        var shotLines = new string?[indices.Count];
         var exe = Environment.ProcessPath!;
         var self = typeof(SolveBench).Assembly.Location;
         var clock = Stopwatch.StartNew();
@@ -80,11 +82,15 @@ public static class SolveBench
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             p.WaitForExit();
             var last = lines.Length > 0 ? lines[^1] : "";
+            var line = lines.FirstOrDefault(l => l.StartsWith("shots ", StringComparison.Ordinal));
+            if (line != null) lock (lines) shotLines[n] = line;
             results[n] = last.StartsWith(indices[n].ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal)
                 ? last : indices[n].ToString(CultureInfo.InvariantCulture) + " failed (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")";
             lock (results) Console.Error.WriteLine(results[n]);
         });
         foreach (var r in results) Console.WriteLine(r);
+        foreach (var line in shotLines)
+            if (line != null) Console.WriteLine(line);
         int won = results.Count(r => r.Contains(" won ", StringComparison.Ordinal));
         int three = results.Count(r => r.Contains(" won ", StringComparison.Ordinal) && r.EndsWith("stars 3", StringComparison.Ordinal));
         Console.WriteLine($"levels {indices.Count}, won {won}, three-star {three}");
@@ -105,7 +111,11 @@ public static class SolveBench
         public readonly List<Vector3> crates = new();
         public readonly List<BlockType> birdKinds = new();
         public Vector3 front = -MathX.Forward;
+        /// <summary>When the play ended and each launch (step from the release, start, velocity, tap step or -1).</summary>
+        public string timeline = "";
     }
+
+    static string R(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
     static string SolveLevel(int index)
     {
@@ -128,6 +138,8 @@ public static class SolveBench
             if (best.won && best.stars == 3) break;
         }
         var b = best!;
+        // The line that made the result, for replaying it: "shots I: end; launch from velocity tap; ...".
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, b.timeline));
         return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4}",
             index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars);
     }
@@ -275,28 +287,44 @@ public static class SolveBench
         int pigsAtStart = ctx.pigs.Count;
         float pigHealthAtStart = PigHealth(ctx);
         int used = 0;
+        // Everything happens on even physics steps counted from the level's release, so that the
+        // line can be replayed at a frame rate of half the physics rate as well.
+        int release = rig.Release;
+        var timeline = new StringBuilder();
         for (int k = 0; k < shots.Count && ctx.pigs.Count > 0; k++)
         {
             var bird = rig.NextBird();
             if (bird == null) break;
             var s = shots[k];
             var velocity = Direction(s.Pitch, s.Yaw) * Speed(s.Tension) * rig.Content.Physics.birdVelocityMultiplier * rig.AR.physicalLevelScaleUp;
+            int launch = rig.Steps + (rig.Steps - release) % 2;
+            rig.RunToStep(launch);
             rig.Launch(bird, s.From, velocity);
             used++;
-            int tapFrame = s.Tap >= 0f ? Math.Max(1, (int)MathF.Round(s.Tap * 60f)) : -1;
-            int frames = (int)(FlightSeconds * 60f), wonAt = -1;
-            for (int f = 0; f < frames; f++)
+            int tapStep = s.Tap >= 0f ? launch + 2 * Math.Max(1, (int)MathF.Round(s.Tap * 25f)) : -1;
+            timeline.Append(CultureInfo.InvariantCulture, $"; {launch - release} {R(s.From.X)} {R(s.From.Y)} {R(s.From.Z)} {R(velocity.X)} {R(velocity.Y)} {R(velocity.Z)} {(tapStep < 0 ? -1 : tapStep - release)}");
+            int end = launch + (int)(FlightSeconds * 50f), wonAt = -1;
+            bool tapped = false;
+            while (rig.Steps < end)
             {
-                if (f == tapFrame) rig.Abilities.ActivateSpecialAbilities();
+                if (tapStep >= 0 && !tapped && rig.Steps >= tapStep)
+                {
+                    rig.Abilities.ActivateSpecialAbilities();
+                    tapped = true;
+                }
+                int before = rig.Steps;
                 rig.Driver.Frame();
+                int f = rig.Steps - launch;
+                if (rig.Steps == before || f % 2 != 0) continue;
                 if (ctx.pigs.Count == 0)
                 {
                     if (wonAt < 0) wonAt = f;
-                    if (f - wonAt > AfterWinSeconds * 60f) break;
+                    if (f - wonAt > AfterWinSeconds * 50f) break;
                 }
-                else if (f > MinFlightSeconds * 60f && f > tapFrame && f % 10 == 0 && Quiet(ctx)) break;
+                else if (f > MinFlightSeconds * 50f && (tapStep < 0 || rig.Steps > tapStep) && f % 10 == 0 && Quiet(ctx)) break;
             }
         }
+        o.timeline = (rig.Steps - release).ToString(CultureInfo.InvariantCulture) + timeline;
         foreach (var pig in ctx.pigs) o.pigs.Add(pig.Transform.Position);
         foreach (var block in ctx.blocks)
             if (block.BlockType == BlockType.Tnt && block.SceneObject.ActiveInHierarchy) o.crates.Add(block.Transform.Position);

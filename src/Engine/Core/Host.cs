@@ -27,6 +27,8 @@ public static class Host
     public static event Action? Resetting;
     /// <summary>After the frame's fixed steps (also when none ran), before start hooks and update.</summary>
     internal static event Action? FixedStepsDone;
+    /// <summary>Before the first fixed step of a frame that runs any.</summary>
+    internal static event Action? FixedStepsStarting;
 
     static bool quitRequested;
 
@@ -85,6 +87,7 @@ public static class Host
                     Time.fixedTime = Time.time;
                     break;
                 }
+                if (steps == 0) FixedStepsStarting?.Invoke();
                 steps++;
                 Time.fixedTime += step;
                 Time.inFixedStep = true;

@@ -469,6 +469,10 @@ internal static class ContactTracker
             }
             p.impulseOnB = Vector3.Zero;
             if (touching) continue;
+            // The simulation drops contact points as soon as the surfaces part by a hair, and
+            // resting bodies part by a hair now and then. The pair ends only once its colliders
+            // are further apart than the contact offset; until then touching again is no new hit.
+            if (!Apart(p)) continue;
             // Apart at the end of the step: the simulation drops its pairs only in the next one.
             Add(Kind.CollisionExit, p.a, p.b);
             p.pointCount = 0;
@@ -480,6 +484,43 @@ internal static class ContactTracker
             }
             else p.exited = true;
         }
+    }
+
+    /// <summary>
+    /// How far apart two colliders may come and still count as touching (world units): a gap
+    /// below it is a resting contact that the solver let go of for a step, not a separation.
+    /// </summary>
+    internal const float ContactOffset = 0.05f;
+
+    /// <summary>Whether no shape of one collider is within the contact offset of a shape of the other.</summary>
+    static bool Apart(Pair p)
+    {
+        var sa = p.a.shapes;
+        var sb = p.b.shapes;
+        for (int i = 0; i < sa.Count; i++)
+        {
+            var x = sa[i];
+            var bx = x.WorldBoundingBox;
+            var bodyX = x.RigidBody;
+            if (bodyX == null) continue;
+            for (int k = 0; k < sb.Count; k++)
+            {
+                var y = sb[k];
+                var bodyY = y.RigidBody;
+                if (bodyY == null) continue;
+                var by = y.WorldBoundingBox;
+                if (bx.Min.X > by.Max.X + ContactOffset || by.Min.X > bx.Max.X + ContactOffset
+                    || bx.Min.Y > by.Max.Y + ContactOffset || by.Min.Y > bx.Max.Y + ContactOffset
+                    || bx.Min.Z > by.Max.Z + ContactOffset || by.Min.Z > bx.Max.Z + ContactOffset) continue;
+                var qx = bodyX.Orientation;
+                var qy = bodyY.Orientation;
+                var px = bodyX.Position;
+                var py = bodyY.Position;
+                if (NarrowPhase.Overlap(x, y, qx, qy, px, py)) return false;
+                if (NarrowPhase.Distance(x, y, qx, qy, px, py, out _, out _, out _, out float distance) && distance <= ContactOffset) return false;
+            }
+        }
+        return true;
     }
 
     static bool Touching(Pair p)

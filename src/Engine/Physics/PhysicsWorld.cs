@@ -50,6 +50,7 @@ internal static class PhysicsWorld
     {
         Host.PhysicsStep += Step;
         Host.FixedStepsDone += Interpolate;
+        Host.FixedStepsStarting += ShowSimulated;
         Host.Resetting += Reset;
         CreateWorld();
     }
@@ -271,6 +272,15 @@ internal static class PhysicsWorld
         stepCount++;
         ContactTracker.CollectEvents(stepCount);
         ContactTracker.Dispatch();
+    }
+
+    /// <summary>
+    /// Before a frame's fixed steps: bodies that showed an interpolated pose are put back where the
+    /// simulation has them, so that fixed-step code reads the same poses however frames fall.
+    /// </summary>
+    static void ShowSimulated()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ShowSimulated();
     }
 
     /// <summary>Once per frame, after the fixed steps: bodies that interpolate show a pose between their last two steps.</summary>

@@ -72,6 +72,8 @@ public sealed class Rigidbody : Behavior, IIndexed
     /// <summary>Velocities while there is no simulation body or it is kinematic (kept for the switch to dynamic).</summary>
     Vector3 velocity, angularVelocity;
     Vector3 linearAcceleration, angularAcceleration;
+    /// <summary>The continuous forces of the step being simulated, spread over its sub-steps with gravity.</summary>
+    Vector3 stepAcceleration, stepAngularAcceleration;
     Vector3 preStepVelocity, preStepPosition;
     bool movePositionSet, moveRotationSet, kinematicMoveActive;
     Vector3 movePosition;
@@ -162,7 +164,10 @@ public sealed class Rigidbody : Behavior, IIndexed
                 }
                 isKinematic = value;
                 UpdateMassInertia();
-                Wake();
+                ApplySleepPolicy();
+                // Awake with a fresh sleep clock: how long the body stood kinematic must not
+                // decide when it first sleeps as a dynamic one.
+                activationRequest = 2;
                 if (HasConcaveMesh()) PhysicsWorld.MarkShapesDirty(this);
                 return;
             }
@@ -445,6 +450,7 @@ public sealed class Rigidbody : Behavior, IIndexed
         jb.AffectedByGravity = useGravity;
         jb.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         jbody = jb;
+        ApplySleepPolicy();
         com = centerOfMassSet ? centerOfMass : Vector3.Zero;
         var rot = t.Rotation;
         jb.Orientation = PhysicsMath.J(rot);
@@ -499,6 +505,20 @@ public sealed class Rigidbody : Behavior, IIndexed
         registryIndex = -1;
         shapesDirty = false;
     }
+
+    /// <summary>
+    /// A kinematic body never falls asleep. The simulation keeps its bodies in an order that each
+    /// sleep and wake reshuffles, and solves in that order: kinematic bodies that slept or not
+    /// depending on how long they waited (blocks placed before a level starts) would make the same
+    /// shots end differently. Only dynamic bodies sleep, on the same clock in every run.
+    /// </summary>
+    void ApplySleepPolicy()
+    {
+        if (jbody != null) jbody.DeactivationTime = isKinematic ? KinematicNeverSleeps : DynamicDeactivationTime;
+    }
+
+    static readonly TimeSpan KinematicNeverSleeps = TimeSpan.FromDays(36500);
+    static readonly TimeSpan DynamicDeactivationTime = TimeSpan.FromSeconds(1);
 
     internal void ApplyDamping()
     {
@@ -660,32 +680,54 @@ public sealed class Rigidbody : Behavior, IIndexed
             jb.Position = PhysicsMath.J(origin + Vector3.Transform(com, rot));
             movePositionSet = moveRotationSet = false;
         }
-        if (linearAcceleration != Vector3.Zero || angularAcceleration != Vector3.Zero)
-        {
-            data.Velocity += PhysicsMath.J(linearAcceleration * dt);
-            data.AngularVelocity += PhysicsMath.J(angularAcceleration * dt);
-            linearAcceleration = angularAcceleration = Vector3.Zero;
-        }
+        stepAcceleration = linearAcceleration;
+        stepAngularAcceleration = angularAcceleration;
+        linearAcceleration = angularAcceleration = Vector3.Zero;
         wokeThisStep = woke;
         var w = data.AngularVelocity;
         float wl = w.LengthSquared();
         if (wl > maxAngularVelocity * maxAngularVelocity)
             data.AngularVelocity = w * (maxAngularVelocity / MathF.Sqrt(wl));
-        preStepVelocity = PhysicsMath.V(data.Velocity);
+        // The forces' share of the step's motion is not a push out of an overlap.
+        preStepVelocity = PhysicsMath.V(data.Velocity) + stepAcceleration * dt;
         preStepPosition = PhysicsMath.V(data.Position);
     }
 
     /// <summary>
-    /// Gravity for one world step. It is applied here rather than by the simulation, which would
-    /// apply it a step late (a body would not fall in its first step, nor stop falling when gravity
-    /// is switched off, nor stay put for a step after its velocity was zeroed).
+    /// Gravity and the step's continuous forces for one world step, handed to the simulation as
+    /// the velocity change of each of its sub-steps. Gravity is given here rather than by the
+    /// simulation's own, which would apply it a step late (a body would not fall in its first
+    /// step, nor stop falling when gravity is switched off, nor stay put for a step after its
+    /// velocity was zeroed). Both must be spread over the sub-steps: given all at once before the
+    /// step, the solver carries the support of the first sub-step into the next ones, and resting
+    /// stacks bob up, come loose and never sleep.
     /// </summary>
     internal void ApplyGravity(float h, bool first)
     {
         var jb = jbody;
-        if (jb == null || isKinematic || !useGravity) return;
+        if (jb == null || isKinematic) return;
         ref var data = ref jb.Data;
-        if (data.IsActive || (first && wokeThisStep)) data.Velocity += PhysicsMath.J(PhysicsWorld.gravity * h);
+        if (!data.IsActive && !(first && wokeThisStep))
+        {
+            data.DeltaVelocity = JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
+            return;
+        }
+        var a = useGravity ? PhysicsWorld.gravity + stepAcceleration : stepAcceleration;
+        float share = h / PhysicsWorld.SolverSubsteps;
+        data.DeltaVelocity = PhysicsMath.J(a * share);
+        data.DeltaAngularVelocity = PhysicsMath.J(stepAngularAcceleration * share);
+    }
+
+    /// <summary>
+    /// An impulse that acts over the coming step like a steady force (a spring's pull): it reaches
+    /// the velocity by the step's end, sub-step by sub-step, as gravity does.
+    /// </summary>
+    internal void AddSpreadImpulse(Vector3 impulse, Vector3 arm, float dt)
+    {
+        if (jbody == null || isKinematic || dt <= 0f) return;
+        linearAcceleration += impulse / (jbody.Mass * dt);
+        angularAcceleration += InverseInertiaWorld(Vector3.Cross(arm, impulse)) / dt;
     }
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -778,6 +820,21 @@ public sealed class Rigidbody : Behavior, IIndexed
     {
         Transform.HasChanged = false;
         for (int i = 0; i < colliders.Count; i++) colliders[i].Transform.HasChanged = false;
+    }
+
+    /// <summary>Back from the rendered pose to the simulated one, unless game code has moved the body since.</summary>
+    internal void ShowSimulated()
+    {
+        if (interpolation == RigidbodyInterpolation.None || jbody == null || !poseValid) return;
+        if (shownPosition == currPosition && shownRotation == currRotation) return;
+        var t = Transform;
+        if (t.HasChanged) return;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Transform.HasChanged) return;
+        shownPosition = currPosition;
+        shownRotation = currRotation;
+        t.SetPositionAndRotation(currPosition, currRotation);
+        ClearChanged();
     }
 
     /// <summary>The rendered pose for this frame (interpolating bodies only).</summary>

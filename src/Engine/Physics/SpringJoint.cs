@@ -146,14 +146,15 @@ public sealed class SpringJoint : Behavior, IIndexed
         if (invMass <= 0f) return;
 
         // Implicit spring and damper along n: the impulse that makes the velocity after the step
-        // consistent with the force at the end of the step.
+        // consistent with the force at the end of the step. The impulse reaches the bodies over the
+        // step, so the stretch at its end grows by half of what it adds to the speed.
         float k = spring, c = damper;
         float soft = dt * (c + dt * k);
-        float impulse = -(dt * k * error + soft * vn) / (1f + soft * invMass);
+        float impulse = -(dt * k * error + soft * vn) / (1f + dt * (c + 0.5f * dt * k) * invMass);
         if (MathF.Abs(impulse) < 1e-9f) return;
         var p = n * impulse;
-        if (aMoves) ApplyImpulse(rb, ja, p, rA);
-        if (bMoves) ApplyImpulse(other!, ob!, -p, rB);
+        if (aMoves) ApplyImpulse(rb, ja, p, rA, dt);
+        if (bMoves) ApplyImpulse(other!, ob!, -p, rB, dt);
     }
 
     static float InverseMassAlong(Jitter2.Dynamics.RigidBody jb, Vector3 r, Vector3 n)
@@ -163,10 +164,10 @@ public sealed class SpringJoint : Behavior, IIndexed
         return 1f / jb.Mass + Vector3.Dot(Vector3.Cross(w, r), n);
     }
 
-    static void ApplyImpulse(Rigidbody rb, Jitter2.Dynamics.RigidBody jb, Vector3 p, Vector3 r)
+    /// <summary>The spring pulls through the step, like gravity, so that a load resting on something stays at rest.</summary>
+    static void ApplyImpulse(Rigidbody rb, Jitter2.Dynamics.RigidBody jb, Vector3 p, Vector3 r, float dt)
     {
-        jb.Velocity += PhysicsMath.J(p / jb.Mass);
-        jb.AngularVelocity += JVector.Transform(PhysicsMath.J(Vector3.Cross(r, p)), jb.Data.InverseInertiaWorld);
+        rb.AddSpreadImpulse(p, r, dt);
         if (!jb.IsActive) rb.WakeUp();
     }
 }

@@ -36,7 +36,14 @@ sealed class ContentRig : IDisposable
     {
         Levels.Create(Context, index);
         Assert.True(Driver.RunUntil(() => Context.levelSpawnEffect == null && Context.isInitialized, 2000), "level " + index + " did not finish spawning");
-        Driver.Frames(LevelFactory.LEVEL_SETTLE_FRAMES + 1);
+        Settle(Driver);
+    }
+
+    /// <summary>Runs frames until the level's settling steps are over.</summary>
+    public static void Settle(HeadlessDriver driver)
+    {
+        float end = Time.FixedTime + (LevelFactory.LEVEL_SETTLE_FRAMES + 1) * Time.FixedDeltaTime;
+        while (Time.FixedTime < end - 1e-4f) driver.Frame();
     }
 
     /// <summary>Launches a waiting bird with a velocity, as the aim handler does at release.</summary>

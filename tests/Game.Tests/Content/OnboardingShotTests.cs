@@ -16,9 +16,9 @@ public class OnboardingShotTests
         var bird = ctx.birds[0];
         var target = ctx.pigs[0].Transform.Position;
         var from = bird.Transform.Position;
-        // A firm, flat shot (about half the slingshot's top speed) that arrives after 0.3 s;
-        // gravity pulls at 30 units/s².
-        const float t = 0.3f;
+        // A firm, flat shot (about four fifths of the slingshot's top speed) that arrives after
+        // 0.2 s; gravity pulls at 30 units/s². One hit at half that speed leaves the pig hurt.
+        const float t = 0.2f;
         var velocity = (target - from) / t - 0.5f * new Vector3(0f, -30f, 0f) * t;
         rig.Launch(bird, velocity);
         Assert.True(rig.Driver.RunUntil(() => ctx.pigs.Count == 0, 300), "the pig survived the first bird");

@@ -412,7 +412,8 @@ public class DamageModelTests
         Assert.Equal(new[] { nameof(TavolinTriggers.OnBirdStopFuse) }, rig.Triggers.Calls);
         Assert.Equal(0f, bird.optionalSkinnedMeshRenderer!.SharedMaterial!.GetFloat("_EmissionAdd"));
 
-        rig.Damage.Tick();
+        // Its time is up: the next damage step retires it, before that step's physics.
+        rig.Damage.FixedTick();
         Assert.Equal(BirdFlightState.Dead, bird.flightState);
         Assert.False(bird.SceneObject.ActiveSelf);
         Assert.Contains(nameof(TavolinTriggers.OnLevelBlockDestroy), rig.Triggers.Calls);
@@ -449,7 +450,7 @@ public class DamageModelTests
     }
 
     [Fact]
-    public void TheFrameTickDrainsTheRingInOrderAndRetiresBirds()
+    public void TheFrameTickDrainsTheRingInOrderAndTheDamageStepRetiresBirds()
     {
         using var rig = new GameplayRig();
         var wood = rig.Template(BlockType.Wood);
@@ -461,7 +462,8 @@ public class DamageModelTests
         rig.Effects.EnquequeOnBlockScore(block);
         rig.Effects.EnqueueOnDamageComponentSwitchState(block.optionalDamageComponent!);
 
-        rig.Driver.Frame();
+        // The damage step retires the bird whose time ran out; the frame's tick drains the ring.
+        rig.Damage.FixedTick();
         rig.Damage.Tick();
         Assert.Equal(new[] { "OnLevelBlockDestroy", "OnBlockScore", "OnDamageComponentSwitchState" }, rig.Triggers.Calls);
         Assert.Equal(BirdFlightState.Dead, bird.flightState);

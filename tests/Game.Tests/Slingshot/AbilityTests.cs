@@ -177,7 +177,7 @@ public class AbilityTests
         var woodDamage = wood.optionalDamageComponent!;
         Assert.True(woodDamage.damage > 0f || woodDamage.health < woodDamage.maxHealth || !wood.SceneObject.ActiveSelf);
 
-        rig.G.Damage.Tick();
+        rig.G.Damage.FixedTick();
         Assert.Equal(BirdFlightState.Dead, black.flightState);
     }
 }

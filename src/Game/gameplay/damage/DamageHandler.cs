@@ -115,6 +115,7 @@ public class DamageHandler
     public void FixedTick()
     {
         float dt = Time.FixedDeltaTime;
+        ExpireBirds(dt);
         ConsumeBirdImpacts();
         TickBirds(dt);
         ConsumeDamageRecords();
@@ -124,6 +125,27 @@ public class DamageHandler
         ApplyExplosionForces();
         RemoveFallenBlocks();
         DestroyBlocks();
+    }
+
+    /// <summary>
+    /// A launched bird's time runs out: it leaves the level before the next physics step (a bird
+    /// that went off in the last damage step takes part in that step's physics, no more). Counted
+    /// in physics steps, not frames, so that a bird leaves the simulation in the same step however
+    /// the frames are paced.
+    /// </summary>
+    void ExpireBirds(float dt)
+    {
+        var birds = levelContext.birds;
+        for (int i = 0; i < birds.Count; i++)
+        {
+            var bird = birds[i];
+            if (bird.flightState != BirdFlightState.InFlight) continue;
+            bird.stayAliveForSeconds -= dt;
+            if (bird.stayAliveForSeconds > 0f) continue;
+            tavolinTriggers.OnLevelBlockDestroy(bird.levelBlock);
+            bird.flightState = BirdFlightState.Dead;
+            bird.SceneObject.SetActive(false);
+        }
     }
 
     void ConsumeBirdImpacts()
@@ -408,22 +430,9 @@ public class DamageHandler
         damageBlocksToDestroy.Clear();
     }
 
-    /// <summary>Once per rendered frame: bird expiry, the effect drain into the hub, explosion haptics.</summary>
+    /// <summary>Once per rendered frame: the effect drain into the hub, explosion haptics.</summary>
     public void Tick()
     {
-        float dt = Time.DeltaTime;
-        var birds = levelContext.birds;
-        for (int i = 0; i < birds.Count; i++)
-        {
-            var bird = birds[i];
-            if (bird.flightState != BirdFlightState.InFlight) continue;
-            bird.stayAliveForSeconds -= dt;
-            if (bird.stayAliveForSeconds > 0f) continue;
-            tavolinTriggers.OnLevelBlockDestroy(bird.levelBlock);
-            bird.flightState = BirdFlightState.Dead;
-            bird.SceneObject.SetActive(false);
-        }
-
         DrainEffects();
 
         if (triggerHaptics)

@@ -90,7 +90,9 @@ public partial class EnvironmentPhysicsHandler
     public void FixedTick()
     {
         float dt = Time.FixedDeltaTime;
-        float time = Time.FixedTime;
+        // The level's own clock, counted from its release: the fans' gusts and the balloons' sway
+        // then follow the same course in every play of the level, however the frames are paced.
+        float time = levelContext.fixedFrameCounter * dt;
 
         frameCounter += 1;
         if (experimentalSettings.useBirdWindAndDrag != useBirdWindAndDrag) ToggleUseBirdWindAndDrag(experimentalSettings.useBirdWindAndDrag);

@@ -242,13 +242,18 @@ public class LevelFactory
         ApplyFanProxies();
 
         ClearWorkLists();
+        // The level's physics clock starts with its release (it decides the balloons' step parity
+        // and the fans' and balloons' phases), so that how long the build-up took does not count.
+        ctx.fixedFrameCounter = 0;
         ctx.isInitialized = true;
         ctx.levelSpawnEffect = null;
 
         // Let the released stack settle: velocities held at zero while the push-out speed ramps up.
+        // Counted in physics steps, not frames: the stack must come to the same rest however fast
+        // the frames go, or the same shots would meet different towers.
         for (int n = 0; n < LEVEL_SETTLE_FRAMES; n++)
         {
-            yield return waitForEndOfFrame;
+            yield return WaitForFixedUpdate.Instance;
             // A despawn or a new level ends the settling of this one.
             if (ctx.level != root || ctx.levelSpawnEffect != null) yield break;
             float depenetration = n == LEVEL_SETTLE_FRAMES - 1 ? 1e32f : 100f * n / (LEVEL_SETTLE_FRAMES - 1);

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Content;
+using Engine;
+
+namespace Game.Tests.Content;
+
+/// <summary>
+/// A line of shots found by the `solve` bench, replayed headless at two frame rates: the fixed
+/// step alone decides the simulation, so both give the bench's score and stars and leave the
+/// same blocks standing in the same places.
+/// </summary>
+public class ReplayTests
+{
+    /// <summary>
+    /// One line as the bench prints it: the level, the step its play ended, then per launch the
+    /// step from the release, the start point, the velocity and the step of the ability tap (-1: none).
+    /// </summary>
+    public static TheoryData<int, string, int, int> Lines => new()
+    {
+        { 0, "96; 32 7.6197157 4.1005507 -11.735384 -44.151356 -21.722239 69.75105 -1", 25000, 3 },
+    };
+
+    readonly record struct Outcome(int Score, int Stars, string Standing);
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_solve_line_scores_alike_at_sixty_and_at_twenty_five_frames_a_second(int level, string line, int score, int stars)
+    {
+        var fast = Play(level, line, 1f / 60f);
+        var slow = Play(level, line, 1f / 25f);
+        Assert.Equal((score, stars), (fast.Score, fast.Stars));
+        Assert.Equal((score, stars), (slow.Score, slow.Stars));
+        Assert.Equal(fast.Standing, slow.Standing);
+    }
+
+    static Outcome Play(int level, string line, float frameTime)
+    {
+        var parts = line.Split(';', StringSplitOptions.TrimEntries);
+        int end = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        using var play = new PlayStage(frameTime);
+        var ctx = play.Context;
+        int release = play.Spawn(level);
+        int birds = ctx.birds.Count, used = 0;
+        foreach (var launch in parts.Skip(1))
+        {
+            var v = launch.Split(' ').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            play.RunToStep(release + (int)v[0]);
+            var bird = play.NextBird();
+            Assert.True(bird != null, "no bird left to launch");
+            play.Launch(bird!, new Vector3(v[1], v[2], v[3]), new Vector3(v[4], v[5], v[6]));
+            used++;
+            if (v[7] >= 0f)
+            {
+                play.RunToStep(release + (int)v[7]);
+                play.Abilities.ActivateSpecialAbilities();
+            }
+        }
+        play.RunToStep(release + end);
+        Assert.Equal(release + end, play.Steps);
+
+        bool won = ctx.pigs.Count == 0;
+        int total = ctx.pigScore + ctx.blockScore + (won ? (birds - used) * LevelContext.BIRD_SCORE : 0) + (ctx.goldenEggCollected ? LevelContext.GOLDENEGG_SCORE : 0);
+        var settings = ctx.level!.levelSettings;
+        int earned = !won ? 0 : total >= settings.scoreStar3 ? 3 : total >= settings.scoreStar2 ? 2 : 1;
+        var standing = string.Join("\n", ctx.blocks
+            .Where(b => b.optionalBirdComponent == null && b.SceneObject.ActiveInHierarchy)
+            // Where the simulation has them (the frame may show a pose between two steps).
+            .Select(b => b.Name + " " + (b.optionalRigidbody?.Position ?? b.Transform.Position).ToString("F4", CultureInfo.InvariantCulture))
+            .OrderBy(s => s, StringComparer.Ordinal));
+        return new Outcome(total, earned, standing);
+    }
+}
