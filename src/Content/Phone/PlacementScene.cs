@@ -684,8 +684,10 @@ public sealed class KeyLegend : Behavior
 /// Draws the fake room into the feed picture and shows that picture behind everything through
 /// the grading material, as a phone shows its camera image behind the game.
 /// </summary>
-public sealed class CameraFeedPresenter : Behavior
+public sealed class CameraFeedPresenter : Behavior, IBackgroundRenderer
 {
+    public Material? BackgroundMaterial => tint;
+
     public RenderTexture? feed;
     public Material? tint;
     CommandBuffer? buffer;
