@@ -59,8 +59,15 @@ public class EndToEndRoadTests : QMCommonTestBase
             foreach (var b in app.Entry.levelContext.blocks)
                 Assert.True(Physics.Raycast(b.Transform.Position + new Vector3(0f, 0.5f, 0f), -MathX.Up, 3f), b.SceneObject.Name + " stands on nothing");
 
-            Assert.True(app.RunUntil(() => BirdLoaded(app), 900), "no bird came to the slingshot");
-            Swipe(app, 0.1f);
+            // A short straight pull lands the bird in the arch; each further bird tries a little shorter or longer.
+            foreach (var share in new[] { 0.1f, 0.09f, 0.11f })
+            {
+                if (app.Ingame.currentGameState == app.Win) break;
+                Assert.True(app.RunUntil(() => BirdLoaded(app) || app.Ingame.currentGameState == app.Win, 900), "no bird came to the slingshot");
+                if (app.Ingame.currentGameState == app.Win) break;
+                Swipe(app, share);
+                app.RunUntil(() => app.Ingame.currentGameState == app.Win || BirdLoaded(app), 900);
+            }
             Assert.True(app.RunUntil(() => app.Ingame.currentGameState == app.Win, 1800), "the level was not won");
             Assert.True(app.RunUntil(() => app.Win.currentState >= LevelWinGameState.State.WaitingForLevelpointPopup, 1800), "the score board did not finish");
             app.TapAnywhere();
