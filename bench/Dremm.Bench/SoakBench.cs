@@ -34,7 +34,7 @@ public static class SoakBench
         var content = GameContent.Load();
         CloudScenario.Reset();
         var road = new PhoneRoad(() => driver.Frame(), content, store);
-        PlayGameState.developerKeys = true;
+        DeveloperMode.Enabled = true;
         CloudScenario.TosPolicy = TosPolicy.DeclineThenAccept;
         CloudScenario.DeclinesBeforeAccept = 1;
         var visited = new HashSet<string>();
