@@ -61,6 +61,7 @@ public static class DesktopApp
         renderer = new DesktopRenderer();
         renderer.Initialise();
         renderer.SmoothEdges = options.Msaa;
+        renderer.WarmUp();
         RenderPipeline.SetBackend(renderer);
         Engine.Font.Backend = new DesktopFonts.Backend();
         Screen.ResolutionRequested += OnResolutionRequested;

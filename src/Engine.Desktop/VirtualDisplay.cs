@@ -37,7 +37,9 @@ internal sealed partial class VirtualDisplay : IDisposable
         // Xvfb picks a free display number itself and writes it once it accepts connections: two
         // processes starting servers at the same time can then never end up on one display (where
         // the first to finish would take the other's display down with its own).
-        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        // No reset when the last client leaves: a window closed and the next opened at once (tests
+        // do) would otherwise connect while the server resets, which fails or crashes.
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

@@ -6,19 +6,18 @@ namespace CloudLibrary.Tests;
 /// <summary>The simulated library's own machinery: its object table, its answer queue and its script.</summary>
 public sealed class CoreTests : IDisposable
 {
-    readonly Action<LogType, string> oldSink = Log.Sink;
-    readonly List<string> logged = new();
+    readonly LogCapture logs = new();
+    List<string> logged => logs.Lines.ConvertAll(l => l.Message);
 
     public CoreTests()
     {
-        Log.Sink = (_, m) => logged.Add(m);
         LibraryScript.Reset();
     }
 
     public void Dispose()
     {
         LibraryScript.Reset();
-        Log.Sink = oldSink;
+        logs.Dispose();
     }
 
     sealed class Thing : SimObject

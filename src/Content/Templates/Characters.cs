@@ -637,39 +637,8 @@ sealed class CharacterKit
 /// <summary>Flat-shaded toy shapes the engine has no primitive for (engine winding: faces turned to their normals).</summary>
 static class CharacterMeshes
 {
-    sealed class Builder
-    {
-        public readonly List<Vector3> P = new();
-        public readonly List<Vector3> N = new();
-        public readonly List<Vector2> U = new();
-        public readonly List<int> T = new();
-
-        public void Tri(Vector3 a, Vector3 b, Vector3 c)
-        {
-            var n = MathX.SafeNormalize(Vector3.Cross(b - a, c - a));
-            // Outward: away from the origin, which lies inside both (convex) shapes.
-            if (Vector3.Dot(n, (a + b + c) / 3f) < 0f)
-            {
-                (b, c) = (c, b);
-                n = -n;
-            }
-            int i = P.Count;
-            P.Add(a); P.Add(b); P.Add(c);
-            N.Add(n); N.Add(n); N.Add(n);
-            U.Add(new Vector2(0f, 0f)); U.Add(new Vector2(1f, 0f)); U.Add(new Vector2(0.5f, 1f));
-            T.Add(i); T.Add(i + 1); T.Add(i + 2);
-        }
-
-        public Mesh Build(string name)
-        {
-            var m = new Mesh(name);
-            m.SetVertices(P);
-            m.SetNormals(N);
-            m.SetUVs(0, U);
-            m.SetTriangles(T, 0);
-            return m;
-        }
-    }
+    /// <summary>A flat-shaded triangle facing away from the origin, which lies inside every (convex) shape here.</summary>
+    static void Tri(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r) => b.FlatTri(p, q, r, (p + q + r) / 3f);
 
     /// <summary>
     /// A pyramid of <paramref name="sides"/> sides in a unit box: base on z = -0.5 (corners on the
@@ -678,7 +647,7 @@ static class CharacterMeshes
     /// </summary>
     public static Mesh Pyramid(int sides)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var apex = new Vector3(0f, 0f, 0.5f);
         var centre = new Vector3(0f, 0f, -0.5f);
         var ring = new Vector3[sides];
@@ -691,8 +660,8 @@ static class CharacterMeshes
         {
             var p = ring[i];
             var q = ring[(i + 1) % sides];
-            b.Tri(p, q, apex);
-            b.Tri(p, centre, q);
+            Tri(b, p, q, apex);
+            Tri(b, p, centre, q);
         }
         return b.Build("Pyramid");
     }
@@ -704,7 +673,7 @@ static class CharacterMeshes
     /// </summary>
     public static Mesh RoundedPrism()
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         // The outline: a triangle with its three corners cut off.
         var corners = new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0f, 0.5f) };
         var outline = new List<Vector2>();
@@ -732,13 +701,13 @@ static class CharacterMeshes
             foreach (var side in new[] { 1f, -1f })
             {
                 var c = new Vector3(0f, 0f, side * zFace);
-                b.Tri(At(p, inset, side * zFace), At(q, inset, side * zFace), c);
+                Tri(b, At(p, inset, side * zFace), At(q, inset, side * zFace), c);
                 // Chamfer between the face and the side band.
-                b.Tri(At(p, inset, side * zFace), At(p, 1f, side * zSide), At(q, 1f, side * zSide));
-                b.Tri(At(p, inset, side * zFace), At(q, 1f, side * zSide), At(q, inset, side * zFace));
+                Tri(b, At(p, inset, side * zFace), At(p, 1f, side * zSide), At(q, 1f, side * zSide));
+                Tri(b, At(p, inset, side * zFace), At(q, 1f, side * zSide), At(q, inset, side * zFace));
             }
-            b.Tri(At(p, 1f, zSide), At(p, 1f, -zSide), At(q, 1f, -zSide));
-            b.Tri(At(p, 1f, zSide), At(q, 1f, -zSide), At(q, 1f, zSide));
+            Tri(b, At(p, 1f, zSide), At(p, 1f, -zSide), At(q, 1f, -zSide));
+            Tri(b, At(p, 1f, zSide), At(q, 1f, -zSide), At(q, 1f, zSide));
         }
         return b.Build("RoundedPrism");
     }

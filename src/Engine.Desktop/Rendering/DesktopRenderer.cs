@@ -155,10 +155,37 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         RestoreWindowLibraryState();
     }
 
+    GpuTarget? warmTarget;
+
+    public int WarmUp()
+    {
+        Enter();
+        warmTarget = EnsureOwnTarget(warmTarget, 4, 4, 1, true);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, warmTarget.Fbo);
+        Gl.Viewport(0, 0, 4, 4);
+        Gl.BindVertexArray(fullscreenVao);
+        var blends = new[] { BlendMode.Opaque, BlendMode.Alpha, BlendMode.Additive, BlendMode.Premultiplied, BlendMode.Multiply };
+        foreach (var p in programs)
+        {
+            UseProgram(p);
+            foreach (var b in blends)
+            {
+                SetBlend(b);
+                SetDepth(true, b == BlendMode.Opaque);
+                SetCull(CullMode.Off);
+                Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
+            }
+        }
+        // The drawing runs now: a software rasteriser builds its code for each program and state here.
+        Gl.Finish();
+        Leave();
+        return programs.Length;
+    }
+
     public void Shutdown()
     {
         // The GL context goes with the window; only the bookkeeping is dropped here.
-        intermediate = screenCopy = selfCopy = frameTarget = null;
+        intermediate = screenCopy = selfCopy = frameTarget = warmTarget = null;
         frameActive = false;
     }
 

@@ -8,61 +8,10 @@ namespace Engine;
 /// </summary>
 internal static class MeshPrimitives
 {
-    sealed class Builder
-    {
-        public readonly List<Vector3> P = new();
-        public readonly List<Vector3> N = new();
-        public readonly List<Vector2> U = new();
-        public readonly List<int> T = new();
-
-        public int V(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            P.Add(p);
-            N.Add(n);
-            U.Add(uv);
-            return P.Count - 1;
-        }
-
-        /// <summary>A triangle turned so that it faces the way its vertex normals point.</summary>
-        public void Tri(int a, int b, int c)
-        {
-            var face = Vector3.Cross(P[b] - P[a], P[c] - P[a]);
-            var n = N[a] + N[b] + N[c];
-            if (Vector3.Dot(face, n) < 0) (b, c) = (c, b);
-            T.Add(a); T.Add(b); T.Add(c);
-        }
-
-        public void Quad(int a, int b, int c, int d)
-        {
-            Tri(a, b, c);
-            Tri(a, c, d);
-        }
-
-        /// <summary>A flat four-cornered face: corners in order around it, normal given.</summary>
-        public void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
-        {
-            int i0 = V(a, n, new Vector2(0, 0));
-            int i1 = V(b, n, new Vector2(1, 0));
-            int i2 = V(c, n, new Vector2(1, 1));
-            int i3 = V(d, n, new Vector2(0, 1));
-            Quad(i0, i1, i2, i3);
-        }
-
-        public Mesh Build(string name)
-        {
-            var m = new Mesh(name);
-            m.SetVertices(P);
-            m.SetNormals(N);
-            m.SetUVs(0, U);
-            m.SetTriangles(T, 0);
-            return m;
-        }
-    }
-
     public static Mesh Box(Vector3 size)
     {
         var h = size * 0.5f;
-        var b = new Builder();
+        var b = new MeshBuilder();
         // Each face: corners counter-clockwise in its own (u right, v up) frame seen from outside.
         void F(Vector3 n, Vector3 u, Vector3 v)
         {
@@ -85,7 +34,7 @@ internal static class MeshPrimitives
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
         {
             float v = r / (float)rings;
@@ -112,7 +61,7 @@ internal static class MeshPrimitives
     public static Mesh Cylinder(float radius, float height, int segments)
     {
         segments = Math.Max(3, segments);
-        var b = new Builder();
+        var b = new MeshBuilder();
         float hy = height * 0.5f;
         for (int s = 0; s <= segments; s++)
         {
@@ -132,11 +81,11 @@ internal static class MeshPrimitives
         return b.Build("Cylinder");
     }
 
-    static void Cap(Builder b, float radius, float y, int segments, int side)
+    static void Cap(MeshBuilder b, float radius, float y, int segments, int side)
     {
         var n = new Vector3(0, side, 0);
         int centre = b.V(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        int first = b.P.Count;
+        int first = b.Count;
         for (int s = 0; s <= segments; s++)
         {
             float th = s / (float)segments * MathF.PI * 2f;
@@ -151,7 +100,7 @@ internal static class MeshPrimitives
         segments = Math.Max(3, segments);
         int half = Math.Max(2, segments / 4);
         float body = MathF.Max(0f, height * 0.5f - radius);
-        var b = new Builder();
+        var b = new MeshBuilder();
         int rings = half * 2 + 1;
         // Rows from the bottom pole to the top pole; the middle pair of rows is the straight part.
         for (int r = 0; r <= rings; r++)
@@ -182,7 +131,7 @@ internal static class MeshPrimitives
     /// <summary>A rectangle in the XY plane facing −z (seen by a camera that looks along +z).</summary>
     public static Mesh Quad(float width, float height)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         float w = width * 0.5f, h = height * 0.5f;
         b.Face(new Vector3(-w, -h, 0), new Vector3(w, -h, 0), new Vector3(w, h, 0), new Vector3(-w, h, 0), new Vector3(0, 0, -1));
         return b.Build("Quad");
@@ -192,7 +141,7 @@ internal static class MeshPrimitives
     public static Mesh Plane(float size, int subdivisions)
     {
         subdivisions = Math.Max(1, subdivisions);
-        var b = new Builder();
+        var b = new MeshBuilder();
         var n = new Vector3(0, 1, 0);
         for (int j = 0; j <= subdivisions; j++)
             for (int i = 0; i <= subdivisions; i++)
@@ -217,7 +166,7 @@ internal static class MeshPrimitives
     public static Mesh Wedge(Vector3 size)
     {
         var h = size * 0.5f;
-        var b = new Builder();
+        var b = new MeshBuilder();
         var fbl = new Vector3(-h.X, -h.Y, -h.Z);
         var fbr = new Vector3(h.X, -h.Y, -h.Z);
         var bbl = new Vector3(-h.X, -h.Y, h.Z);

@@ -150,6 +150,12 @@ internal interface IRenderBackend
     void Capture(string path, int superSize);
     /// <summary>What is drawn over every camera: the UI layer and the immediate-mode GUI pass (<see cref="Host.RunGuiPass"/>, once).</summary>
     void DrawOverlays();
+    /// <summary>
+    /// Compiles and links every program the backend draws with and draws once with each, in each
+    /// blend mode, off screen, so that the driver's own first-use work is done now rather than in
+    /// the first frame that needs it. Returns how many programs were warmed.
+    /// </summary>
+    int WarmUp();
 }
 
 /// <summary>
@@ -158,6 +164,8 @@ internal interface IRenderBackend
 /// </summary>
 internal sealed class NullRenderBackend : IRenderBackend
 {
+    public int WarmUp() => 0;
+
     public readonly List<string> Log = new();
     public readonly List<Camera?> CamerasRendered = new();
     public readonly List<(Camera? camera, DrawItem item)> Draws = new();

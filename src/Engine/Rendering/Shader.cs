@@ -186,8 +186,13 @@ public sealed class Shader : EngineObject
 
     internal static string PropertyName(int id) => id > 0 && id <= propertyNames.Count ? propertyNames[id - 1] : "";
 
-    /// <summary>Compiles every shader ahead of use; the backend does this when the window opens.</summary>
-    public static void WarmupAllShaders() { }
+    /// <summary>
+    /// Has the window's renderer compile and link every program it draws with and draw once with
+    /// each, in each blend mode, off screen: the driver's first-use compiling is done here rather
+    /// than in the first frame that needs it. The window does this itself when it opens; a start-up
+    /// may call it again, for example after a new window. Without a window it does nothing.
+    /// </summary>
+    public static void WarmupAllShaders() => RenderPipeline.Backend?.WarmUp();
 
     // ---- global values (seen by every material that does not set its own) ----
 
@@ -201,11 +206,19 @@ public sealed class Shader : EngineObject
     public static Vector4 GetGlobalVector(string name) => globals.TryGet(PropertyToID(name), out var v) ? v : Vector4.Zero;
 }
 
-/// <summary>Shared variants: a warm-up list of shaders (the backend compiles everything at start; kept for callers).</summary>
+/// <summary>
+/// A warm-up list of shaders. Every program of the renderer serves all shaders, so warming the
+/// list warms them all (<see cref="Shader.WarmupAllShaders"/>).
+/// </summary>
 public sealed class ShaderVariantCollection
 {
     public bool IsWarmedUp { get; private set; }
-    public void WarmUp() => IsWarmedUp = true;
+
+    public void WarmUp()
+    {
+        Shader.WarmupAllShaders();
+        IsWarmedUp = true;
+    }
 }
 
 /// <summary>Ids of the properties the renderer itself reads.</summary>

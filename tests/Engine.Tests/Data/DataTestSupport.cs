@@ -2,25 +2,6 @@ using System.Globalization;
 
 namespace Engine.Tests.Data;
 
-/// <summary>Collects log messages for the life of the object (restores the sink afterwards).</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly Action<LogType, string> previous = Log.Sink;
-    readonly List<(LogType Type, string Text)> entries = new();
-
-    public LogCapture()
-    {
-        Log.Sink = (t, m) => { lock (entries) entries.Add((t, m)); };
-    }
-
-    public List<string> Of(LogType type)
-    {
-        lock (entries) return entries.Where(e => e.Type == type).Select(e => e.Text).ToList();
-    }
-
-    public void Dispose() => Log.Sink = previous;
-}
-
 /// <summary>Runs under another current culture (numbers with a decimal comma, say).</summary>
 sealed class CultureScope : IDisposable
 {

@@ -1,80 +1,27 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Engine.Desktop;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>
-/// A fact that needs a window: skipped, with the reason, when there is no display and no Xvfb to
-/// start one.
-/// </summary>
-public sealed class RenderFactAttribute : FactAttribute
-{
-    public RenderFactAttribute()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        if (File.Exists("/usr/bin/Xvfb") || File.Exists("/usr/local/bin/Xvfb")) return;
-        Skip = "rendering check: no display is set and Xvfb is not installed (apt-get install xvfb)";
-    }
-}
-
-/// <summary>
-/// One window for every rendering check, on a thread of its own (the GL context belongs to the
-/// thread that made it). Starts Xvfb on a free display when none is set, and stops it at the end.
-/// </summary>
-public sealed class RenderFixture : IDisposable
+/// <summary>The rendering checks' window: each check gets a fresh engine with the window's renderer installed.</summary>
+public sealed class RenderFixture : WindowFixture
 {
     public const int Width = 320, Height = 240;
 
-    readonly Thread thread;
-    readonly BlockingCollection<(Action work, TaskCompletionSource done)> queue = new();
-    VirtualDisplay? display;
-    Exception? startFailure;
-
-    public RenderFixture()
-    {
-        var ready = new ManualResetEventSlim();
-        thread = new Thread(() =>
-        {
-            try
-            {
-                display = VirtualDisplay.Acquire(out var reason);
-                if (display == null) throw new InvalidOperationException(reason);
-                DesktopApp.Open(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Title = "render tests" });
-            }
-            catch (Exception e) { startFailure = e; }
-            ready.Set();
-            foreach (var (work, done) in queue.GetConsumingEnumerable())
-            {
-                try { work(); done.SetResult(); }
-                catch (Exception e) { done.SetException(e); }
-            }
-            if (startFailure == null) DesktopApp.Close();
-        }) { IsBackground = true, Name = "render tests" };
-        thread.Start();
-        ready.Wait();
-    }
+    public RenderFixture() : base(Width, Height, "render tests") { }
 
     /// <summary>Runs a check on the window's thread with a fresh engine and the window's renderer installed.</summary>
-    public void Run(Action<HeadlessDriver> check)
+    public void Run(Action<HeadlessDriver> check) => Run(() =>
     {
-        if (startFailure != null) throw new InvalidOperationException($"the test window could not be opened: {startFailure.Message}", startFailure);
-        var done = new TaskCompletionSource();
-        queue.Add((() =>
+        using var driver = new HeadlessDriver();
+        DesktopApp.AttachRenderer();
+        try { check(driver); }
+        finally
         {
-            using var driver = new HeadlessDriver();
-            DesktopApp.AttachRenderer();
-            try { check(driver); }
-            finally
-            {
-                DesktopApp.Present();
-                RenderPipeline.SetBackend(null);
-            }
-        }, done));
-        try { done.Task.Wait(); }
-        catch (AggregateException e) when (e.InnerException != null) { ExceptionDispatchInfo.Capture(e.InnerException).Throw(); }
-    }
+            DesktopApp.Present();
+            RenderPipeline.SetBackend(null);
+        }
+    });
 
     /// <summary>The colour of a pixel of the frame just drawn (from the bottom-left).</summary>
     public static Color Pixel(int x, int y)
@@ -89,13 +36,6 @@ public sealed class RenderFixture : IDisposable
     {
         var s = cam.WorldToScreenPoint(world);
         return Pixel((int)s.X, (int)s.Y);
-    }
-
-    public void Dispose()
-    {
-        queue.CompleteAdding();
-        thread.Join(TimeSpan.FromSeconds(30));
-        display?.Dispose();
     }
 }
 

@@ -17,7 +17,7 @@ public class RenderingTests
         Assert.True(ok, $"{what}: expected {expected}, got {actual}");
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void CamerasComposeByDepthAndSeeOnlyTheirLayers()
     {
         window.Run(d =>
@@ -41,7 +41,43 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
+    public void SlantedEdgesAreSmoothedWhileFlatColoursStayExact()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Black);
+            var box = Scenes.Box(Vector3.Zero, new Vector3(3, 3, 1), Scenes.Unlit(Color.White));
+            box.Transform.Rotation = MathX.Euler(0, 0, 27);
+            d.Frame();
+            var px = new Color[RenderFixture.Width * RenderFixture.Height];
+            Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px));
+            int between = px.Count(c => c.G > 0.15f && c.G < 0.85f);
+            // A slanted white square on black, drawn once per pixel, has only black and white pixels
+            // unless its stair-stepped edges are smoothed.
+            Assert.True(between > 40, $"{between} pixels between black and white along the edges");
+            Near(Color.White, RenderFixture.PixelAt(cam, Vector3.Zero), 0.01f, "inside the square");
+            Near(Color.Black, RenderFixture.Pixel(3, 3), 0.01f, "background");
+        });
+    }
+
+    [DisplayFact]
+    public void WarmingUpDrawsWithEveryProgramAndLeavesTheNextFrameAlone()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Red);
+            Scenes.Box(Vector3.Zero, Vector3.One * 2, Scenes.Unlit(Color.Green));
+            while (Engine.Desktop.Gl.GetError() != 0) { }
+            Assert.True(RenderPipeline.Backend!.WarmUp() >= 10, "the renderer warmed fewer programs than it draws with");
+            Assert.Equal(0u, Engine.Desktop.Gl.GetError());
+            d.Frame();
+            Near(Color.Green, RenderFixture.PixelAt(cam, Vector3.Zero), 0.05f, "box drawn after the warm-up");
+            Near(Color.Red, RenderFixture.Pixel(5, 5), 0.05f, "background after the warm-up");
+        });
+    }
+
+    [DisplayFact]
     public void BlitBeforeForwardOpaqueCopiesWhatWasDrawnSoFar()
     {
         window.Run(d =>
@@ -65,7 +101,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ForcedIntermediateTargetShowsTheSamePictureAndCanBeGrabbed()
     {
         window.Run(d =>
@@ -106,7 +142,7 @@ public class RenderingTests
         }
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void PostRenderQuadDarkensTheFrameByItsAlpha()
     {
         foreach (var alpha in new[] { 0f, 0.25f, 0.5f, 0.8f })
@@ -123,7 +159,7 @@ public class RenderingTests
         }
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void LitBoxIsBrighterOnTheFaceTheLightFalls()
     {
         window.Run(d =>
@@ -139,7 +175,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ShadowFallsOnThePlaneBelowABox()
     {
         window.Run(d =>
@@ -163,7 +199,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ShadowCatcherShowsOnlyTheShadowOverTheSky()
     {
         window.Run(d =>
@@ -181,7 +217,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ParticlesLinesTrailsSpritesAndTextAppearWherePlaced()
     {
         window.Run(d =>
@@ -240,7 +276,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void TargetTextureReadsBackAndEncodes()
     {
         window.Run(d =>
@@ -261,7 +297,7 @@ public class RenderingTests
         });
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void ScreenCaptureWritesTheFinishedFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), $"render-capture-{Environment.ProcessId}.png");
@@ -281,7 +317,7 @@ public class RenderingTests
         finally { File.Delete(path); }
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void JpegEncodingDecodesWithAStandardDecoder()
     {
         var t = new Texture2D(40, 24, TextureFormat.RGB24, false);
@@ -308,7 +344,7 @@ public class RenderingTests
         public override void OnGUI() => Font.Default.DrawText("WWWW", new Vector2(4, 4), 40, Color.White);
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void GuiPassDrawsTextOverTheCameras()
     {
         window.Run(d =>
@@ -334,7 +370,7 @@ public class RenderingTests
         public override void OnPreRender() => Other.Render();
     }
 
-    [RenderFact]
+    [DisplayFact]
     public void CameraRenderedFromAnotherCamerasHookLeavesThatCameraIntact()
     {
         window.Run(d =>

@@ -4,11 +4,17 @@ using Xunit.Abstractions;
 
 namespace Engine.Tests.UI;
 
+[Collection("Rendering")]
 public class MenuScreenshotTests
 {
     readonly ITestOutputHelper output;
+    readonly Rendering.RenderFixture window;
 
-    public MenuScreenshotTests(ITestOutputHelper output) => this.output = output;
+    public MenuScreenshotTests(Rendering.RenderFixture window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+    }
 
     /// <summary>The parts of the sample menu the checks look at.</summary>
     sealed record Menu(Button Play, Button Settings, Button Quit, Toggle Sound, Slider Music, Text Title);
@@ -58,8 +64,11 @@ public class MenuScreenshotTests
         return new Menu(play, settings, quit, sound, music, title);
     }
 
-    [Fact]
-    public void SampleMenuLooksCleanAt1280x720()
+    // A 1280×720 window of its own, drawn with the window library's own calls: the shared one is closed meanwhile.
+    [DisplayFact]
+    public void SampleMenuLooksCleanAt1280x720() => window.RunWithoutWindow(DrawMenu);
+
+    void DrawMenu()
     {
         using var display = Engine.Desktop.VirtualDisplay.Acquire(out var unavailable);
         if (display == null)

@@ -47,23 +47,6 @@ sealed class ArWorld : IDisposable
     public void Dispose() => Driver.Dispose();
 }
 
-/// <summary>Captures log lines for a test.</summary>
-sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogType type, string message)> Lines = new();
-    readonly Action<string, string, LogType> handler;
-
-    public LogCapture()
-    {
-        handler = (m, _, t) => Lines.Add((t, m));
-        Log.MessageReceived += handler;
-    }
-
-    public bool Has(LogType type, string start) => Lines.Any(l => l.type == type && l.message.StartsWith(start, StringComparison.Ordinal));
-
-    public void Dispose() => Log.MessageReceived -= handler;
-}
-
 static class V
 {
     public static Vector3 P(float x, float y, float z) => new(x, y, z);

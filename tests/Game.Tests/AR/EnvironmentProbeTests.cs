@@ -90,7 +90,7 @@ public class EnvironmentProbeTests
         {
             manager.OnAnchorAdded(Anchor("c"));
             manager.DEBUG_SpawnFakeEnvironmentProbe(Cube("d"));
-            Assert.Equal(2, log.Lines.Count(l => l.type == LogType.Error && l.message == "Out of smooth environment probes"));
+            Assert.Equal(2, log.Lines.Count(l => l.Type == LogType.Error && l.Message == "Out of smooth environment probes"));
         }
         Assert.Null(manager.GetActive("c"));
 

@@ -24,14 +24,12 @@ public class PhoneScreenPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void Every_screen_is_drawn_on_the_road_from_a_fresh_save() => window.Run(DrawScreens);
 
     void DrawScreens()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         var faults = new List<string>();
         using var app = new PhoneApp();
         app.AfterFrame = DesktopApp.Present;

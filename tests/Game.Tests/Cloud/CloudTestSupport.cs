@@ -68,34 +68,6 @@ public static class TestCloud
     }
 }
 
-/// <summary>Collects the engine log while alive.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly Action<LogType, string> oldSink = Log.Sink;
-    readonly bool oldEnabled = Log.Enabled;
-    public readonly List<(LogType Type, string Message)> Lines = new();
-
-    public LogCapture()
-    {
-        Log.Enabled = true;
-        Log.Sink = (t, m) => { lock (Lines) Lines.Add((t, m)); };
-    }
-
-    public IEnumerable<string> Warnings => Snapshot(LogType.Warning);
-    public IEnumerable<string> Errors => Snapshot(LogType.Error);
-
-    IEnumerable<string> Snapshot(LogType type)
-    {
-        lock (Lines) return Lines.Where(l => l.Type == type).Select(l => l.Message).ToList();
-    }
-
-    public void Dispose()
-    {
-        Log.Sink = oldSink;
-        Log.Enabled = oldEnabled;
-    }
-}
-
 /// <summary>Replaces some entry points of the library with test exports while alive; the rest stay the simulated library's.</summary>
 public sealed class ResolverOverlay : IDisposable, INativeLibraryResolver
 {

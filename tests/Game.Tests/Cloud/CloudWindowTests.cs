@@ -28,12 +28,10 @@ public class CloudWindowTests : CloudTest
         return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void TheTermsDialogAndARewardedAdvertAreShownAboveTheGameAndClickedThrough() => window.Run(() =>
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var driver = new HeadlessDriver();
         using var input = ScriptedInputSource.Install();
         var shown = new WindowPresenter();

@@ -27,7 +27,7 @@ public class BlockLookPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void Every_block_kind_and_damage_state_is_drawn_on_the_coffee_table() => window.Run(() =>
     {
         try { Draw(); }
@@ -36,32 +36,15 @@ public class BlockLookPictureTests
 
     void Draw()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var rig = new ContentRig();
         Time.TimeScale = 0f;
-        float miniature = rig.AR.visualLevelScaleDown;
-        var roomData = FakeRoomData.Load();
-        var table = roomData.Surfaces.Single(s => s.name == "Coffee table");
-        var room = EngineObject.Instantiate(ArStackBuilder.BuildFakeRoom(roomData));
-        room.Transform.LocalScale = new Vector3(miniature);
-        room.Transform.Position = -table.position * miniature;
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        var cam = new SceneObject("Picture camera").AddComponent<Camera>();
-        cam.FieldOfView = ArStackBuilder.TrackedFieldOfView;
-        cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 40f * miniature;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Engine.Color.Black;
-        cam.CullingMask = LayerMask.Everything;
+        rig.Stage.BuildRoom();
+        LevelStage.BuildSun();
+        var cam = rig.Stage.BuildCamera("Picture camera");
 
         var blocks = rig.Content.Blocks;
-        var placed = new List<SceneObject>();
+        placed = new List<SceneObject>();
         SceneObject Put(string template, Vector3 position, string variant = "", float yaw = 0f, float pitch = 0f)
         {
             var t = blocks.Get(template);
@@ -114,6 +97,8 @@ public class BlockLookPictureTests
         Shoot(cam, rig, Path.Combine(folder, "blocks-props.png"), new Vector3(1.5f, 0.8f, 0.5f), 6.5f);
     }
 
+    List<SceneObject> placed = new();
+
     void Shoot(Camera cam, ContentRig rig, string path, Vector3 centre, float radius)
     {
         float distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
@@ -127,5 +112,19 @@ public class BlockLookPictureTests
         DesktopApp.Present();
         output.WriteLine(path);
         Assert.True(File.Exists(path), path + " was not written");
+        Assert.True(PictureCheck.HasVariance(path), path + " is blank");
+        // Each block on show stands out from the bare table top beside the blocks.
+        var ground = new[] { PictureCheck.At(path, cam, centre + new Vector3(0f, -centre.Y, -radius * 0.9f)) };
+        var frustum = placed.Where(o => o.IsAlive).Select(o => o.GetComponent<MeshRenderer>()).Where(r => r != null).ToList();
+        var hidden = new List<string>();
+        foreach (var r in frustum)
+        {
+            var at = r!.Bounds.Center;
+            var v = cam.WorldToViewportPoint(at);
+            if (v.X < 0.05f || v.X > 0.95f || v.Y < 0.05f || v.Y > 0.95f || v.Z <= 0f) continue;
+            float share = PictureCheck.Stands(path, cam, at, ground, half: 2);
+            if (share < 0.3f) hidden.Add($"{r.SceneObject.Name} ({share:P0})");
+        }
+        Assert.True(hidden.Count == 0, path + ": these blocks do not show where they stand: " + string.Join(", ", hidden));
     }
 }

@@ -26,17 +26,15 @@ public class CharacterPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void The_characters_are_drawn_close_up() => window.Run(Draw);
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void A_level_with_its_characters_is_drawn_on_the_coffee_table() => window.Run(DrawLevel);
 
     void Draw()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var driver = new HeadlessDriver();
         var templates = new BlockTemplates(new ContentLook(), new EffectTemplates());
 
@@ -45,11 +43,7 @@ public class CharacterPictureTests
         table.Transform.Position = new Vector3(0f, -0.5f, 3f);
         table.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateBox(1f);
         table.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = Engine.Color.FromHex("#C89A6A") };
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        LevelStage.BuildSun();
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         cam.FieldOfView = 40f;
         cam.NearClipPlane = 0.1f;
@@ -90,6 +84,7 @@ public class CharacterPictureTests
         looks.handler = new CharacterLookAtHandler(context, new[] { cam.Transform, mark.Transform });
         driver.Frames(40, 1f / 60f);
         Shoot(driver, Path.Combine(folder, "characters-rest.png"));
+        ShowsEach(Path.Combine(folder, "characters-rest.png"), cam, cast.Select(c => c.o), new Vector3(0f, 0f, -3f));
 
         // Reactions, each caught part-way through.
         var pigs = cast.Where(c => c.o.GetComponent<TavolinComponentPig>() != null).Select(c => c.o.GetComponent<TavolinComponentPig>()!).ToList();
@@ -111,6 +106,26 @@ public class CharacterPictureTests
             driver.Frame(1f / 60f);
         }
         Shoot(driver, Path.Combine(folder, "characters-reactions.png"));
+        ShowsEach(Path.Combine(folder, "characters-reactions.png"), cam, cast.Select(c => c.o), new Vector3(0f, 0f, -3f));
+    }
+
+    /// <summary>
+    /// The picture is not blank and each character shows where it stands: the middle of its body
+    /// is unlike the background and what shows at <paramref name="bareTable"/>.
+    /// </summary>
+    static void ShowsEach(string path, Camera cam, IEnumerable<SceneObject> characters, Vector3 bareTable)
+    {
+        Assert.True(PictureCheck.HasVariance(path), path + " is blank");
+        var ground = new[] { cam.BackgroundColor, PictureCheck.At(path, cam, bareTable) };
+        var missing = new List<string>();
+        foreach (var o in characters)
+        {
+            var r = o.GetComponentInChildren<SkinnedMeshRenderer>() as Renderer ?? o.GetComponentInChildren<MeshRenderer>();
+            var at = r != null ? r.Bounds.Center : o.Transform.Position;
+            float share = PictureCheck.Stands(path, cam, at, ground, half: 2);
+            if (share < 0.6f) missing.Add($"{o.Name} ({share:P0})");
+        }
+        Assert.True(missing.Count == 0, path + ": these characters do not show where they stand: " + string.Join(", ", missing));
     }
 
     /// <summary>
@@ -120,9 +135,7 @@ public class CharacterPictureTests
     /// </summary>
     void DrawLevel()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         using var rig = new ContentRig();
         rig.Stage.BuildRoom();
         LevelStage.BuildSun();
@@ -154,6 +167,8 @@ public class CharacterPictureTests
         cam.Transform.Position = birds[^1].Transform.Position + new Vector3(-9f, 7f, -9f);
         cam.Transform.LookAt(aim);
         Shoot(rig.Driver, Path.Combine(folder, "characters-level.png"));
+        // The bird in flight shows against the room behind it (sampled a little beside it).
+        ShowsEach(Path.Combine(folder, "characters-level.png"), cam, new[] { flyer.SceneObject }, flyer.Transform.Position + cam.Transform.Right * 3f);
     }
 
     sealed class LookTicker : Behavior

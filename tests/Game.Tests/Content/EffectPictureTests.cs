@@ -34,14 +34,12 @@ public class EffectPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void Effects_and_pop_ups_are_drawn_over_a_level() => window.Run(Draw);
 
     void Draw()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
 
         using var rig = new ContentRig();
         rig.Stage.BuildRoom();

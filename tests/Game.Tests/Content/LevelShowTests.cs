@@ -27,7 +27,7 @@ public class LevelShowTests
 
         driver.Frames(240, 1f / 60f);
 
-        var faults = logs.Lines.Where(l => l.type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.message).ToList();
+        var faults = logs.Lines.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.Message).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.Equal(pigs, ctx.pigs.Count);
         Assert.Equal(blocks, ctx.blocks.Count);

@@ -80,7 +80,7 @@ public class LevelSpawnStabilityTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
         // Every copy is back in its pool, and no pool had to grow during any level.
         foreach (var pool in play.Stage.Pools) Assert.True(pool == null || pool.Size == 0);
-        var bad = play.Logs.Lines.Where(l => l.message.Contains("capacity", StringComparison.Ordinal) || l.type == LogType.Error).Select(l => l.message).Distinct().Take(10).ToList();
+        var bad = play.Logs.Lines.Where(l => l.Message.Contains("capacity", StringComparison.Ordinal) || l.Type == LogType.Error).Select(l => l.Message).Distinct().Take(10).ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 }

@@ -59,4 +59,47 @@ static class PictureCheck
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    /// <summary>The colour of the picture where a world point lands for a camera.</summary>
+    public static Engine.Color At(string path, Engine.Camera cam, System.Numerics.Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            int x = Math.Clamp((int)s.X, 0, image.Width - 1), y = Math.Clamp(image.Height - 1 - (int)s.Y, 0, image.Height - 1);
+            var c = Raylib.GetImageColor(image, x, y);
+            return new Engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, 1f);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The share of pixels in a small box round where a subject stands on the picture that are
+    /// unlike every one of the ground colours: near 1 where the subject is drawn, near 0 where the
+    /// ground shows through in its place.
+    /// </summary>
+    public static float Stands(string path, Engine.Camera cam, System.Numerics.Vector3 subject, Engine.Color[] ground, int half = 3, float unlike = 0.12f)
+    {
+        var s = cam.WorldToScreenPoint(subject);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            int cx = (int)s.X, cy = image.Height - 1 - (int)s.Y, hits = 0, n = 0;
+            for (int y = cy - half; y <= cy + half; y++)
+                for (int x = cx - half; x <= cx + half; x++)
+                {
+                    if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+                    var c = Raylib.GetImageColor(image, x, y);
+                    var p = new System.Numerics.Vector3(c.R / 255f, c.G / 255f, c.B / 255f);
+                    bool far = true;
+                    foreach (var g in ground)
+                        if (System.Numerics.Vector3.Distance(p, new System.Numerics.Vector3(g.R, g.G, g.B)) < unlike) far = false;
+                    if (far) hits++;
+                    n++;
+                }
+            return n == 0 ? 0f : (float)hits / n;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 }

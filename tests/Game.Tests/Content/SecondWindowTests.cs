@@ -10,10 +10,18 @@ namespace Game.Tests.Content;
 /// window: under the next window in the same process it must be sent to the GPU again, not drawn
 /// with the buffer and texture names of a context that is gone.
 /// </summary>
+[Collection("Pictures")]
 public class SecondWindowTests
 {
-    [WorldPictureTests.PictureFact]
-    public void Mesh_and_texture_drawn_under_one_window_draw_the_same_under_the_next()
+    readonly PictureWindow window;
+
+    public SecondWindowTests(PictureWindow window) => this.window = window;
+
+    // Opens windows of its own, one after the other: the shared picture window is closed meanwhile.
+    [DisplayFact]
+    public void Mesh_and_texture_drawn_under_one_window_draw_the_same_under_the_next() => window.RunWithoutWindow(TwoWindows);
+
+    static void TwoWindows()
     {
         var mesh = Mesh.CreateBox(2f);
         var texture = new Texture2D(4, 4) { Name = "Red" };

@@ -18,17 +18,6 @@ namespace Game.Tests.Content;
 [Collection("Pictures")]
 public class WorldPictureTests
 {
-    /// <summary>Skipped, with the reason, when there is no display and no Xvfb to start one.</summary>
-    public sealed class PictureFactAttribute : FactAttribute
-    {
-        public PictureFactAttribute()
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            if (File.Exists("/usr/bin/Xvfb") || File.Exists("/usr/local/bin/Xvfb")) return;
-            Skip = "world pictures: no display is set and Xvfb is not installed (apt-get install xvfb)";
-        }
-    }
-
     readonly ITestOutputHelper output;
     readonly PictureWindow window;
 
@@ -38,14 +27,12 @@ public class WorldPictureTests
         this.output = output;
     }
 
-    [PictureFact]
+    [DisplayFact]
     public void Each_worlds_first_level_is_drawn_on_the_coffee_table() => window.Run(DrawWorlds);
 
     void DrawWorlds()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
 
         using var rig = new ContentRig();
         rig.Stage.BuildRoom();

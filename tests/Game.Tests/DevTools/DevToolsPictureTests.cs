@@ -27,9 +27,7 @@ public class DevToolsPictureTests
 
     static string Folder()
     {
-        var folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS");
-        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        var folder = Artifacts.Folder();
         return folder;
     }
 
@@ -45,7 +43,7 @@ public class DevToolsPictureTests
         return path;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void Captured_files_decode_to_what_the_camera_drew() => window.Run(() =>
     {
         using var driver = new HeadlessDriver();
@@ -86,7 +84,7 @@ public class DevToolsPictureTests
         Assert.Null(cam.TargetTexture);
     });
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void Each_console_page_shows_over_the_game() => window.Run(() =>
     {
         using var driver = new HeadlessDriver();

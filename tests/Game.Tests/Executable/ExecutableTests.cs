@@ -49,7 +49,7 @@ public class ExecutableTests
         Assert.Contains("'abc'", error, StringComparison.Ordinal);
     }
 
-    [SkippableDisplayFact]
+    [DisplayFact]
     public void A_run_takes_its_screenshot_and_keeps_the_console_to_the_game_own_lines()
     {
         using var display = VirtualDisplay.Acquire(out var reason) ?? throw new InvalidOperationException(reason);
@@ -58,7 +58,7 @@ public class ExecutableTests
         {
             var shot = Path.Combine(folder.FullName, "shot.png");
             var (exit, output, error) = Run(display.Display, "--frames", "3", "--level", "5", "--screenshot", shot);
-            Assert.True(exit == 0, error);
+            Assert.True(exit == 0, $"exit {exit}: {error}{output}");
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
             // The sound library's own complaints stay out; on a machine without sound the one notice shows.
             var lines = (output + error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -72,16 +72,5 @@ public class ExecutableTests
             Assert.Contains("could not be written", error, StringComparison.Ordinal);
         }
         finally { folder.Delete(true); }
-    }
-}
-
-/// <summary>Skipped, with the reason, when there is no display and no Xvfb to start one.</summary>
-public sealed class SkippableDisplayFactAttribute : FactAttribute
-{
-    public SkippableDisplayFactAttribute()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        if (File.Exists("/usr/bin/Xvfb") || File.Exists("/usr/local/bin/Xvfb")) return;
-        Skip = "executable run: no display is set and Xvfb is not installed (apt-get install xvfb)";
     }
 }

@@ -206,7 +206,7 @@ public class DamageModelTests
         Assert.Empty(rig.Context.damages);
         var pool = rig.PoolOf(fanT);
         Assert.Equal(0, pool.Size);
-        Assert.Equal(0, rig.Logs.Errors);
+        Assert.Empty(rig.Logs.Errors);
         // Two fresh fans are two different objects.
         var a = rig.BlockFactory.Create(fanT, rig.AR.ARLevelRoot, Vector3.Zero, Quaternion.Identity);
         var b = rig.BlockFactory.Create(fanT, rig.AR.ARLevelRoot, Vector3.Zero, Quaternion.Identity);

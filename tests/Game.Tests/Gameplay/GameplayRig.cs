@@ -39,7 +39,7 @@ sealed class RecordingTriggers : TavolinTriggers
 
 sealed class TestInputHandler : InputHandler
 {
-    public TestInputHandler() : base(new ARTransforms(), new Gameplay2.ScriptedInputDevice(), null, null, new TavolinGameDataPersistent())
+    public TestInputHandler() : base(new ARTransforms(), new Slingshot.ScriptedInputDevice(), null, null, new TavolinGameDataPersistent())
     {
     }
 
@@ -66,25 +66,6 @@ sealed class PlayStep : Behavior
 /// <summary>The scene component that runs the level routines.</summary>
 sealed class RoutineHost : Behavior
 {
-}
-
-/// <summary>Captures log lines for the lifetime of a test.</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly Action<LogType, string> previous;
-    public readonly List<(LogType type, string message)> Lines = new();
-
-    public LogCapture()
-    {
-        previous = Log.Sink;
-        Log.Sink = (t, m) => Lines.Add((t, m));
-    }
-
-    public int Count(LogType type, string contains) => Lines.Count(l => l.type == type && l.message.Contains(contains, StringComparison.Ordinal));
-    public bool Has(LogType type, string contains) => Count(type, contains) > 0;
-    public int Errors => Lines.Count(l => l.type == LogType.Error);
-
-    public void Dispose() => Log.Sink = previous;
 }
 
 /// <summary>

@@ -180,7 +180,7 @@ public class LevelSpawnTests
         rig.Driver.Frames(25);
         Assert.Equal(1e32f, rock.MaxDepenetrationVelocity);
         Assert.Equal(0, Routines.ActiveCount);
-        Assert.Equal(0, rig.Logs.Errors);
+        Assert.Empty(rig.Logs.Errors);
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class LevelSpawnTests
                 Assert.Equal(32f, dc!.maxHealth);
             }
         }
-        Assert.Equal(0, rig.Logs.Errors);
+        Assert.Empty(rig.Logs.Errors);
     }
 
     [Fact]
@@ -266,7 +266,7 @@ public class LevelSpawnTests
         Assert.DoesNotContain(ctx.blocks, b => b.BlockType == BlockType.GoldenEgg);
         Assert.Equal(1, ctx.balloons.Count(b => b.connectedBody != null));
         Assert.True(ctx.isInitialized);
-        Assert.Equal(0, rig.Logs.Errors);
+        Assert.Empty(rig.Logs.Errors);
         _ = f;
     }
 

@@ -30,12 +30,10 @@ public class HeadMountedPictureTests
         this.output = output;
     }
 
-    [WorldPictureTests.PictureFact]
+    [DisplayFact]
     public void The_splash_the_start_world_a_placed_level_aiming_and_a_cut_scene_are_drawn() => window.Run(() =>
     {
-        folder = Environment.GetEnvironmentVariable("DREMM_ARTIFACTS") ?? "";
-        if (folder.Length == 0) folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
+        folder = Artifacts.Folder();
         try { Draw(); }
         finally { Time.TimeScale = 1f; }
         Assert.True(faults.Count == 0, string.Join("\n", faults));

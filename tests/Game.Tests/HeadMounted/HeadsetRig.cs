@@ -53,7 +53,7 @@ sealed class HeadsetRig : IDisposable
 
     public void Frames(int n) => Driver.Frames(n);
 
-    public List<string> Faults() => Logs.Lines.Where(l => l.type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.message).ToList();
+    public List<string> Faults() => Logs.Lines.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.Message).ToList();
 
     public void Dispose()
     {

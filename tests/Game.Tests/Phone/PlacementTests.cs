@@ -248,7 +248,7 @@ public class SurfaceVisualiserTests
         var stranger = Square(0f, Unit);
         v.OnSurfaceUpdated(stranger);
         v.OnSurfaceRemoved(stranger);
-        Assert.Equal(2, log.Lines.Count(l => l.type == LogType.Warning));
+        Assert.Equal(2, log.Lines.Count(l => l.Type == LogType.Warning));
         var s = Square(0f, Unit);
         v.OnSurfaceAdded(s);
         var record = v.GetAllSurfaces()[s];

@@ -73,7 +73,8 @@ sealed class PresentationRig : IDisposable
 
     public readonly HeadlessDriver Driver = new();
     public readonly SoundEventRecorder Sounds;
-    public readonly List<(LogType Type, string Message)> Logged = new();
+    readonly LogCapture logs = new();
+    public List<(LogType Type, string Message)> Logged => logs.Lines;
     public readonly ARTransforms Ar;
     public readonly RecordingDevice Device;
     public readonly RigInputHandler Input;
@@ -89,13 +90,10 @@ sealed class PresentationRig : IDisposable
     public TavolinTriggers Hub;
 
     readonly SoundBank previousBank;
-    readonly Action<LogType, string> previousSink;
     readonly TrackedNode[] previousHands;
 
     public PresentationRig(bool withFunnel = true)
     {
-        previousSink = Log.Sink;
-        Log.Sink = (t, m) => Logged.Add((t, m));
         previousBank = SoundEngine.Bank;
         SoundEngine.Bank = Game.Tests.Platform.SoundScene.GameBank;
         Sounds = SoundEngine.Record();
@@ -287,6 +285,6 @@ sealed class PresentationRig : IDisposable
         PhysicsQueries.UseEngine();
         Preferences.Store = null!;
         Driver.Dispose();
-        Log.Sink = previousSink;
+        logs.Dispose();
     }
 }

@@ -10,13 +10,11 @@ namespace Game.Tests.Save;
 public abstract class SaveTestBase : IDisposable
 {
     protected readonly MemoryPreferenceStore Prefs = new();
-    protected readonly List<(LogType Type, string Message)> Logged = new();
-    readonly Action<LogType, string> previousSink;
+    readonly LogCapture logs = new();
+    protected List<(LogType Type, string Message)> Logged => logs.Lines;
 
     protected SaveTestBase()
     {
-        previousSink = Log.Sink;
-        Log.Sink = (t, m) => Logged.Add((t, m));
         Preferences.Store = Prefs;
         Tracking.ResetForTests();
     }
@@ -27,7 +25,7 @@ public abstract class SaveTestBase : IDisposable
     {
         Tracking.ResetForTests();
         Preferences.Store = null!;
-        Log.Sink = previousSink;
+        logs.Dispose();
         GC.SuppressFinalize(this);
     }
 }

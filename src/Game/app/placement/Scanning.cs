@@ -335,8 +335,11 @@ public class ScanningGameState : GameStateBase
         var content = Content;
         if (content != null && cam != null)
         {
-            var r = MathX.AngleAxis(180f, MathX.Up) * Quaternion.Inverse(cam.Transform.Rotation);
-            float yaw = MathX.EulerAngles(r).Y;
+            // The levels are built facing −z (their birds wait on that side, toward the slingshot): the
+            // turn that keeps the camera's heading puts the player on that side. A further half turn
+            // would show the player the level's back, with the birds beyond it.
+            var r = Quaternion.Inverse(cam.Transform.Rotation);
+            float yaw = MathX.EulerAngles(MathX.LookRotation(MathX.ProjectOnPlane(MathX.Rotate(r, MathX.Forward), MathX.Up), MathX.Up)).Y;
             content.useDeltas = true;
             content.rotationDelta = MathX.AngleAxis(yaw, MathX.Up);
             content.scaledObjectOrigin = worldPosition;

@@ -236,10 +236,14 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
     readonly IList<TKey> keyCollection;
     int currentIndex;
     KeyValuePair<TKey, TValue>? currentObject;
+    bool finished;
+    readonly bool marksEnd;
     readonly int currentSize;
 
-    protected SwigMapEnumerator(SwigMap<TKey, TValue> collection)
+    /// <param name="marksEnd">Whether the end is told apart ("Enumeration finished.") from a change of the map's size.</param>
+    protected SwigMapEnumerator(SwigMap<TKey, TValue> collection, bool marksEnd = false)
     {
+        this.marksEnd = marksEnd;
         collectionRef = collection;
         keyCollection = (IList<TKey>)collection.Keys; // already a fresh snapshot
         currentIndex = -1;
@@ -251,6 +255,7 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
     {
         get
         {
+            if (finished) throw new InvalidOperationException("Enumeration finished.");
             if (currentIndex == -1) throw new InvalidOperationException("Enumeration not started.");
             if (currentObject == null) throw new InvalidOperationException("Collection modified.");
             return currentObject.Value;
@@ -272,6 +277,7 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
         else
         {
             currentObject = null;
+            finished = marksEnd && size == currentSize;
         }
         return moved;
     }
@@ -280,6 +286,7 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
     {
         currentIndex = -1;
         currentObject = null;
+        finished = false;
         if (collectionRef.Count != currentSize) throw new InvalidOperationException("Collection modified.");
     }
 

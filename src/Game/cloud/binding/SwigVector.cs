@@ -297,10 +297,17 @@ public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T> where TSel
     int currentIndex;
     T currentObject = default!;
     bool hasCurrent;
+    bool finished;
+    readonly bool marksEnd;
     readonly int currentSize;
 
-    protected SwigVectorEnumerator(SwigVector<TSelf, T> collection)
+    /// <param name="marksEnd">
+    /// Whether the end is told apart: after the last element, <see cref="Current"/> says "Enumeration
+    /// finished." rather than "Collection modified." (which then means only that the size changed).
+    /// </param>
+    protected SwigVectorEnumerator(SwigVector<TSelf, T> collection, bool marksEnd = false)
     {
+        this.marksEnd = marksEnd;
         collectionRef = collection;
         currentIndex = -1;
         currentSize = collectionRef.Count;
@@ -310,6 +317,7 @@ public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T> where TSel
     {
         get
         {
+            if (finished) throw new InvalidOperationException("Enumeration finished.");
             if (currentIndex == -1) throw new InvalidOperationException("Enumeration not started.");
             if (!hasCurrent) throw new InvalidOperationException("Collection modified.");
             return currentObject;
@@ -332,6 +340,7 @@ public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T> where TSel
         {
             currentObject = default!;
             hasCurrent = false;
+            finished = marksEnd && size == currentSize;
         }
         return moved;
     }
@@ -341,6 +350,7 @@ public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T> where TSel
         currentIndex = -1;
         currentObject = default!;
         hasCurrent = false;
+        finished = false;
         if (collectionRef.Count != currentSize) throw new InvalidOperationException("Collection modified.");
     }
 

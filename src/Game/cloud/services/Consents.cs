@@ -428,7 +428,7 @@ public class ConsentItems : SwigVector<ConsentItems, Consents.Consent>
 
     public sealed class ConsentItemsEnumerator : SwigVectorEnumerator<ConsentItems, Consents.Consent>
     {
-        internal ConsentItemsEnumerator(ConsentItems list) : base(list) { }
+        internal ConsentItemsEnumerator(ConsentItems list) : base(list, marksEnd: true) { }
     }
 }
 
@@ -508,6 +508,6 @@ public class ConsentSections : SwigVector<ConsentSections, Consents.Section>
 
     public sealed class ConsentSectionsEnumerator : SwigVectorEnumerator<ConsentSections, Consents.Section>
     {
-        internal ConsentSectionsEnumerator(ConsentSections list) : base(list) { }
+        internal ConsentSectionsEnumerator(ConsentSections list) : base(list, marksEnd: true) { }
     }
 }

@@ -78,6 +78,6 @@ public class GameLogItems : SwigVector<GameLogItems, GameLogs.Item>
 
     public sealed class GameLogItemsEnumerator : SwigVectorEnumerator<GameLogItems, GameLogs.Item>
     {
-        internal GameLogItemsEnumerator(GameLogItems list) : base(list) { }
+        internal GameLogItemsEnumerator(GameLogItems list) : base(list, marksEnd: true) { }
     }
 }

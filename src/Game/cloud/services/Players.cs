@@ -410,6 +410,6 @@ public class AssetsInfoDict : SwigMap<string, Assets.Info>
 
     public sealed class AssetsInfoDictEnumerator : SwigMapEnumerator<string, Assets.Info>
     {
-        internal AssetsInfoDictEnumerator(AssetsInfoDict map) : base(map) { }
+        internal AssetsInfoDictEnumerator(AssetsInfoDict map) : base(map, marksEnd: true) { }
     }
 }

@@ -56,6 +56,27 @@ static class AimSupport
         levelContext.birdCountLaunched += 1;
     }
 
+    /// <summary>
+    /// One frame of a pull after the band is scrubbed, alike for both ways of aiming: the tension
+    /// reported to the hub, the tension haptics on both hands when due, and the launch velocity
+    /// along the slingshot's forward axis. Returns the haptics' amplitude for the random ones.
+    /// </summary>
+    public static float PullTick(TavolinTriggers tavolinTriggers, InputHandler inputHandler, TavolinComponentSlingshot slingshot,
+        float t, float previous, float dt, Vector3 slingshotForward, ARTransforms arTransforms, PhysicsSettings physicsSettings,
+        SlingshotSettings slingshotSettings, out Vector3 launchVelocity)
+    {
+        tavolinTriggers.OnSlingshotTensionTick(slingshot, t, SlingshotAimMath.TensionDeltaPerSecond(t, previous, dt));
+        float amplitude = SlingshotAimMath.TensionHapticAmplitude(t);
+        if (SlingshotAimMath.TensionHapticDue(t, previous))
+        {
+            inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.SlingshotHand, amplitude);
+            inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.TensionHand, amplitude);
+        }
+        launchVelocity = SlingshotAimMath.LaunchVelocity(slingshotForward, arTransforms.physicalLevelScaleUp,
+            physicsSettings.birdVelocityMultiplier, slingshotSettings, t);
+        return amplitude;
+    }
+
     /// <summary>Each with a chance of one in six, a tension haptic on each hand.</summary>
     public static void RandomTensionHaptics(InputHandler inputHandler, float amplitude)
     {

@@ -140,16 +140,8 @@ public class SlingshotAimHandler : ISlingshotAimHandler
         stringTensionNormalizedPrev = t;
 
         AimSupport.ScrubBand(slingshotAnimator, slingshotStateNameHash, t * slingshotSettings.stringTensionAnimationMax);
-        tavolinTriggers.OnSlingshotTensionTick(slingshot, t, SlingshotAimMath.TensionDeltaPerSecond(t, previous, dt));
-        float amplitude = SlingshotAimMath.TensionHapticAmplitude(t);
-        if (SlingshotAimMath.TensionHapticDue(t, previous))
-        {
-            inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.SlingshotHand, amplitude);
-            inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.TensionHand, amplitude);
-        }
-
-        launchVelocity = SlingshotAimMath.LaunchVelocity(slingshotTransform.Forward, arTransforms.physicalLevelScaleUp,
-            physicsSettings.birdVelocityMultiplier, slingshotSettings, t);
+        float amplitude = AimSupport.PullTick(tavolinTriggers, inputHandler, slingshot, t, previous, dt, slingshotTransform.Forward,
+            arTransforms, physicsSettings, slingshotSettings, out launchVelocity);
 
         AimSupport.Hold(loaded, slingshot);
         if (t > STRING_TENSION_THRESHOLD)

@@ -132,17 +132,8 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
         stringTensionNormalizedPrev = t;
         st.Position = anchor + forward * (2f * t);
         AimSupport.ScrubBand(slingshotAnimator, slingshotStateNameHash, t * slingshotSettings.stringTensionAnimationMax * 0.8f);
-        tavolinTriggers.OnSlingshotTensionTick(slingshot, t, SlingshotAimMath.TensionDeltaPerSecond(t, previous, dt));
-
-        float amplitude = SlingshotAimMath.TensionHapticAmplitude(t);
-        if (SlingshotAimMath.TensionHapticDue(t, previous))
-        {
-            inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.SlingshotHand, amplitude);
-            inputHandler.PlayHapticOnce(HapticType.SlingshotTension, InputType.TensionHand, amplitude);
-        }
-
-        launchVelocity = SlingshotAimMath.LaunchVelocity(st.Forward, arTransforms.physicalLevelScaleUp,
-            physicsSettings.birdVelocityMultiplier, slingshotSettings, t);
+        float amplitude = AimSupport.PullTick(tavolinTriggers, inputHandler, slingshot, t, previous, dt, st.Forward, arTransforms,
+            physicsSettings, slingshotSettings, out launchVelocity);
 
         if (loaded != null)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.QMCommonTests;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 public class AimMathTests
 {

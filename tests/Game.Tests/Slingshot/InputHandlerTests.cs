@@ -1,7 +1,7 @@
 using Engine;
 using System.Numerics;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 /// <summary>Restores the process-wide hand table after a test that rewrites it.</summary>
 sealed class HandLookupScope : IDisposable

@@ -1,6 +1,8 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Engine;
 
-namespace Engine.Tests.Data;
+namespace Dremm.TestSupport;
 
 /// <summary>
 /// Points the game's persistent data folder at a private temporary folder for the whole test run,
@@ -13,7 +15,8 @@ static class TestDataFolder
 #pragma warning restore CA2255
     internal static void Redirect()
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"dremm-engine-tests-{Environment.ProcessId}");
+        var name = Assembly.GetExecutingAssembly().GetName().Name ?? "tests";
+        var folder = Path.Combine(Path.GetTempPath(), $"dremm-{name.ToLowerInvariant()}-{Environment.ProcessId}");
         Environment.SetEnvironmentVariable(Application.DataDirVariable, folder);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {

@@ -3,7 +3,7 @@ using Engine;
 using Game.Tests.Gameplay;
 using QMCommon.AR;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 /// <summary>A presentation hub that records the bird and slingshot events and still launches birds.</summary>
 sealed class RecordingHub : TavolinTriggers

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Gameplay;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 /// <summary>What the environment's pushes do to bodies in the physics world.</summary>
 public class EnvironmentForceTests

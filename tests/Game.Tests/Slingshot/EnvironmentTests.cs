@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Gameplay;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 /// <summary>Wind-carrying blocks, fans and balloons on top of the gameplay rig.</summary>
 static class EnvironmentFixture

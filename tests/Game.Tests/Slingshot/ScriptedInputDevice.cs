@@ -1,7 +1,7 @@
 using Engine;
 using System.Numerics;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 /// <summary>
 /// An input device driven by the test: button edges are set for the next frame and cleared by

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 public class SlingshotLoaderTests
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 public class TeleportPointTests
 {

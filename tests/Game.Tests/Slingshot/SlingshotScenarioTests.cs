@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Gameplay;
 
-namespace Game.Tests.Gameplay2;
+namespace Game.Tests.Slingshot;
 
 /// <summary>
 /// One bird of a fixture level, loaded by the loader, pulled with a scripted swipe and released:
