@@ -76,7 +76,8 @@ public class HeadMountedPlayTests
         var ctx = e.levelContext;
         var bird = ctx.birds[0];
         var target = ctx.pigs[0].Transform.Position;
-        const float t = 0.3f;
+        // A firm shot: one hit at half the slingshot's top speed only hurts the pig.
+        const float t = 0.2f;
         var velocity = (target - bird.Transform.Position) / t - 0.5f * Engine.Physics.Gravity * t;
         Launch(bird, velocity, ctx);
         Assert.True(rig.RunUntilState(State.Scoreboard, 1200), "no win: " + e.gameState + ", pigs " + ctx.pigs.Count);
