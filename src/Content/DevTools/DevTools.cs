@@ -36,8 +36,8 @@ public static class DevTools
         // The frame-time display: a 3D text that follows whichever camera is the main one.
         var display = new SceneObject("Frame times", overlays.Transform);
         var text = display.AddComponent<TextMesh>();
-        text.FontSize = 48;
-        text.CharacterSize = 0.012f;
+        text.FontSize = 64;
+        text.CharacterSize = 0.006f;
         text.Anchor = TextAnchor.UpperLeft;
         text.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
         tools.FrameTimes = display.AddComponent<FpsDisplay>();

@@ -27,6 +27,7 @@ public partial class DrDebug : Behavior
     ConsumableInput? consumableInput;
     public bool showOnError = true;
     bool subscribed;
+    bool opening;
 
     public bool IsVisible() => visible;
 
@@ -48,15 +49,23 @@ public partial class DrDebug : Behavior
             toggleShowDrDebugOnError.OnValueChanged.AddListener(OnToggleShowDrDebugOnError);
         }
         Engine.Log.MessageReceived += OnLogMessage;
+        Host.Resetting += Release;
         subscribed = true;
     }
 
-    public override void OnDestroy()
+    /// <summary>Stops listening to the log (the console's scene is gone).</summary>
+    void Release()
     {
-        if (subscribed) Engine.Log.MessageReceived -= OnLogMessage;
+        if (subscribed)
+        {
+            Engine.Log.MessageReceived -= OnLogMessage;
+            Host.Resetting -= Release;
+        }
         subscribed = false;
-        if (logView != null) logView.Release();
+        logView?.Release();
     }
+
+    public override void OnDestroy() => Release();
 
     /// <summary>Keeps the tap arbiter of the front end that places the console.</summary>
     public void Setup(ConsumableInput consumableInput) => this.consumableInput = consumableInput;
@@ -125,9 +134,19 @@ public partial class DrDebug : Behavior
 
     void OnLogMessage(string message, string stackTrace, LogType type)
     {
-        if (!showOnError || type is not (LogType.Error or LogType.Assert or LogType.Exception)) return;
-        if (!IsAlive) return;
-        if (!visible) Show();
-        ShowPage(PageLog);
+        if (!IsAlive || uiRoot == null || !uiRoot.IsAlive)
+        {
+            // The scene ended without the destroy hook: stop listening.
+            Release();
+            return;
+        }
+        if (!showOnError || type is not (LogType.Error or LogType.Assert or LogType.Exception) || opening) return;
+        opening = true;
+        try
+        {
+            if (!visible) Show();
+            ShowPage(PageLog);
+        }
+        finally { opening = false; }
     }
 }

@@ -60,6 +60,7 @@ public partial class DrDebugLogView : Behavior
             button?.Setup(c, OnCategoryClicked);
         }
         Log.MessageReceived += OnLogMessage;
+        Host.Resetting += Release;
         subscribed = true;
     }
 
@@ -67,18 +68,34 @@ public partial class DrDebugLogView : Behavior
 
     public void Release()
     {
-        if (subscribed) Log.MessageReceived -= OnLogMessage;
+        if (subscribed)
+        {
+            Log.MessageReceived -= OnLogMessage;
+            Host.Resetting -= Release;
+        }
         subscribed = false;
     }
 
     /// <summary>The log hook.</summary>
     void OnLogMessage(string message, string stackTrace, LogType type)
     {
+        // A view whose scene ended without its destroy hook (an engine reset) stops listening.
+        if (!IsAlive || logContentRoot == null || !logContentRoot.IsAlive)
+        {
+            Release();
+            return;
+        }
+        // Whatever the view's own work logs (its re-log included) is never listed again.
         if (relogging) return;
         var lines = (stackTrace ?? "").Split('\n');
         if (lines.Length >= 2 && lines[1].StartsWith(OwnFrame, StringComparison.Ordinal)) return;
+        relogging = true;
+        try { Trim(); }
+        finally { relogging = false; }
         LogAddMessage(message, stackTrace ?? "", type, LogCategory.Standard);
-        Trim();
+        relogging = true;
+        try { Trim(); }
+        finally { relogging = false; }
     }
 
     void Trim()
@@ -103,11 +120,18 @@ public partial class DrDebugLogView : Behavior
             lastLogEntry.IncrementCounter();
             return;
         }
-        if (logEntryPrefab == null || logContentRoot == null) return;
-        var entry = Instantiate(logEntryPrefab, logContentRoot).GetComponent<DrDebugLogEntry>();
-        if (entry == null) return;
-        entry.Setup(message, stackTrace, logType, logCategory, OnLogMessageClicked, logNextLineOdd);
-        entry.SceneObject.SetActive(filter.TryGetValue(logCategory, out var shown) ? shown : true);
+        if (logEntryPrefab == null || !logEntryPrefab.IsAlive || logContentRoot == null || !logContentRoot.IsAlive) return;
+        bool wasRelogging = relogging;
+        relogging = true;
+        DrDebugLogEntry? entry;
+        try
+        {
+            entry = Instantiate(logEntryPrefab, logContentRoot).GetComponent<DrDebugLogEntry>();
+            if (entry == null) return;
+            entry.Setup(message, stackTrace, logType, logCategory, OnLogMessageClicked, logNextLineOdd);
+            entry.SceneObject.SetActive(filter.TryGetValue(logCategory, out var shown) ? shown : true);
+        }
+        finally { relogging = wasRelogging; }
         entries.Add(entry);
         if (message.ToLowerInvariant().Contains("infinity or nan")) highQualityCode = true;
         lastLogEntry = entry;
