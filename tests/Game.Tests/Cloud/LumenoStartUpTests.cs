@@ -41,6 +41,16 @@ public class LumenoStartUpTests : CloudTest
         new("consent fetch fails", () => LibraryScript.Enqueue("Consents_GetConsents", ScriptedAnswer.Error(0, "service down")), Restores: false, Shows: 0, AnswerStored: false, FunnelReports: 0),
         new("dialog initialise fails", () => LibraryScript.Enqueue("TosDialog_Initialize", ScriptedAnswer.Error(1, "no dialog")), Restores: false, Shows: 0, AnswerStored: false, FunnelReports: 0),
         new("answer update fails", () => LibraryScript.Enqueue("Consents_UpdateAnswer", ScriptedAnswer.Error(0, "lost")), Restores: false, Shows: 1, AnswerStored: false, FunnelReports: 0),
+        new("terms changed since they were accepted", () =>
+        {
+            EarlierRun();
+            CloudScenario.Consents[0] = new ConsentScenario("tos", "2");
+        }, Restores: true, Shows: 1, AnswerStored: true, FunnelReports: 1),
+        new("no terms among the consents", () =>
+        {
+            CloudScenario.Consents.Clear();
+            CloudScenario.Consents.Add(new ConsentScenario("newsletter", "1"));
+        }, Restores: false, Shows: 0, AnswerStored: false, FunnelReports: 0),
         new("terms answered no earlier", () =>
         {
             var player = EarlierRun(accepted: false);
