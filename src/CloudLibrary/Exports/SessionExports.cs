@@ -165,12 +165,24 @@ internal static unsafe class SessionExports
         lock (Lib.Gate) try
         {
             if (Self(self) is not { } s || Lib.Get<SimStringList>(ids, "ids") is null) return;
-            // No other players exist in the simulation: the search finds nobody.
+            // The players the simulation knows are those its store holds: the stored one and those that answered consents.
+            var wanted = Lib.Get<SimStringList>(ids, "ids")!.Items.ToList();
             Sim.Answer(CloudScenario.Offline ? ScriptedAnswer.Error(ErrorNetworkFailure) : LibraryScript.Next("Session_FindPlayers"), self,
                 _ =>
                 {
                     nint map;
-                    lock (Lib.Gate) map = Lib.Add(new SimOtherPlayerDict());
+                    lock (Lib.Gate)
+                    {
+                        var d = new SimOtherPlayerDict();
+                        map = Lib.Add(d);
+                        foreach (var id in wanted)
+                        {
+                            bool known = id == CloudStore.Data.SessionPlayer || CloudStore.Data.Consents.ContainsKey(id);
+                            if (!known || type != 0 || d.Items.ContainsKey(id)) continue;
+                            var state = PlayerExports.StateOf(id);
+                            d.Items[id] = Lib.Add(new SimOtherPlayer { PlayerId = id, Public = new(state.Public, StringComparer.Ordinal), Networks = new(state.Networks) }, map);
+                        }
+                    }
                     try { Calls.CtxHandle(s.FindPlayers, ok, map); }
                     finally { lock (Lib.Gate) Lib.Delete<SimOtherPlayerDict>(map); }
                 },

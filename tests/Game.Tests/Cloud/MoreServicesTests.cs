@@ -391,14 +391,38 @@ public unsafe class MoreServicesTests : CloudTest
     }
 
     [Fact]
-    public void FindingPlayersHandsOverOwnedCopies()
+    public void FindingPlayersHandsOverOwnedCopiesAndTheirMapGivesViews()
     {
+        string me;
+        using (var p = session.GetCurrentPlayer()) me = p!.GetPlayerId();
         Dictionary<string, OtherPlayer>? found = null;
-        session.FindPlayers(Session.IdType.PlayerId, ["nobody"], d => found = d, _ => { });
+        session.FindPlayers(Session.IdType.PlayerId, [me, "nobody"], d => found = d, _ => { });
         Pump();
-        Assert.NotNull(found);
-        Assert.Empty(found!);
+        var other = Assert.Single(found!).Value;
+        Assert.Equal(me, other.GetPlayerId());
         Assert.Equal(0, SimulatedLibrary.LiveObjectsOf("OtherPlayerDict"));
+        Assert.Empty(other.GetNetworks());
+
+        using var map = new OtherPlayerDict();
+        map.Add(me, other);
+        var a = map[me];
+        var b = map[me];
+        Assert.NotSame(a, b);
+        a.Dispose();
+        Assert.Equal(me, b.GetPlayerId());
+        bool held = map.Contains(new KeyValuePair<string, OtherPlayer>(me, other));
+        Assert.True(held);
+        using (var e = map.GetEnumerator())
+        {
+            Assert.True(e.MoveNext());
+            map.Add("second", other);
+            Assert.False(e.MoveNext());
+            Assert.Equal("Collection modified.", Assert.Throws<InvalidOperationException>(() => e.Current).Message);
+        }
+        map.Dispose();
+        Assert.Equal("OtherPlayerDict", Assert.Throws<ObjectDisposedException>(() => map.Count).ObjectName);
+        Assert.Equal(me, other.GetPlayerId());
+        other.Dispose();
         Assert.Throws<ArgumentNullException>(() => session.FindPlayers(Session.IdType.PlayerId, null!, _ => { }, _ => { }));
     }
 }
