@@ -205,10 +205,9 @@ public static class LevelGenerator
             int structures = Math.Clamp(1 + (int)MathF.Floor(d * 3.2f), 1, nightmare ? 5 : 4);
             ComposeRow(b, w, i, structures, mats, d);
             expected = structures;
-            // Two birds to spare while a world warms up or a new bird is learnt, one in the short
-            // levels after, two again once three or more structures stand: the third star asks
-            // for a bird left over.
-            int extra = i < 2 || Teaches(w, i) != null || i >= 6 ? 2 : 1;
+            // Two birds to spare while a world warms up, one in the short levels after, two again
+            // once three or more structures stand: the third star asks for a bird left over.
+            int extra = i < 2 || structures >= 3 ? 2 : 1;
             birds.AddRange(BirdMix(w, i, expected + extra, b.rng));
             en = de = "";
         }
