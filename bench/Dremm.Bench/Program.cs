@@ -20,7 +20,7 @@ public static class Program
             var u = new UiBench();
             AllocationPerFrame("ui frame", u.Setup, u.Frame, u.Cleanup);
         }),
-        ["render"] = ("300 shadowed blocks, our renderer against raw Raylib", a => RenderBench.Run(a)),
+        ["render"] = ("300 shadowed blocks, our renderer against raw Raylib; the richest level through the level stage; time by stage", a => RenderBench.Run(a)),
         ["audio"] = ("bytes allocated per frame by sound posting and mixing, with and without a flood of impacts", _ => AudioBench.Run()),
         ["look"] = ("300 textured content blocks against flat primitives", a => LookBench.Run(a)),
         ["damage"] = ("the damage step of a collapsing level", _ => DamageBench.Run()),

@@ -17,7 +17,9 @@ namespace Dremm.Bench;
 /// `dotnet run -c Release --project bench/Dremm.Bench -- render [frames]`: 300 shadowed blocks at
 /// 1280×720 (under a virtual display when none is set), drawn through the engine's renderer and
 /// through the same meshes and shaders with raw Raylib calls, in alternating rounds of one run.
-/// Prints both median frame times, their ratio, and the managed bytes the engine's frame allocates.
+/// Prints both median frame times, their ratio, and the managed bytes the engine's frame allocates;
+/// then the content's richest level through the level stage: its median frame, processor time and
+/// allocation. Each part also prints its time by stage, draw calls and state changes.
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -132,17 +134,19 @@ public static unsafe class RenderBench
         var (centre, extent, _) = stage.LevelExtent();
         float radius = MathF.Max(9f, extent + 1f);
         float distance = radius / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.15f;
-        float angle = 0f;
+        float angle = 0f, step = 1f;
         void Frame()
         {
-            angle += 0.1f;
+            angle += step;
             var dir = Vector3.Transform(Vector3.Normalize(new Vector3(0.3f, 0.5f, -1f)), MathX.AngleAxis(angle, MathX.Up));
             cam.Transform.Position = centre + dir * distance;
             cam.Transform.LookAt(centre);
             stage.Triggers.Tick();
             EngineFrame();
         }
-        for (int i = 0; i < 60; i++) Frame();
+        // One turn round the table first: every object has been drawn (and sent to the GPU) once.
+        for (int i = 0; i < 360; i++) Frame();
+        step = 0.1f;
         var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
         if (!string.IsNullOrEmpty(shots))
         {

@@ -28,6 +28,13 @@ public static class DevConsoleBuilder
         public DrDebugProgression Progression = null!;
         public DrDebugContentScaling ContentScaling = null!;
         public DrDebugInputHandler InputMode = null!;
+        public DrDebugWidgets Widgets = null!;
+        public DrDebugTestLevels TestLevels = null!;
+        public DrDebugLevelPoints LevelPoints = null!;
+        public DrDebugVisuals Visuals = null!;
+        public TweakLightsWidget TweakLights = null!;
+        public DrDebugLumeno Lumeno = null!;
+        public DrDebugThermalMonitor Thermal = null!;
         public Button[] PageButtons = new Button[6];
         public Button Close = null!;
     }
@@ -93,6 +100,9 @@ public static class DevConsoleBuilder
         BuildWidgetsPage(c, c.Pages[0]);
         c.LogView = BuildLogPage(c.Pages[1]);
         BuildLevelsPage(c, c.Pages[2]);
+        BuildVisualsPage(c, c.Pages[3]);
+        BuildLumenoPage(c, c.Pages[4]);
+        BuildThermalPage(c, c.Pages[5]);
 
         var dr = rootObject.AddComponent<DrDebug>();
         dr.uiScaler = canvas.SceneObject.GetComponent<CanvasScaler>();
@@ -175,6 +185,23 @@ public static class DevConsoleBuilder
         input.motionButton = Button(page, "Motion", "Motion aim", 30, 70);
         input.swipeButton = Button(page, "Swipe", "Swipe aim", 290, 70);
         c.InputMode = input;
+
+        Title(page, "Widgets", 30, 150);
+        var w = page.SceneObject.AddComponent<DrDebugWidgets>();
+        w.toggleShowFPS = Toggle(page, "Show FPS", "frame-rate meter", 30, 200);
+        w.toggleShowUI = Toggle(page, "Show UI", "game UI", 30, 248);
+        w.toggleAutoFocus = Toggle(page, "Auto focus", "camera auto focus", 30, 296);
+        w.toggleInvisiblePauseButton = Toggle(page, "Invisible pause", "invisible pause button", 30, 344);
+        w.toggleDynamicShadowHandler = Toggle(page, "Dynamic shadows", "dynamic shadow distance", 30, 392);
+        w.toggleTintHandler = Toggle(page, "Camera tint", "camera-feed tint", 30, 440);
+        w.buttonHideSlingshot = Button(page, "Hide slingshot", "Hide slingshot", 30, 500);
+        w.buttonShowSlingshot = Button(page, "Show slingshot", "Show slingshot", 290, 500);
+        w.buttonPrintLocalization = Button(page, "Print localisation", "Localisation", 30, 570);
+        var locale = UiFactory.Dropdown("Locale", page, new Vector2(230, 54), new[] { "Locale" }, 22);
+        Put(locale.RectTransform, 290, 570, 230, 54);
+        w.dropdownSetLocale = locale;
+        w.fpsWidget = c.Fps;
+        c.Widgets = w;
 
         Title(page, "Desktop keys", 560, 20);
         Line(page, "Key map", DevKeyMap.Text(), 560, 70, 490, 880, 19);
@@ -260,5 +287,135 @@ public static class DevConsoleBuilder
         scaling.scaleSlider = slider;
         scaling.inputField = field;
         c.ContentScaling = scaling;
+
+        Title(page, "Level points", 30, 280);
+        var points = page.SceneObject.AddComponent<DrDebugLevelPoints>();
+        points.inputFieldAmount = UiFactory.InputField("Amount", page, new Vector2(200, 50), "amount");
+        Put(points.inputFieldAmount.RectTransform, 30, 330, 200, 50);
+        points.buttonGive = Button(page, "Give", "Give", 250, 328, 180);
+        points.buttonTryUse = Button(page, "Try use", "Try use", 450, 328, 180);
+        points.labelCurrentAmount = Line(page, "Current amount", "Level points: -", 660, 338, 380, 34);
+        points.labelResult = Line(page, "Result", "", 30, 392, 1000, 34);
+        c.LevelPoints = points;
+
+        Title(page, "Test levels", 30, 440);
+        var holder = new SceneObject("Level button holder");
+        holder.SetActive(false);
+        var levelButton = UiFactory.Button("Level button", holder.Transform, "", new Vector2(240, 46), 18);
+        var template = SceneObject.CreateTemplate("Level button template");
+        levelButton.Transform.SetParent(template.Transform, false);
+        EngineObject.Destroy(holder);
+        var grid = UiFactory.ScrollView("Test level list", page, new Vector2(1000, 460), new Color(0.05f, 0.05f, 0.06f, 1f));
+        Put(grid.RectTransform, 30, 490, 1000, 460);
+        var layout = grid.Content!.SceneObject.GetComponent<VerticalLayoutGroup>()!;
+        layout.Spacing = 6;
+        layout.ChildControlWidth = true;
+        levelButton.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 46;
+        var levels = page.SceneObject.AddComponent<DrDebugTestLevels>();
+        levels.buttonPrefab = levelButton.SceneObject;
+        levels.buttonParent = grid.Content;
+        c.TestLevels = levels;
+    }
+
+    static void BuildVisualsPage(Console c, RectTransform page)
+    {
+        Title(page, "Visuals", 30, 20);
+        var v = page.SceneObject.AddComponent<DrDebugVisuals>();
+        v.toggleEnvironmentProbes = Toggle(page, "Probes", "environment-probe debug view", 30, 70);
+        v.toggleTweakLightsPanel = Toggle(page, "Tweak lights", "light-tweak panel", 30, 118);
+        v.buttonApplyRandomSkybox = Button(page, "Skybox", "Next test skybox", 30, 180, 300);
+        v.buttonSpawnFakeProbe = Button(page, "Fake probe", "Spawn fake probe", 350, 180, 300);
+        v.buttonOpenLightTweakScene = Button(page, "Light tweak scene", "Open light-tweak scene", 30, 250, 400);
+        v.randomSkyboxes = TestSkyboxes();
+        c.Visuals = v;
+
+        // The tweak panel lives on a canvas of its own: it stays while the console is closed.
+        var canvas = UiFactory.Canvas("Light tweak canvas", new Vector2(ReferenceSize, ReferenceSize), 1f, SortingOrder - 1);
+        var panel = UiFactory.Panel("Light tweak panel", canvas.RectTransform, new Color(0.07f, 0.08f, 0.10f, 0.85f), UiSprite.RoundedRectSmall).RectTransform;
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 0f);
+        panel.Pivot = new Vector2(0f, 0f);
+        panel.SizeDelta = new Vector2(520, 330);
+        panel.AnchoredPosition = new Vector2(16, 16);
+        panel.SceneObject.SetActive(false);
+        var t = panel.SceneObject.AddComponent<TweakLightsWidget>();
+        var lines = BuildTweakControls(panel);
+        (t.labelEstimatedIntensity, t.labelEstimatedTemperature, t.imageEstimatedTemperature, t.labelAppliedIntensity, t.sliderLightIntensity,
+            t.labelAppliedAmbientIntensity, t.sliderAmbientIntensity, t.toggleShowSkybox) = lines;
+        v.tweakLightsPanel = panel.SceneObject;
+        c.TweakLights = t;
+    }
+
+    /// <summary>The light-tweak controls: estimate labels and swatch, the two sliders with their labels, the skybox switch.</summary>
+    public static (Text, Text, Image, Text, Slider, Text, Slider, Toggle) BuildTweakControls(RectTransform panel)
+    {
+        var estI = Line(panel, "Estimated intensity", "Estimated intensity: -", 16, 12, 420, 30, 20);
+        var estT = Line(panel, "Estimated temperature", "Estimated temperature: -", 16, 44, 420, 30, 20);
+        var swatch = UiFactory.Panel("Temperature swatch", panel, Color.White, UiSprite.RoundedRectSmall);
+        Put(swatch.RectTransform, 450, 14, 54, 54);
+        Line(panel, "Light heading", "Light intensity", 16, 90, 300, 30, 20);
+        var lightLabel = Line(panel, "Applied intensity", "", 420, 90, 90, 30, 20);
+        var light = UiFactory.Slider("Light intensity", panel, new Vector2(488, 36), 0f, 3f, 1f);
+        Put(light.RectTransform, 16, 124, 488, 36);
+        Line(panel, "Ambient heading", "Ambient intensity", 16, 172, 300, 30, 20);
+        var ambientLabel = Line(panel, "Applied ambient", "", 420, 172, 90, 30, 20);
+        var ambient = UiFactory.Slider("Ambient intensity", panel, new Vector2(488, 36), 0f, 3f, 1f);
+        Put(ambient.RectTransform, 16, 206, 488, 36);
+        var sky = Toggle(panel, "Show skybox", "skybox camera", 16, 262, 400);
+        return (estI, estT, swatch, lightLabel, light, ambientLabel, ambient, sky);
+    }
+
+    /// <summary>Three plain test skies (warm, cool, dusk) for the skybox button.</summary>
+    static Texture[] TestSkyboxes()
+    {
+        var colours = new[] { new Color(1f, 0.85f, 0.6f, 1f), new Color(0.6f, 0.8f, 1f, 1f), new Color(0.5f, 0.35f, 0.55f, 1f) };
+        var skies = new Texture[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var cube = new Cubemap(4, TextureFormat.RGBA32, false) { Name = "Test sky " + (i + 1) };
+            var px = new Color[16];
+            Array.Fill(px, colours[i]);
+            foreach (CubemapFace f in Enum.GetValues<CubemapFace>()) cube.SetPixels(px, f);
+            cube.Apply();
+            skies[i] = cube;
+        }
+        return skies;
+    }
+
+    static void BuildLumenoPage(Console c, RectTransform page)
+    {
+        Title(page, "Cloud services", 30, 20);
+        var l = page.SceneObject.AddComponent<DrDebugLumeno>();
+        l.showAdsButton = Button(page, "Reward ad", "Show reward ad", 30, 70, 300);
+        l.showInterstitialAdsButton = Button(page, "Interstitial", "Show interstitial", 350, 70, 300);
+        l.adsAvaiablityButton = Button(page, "Ad available", "Reward ad available?", 670, 70, 340);
+        l.analyticButton = Button(page, "Analytics", "Send test event", 30, 140, 300);
+        l.registerNewSessionButton = Button(page, "Clear session", "Clear player session", 350, 140, 300);
+        l.restartSessionWithNewPlayer = Button(page, "New player", "Register new player", 670, 140, 340);
+        l.forceFailAdToggle = Toggle(page, "Force fail result", "force failed ad result", 30, 220);
+        l.forcePauseToggle = Toggle(page, "Force pause", "force game pause", 30, 268);
+        l.forceFailShowAd = Toggle(page, "Force fail show", "force failed ad show", 30, 316);
+        l.debugToggle = Toggle(page, "Debug", "driver debug output", 30, 364);
+        l.disabeAdsToggle = Toggle(page, "Disable ads", "disable ads", 30, 412);
+        l.printPlayerIDButton = Button(page, "Player id", "Show player id", 30, 480, 300);
+        l.labelPlayerID = Line(page, "Player id label", "", 350, 490, 680, 34);
+        c.Lumeno = l;
+    }
+
+    static void BuildThermalPage(Console c, RectTransform page)
+    {
+        Title(page, "Device state", 30, 20);
+        var m = page.SceneObject.AddComponent<DrDebugThermalMonitor>();
+        Line(page, "Uptime heading", "Uptime", 30, 80, 300, 34);
+        m.labelCurrentUptime = Line(page, "Uptime", "", 340, 80, 400, 34);
+        Line(page, "State heading", "Thermal state", 30, 124, 300, 34);
+        m.labelCurrentThermalState = Line(page, "Thermal state", "", 340, 124, 400, 34);
+        Line(page, "Fair heading", "Last went to Fair", 30, 190, 300, 34);
+        m.labelWentToFair = Line(page, "Went to Fair", "-", 340, 190, 400, 34);
+        Line(page, "Serious heading", "Last went to Serious", 30, 234, 300, 34);
+        m.labelWentToSerious = Line(page, "Went to Serious", "-", 340, 234, 400, 34);
+        Line(page, "Critical heading", "Last went to Critical", 30, 278, 300, 34);
+        m.labelWentToCritical = Line(page, "Went to Critical", "-", 340, 278, 400, 34);
+        page.SceneObject.AddComponent<DrDebugBestPluginProxy>().thermalMonitor = m;
+        c.Thermal = m;
     }
 }

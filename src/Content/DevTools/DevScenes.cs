@@ -14,15 +14,21 @@ public static class DevScenes
     public const string SurfaceTracker = "ExampleSceneBasicsSurfaceTracker";
     public const string Touch = "ExampleSceneBasicsTouch";
     public const string Mirror = "Mirrortest";
+    public const string LightTweak = DrDebugVisuals.LightTweakScene;
+    public const string SpawnPrefab = "SpawnPrefabTest";
+    public const string DeviceServices = "BestPluginExample";
 
     /// <summary>Every developer scene, in the order the launcher lists them.</summary>
-    public static readonly List<string> Names = new() { SurfaceTracker, Touch, Mirror };
+    public static readonly List<string> Names = new() { SurfaceTracker, Touch, SpawnPrefab, DeviceServices, Mirror, LightTweak };
 
     static readonly Dictionary<string, Action<Scene>> builders = new()
     {
         [SurfaceTracker] = _ => BuildSurfaceTracker(),
         [Touch] = _ => BuildTouch(),
         [Mirror] = _ => BuildMirror(),
+        [LightTweak] = _ => BuildLightTweak(),
+        [SpawnPrefab] = _ => BuildSpawnPrefab(),
+        [DeviceServices] = _ => BuildDeviceServices(),
     };
 
     /// <summary>Registers every developer scene (a second call changes nothing).</summary>
@@ -84,6 +90,81 @@ public static class DevScenes
         Sun();
         Caption(Touch, "Click a tracked surface to drop a sphere on it.").SceneObject.SetActive(false);
         new SceneObject(Touch).AddComponent<ExampleSceneBasicsTouch>();
+    }
+
+    /// <summary>Game models to drop or place: a pig, a bird and a few blocks of the shipped content.</summary>
+    static SceneObject[] Models()
+    {
+        var blocks = GameContent.Load().Blocks.All;
+        var picked = new List<SceneObject>();
+        foreach (var b in blocks)
+        {
+            var kind = b.BlockType;
+            if (kind is BlockType.Pig or BlockType.Red or BlockType.Tnt or BlockType.Wood or BlockType.Ice or BlockType.Rock
+                && picked.TrueForAll(p => p.GetComponent<TavolinComponentLevelBlock>()!.BlockType != kind))
+                picked.Add(b.SceneObject);
+        }
+        return picked.ToArray();
+    }
+
+    static void BuildLightTweak()
+    {
+        CreateArRig();
+        var sun = EngineObject.FindObjectOfType<Light>() ?? LevelStage.BuildSun();
+        // The automatic estimate the scene takes over.
+        var apply = new SceneObject("Apply light estimate").AddComponent<ApplyLightEstimate>();
+        apply.targetLight = sun;
+        apply.temperature = new Gradient(new Color(1f, 0.72f, 0.42f, 1f), new Color(0.72f, 0.82f, 1f, 1f));
+        var lines = Caption(LightTweak, "Click a surface to drop a game model; set the light by hand below.");
+        lines.SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        var canvas = lines.SceneObject.GetComponentInParent<Canvas>(true)!;
+        var panel = UiFactory.Panel("Light tweak panel", canvas.RectTransform, new Color(0.07f, 0.08f, 0.10f, 0.85f), UiSprite.RoundedRectSmall).RectTransform;
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 0f);
+        panel.Pivot = new Vector2(0f, 0f);
+        panel.SizeDelta = new Vector2(520, 400);
+        panel.AnchoredPosition = new Vector2(16, 16);
+        var holder = new SceneObject("Light tweak");
+        holder.SetActive(false);
+        var tweak = holder.AddComponent<EstimatedLightTweak>();
+        (tweak.labelEstimatedIntensity, tweak.labelEstimatedTemperature, tweak.imageEstimatedTemperature, tweak.labelAppliedIntensity, tweak.sliderLightIntensity,
+            tweak.labelAppliedAmbientIntensity, tweak.sliderAmbientIntensity, tweak.toggleShowSkybox) = DevConsoleBuilder.BuildTweakControls(panel);
+        tweak.toggleShowSnouts = DevConsoleBuilder.Toggle(panel, "Show surfaces", "surfaces", 16, 300, 240);
+        tweak.buttonRecenterLight = DevConsoleBuilder.Button(panel, "Recentre light", "Recentre light", 260, 296, 240, 46);
+        tweak.spawnPrefabs = Models();
+        tweak.opaqueRenderTargetTexture = new RenderTexture(512, 512, 24) { Name = "Light tweak feed" };
+        // The tracked surfaces as see-through quads with colliders, for the dropped models to land on.
+        var surfaces = new SceneObject("Surfaces") { Layer = SurfaceVisualiser.UnscaledContentLayer };
+        surfaces.SetActive(false);
+        surfaces.AddComponent<SurfaceVisualiser>().surfaceMaterial =
+            new Material(Shader.Find("Unlit/Transparent")) { Name = "Tracked surface", Color = new Color(0.35f, 0.85f, 1f, 0.25f) };
+        surfaces.SetActive(true);
+        tweak.snoutSurfaceVisualiser = surfaces;
+        holder.SetActive(true);
+    }
+
+    static void BuildSpawnPrefab()
+    {
+        CreateArRig();
+        Sun();
+        Caption(SpawnPrefab, "Pick a model, then click a tracked surface to place it; the next click moves it.").SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        var holder = new SceneObject(SpawnPrefab);
+        holder.SetActive(false);
+        var logic = holder.AddComponent<SpawnPrefabTest.SpawnPrefabTestSceneLogic>();
+        logic.prefabs = Models();
+        var canvas = EngineObject.FindObjectOfType<Canvas>()!;
+        var dd = UiFactory.Dropdown("Models", canvas.RectTransform, new Vector2(300, 50), Array.Empty<string>(), 22);
+        DevConsoleBuilder.Put(dd.RectTransform, 16, 84, 300, 50);
+        dd.OnValueChanged.AddListener(logic.OnDropdownValueChanged);
+        logic.prefabsDropdown = dd;
+        holder.SetActive(true);
+    }
+
+    static void BuildDeviceServices()
+    {
+        CreateArRig();
+        Sun();
+        Caption(DeviceServices, "The device services, written to the log (open the console's log page with F1).").SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        new SceneObject(DeviceServices).AddComponent<BestPluginExample>();
     }
 
     static void BuildMirror()

@@ -53,8 +53,50 @@ public static class DevTools
         version.SceneObject.AddComponent<VersionDisplay>();
         tools.Version = version;
 
+        overlays.AddComponent<FrontEndWiring>().console = tools.Console;
         overlays.SetActive(true);
         return tools;
+    }
+
+    /// <summary>
+    /// Hands the console the phone front end's objects as soon as its start-up has built them: the
+    /// tap arbiter, the save record with the level list, the level points and the cloud driver.
+    /// </summary>
+    sealed class FrontEndWiring : Behavior
+    {
+        public DevConsoleBuilder.Console console = null!;
+        bool input, save, points, cloud;
+
+        public override void Update()
+        {
+            var entry = FindObjectOfType<DremmEntryPoint>();
+            if (entry == null) return;
+            if (!input && entry.consumableInput != null)
+            {
+                console.Debug.Setup(entry.consumableInput);
+                input = true;
+            }
+            if (!save && entry.gameDataPersistent != null && entry.levelPrefabs.Length > 0)
+            {
+                console.Progression.Setup(entry.gameDataPersistent, entry.levelPrefabs);
+                console.TestLevels.testLevels = entry.levelPrefabs;
+                console.TestLevels.SetFirstLevelIndex(0);
+                console.TestLevels.dremmEntryPoint = entry;
+                console.TestLevels.Build();
+                save = true;
+            }
+            if (!points && entry.levelPointsHandler != null && entry.gameDataPersistent != null)
+            {
+                console.LevelPoints.Setup(entry.levelPointsHandler, entry.gameDataPersistent);
+                points = true;
+            }
+            if (!cloud && entry.lumeno != null)
+            {
+                console.Lumeno.Setup(entry.lumeno);
+                cloud = true;
+            }
+            if (input && save && points && cloud) Enabled = false;
+        }
     }
 
     /// <summary>Keeps the frame-time text at the top left of the main camera's view.</summary>

@@ -332,6 +332,8 @@ public partial class DremmEntryPoint : Behavior
         if (isGamePaused) return;
 
         consumableInput.Tick();
+        // An open developer console takes the tap before any game handler sees it.
+        DrDebug.Current?.Tick();
         tavolinTriggers.Tick();
         inputHandler.Tick();
         tintHandler?.Tick();

@@ -85,15 +85,17 @@ public class DevToolsPictureTests
     });
 
     [DisplayFact]
-    public void Each_console_page_shows_over_the_game() => window.Run(() =>
+    public void Each_console_page_shows_over_the_phone_game() => window.Run(() =>
     {
-        using var driver = new HeadlessDriver();
         DeveloperMode.Enabled = true;
         try
         {
-            var stage = LevelShow.Build(0)!;
+            using var app = new Game.Tests.App.PhoneApp();
+            app.AfterFrame = DesktopApp.Present;
             var tools = global::Content.DevTools.DevTools.Install()!;
-            Assert.True(driver.RunUntil(() => stage.Context.isInitialized && stage.Context.levelSpawnEffect == null, 2000));
+            app.Start();
+            app.ToFirstLevel();
+            app.Frames(90);
             Log.Warning("A warning for the log page");
             Log.Info("A plain line");
             Log.Info("A plain line");
@@ -101,17 +103,22 @@ public class DevToolsPictureTests
             for (int page = 0; page < 6; page++)
             {
                 tools.Console.Debug.ShowPage(page);
-                driver.Frames(3);
-                Shoot(driver, string.Format(CultureInfo.InvariantCulture, "console-{0}-{1}", page, DevConsoleBuilder.PageNames[page].ToLowerInvariant()));
+                app.Frames(3);
+                Shoot(app.Driver, string.Format(CultureInfo.InvariantCulture, "console-{0}-{1}", page, DevConsoleBuilder.PageNames[page].ToLowerInvariant()));
             }
+            // The level list reached the levels page from the running game.
+            Assert.True(tools.Console.TestLevels.buttonParent!.ChildCount >= 70);
             tools.Console.Debug.Hide();
             tools.Console.Fps.SetVisibility(true);
             tools.FrameTimes.ToggleVisibility();
-            driver.Frames(30);
-            Shoot(driver, "overlay-fps");
+            app.Frames(30);
+            Shoot(app.Driver, "overlay-fps");
             tools.Slate.framesLeft = 100;
-            driver.Frames(2);
-            Shoot(driver, "overlay-slate");
+            app.Frames(2);
+            Shoot(app.Driver, "overlay-slate");
+            tools.Console.Visuals.toggleTweakLightsPanel!.IsOn = true;
+            app.Frames(5);
+            Shoot(app.Driver, "overlay-light-tweak-panel");
         }
         finally { DeveloperMode.Enabled = false; }
     });

@@ -29,6 +29,9 @@ public partial class DrDebug : Behavior
     bool subscribed;
     bool opening;
 
+    /// <summary>The console placed over the running front end (none outside developer mode).</summary>
+    public static DrDebug? Current { get; private set; }
+
     public bool IsVisible() => visible;
 
     /// <summary>The page the strip shows now.</summary>
@@ -40,6 +43,7 @@ public partial class DrDebug : Behavior
 
     public override void Awake()
     {
+        Current = this;
         logView?.Create();
         uiRoot?.SceneObject.SetActive(false);
         visible = false;
@@ -63,6 +67,7 @@ public partial class DrDebug : Behavior
         }
         subscribed = false;
         logView?.Release();
+        if (Current == this) Current = null;
     }
 
     public override void OnDestroy() => Release();

@@ -136,7 +136,6 @@ public class EstimatedLightTweak : Behavior
         {
             var grab = new CommandBuffer(RealWorldTexture.BufferName);
             grab.Blit(BuiltinRenderTextureType.CurrentActive, opaqueRenderTargetTexture);
-            arCamera.ForceIntoRenderTexture = true;
             arCamera.SceneObject.GetOrAddComponent<CommandBufferUtility>().Add(grab, CameraEvent.BeforeForwardAlpha, 1);
         }
         // A scene without the automatic estimate keeps the light and gradient it was given.
