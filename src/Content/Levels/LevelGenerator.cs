@@ -206,8 +206,9 @@ public static class LevelGenerator
             ComposeRow(b, w, i, structures, mats, d);
             expected = structures;
             // Two birds to spare while a world warms up, one in the short levels after, two again
-            // once three or more structures stand: the third star asks for a bird left over.
-            int extra = i < 2 || structures >= 3 ? 2 : 1;
+            // once three or more structures stand or the world's second half begins: the third
+            // star asks for a bird left over.
+            int extra = i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
             birds.AddRange(BirdMix(w, i, expected + extra, b.rng));
             en = de = "";
         }
