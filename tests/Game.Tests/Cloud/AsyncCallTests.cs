@@ -7,7 +7,7 @@ namespace Game.Tests.Cloud;
 public class AsyncCallTests : CloudTest
 {
     readonly ResolverOverlay echo = EchoNative.Install();
-    readonly int handlesBefore = SwigHandleTable.Count;
+    readonly int handlesBefore = SettledHandleCount();
 
     public override void Dispose()
     {

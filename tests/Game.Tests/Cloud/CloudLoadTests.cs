@@ -16,7 +16,7 @@ public class CloudLoadTests : CloudTest
         Pump();
         Settle();
         int liveAtStart = SimulatedLibrary.LiveObjects;
-        int handlesAtStart = SwigHandleTable.Count;
+        int handlesAtStart = SettledHandleCount();
 
         const int threads = 16, rounds = 10_000;
         var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();

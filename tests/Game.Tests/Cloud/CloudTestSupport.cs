@@ -42,6 +42,13 @@ public abstract class CloudTest : IDisposable
         }
     }
 
+    /// <summary>The binding's live handle count once finalisers of earlier tests' proxies have run.</summary>
+    protected static int SettledHandleCount()
+    {
+        Settle();
+        return SwigHandleTable.Count;
+    }
+
     protected static void Pump(int times = 1)
     {
         for (int i = 0; i < times; i++) NIMBRASDKNATIVE.Application_Update();

@@ -60,7 +60,7 @@ public unsafe class MoreServicesTests : CloudTest
     public void ARequestSucceedsFailsWithEachCodeAndIsRefusedOnceDisposed(Request r)
     {
         using var service = r.Make(session);
-        int handles = SwigHandleTable.Count;
+        int handles = SettledHandleCount();
 
         // Success (a get of a missing key reads as the service's error, so it is scripted to succeed on a stored one).
         if (r.Operation == "Storage_Get_0") Store("missing-is-fine-when-scripted");
@@ -314,7 +314,7 @@ public unsafe class MoreServicesTests : CloudTest
         using var attribution = new Attribution(session);
         var first = new List<string>();
         var second = new List<string>();
-        int handles = SwigHandleTable.Count;
+        int handles = SettledHandleCount();
         attribution.SetDeferredDeepLinkHandler(first.Add);
         attribution.SetDeferredDeepLinkHandler(second.Add);
         Assert.Equal(handles + 1, SwigHandleTable.Count);
@@ -350,7 +350,7 @@ public unsafe class MoreServicesTests : CloudTest
         Assert.Equal(("empty.bin", 0), (upload.Items[1].FileName, upload.Items[1].Content.Length));
         Assert.Equal(0, SimulatedLibrary.LiveObjectsOf("GameLogItems"));
 
-        int handles = SwigHandleTable.Count;
+        int handles = SettledHandleCount();
         Assert.Throws<ArgumentNullException>(() => logs.Post("x", null!, _ => { }, (_, _) => { }));
         Assert.Throws<NullReferenceException>(() => new GameLogs.Item("d", "f", "t", null!));
         Assert.Equal(handles, SwigHandleTable.Count);

@@ -86,7 +86,7 @@ public class SessionAndApplicationTests : CloudTest
         NIMBRASDK.Initialize("test-publisher", "dremm");
         using var parameters = new IdentitySessionParameters();
         using var session = new Session(parameters);
-        int handles = SwigHandleTable.Count;
+        int handles = SettledHandleCount();
         session.RegisterPlayer(() => throw new InvalidOperationException("handler boom"), _ => { });
         Pump();
         Assert.Contains(log.Errors, e => e.Contains("handler boom"));

@@ -34,7 +34,7 @@ public class StorageAndRecordTests : CloudTest
         using var storage = new Storage(session);
         var seen = new List<(string Local, string Remote)>();
         var ends = new List<string>();
-        int handles = SwigHandleTable.Count;
+        int handles = SettledHandleCount();
 
         CloudScenario.StorageConflicts = 2;
         storage.Set("progress", "level 3", k => ends.Add("set " + k), (k, c) => ends.Add($"failed {k} {c}"), (_, local, remote) =>
