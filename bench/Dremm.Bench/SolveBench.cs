@@ -40,6 +40,8 @@ public static class SolveBench
     const int RefineTop = 3;
     const int RefinePerCandidate = 4;
     const int Attempts = 3;
+    /// <summary>Fresh starts allowed while no line has won yet.</summary>
+    const int AttemptsUntilWon = 8;
     const float FlightSeconds = 5f;
     const float MinFlightSeconds = 1.25f;
     const float AfterWinSeconds = 1f;
@@ -166,7 +168,7 @@ public static class SolveBench
         Outcome? best = null;
         List<Shot>? bestShots = null;
         counting = true;
-        for (int attempt = 0; attempt < Attempts; attempt++)
+        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is { won: false }); attempt++)
         {
             var rng = new Random(index * 7919 + 1 + attempt * 104729);
             var shots = new List<Shot>();

@@ -55,6 +55,9 @@ public static class DevTools
 
         overlays.AddComponent<FrontEndWiring>().console = tools.Console;
         overlays.SetActive(true);
+        // The tools stay over whatever scene a front end or the console loads next.
+        foreach (var root in new[] { tools.Console.Debug.SceneObject, tools.Console.Fps.SceneObject, tools.Console.TweakLights.Transform.Root.SceneObject, overlays })
+            EngineObject.DontDestroyOnLoad(root);
         return tools;
     }
 
@@ -70,7 +73,17 @@ public static class DevTools
         public override void Update()
         {
             var entry = FindObjectOfType<DremmEntryPoint>();
-            if (entry == null) return;
+            if (entry == null)
+            {
+                // The head-mounted front end hands over its tap arbiter only.
+                var headset = FindObjectOfType<TavolinEntryPoint>();
+                if (headset?.consumableInput != null)
+                {
+                    console.Debug.Setup(headset.consumableInput);
+                    Enabled = false;
+                }
+                return;
+            }
             if (!input && entry.consumableInput != null)
             {
                 console.Debug.Setup(entry.consumableInput);

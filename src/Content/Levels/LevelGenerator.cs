@@ -193,7 +193,7 @@ public static class LevelGenerator
                     var spot = b.FreeSpot(side * 70f, 0.5f);
                     Pillar(b, mats[0], spot.X, spot.Y, 3, true);
                 }
-            birds.AddRange(BirdMix(w, i, 5 + (nightmare ? 1 : 0), b.rng));
+            birds.AddRange(BirdMix(w, i, Math.Max(5 + (nightmare ? 1 : 0), BirdsForPigs(b)), b.rng));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
             de = "Das Boss-Schwein wartet in seiner Festung. Reiß alles nieder!";
@@ -209,7 +209,7 @@ public static class LevelGenerator
             // once three or more structures stand or the world's second half begins: the third
             // star asks for a bird left over.
             int extra = i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
-            birds.AddRange(BirdMix(w, i, expected + extra, b.rng));
+            birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, BirdsForPigs(b)), b.rng));
             en = de = "";
         }
 
@@ -377,6 +377,12 @@ public static class LevelGenerator
         WorldType.NightmareBeach => new[] { "Wood", "Ice", "Rock" },
         _ => new[] { "Rock", "Ice", "Wood" },
     };
+
+    /// <summary>
+    /// At least one bird for every 1.3 pigs, a boss counting as two: towers fall only when hit, so
+    /// a level with many pigs needs birds enough to reach them all.
+    /// </summary>
+    static int BirdsForPigs(Builder b) => (int)MathF.Ceiling((b.pigs + 2 * b.bosses) / 1.3f);
 
     /// <summary>
     /// The birds of a level. Beach brings the Yellow bird (level 5), Cliff the Blue bird (level 2),

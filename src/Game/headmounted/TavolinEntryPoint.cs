@@ -198,6 +198,8 @@ public partial class TavolinEntryPoint : Behavior
             if (gameState == GameState.Initialize) return;
         }
         consumableInput.ResetFrameState();
+        // An open developer console takes the tap before any game handler sees it.
+        DrDebug.Current?.Tick();
         inputHandler.Tick();
         tavolinTriggers.Tick();
         worldTracker.Tick();

@@ -64,3 +64,25 @@ public class PhoneConsoleTests
         }
     }
 }
+
+/// <summary>The console over the head-mounted front end.</summary>
+public class HeadsetConsoleTests
+{
+    [Fact]
+    public void An_open_console_takes_the_headsets_tap()
+    {
+        DeveloperMode.Enabled = true;
+        try
+        {
+            using var rig = new Game.Tests.HeadMounted.HeadsetRig();
+            var tools = global::Content.DevTools.DevTools.Install()!;
+            Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start));
+            rig.Driver.Frame();
+            Assert.False(rig.Entry.consumableInput.consumedThisFrame);
+            tools.Console.Debug.Show();
+            rig.Driver.Frame();
+            Assert.True(rig.Entry.consumableInput.consumedThisFrame);
+        }
+        finally { DeveloperMode.Enabled = false; }
+    }
+}
