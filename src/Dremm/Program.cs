@@ -31,8 +31,6 @@ public static class Program
         {
             Debug.LinesVisible = options.Developer;
             DeveloperMode.Enabled = options.Developer;
-            // Developer keys (win, lose, retry, egg, pause) answer only in developer mode.
-            PlayGameState.developerKeys = options.Developer;
             if (options.Headset) HeadsetRoad.Start(options.OneHanded);
             else if (options.Scene != null)
             {

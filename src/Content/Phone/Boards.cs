@@ -11,6 +11,9 @@ public static class Boards
 {
     const float BoardZ = -0.9f;
 
+    /// <summary>The boards' size against the level they stand on: large enough to read across the table.</summary>
+    const float BoardScale = 1.5f;
+
     // ---- score board and win screen ----
 
     public sealed class WinParts
@@ -23,6 +26,7 @@ public static class Boards
     {
         var parts = new WinParts();
         var root = Board("Scoreboard", parent, new Vector2(22f, 15f), 1f, out var t, out _);
+        t.LocalScale = new Vector3(BoardScale);
         var board = root.AddComponent<Scoreboard>();
         parts.Scoreboard = board;
         board.darkStar = Mat(StarDark, "Star dark");
@@ -195,6 +199,7 @@ public static class Boards
     public static LevelLoseGameStateData BuildLoseBoard(Transform parent)
     {
         var root = Board("LoseBoard", parent, new Vector2(20f, 12f), 1f, out var t, out _);
+        t.LocalScale = new Vector3(BoardScale);
         var screen = root.AddComponent<LoseScreen>();
         screen.menuTitle = Text("Title", t, "Try again!", 1.6f, Berry, new Vector3(0f, 11.2f, BoardZ));
         screen.levelName = Text("LevelName", t, "", 1.1f, Ink, new Vector3(0f, 9.2f, BoardZ));
@@ -226,7 +231,7 @@ public static class Boards
         int rows = (buttons + columns - 1) / columns;
         float w = 24f, h = 6f + rows * 4.2f;
         var root = Board("LevelSelect", parent, new Vector2(w, h), 1f, out var t, out var frame);
-        t.LocalScale = new Vector3(0.8f);
+        t.LocalScale = new Vector3(BoardScale * 0.8f);
         var board = root.AddComponent<LevelSelect>();
         board.backDrop = frame;
         board.litStar = Mat(Gold, "Star lit");
@@ -250,7 +255,7 @@ public static class Boards
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
-        o.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3.6f, 1f);
+        o.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3.6f, ThinCollider);
         var button = o.AddComponent<LevelButton>();
         var slab = Box("Slab", o.Transform, new Vector3(3.6f, 3.6f, 0.5f), new Vector3(0f, 0f, -0.15f), Mat(Sky));
         button.meshRenderer = slab.GetComponent<MeshRenderer>();
@@ -313,7 +318,7 @@ public static class Boards
     public static SettingsMenu BuildSettingsBoard(Transform parent)
     {
         var root = Board("Settings", parent, new Vector2(20f, 17f), 0f, out var t, out _);
-        t.LocalScale = new Vector3(0.85f);
+        t.LocalScale = new Vector3(BoardScale * 0.85f);
         // The menu puts the panel back to no rotation each time it opens; its face turns to the player.
         root.AddComponent<FaceContentCamera>();
         var menu = root.AddComponent<SettingsMenu>();

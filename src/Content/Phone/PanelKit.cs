@@ -28,18 +28,23 @@ public static class PanelKit
     public static readonly Color GoldDark = Color.FromHex("#C78F00");
     public static readonly Color StarDark = Color.FromHex("#5A4A3A");
 
+    /// <summary>Depth of a button's collider.</summary>
+    public const float ThinCollider = 0.05f;
+
     static readonly Dictionary<string, Material> materials = new();
     static Font? font;
 
     public static Font Font => font != null && font.IsAlive ? font : (font = Font.Load(FontName));
 
-    /// <summary>A lit material of one colour, shared by every part of that colour.</summary>
+    /// <summary>
+    /// A flat material of one colour, shared by every part of that colour. Menus read the same
+    /// from any side of the room's light, so they are not lit: the rim and face colours give the shape.
+    /// </summary>
     public static Material Mat(Color color, string name = "")
     {
         var key = name + color.ToString();
         if (materials.TryGetValue(key, out var m) && m.IsAlive) return m;
-        m = new Material(Shader.Find("Standard")) { Name = name.Length > 0 ? name : "Panel " + color, Color = color };
-        m.SetFloat("_Glossiness", 0.35f);
+        m = new Material(Shader.Find("Unlit/Color")) { Name = name.Length > 0 ? name : "Panel " + color, Color = color };
         materials[key] = m;
         return m;
     }
@@ -104,7 +109,9 @@ public static class PanelKit
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;
-        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 1.0f);
+        // A thin collider through the button's own origin: a tap is picked by how near its hit lies to
+        // the collider's origin, so a tap on the button beats a level block standing behind or before it.
+        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, ThinCollider);
         var button = o.AddComponent<T>();
         button.defaultSprite = Slab("Default", o.Transform, size, face, rim);
         button.hoverSprite = Slab("Hover", o.Transform, size, Color.Lerp(face, Color.White, 0.3f), rim);

@@ -19,7 +19,7 @@ sealed class PhoneApp : IDisposable
     /// <summary>The simulated cloud's presenter: the terms dialog waits here when the scenario leaves it to a person.</summary>
     public readonly CloudLibrary.HeadlessPresenter Presenter = new();
     readonly IPreferenceStore previousStore;
-    readonly bool previousDeveloperKeys = PlayGameState.developerKeys;
+    readonly bool previousDeveloperKeys = DeveloperMode.Enabled;
 
     public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false)
     {
@@ -36,6 +36,8 @@ sealed class PhoneApp : IDisposable
         previousStore = Preferences.Store;
         Preferences.Store = store ?? new MemoryPreferenceStore();
         DremmSettings.SetStartValues();
+        Cloud.TestCloud.Install();
+        CloudLibrary.CloudScenario.Reset();
         Input = ScriptedInputSource.Install();
         Entry = DremmScene.Build(content);
     }
@@ -107,6 +109,17 @@ sealed class PhoneApp : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>What the pointer ray hits at a screen point, and whether the engine's UI is there: for messages of failed taps.</summary>
+    public string WhatIsAt(Vector2 screen)
+    {
+        Input.MovePointer(screen);
+        Frame();
+        int hit = DremmAux.GetClosestColliderToTouch();
+        var ui = EventSystem.Current;
+        return (hit >= 0 ? DremmAux.hitInfo[hit].collider!.SceneObject.Name : "nothing") + (ui != null && ui.IsPointerOverUiObject() ? " under the UI" : "")
+            + (ui?.CurrentSelected != null ? ", selected " + ui.CurrentSelected.Name : "");
+    }
+
     /// <summary>Taps a 3D button through the pointer ray.</summary>
     public void Tap(Component button) => TapAt(ScreenPointOf(button));
 
@@ -127,7 +140,7 @@ sealed class PhoneApp : IDisposable
 
     public void DevKey(KeyCode key)
     {
-        PlayGameState.developerKeys = true;
+        DeveloperMode.Enabled = true;
         Input.Tap(key);
         Frame();
     }
@@ -153,11 +166,12 @@ sealed class PhoneApp : IDisposable
 
     public void Dispose()
     {
-        PlayGameState.developerKeys = previousDeveloperKeys;
+        DeveloperMode.Enabled = previousDeveloperKeys;
         Input.Dispose();
         Driver.Dispose();
         Time.TimeScale = 1f;
         Preferences.Store = previousStore;
         DremmSettings.SetStartValues();
+        CloudLibrary.CloudScenario.Reset();
     }
 }

@@ -57,12 +57,23 @@ public class PhoneScreenPictureTests
         app.Frames(30);
         Shot("win");
 
-        // Retry, then lose the play.
+        // Close the level-point popup (and the unlock reminder when enough points open a world), retry, then lose the play.
         app.TapAnywhere();
+        Assert.Equal(LevelWinGameState.State.Idle, app.Win.currentState);
+        if (app.Entry.levelPointReminderHandler.currentState == LevelPointReminderHandler.State.unlockReminder)
+        {
+            app.Frames(30);
+            Shot("win-unlock-reminder");
+            app.TapAnywhere();
+        }
         app.Frames(5);
-        app.Tap(app.Entry.levelWinGameStateData.defualtButtons[1]);
+        var retry = app.Entry.levelWinGameStateData.defualtButtons[1];
+        var at = app.WhatIsAt(app.ScreenPointOf(retry));
+        app.Tap(retry);
         Assert.True(app.RunUntil(() => app.Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel
-            && ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200), "the retry did not reload the level");
+            && ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200),
+            "the retry did not reload the level: the tap found " + at + "; win " + app.Win.currentState + " next " + app.Win.nextGameState
+            + " reminder " + app.Entry.levelPointReminderHandler.currentState + " retry enabled " + retry.isEnabled);
         app.DevKey(KeyCode.L);
         Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 600), "the lose screen did not show");
         app.Frames(60);

@@ -98,7 +98,7 @@ public class PlayGameState : GameStateBase
     public float gameDuration;
 
     /// <summary>Developer keys (end as win or loss, retry, egg, pause) answer only in developer mode.</summary>
-    public static bool developerKeys;
+    static bool developerKeys => DeveloperMode.Enabled;
 
     public PlayGameState(PlayGameStateData playGameStateData, TavolinComponentSlingshot slingshot, TavolinTriggers tavolinTriggers,
         LevelContext levelContext, TavolinComponentLevel[] levelPrefabs, ScoreboardHandler scoreboardHandler, SlingshotLoader slingshotLoader,
