@@ -28,6 +28,8 @@ public static class Program
         ["effects"] = ("the content's particle effects and score pop-ups spawned through the hub", _ => EffectsBench.Run()),
         ["aim"] = ("aiming with the trajectory preview and the environment step", _ => AimBench.Run()),
         ["store-soak"] = ("several processes saving into one data folder: saves lost and whether the final file is valid; --procs N, --saves M", a => StoreSoakBench.Run(a)),
+        ["phone-frame"] = ("the whole phone frame in play on the richest level against the raw Raylib path of as many blocks", a => PhoneFrameBench.Run(a)),
+        ["soak"] = ("random taps, drags and keys through the phone application for 10+ minutes of game time; [minutes] [seed]", a => SoakBench.Run(a)),
         ["solve"] = ("searches winning launches (with ability taps) for every level, one process per level; --jobs N, --only 3,12", a => SolveBench.Run(a)),
     };
 

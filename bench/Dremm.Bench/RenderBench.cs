@@ -205,13 +205,20 @@ public static unsafe class RenderBench
         return b.ToString();
     }
 
+    /// <summary>The raw Raylib path over a scene of <paramref name="blocks"/> shadowed blocks (the engine is reset for it): one frame per call.</summary>
+    internal static Action RawOf(int blocks)
+    {
+        var raw = new RawScene(BuildScene(blocks));
+        return () => raw.Frame();
+    }
+
     static void EngineFrame()
     {
         Host.RunFrame();
         DesktopApp.Present();
     }
 
-    static double Median(List<double> v)
+    internal static double Median(List<double> v)
     {
         var a = v.ToArray();
         Array.Sort(a);
@@ -225,7 +232,7 @@ public static unsafe class RenderBench
         public Light Sun = null!;
     }
 
-    static Scene BuildScene()
+    static Scene BuildScene(int blocks = Blocks)
     {
         Host.Reset();
         if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_SHADOW_RES"), out int res)) QualitySettings.ShadowResolution = res;
@@ -253,11 +260,11 @@ public static unsafe class RenderBench
         var ground = Mesh.CreateBox(new Vector3(40f, 0.5f, 30f));
         Add(s, "Ground", ground, new Vector3(0, -0.25f, 4f), Quaternion.Identity, new Material(Shader.Find("Standard")) { Color = new Color(0.56f, 0.74f, 0.42f) }, cast: false);
         int n = 0;
-        for (int tx = 0; tx < 5 && n < Blocks; tx++)
-            for (int tz = 0; tz < 4 && n < Blocks; tz++)
+        for (int tx = 0; tx < 5 && n < blocks; tx++)
+            for (int tz = 0; tz < 4 && n < blocks; tz++)
             {
                 var basePos = new Vector3((tx - 2) * 6f, 0, tz * 5f);
-                for (int level = 0; level < 15 && n < Blocks; level++, n++)
+                for (int level = 0; level < 15 * ((blocks + 299) / 300) && n < blocks; level++, n++)
                 {
                     bool isPlank = level % 3 == 2;
                     var mesh = isPlank ? plank : block;

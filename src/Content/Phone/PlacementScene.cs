@@ -39,10 +39,26 @@ public static partial class DremmScene
         BuildCameraFeed(entry);
         BuildLightEstimate();
         FitDesktopRig(entry);
+        BuildKeyLegend(canvas);
 
         var slingshot = SlingshotModel.Build();
         if (entry.slingshot != null) EngineObject.Destroy(entry.slingshot.SceneObject);
         entry.slingshot = slingshot;
+    }
+
+    /// <summary>The desktop's keys for the phone: a hint in the corner, the whole list on H.</summary>
+    static void BuildKeyLegend(Transform canvas)
+    {
+        var root = UiFactory.Element("Key legend", canvas);
+        UiFactory.Stretch(root);
+        var hint = UiFactory.Label("Hint", root, "H: keys", 18, Color.White.WithAlpha(0.75f), TextAnchor.LowerLeft);
+        UiFactory.Place(hint.RectTransform, new Vector2(0f, 0f), new Vector2(70f, 118f), new Vector2(120f, 24f));
+        var panel = ScreenPanel("Keys", root, new Color(0.08f, 0.05f, 0.02f, 0.78f), new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(460f, 330f));
+        var text = UiFactory.Label("Text", panel.Transform, KeyLegend.Text, 20, Color.White, TextAnchor.UpperLeft);
+        UiFactory.Place(text.RectTransform, Middle, Vector2.Zero, new Vector2(420f, 300f));
+        panel.SceneObject.SetActive(false);
+        var legend = root.SceneObject.AddComponent<KeyLegend>();
+        legend.panel = panel.SceneObject;
     }
 
     /// <summary>
@@ -195,7 +211,8 @@ public static partial class DremmScene
         for (int i = 0; i < n; i++)
         {
             int k = i * 2;
-            tris.AddRange(new[] { k, k + 2, k + 1, k + 1, k + 2, k + 3 });
+            // Both windings: the ring shows whichever way its side faces the camera.
+            tris.AddRange(new[] { k, k + 2, k + 1, k + 1, k + 2, k + 3, k, k + 1, k + 2, k + 1, k + 3, k + 2 });
         }
         var mesh = new Mesh(name);
         mesh.SetVertices(verts);
@@ -326,6 +343,7 @@ public static partial class DremmScene
         var board = entry.worldSelect;
         var root = board.SceneObject;
         var boardRoot = Board("Backboard", root.Transform, new Vector2(BoardWidth, BoardHeight), 0.5f, out var t, out _);
+        t.LocalScale = new Vector3(1.25f);
         Text("Title", t, "", 1.6f, Ink, new Vector3(0f, BoardHeight - 0.9f, Front)).SceneObject.AddComponent<QMCommon.LocalizedText>().stringID = "dremm/choose_world";
         var normal = new SceneObject("Normal worlds", t);
         var nightmare = new SceneObject("Nightmare worlds", t);
@@ -337,26 +355,26 @@ public static partial class DremmScene
             int slots = isNightmare ? 2 : 4;
             float x = (slot - (slots - 1) * 0.5f) * 6.2f;
             var parent = isNightmare ? nightmare.Transform : normal.Transform;
-            board.buttons.Add(WorldButton(type, key, parent, new Vector3(x, 7.8f, Front), face, rim));
+            board.buttons.Add(WorldButton(type, key, parent, new Vector3(x, 8.4f, Front), face, rim));
         }
         nightmare.SetActive(false);
         board.normalModeObjects = new[] { normal };
         board.nightmareModeObejcts = new[] { nightmare };
 
-        var toNightmare = Button<WorldSelectButton>("Nightmare mode", t, "", new Vector2(6.2f, 2f), new Vector3(-5f, 2.4f, Front), Color.FromHex("#6C4A8E"), Color.FromHex("#3A2352"), 0.8f);
+        var toNightmare = Button<WorldSelectButton>("Nightmare mode", t, "dremm/mode_nightmare", new Vector2(6.2f, 2f), new Vector3(-5f, 2.9f, Front), Color.FromHex("#6C4A8E"), Color.FromHex("#3A2352"), 0.8f);
         toNightmare.buttonType = WorldSelectButtonType.ModeNightmare;
         Localize(toNightmare, "dremm/mode_nightmare");
         toNightmare.worldLock = SmallLock(toNightmare.Transform, new Vector3(2.6f, 0.9f, -0.7f));
         toNightmare.unlockEffect = Glow(toNightmare.Transform, new Vector2(6.6f, 2.4f));
         normal.Transform.SetParent(t, false);
         toNightmare.Transform.SetParent(normal.Transform, true);
-        var toNormal = Button<WorldSelectButton>("Normal mode", nightmare.Transform, "", new Vector2(6.2f, 2f), new Vector3(-5f, 2.4f, Front), Sky, SkyDark, 0.8f);
+        var toNormal = Button<WorldSelectButton>("Normal mode", nightmare.Transform, "dremm/mode_normal", new Vector2(6.2f, 2f), new Vector3(-5f, 2.9f, Front), Sky, SkyDark, 0.8f);
         toNormal.buttonType = WorldSelectButtonType.ModeNormal;
         Localize(toNormal, "dremm/mode_normal");
-        var settings = Button<WorldSelectButton>("Settings", t, "", new Vector2(5.2f, 2f), new Vector3(4.2f, 2.4f, Front), Warm, WarmDark, 0.8f);
+        var settings = Button<WorldSelectButton>("Settings", t, "dremm/settings", new Vector2(5.2f, 2f), new Vector3(4.2f, 2.9f, Front), Warm, WarmDark, 0.8f);
         settings.buttonType = WorldSelectButtonType.Settings;
         Localize(settings, "dremm/settings");
-        var place = Button<WorldSelectButton>("Place again", t, "", new Vector2(5.2f, 2f), new Vector3(9.8f, 2.4f, Front), Sky, SkyDark, 0.8f);
+        var place = Button<WorldSelectButton>("Place again", t, "dremm/rescan", new Vector2(5.2f, 2f), new Vector3(9.8f, 2.9f, Front), Sky, SkyDark, 0.8f);
         place.buttonType = WorldSelectButtonType.PlaceLevel;
         Localize(place, "dremm/rescan");
         board.buttons.Add(toNightmare);
@@ -409,7 +427,7 @@ public static partial class DremmScene
 
     static WorldSelectButton WorldButton(WorldSelectButtonType type, string key, Transform parent, Vector3 at, Color face, Color rim)
     {
-        var b = Button<WorldSelectButton>("World " + type, parent, "", new Vector2(5.6f, 6.4f), at, face, rim, 0.9f);
+        var b = Button<WorldSelectButton>("World " + type, parent, key, new Vector2(5.6f, 6.4f), at, face, rim, 0.9f);
         b.buttonType = type;
         var label = b.Transform.Find("Label");
         if (label != null)
@@ -484,17 +502,17 @@ public static partial class DremmScene
         var boardT = entry.worldSelect.Transform;
         var root = new SceneObject("Buy world panel", boardT.Parent);
         var t = root.Transform;
-        Board("Panel", t, new Vector2(15f, 8.6f), 0f, out var inner, out _);
+        Board("Panel", t, new Vector2(23f, 8.6f), 0f, out var inner, out _);
         var panel = inner.SceneObject;
-        var description = Text("Description", panel.Transform, "", 0.85f, Ink, new Vector3(0f, 6f, Front));
+        var description = Text("Description", panel.Transform, "", 0.72f, Ink, new Vector3(0f, 6f, Front));
         description.LineSpacing = 1.1f;
-        var accept = Button<BuyWorldButton>("Accept", panel.Transform, "", new Vector2(5.6f, 2.2f), new Vector3(-3.4f, 2f, Front), Go, GoDark, 0.9f);
+        var accept = Button<BuyWorldButton>("Accept", panel.Transform, "dremm/buy_accept", new Vector2(5.6f, 2.2f), new Vector3(-3.4f, 2f, Front), Go, GoDark, 0.9f);
         accept.buttonType = BuyWorldButtonType.Accept;
         Localize(accept, "dremm/buy_accept");
-        var cancel = Button<BuyWorldButton>("Cancel", panel.Transform, "", new Vector2(5.6f, 2.2f), new Vector3(3.4f, 2f, Front), Berry, BerryDark, 0.9f);
+        var cancel = Button<BuyWorldButton>("Cancel", panel.Transform, "dremm/buy_cancel", new Vector2(5.6f, 2.2f), new Vector3(3.4f, 2f, Front), Berry, BerryDark, 0.9f);
         cancel.buttonType = BuyWorldButtonType.Cancel;
         Localize(cancel, "dremm/buy_cancel");
-        var result = Button<BuyWorldButton>("OK", panel.Transform, "", new Vector2(5.6f, 2.2f), new Vector3(0f, 2f, Front), Sky, SkyDark, 0.9f);
+        var result = Button<BuyWorldButton>("OK", panel.Transform, "dremm/buy_ok", new Vector2(5.6f, 2.2f), new Vector3(0f, 2f, Front), Sky, SkyDark, 0.9f);
         result.buttonType = BuyWorldButtonType.Cancel;
         Localize(result, "dremm/buy_ok");
         result.SceneObject.SetActive(false);
@@ -640,12 +658,36 @@ public static partial class DremmScene
     }
 }
 
+/// <summary>Shows or hides the list of the desktop's keys (H).</summary>
+public sealed class KeyLegend : Behavior
+{
+    public const string Text =
+        "Mouse: tap, hold and drag (the touch screen)\n" +
+        "Drag down in play: pull the slingshot, release to launch\n" +
+        "Esc or Backspace: back (pause in play)\n" +
+        "W A S D or arrows: walk with the phone\n" +
+        "Q / E: phone down / up, Shift: faster\n" +
+        "F: mouse look on / off (turn the phone)\n" +
+        "5 / 6: the room darker / brighter\n" +
+        "Keypad + / -: find / lose a surface\n" +
+        "H: this list";
+
+    public SceneObject? panel;
+
+    public override void Update()
+    {
+        if (panel != null && Input.GetKeyDown(KeyCode.H)) panel.SetActive(!panel.ActiveSelf);
+    }
+}
+
 /// <summary>
 /// Draws the fake room into the feed picture and shows that picture behind everything through
 /// the grading material, as a phone shows its camera image behind the game.
 /// </summary>
-public sealed class CameraFeedPresenter : Behavior
+public sealed class CameraFeedPresenter : Behavior, IBackgroundRenderer
 {
+    public Material? BackgroundMaterial => tint;
+
     public RenderTexture? feed;
     public Material? tint;
     CommandBuffer? buffer;

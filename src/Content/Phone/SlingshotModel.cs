@@ -21,7 +21,7 @@ public static class SlingshotModel
         var woodDark = Mat(Color.FromHex("#6E4220"), "Slingshot wood dark");
         var leather = Mat(Color.FromHex("#4A2A14"), "Slingshot pouch");
         var frame = new SceneObject("Frame", o.Transform);
-        frame.Transform.LocalPosition = new Vector3(0f, -0.45f, 0.25f);
+        frame.Transform.LocalPosition = new Vector3(0f, -0.85f, 0.25f);
         Piece("Handle", frame.Transform, new Vector3(0.26f, 1.1f, 0.26f), new Vector3(0f, 0f, 0f), 0f, wood);
         Piece("Grip", frame.Transform, new Vector3(0.3f, 0.45f, 0.3f), new Vector3(0f, -0.25f, 0f), 0f, woodDark);
         Piece("Crotch", frame.Transform, new Vector3(0.5f, 0.22f, 0.26f), new Vector3(0f, 0.6f, 0f), 0f, wood);
@@ -34,7 +34,7 @@ public static class SlingshotModel
 
         // The seat of the bird between the tips; the band's clip pulls it back.
         var seat = new SceneObject("ProjectileLocation", o.Transform);
-        seat.Transform.LocalPosition = new Vector3(0f, 0.9f, 0.1f);
+        seat.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.1f);
         slingshot.projectileLocation = seat.Transform;
         var pouch = PanelKit.Box("Pouch", seat.Transform, new Vector3(0.7f, 0.4f, 0.12f), new Vector3(0f, -0.05f, -0.42f), leather, true);
         var pouchL = new SceneObject("PouchL", pouch.Transform);
@@ -55,7 +55,7 @@ public static class SlingshotModel
 
         var clip = new AnimationClip("Stretch") { Length = 1f };
         clip.SetCurve("ProjectileLocation", AnimatedProperty.LocalPositionZ, new AnimationCurve(new Keyframe(0f, 0.1f), new Keyframe(1f, 0.1f - PullDepth)));
-        clip.SetCurve("ProjectileLocation", AnimatedProperty.LocalPositionY, new AnimationCurve(new Keyframe(0f, 0.9f), new Keyframe(1f, 0.65f)));
+        clip.SetCurve("ProjectileLocation", AnimatedProperty.LocalPositionY, new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(1f, 0.25f)));
         var animator = o.AddComponent<Animator>();
         // The handlers scrub the state they find under the empty name: the band's stretch.
         animator.Controller = ScrubController("Slingshot band", "", clip);

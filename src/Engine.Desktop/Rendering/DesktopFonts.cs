@@ -64,7 +64,10 @@ public static class DesktopFonts
         if (font.Path != null && File.Exists(font.Path))
         {
             var cps = Codepoints();
+            // The font library warns of every glyph taller than the raster size (accented capitals of a bold face); that is no fault.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             loaded.Font = Raylib.LoadFontEx(font.Path, BaseSize, cps, cps.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             loaded.Owned = loaded.Font.Texture.Id != 0 && loaded.Font.GlyphCount > 0;
         }
         if (!loaded.Owned)

@@ -69,7 +69,10 @@ internal sealed unsafe class RaylibFonts : IUiFontMetrics, IDisposable
         var e = new Entry { RasterSize = size };
         if (file != null)
         {
+            // The font library warns of every glyph taller than the raster size (accented capitals of a bold face); that is no fault.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var f = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Content;
+using Engine;
+using Engine.Desktop;
+
+namespace Dremm.Bench;
+
+/// <summary>
+/// `dotnet run -c Release --project bench/Dremm.Bench -- phone-frame [frames]`: the whole phone frame
+/// in play (front end, physics, presentation, rendering with the camera feed and the table's
+/// shadows) at 1280×720 under a virtual display, on the content's richest level placed on the
+/// coffee table, and in the same run the render bench's raw Raylib path over as many blocks.
+/// Prints both median frame times and the managed bytes the phone frame allocates.
+/// </summary>
+public static class PhoneFrameBench
+{
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(60, f) : 600;
+        using var display = VirtualDisplay.Acquire(out var reason);
+        if (display == null)
+        {
+            Console.WriteLine($"phone-frame: skipped, {reason}");
+            return;
+        }
+        DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "phone frame bench" });
+        try
+        {
+            Host.Reset();
+            var quiet = Log.Sink;
+            Log.Sink = (_, _) => { };
+            var content = GameContent.Load();
+            int level = 0;
+            for (int i = 1; i < content.LevelFiles.Length; i++)
+                if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+            var road = new PhoneRoad(Frame, content, new MemoryPreferenceStore());
+            bool there = road.ToLevel(level);
+            Log.Sink = quiet;
+            if (!there)
+            {
+                Console.WriteLine("phone-frame: the level did not load");
+                return;
+            }
+            for (int i = 0; i < LevelFactory.LEVEL_SETTLE_FRAMES + 60; i++) Frame();
+            int blocks = road.Entry.levelContext.blocks.Count;
+            var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
+            if (!string.IsNullOrEmpty(shots))
+            {
+                ScreenCapture.CaptureScreenshot(Path.Combine(shots, "phone-frame.png"));
+                Frame();
+            }
+            var ours = new List<double>(frames);
+            var sw = new Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                Frame();
+                ours.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var raw = RenderBench.RawOf(blocks);
+            var theirs = new List<double>(frames);
+            for (int i = 0; i < 60; i++) raw();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                raw();
+                theirs.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            double m = RenderBench.Median(ours), r = RenderBench.Median(theirs);
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv, "phone-frame: level {0} ({1}, {2} blocks) in play on the coffee table at {3}x{4}, {5} frames per path",
+                level, content.LevelFiles[level].file, blocks, Screen.Width, Screen.Height, frames));
+            Console.WriteLine(string.Format(inv, "phone-frame: whole phone frame median {0:F2} ms ({1:F1} fps); raw Raylib, {2} blocks: {3:F2} ms ({4:F1} fps); ratio {5:F2}",
+                m, 1000 / m, blocks, r, 1000 / r, m / r));
+            Console.WriteLine(string.Format(inv, "phone-frame: {0:F1} managed bytes allocated per phone frame", allocated / (double)frames));
+        }
+        finally
+        {
+            DesktopApp.Close();
+        }
+    }
+
+    static void Frame()
+    {
+        Host.RunFrame();
+        DesktopApp.Present();
+    }
+}
