@@ -27,6 +27,7 @@ sealed class PlayRig : IDisposable
     public readonly LevelContext Context = new();
     public readonly TavolinTriggers Hub;
     public readonly BirdSpecialAbilityHandler Abilities;
+    public readonly LevelStage Stage;
     readonly LevelFactory levels;
 
     public PlayRig()
@@ -38,7 +39,7 @@ sealed class PlayRig : IDisposable
         Slingshot = Content.Slingshot;
         var input = new StillInputHandler(AR);
         TavolinTriggers? hub = null;
-        var stage = new LevelStage(Content, AR, Context, input, () =>
+        var stage = Stage = new LevelStage(Content, AR, Context, input, () =>
         {
             // The player's camera stands in front of the level, a little above it.
             var cameraRoot = new SceneObject("ARCameraRoot", AR.ARWorldRoot);

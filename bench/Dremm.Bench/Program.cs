@@ -30,7 +30,7 @@ public static class Program
         ["store-soak"] = ("several processes saving into one data folder: saves lost and whether the final file is valid; --procs N, --saves M", a => StoreSoakBench.Run(a)),
         ["phone-frame"] = ("the whole phone frame in play on the richest level against the raw Raylib path of as many blocks", a => PhoneFrameBench.Run(a)),
         ["soak"] = ("random taps, drags and keys through the phone application for 10+ minutes of game time; [minutes] [seed]", a => SoakBench.Run(a)),
-        ["solve"] = ("searches winning launches (with ability taps) for every level, one process per level; --jobs N, --only 3,12", a => SolveBench.Run(a)),
+        ["solve"] = ("searches winning launches (with ability taps) for every level and samples random ones, one process per level, then the per-world figures and the picture sheet; --jobs N, --only 3,12, --sample N, --no-sheet, --sheet-only", a => SolveBench.Run(a)),
     };
 
     public static void Main(string[] args)

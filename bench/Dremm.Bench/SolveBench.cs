@@ -10,8 +10,12 @@ namespace Dremm.Bench;
 /// <summary>
 /// `solve`: searches, headless and one worker process per level in parallel, for a sequence of
 /// launches (slingshot point, pitch, yaw, tension, ability tap time) that wins each shipped level with
-/// its own birds; prints per level whether it was won, the best score and its stars, then
-/// `levels N, won W, three-star T`.
+/// its own birds, and plays each level with a random player: a fixed, seeded sample of aimed launch
+/// sequences. Prints per level the search's result, its tries to the first win and to three stars,
+/// and the shares of the sample that won and that reached three stars; per world the rank
+/// correlation between level number and the random win share, with the world's start, boss and
+/// third-star figures; then `levels N, won W, three-star T, curve-worlds C/6, third-star-hard H%`,
+/// and draws the picture sheet of all levels into the artifacts folder.
 ///
 /// The search plays like a phone player: it stands in front of the level (on the side where its
 /// birds wait for the slingshot) at one of a few spots, aims at a standing pig, the block under it or an explosive crate,
@@ -26,7 +30,8 @@ namespace Dremm.Bench;
 /// different collapses), so two runs may pick different lines and report different scores.
 ///
 /// Options: `--jobs N` (parallel workers, default the processor count), `--only 3,12,40` (those
-/// level indices), `--worker I` (one level, used by the runner).
+/// level indices), `--sample N` (random sequences per level, default 200), `--no-sheet`,
+/// `--sheet-only`; `--worker I` and `--sheet-worker` are used by the runner.
 /// </summary>
 public static class SolveBench
 {
@@ -44,41 +49,60 @@ public static class SolveBench
     public static void Run(string[] args)
     {
         int jobs = Math.Max(1, Environment.ProcessorCount);
+        int sample = DefaultSample;
+        int worker = -1;
+        bool sheet = true, sheetOnly = false;
         List<int>? only = null;
         for (int a = 0; a < args.Length; a++)
         {
-            if (args[a] == "--worker" && a + 1 < args.Length)
-            {
-                Console.WriteLine(SolveLevel(int.Parse(args[a + 1], CultureInfo.InvariantCulture)));
-                return;
-            }
-            if (args[a] == "--jobs" && a + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
+            if (args[a] == "--worker" && a + 1 < args.Length) worker = int.Parse(args[++a], CultureInfo.InvariantCulture);
+            else if (args[a] == "--jobs" && a + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
+            else if (args[a] == "--sample" && a + 1 < args.Length) sample = Math.Max(0, int.Parse(args[++a], CultureInfo.InvariantCulture));
+            else if (args[a] == "--no-sheet") sheet = false;
+            else if (args[a] == "--sheet-only") sheetOnly = true;
+            else if (args[a] == "--sheet-worker") { LevelSheet.Draw(); return; }
             else if (args[a] == "--only" && a + 1 < args.Length)
                 only = args[++a].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
         }
+        if (worker >= 0)
+        {
+            Console.WriteLine(SolveLevel(worker, sample));
+            return;
+        }
+        var exe = Environment.ProcessPath!;
+        var self = typeof(SolveBench).Assembly.Location;
+        ProcessStartInfo Child(params string[] childArgs)
+        {
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (!exe.EndsWith("Dremm.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
+            start.ArgumentList.Add("solve");
+            foreach (var a in childArgs) start.ArgumentList.Add(a);
+            return start;
+        }
+        if (sheetOnly)
+        {
+            DrawSheet(Child("--sheet-worker"));
+            return;
+        }
         int count;
+        string[] files;
         using (new HeadlessDriver())
         {
             var quiet = Log.Sink;
             Log.Sink = (_, _) => { };
-            count = GameContent.Load().Levels.Length;
+            var content = GameContent.Load();
+            count = content.Levels.Length;
+            files = content.LevelFiles.Select(f => f.file).ToArray();
             Log.Sink = quiet;
         }
         var indices = only ?? Enumerable.Range(0, count).ToList();
         var results = new string[indices.Count];
         var shotLines = new string?[indices.Count];
-        var exe = Environment.ProcessPath!;
-        var self = typeof(SolveBench).Assembly.Location;
         var clock = Stopwatch.StartNew();
         Parallel.For(0, indices.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
         {
             // The workers' engine log (animator and template notes of every replay) is not the result: dropped.
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (!exe.EndsWith("Dremm.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
-            start.ArgumentList.Add("solve");
-            start.ArgumentList.Add("--worker");
-            start.ArgumentList.Add(indices[n].ToString(CultureInfo.InvariantCulture));
-            using var p = Process.Start(start)!;
+            using var p = Process.Start(Child("--worker", indices[n].ToString(CultureInfo.InvariantCulture), "--sample", sample.ToString(CultureInfo.InvariantCulture)))!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -87,16 +111,29 @@ public static class SolveBench
             var line = lines.FirstOrDefault(l => l.StartsWith("shots ", StringComparison.Ordinal));
             if (line != null) lock (lines) shotLines[n] = line;
             results[n] = last.StartsWith(indices[n].ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal)
-                ? last : indices[n].ToString(CultureInfo.InvariantCulture) + " failed (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")";
+                ? last : indices[n].ToString(CultureInfo.InvariantCulture) + " " + files[indices[n]] + " failed (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")";
             lock (results) Console.Error.WriteLine(results[n]);
         });
-        foreach (var r in results) Console.WriteLine(r);
+        var figures = indices.Select((index, n) => LevelFigures.Parse(index, results[n])).ToList();
         foreach (var line in shotLines)
             if (line != null) Console.WriteLine(line);
-        int won = results.Count(r => r.Contains(" won ", StringComparison.Ordinal));
-        int three = results.Count(r => r.Contains(" won ", StringComparison.Ordinal) && r.EndsWith("stars 3", StringComparison.Ordinal));
-        Console.WriteLine($"levels {indices.Count}, won {won}, three-star {three}");
-        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "solve took {0:F0} s with {1} workers", clock.Elapsed.TotalSeconds, jobs));
+        for (int n = 0; n < figures.Count; n++) Console.WriteLine(figures[n].Line(files[indices[n]]));
+        foreach (var line in LevelFigures.WorldLines(figures, ContentValidator.LevelsPerWorld)) Console.WriteLine(line);
+        Console.WriteLine(LevelFigures.Summary(figures, ContentValidator.LevelsPerWorld, count / ContentValidator.LevelsPerWorld));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "solve took {0:F0} s with {1} workers, {2} sampled sequences a level", clock.Elapsed.TotalSeconds, jobs, sample));
+        if (sheet) DrawSheet(Child("--sheet-worker"));
+    }
+
+    /// <summary>The picture sheet is drawn in a process of its own: it opens a window, and the engine's state is process-wide.</summary>
+    static void DrawSheet(ProcessStartInfo start)
+    {
+        using var p = Process.Start(start)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        p.WaitForExit();
+        var said = lines.LastOrDefault(l => l.StartsWith("sheet", StringComparison.Ordinal));
+        Console.WriteLine(said ?? "sheet: not drawn (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")");
     }
 
     /// <summary>One launch: where the slingshot stands, its aim and pull, and when the ability is tapped (seconds after the launch; negative: never).</summary>
@@ -119,10 +156,18 @@ public static class SolveBench
 
     static string R(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
-    static string SolveLevel(int index)
+    /// <summary>Sequences of aimed launches played per level when no <c>--sample</c> is given.</summary>
+    const int DefaultSample = 200;
+
+    /// <summary>Plays so far in this worker, and the play that first won and first won with three stars (0: none yet).</summary>
+    static int plays, playsToWin, playsToThree;
+    static bool counting;
+
+    static string SolveLevel(int index, int sample)
     {
         Outcome? best = null;
         List<Shot>? bestShots = null;
+        counting = true;
         for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is { won: false }); attempt++)
         {
             var rng = new Random(index * 7919 + 1 + attempt * 104729);
@@ -139,11 +184,34 @@ public static class SolveBench
             if (best == null || state.value > best.value) { best = state; bestShots = new List<Shot>(shots); }
             if (best.won && best.stars == 3) break;
         }
+        counting = false;
         var b = best!;
+        var (wins, threes) = Sample(index, sample);
         // The line that made the result, for replaying it: "shots I: end; launch from velocity tap; ...".
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, b.timeline));
-        return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4}",
-            index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars);
+        return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4} sample {5} random-win {6} random-three {7} tries-win {8} tries-three {9}",
+            index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars, sample, wins, threes,
+            playsToWin > 0 ? playsToWin.ToString(CultureInfo.InvariantCulture) : "-", playsToThree > 0 ? playsToThree.ToString(CultureInfo.InvariantCulture) : "-");
+    }
+
+    /// <summary>
+    /// The random player: a fixed, seeded series of launch sequences, alike for every level. Each
+    /// bird is aimed, from one of the player's spots, at something still standing once the last
+    /// one's work has settled, and taps its ability as the search does; no shot is tried twice.
+    /// Returns how many sequences won and how many of those reached three stars.
+    /// </summary>
+    static (int wins, int threes) Sample(int index, int count)
+    {
+        int wins = 0, threes = 0;
+        for (int n = 0; n < count; n++)
+        {
+            var rng = new Random(n * 104729 + 17);
+            var o = Play(index, new List<Shot>(), (state, kind) => Propose(state, kind, rng, out var s) ? s : null);
+            if (!o.won) continue;
+            wins++;
+            if (o.stars == 3) threes++;
+        }
+        return (wins, threes);
     }
 
     /// <summary>A coarse random round of candidates, then rounds of small changes around the best ones.</summary>
@@ -274,8 +342,10 @@ public static class SolveBench
     // ---- playing ----
 
     /// <summary>Spawns the level, launches the shots one after another (tapping abilities on time) and scores the result.</summary>
-    static Outcome Play(int index, List<Shot> shots)
+    static Outcome Play(int index, List<Shot> shots, Func<Outcome, BlockType, Shot?>? next = null)
     {
+        // A play counts as a try once it launches a bird.
+        if (shots.Count > 0 || next != null) plays++;
         using var rig = new PlayRig();
         rig.Spawn(index);
         var ctx = rig.Context;
@@ -293,11 +363,22 @@ public static class SolveBench
         // line can be replayed at a frame rate of half the physics rate as well.
         int release = rig.Release;
         var timeline = new StringBuilder();
-        for (int k = 0; k < shots.Count && ctx.pigs.Count > 0; k++)
+        for (int k = 0; (k < shots.Count || next != null) && ctx.pigs.Count > 0; k++)
         {
             var bird = rig.NextBird();
             if (bird == null) break;
-            var s = shots[k];
+            Shot s;
+            if (k < shots.Count) s = shots[k];
+            else
+            {
+                // Aimed at what stands now.
+                o.pigs.Clear();
+                o.crates.Clear();
+                Standing(ctx, o);
+                var picked = next!(o, bird.levelBlock.BlockType);
+                if (picked == null) break;
+                s = picked.Value;
+            }
             var velocity = Direction(s.Pitch, s.Yaw) * Speed(s.Tension) * rig.Content.Physics.birdVelocityMultiplier * rig.AR.physicalLevelScaleUp;
             int launch = rig.Steps + (rig.Steps - release) % 2;
             rig.RunToStep(launch);
@@ -327,9 +408,9 @@ public static class SolveBench
             }
         }
         o.timeline = (rig.Steps - release).ToString(CultureInfo.InvariantCulture) + timeline;
-        foreach (var pig in ctx.pigs) o.pigs.Add(pig.Transform.Position);
-        foreach (var block in ctx.blocks)
-            if (block.BlockType == BlockType.Tnt && block.SceneObject.ActiveInHierarchy) o.crates.Add(block.Transform.Position);
+        o.pigs.Clear();
+        o.crates.Clear();
+        Standing(ctx, o);
         var settings = ctx.level!.levelSettings;
         o.won = ctx.pigs.Count == 0;
         o.used = used;
@@ -337,8 +418,17 @@ public static class SolveBench
         o.score = ctx.pigScore + ctx.blockScore + unused * LevelContext.BIRD_SCORE + (ctx.goldenEggCollected ? LevelContext.GOLDENEGG_SCORE : 0);
         o.stars = !o.won ? 0 : o.score >= settings.scoreStar3 ? 3 : o.score >= settings.scoreStar2 ? 2 : 1;
         // Pigs gone count most, then the harm done to the ones left (a boss takes several hits), then the score.
+        if (counting && o.won && playsToWin == 0) playsToWin = plays;
+        if (counting && o.won && o.stars == 3 && playsToThree == 0) playsToThree = plays;
         o.value = (o.won ? 1e8 : 0) + (pigsAtStart - ctx.pigs.Count) * 1e6 + (pigHealthAtStart - PigHealth(ctx)) * 2e4 / Math.Max(1f, pigHealthAtStart) + o.score;
         return o;
+    }
+
+    static void Standing(LevelContext ctx, Outcome o)
+    {
+        foreach (var pig in ctx.pigs) o.pigs.Add(pig.Transform.Position);
+        foreach (var block in ctx.blocks)
+            if (block.BlockType == BlockType.Tnt && block.SceneObject.ActiveInHierarchy) o.crates.Add(block.Transform.Position);
     }
 
     /// <summary>The health left in the standing pigs, as a share of each pig's full health.</summary>

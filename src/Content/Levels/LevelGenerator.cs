@@ -193,17 +193,22 @@ public static class LevelGenerator
                     var spot = b.FreeSpot(side * 70f, 0.5f);
                     Pillar(b, mats[0], spot.X, spot.Y, 3, true);
                 }
-            birds.AddRange(BirdMix(w, i, Math.Max(4 + (nightmare ? 1 : 0), BirdsForPigs(b)), b.rng));
+            birds.AddRange(BirdMix(w, i, Math.Max(5 + (nightmare ? 1 : 0), BirdsForPigs(b)), b.rng));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
             de = "Das Boss-Schwein wartet in seiner Festung. Reiß alles nieder!";
         }
         else
         {
-            int structures = Math.Clamp(1 + (int)MathF.Floor(d * 3.2f) + (i % 3 == 2 ? 1 : 0), 1, nightmare ? 5 : 4);
+            // More structures as the world goes on, never fewer than the level before: a level
+            // should not be easier than the one that unlocked it.
+            int structures = Math.Clamp(1 + (int)MathF.Floor(d * 3.2f), 1, nightmare ? 5 : 4);
             ComposeRow(b, w, i, structures, mats, d);
             expected = structures;
-            int extra = (d < 0.4f ? 2 : 1) + (b.pigs > 2 * structures ? 1 : 0);
+            // Two birds to spare while a world warms up, one in the short levels after, two again
+            // once three or more structures stand or the world's second half begins: the third
+            // star asks for a bird left over.
+            int extra = i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
             birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, BirdsForPigs(b)), b.rng));
             en = de = "";
         }
@@ -221,7 +226,7 @@ public static class LevelGenerator
 
         TeleportPoints(b);
 
-        Stars(b, birds.Count, expected, s);
+        Stars(b, birds.Count, expected, i >= 3, s);
         if (w == 1 && i == 1) s.tutorialType = TutorialType.Tressel;
         else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
         else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
@@ -389,7 +394,7 @@ public static class LevelGenerator
         if (w > 0 || i >= 4) pool.Add(BlockType.Yellow);
         if (w > 1 || (w == 1 && i >= 1)) pool.Add(BlockType.Blue);
         if (w > 2 || (w == 2 && i >= 1)) pool.Add(BlockType.Black);
-        BlockType? teach = (w, i) switch { (0, 4) => BlockType.Yellow, (1, 1) => BlockType.Blue, (2, 1) => BlockType.Black, _ => null };
+        BlockType? teach = Teaches(w, i);
         var result = new List<BlockType>();
         for (int k = 0; k < count; k++)
         {
@@ -398,6 +403,9 @@ public static class LevelGenerator
         }
         return result;
     }
+
+    /// <summary>The bird a level introduces, if it introduces one.</summary>
+    static BlockType? Teaches(int w, int i) => (w, i) switch { (0, 4) => BlockType.Yellow, (1, 1) => BlockType.Blue, (2, 1) => BlockType.Black, _ => null };
 
     // ---- structures ----
 
@@ -640,7 +648,8 @@ public static class LevelGenerator
             var spot = b.FreeSpot(-45f, 1.5f);
             b.Add(BlockTemplates.Water, new Vector3(spot.X, 0.05f, spot.Y));
         }
-        if ((w == 0 && i >= 7) || w >= 3)
+        // Crates turn up on the beach early, where a blast is a gift rather than a puzzle.
+        if ((w == 0 && i >= 3) || w >= 3)
             if (i % 2 == 1)
             {
                 var spot = b.FreeSpot(180f, 0.5f);
@@ -689,16 +698,20 @@ public static class LevelGenerator
     }
 
     /// <summary>
-    /// Thresholds: the second star for the pigs and a good part of the blocks, the third for most
-    /// blocks with the expected birds to spare; both rounded to a thousand.
+    /// Thresholds: the second star for the pigs and a good part of the blocks. The third for most
+    /// blocks with the expected birds to spare while a world warms up; past its first levels, for a
+    /// bird left over (or the golden egg found): a win alone does not earn it, a good shot that
+    /// saves a bird does. The block shares are rounded to a thousand.
     /// </summary>
-    static void Stars(Builder b, int birds, int expected, LevelSettings s)
+    static void Stars(Builder b, int birds, int expected, bool saveABird, LevelSettings s)
     {
         int pigScore = (b.pigs + b.bosses) * LevelContext.PIG_SCORE;
         int blockScore = b.scored * LevelContext.BLOCK_SCORE;
         int spare = Math.Max(0, birds - expected);
         int two = pigScore + RoundDown(blockScore * 0.3f) + 1000;
-        int three = pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
+        int three = saveABird
+            ? Math.Max(two, pigScore + LevelContext.BIRD_SCORE)
+            : pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
         int best = pigScore + blockScore + (birds - 1) * LevelContext.BIRD_SCORE;
         three = Math.Min(three, best);
         two = Math.Min(two, three);
