@@ -170,8 +170,8 @@ public static class DevScenes
         var template = SceneObject.CreateTemplate("Camera-image cube");
         var cube = SamplePrimitives.Create(SamplePrimitives.Kind.Cube, "Cube");
         cube.Transform.SetParent(template.Transform, false);
-        cube.Transform.LocalPosition = new Vector3(0f, 0.125f, 0f);
-        cube.Transform.LocalScale = new Vector3(0.25f);
+        cube.Transform.LocalPosition = new Vector3(0f, 0.175f, 0f);
+        cube.Transform.LocalScale = new Vector3(0.35f);
         cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Unlit/Texture")) { Name = "Camera image" };
         var apply = cube.AddComponent<ApplyScreenshotAndUVs>();
         apply.autoSetup = true;
