@@ -36,8 +36,10 @@ static class Saves
 }
 
 /// <summary>Settings and level select over a placed level, reached as a returning player reaches them (title, placement, world select).</summary>
-public class MenuTests
+public sealed class MenuTests : IDisposable
 {
+    public void Dispose() => Tracking.ResetForTests();
+
     /// <summary>Starts with the save and places the level; a returning player then stands in world select.</summary>
     static PhoneApp InMenus(IPreferenceStore store)
     {
