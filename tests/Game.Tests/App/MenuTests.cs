@@ -41,14 +41,7 @@ public sealed class MenuTests : IDisposable
     public void Dispose() => Tracking.ResetForTests();
 
     /// <summary>Starts with the save and places the level; a returning player then stands in world select.</summary>
-    static PhoneApp InMenus(IPreferenceStore store)
-    {
-        var app = new PhoneApp(store).Start();
-        app.TapAnywhere();
-        app.PlaceLevel();
-        Assert.True(app.RunUntil(() => app.State == GameStateName.WorldSelect, 600), "placement did not lead to world select but to " + app.State);
-        return app;
-    }
+    static PhoneApp InMenus(IPreferenceStore store) => new PhoneApp(store).Start().ToWorldSelect();
 
     static SettingsMenuButton Switch(PhoneApp app, SettingsMenuButtonType type) => app.Entry.settingsMenu.buttons.First(b => b.type == type);
 

@@ -154,6 +154,24 @@ sealed class PhoneApp : IDisposable
         Assert.True(RunUntil(() => State == GameStateName.Ingame && Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel), "the level did not load");
     }
 
+    /// <summary>From the title of a returning player's save: tap, place the level, and stand in world select.</summary>
+    public PhoneApp ToWorldSelect()
+    {
+        TapAnywhere();
+        PlaceLevel();
+        Assert.True(RunUntil(() => State == GameStateName.WorldSelect, 600), "placement did not lead to world select but to " + State);
+        return this;
+    }
+
+    /// <summary>Starts a level of the whole list (as level select does) and waits until it is in play.</summary>
+    public void IntoLevel(int index)
+    {
+        DremmSettings.selectedLevel = index;
+        Entry.DEBUG_GotoGameState(GameStateName.Ingame);
+        Assert.True(RunUntil(() => Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel && ReferenceEquals(Ingame.currentGameState, Play), 1200),
+            "the level did not load");
+    }
+
     /// <summary>While scanning: waits until the centre of the view finds a surface (the tap-to-place hint shows), then taps.</summary>
     public void PlaceLevel()
     {

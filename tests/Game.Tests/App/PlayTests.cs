@@ -23,11 +23,7 @@ public sealed class PlayTests : IDisposable
         save.onboardingLevel = onboarding;
         var app = new PhoneApp(Saves.Store(save));
         cloud?.Invoke();
-        app.Start();
-        DremmSettings.selectedLevel = 0;
-        app.Entry.DEBUG_GotoGameState(GameStateName.Ingame);
-        Assert.True(app.RunUntil(() => app.Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel && ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200),
-            "the level did not load");
+        app.Start().IntoLevel(0);
         return app;
     }
 
