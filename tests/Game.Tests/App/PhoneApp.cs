@@ -21,8 +21,12 @@ sealed class PhoneApp : IDisposable
     readonly IPreferenceStore previousStore;
     readonly bool previousDeveloperKeys = DeveloperMode.Enabled;
 
-    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false)
+    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false, int seed = 1)
     {
+        // The engine's random source is process-wide and seeded from the clock: the room's scan, the
+        // characters' idle reactions and so the last bits of every contact would otherwise differ from
+        // run to run and with the tests that ran before.
+        Rand.InitState(seed);
         // The simulated cloud behind the binding, as the executable has it; a second run of a test keeps the first run's cloud files.
         Game.Tests.Cloud.TestCloud.Install();
         Nimbra.NIMBRASDK.EnsureStarted();
