@@ -9,8 +9,8 @@ namespace Content.HeadMounted;
 public static class LevelPanels
 {
     /// <summary>In-level panels stand this far from the player: near enough to read, far enough for the menu arc to pick their buttons.</summary>
-    public const float DistanceFromFace = 3f;
-    static readonly Vector3 InLevelScale = new(0.45f, 0.45f, 0.045f);
+    public const float DistanceFromFace = 4f;
+    static readonly Vector3 InLevelScale = new(0.6f, 0.6f, 0.06f);
     static readonly Vector3 StartScale = new(1f, 1f, 0.1f);
 
     static SceneObject Panel(Transform parent, string name, Vector3 scale, Vector2 size, string color)
@@ -27,8 +27,8 @@ public static class LevelPanels
         var result = new ScoreboardButton[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
-            float x = -(i - (kinds.Length - 1) * 0.5f) * 2.6f;
-            var b = Panels.Button<ScoreboardButton>(panel, kinds[i].label, new Vector3(x, y, 0f), new Vector2(2.2f, 0.9f), kinds[i].color, 0.1f);
+            float x = -(i - (kinds.Length - 1) * 0.5f) * 2.05f;
+            var b = Panels.Button<ScoreboardButton>(panel, kinds[i].label, new Vector3(x, y, 0f), new Vector2(1.85f, 0.85f), kinds[i].color, 0.09f);
             b.buttonType = kinds[i].type;
             result[i] = b;
         }
@@ -91,15 +91,15 @@ public static class LevelPanels
 
     public static PrivacyMenu PrivacyMenu(Transform level)
     {
-        var o = Panel(StartAnchor(level, "Privacy anchor"), "Privacy menu", StartScale, new Vector2(6.4f, 3.8f), "#2A3550");
+        var o = Panel(StartAnchor(level, "Privacy anchor"), "Privacy menu", StartScale, new Vector2(9.8f, 4.4f), "#2A3550");
         var m = o.AddComponent<PrivacyMenu>();
-        m.title = Panels.Label(o.Transform, "Title", "", new Vector3(0f, 1.35f, 0f), 0.15f, HeadMountedLook.Hex("#FFB84A"));
-        m.description = Panels.Label(o.Transform, "Description", "", new Vector3(0f, 0.55f, 0f), 0.075f, Color.White);
-        var box = Panels.Button<PrivacyButton>(o.Transform, "I have read it", new Vector3(1.4f, -0.55f, 0f), new Vector2(2.6f, 0.8f), "#555A66", 0.075f);
+        m.title = Panels.Label(o.Transform, "Title", "", new Vector3(0f, 1.65f, 0f), 0.15f, HeadMountedLook.Hex("#FFB84A"));
+        m.description = Panels.Label(o.Transform, "Description", "", new Vector3(0f, 0.55f, 0f), 0.068f, Color.White);
+        var box = Panels.Button<PrivacyButton>(o.Transform, "I have read it", new Vector3(1.6f, -1.2f, 0f), new Vector2(3.6f, 0.8f), "#555A66", 0.075f);
         box.type = PrivacyButtonType.Checkbox;
-        box.optionalCheck = HeadMountedLook.Box(box.Transform, "Check", new Vector3(1.0f, 0f, 0.9f), new Vector3(0.35f, 0.35f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
+        box.optionalCheck = HeadMountedLook.Box(box.Transform, "Check", new Vector3(1.5f, 0f, 0.9f), new Vector3(0.35f, 0.35f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
         box.optionalCheck.SetActive(false);
-        var accept = Panels.Button<PrivacyButton>(o.Transform, "Accept", new Vector3(-1.6f, -0.55f, 0f), new Vector2(2.2f, 0.8f), "#3FA34D", 0.09f);
+        var accept = Panels.Button<PrivacyButton>(o.Transform, "Accept", new Vector3(-1.9f, -1.2f, 0f), new Vector2(2.2f, 0.8f), "#3FA34D", 0.09f);
         accept.type = PrivacyButtonType.Accept;
         var label = accept.Transform.Find("Label")?.SceneObject.GetComponent<TextMesh>();
         if (label != null) accept.optionalText = new[] { label };
@@ -115,7 +115,7 @@ public static class LevelPanels
         b.type = type;
         if (check)
         {
-            b.optionalCheck = HeadMountedLook.Box(b.Transform, "Check", new Vector3(1.05f, 0f, 0.9f), new Vector3(0.3f, 0.3f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
+            b.optionalCheck = HeadMountedLook.Box(b.Transform, "Check", new Vector3(1.4f, 0f, 0.9f), new Vector3(0.3f, 0.3f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
             b.optionalCheck.SetActive(false);
         }
         return b;
@@ -136,7 +136,7 @@ public static class LevelPanels
     /// <summary>The settings panel: the switches and entries of the main page, the confirmation and feedback pages, four controller help pages.</summary>
     public static SettingsMenu SettingsMenu(Transform level)
     {
-        var o = Panel(StartAnchor(level, "Settings anchor"), "Settings menu", new Vector3(0.55f, 0.55f, 0.055f), new Vector2(8.6f, 5.4f), "#23304A");
+        var o = Panel(StartAnchor(level, "Settings anchor"), "Settings menu", new Vector3(0.65f, 0.65f, 0.065f), new Vector2(8.6f, 5.4f), "#23304A");
         var m = o.AddComponent<SettingsMenu>();
         var main = new SceneObject("Main", o.Transform);
         m.main = main;
@@ -149,7 +149,7 @@ public static class LevelPanels
         m.buttons.Add(SettingsButton(main.Transform, SettingsMenuButtonType.SwapHandedness, "Swap hands", new Vector3(0f, 0.2f, 0f)));
         m.buttons.Add(SettingsButton(main.Transform, SettingsMenuButtonType.Controls, "Controls", new Vector3(-2.8f, 0.2f, 0f)));
         m.buttons.Add(SettingsButton(main.Transform, SettingsMenuButtonType.PrivacyPolicy, "Privacy", new Vector3(2.8f, -0.8f, 0f), "#555A66"));
-        m.buttons.Add(SettingsButton(main.Transform, SettingsMenuButtonType.Reset, "Reset progress", new Vector3(0f, -0.8f, 0f), "#B0503A"));
+        m.buttons.Add(SettingsButton(main.Transform, SettingsMenuButtonType.Reset, "Reset", new Vector3(0f, -0.8f, 0f), "#B0503A"));
         m.buttons.Add(SettingsButton(main.Transform, SettingsMenuButtonType.Exit, "Quit", new Vector3(-2.8f, -0.8f, 0f), "#B0503A"));
         var close = SettingsButton(o.Transform, SettingsMenuButtonType.Cancel, "Close", new Vector3(0f, -2f, 0f), "#3FA34D");
         m.buttons.Add(close);
@@ -219,20 +219,27 @@ public static class LevelPanels
         return s;
     }
 
-    /// <summary>The tutorial board and the place it stands: beside the level, facing where the player starts.</summary>
-    public static TutorialComponent TutorialBoard(Transform level, out Transform placement)
+    /// <summary>
+    /// The tutorial board and the place it stands: beside the player's view of the level, ahead and
+    /// to the left, facing the player; the place rides with the player from pad to pad. The board's
+    /// own scale is the handler's (it grows in and shrinks out), so its parts sit under a smaller inner frame.
+    /// </summary>
+    public static TutorialComponent TutorialBoard(Transform level, Transform rig, out Transform placement)
     {
-        var place = new SceneObject("Tutorial placement", level);
-        place.Transform.LocalPosition = new Vector3(-6f, 4.5f, 2f);
+        var place = new SceneObject("Tutorial placement", rig);
+        place.Transform.LocalPosition = new Vector3(-1.6f, 1.5f, 3.6f);
+        place.Transform.LocalRotation = MathX.Euler(0f, 200f, 0f);
         placement = place.Transform;
         var o = new SceneObject("Tutorial board", level);
         var t = o.AddComponent<TutorialComponent>();
-        var board = HeadMountedLook.Shape(o.Transform, "Board", HeadMountedLook.BoxMesh, Vector3.Zero, new Vector3(8.5f, 2.2f, 0.1f),
+        var inner = new SceneObject("Inner", o.Transform);
+        inner.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        var board = HeadMountedLook.Shape(inner.Transform, "Board", HeadMountedLook.BoxMesh, new Vector3(1.2f, 0f, -0.2f), new Vector3(17f, 3.6f, 0.2f),
             new Material(Shader.Find("Unlit/Color")) { Color = HeadMountedLook.Hex("#23304A"), Name = "Tutorial board" });
         t.board = board.GetComponent<MeshRenderer>();
-        t.tutorialText = Panels.Label(o.Transform, "Text", "", new Vector3(-0.8f, 0f, 0.1f), 0.12f, Color.White);
-        var portrait = new SceneObject("Portrait", o.Transform);
-        portrait.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        t.tutorialText = Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.16f, Color.White);
+        var portrait = new SceneObject("Portrait", inner.Transform);
+        portrait.Transform.LocalScale = new Vector3(2.6f, 2.6f, 1f);
         portrait.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         t.character = portrait.AddComponent<SpriteRenderer>();
         t.character.Enabled = false;

@@ -96,7 +96,7 @@ public static class MainScene
         entry.settingsMenu = LevelPanels.SettingsMenu(level.Transform);
         entry.storyScreen = LevelPanels.StoryScreen(world.Transform);
         entry.storyPortraits = new[] { LevelPanels.Portrait("Red", "#D83A2A"), LevelPanels.Portrait("Pig", "#7CC84A"), LevelPanels.Portrait("King", "#5AA83A") };
-        entry.tutorial = LevelPanels.TutorialBoard(level.Transform, out var tutorialPlace);
+        entry.tutorial = LevelPanels.TutorialBoard(level.Transform, rig.Transform, out var tutorialPlace);
         entry.tutorialPlacement = tutorialPlace;
         entry.tutorialSettings.red = entry.storyPortraits[0];
         entry.tutorialSettings.flitt = LevelPanels.Portrait("Flitt", "#F2D23A");
