@@ -104,7 +104,7 @@ public class EnvironmentEffectsHandler
     }
 }
 
-/// <summary>Turns every block's health bar toward the player.</summary>
+/// <summary>Turns every block's health bar toward the player; a bar shows once its block is hurt.</summary>
 public class HealthBarHandler
 {
     public ARTransforms arTransforms;
@@ -128,6 +128,9 @@ public class HealthBarHandler
         {
             var bar = d.optionalHealthBar;
             if (bar?.renderer == null) continue;
+            // A whole block's bar would only crowd the view.
+            bool hurt = bar.mainProgress < 1f;
+            if (bar.renderer.Enabled != hurt) bar.renderer.Enabled = hurt;
             bar.renderer.Transform.Rotation = facing;
         }
     }

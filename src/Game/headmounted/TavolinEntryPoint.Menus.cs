@@ -99,7 +99,12 @@ public partial class TavolinEntryPoint
 
     void StoryStart()
     {
-        if (storyScreenHandler != null) storyScreenHandler.StartStory();
+        if (storyScreenHandler != null)
+        {
+            // The story is told on a panel in front of the player, as the other in-level panels are.
+            TavolinAux.PlaceLevelGui(storyScreenHandler.storyScreen.Transform, arTransforms, inputHandler, worldContext, menuSettings);
+            storyScreenHandler.StartStory();
+        }
         else if (levelContext.level != null && levelContext.level.levelSettings.finished) OnClickEndPostLevelStory();
         else OnClickEndPreLevelStory();
     }
