@@ -65,7 +65,7 @@ public class HeadMountedPanelTests
 
             // A click on the locked Accept changes nothing.
             Assert.True(Picks(rig, handler.buttonHandler, accept));
-            rig.Device.Tap(HeadsetButton.Trigger);
+            rig.Device!.Tap(HeadsetButton.Trigger);
             rig.Frames(2);
             Assert.Equal(State.Privacy, e.gameState);
             handler.OnClickButton(box);
