@@ -54,17 +54,40 @@ public class HeadMountedPictureTests
         }
         using (var rig = new HeadsetRig(splash: false))
         {
+            // A new player on a device that asks for the privacy step: start, privacy, how to play,
+            // the world board, the settings panel, the level board, the cut-scene before the first level.
             Assert.True(rig.RunUntilState(State.Start));
-            rig.Device!.HandlesPrivacyPolicy = false;
             var e = rig.Entry;
             rig.Frames(20);
             Assert.True(HeadMountedMenuTests.AimAt(rig, e.startScreenHandler!.buttonHandler, 0));
             Shot(rig, "hmd-start.png");
+            rig.Device!.Tap(HeadsetButton.Trigger);
+            Assert.True(rig.RunUntilState(State.Privacy, 60));
+            rig.Frames(20);
+            var privacy = e.privacyMenuHandler!;
+            HeadMountedMenuTests.Click(rig, privacy.buttonHandler, HeadMountedMenuTests.IndexOf(e.privacyMenu!.buttons, b => b.type == PrivacyButtonType.Checkbox));
+            Assert.True(HeadMountedMenuTests.AimAt(rig, privacy.buttonHandler, HeadMountedMenuTests.IndexOf(e.privacyMenu.buttons, b => b.type == PrivacyButtonType.Accept)));
+            Shot(rig, "hmd-privacy.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
+            Assert.True(rig.RunUntilState(State.SelectWorld, 60));
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.instructionScreenHandler!.buttonHandler, 0));
+            Shot(rig, "hmd-instructions.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
+            rig.Frames(30);
+            var board = e.worldSelectHandler!;
+            HeadMountedMenuTests.Click(rig, board.buttonHandler, HeadMountedMenuTests.IndexOf(e.worldSelect!.buttons, b => b.buttonType == WorldSelectButtonType.Settings));
+            Assert.True(rig.RunUntilState(State.Settings, 60));
+            rig.Frames(20);
+            var settings = e.settingsMenuHandler!;
+            int close = HeadMountedMenuTests.IndexOf(e.settingsMenu!.buttons, b => b.type == SettingsMenuButtonType.Cancel);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, settings.buttonHandler, close));
+            Shot(rig, "hmd-settings.png");
             rig.Device.Tap(HeadsetButton.Trigger);
             Assert.True(rig.RunUntilState(State.SelectWorld, 60));
             rig.Frames(30);
-            var beach = HeadMountedMenuTests.IndexOf(e.worldSelect!.buttons, b => b.buttonType == WorldSelectButtonType.Beach);
-            Assert.True(HeadMountedMenuTests.AimAt(rig, e.worldSelectHandler!.buttonHandler, beach));
+            var beach = HeadMountedMenuTests.IndexOf(e.worldSelect.buttons, b => b.buttonType == WorldSelectButtonType.Beach);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, board.buttonHandler, beach));
             Shot(rig, "hmd-worlds.png");
             rig.Device.Tap(HeadsetButton.Trigger);
             Assert.True(rig.RunUntilState(State.SelectLevel, 120));
@@ -77,6 +100,15 @@ public class HeadMountedPictureTests
             LookAt(rig, e.cutsceneHandler.currentPlayingCutscene!.Transform.Position + new Vector3(0f, 1f, 0f));
             rig.Frames(60 * 3 + 100);
             Shot(rig, "hmd-cutscene.png");
+            Assert.True(rig.RunUntilState(State.Play, 3000), "the first level did not start after its cut-scene");
+            rig.Device.HeadRotation = Quaternion.Identity;
+            rig.Frames(60);
+            Shot(rig, "hmd-tutorial.png");
+            rig.Device.Tap(HeadsetButton.Menu);
+            Assert.True(rig.RunUntilState(State.Pause, 60));
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.pauseScreenHandler!.buttonHandler, HeadMountedMenuTests.IndexOf(e.pauseScreen!.buttons, b => b.buttonType == ScoreBoardButtonType.Close)));
+            Shot(rig, "hmd-pause.png");
             faults.AddRange(rig.Faults());
         }
     }
