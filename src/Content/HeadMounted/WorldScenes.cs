@@ -164,7 +164,7 @@ public static class WorldScenes
         var effect = o.AddComponent<EffectOnImpactComponent>();
         bool green = name.Contains("Palm", StringComparison.Ordinal) || name is "Pine" or "Tree";
         effect.audioTriggerEvent = green ? "env/tree" : "env/rock";
-        effect.optionalParticleSystem = Burst(o.Transform, colliderCentre + new Vector3(0f, colliderSize.Y * 0.5f, 0f), green ? "#5FB04A" : "#C8BCA4");
+        effect.optionalParticleSystem = Burst(o.Transform, colliderCentre + new Vector3(0f, colliderSize.Y * 0.5f, 0f), green ? "#5FB04A" : "#C8BCA4", green ? "#D8E860" : "#F0E6D0");
         props.Add(effect);
         if (name == "Cliff") return o;
         var sway = new SceneObject("Sway", o.Transform);
@@ -173,17 +173,18 @@ public static class WorldScenes
     }
 
     /// <summary>A short burst of leaves or dust, fired by the prop's reaction.</summary>
-    static ParticleSystem Burst(Transform prop, Vector3 at, string color)
+    static ParticleSystem Burst(Transform prop, Vector3 at, string color, string light)
     {
         var o = new SceneObject("Burst", prop);
         o.Transform.LocalPosition = at;
         var ps = o.AddComponent<ParticleSystem>();
         ParticleLook.Configure(ps, new ParticleLayer("Burst", ParticleShape.Shard, 1)
         {
-            Lifetime = new(0.6f, 1.1f), Speed = new(1.5f, 3.5f), Size = new(0.15f, 0.3f), Gravity = 0.6f,
+            // Props stand 20 or more units from the player: the pieces must read at that distance.
+            Lifetime = new(0.7f, 1.2f), Speed = new(2f, 4.5f), Size = new(0.35f, 0.7f), Gravity = 0.6f,
             Fade = new[] { (1f, 0f), (1f, 0.6f), (0f, 1f) },
-        }.Colors(color));
-        ps.SetBurst(0, new ParticleBurst(0f, 14));
+        }.Colors(color, light));
+        ps.SetBurst(0, new ParticleBurst(0f, 20));
         ps.Loop = false;
         ps.Duration = 1.2f;
         ps.PlayOnAwake = false;
