@@ -29,6 +29,9 @@ public class SceneryPictureTests
         var folder = Artifacts.Folder();
         using var rig = new HeadsetRig(splash: false);
         var e = HeadMountedPanelTests.PlayLevel(rig, 1);
+        // A player's clicks on the start screen and the level board put them away; the shortcut into the level does not.
+        e.startScreen!.SceneObject.SetActive(false);
+        e.levelSelect!.SceneObject.SetActive(false);
         rig.Frames(LevelFactory.LEVEL_SETTLE_FRAMES + 30);
         var palm = TavolinPlatformVR.Instance!.effectOnImpactComponents!
             .Where(p => p.SceneObject.Name == "Palm")
@@ -67,11 +70,6 @@ public class SceneryPictureTests
         }
         Assert.NotNull(hurt);
         var at = hurt.optionalHealthBar!.renderer!.Transform.Position;
-        // A step round the level, clear of the boards that stand between the start pad and it.
-        var origin = e.arTransforms.ARLevelRoot.Position;
-        var side = Vector3.Transform(e.arTransforms.arCamera.Position - origin, MathX.Euler(0f, -70f, 0f)) * 0.7f;
-        rig.Device!.HeadPosition = e.arTransforms.ARCameraRoot.InverseTransformPoint(origin + side);
-        rig.Frames(1);
         HeadMountedPictureTests.LookAt(rig, at);
         rig.Frames(3);
         Shot(rig, folder, "hmd-health-bars.png");
