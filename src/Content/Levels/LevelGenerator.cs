@@ -182,7 +182,9 @@ public static class LevelGenerator
         {
             // Each world opens with a warm-up of its own: one or two pigs, few blocks, clear shots.
             (expected, en, de) = FirstLevel(b, world);
-            birds.AddRange(BirdMix(w, i, expected + 2, b.rng));
+            // A normal world eases in with birds to spare; a nightmare world is the harder mode
+            // and starts where the normal worlds left off: a bird for each shot a good player needs.
+            birds.AddRange(BirdMix(w, i, nightmare ? Math.Max(expected, BirdsForPigs(b)) : expected + 2, b.rng));
         }
         else if (i == ContentValidator.LevelsPerWorld - 1)
         {
@@ -193,7 +195,10 @@ public static class LevelGenerator
                     var spot = b.FreeSpot(side * 70f, 0.5f);
                     Pillar(b, mats[0], spot.X, spot.Y, 3, true);
                 }
-            birds.AddRange(BirdMix(w, i, Math.Max(5 + (nightmare ? 1 : 0), BirdsForPigs(b)), b.rng));
+            // A nightmare fort's towers fall a floor of pigs at a time: a bird for every two pigs
+            // (a boss counting two) is enough there, where more would leave a win to luck.
+            int fortBirds = nightmare ? Math.Max(6, (b.pigs + 2 * b.bosses + 1) / 2) : Math.Max(5, BirdsForPigs(b));
+            birds.AddRange(BirdMix(w, i, fortBirds, b.rng, maxBlack: 2));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
             de = "Das Boss-Schwein wartet in seiner Festung. Reiß alles nieder!";
@@ -208,7 +213,9 @@ public static class LevelGenerator
             // Two birds to spare while a world warms up, one in the short levels after, two again
             // once three or more structures stand or the world's second half begins: the third
             // star asks for a bird left over.
-            int extra = i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
+            // Nightmare worlds give none to spare before their fourth level (a pig on a balloon,
+            // which the props bring later, still gets its own bird).
+            int extra = nightmare && i < 3 ? (HangingPig(world, i) ? 1 : 0) : i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
             birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, BirdsForPigs(b)), b.rng));
             en = de = "";
         }
@@ -226,7 +233,7 @@ public static class LevelGenerator
 
         TeleportPoints(b);
 
-        Stars(b, birds.Count, expected, i >= 3, s);
+        Stars(b, birds.Count, expected, i >= 3, nightmare, s);
         if (w == 1 && i == 1) s.tutorialType = TutorialType.Tressel;
         else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
         else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
@@ -386,9 +393,10 @@ public static class LevelGenerator
 
     /// <summary>
     /// The birds of a level. Beach brings the Yellow bird (level 5), Cliff the Blue bird (level 2),
-    /// Snow the Black bird (level 2); a bird's first level gives mostly that bird.
+    /// Snow the Black bird (level 2); a bird's first level gives mostly that bird. At most
+    /// <paramref name="maxBlack"/> Black birds: each fells a tower at a stroke.
     /// </summary>
-    static List<BlockType> BirdMix(int w, int i, int count, Random rng)
+    static List<BlockType> BirdMix(int w, int i, int count, Random rng, int maxBlack = int.MaxValue)
     {
         var pool = new List<BlockType> { BlockType.Red };
         if (w > 0 || i >= 4) pool.Add(BlockType.Yellow);
@@ -399,7 +407,11 @@ public static class LevelGenerator
         for (int k = 0; k < count; k++)
         {
             if (teach is { } t && k < count - 1) { result.Add(t); continue; }
-            result.Add(k == 0 ? BlockType.Red : pool[rng.Next(pool.Count)]);
+            if (k == 0) { result.Add(BlockType.Red); continue; }
+            var kind = pool[rng.Next(pool.Count)];
+            if (kind == BlockType.Black && result.Count(x => x == BlockType.Black) >= maxBlack)
+                kind = pool[(pool.IndexOf(kind) + 1) % pool.Count];
+            result.Add(kind);
         }
         return result;
     }
@@ -675,7 +687,7 @@ public static class LevelGenerator
             var spot = b.FreeSpot(110f, 0.5f);
             b.Add(BlockTemplates.AlchemyBomb(target), new Vector3(spot.X, 0.5f, spot.Y));
         }
-        if ((world == WorldType.Cliff && i >= 4 && i % 4 == 0) || (world == WorldType.NightmareCliff && i % 4 == 2))
+        if (HangingPig(world, i))
         {
             // A pig on a rock pedestal, tied to a balloon that keeps it swaying above.
             var pigId = b.NewId("hangingPig");
@@ -689,6 +701,10 @@ public static class LevelGenerator
         }
     }
 
+    /// <summary>Levels with a pig tied to a balloon.</summary>
+    static bool HangingPig(WorldType world, int i) =>
+        (world == WorldType.Cliff && i >= 4 && i % 4 == 0) || (world == WorldType.NightmareCliff && i % 4 == 2);
+
     /// <summary>The golden egg hides behind the level, on a small ledge at the back.</summary>
     static void HideEgg(Builder b, string material)
     {
@@ -701,17 +717,26 @@ public static class LevelGenerator
     /// Thresholds: the second star for the pigs and a good part of the blocks. The third for most
     /// blocks with the expected birds to spare while a world warms up; past its first levels, for a
     /// bird left over (or the golden egg found): a win alone does not earn it, a good shot that
-    /// saves a bird does. The block shares are rounded to a thousand.
+    /// saves a bird does; in the nightmare worlds the shot must bring down a good part of the
+    /// blocks as well. Where no bird is to spare the win is the feat, and the stars ask for a
+    /// little of the blocks only. The block shares are rounded to a thousand.
     /// </summary>
-    static void Stars(Builder b, int birds, int expected, bool saveABird, LevelSettings s)
+    static void Stars(Builder b, int birds, int expected, bool saveABird, bool nightmare, LevelSettings s)
     {
         int pigScore = (b.pigs + b.bosses) * LevelContext.PIG_SCORE;
         int blockScore = b.scored * LevelContext.BLOCK_SCORE;
         int spare = Math.Max(0, birds - expected);
         int two = pigScore + RoundDown(blockScore * 0.3f) + 1000;
-        int three = saveABird
-            ? Math.Max(two, pigScore + LevelContext.BIRD_SCORE)
-            : pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
+        int three;
+        if (saveABird)
+            three = Math.Max(two, pigScore + LevelContext.BIRD_SCORE + (nightmare ? RoundDown(blockScore * 0.4f) : 0));
+        else if (spare == 0)
+        {
+            two = pigScore + RoundDown(blockScore * 0.1f) + 500;
+            three = pigScore + RoundDown(blockScore * 0.2f) + 1000;
+        }
+        else
+            three = pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
         int best = pigScore + blockScore + (birds - 1) * LevelContext.BIRD_SCORE;
         three = Math.Min(three, best);
         two = Math.Min(two, three);
