@@ -216,7 +216,12 @@ public static class LevelGenerator
             // Nightmare worlds give none to spare before their fourth level (a pig on a balloon,
             // which the props bring later, still gets its own bird).
             int extra = nightmare && i < 3 ? (HangingPig(world, i) ? 1 : 0) : i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
-            birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, BirdsForPigs(b)), b.rng));
+            // Where the pigs alone set the count, the birds to spare are used up on them; on the
+            // beach, whose birds neither split nor blast, a level without a crate to help gets one
+            // more, so that a bird left over stays within a good player's reach.
+            int forPigs = BirdsForPigs(b);
+            if (w == 0 && forPigs >= expected + extra && !Crate(w, i)) forPigs++;
+            birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, forPigs), b.rng));
             en = de = "";
         }
 
@@ -660,9 +665,7 @@ public static class LevelGenerator
             var spot = b.FreeSpot(-45f, 1.5f);
             b.Add(BlockTemplates.Water, new Vector3(spot.X, 0.05f, spot.Y));
         }
-        // Crates turn up on the beach early, where a blast is a gift rather than a puzzle.
-        if ((w == 0 && i >= 3) || w >= 3)
-            if (i % 2 == 1)
+        if (Crate(w, i))
             {
                 var spot = b.FreeSpot(180f, 0.5f);
                 b.Tnt(spot.X, 0f, spot.Y);
@@ -700,6 +703,12 @@ public static class LevelGenerator
             balloon.attachAnchor = new Vector3(0f, 0.5f, 0f);
         }
     }
+
+    /// <summary>
+    /// Levels with a crate beside the structures. Crates turn up on the beach early, where a blast
+    /// is a gift rather than a puzzle.
+    /// </summary>
+    static bool Crate(int w, int i) => ((w == 0 && i >= 3) || w >= 3) && i % 2 == 1;
 
     /// <summary>Levels with a pig tied to a balloon.</summary>
     static bool HangingPig(WorldType world, int i) =>
