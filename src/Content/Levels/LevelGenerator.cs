@@ -195,9 +195,9 @@ public static class LevelGenerator
                     var spot = b.FreeSpot(side * 70f, 0.5f);
                     Pillar(b, mats[0], spot.X, spot.Y, 3, true);
                 }
-            // A nightmare fort's towers fall a floor of pigs at a time: a bird for every two pigs
-            // (a boss counting two) is enough there, where more would leave a win to luck.
-            int fortBirds = nightmare ? Math.Max(6, (b.pigs + 2 * b.bosses + 1) / 2) : Math.Max(5, BirdsForPigs(b));
+            // A fort's towers fall a floor of pigs at a time: six birds, or one for every two pigs
+            // (a boss counting two), are enough there, where more would leave a win to luck.
+            int fortBirds = Math.Max(6, (b.pigs + 2 * b.bosses + 1) / 2);
             birds.AddRange(BirdMix(w, i, fortBirds, b.rng, maxBlack: 2));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
