@@ -727,7 +727,7 @@ public static class LevelGenerator
     /// blocks with the expected birds to spare while a world warms up; past its first levels, for a
     /// bird left over (or the golden egg found): a win alone does not earn it, a good shot that
     /// saves a bird does; in the nightmare worlds the shot must bring down a good part of the
-    /// blocks as well. Where no bird is to spare the win is the feat, and the stars ask for a
+    /// blocks as well, and save two birds where three are to spare. Where no bird is to spare the win is the feat, and the stars ask for a
     /// little of the blocks only. The block shares are rounded to a thousand.
     /// </summary>
     static void Stars(Builder b, int birds, int expected, bool saveABird, bool nightmare, LevelSettings s)
@@ -738,7 +738,9 @@ public static class LevelGenerator
         int two = pigScore + RoundDown(blockScore * 0.3f) + 1000;
         int three;
         if (saveABird)
-            three = Math.Max(two, pigScore + LevelContext.BIRD_SCORE + (nightmare ? RoundDown(blockScore * 0.4f) : 0));
+            three = Math.Max(two, nightmare
+                ? pigScore + (spare >= 3 ? 2 : 1) * LevelContext.BIRD_SCORE + RoundDown(blockScore * 0.4f)
+                : pigScore + LevelContext.BIRD_SCORE);
         else if (spare == 0)
         {
             two = pigScore + RoundDown(blockScore * 0.1f) + 500;
