@@ -184,7 +184,7 @@ public static class LevelGenerator
             (expected, en, de) = FirstLevel(b, world);
             // A normal world eases in with birds to spare; a nightmare world is the harder mode
             // and starts where the normal worlds left off: a bird for each shot a good player needs.
-            birds.AddRange(BirdMix(w, i, nightmare ? Math.Max(expected, BirdsForPigs(b)) : expected + 2, b.rng));
+            birds.AddRange(BirdMix(w, i, nightmare ? Math.Max(expected, BirdsForPigs(b, w, i)) : expected + 2, b.rng));
         }
         else if (i == ContentValidator.LevelsPerWorld - 1)
         {
@@ -197,7 +197,7 @@ public static class LevelGenerator
                 }
             // A fort's towers fall a floor of pigs at a time: six birds, or one for every two pigs
             // (a boss counting two), are enough there, where more would leave a win to luck.
-            int fortBirds = Math.Max(6, (b.pigs + 2 * b.bosses + 1) / 2);
+            int fortBirds = Math.Max(6, (b.pigs + (HangingPig(world, i) ? 1 : 0) + 2 * b.bosses + 1) / 2);
             birds.AddRange(BirdMix(w, i, fortBirds, b.rng, maxBlack: 2));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
@@ -219,7 +219,7 @@ public static class LevelGenerator
             // Where the pigs alone set the count, the birds to spare are used up on them; on the
             // beach, whose birds neither split nor blast, a level without a crate to help gets one
             // more, so that a bird left over stays within a good player's reach.
-            int forPigs = BirdsForPigs(b);
+            int forPigs = BirdsForPigs(b, w, i);
             if (w == 0 && forPigs >= expected + extra && !Crate(w, i)) forPigs++;
             birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, forPigs), b.rng));
             en = de = "";
@@ -238,7 +238,7 @@ public static class LevelGenerator
 
         TeleportPoints(b);
 
-        Stars(b, birds.Count, expected, i >= 3, nightmare, s);
+        Stars(b, birds.Count, expected, i >= 3, nightmare, i >= 7, s);
         if (w == 1 && i == 1) s.tutorialType = TutorialType.Tressel;
         else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
         else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
@@ -392,9 +392,11 @@ public static class LevelGenerator
 
     /// <summary>
     /// At least one bird for every 1.3 pigs, a boss counting as two: towers fall only when hit, so
-    /// a level with many pigs needs birds enough to reach them all.
+    /// a level with many pigs needs birds enough to reach them all. The pig on a balloon, which
+    /// the props bring after the birds are counted, counts too.
     /// </summary>
-    static int BirdsForPigs(Builder b) => (int)MathF.Ceiling((b.pigs + 2 * b.bosses) / 1.3f);
+    static int BirdsForPigs(Builder b, int w, int i) =>
+        (int)MathF.Ceiling((b.pigs + (HangingPig(WorldPlan[w].world, i) ? 1 : 0) + 2 * b.bosses) / 1.3f);
 
     /// <summary>
     /// The birds of a level. Beach brings the Yellow bird (level 5), Cliff the Blue bird (level 2),
@@ -727,10 +729,10 @@ public static class LevelGenerator
     /// blocks with the expected birds to spare while a world warms up; past its first levels, for a
     /// bird left over (or the golden egg found): a win alone does not earn it, a good shot that
     /// saves a bird does; in the nightmare worlds the shot must bring down a good part of the
-    /// blocks as well, and save two birds where three are to spare. Where no bird is to spare the win is the feat, and the stars ask for a
+    /// blocks as well, and in the second half of the world save two birds where three are to spare. Where no bird is to spare the win is the feat, and the stars ask for a
     /// little of the blocks only. The block shares are rounded to a thousand.
     /// </summary>
-    static void Stars(Builder b, int birds, int expected, bool saveABird, bool nightmare, LevelSettings s)
+    static void Stars(Builder b, int birds, int expected, bool saveABird, bool nightmare, bool secondHalf, LevelSettings s)
     {
         int pigScore = (b.pigs + b.bosses) * LevelContext.PIG_SCORE;
         int blockScore = b.scored * LevelContext.BLOCK_SCORE;
@@ -739,7 +741,7 @@ public static class LevelGenerator
         int three;
         if (saveABird)
             three = Math.Max(two, nightmare
-                ? pigScore + (spare >= 3 ? 2 : 1) * LevelContext.BIRD_SCORE + RoundDown(blockScore * 0.4f)
+                ? pigScore + (spare >= 3 && secondHalf ? 2 : 1) * LevelContext.BIRD_SCORE + RoundDown(blockScore * 0.4f)
                 : pigScore + LevelContext.BIRD_SCORE);
         else if (spare == 0)
         {
