@@ -729,8 +729,9 @@ public static class LevelGenerator
     /// blocks with the expected birds to spare while a world warms up; past its first levels, for a
     /// bird left over (or the golden egg found): a win alone does not earn it, a good shot that
     /// saves a bird does; in the nightmare worlds the shot must bring down a good part of the
-    /// blocks as well, and in the second half of the world save two birds where three are to spare. Where no bird is to spare the win is the feat, and the stars ask for a
-    /// little of the blocks only. The block shares are rounded to a thousand.
+    /// blocks as well, and in a world's second half save two birds where three are to spare.
+    /// Where no bird is to spare the win is the feat, and the stars ask for a little of the blocks
+    /// only. The block shares are rounded to a thousand.
     /// </summary>
     static void Stars(Builder b, int birds, int expected, bool saveABird, bool nightmare, bool secondHalf, LevelSettings s)
     {
