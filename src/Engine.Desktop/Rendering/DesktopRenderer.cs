@@ -11,7 +11,10 @@ namespace Engine.Desktop;
 internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
     GpuProgram[] programs = Array.Empty<GpuProgram>();
-    GpuProgram lit = null!, litCutout = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
+    // The lit program in its compiled variants: index by the Lit* flags.
+    readonly GpuProgram[] litVariants = new GpuProgram[8];
+    const int LitCutout = 1, LitShadows = 2, LitExtras = 4;
+    GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
     uint shadowFbo, shadowTex;
@@ -65,13 +68,46 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     public bool ShadowMapsEnabled { get; set; } = true;
 
+    // Programs of content shaders by their source (a shader defined again reuses its program), built
+    // on first use in this context; none for one that did not build.
+    readonly Dictionary<ShaderProgramSource, GpuProgram?> contentPrograms = new();
+
+    GpuProgram ProgramOf(Shader shader)
+    {
+        if (!contentPrograms.TryGetValue(shader.Program!, out var p))
+        {
+            try
+            {
+                p = new GpuProgram(shader.Name, ShaderSources.ProgramVertex(shader.Program!.Vertex), ShaderSources.ProgramFragment(shader.Program.Fragment));
+                Gl.UseProgram(p.Id);
+                GpuProgram.Set(p.Loc("u_mainTex"), 0);
+                Gl.UseProgram(currentProgram);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error($"The shader '{shader.Name}' cannot be used ({e.Message}); it draws unlit.");
+                p = null;
+            }
+            contentPrograms[shader.Program!] = p;
+        }
+        return p ?? unlit;
+    }
+
     public void Initialise()
     {
         Gl.Load();
-        lit = new GpuProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
-        litCutout = new GpuProgram("lit cut-out", ShaderSources.LitVertex, ShaderSources.WithDefine(ShaderSources.LitFragment, "CUTOUT"));
+        contentPrograms.Clear();
+        for (int v = 0; v < litVariants.Length; v++)
+        {
+            var source = ShaderSources.LitFragment;
+            var label = "lit";
+            if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
+            if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
+            if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
+            litVariants[v] = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
+        }
         unlit = new GpuProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
-        catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment);
+        catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment) { TakesLighting = true };
         ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.UnlitFragment);
         particle = new GpuProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -79,7 +115,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate, depth, smooth };
+        programs = [.. litVariants, unlit, catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
         foreach (var p in programs)
         {
             Gl.UseProgram(p.Id);
