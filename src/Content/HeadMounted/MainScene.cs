@@ -253,16 +253,20 @@ public static class MainScene
         board.black = Row(panel.Transform, "Black row");
         board.goldenEgg = Row(panel.Transform, "Egg row");
         var buttons = new List<ScoreboardButton>();
+        // The buttons take the menu arc like every panel's: they sit on a face turned toward the
+        // board's reader (the board's texts read from its -z side), thin along z so a hovered one
+        // slides out a hand's width.
+        var face = new SceneObject("Buttons", panel.Transform);
+        face.Transform.LocalPosition = new Vector3(0f, -3.6f, -0.1f);
+        face.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
+        face.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
         (ScoreBoardButtonType type, string label, float x)[] kinds =
         {
             (ScoreBoardButtonType.LevelSelect, "Levels", -3f), (ScoreBoardButtonType.Retry, "Retry", 0f), (ScoreBoardButtonType.NextLevel, "Next", 3f),
         };
         foreach (var (type, label, x) in kinds)
         {
-            var b = HeadMountedLook.Box(panel.Transform, label + " button", new Vector3(x, -3.6f, -0.1f), new Vector3(2.4f, 0.9f, 0.3f), HeadMountedLook.Hex("#4E7FD0"));
-            b.AddComponent<BoxCollider>().Size = Vector3.One;
-            HeadMountedLook.Text(panel.Transform, label + " label", label, new Vector3(x, -3.6f, -0.3f), 0.22f, Color.White);
-            var sb = b.AddComponent<ScoreboardButton>();
+            var sb = Panels.Button<ScoreboardButton>(face.Transform, label, new Vector3(-x, 0f, 0f), new Vector2(2.4f, 0.9f), "#4E7FD0", 0.2f);
             sb.buttonType = type;
             buttons.Add(sb);
         }

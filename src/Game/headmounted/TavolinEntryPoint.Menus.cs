@@ -26,6 +26,8 @@ public partial class TavolinEntryPoint
     public SettingsMenuHandler? settingsMenuHandler;
     public StoryScreenHandler? storyScreenHandler;
     public TutorialHandler? tutorialHandler;
+    /// <summary>The score board's buttons, picked with the menu arc once its show has ended.</summary>
+    public ButtonHandler<ScoreboardButton>? scoreboardButtonHandler;
     public EnvironmentEffectsHandler environmentEffectsHandler = null!;
     public HealthBarHandler healthBarHandler = null!;
     /// <summary>The how-to-play panel opens once, on a new player's first way to the world board.</summary>
@@ -64,8 +66,31 @@ public partial class TavolinEntryPoint
         if (tutorial != null)
             tutorialHandler = new TutorialHandler(tutorial, tutorialPlacement ?? tutorial.Transform, inputHandler, levelContext, tavolinTriggers, slingshot,
                 isTwoHanded ? slingshotSettingsTwoHanded : slingshotSettingsOneHanded, tutorialSettings);
+        if (scoreboard != null && scoreboard.buttons.Length > 0)
+            scoreboardButtonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, scoreboard.buttons, OnClickScoreboardButton, null, -18f, 3f);
         environmentEffectsHandler = new EnvironmentEffectsHandler(worldContext, arTransforms, effectOnImpactQueue, tavolinTriggers);
         healthBarHandler = new HealthBarHandler(arTransforms, levelContext, inputHandler);
+    }
+
+    /// <summary>The score board's buttons answer once its show is over and no story holds them.</summary>
+    void ScoreboardButtonsTick()
+    {
+        if (scoreboardButtonHandler == null || scoreboardHandler.State != ScoreboardHandler.ScoreboardState.Done || scoreboard.disableButtons) return;
+        if (!scoreboardButtonsShown)
+        {
+            scoreboardButtonsShown = true;
+            scoreboardButtonHandler.ResetButtons();
+        }
+        scoreboardButtonHandler.TickButtons();
+    }
+
+    bool scoreboardButtonsShown;
+
+    void OnClickScoreboardButton(int index)
+    {
+        scoreboardButtonsShown = false;
+        scoreboardHandler.Stop();
+        OnClickLevelGui(scoreboard.buttons[index]);
     }
 
     void StartScreenReset() => startScreenHandler?.Reset();

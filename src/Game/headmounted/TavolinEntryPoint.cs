@@ -311,6 +311,7 @@ public partial class TavolinEntryPoint : Behavior
                 Enter(GameState.Scoreboard);
                 scoreboardHandler.Tick();
                 birdsRemainingHandler.Tick();
+                if (gameState == GameState.Scoreboard) ScoreboardButtonsTick();
                 break;
             case GameState.Lose:
                 if (Enter(GameState.Lose)) SendLevelEndEvent("fail", 0, 0, 0);

@@ -109,6 +109,34 @@ public class HeadMountedPictureTests
             rig.Frames(20);
             Assert.True(HeadMountedMenuTests.AimAt(rig, e.pauseScreenHandler!.buttonHandler, HeadMountedMenuTests.IndexOf(e.pauseScreen!.buttons, b => b.buttonType == ScoreBoardButtonType.Close)));
             Shot(rig, "hmd-pause.png");
+            rig.Device.Tap(HeadsetButton.Menu);
+            Assert.True(rig.RunUntilState(State.Play, 60));
+            foreach (var b in e.levelContext.birds) b.flightState = BirdFlightState.Dead;
+            Assert.True(rig.RunUntilState(State.Lose, 600));
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.loseScreenHandler!.buttonHandler, Array.FindIndex(e.loseScreen!.buttons, b => b.buttonType == ScoreBoardButtonType.Retry)));
+            Shot(rig, "hmd-lose.png");
+            faults.AddRange(rig.Faults());
+        }
+        using (var rig = new HeadsetRig(splash: false))
+        {
+            // The Beach boss's story, and the settings panel in front of the player in a world scene.
+            Assert.True(rig.RunUntilState(State.Start));
+            var e = rig.Entry;
+            foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
+            e.gameDataPersistent.acceptedPrivacyPolicy = true;
+            e.OnClickPlay(0);
+            Assert.True(rig.RunUntilState(State.SelectWorld));
+            e.OnClickSelectLevel(12, WorldType.Beach);
+            Assert.True(rig.RunUntilState(State.ShowStory, 600));
+            rig.Frames(30);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.storyScreenHandler!.buttonHandler, 0));
+            Shot(rig, "hmd-story.png");
+            e.OnClickSettings();
+            Assert.True(rig.RunUntilState(State.Settings, 10));
+            e.storyScreen!.SceneObject.SetActive(false);
+            rig.Frames(20);
+            Shot(rig, "hmd-settings-in-world.png");
             faults.AddRange(rig.Faults());
         }
     }

@@ -130,7 +130,10 @@ public class HeadMountedRoadTests
 
             // The score board's Next Level leads into the second level.
             Assert.True(rig.Driver.RunUntil(() => e.scoreboardHandler.State == ScoreboardHandler.ScoreboardState.Done, 1200), "the score board did not finish");
-            e.OnClickLevelGui(e.scoreboard.buttons.First(b => b.buttonType == ScoreBoardButtonType.NextLevel));
+            rig.Frames(5);
+            HeadMountedPictureTests.LookAt(rig, e.scoreboard.buttons[0].Transform.Position);
+            HeadMountedMenuTests.Click(rig, e.scoreboardButtonHandler!, Array.FindIndex(e.scoreboard.buttons, b => b.buttonType == ScoreBoardButtonType.NextLevel));
+            Assert.False(e.scoreboard.SceneObject.ActiveSelf);
             Assert.True(rig.Driver.RunUntil(() => e.levelContext.levelIndex == 1 && e.gameState == State.Play && e.gameStatePrev == State.Play, 3000),
                 "the next level did not start: " + e.gameState);
             Assert.Empty(rig.Faults());

@@ -130,8 +130,16 @@ public class HeadMountedSceneryTests
         palm.OnTriggerEnter(ground);
         Assert.Equal(0, e.effectOnImpactQueue.Size);
 
-        // A cliff has no sway root and still bursts.
-        Assert.Contains(props, p => p.optionalRotationRoot == null && p.optionalParticleSystem != null || p.optionalRotationRoot != null);
+        // A real block thrown at the palm through the physics sets it off too.
+        var thrown = e.levelContext.blocks.First(b => b.optionalRigidbody != null && b.optionalBirdComponent == null && b.optionalPigComponent == null);
+        var target = palm.Transform.Position + new Vector3(0f, 2f, 0f);
+        var rb = thrown.optionalRigidbody!;
+        var outward = Vector3.Normalize(TavolinAux.x0z(target - e.arTransforms.ARLevelRoot.Position));
+        rb.Position = target - outward * 3f;
+        rb.WakeUp();
+        rb.Velocity = outward * 15f;
+        bool rocked = rig.Driver.RunUntil(() => e.environmentEffectsHandler.impacts.Count > 0, 120);
+        Assert.True(rocked, "the thrown block did not set the palm off");
         Assert.Empty(rig.Faults());
     }
 
