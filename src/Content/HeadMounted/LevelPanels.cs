@@ -206,11 +206,11 @@ public static class LevelPanels
 
     public static StoryScreen StoryScreen(Transform world)
     {
-        var o = Panel(world, "Story screen", InLevelScale, new Vector2(8f, 3.4f), "#2A3550");
+        var o = Panel(world, "Story screen", InLevelScale, new Vector2(10f, 3.4f), "#2A3550");
         var s = o.AddComponent<StoryScreen>();
-        s.subtitle = Panels.Label(o.Transform, "Subtitle", "", new Vector3(-0.8f, 0.4f, 0f), 0.09f, Color.White);
+        s.subtitle = Panels.Label(o.Transform, "Subtitle", "", new Vector3(-1.1f, 0.4f, 0f), 0.075f, Color.White);
         var portrait = new SceneObject("Portrait", o.Transform);
-        portrait.Transform.LocalPosition = new Vector3(2.9f, 0.4f, 0f);
+        portrait.Transform.LocalPosition = new Vector3(3.7f, 0.4f, 0f);
         portrait.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
         portrait.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         s.character = portrait.AddComponent<SpriteRenderer>();

@@ -97,6 +97,14 @@ public partial class TavolinEntryPoint
     void StartScreenTick() => startScreenHandler?.Tick();
     void InstructionScreenHide() => instructionScreenHandler?.Hide();
 
+    /// <summary>The how-to-play panel belongs to the world board: leaving the board closes it and forgets a pending showing.</summary>
+    void CloseInstructionsOutsideWorldSelect(GameState newGameState)
+    {
+        if (newGameState == GameState.SelectWorld) return;
+        instructionsPending = false;
+        InstructionScreenHide();
+    }
+
     /// <summary>Marks the how-to-play panel for a player who has not won a level yet.</summary>
     void QueueInstructions() => instructionsPending = instructionScreenHandler != null && gameDataPersistent.levelGuid.Count == 0;
 

@@ -179,6 +179,7 @@ public partial class TavolinEntryPoint : Behavior
     {
         TavolinDebug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[TavolinEntryPoint::ChangeState] {0} -> {1}", gameState, newGameState));
         gameState = newGameState;
+        CloseInstructionsOutsideWorldSelect(newGameState);
     }
 
     bool Enter(GameState state)

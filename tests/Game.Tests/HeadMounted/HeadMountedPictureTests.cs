@@ -102,7 +102,12 @@ public class HeadMountedPictureTests
             Shot(rig, "hmd-cutscene.png");
             Assert.True(rig.RunUntilState(State.Play, 3000), "the first level did not start after its cut-scene");
             rig.Device.HeadRotation = Quaternion.Identity;
+            Assert.True(rig.Driver.RunUntil(() => e.levelContext.birds.Exists(b => b.flightState == BirdFlightState.InSlingshot), 900));
             rig.Frames(60);
+            var tutorialAt = e.tutorial!.Transform.Position;
+            Assert.True(e.tutorial.SceneObject.ActiveSelf, "the first level's tutorial board is not up");
+            Assert.True(Vector3.Dot(Vector3.Normalize(tutorialAt - e.arTransforms.arCamera.Position), e.arTransforms.arCamera.Forward) > 0.7f,
+                $"the tutorial board at {tutorialAt} is out of the view from {e.arTransforms.arCamera.Position} along {e.arTransforms.arCamera.Forward}");
             Shot(rig, "hmd-tutorial.png");
             rig.Device.Tap(HeadsetButton.Menu);
             Assert.True(rig.RunUntilState(State.Pause, 60));
