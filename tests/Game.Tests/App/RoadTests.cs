@@ -61,7 +61,7 @@ public class RoadTests
                     {
                         if (!app.RunUntil(() => Phone.EndToEndRoadTests.BirdLoaded(app) || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 900)) break;
                         if (!ReferenceEquals(app.Ingame.currentGameState, app.Play)) break;
-                        Phone.EndToEndRoadTests.Swipe(app, 0.1f);
+                        Phone.EndToEndRoadTests.Swipe(app, 0.135f);
                         app.RunUntil(() => ctx.pigs.Count == 0 || ctx.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
                     }
                     if (app.RunUntil(() => app.Play.currentGameState == PlayGameState.GameState.LastChance || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200)
