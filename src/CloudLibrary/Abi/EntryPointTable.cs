@@ -524,6 +524,19 @@ public static class EntryPointTable
         void delete_OtherPlayerData(handle self)
         handle OtherPlayerData_GetPublic(handle self)
 
+        # Assets
+        handle new_Assets_0(ptr identity) checked
+        handle new_Assets_1(ptr identity, bool enableResume) checked
+        void delete_Assets(handle self)
+        void Assets_director_connect(handle self, ptr loadSuccess, ptr error, ptr progress, ptr metadata, ptr removeComplete, ptr removeFailed)
+        text Assets_Get(handle self, text assetName) checked
+        text Assets_GetChecksum(handle self, text assetName) checked
+        void Assets_Load_0(handle self, handle assetNames, ptr onSuccess, ptr onError, ptr onProgress) checked
+        void Assets_Load_1(handle self, handle assetNames, i32 timeoutMs, ptr onSuccess, ptr onError, ptr onProgress) checked
+        void Assets_LoadMetadata_0(handle self, ptr onSuccess, ptr onError) checked
+        void Assets_LoadMetadata_1(handle self, handle assetNames, ptr onSuccess, ptr onError) checked
+        void Assets_RemoveObsoleteAssets(handle self, ptr onComplete, ptr onFailed) checked
+
         # Assets.Info
         handle new_Assets_Info()
         void delete_Assets_Info(handle self)

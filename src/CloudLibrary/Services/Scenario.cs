@@ -133,6 +133,7 @@ public static class CloudScenario
             ErasureRunMs = 1000;
             ErasureDialogSupported = true;
             ErasureDialogChoice = ErasureChoice.Close;
+            AssetCatalogue.ResetOffered();
             Sim.ResetRuntime();
         }
     }

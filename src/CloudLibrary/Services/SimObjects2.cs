@@ -105,6 +105,14 @@ internal sealed class SimGameLogItems : RecordVector<SimGameLogItem>, IKind
     public override string Kind => KindName;
 }
 
+internal sealed class SimAssets : SimService, IKind
+{
+    public static string KindName => "Assets";
+    public override string Kind => KindName;
+    public bool Resume;
+    public nint LoadSuccess, Error, Progress, Metadata, RemoveComplete, RemoveFailed;
+}
+
 internal sealed class SimAssetsInfo : SimRecord, IKind
 {
     public static string KindName => "Assets.Info";

@@ -76,6 +76,7 @@ public static class CloudStore
             model = new Model();
             analytics.Clear();
             CloudInbox.Clear();
+            AssetCatalogue.DropMemoryCache();
         }
     }
 
@@ -87,6 +88,7 @@ public static class CloudStore
         {
             folder = full;
             analytics.Clear();
+            AssetCatalogue.DropMemoryCache();
             model = Read(Path.Combine(full, StoreFileName));
         }
     }

@@ -85,6 +85,9 @@ public static class MainScene
         entry.tensionHand = TensionHandModel(rig.Transform);
         entry.birdPlatform = BirdPlatform(level.Transform);
         entry.scoreboard = ScoreboardPanel(level.Transform, content);
+        entry.startScreen = Panels.StartScreen(level.Transform, entry.menuSettings);
+        entry.worldSelect = Panels.WorldSelectBoard(level.Transform);
+        entry.levelSelect = Panels.LevelSelectBoard(level.Transform, entry.levelSelectSettings);
         entry.spookyRain = Rain(rig.Transform);
         entry.snowGlitterMaterial = content.Look.Materials.TryGetValue("Ice", out var ice) ? ice : null;
         entry.intro = Sequences.Intro(world.Transform, content);

@@ -35,7 +35,7 @@ public static class Sequences
         var animator = balloon.AddComponent<Animator>();
         animator.Controller = controller;
 
-        var title = HeadMountedLook.Text(o.Transform, "Intro title", "The pigs are up to something...", new Vector3(0f, 7f, 0f), 0.5f, Color.White);
+        var title = HeadMountedLook.Text(o.Transform, "Intro title", "The pigs are up to something...", new Vector3(0f, 7f, 0f), 0.2f, Color.White);
         var asset = new TimelineAsset("Intro");
         asset.AddTrack(new AnimationTrack { Name = "Balloon", Target = animator }).AddClip(0f, 40f, "Rise");
         asset.AddTrack(new ActivationTrack { Name = "Title", Target = title.SceneObject, PostPlayback = ActivationPostPlayback.Inactive }).AddClip(1f, 6f);

@@ -5,11 +5,29 @@
 /// </summary>
 public partial class TavolinEntryPoint
 {
-    void StartScreenReset() { }
-    void StartScreenTick() { }
+    public StartScreen? startScreen;
+    public MenuSettings menuSettings = new();
+    public StartScreenHandler? startScreenHandler;
+    public WorldSelectHandler? worldSelectHandler;
+    public LevelSelectHandler? levelSelectHandler;
+
+    partial void BuildMenuHandlers()
+    {
+        if (startScreen != null)
+            startScreenHandler = new StartScreenHandler(startScreen, inputHandler, tavolinTriggers, trajectoryHandler, menuSettings, OnClickPlay);
+        if (worldSelect != null)
+            worldSelectHandler = new WorldSelectHandler(arTransforms, worldSelect, inputHandler, tavolinTriggers, trajectoryHandler, worldPrefabs, gameDataPersistent,
+                worldContext, menuSettings, levelSelectGuids, OnClickWorldSelect, OnClickTheme, OnClickSettings, OnClickPlaceLevel, null);
+        if (levelSelect != null)
+            levelSelectHandler = new LevelSelectHandler(arTransforms, inputHandler, tavolinTriggers, trajectoryHandler, levelContext, levelSelect, levelSelectGuids,
+                gameDataPersistent, worldContext, menuSettings, worldPrefabs, levelPrefabs, levelSelectSettings, OnClickPlaceLevel, OnClickSelectLevel, OnClickWorldSelect);
+    }
+
+    void StartScreenReset() => startScreenHandler?.Reset();
+    void StartScreenTick() => startScreenHandler?.Tick();
     void InstructionScreenHide() { }
-    void WorldSelectTick() { }
-    void LevelSelectTick() { }
+    void WorldSelectTick() => worldSelectHandler?.Tick();
+    void LevelSelectTick() => levelSelectHandler?.Tick();
     void SettingsMenuTick() { }
     void PauseScreenShow() { }
     void PauseScreenTick() { }

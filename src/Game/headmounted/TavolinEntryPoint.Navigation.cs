@@ -45,6 +45,51 @@ public partial class TavolinEntryPoint
 
     public void OnClickPlaceLevel() => ChangeState(GameState.PlaceLevel);
 
+    /// <summary>
+    /// A theme chosen on the world-select board. In a Start world the view fades, the Start world of
+    /// that theme replaces the one shown and the view comes back; elsewhere only the board changes.
+    /// Choosing Nightmare marks NightmareBeach as opened only once nightmare mode has been earned.
+    /// </summary>
+    public void OnClickTheme(Theme theme)
+    {
+        worldContext.currentTheme = (int)theme;
+        var board = worldSelectHandler;
+        if (worldContext.activeWorldScene is WorldType.Start or WorldType.StartNightmare)
+        {
+            board?.DisableInput();
+            fadeHandler!.Fade(0.5f, () =>
+            {
+                board?.ChangeTheme(theme);
+                if (theme == Theme.Nightmare) tavolinTriggers.OnIntroStop(intro);
+                else
+                {
+                    intro.SceneObject.SetActive(true);
+                    if (intro.timeLine != null)
+                    {
+                        intro.timeLine.SceneObject.SetActive(true);
+                        intro.timeLine.Time = intro.TIME_TO_REACH_TOP;
+                        intro.timeLine.Play();
+                    }
+                }
+                if (theme == Theme.Nightmare && board != null && board.IsNightmareModeUnlocked())
+                {
+                    gameDataPersistent.worldUnlocked[(int)WorldType.NightmareBeach] = true;
+                    TavolinLoadSave.TrySave(gameDataPersistent);
+                }
+                board?.UpdateButtons();
+                StartRoutine(ChangeStartScene(theme, () =>
+                {
+                    board?.EnableInput();
+                    fadeHandler.FadeIn(0.5f);
+                    bool rain = theme == Theme.Nightmare;
+                    spookyRain?.SetActive(rain);
+                    tavolinTriggers.OnRain(rain);
+                }));
+            });
+        }
+        else board?.ChangeTheme(theme);
+    }
+
     public void OnClickSettingsMenu(SettingsMenuButtonType button)
     {
         if (button == SettingsMenuButtonType.Cancel) ChangeState(GameState.SelectWorld);

@@ -13,6 +13,9 @@ public partial class TavolinEntryPoint
         if (arTransforms.arCameraComponent != null) arTransforms.arCameraComponent.Enabled = false;
         experimentalSettings.windsock?.SceneObject.SetActive(false);
         foreach (var o in hiddenAtCreation) o?.SetActive(false);
+        worldSelect?.SceneObject.SetActive(false);
+        levelSelect?.SceneObject.SetActive(false);
+        startScreen?.SceneObject.SetActive(false);
         placeLevelIndicator?.SetActive(false);
         slingshot?.SceneObject.SetActive(false);
         tensionHand?.SceneObject.SetActive(false);
@@ -290,6 +293,6 @@ public partial class TavolinEntryPoint
         outroHandler = new OutroHandler(inputHandler, tavolinTriggers, outroSettings, outro, gameDataPersistent, OnOutroDone);
     }
 
-    /// <summary>The world-space menus' handlers; built beside the others once they exist.</summary>
+    /// <summary>The world-space menus' handlers, for the panels the scene holds.</summary>
     partial void BuildMenuHandlers();
 }

@@ -489,12 +489,14 @@ public partial class TavolinEntryPoint : Behavior
         scoreboardHandler.UpdateScoreboardContext(levelContext);
         bool hasCutsceneAfter = cutsceneHandler.LevelHasCutsceneAfter(levelIndex, out var cutscene);
 
-        int score = levelContext.pigScore + levelContext.blockScore + levelContext.unusedBirdScore;
+        // The golden egg counts as it does on the score board, so the stars match the total shown.
+        int score = levelContext.pigScore + levelContext.blockScore + levelContext.unusedBirdScore
+                    + (levelContext.goldenEggCollected ? LevelContext.GOLDENEGG_SCORE : 0);
         int stars = score >= settings.scoreStar3 ? 3 : score >= settings.scoreStar2 ? 2 : score >= settings.scoreStar1 ? 1 : 0;
 
         int worldStarsBefore = GetNumLevelStarsCollected(levelContext.world, gameDataPersistent);
         int totalBefore = gameDataPersistent.totalStarCount;
-        RecordStars(gameDataPersistent, settings.guid, stars);
+        RecordStars(gameDataPersistent, settings.guid, stars, levelContext.goldenEggCollected);
         int worldStarsAfter = GetNumLevelStarsCollected(levelContext.world, gameDataPersistent);
         int totalAfter = gameDataPersistent.totalStarCount;
 
@@ -545,19 +547,21 @@ public partial class TavolinEntryPoint : Behavior
     /// Keeps the best result of a level under its GUID and counts the gain into the total. A new
     /// GUID gets its golden-egg entry beside it, so the per-level lists stay parallel.
     /// </summary>
-    public static void RecordStars(TavolinGameDataPersistent save, string guid, int stars)
+    public static void RecordStars(TavolinGameDataPersistent save, string guid, int stars, bool goldenEgg = false)
     {
         int i = save.levelGuid.IndexOf(guid);
         if (i < 0)
         {
             save.levelGuid.Add(guid);
             save.levelStarCount.Add(stars);
-            save.goldenEggCollected.Add(false);
+            save.goldenEggCollected.Add(goldenEgg);
             save.totalStarCount += stars;
             return;
         }
         int stored = i < save.levelStarCount.Count ? save.levelStarCount[i] : 0;
         while (save.levelStarCount.Count <= i) save.levelStarCount.Add(0);
+        while (save.goldenEggCollected.Count <= i) save.goldenEggCollected.Add(false);
+        if (goldenEgg) save.goldenEggCollected[i] = true;
         if (stars > stored)
         {
             save.totalStarCount += stars - stored;

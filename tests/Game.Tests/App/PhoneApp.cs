@@ -21,8 +21,12 @@ sealed class PhoneApp : IDisposable
     readonly IPreferenceStore previousStore;
     readonly bool previousDeveloperKeys = DeveloperMode.Enabled;
 
-    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false)
+    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false, int seed = 1)
     {
+        // The engine's random source is process-wide and seeded from the clock: the room's scan, the
+        // characters' idle reactions and so the last bits of every contact would otherwise differ from
+        // run to run and with the tests that ran before.
+        Rand.InitState(seed);
         // The simulated cloud behind the binding, as the executable has it; a second run of a test keeps the first run's cloud files.
         Game.Tests.Cloud.TestCloud.Install();
         Nimbra.NIMBRASDK.EnsureStarted();
@@ -152,6 +156,24 @@ sealed class PhoneApp : IDisposable
         Assert.Equal(GameStateName.Scanning, State);
         PlaceLevel();
         Assert.True(RunUntil(() => State == GameStateName.Ingame && Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel), "the level did not load");
+    }
+
+    /// <summary>From the title of a returning player's save: tap, place the level, and stand in world select.</summary>
+    public PhoneApp ToWorldSelect()
+    {
+        TapAnywhere();
+        PlaceLevel();
+        Assert.True(RunUntil(() => State == GameStateName.WorldSelect, 600), "placement did not lead to world select but to " + State);
+        return this;
+    }
+
+    /// <summary>Starts a level of the whole list (as level select does) and waits until it is in play.</summary>
+    public void IntoLevel(int index)
+    {
+        DremmSettings.selectedLevel = index;
+        Entry.DEBUG_GotoGameState(GameStateName.Ingame);
+        Assert.True(RunUntil(() => Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel && ReferenceEquals(Ingame.currentGameState, Play), 1200),
+            "the level did not load");
     }
 
     /// <summary>While scanning: waits until the centre of the view finds a surface (the tap-to-place hint shows), then taps.</summary>

@@ -43,25 +43,30 @@ public class RoadTests
     }
 
     [Fact]
-    public void A_won_first_level_is_on_disk_before_the_board_shows()
+    public void A_won_first_level_is_on_disk_before_the_board_shows() => WonFirstLevelIsOnDisk(1);
+
+    internal static void WonFirstLevelIsOnDisk(int seed)
     {
         var folder = Path.Combine(Path.GetTempPath(), "dremm-road-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(folder, Preferences.FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            using (var app = new PhoneApp(new FilePreferenceStore(file)).Start())
+            using (var app = new PhoneApp(new FilePreferenceStore(file), seed: seed).Start())
             {
                 // A missed play ends on the lose board (the extra bird declined), and the player retries.
                 app.ToFirstLevel();
                 var ctx = app.Entry.levelContext;
+                // Each bird pulls a little shorter or longer than the last, as a player corrects a miss.
+                var shares = new[] { 0.135f, 0.13f, 0.14f, 0.125f, 0.145f, 0.12f, 0.15f };
+                int shot = 0;
                 for (int attempt = 0; attempt < 8 && !ReferenceEquals(app.Ingame.currentGameState, app.Win); attempt++)
                 {
                     while (ctx.pigs.Count > 0 && ctx.birds.Any(b => b.flightState < BirdFlightState.InFlight) && ReferenceEquals(app.Ingame.currentGameState, app.Play))
                     {
                         if (!app.RunUntil(() => Phone.EndToEndRoadTests.BirdLoaded(app) || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 900)) break;
                         if (!ReferenceEquals(app.Ingame.currentGameState, app.Play)) break;
-                        Phone.EndToEndRoadTests.Swipe(app, 0.135f);
+                        Phone.EndToEndRoadTests.Swipe(app, shares[shot++ % shares.Length]);
                         app.RunUntil(() => ctx.pigs.Count == 0 || ctx.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
                     }
                     if (app.RunUntil(() => app.Play.currentGameState == PlayGameState.GameState.LastChance || !ReferenceEquals(app.Ingame.currentGameState, app.Play), 1200)

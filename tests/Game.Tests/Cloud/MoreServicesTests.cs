@@ -17,6 +17,7 @@ public unsafe class MoreServicesTests : CloudTest
         session = new Session(parameters);
         session.RegisterPlayer(() => { }, _ => { });
         Pump();
+        AssetCatalogue.Publish("level-pack", [1, 2, 3]);
     }
 
     public override void Dispose()
@@ -52,6 +53,11 @@ public unsafe class MoreServicesTests : CloudTest
         new("Storage", "Storage_Set_0", s => new Storage(s), (p, ok, err) => ((Storage)p).Set("k", "v", _ => ok(), (_, c) => err((int)c), (_, l, _) => l, Storage.UploadMode.ModeRaw)),
         new("Storage", "Storage_Get_0", s => new Storage(s), (p, ok, err) => ((Storage)p).Get("missing-is-fine-when-scripted", (_, _) => ok(), (_, c) => err((int)c))),
         new("Player", "Player_SetData", s => new Player(s), (p, ok, err) => { using var d = new PlayerData(); ((Player)p).SetData(d, () => ok(), c => err((int)c)); }),
+        new("Assets", "Assets_Load_0", s => new Assets(s), (p, ok, err) => ((Assets)p).Load(["level-pack"], () => ok(), (c, _) => err((int)c), (_, _) => { })),
+        new("Assets", "Assets_Load_1", s => new Assets(s, true), (p, ok, err) => ((Assets)p).Load(["level-pack"], 5000, () => ok(), (c, _) => err((int)c))),
+        new("Assets", "Assets_LoadMetadata_0", s => new Assets(s), (p, ok, err) => ((Assets)p).LoadMetadata(d => { foreach (var i in d.Values) i.Dispose(); ok(); }, (c, _) => err((int)c))),
+        new("Assets", "Assets_LoadMetadata_1", s => new Assets(s), (p, ok, err) => ((Assets)p).LoadMetadata(["level-pack"], d => { foreach (var i in d.Values) i.Dispose(); ok(); }, (c, _) => err((int)c))),
+        new("Assets", "Assets_RemoveObsoleteAssets", s => new Assets(s), (p, ok, err) => ((Assets)p).RemoveObsoleteAssets(() => ok(), (c, _) => err((int)c))),
         new("Player", "Player_RemoveNetwork", s => new Player(s), (p, ok, err) => ((Player)p).RemoveNetwork(NetworkProvider.ProviderDummy, () => ok(), c => err((int)c))),
     };
 
@@ -338,7 +344,11 @@ public unsafe class MoreServicesTests : CloudTest
         var a = new GameLogs.Item("save", "save.json", "application/json", [0, 1, 255]);
         var b = new GameLogs.Item("empty", "empty.bin", "application/octet-stream", []);
         long id = 0;
+        Settle();
+        int lists = SimulatedLibrary.LiveObjectsOf("GameLogItems");
         logs.Post("desync on level 12", [a, b], i => id = i, (_, _) => { });
+        // The native list the items travelled in is released as soon as the call returns.
+        Assert.Equal(lists, SimulatedLibrary.LiveObjectsOf("GameLogItems"));
         a.Dispose();
         b.Dispose();
         Pump();
@@ -348,7 +358,6 @@ public unsafe class MoreServicesTests : CloudTest
         Assert.Equal("desync on level 12", upload.Description);
         Assert.Equal(new byte[] { 0, 1, 255 }, upload.Items[0].Content);
         Assert.Equal(("empty.bin", 0), (upload.Items[1].FileName, upload.Items[1].Content.Length));
-        Assert.Equal(0, SimulatedLibrary.LiveObjectsOf("GameLogItems"));
 
         int handles = SettledHandleCount();
         Assert.Throws<ArgumentNullException>(() => logs.Post("x", null!, _ => { }, (_, _) => { }));

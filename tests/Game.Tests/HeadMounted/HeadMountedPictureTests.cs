@@ -55,15 +55,23 @@ public class HeadMountedPictureTests
         using (var rig = new HeadsetRig(splash: false))
         {
             Assert.True(rig.RunUntilState(State.Start));
-            rig.Frames(20);
-            Shot(rig, "hmd-start.png");
+            rig.Device!.HandlesPrivacyPolicy = false;
             var e = rig.Entry;
-            e.gameDataPersistent.acceptedPrivacyPolicy = true;
-            e.OnClickPlay(0);
-            Assert.True(rig.RunUntilState(State.SelectWorld));
-            e.OnClickWorldSelect(0);
-            Assert.True(rig.RunUntilState(State.SelectLevel));
-            e.OnClickSelectLevel(0, WorldType.Beach);
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.startScreenHandler!.buttonHandler, 0));
+            Shot(rig, "hmd-start.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
+            Assert.True(rig.RunUntilState(State.SelectWorld, 60));
+            rig.Frames(30);
+            var beach = HeadMountedMenuTests.IndexOf(e.worldSelect!.buttons, b => b.buttonType == WorldSelectButtonType.Beach);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.worldSelectHandler!.buttonHandler, beach));
+            Shot(rig, "hmd-worlds.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
+            Assert.True(rig.RunUntilState(State.SelectLevel, 120));
+            rig.Frames(30);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.levelSelectHandler!.levelButtonHandler, 0));
+            Shot(rig, "hmd-levels.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
             Assert.True(rig.RunUntilState(State.Cutscene, 2000), "no cut-scene before the first level");
             rig.Frames(40);
             LookAt(rig, e.cutsceneHandler.currentPlayingCutscene!.Transform.Position + new Vector3(0f, 1f, 0f));

@@ -24,6 +24,9 @@ sealed class HeadsetRig : IDisposable
     public ScriptedInputDevice? Device;
     public readonly GameContent Content;
 
+    /// <summary>The hand map is shared by every input handler of the process: the rig gives back the one it found.</summary>
+    readonly TrackedNode[] handLookup = (TrackedNode[])InputHandler.handLookup.Clone();
+
     public HeadsetRig(bool splash = true, bool twoHanded = true, MemoryPreferenceStore? prefs = null, GameContent? content = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -57,6 +60,7 @@ sealed class HeadsetRig : IDisposable
 
     public void Dispose()
     {
+        Array.Copy(handLookup, InputHandler.handLookup, handLookup.Length);
         DesktopTavolinPlatform.DeviceFactory = null;
         DesktopTavolinPlatform.TwoHandedSupport = true;
         Time.TimeScale = 1f;

@@ -67,6 +67,10 @@ public class SettingsMenuGameState : GameStateBase
         SetCheck(ButtonAt(1), core.musicEnabled);
         SetCheck(ButtonAt(0), core.soundEnabled);
         SetCheck(ButtonAt(2), core.hapticsEnabled);
+        // The aiming arc's switch flips its mark and the stored value each on their own, so the mark
+        // must start from the save or it would read the opposite of the setting for good.
+        foreach (var b in settingsMenu.buttons)
+            if (b.type == SettingsMenuButtonType.UseSlingshotAim) SetCheck(b, core.useSlingshotAim);
         var panel = settingsMenu.Transform;
         panel.LocalPosition = new Vector3(0f, 0.25f, 0f);
         panel.LocalRotation = Quaternion.Identity;

@@ -25,7 +25,10 @@ public static unsafe partial class NIMBRASDKNATIVE
         switch (resolver.Lookup(exportName, out nint address, out string? detail))
         {
             case NativeLookup.Found when address != 0:
-                Volatile.Write(ref slot, address);
+                // The resolver may have been replaced while this lookup ran (another thread, a finaliser):
+                // the replacement forgets the slots, so an address of the old resolver must not be kept.
+                Interlocked.Exchange(ref slot, address);
+                if (!ReferenceEquals(NativeLibraryLoader.Current, resolver)) Interlocked.CompareExchange(ref slot, 0, address);
                 return address;
             case NativeLookup.LibraryNotFound:
                 throw new DllNotFoundException($"Unable to load the cloud library '{NativeLibraryLoader.LibraryName}' ({resolver.Description}): {detail}");

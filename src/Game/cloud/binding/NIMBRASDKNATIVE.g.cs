@@ -6257,6 +6257,150 @@ public static unsafe partial class NIMBRASDKNATIVE
         return __result;
     }
 
+    static nint _new_Assets_0;
+
+    /// <summary><c>handle new_Assets_0(ptr identity) checked</c></summary>
+    public static nint new_Assets_0(nint identity)
+    {
+        var __fn = (delegate* unmanaged<nint, nint>)Resolve(ref _new_Assets_0, "Nimbra_new_Assets_0", "new_Assets_0");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Assets_0");
+        var __result = __fn(identity);
+        return __result;
+    }
+
+    static nint _new_Assets_1;
+
+    /// <summary><c>handle new_Assets_1(ptr identity, bool enableResume) checked</c></summary>
+    public static nint new_Assets_1(nint identity, bool enableResume)
+    {
+        var __fn = (delegate* unmanaged<nint, int, nint>)Resolve(ref _new_Assets_1, "Nimbra_new_Assets_1", "new_Assets_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("new_Assets_1");
+        var __result = __fn(identity, enableResume ? 1 : 0);
+        return __result;
+    }
+
+    static nint _delete_Assets;
+
+    /// <summary><c>void delete_Assets(handle self)</c></summary>
+    public static void delete_Assets(HandleRef self)
+    {
+        var __fn = (delegate* unmanaged<nint, void>)Resolve(ref _delete_Assets, "Nimbra_delete_Assets", "delete_Assets");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("delete_Assets");
+        __fn(self.Handle);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Assets_director_connect;
+
+    /// <summary><c>void Assets_director_connect(handle self, ptr loadSuccess, ptr error, ptr progress, ptr metadata, ptr removeComplete, ptr removeFailed)</c></summary>
+    public static void Assets_director_connect(HandleRef self, nint loadSuccess, nint error, nint progress, nint metadata, nint removeComplete, nint removeFailed)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, nint, nint, nint, nint, void>)Resolve(ref _Assets_director_connect, "Nimbra_Assets_director_connect", "Assets_director_connect");
+        int __call = NIMBRASDK.SWIGPendingException.BeginUncheckedCall("Assets_director_connect");
+        __fn(self.Handle, loadSuccess, error, progress, metadata, removeComplete, removeFailed);
+        GC.KeepAlive(self.Wrapper);
+        NIMBRASDK.SWIGPendingException.EndUncheckedCall(__call);
+    }
+
+    static nint _Assets_Get;
+
+    /// <summary><c>text Assets_Get(handle self, text assetName) checked</c></summary>
+    public static string? Assets_Get(HandleRef self, string? assetName)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, byte*>)Resolve(ref _Assets_Get, "Nimbra_Assets_Get", "Assets_Get");
+        byte* __assetName = NativeText.Copy(assetName);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_Get");
+            var __result = NativeText.TakeResult(__fn(self.Handle, __assetName));
+            GC.KeepAlive(self.Wrapper);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__assetName);
+        }
+    }
+
+    static nint _Assets_GetChecksum;
+
+    /// <summary><c>text Assets_GetChecksum(handle self, text assetName) checked</c></summary>
+    public static string? Assets_GetChecksum(HandleRef self, string? assetName)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, byte*>)Resolve(ref _Assets_GetChecksum, "Nimbra_Assets_GetChecksum", "Assets_GetChecksum");
+        byte* __assetName = NativeText.Copy(assetName);
+        try
+        {
+            NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_GetChecksum");
+            var __result = NativeText.TakeResult(__fn(self.Handle, __assetName));
+            GC.KeepAlive(self.Wrapper);
+            return __result;
+        }
+        finally
+        {
+            NativeText.Free(__assetName);
+        }
+    }
+
+    static nint _Assets_Load_0;
+
+    /// <summary><c>void Assets_Load_0(handle self, handle assetNames, ptr onSuccess, ptr onError, ptr onProgress) checked</c></summary>
+    public static void Assets_Load_0(HandleRef self, HandleRef assetNames, nint onSuccess, nint onError, nint onProgress)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, nint, nint, void>)Resolve(ref _Assets_Load_0, "Nimbra_Assets_Load_0", "Assets_Load_0");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_Load_0");
+        __fn(self.Handle, assetNames.Handle, onSuccess, onError, onProgress);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(assetNames.Wrapper);
+    }
+
+    static nint _Assets_Load_1;
+
+    /// <summary><c>void Assets_Load_1(handle self, handle assetNames, i32 timeoutMs, ptr onSuccess, ptr onError, ptr onProgress) checked</c></summary>
+    public static void Assets_Load_1(HandleRef self, HandleRef assetNames, int timeoutMs, nint onSuccess, nint onError, nint onProgress)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, int, nint, nint, nint, void>)Resolve(ref _Assets_Load_1, "Nimbra_Assets_Load_1", "Assets_Load_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_Load_1");
+        __fn(self.Handle, assetNames.Handle, timeoutMs, onSuccess, onError, onProgress);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(assetNames.Wrapper);
+    }
+
+    static nint _Assets_LoadMetadata_0;
+
+    /// <summary><c>void Assets_LoadMetadata_0(handle self, ptr onSuccess, ptr onError) checked</c></summary>
+    public static void Assets_LoadMetadata_0(HandleRef self, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Assets_LoadMetadata_0, "Nimbra_Assets_LoadMetadata_0", "Assets_LoadMetadata_0");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_LoadMetadata_0");
+        __fn(self.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+    }
+
+    static nint _Assets_LoadMetadata_1;
+
+    /// <summary><c>void Assets_LoadMetadata_1(handle self, handle assetNames, ptr onSuccess, ptr onError) checked</c></summary>
+    public static void Assets_LoadMetadata_1(HandleRef self, HandleRef assetNames, nint onSuccess, nint onError)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, nint, void>)Resolve(ref _Assets_LoadMetadata_1, "Nimbra_Assets_LoadMetadata_1", "Assets_LoadMetadata_1");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_LoadMetadata_1");
+        __fn(self.Handle, assetNames.Handle, onSuccess, onError);
+        GC.KeepAlive(self.Wrapper);
+        GC.KeepAlive(assetNames.Wrapper);
+    }
+
+    static nint _Assets_RemoveObsoleteAssets;
+
+    /// <summary><c>void Assets_RemoveObsoleteAssets(handle self, ptr onComplete, ptr onFailed) checked</c></summary>
+    public static void Assets_RemoveObsoleteAssets(HandleRef self, nint onComplete, nint onFailed)
+    {
+        var __fn = (delegate* unmanaged<nint, nint, nint, void>)Resolve(ref _Assets_RemoveObsoleteAssets, "Nimbra_Assets_RemoveObsoleteAssets", "Assets_RemoveObsoleteAssets");
+        NIMBRASDK.SWIGPendingException.BeginCheckedCall("Assets_RemoveObsoleteAssets");
+        __fn(self.Handle, onComplete, onFailed);
+        GC.KeepAlive(self.Wrapper);
+    }
+
     static nint _new_Assets_Info;
 
     /// <summary><c>handle new_Assets_Info()</c></summary>
@@ -9186,6 +9330,17 @@ public static unsafe partial class NIMBRASDKNATIVE
         Volatile.Write(ref _new_OtherPlayerData_1, 0);
         Volatile.Write(ref _delete_OtherPlayerData, 0);
         Volatile.Write(ref _OtherPlayerData_GetPublic, 0);
+        Volatile.Write(ref _new_Assets_0, 0);
+        Volatile.Write(ref _new_Assets_1, 0);
+        Volatile.Write(ref _delete_Assets, 0);
+        Volatile.Write(ref _Assets_director_connect, 0);
+        Volatile.Write(ref _Assets_Get, 0);
+        Volatile.Write(ref _Assets_GetChecksum, 0);
+        Volatile.Write(ref _Assets_Load_0, 0);
+        Volatile.Write(ref _Assets_Load_1, 0);
+        Volatile.Write(ref _Assets_LoadMetadata_0, 0);
+        Volatile.Write(ref _Assets_LoadMetadata_1, 0);
+        Volatile.Write(ref _Assets_RemoveObsoleteAssets, 0);
         Volatile.Write(ref _new_Assets_Info, 0);
         Volatile.Write(ref _delete_Assets_Info, 0);
         Volatile.Write(ref _Assets_Info_Name_get, 0);

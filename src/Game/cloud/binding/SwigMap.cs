@@ -196,6 +196,7 @@ public abstract class SwigMap<TKey, TValue> : SwigProxy, IDictionary<TKey, TValu
             var values = new List<TValue>();
             using var e = CreateEnumerator();
             while (e.MoveNext()) values.Add(e.Current.Value);
+            ISizeCheckedEnumerator.ThrowIfStoppedByChange(e);
             return values;
         }
     }
@@ -230,13 +231,14 @@ public abstract class SwigMap<TKey, TValue> : SwigProxy, IDictionary<TKey, TValu
 /// Walks the keys a map had when the enumerator was made, reading each value live; stops as soon as
 /// the map's count differs from the count at creation.
 /// </summary>
-public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair<TKey, TValue>> where TKey : notnull
+public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair<TKey, TValue>>, ISizeCheckedEnumerator where TKey : notnull
 {
     readonly SwigMap<TKey, TValue> collectionRef;
     readonly IList<TKey> keyCollection;
     int currentIndex;
     KeyValuePair<TKey, TValue>? currentObject;
     bool finished;
+    bool stoppedByChange;
     readonly bool marksEnd;
     readonly int currentSize;
 
@@ -278,9 +280,12 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
         {
             currentObject = null;
             finished = marksEnd && size == currentSize;
+            stoppedByChange = size != currentSize;
         }
         return moved;
     }
+
+    public bool StoppedByChange => stoppedByChange;
 
     public void Reset()
     {

@@ -46,7 +46,17 @@ public static class SwigTypeExtensions
         var values = new CopyProxy<TValue>();
         if (srcDict == null) throw new NullReferenceException("The map to convert is none.");
         using var e = srcDict.GetEnumerator();
-        while (e.MoveNext()) result.Add(keys.copy(e.Current.Key), values.copy(e.Current.Value));
+        try
+        {
+            while (e.MoveNext()) result.Add(keys.copy(e.Current.Key), values.copy(e.Current.Value));
+            ISizeCheckedEnumerator.ThrowIfStoppedByChange(e);
+        }
+        catch
+        {
+            ReleaseCopies(result.Keys);
+            ReleaseCopies(result.Values);
+            throw;
+        }
         return result;
     }
 
@@ -60,8 +70,23 @@ public static class SwigTypeExtensions
         var elements = new CopyProxy<T>();
         if (srcList == null) throw new NullReferenceException("The list to convert is none.");
         using var e = srcList.GetEnumerator();
-        while (e.MoveNext()) result.Add(elements.copy(e.Current));
+        try
+        {
+            while (e.MoveNext()) result.Add(elements.copy(e.Current));
+            ISizeCheckedEnumerator.ThrowIfStoppedByChange(e);
+        }
+        catch
+        {
+            ReleaseCopies(result);
+            throw;
+        }
         return result;
+    }
+
+    // Copies of records own library objects; a conversion that fails must not leave them to the finaliser.
+    static void ReleaseCopies<T>(IEnumerable<T> copies)
+    {
+        foreach (var c in copies) (c as IDisposable)?.Dispose();
     }
 
     /// <summary>
@@ -80,7 +105,9 @@ public static class SwigTypeExtensions
     {
         try
         {
-            foreach (var pair in srcDict) map.Add(pair.Key, pair.Value);
+            using var e = srcDict.GetEnumerator();
+            while (e.MoveNext()) map.Add(e.Current.Key, e.Current.Value);
+            ISizeCheckedEnumerator.ThrowIfStoppedByChange(e);
             return map;
         }
         catch

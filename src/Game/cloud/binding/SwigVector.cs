@@ -290,14 +290,31 @@ public abstract class SwigList<TSelf, T> : SwigVector<TSelf, T>, IList<T> where 
     }
 }
 
+/// <summary>An enumerator of a library container that can tell why it stopped.</summary>
+public interface ISizeCheckedEnumerator
+{
+    /// <summary>Whether the last advance answered false because the container's size had changed.</summary>
+    bool StoppedByChange { get; }
+
+    /// <summary>
+    /// Raises "Collection modified." when <paramref name="e"/> is a library enumerator that stopped because
+    /// its container changed size: a copy made from it would be short, so it must not pass as complete.
+    /// </summary>
+    static void ThrowIfStoppedByChange(System.Collections.IEnumerator e)
+    {
+        if (e is ISizeCheckedEnumerator { StoppedByChange: true }) throw new InvalidOperationException("Collection modified.");
+    }
+}
+
 /// <summary>Reads each element live; a change of the count ends the enumeration.</summary>
-public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T> where TSelf : SwigVector<TSelf, T>
+public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T>, ISizeCheckedEnumerator where TSelf : SwigVector<TSelf, T>
 {
     readonly SwigVector<TSelf, T> collectionRef;
     int currentIndex;
     T currentObject = default!;
     bool hasCurrent;
     bool finished;
+    bool stoppedByChange;
     readonly bool marksEnd;
     readonly int currentSize;
 
@@ -341,9 +358,12 @@ public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T> where TSel
             currentObject = default!;
             hasCurrent = false;
             finished = marksEnd && size == currentSize;
+            stoppedByChange = size != currentSize;
         }
         return moved;
     }
+
+    public bool StoppedByChange => stoppedByChange;
 
     public void Reset()
     {

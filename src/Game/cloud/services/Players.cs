@@ -306,9 +306,236 @@ public class OtherPlayerDict : SwigMap<string, OtherPlayer>
     }
 }
 
-/// <summary>The asset service's records (the download service itself is not offered).</summary>
-public static class Assets
+/// <summary>
+/// The asset-download service: loads named assets from the publisher's content network into the
+/// library's local cache, tells their metadata and checksums, and removes cached assets the network no
+/// longer offers in that form.
+/// </summary>
+public unsafe class Assets : SwigServiceProxy
 {
+    static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnLoadSuccessCallback;
+    static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
+    static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, long, long, void>)&SwigDirectorOnProgressCallback;
+    static readonly nint swigDelegate3 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnMetadataCallback;
+    static readonly nint swigDelegate4 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnRemoveCompleteCallback;
+    static readonly nint swigDelegate5 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnRemoveFailedCallback;
+
+    public Assets(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Assets_0(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+
+    /// <param name="enableResume">Whether a load skips assets whose cached copy is already the offered one.</param>
+    public Assets(IdentitySessionBase session, bool enableResume) : this(NIMBRASDKNATIVE.new_Assets_1(IdentitySessionBase.ServicePtr(session), enableResume), true) => Connected();
+
+    internal Assets(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    void Connected()
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+        SwigDirectorConnect();
+    }
+
+    public static HandleRef getCPtr(Assets? obj) => HandleOf(obj);
+
+    void SwigDirectorConnect() =>
+        NIMBRASDKNATIVE.Assets_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
+
+    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Assets(handle);
+
+    public enum ErrorCode
+    {
+        ErrorAssetNotFound = -1,
+        ErrorOther = -100,
+    }
+
+    public delegate void SuccessCallback();
+    public delegate void ErrorCallback(ErrorCode errorCode, string message);
+
+    /// <summary>Bytes transferred so far by one load, of the bytes it transfers in all.</summary>
+    public delegate void ProgressCallback(long loadedBytes, long totalBytes);
+
+    /// <summary>Owned copies of the records, by asset name; the receiver disposes them.</summary>
+    public delegate void MetadataCallback(Dictionary<string, Info> assets);
+
+    public delegate void CompleteCallback();
+    public delegate void FailedCallback(ErrorCode errorCode, string message);
+
+    /// <summary>The local file of a loaded asset; "" when it is not in the cache.</summary>
+    public string Get(string assetName)
+    {
+        ThrowIfDisposed();
+        var path = NIMBRASDKNATIVE.Assets_Get(swigCPtr, assetName);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        return path ?? "";
+    }
+
+    /// <summary>The checksum of the cached copy of an asset (as the metadata's hash); "" when it is not in the cache.</summary>
+    public string GetChecksum(string assetName)
+    {
+        ThrowIfDisposed();
+        var sum = NIMBRASDKNATIVE.Assets_GetChecksum(swigCPtr, assetName);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        return sum ?? "";
+    }
+
+    public void Load(List<string> assetNames, SuccessCallback onSuccess, ErrorCallback onError) =>
+        Load(assetNames, 0, onSuccess, onError, null);
+
+    public void Load(List<string> assetNames, SuccessCallback onSuccess, ErrorCallback onError, ProgressCallback? onProgress) =>
+        Load(assetNames, 0, onSuccess, onError, onProgress);
+
+    public void Load(List<string> assetNames, int timeoutMs, SuccessCallback onSuccess, ErrorCallback onError) =>
+        Load(assetNames, timeoutMs, onSuccess, onError, null);
+
+    /// <summary>
+    /// Loads the assets into the cache; <paramref name="timeoutMs"/> 0 waits as long as the transfer takes.
+    /// Progress is reported only to a call that asked for it.
+    /// </summary>
+    public void Load(List<string> assetNames, int timeoutMs, SuccessCallback onSuccess, ErrorCallback onError, ProgressCallback? onProgress)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(assetNames, "c");
+        if (timeoutMs < 0) throw new ArgumentOutOfRangeException(nameof(timeoutMs), "Value is less than zero");
+        using var list = new StringList(assetNames);
+        var id = onProgress == null ? BeginAsyncCall<Assets>(onSuccess, onError) : BeginAsyncCall<Assets>(onSuccess, onError, onProgress);
+        nint progress = onProgress == null ? 0 : id;
+        if (timeoutMs == 0) NIMBRASDKNATIVE.Assets_Load_0(swigCPtr, StringList.getCPtr(list), id, id, progress);
+        else NIMBRASDKNATIVE.Assets_Load_1(swigCPtr, StringList.getCPtr(list), timeoutMs, id, id, progress);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>The records of every asset offered.</summary>
+    public void LoadMetadata(MetadataCallback onSuccess, ErrorCallback onError)
+    {
+        var id = BeginAsyncCall<Assets>(onSuccess, onError);
+        NIMBRASDKNATIVE.Assets_LoadMetadata_0(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>The records of the named assets; a name not offered is the error <see cref="ErrorCode.ErrorAssetNotFound"/>.</summary>
+    public void LoadMetadata(List<string> assetNames, MetadataCallback onSuccess, ErrorCallback onError)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(assetNames, "c");
+        using var list = new StringList(assetNames);
+        var id = BeginAsyncCall<Assets>(onSuccess, onError);
+        NIMBRASDKNATIVE.Assets_LoadMetadata_1(swigCPtr, StringList.getCPtr(list), id, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>Removes cached assets that are no longer offered, or no longer offered in the cached form.</summary>
+    public void RemoveObsoleteAssets(CompleteCallback onComplete, FailedCallback onFailed)
+    {
+        var id = BeginAsyncCall<Assets>(onComplete, onFailed);
+        NIMBRASDKNATIVE.Assets_RemoveObsoleteAssets(swigCPtr, id, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>As above; a failure is not reported, but its call is still released.</summary>
+    public void RemoveObsoleteAssets(CompleteCallback onComplete) => RemoveObsoleteAssets(onComplete, (_, _) => { });
+
+    /// <summary>As above, reporting nothing: no call record is kept.</summary>
+    public void RemoveObsoleteAssets()
+    {
+        ThrowIfDisposed();
+        NIMBRASDKNATIVE.Assets_RemoveObsoleteAssets(swigCPtr, 0, 0);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnLoadSuccessCallback(nint id)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Assets>(id);
+            if (info == null) return;
+            try { SwigCallbacks.Handler(info.GetHandler<SuccessCallback>())(); }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Assets load success callback", e); }
+    }
+
+    // Both the load and the metadata request fail through here: a record holds the one error handler.
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Assets>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<ErrorCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Assets error callback", e); }
+    }
+
+    // More callbacks of the same load follow, so the record stays registered.
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnProgressCallback(nint id, long loaded, long total)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Assets>(id);
+            if (info == null) return;
+            SwigCallbacks.Handler(info.GetHandler<ProgressCallback>())(loaded, total);
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Assets progress callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnMetadataCallback(nint id, nint assets)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Assets>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<MetadataCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                Dictionary<string, Info> copies;
+                using (var view = new AssetsInfoDict(assets, false)) copies = SwigTypeExtensions.ToDictionary<string, Info>(view);
+                SwigCallbacks.Handler(cb)(copies);
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Assets metadata callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnRemoveCompleteCallback(nint id)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Assets>(id);
+            if (info == null) return;
+            try { SwigCallbacks.Handler(info.GetHandler<CompleteCallback>())(); }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Assets remove-complete callback", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static void SwigDirectorOnRemoveFailedCallback(nint id, int code, byte* message)
+    {
+        try
+        {
+            var info = SwigCallbacks.Lookup<Assets>(id);
+            if (info == null) return;
+            try
+            {
+                var cb = info.GetHandler<FailedCallback>();
+                NIMBRASDK.SWIGPendingException.ThrowIfPending();
+                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
+            }
+            finally { SwigCallbacks.Release(info, id); }
+        }
+        catch (Exception e) { SwigCallbacks.Failed("Assets remove-failed callback", e); }
+    }
+
     /// <summary>One asset: name, hash, download address and size. A disposed record raises object-disposed.</summary>
     public class Info : SwigProxy
     {

@@ -15,6 +15,11 @@ public class TavolinButton : Behavior
     public float elapsedNormalized;
     /// <summary>The button reacts to taps; a tap on a disabled one plays the disabled sound and haptic.</summary>
     public bool isEnabled = true;
+    /// <summary>Head-mounted picking: the button is also hit where the menu arc meets this collider.</summary>
+    public bool useCollider;
+    public Collider? optionalCollider;
+    /// <summary>The button's local position at rest; a hovered head-mounted button slides out from it.</summary>
+    public Vector3 rootPosition;
 }
 
 /// <summary>A menu button that says what it does.</summary>

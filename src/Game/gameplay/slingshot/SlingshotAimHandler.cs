@@ -67,6 +67,9 @@ public class SlingshotAimHandler : ISlingshotAimHandler
     public bool IsIntersectingTrajectory(Vector3 pos, Vector3 dir, float len) =>
         Physics.SphereCast(pos, TRAJECTORY_HIT_RADIUS, MathX.SafeNormalize(dir), out _, len, hitMask, QueryTriggerInteraction.Collide);
 
+    /// <summary>The slingshot hangs under the camera rig, in the device space the hand poses are given in.</summary>
+    bool HeldUnderRig => arTransforms.ARCameraRoot != null && slingshotTransform.Parent == arTransforms.ARCameraRoot;
+
     public void Tick()
     {
         float dt = Time.DeltaTime;
@@ -77,10 +80,12 @@ public class SlingshotAimHandler : ISlingshotAimHandler
 
         if (!slingshot.isAiming)
         {
-            // Hand poses are in device space: a slingshot under the camera rig takes them as its local pose
-            // (for a slingshot without a parent that is its world pose, as before).
-            slingshotTransform.LocalPosition = inputHandler.GetHandLocalPosition(InputType.SlingshotHand);
-            slingshotTransform.LocalRotation = inputHandler.GetHandLocalRotation(InputType.SlingshotHand);
+            // Hand poses are in device space: a slingshot held under the camera rig (a headset's hand)
+            // takes them as its local pose; any other slingshot as its world pose.
+            var held = inputHandler.GetHandLocalPosition(InputType.SlingshotHand);
+            var heldRotation = inputHandler.GetHandLocalRotation(InputType.SlingshotHand);
+            if (HeldUnderRig) { slingshotTransform.LocalPosition = held; slingshotTransform.LocalRotation = heldRotation; }
+            else slingshotTransform.SetPositionAndRotation(held, heldRotation);
             AimSupport.HoldLoadedBirds(birds, slingshot);
         }
 
@@ -124,16 +129,19 @@ public class SlingshotAimHandler : ISlingshotAimHandler
         var hand = inputHandler.GetHandLocalPosition(InputType.SlingshotHand);
         float distance = MathX.Clamp(Vector3.Distance(hand, previousSlingshotPosition), 0.1f, 3.5f);
         var forward = AimSupport.ContentCameraForward();
-        var parent = slingshotTransform.Parent;
-        if (parent != null) forward = MathX.SafeNormalize(parent.InverseTransformDirection(forward));
+        bool underRig = HeldUnderRig;
+        if (underRig) forward = MathX.SafeNormalize(arTransforms.ARCameraRoot.InverseTransformDirection(forward));
         var position = hand + forward * distance;
-        slingshotTransform.LocalPosition = position;
+        if (underRig) slingshotTransform.LocalPosition = position;
+        else slingshotTransform.Position = position;
         previousSlingshotPosition = position;
 
         touchCurrent = Input.MousePosition;
         float pitch = SlingshotAimMath.MotionPitch(touchStart, touchCurrent, Screen.Height);
         float yaw = SlingshotAimMath.SwipeYaw(touchStart, touchCurrent, Screen.Width);
-        slingshotTransform.LocalRotation = SlingshotAimMath.AimRotation(MathX.LookRotation(forward, MathX.Up), pitch, yaw);
+        var aim = SlingshotAimMath.AimRotation(MathX.LookRotation(forward, MathX.Up), pitch, yaw);
+        if (underRig) slingshotTransform.LocalRotation = aim;
+        else slingshotTransform.Rotation = aim;
 
         float t = SlingshotAimMath.MotionTension(distance, slingshotSettings);
         float previous = stringTensionNormalizedPrev;

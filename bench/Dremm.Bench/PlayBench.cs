@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Content;
+using Engine;
+
+namespace Dremm.Bench;
+
+/// <summary>
+/// `dotnet run -c Release --project bench/Dremm.Bench -- play [frames] [level]`: the phone
+/// application headless on the manual clock (60 frames per second of game time), in the play state
+/// of a content level (the richest by default) placed on the coffee table, with scripted swipes
+/// launching every bird as soon as it sits in the slingshot. A lost or won play is retried, and only
+/// the frames of steady play count (the play state current, the level loaded, playing or settling).
+/// Prints the managed bytes allocated per steady frame (goal 0) and the median frame time split into
+/// front end (input, the state machine, the gameplay handlers and the presentation hub's tick in the
+/// frame update), physics (the fixed steps: the world step, its contacts, the environment and the
+/// damage step) and presentation (animators, late frame, camera hooks: look-at, shadows, listener,
+/// aim preview, score board).
+/// </summary>
+public static class PlayBench
+{
+    static readonly Stopwatch clock = Stopwatch.StartNew();
+    static long fixedStart, fixedDone, presentationStart;
+    static bool fixedRan;
+
+    static void OnFixedStart()
+    {
+        fixedStart = clock.ElapsedTicks;
+        fixedRan = true;
+    }
+
+    static void OnFixedDone() => fixedDone = clock.ElapsedTicks;
+
+    static void OnPresentationStart() => presentationStart = clock.ElapsedTicks;
+
+    /// <summary>Puts the marker first among the animator pass's handlers, so the animators' own time counts as presentation.</summary>
+    static void MarkFirstOnAnimatorPass()
+    {
+        var field = typeof(Host).GetField(nameof(Host.AnimatorPass), BindingFlags.NonPublic | BindingFlags.Static)
+            ?? throw new InvalidOperationException("the animator pass cannot be reached");
+        Action marker = OnPresentationStart;
+        var others = Delegate.Remove((Action?)field.GetValue(null), marker);
+        field.SetValue(null, Delegate.Combine(marker, others));
+    }
+
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(300, f) : 3600;
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : -1;
+        var inv = CultureInfo.InvariantCulture;
+        using var driver = new HeadlessDriver();
+        var quiet = Log.Sink;
+        Log.Sink = (_, _) => { };
+        var content = GameContent.Load();
+        if (level < 0)
+        {
+            level = 0;
+            for (int i = 1; i < content.LevelFiles.Length; i++)
+                if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+        }
+        var road = new PhoneRoad(() => driver.Frame(), content, new MemoryPreferenceStore());
+        bool there = road.ToLevel(level);
+        if (!there)
+        {
+            Log.Sink = quiet;
+            Console.WriteLine("play: the level did not load");
+            return;
+        }
+        var entry = road.Entry;
+        var ingame = (IngameGameState)entry.gameStates[GameStateName.Ingame];
+        var play = (PlayGameState)ingame.gameStates[GameStateName.Ingame_Play];
+        var lose = (LevelLoseGameState)ingame.gameStates[GameStateName.Ingame_LevelLose];
+        var win = entry.levelWinGameState!;
+        var ctx = entry.levelContext;
+
+        bool Steady() => ReferenceEquals(ingame.currentGameState, play) && ingame.currentLevelState == IngameGameState.LevelState.HaveLevel
+            && ctx.levelSpawnEffect == null && play.currentGameState is PlayGameState.GameState.Playing or PlayGameState.GameState.LevelSettling;
+
+        Host.FixedStepsStarting += OnFixedStart;
+        Host.FixedStepsDone += OnFixedDone;
+        MarkFirstOnAnimatorPass();
+
+        var front = new List<double>(frames);
+        var physics = new List<double>(frames);
+        var presentation = new List<double>(frames);
+        var total = new List<double>(frames);
+        long steadyBytes = 0, steadyAllBytes = 0;
+        int launches = 0, plays = 1, swipeFrame = -1;
+        float share = 0.1f;
+        var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
+        double toMs = 1000.0 / Stopwatch.Frequency;
+
+        // Warm up: the level settles and the first bird is loaded before anything counts.
+        for (int i = 0; i < LevelFactory.LEVEL_SETTLE_FRAMES + 120; i++) driver.Frame();
+
+        int run = 0;
+        while (total.Count < frames && run < frames * 4)
+        {
+            run++;
+            // The script: a swipe over twelve frames whenever a bird waits and none flies.
+            if (swipeFrame < 0 && Steady() && play.currentGameState == PlayGameState.GameState.Playing
+                && ctx.birds.Exists(b => b.flightState == BirdFlightState.InSlingshot) && !ctx.birds.Exists(b => b.flightState == BirdFlightState.InFlight))
+                swipeFrame = 0;
+            if (swipeFrame == 0)
+            {
+                road.Input.MovePointer(start);
+                road.Input.PressPointer();
+            }
+            else if (swipeFrame is > 0 and <= 10) road.Input.MovePointer(start - new Vector2(0f, Screen.Height * share * swipeFrame / 10f));
+            else if (swipeFrame == 11)
+            {
+                road.Input.ReleasePointer();
+                launches++;
+                share = 0.06f + (launches * 0.037f % 0.09f);
+            }
+
+            bool steadyBefore = Steady();
+            fixedRan = false;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long all0 = GC.GetTotalAllocatedBytes(true);
+            long t0 = clock.ElapsedTicks;
+            driver.Frame();
+            long t1 = clock.ElapsedTicks;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long all1 = GC.GetTotalAllocatedBytes(true);
+            if (swipeFrame >= 0) swipeFrame = swipeFrame >= 11 ? -1 : swipeFrame + 1;
+
+            if (steadyBefore && Steady())
+            {
+                double phys = fixedRan ? (fixedDone - fixedStart) * toMs : 0;
+                double pres = (t1 - presentationStart) * toMs;
+                double all = (t1 - t0) * toMs;
+                front.Add(all - phys - pres);
+                physics.Add(phys);
+                presentation.Add(pres);
+                total.Add(all);
+                steadyBytes += a1 - a0;
+                steadyAllBytes += all1 - all0;
+                continue;
+            }
+
+            // The play is over: take the offer's refusal, and retry from the board.
+            if (ReferenceEquals(ingame.currentGameState, play) && play.currentGameState == PlayGameState.GameState.LastChance) play.OnButtonFinishLevel();
+            else if (ReferenceEquals(ingame.currentGameState, lose) && lose.currentState == LevelLoseGameState.State.Running && lose.nextGameState == GameStateName.Ingame_LevelLose)
+            {
+                entry.ingameContext.ignoreAdOnNextLevelLoad = true;
+                lose.nextGameState = GameStateName.Ingame_Play;
+                plays++;
+            }
+            else if (ReferenceEquals(ingame.currentGameState, win) && win.currentState == LevelWinGameState.State.Idle && win.nextGameState == GameStateName.Ingame_LevelWin)
+            {
+                entry.ingameContext.ignoreAdOnNextLevelLoad = true;
+                entry.levelPointReminderHandler.Reset();
+                win.nextGameState = GameStateName.Ingame_Play;
+                plays++;
+            }
+            else if (ReferenceEquals(ingame.currentGameState, win) && win.currentState < LevelWinGameState.State.Idle && swipeFrame < 0)
+            {
+                // A tap skips the score board's count-up.
+                road.Input.MovePointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f));
+                road.Input.PressPointer();
+                driver.Frame();
+                road.Input.ReleasePointer();
+            }
+        }
+        Host.FixedStepsStarting -= OnFixedStart;
+        Host.FixedStepsDone -= OnFixedDone;
+        Log.Sink = quiet;
+
+        int n = total.Count;
+        if (n == 0)
+        {
+            Console.WriteLine("play: no frame of steady play");
+            return;
+        }
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+        Console.WriteLine(string.Format(inv, "play: level {0} ({1}, {2} blocks), {3} steady frames of {4} run, {5} launches over {6} plays; load average {7} on {8} cores",
+            level, content.LevelFiles[level].file, ctx.blocks.Count, n, run, launches, plays, load, Environment.ProcessorCount));
+        Console.WriteLine(string.Format(inv, "play: median frame {0:F3} ms = front end {1:F3} + physics {2:F3} + presentation {3:F3} (each its own median); 95th percentile frame {4:F3} ms",
+            RenderBench.Median(total), RenderBench.Median(front), RenderBench.Median(physics), RenderBench.Median(presentation), Percentile(total, 0.95)));
+        Console.WriteLine(string.Format(inv, "play: {0:F1} managed bytes allocated per steady frame on the main thread, {1:F1} on all threads (goal 0)",
+            steadyBytes / (double)n, steadyAllBytes / (double)n));
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+}
