@@ -7,12 +7,15 @@ namespace Content.Phone;
 /// </summary>
 public static class FloatingPanels
 {
-    /// <summary>The handlers' look: bodies that settle in about a second, a board in focus a little larger.</summary>
-    public static WorldUIAlignmentHandlerData Data(params WorldUIAlignmentHandlerData.AlignObject[] objects) => new()
+    /// <summary>
+    /// The handlers' look: bodies that settle in about a second, a board in focus a little larger.
+    /// The content camera stands 45–60 units from the boards; in focus a board comes to
+    /// <paramref name="wantedDistance"/>, chosen per board so that it fills the view's height without
+    /// its top leaving it (the boards stand on the table, above the middle of the view).
+    /// </summary>
+    public static WorldUIAlignmentHandlerData Data(float wantedDistance, params WorldUIAlignmentHandlerData.AlignObject[] objects) => new()
     {
-        // The content camera stands 45–60 units from the boards: in focus they come to 30, where a
-        // board fills about half the view's width and its buttons are easy to hit.
-        wantedDistanceFromCamera = 30f,
+        wantedDistanceFromCamera = wantedDistance,
         wantedHeightOffsetFromCamera = -2f,
         scaleOutOfFocus = 1f,
         scaleInFocus = 1.15f,
@@ -50,8 +53,9 @@ public static class FloatingPanels
         var body = bodyObject.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = BodyMass;
-        body.Drag = 0f;
-        body.AngularDrag = 0.5f;
+        // A little drag stops a board whose state no longer steers it (the world board behind the purchase panel).
+        body.Drag = 1f;
+        body.AngularDrag = 1f;
         body.CenterOfMass = Vector3.Zero;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         return new WorldUIAlignmentHandlerData.AlignObject

@@ -52,18 +52,18 @@ public static partial class DremmScene
     {
         var worldRoot = entry.worldSelect.Transform;
         var backboard = worldRoot.Find("Backboard")!;
-        entry.worldSelectGameStateData.worldUIAlignmentHandlerData = FloatingPanels.Data(
+        entry.worldSelectGameStateData.worldUIAlignmentHandlerData = FloatingPanels.Data(36f,
             FloatingPanels.Float(worldRoot, FloatingPanels.CentreOf(worldRoot, backboard), backboard));
         var buyRoot = entry.buyWorldGameStateData.root!.Transform;
         var panel = buyRoot.Find("Panel")!;
-        entry.buyWorldGameStateData.worldUIAlignData = FloatingPanels.Data(
+        entry.buyWorldGameStateData.worldUIAlignData = FloatingPanels.Data(28f,
             FloatingPanels.Float(buyRoot, FloatingPanels.CentreOf(buyRoot, panel), panel));
         if (entry.scoreboard != null && entry.levelWinGameStateData != null)
-            entry.levelWinGameStateData.worldUIAlignData = FloatingPanels.Data(FloatBoard(entry.scoreboard.Transform));
+            entry.levelWinGameStateData.worldUIAlignData = FloatingPanels.Data(40f, FloatBoard(entry.scoreboard.Transform));
         if (entry.levelLoseGameStateData?.root != null)
-            entry.levelLoseGameStateData.worldUIAlignData = FloatingPanels.Data(FloatBoard(entry.levelLoseGameStateData.root.Transform));
+            entry.levelLoseGameStateData.worldUIAlignData = FloatingPanels.Data(32f, FloatBoard(entry.levelLoseGameStateData.root.Transform));
         if (entry.levelSelect != null && entry.levelSelectGameStateData != null)
-            entry.levelSelectGameStateData.worldUIAlignData = FloatingPanels.Data(FloatBoard(entry.levelSelect.Transform));
+            entry.levelSelectGameStateData.worldUIAlignData = FloatingPanels.Data(40f, FloatBoard(entry.levelSelect.Transform));
     }
 
     /// <summary>A board that is its own placed root: its content floats.</summary>

@@ -37,7 +37,7 @@ public class FloatingBoardsTests
         var screen = ARContentCamera.Instance!.scaledCamera!.WorldToScreenPoint(body.Position);
         Assert.InRange(screen.X, 0f, Screen.Width);
         Assert.InRange(screen.Y, 0f, Screen.Height);
-        Assert.True(bodyDistance > 25f, $"{what} came too near: {bodyDistance:F1}");
+        Assert.True(bodyDistance > 28f, $"{what} came too near: {bodyDistance:F1}");
     }
 
     [Fact]
