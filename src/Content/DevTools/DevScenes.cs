@@ -17,9 +17,10 @@ public static class DevScenes
     public const string LightTweak = DrDebugVisuals.LightTweakScene;
     public const string SpawnPrefab = "SpawnPrefabTest";
     public const string DeviceServices = "BestPluginExample";
+    public const string CameraImage = "RWTExample";
 
     /// <summary>Every developer scene, in the order the launcher lists them.</summary>
-    public static readonly List<string> Names = new() { SurfaceTracker, Touch, SpawnPrefab, DeviceServices, Mirror, LightTweak };
+    public static readonly List<string> Names = new() { SurfaceTracker, Touch, SpawnPrefab, CameraImage, DeviceServices, Mirror, LightTweak };
 
     static readonly Dictionary<string, Action<Scene>> builders = new()
     {
@@ -29,6 +30,7 @@ public static class DevScenes
         [LightTweak] = _ => BuildLightTweak(),
         [SpawnPrefab] = _ => BuildSpawnPrefab(),
         [DeviceServices] = _ => BuildDeviceServices(),
+        [CameraImage] = _ => BuildCameraImage(),
     };
 
     /// <summary>Registers every developer scene (a second call changes nothing).</summary>
@@ -159,6 +161,24 @@ public static class DevScenes
         holder.SetActive(true);
     }
 
+    static void BuildCameraImage()
+    {
+        CreateArRig();
+        Sun();
+        Caption(CameraImage, "Click a tracked surface: a cube appears there wearing the camera image of that moment; fly around it to see.")
+            .SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        var template = SceneObject.CreateTemplate("Camera-image cube");
+        var cube = SamplePrimitives.Create(SamplePrimitives.Kind.Cube, "Cube");
+        cube.Transform.SetParent(template.Transform, false);
+        cube.Transform.LocalPosition = new Vector3(0f, 0.175f, 0f);
+        cube.Transform.LocalScale = new Vector3(0.35f);
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Unlit/Texture")) { Name = "Camera image" };
+        var apply = cube.AddComponent<ApplyScreenshotAndUVs>();
+        apply.autoSetup = true;
+        apply.cameraType = ApplyScreenshotAndUVs.CameraType.ARCamera;
+        new SceneObject(CameraImage).AddComponent<RWTExampleController>().examplePrefab = template;
+    }
+
     static void BuildDeviceServices()
     {
         CreateArRig();
@@ -167,15 +187,41 @@ public static class DevScenes
         new SceneObject(DeviceServices).AddComponent<BestPluginExample>();
     }
 
+    /// <summary>The mirror experiment's shader: the picture above the quad's top edge, reflected below it.</summary>
+    public const string MirrorShader = "Dremm/Mirror";
+
+    /// <summary>The height of the shelf line the mirror hangs from, a little below the tracked camera's start.</summary>
+    const float ShelfHeight = -0.35f;
+
     static void BuildMirror()
     {
         CreateArRig();
         Sun();
-        Caption(Mirror, "A quad whose texture coordinates follow its own screen position; the boxes mark the bottom vertex and its mirror.").SceneObject.SetActive(false);
+        Caption(Mirror, "The quad below the cube reflects the picture above its top edge; the boxes mark the bottom vertex and its mirror.")
+            .SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        // Something standing on the shelf line for the mirror to show.
+        var cube = SamplePrimitives.Create(SamplePrimitives.Kind.Cube, "Mirrored cube");
+        cube.Transform.Position = new Vector3(0f, ShelfHeight + 0.2f, 2.2f);
+        cube.Transform.LocalScale = new Vector3(0.4f);
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Mirrored cube", Color = new Color(0.85f, 0.2f, 0.15f, 1f) };
+        var ball = SamplePrimitives.Create(SamplePrimitives.Kind.Sphere, "Mirrored ball");
+        ball.Transform.Position = new Vector3(0f, ShelfHeight + 0.55f, 2.2f);
+        ball.Transform.LocalScale = new Vector3(0.3f);
+        ball.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Mirrored ball", Color = new Color(0.2f, 0.45f, 0.9f, 1f) };
+
+        // The mirror hangs below the cube's front face, its top edge on the shelf line.
         var quad = SamplePrimitives.Create(SamplePrimitives.Kind.Quad, "Mirror");
-        quad.Transform.Position = new Vector3(0f, 0.9f, 1.2f);
-        quad.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
+        quad.Transform.Position = new Vector3(0f, ShelfHeight - 0.3f, 2.0f);
+        quad.Transform.LocalScale = new Vector3(0.9f, 0.6f, 1f);
+        var feed = new RenderTexture(512, 512, 24) { Name = "Mirror feed" };
+        var shader = Shader.LoadProgram(MirrorShader, "shaders/mirror", BlendMode.Alpha, RenderQueue.Transparent) ?? Shader.Find("Unlit/Transparent");
+        var material = new Material(shader) { Name = "Mirror", MainTexture = feed, Color = new Color(0.85f, 0.9f, 1f, 0.9f) };
+        material.SetFloat("_MirrorTop", 0.5f);
+        quad.GetComponent<MeshRenderer>()!.SharedMaterial = material;
         var m = quad.AddComponent<Mirrortest>();
-        m.opaqueRenderTargetTexture = new RenderTexture(512, 512, 24) { Name = "Mirror feed" };
+        // The engine's quad lists its corners bottom-left, bottom-right, top-right, top-left.
+        m.topVertex = 3;
+        m.bottomVertex = 0;
+        m.opaqueRenderTargetTexture = feed;
     }
 }

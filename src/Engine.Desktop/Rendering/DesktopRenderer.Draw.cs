@@ -246,6 +246,7 @@ internal sealed unsafe partial class DesktopRenderer
             case ShaderKind.ProgressBar: p = unlit; mode = 2; break;
             case ShaderKind.CameraFeed: p = unlit; mode = 3; break;
             case ShaderKind.Skybox: return;
+            case ShaderKind.Program: p = shader.Program != null ? ProgramOf(shader) : unlit; break;
             default: p = unlit; break;
         }
         var mesh = UploadMesh(item.Mesh!);
@@ -347,7 +348,25 @@ internal sealed unsafe partial class DesktopRenderer
                 GpuProgram.Set(p.LRowC, Value(mat, props, ShaderIds.RowC, new Vector4(1, 1.772f, 0, -0.886f)));
             }
         }
+        if (shader.Kind == ShaderKind.Program && p != unlit)
+        {
+            SetNamedUniforms(p, mat.props);
+            if (props != null) SetNamedUniforms(p, props.props);
+        }
         Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
+    }
+
+    /// <summary>A content program's uniforms named as material properties take their values (the block's win).</summary>
+    static void SetNamedUniforms(GpuProgram p, PropertyStore store)
+    {
+        for (int i = 0; i < store.Count; i++)
+        {
+            var (id, kind, v) = store.At(i);
+            if (kind is PropertyKind.Texture or PropertyKind.Matrix) continue;
+            int loc = p.Loc(Shader.PropertyName(id));
+            if (kind == PropertyKind.Float) GpuProgram.Set(loc, v.X);
+            else GpuProgram.Set(loc, v);
+        }
     }
 
     void DrawParticles(in DrawItem item)

@@ -65,9 +65,35 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     public bool ShadowMapsEnabled { get; set; } = true;
 
+    // Programs of content shaders by their source (a shader defined again reuses its program), built
+    // on first use in this context; none for one that did not build.
+    readonly Dictionary<ShaderProgramSource, GpuProgram?> contentPrograms = new();
+
+    GpuProgram ProgramOf(Shader shader)
+    {
+        if (!contentPrograms.TryGetValue(shader.Program!, out var p))
+        {
+            try
+            {
+                p = new GpuProgram(shader.Name, ShaderSources.ProgramVertex(shader.Program!.Vertex), ShaderSources.ProgramFragment(shader.Program.Fragment));
+                Gl.UseProgram(p.Id);
+                GpuProgram.Set(p.Loc("u_mainTex"), 0);
+                Gl.UseProgram(currentProgram);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error($"The shader '{shader.Name}' cannot be used ({e.Message}); it draws unlit.");
+                p = null;
+            }
+            contentPrograms[shader.Program!] = p;
+        }
+        return p ?? unlit;
+    }
+
     public void Initialise()
     {
         Gl.Load();
+        contentPrograms.Clear();
         lit = new GpuProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
         litCutout = new GpuProgram("lit cut-out", ShaderSources.LitVertex, ShaderSources.WithDefine(ShaderSources.LitFragment, "CUTOUT"));
         unlit = new GpuProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);

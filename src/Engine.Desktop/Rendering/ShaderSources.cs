@@ -9,6 +9,12 @@ internal static class ShaderSources
 {
     public const string Header = "#version 330 core\n";
 
+    /// <summary>A content program's vertex body behind the renderer's own inputs.</summary>
+    public static string ProgramVertex(string body) => Header + VertexInputs + body;
+
+    /// <summary>A content program's fragment body behind the version line.</summary>
+    public static string ProgramFragment(string body) => Header + body;
+
     /// <summary>The source with a preprocessor symbol defined after the version line.</summary>
     public static string WithDefine(string source, string symbol) => source.Replace(Header, Header + "#define " + symbol + "\n");
 

@@ -86,6 +86,9 @@ internal sealed class PropertyStore
 
     public bool Has(int id) => IndexOf(id) >= 0;
 
+    /// <summary>The entry at <paramref name="index"/> (0 … <see cref="Count"/> − 1), for walking every value without allocating.</summary>
+    public (int Id, PropertyKind Kind, Vector4 Value) At(int index) => (ids[index], kinds[index], values[index]);
+
     public bool TryGet(int id, out Vector4 v)
     {
         int i = IndexOf(id);

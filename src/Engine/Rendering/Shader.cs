@@ -23,7 +23,22 @@ public enum ShaderKind
     ProgressBar = 7,
     /// <summary>Line and trail ribbons that turn to face the camera.</summary>
     Ribbon = 8,
+    /// <summary>
+    /// Drawn by a program of its own (<see cref="Shader.Program"/>), written against the unlit
+    /// program's inputs and uniforms; a program that does not build draws as <see cref="Unlit"/>.
+    /// </summary>
+    Program = 9,
 }
+
+/// <summary>
+/// GLSL of a content-defined program: the bodies after the renderer's own preamble. The vertex body
+/// sees the attributes <c>a_pos</c>, <c>a_normal</c>, <c>a_uv</c>, <c>a_color</c>, the uniforms
+/// <c>u_viewProj</c> and <c>u_model</c> and <c>modelMatrix()</c>; the fragment body declares what it
+/// reads of the material (<c>u_mainTex</c>, <c>u_color</c>, <c>u_tint</c>, <c>u_mainST</c>, and the
+/// camera's <c>u_viewProj</c>) and writes <c>o_color</c>. A <c>float</c> or <c>vec4</c> uniform named
+/// exactly as a material property (such as <c>_Strength</c>) receives the material's value.
+/// </summary>
+public sealed record ShaderProgramSource(string Vertex, string Fragment);
 
 public enum BlendMode
 {
@@ -81,6 +96,9 @@ public sealed class Shader : EngineObject
     }
 
     public ShaderKind Kind { get; }
+
+    /// <summary>The program of a <see cref="ShaderKind.Program"/> shader; none for the others.</summary>
+    public ShaderProgramSource? Program { get; private init; }
     public BlendMode Blend { get; set; }
     public int RenderQueue { get; set; }
     public bool ZWrite { get; set; }
@@ -108,6 +126,32 @@ public sealed class Shader : EngineObject
         var s = new Shader(name, kind, blend, renderQueue);
         byName[name] = s;
         return s;
+    }
+
+    /// <summary>Registers a shader drawn by its own GLSL program (see <see cref="ShaderProgramSource"/>).</summary>
+    public static Shader DefineProgram(string name, ShaderProgramSource program, BlendMode blend = BlendMode.Opaque, int renderQueue = -1)
+    {
+        ArgumentNullException.ThrowIfNull(program);
+        EnsureBuiltIns();
+        var s = new Shader(name, ShaderKind.Program, blend, renderQueue) { Program = program };
+        byName[name] = s;
+        return s;
+    }
+
+    /// <summary>
+    /// Registers a shader whose program is the pair of GLSL files "<paramref name="resourcePath"/>.vert"
+    /// and ".frag" of the game's data; null, with the reason logged, when either file is missing.
+    /// </summary>
+    public static Shader? LoadProgram(string name, string resourcePath, BlendMode blend = BlendMode.Opaque, int renderQueue = -1)
+    {
+        var vertex = Resources.LoadText(resourcePath + ".vert");
+        var fragment = Resources.LoadText(resourcePath + ".frag");
+        if (vertex == null || fragment == null)
+        {
+            Log.Error($"The shader '{name}' has no program: '{resourcePath}.vert' or '.frag' is missing from the data.");
+            return null;
+        }
+        return DefineProgram(name, new ShaderProgramSource(vertex, fragment), blend, renderQueue);
     }
 
     static Shader Guess(string name)

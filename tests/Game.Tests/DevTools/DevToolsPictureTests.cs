@@ -122,4 +122,87 @@ public class DevToolsPictureTests
         }
         finally { DeveloperMode.Enabled = false; }
     });
+
+    /// <summary>Runs a developer scene in the window with the fly camera held still.</summary>
+    static Game.Tests.AR.ArWorld OpenScene(string name)
+    {
+        var world = new Game.Tests.AR.ArWorld(QMCommon.AR.ARPlatformKind.Standalone);
+        DevScenes.Register();
+        SceneManager.LoadScene(name);
+        Assert.True(world.Driver.RunUntil(() => EngineObject.FindObjectOfType<QMCommon.AR.StandaloneCamera>() != null, 10));
+        EngineObject.FindObjectOfType<QMCommon.AR.StandaloneCamera>()!.Enabled = false;
+        return world;
+    }
+
+    static void Frames(Game.Tests.AR.ArWorld world, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            world.Frame();
+            DesktopApp.Present();
+        }
+    }
+
+    [DisplayFact]
+    public void The_mirror_quad_shows_the_picture_above_its_top_edge_upside_down() => window.Run(() =>
+    {
+        var platform = QMCommon.AR.ARPlatform.Current;
+        try
+        {
+            using var world = OpenScene(DevScenes.Mirror);
+            Frames(world, 30);
+            var shot = CaptureDecoding.Png(File.ReadAllBytes(Shoot(world.Driver, "sample-mirror")));
+            var cam = QMCommon.AR.ARContentCamera.GetInstance()!.scaledCamera!;
+            var quad = SceneObject.Find("Mirror")!.Transform;
+            var cubeFront = SceneObject.Find("Mirrored cube")!.Transform.Position - new System.Numerics.Vector3(0f, 0f, 0.2f);
+            var ballFront = SceneObject.Find("Mirrored ball")!.Transform.Position - new System.Numerics.Vector3(0f, 0f, 0.15f);
+            float top = cam.WorldToViewportPoint(quad.TransformPoint(new System.Numerics.Vector3(0f, 0.5f, 0f))).Y;
+            Color At(System.Numerics.Vector3 p, bool mirrored)
+            {
+                var v = cam.WorldToViewportPoint(p);
+                return shot.GetPixelBilinear(v.X, mirrored ? 2f * top - v.Y : v.Y);
+            }
+            static bool Red(Color c) => c.R > c.G + 0.2f && c.R > c.B + 0.2f;
+            static bool Blue(Color c) => c.B > c.R + 0.2f && c.B > c.G + 0.1f;
+            // The objects above the edge, and their mirror images below it, in the quad.
+            Assert.True(Red(At(cubeFront, false)), "cube " + At(cubeFront, false));
+            Assert.True(Blue(At(ballFront, false)), "ball " + At(ballFront, false));
+            Assert.True(Red(At(cubeFront, true)), "the cube's reflection " + At(cubeFront, true));
+            Assert.True(Blue(At(ballFront, true)), "the ball's reflection " + At(ballFront, true));
+            // Beside the objects the mirror shows the wall, not a copy of them.
+            var beside = At(cubeFront + new System.Numerics.Vector3(0.38f, 0f, 0f), true);
+            Assert.False(Red(beside) || Blue(beside), "beside " + beside);
+        }
+        finally { QMCommon.AR.ARPlatform.Current = platform; }
+    });
+
+    [DisplayFact]
+    public void The_camera_image_sample_dresses_a_cube_in_the_room_behind_it() => window.Run(() =>
+    {
+        var platform = QMCommon.AR.ARPlatform.Current;
+        try
+        {
+            using var input = ScriptedInputSource.Install();
+            using var world = OpenScene(DevScenes.CameraImage);
+            var cam = QMCommon.AR.ARCamera.GetInstance()!.GetARCamera()!;
+            cam.Transform.LocalRotation = MathX.Euler(35, 0, 0);
+            Frames(world, 20);
+            // On the floor beside the rug's edge, so the image the cube wears has an edge of its own.
+            var tap = new System.Numerics.Vector2(Screen.Width * 0.47f, Screen.Height * 0.25f);
+            Assert.True(QMCommon.AR.ARTouch.GetInstance()!.GetDevice().HitSurface(tap, new QMCommon.AR.ARTouchInfo()), "the floor at " + tap);
+            input.SetTouches(tap);
+            Frames(world, 1);
+            input.ClearTouches();
+            Frames(world, 5);
+            var copy = Assert.Single(EngineObject.FindObjectsOfType<ApplyScreenshotAndUVs>());
+            Shoot(world.Driver, "sample-camera-image-at-the-tap");
+            // From one side the cube shows the picture of the moment it appeared, no longer the room behind it.
+            var rig = QMCommon.AR.ARCamera.GetInstance()!.GetRootObject()!.Transform;
+            rig.Position += new System.Numerics.Vector3(0.6f, 0.3f, 0f);
+            Frames(world, 5);
+            Shoot(world.Driver, "sample-camera-image-from-the-side");
+            Assert.Same(QMCommon.AR.RealWorldTexture.GetInstance()!.GetTargetTexture(), copy.targetRenderer!.Material!.MainTexture);
+        }
+        finally { QMCommon.AR.ARPlatform.Current = platform; }
+    });
 }
