@@ -151,3 +151,65 @@ public class CameraImageTests
         Assert.NotNull(main.SceneObject.GetComponent<CommandBufferUtility>());
     }
 }
+
+/// <summary>The environment-probe components where this platform can exercise them: the skybox switch and an anchor request that is refused.</summary>
+public class EnvironmentProbeComponentsTests : IDisposable
+{
+    readonly HeadlessDriver driver = new();
+    readonly Material? previousSkybox = RenderSettings.Skybox;
+
+    public void Dispose()
+    {
+        RenderSettings.Skybox = previousSkybox;
+        driver.Dispose();
+    }
+
+    [Fact]
+    public void The_skybox_works_on_its_own_copy_switches_cubemaps_in_the_next_frame_and_lets_go_of_the_probe_events()
+    {
+        var designer = new Material(Shader.Find("Skybox/Cubemap")) { Name = "Room sky" };
+        var designed = new Cubemap(8, TextureFormat.RGBA32, false);
+        designer.SetTexture("_Tex", designed);
+        int subscribers = Platform.EnvironmentProbeAnchors.SubscriberCount;
+        var template = SceneObject.CreateTemplate("Probe skybox");
+        template.AddComponent<EnvironmentProbeSkybox>().skyboxMaterial = designer;
+        var sky = EngineObject.Instantiate(template).GetComponent<EnvironmentProbeSkybox>()!;
+        Assert.NotNull(sky.skyboxMaterialWorkingCopy);
+        Assert.NotSame(designer, sky.skyboxMaterialWorkingCopy);
+        Assert.Same(sky.skyboxMaterialWorkingCopy, RenderSettings.Skybox);
+        Assert.Equal(subscribers + 2, Platform.EnvironmentProbeAnchors.SubscriberCount);
+
+        var probe = new Cubemap(8, TextureFormat.RGBA32, false);
+        sky.DEBUG_SwitchSkybox(probe);
+        Assert.Same(designed, sky.skyboxMaterialWorkingCopy!.GetTexture("_Tex")); // latched: applied in the frame update
+        driver.Frame();
+        Assert.Same(probe, sky.skyboxMaterialWorkingCopy.GetTexture("_Tex"));
+        Assert.Same(designed, designer.GetTexture("_Tex"));
+        Assert.False(sky.latchUpdate);
+
+        EngineObject.Destroy(sky.SceneObject);
+        driver.Frame();
+        Assert.Equal(subscribers, Platform.EnvironmentProbeAnchors.SubscriberCount);
+    }
+
+    [Fact]
+    public void A_probe_request_on_a_platform_without_probes_is_refused_quietly()
+    {
+        var errors = new List<string>();
+        void Sink(string m, string st, LogType t) { if (t is LogType.Error or LogType.Exception) errors.Add(m); }
+        Log.MessageReceived += Sink;
+        try
+        {
+            foreach (bool ask in new[] { true, false })
+            {
+                var o = new SceneObject("Probe " + ask).AddComponent<EnvironmentProbeGameObject>();
+                o.createARKitEnvironmentProbe = ask;
+                driver.Frames(2);
+                Assert.True(o.IsAlive);
+            }
+        }
+        finally { Log.MessageReceived -= Sink; }
+        Assert.Empty(errors);
+        Assert.False(Platform.EnvironmentProbeAnchors.IsSupported);
+    }
+}
