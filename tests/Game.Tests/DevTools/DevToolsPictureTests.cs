@@ -205,4 +205,26 @@ public class DevToolsPictureTests
         }
         finally { QMCommon.AR.ARPlatform.Current = platform; }
     });
+
+    [DisplayFact]
+    public void A_content_shader_whose_program_does_not_build_is_reported_and_draws_unlit() => window.Run(() =>
+    {
+        using var log = new Dremm.TestSupport.LogCapture();
+        using var driver = new HeadlessDriver();
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.SceneObject.Tag = "MainCamera";
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0f, 0f, 0f, 1f);
+        var broken = Shader.DefineProgram("Test/Broken", new ShaderProgramSource("void main() { gl_Position = nothing; }", "out vec4 o_color; void main() { o_color = vec4(1.0); }"));
+        var quad = new SceneObject("Quad");
+        quad.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(4f, 4f);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(broken) { Color = new Color(0.1f, 0.8f, 0.2f, 1f) };
+        quad.Transform.Position = new System.Numerics.Vector3(0f, 0f, 3f);
+        driver.Frame();
+        DesktopApp.Present();
+        var shot = CaptureDecoding.Png(File.ReadAllBytes(Shoot(driver, "content-shader-broken")));
+        var centre = shot.GetPixelBilinear(0.5f, 0.5f);
+        Assert.True(MathF.Abs(centre.G - 0.8f) < 0.05f && centre.R < 0.15f, "drawn unlit in its colour: " + centre);
+        Assert.Equal(1, log.Count(LogType.Error, "The shader 'Test/Broken' cannot be used"));
+    });
 }
