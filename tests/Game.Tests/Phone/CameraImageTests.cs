@@ -170,14 +170,14 @@ public class EnvironmentProbeComponentsTests : IDisposable
         var designer = new Material(Shader.Find("Skybox/Cubemap")) { Name = "Room sky" };
         var designed = new Cubemap(8, TextureFormat.RGBA32, false);
         designer.SetTexture("_Tex", designed);
-        int subscribers = Platform.EnvironmentProbeAnchors.SubscriberCount;
+        int subscribers = global::Platform.EnvironmentProbeAnchors.SubscriberCount;
         var template = SceneObject.CreateTemplate("Probe skybox");
         template.AddComponent<EnvironmentProbeSkybox>().skyboxMaterial = designer;
         var sky = EngineObject.Instantiate(template).GetComponent<EnvironmentProbeSkybox>()!;
         Assert.NotNull(sky.skyboxMaterialWorkingCopy);
         Assert.NotSame(designer, sky.skyboxMaterialWorkingCopy);
         Assert.Same(sky.skyboxMaterialWorkingCopy, RenderSettings.Skybox);
-        Assert.Equal(subscribers + 2, Platform.EnvironmentProbeAnchors.SubscriberCount);
+        Assert.Equal(subscribers + 2, global::Platform.EnvironmentProbeAnchors.SubscriberCount);
 
         var probe = new Cubemap(8, TextureFormat.RGBA32, false);
         sky.DEBUG_SwitchSkybox(probe);
@@ -189,7 +189,7 @@ public class EnvironmentProbeComponentsTests : IDisposable
 
         EngineObject.Destroy(sky.SceneObject);
         driver.Frame();
-        Assert.Equal(subscribers, Platform.EnvironmentProbeAnchors.SubscriberCount);
+        Assert.Equal(subscribers, global::Platform.EnvironmentProbeAnchors.SubscriberCount);
     }
 
     [Fact]
@@ -210,6 +210,6 @@ public class EnvironmentProbeComponentsTests : IDisposable
         }
         finally { Log.MessageReceived -= Sink; }
         Assert.Empty(errors);
-        Assert.False(Platform.EnvironmentProbeAnchors.IsSupported);
+        Assert.False(global::Platform.EnvironmentProbeAnchors.IsSupported);
     }
 }
