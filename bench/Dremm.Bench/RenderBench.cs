@@ -14,12 +14,13 @@ using Shader = Engine.Shader;
 namespace Dremm.Bench;
 
 /// <summary>
-/// `dotnet run -c Release --project bench/Dremm.Bench -- render [frames]`: 300 shadowed blocks at
+/// `dotnet run -c Release --project bench/Dremm.Bench -- render [frames] [level]`: 300 shadowed blocks at
 /// 1280×720 (under a virtual display when none is set), drawn through the engine's renderer and
 /// through the same meshes and shaders with raw Raylib calls, in alternating rounds of one run.
 /// Prints both median frame times, their ratio, and the managed bytes the engine's frame allocates;
 /// then the content's richest level through the level stage: its median frame, processor time and
-/// allocation. Each part also prints its time by stage, draw calls and state changes.
+/// allocation. Each part also prints its time by stage, draw calls and state changes. With `level`
+/// only the level part runs.
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -28,6 +29,7 @@ public static unsafe class RenderBench
     public static void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(30, f) : 600;
+        bool levelOnly = args.Contains("level");
         using var display = VirtualDisplay.Acquire(out var reason);
         if (display == null)
         {
@@ -37,6 +39,11 @@ public static unsafe class RenderBench
         DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "render bench", Msaa = Environment.GetEnvironmentVariable("BENCH_NO_MSAA") != "1" });
         try
         {
+            if (levelOnly)
+            {
+                LevelRun(frames);
+                return;
+            }
             var scene = BuildScene();
             var raw = new RawScene(scene);
             // Warm both paths up (uploads, shader compiles, JIT).
@@ -196,7 +203,8 @@ public static unsafe class RenderBench
         {
             double ms = RenderProfile.Milliseconds(stage) / frames;
             staged += ms;
-            b.Append(string.Format(inv, "{0} {1:F2} ms, ", stage.ToString().ToLowerInvariant(), ms));
+            long fr = RenderProfile.Fragments(stage) / frames;
+            b.Append(string.Format(inv, fr > 0 ? "{0} {1:F2} ms ({2:F2} Mpx), " : "{0} {1:F2} ms, ", stage.ToString().ToLowerInvariant(), ms, fr / 1e6));
         }
         b.Append(string.Format(inv, "scripts, physics and culling {0:F2} ms (of {1:F2} ms timed); {2:F0} draw calls, {3:F0} program changes, {4:F0} state changes",
             Math.Max(0, total - staged), total, RenderProfile.DrawCalls / (double)frames, RenderProfile.ProgramChanges / (double)frames, RenderProfile.StateChanges / (double)frames));

@@ -166,7 +166,7 @@ internal sealed unsafe partial class DesktopRenderer
         var vp = Coords.GpuViewProjection(camera.ViewProjection);
         GpuProgram.Set(p.Loc("u_viewProj"), vp);
         GpuProgram.Set(p.Loc("u_camPos"), camera.Position);
-        if (p != lit && p != litCutout && p != catcher) return;
+        if (!p.TakesLighting) return;
         ref readonly var l = ref lighting;
         GpuProgram.Set(p.Loc("u_hasLight"), l.HasMainLight ? 1f : 0f);
         GpuProgram.Set(p.Loc("u_lightDir"), l.MainDirection);
@@ -191,7 +191,7 @@ internal sealed unsafe partial class DesktopRenderer
         GpuProgram.Set(p.Loc("u_fog"), new Vector4(l.Fog ? (int)l.FogMode : 0, l.FogDensity, l.FogStart, l.FogEnd));
         GpuProgram.SetRgb(p.Loc("u_fogColor"), Lin(l.FogColor));
         Gl.ActiveTexture(Gl.TEXTURE0 + 1);
-        Gl.BindTexture(Gl.TEXTURE_2D, sh ? shadowTex : 0);
+        Gl.BindTexture(Gl.TEXTURE_2D, sh ? shadowSampled : 0);
         Gl.ActiveTexture(Gl.TEXTURE0);
     }
 
@@ -239,7 +239,7 @@ internal sealed unsafe partial class DesktopRenderer
         int mode = 0;
         switch (shader.Kind)
         {
-            case ShaderKind.Lit: p = mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast ? litCutout : lit; break;
+            case ShaderKind.Lit: p = LitProgram(item); break;
             case ShaderKind.ShadowCatcher: p = catcher; break;
             case ShaderKind.Ribbon: p = ribbon; break;
             case ShaderKind.Text: p = unlit; mode = 1; break;
@@ -303,6 +303,17 @@ internal sealed unsafe partial class DesktopRenderer
         }
     }
 
+    /// <summary>The lit program with only what this draw needs compiled in (same picture, less per-pixel work).</summary>
+    GpuProgram LitProgram(in DrawItem item)
+    {
+        var mat = item.Material;
+        int v = 0;
+        if (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast) v |= LitCutout;
+        if (item.ReceiveShadows && lighting.Shadows && ShadowMapsEnabled && shadowTex != 0) v |= LitShadows;
+        if (lighting.ExtraLightCount > 0 || lighting.Fog || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
+        return litVariants[v];
+    }
+
     void SetMaterialUniforms(GpuProgram p, in DrawItem item, Material mat, MaterialPropertyBlock? props, Shader shader, int mode, Texture? tex)
     {
         var color = Value(mat, props, ShaderIds.Color, Vector4.One);
@@ -314,7 +325,7 @@ internal sealed unsafe partial class DesktopRenderer
         GpuProgram.Set(p.LCutoff, cutoff);
         GpuProgram.Set(p.LMode, mode);
         var emission = Value(mat, props, ShaderIds.EmissionColor, Vector4.Zero);
-        if (p == lit || p == litCutout)
+        if (p.IsLit)
         {
             GpuProgram.Set(p.LEmission, new Vector3(emission.X, emission.Y, emission.Z));
             GpuProgram.Set(p.LEmissionAdd, Value(mat, props, ShaderIds.EmissionAdd, Vector4.Zero).X);
@@ -426,19 +437,168 @@ internal sealed unsafe partial class DesktopRenderer
 
     // ---- shadows ----
 
+    /// <summary>Where a caster stood and with what shape: the same key, the same depth in the map.</summary>
+    struct CasterKey : IEquatable<CasterKey>
+    {
+        public Mesh? Mesh;
+        public int Version;
+        public bool TwoSided;
+        public Matrix4x4 Matrix;
+
+        public static CasterKey Of(in DrawItem c) => new()
+        {
+            Mesh = c.Mesh, Version = c.Mesh?.version ?? 0, TwoSided = c.Material.Shader.Cull == CullMode.Off, Matrix = c.Matrix,
+        };
+
+        public readonly bool Equals(CasterKey o) =>
+            ReferenceEquals(Mesh, o.Mesh) && Version == o.Version && TwoSided == o.TwoSided && Matrix == o.Matrix;
+    }
+
+    /// <summary>One renderer's part (sub-mesh and material) that casts shadows.</summary>
+    readonly record struct CasterId(Renderer Renderer, int SubMesh, Material Material)
+    {
+        public bool Equals(CasterId o) => ReferenceEquals(Renderer, o.Renderer) && SubMesh == o.SubMesh && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Renderer), SubMesh, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+    }
+
+    sealed class CasterState
+    {
+        public CasterKey Last;
+        public int StillFrames, SeenFrame, Layer;
+    }
+
+    // Casters that have stood still for a while are drawn once into a layer of their own, kept while
+    // the light's view and that set stay the same. Each frame the layer is the shadow map as it is
+    // (nothing moves) or is copied into it and the moving casters are drawn on top.
+    uint layerFbo, layerTex;
+    int layer;              // serial of the kept layer's contents (0: none)
+    int layerMembers, layerUses, layerPausedUntil;
+    Matrix4x4 layerView;
+    readonly Dictionary<CasterId, CasterState> casterStates = new();
+    bool[] inLayer = new bool[64];
+    int shadowFrame;
+    /// <summary>The depth texture the lit programs sample this frame.</summary>
+    uint shadowSampled;
+
+    /// <summary>
+    /// Frames a caster must keep its place before it goes into the kept layer: what moves now and
+    /// then (a blinking eye, a block rocking to rest) stays out of it and does not make it redrawn.
+    /// </summary>
+    internal const int StillFramesForLayer = 90;
+
     public void RenderShadowMap(in ShadowSetup shadow, ReadOnlySpan<DrawItem> casters)
     {
         if (!ShadowMapsEnabled) return;
         Enter();
         RenderProfile.Enter(RenderStage.Shadows);
         EnsureShadowMap(shadow.Resolution);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, shadowFbo);
+        int n = casters.Length;
+        int frame = ++shadowFrame;
+        if (inLayer.Length < n) inLayer = new bool[Math.Max(n, inLayer.Length * 2)];
+        bool keep = layer != 0 && layerView == shadow.LightViewProjection;
+        int members = 0, still = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref casters[i];
+            inLayer[i] = false;
+            if (c.Mesh == null || c.Renderer == null || c.InstanceStart >= 0) continue;
+            var id = new CasterId(c.Renderer, c.SubMesh, c.Material);
+            var key = CasterKey.Of(c);
+            if (!casterStates.TryGetValue(id, out var st))
+            {
+                st = new CasterState { Last = key };
+                casterStates[id] = st;
+            }
+            else if (st.SeenFrame == frame - 1 && st.Last.Equals(key)) st.StillFrames = Math.Min(st.StillFrames + 1, StillFramesForLayer);
+            else
+            {
+                st.StillFrames = 0;
+                st.Last = key;
+            }
+            st.SeenFrame = frame;
+            bool member = st.Layer == layer && layer != 0;
+            if (member)
+            {
+                members++;
+                // A member that moved is drawn where it was: the layer is redrawn without it.
+                if (st.StillFrames == 0) keep = false;
+            }
+            else if (st.StillFrames >= StillFramesForLayer) keep = false;
+            inLayer[i] = st.StillFrames >= StillFramesForLayer;
+            if (inLayer[i]) still++;
+        }
+        // A member gone from the casters (culled, destroyed) still stands in the layer.
+        if (members != layerMembers) keep = false;
+        if ((frame & 255) == 0) ForgetOldCasters(frame);
+
+        var vp = Coords.GpuViewProjection(shadow.LightViewProjection);
+        bool direct = still == 0 || frame < layerPausedUntil;
+        if (!direct && !keep && layer != 0 && layerUses == 0)
+        {
+            // The last layer was never used again (the light's view keeps changing): draw
+            // straight into the map for a while instead of drawing a layer and copying it.
+            layerPausedUntil = frame + 8;
+            direct = true;
+        }
+        if (direct)
+        {
+            layer = 0;
+            BeginShadowDraw(shadowFbo, vp);
+            DrawCasters(casters, null, false);
+            EndShadowDraw();
+            shadowSampled = shadowTex;
+            Leave();
+            return;
+        }
+        if (keep) layerUses++;
+        else
+        {
+            layerUses = 0;
+            layer = frame;
+            layerMembers = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (!inLayer[i]) continue;
+                ref readonly var c = ref casters[i];
+                casterStates[new CasterId(c.Renderer!, c.SubMesh, c.Material)].Layer = layer;
+                layerMembers++;
+            }
+            layerView = shadow.LightViewProjection;
+            BeginShadowDraw(layerFbo, vp);
+            DrawCasters(casters, inLayer, true);
+            EndShadowDraw();
+        }
+        if (still == n)
+        {
+            shadowSampled = layerTex;
+            Leave();
+            return;
+        }
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, layerFbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, shadowFbo);
+        Gl.BlitFramebuffer(0, 0, shadowSize, shadowSize, 0, 0, shadowSize, shadowSize, Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        BeginShadowDraw(shadowFbo, vp, clear: false);
+        DrawCasters(casters, inLayer, false);
+        EndShadowDraw();
+        shadowSampled = shadowTex;
+        Leave();
+    }
+
+    void ForgetOldCasters(int frame)
+    {
+        foreach (var (id, st) in casterStates)
+            if (frame - st.SeenFrame > 255) casterStates.Remove(id);
+    }
+
+    void BeginShadowDraw(uint fbo, in Matrix4x4 vp, bool clear = true)
+    {
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
         Gl.Viewport(0, 0, shadowSize, shadowSize);
         Gl.DepthMask(1);
         currentDepthWrite = 1;
-        Gl.Clear(Gl.DEPTH_BUFFER_BIT);
+        if (clear) Gl.Clear(Gl.DEPTH_BUFFER_BIT);
         UseProgram(depth);
-        var vp = Coords.GpuViewProjection(shadow.LightViewProjection);
         GpuProgram.Set(depth.Loc("u_viewProj"), vp);
         depth.CameraSerial = -1;
         SetDepth(true, true);
@@ -447,8 +607,16 @@ internal sealed unsafe partial class DesktopRenderer
         SetCull(CullMode.Front);
         Gl.Enable(Gl.POLYGON_OFFSET_FILL);
         Gl.PolygonOffset(1.1f, 2f);
+    }
+
+    static void EndShadowDraw() => Gl.Disable(Gl.POLYGON_OFFSET_FILL);
+
+    /// <summary>The casters (with a selection: those whose flag equals <paramref name="which"/>) into the bound map.</summary>
+    void DrawCasters(ReadOnlySpan<DrawItem> casters, bool[]? selection, bool which)
+    {
         for (int i = 0; i < casters.Length; i++)
         {
+            if (selection != null && selection[i] != which) continue;
             ref readonly var c = ref casters[i];
             if (c.Mesh == null) continue;
             var mesh = UploadMesh(c.Mesh);
@@ -475,8 +643,6 @@ internal sealed unsafe partial class DesktopRenderer
             }
             RenderProfile.DrawCalls++;
         }
-        Gl.Disable(Gl.POLYGON_OFFSET_FILL);
-        Leave();
     }
 
     void EnsureShadowMap(int size)
@@ -485,10 +651,20 @@ internal sealed unsafe partial class DesktopRenderer
         uint id;
         if (shadowTex != 0) { id = shadowTex; Gl.DeleteTextures(1, &id); }
         if (shadowFbo != 0) { id = shadowFbo; Gl.DeleteFramebuffers(1, &id); }
+        if (layerTex != 0) { id = layerTex; Gl.DeleteTextures(1, &id); }
+        if (layerFbo != 0) { id = layerFbo; Gl.DeleteFramebuffers(1, &id); }
         shadowSize = size;
-        Gl.GenTextures(1, &id);
-        shadowTex = id;
-        Gl.BindTexture(Gl.TEXTURE_2D, shadowTex);
+        layer = 0;
+        (shadowTex, shadowFbo) = CreateDepthMap(size, "shadow map");
+        (layerTex, layerFbo) = CreateDepthMap(size, "kept shadow layer");
+        shadowSampled = shadowTex;
+    }
+
+    (uint texture, uint fbo) CreateDepthMap(int size, string what)
+    {
+        uint tex, fbo;
+        Gl.GenTextures(1, &tex);
+        Gl.BindTexture(Gl.TEXTURE_2D, tex);
         Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.DEPTH_COMPONENT24, size, size, 0, Gl.DEPTH_COMPONENT, Gl.UNSIGNED_INT, null);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, (int)Gl.LINEAR);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, (int)Gl.LINEAR);
@@ -497,13 +673,13 @@ internal sealed unsafe partial class DesktopRenderer
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_COMPARE_MODE, (int)Gl.COMPARE_REF_TO_TEXTURE);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_COMPARE_FUNC, (int)Gl.LEQUAL);
         Gl.BindTexture(Gl.TEXTURE_2D, 0);
-        Gl.GenFramebuffers(1, &id);
-        shadowFbo = id;
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, shadowFbo);
-        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.TEXTURE_2D, shadowTex, 0);
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.TEXTURE_2D, tex, 0);
         Gl.DrawBuffer(Gl.NONE);
         Gl.ReadBuffer(Gl.NONE);
-        CheckFramebuffer("shadow map");
+        CheckFramebuffer(what);
+        return (tex, fbo);
     }
 
     // ---- sky ----

@@ -11,7 +11,10 @@ namespace Engine.Desktop;
 internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
     GpuProgram[] programs = Array.Empty<GpuProgram>();
-    GpuProgram lit = null!, litCutout = null!, unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
+    // The lit program in its compiled variants: index by the Lit* flags.
+    readonly GpuProgram[] litVariants = new GpuProgram[8];
+    const int LitCutout = 1, LitShadows = 2, LitExtras = 4;
+    GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
     uint shadowFbo, shadowTex;
@@ -94,10 +97,17 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         Gl.Load();
         contentPrograms.Clear();
-        lit = new GpuProgram("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
-        litCutout = new GpuProgram("lit cut-out", ShaderSources.LitVertex, ShaderSources.WithDefine(ShaderSources.LitFragment, "CUTOUT"));
+        for (int v = 0; v < litVariants.Length; v++)
+        {
+            var source = ShaderSources.LitFragment;
+            var label = "lit";
+            if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
+            if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
+            if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
+            litVariants[v] = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
+        }
         unlit = new GpuProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
-        catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment);
+        catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment) { TakesLighting = true };
         ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.UnlitFragment);
         particle = new GpuProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -105,7 +115,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = new[] { lit, litCutout, unlit, catcher, ribbon, particle, blit, sky, immediate, depth, smooth };
+        programs = [.. litVariants, unlit, catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
         foreach (var p in programs)
         {
             Gl.UseProgram(p.Id);

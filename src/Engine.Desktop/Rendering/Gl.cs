@@ -29,6 +29,10 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, int, void> pPixelStorei;
     static delegate* unmanaged<uint, int*, void> pGetIntegerv;
     static delegate* unmanaged<void> pFinish;
+    static delegate* unmanaged<int, uint*, void> pGenQueries;
+    static delegate* unmanaged<uint, uint, void> pBeginQuery;
+    static delegate* unmanaged<uint, void> pEndQuery;
+    static delegate* unmanaged<uint, uint, uint*, void> pGetQueryObjectuiv;
     static delegate* unmanaged<uint, byte*> pGetString;
     static delegate* unmanaged<uint> pGetError;
     static delegate* unmanaged<int, uint*, void> pGenVertexArrays;
@@ -124,6 +128,10 @@ internal static unsafe class Gl
         pPixelStorei = (delegate* unmanaged<uint, int, void>)Load(lib, "glad_glPixelStorei");
         pGetIntegerv = (delegate* unmanaged<uint, int*, void>)Load(lib, "glad_glGetIntegerv");
         pFinish = (delegate* unmanaged<void>)Load(lib, "glad_glFinish");
+        pGenQueries = (delegate* unmanaged<int, uint*, void>)Load(lib, "glad_glGenQueries");
+        pBeginQuery = (delegate* unmanaged<uint, uint, void>)Load(lib, "glad_glBeginQuery");
+        pEndQuery = (delegate* unmanaged<uint, void>)Load(lib, "glad_glEndQuery");
+        pGetQueryObjectuiv = (delegate* unmanaged<uint, uint, uint*, void>)Load(lib, "glad_glGetQueryObjectuiv");
         pGetString = (delegate* unmanaged<uint, byte*>)Load(lib, "glad_glGetString");
         pGetError = (delegate* unmanaged<uint>)Load(lib, "glad_glGetError");
         pGenVertexArrays = (delegate* unmanaged<int, uint*, void>)Load(lib, "glad_glGenVertexArrays");
@@ -219,6 +227,10 @@ internal static unsafe class Gl
     public static void PixelStorei(uint pname, int param) => pPixelStorei(pname, param);
     public static void GetIntegerv(uint pname, int* data) => pGetIntegerv(pname, data);
     public static void Finish() => pFinish();
+    public static void GenQueries(int n, uint* ids) => pGenQueries(n, ids);
+    public static void BeginQuery(uint target, uint id) => pBeginQuery(target, id);
+    public static void EndQuery(uint target) => pEndQuery(target);
+    public static void GetQueryObjectuiv(uint id, uint name, uint* value) => pGetQueryObjectuiv(id, name, value);
     public static string GetString(uint name)
     {
         var p = pGetString(name);
@@ -312,6 +324,7 @@ internal static unsafe class Gl
     public const uint FRAMEBUFFER = 0x8D40, READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, RENDERBUFFER = 0x8D41;
     public const uint COLOR_ATTACHMENT0 = 0x8CE0, DEPTH_ATTACHMENT = 0x8D00, DEPTH_STENCIL_ATTACHMENT = 0x821A, FRAMEBUFFER_COMPLETE = 0x8CD5;
     public const uint PACK_ALIGNMENT = 0xD05, UNPACK_ALIGNMENT = 0xCF5;
+    public const uint SAMPLES_PASSED = 0x8914, QUERY_RESULT = 0x8866;
     public const uint SAMPLES = 0x80A9, SAMPLE_BUFFERS = 0x80A8, MAX_SAMPLES = 0x8D57, FRAMEBUFFER_BINDING = 0x8CA6, VIEWPORT = 0xBA2;
     public const uint BACK_LEFT = 0x402, NONE = 0;
 }

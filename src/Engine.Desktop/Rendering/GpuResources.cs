@@ -12,6 +12,10 @@ internal sealed unsafe class GpuProgram
     readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     /// <summary>The camera whose values were last set on it.</summary>
     public int CameraSerial = -1;
+    /// <summary>One of the lit programs (material lighting values).</summary>
+    public bool IsLit;
+    /// <summary>Takes the camera's lighting values (lit programs and the shadow catcher).</summary>
+    public bool TakesLighting;
 
     // Locations of the per-draw uniforms, looked up once.
     public int LColor = -2, LTint, LMainST, LCutoff, LMode, LEmission, LEmissionAdd, LGloss, LReceive, LReflOn, LReflIntensity;

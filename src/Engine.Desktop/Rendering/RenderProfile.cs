@@ -22,6 +22,8 @@ public enum RenderStage
 public static class RenderProfile
 {
     static readonly double[] milliseconds = new double[6];
+    static readonly long[] fragments = new long[6];
+    static uint query;
     static readonly Stopwatch clock = new();
     static RenderStage current;
     static bool running;
@@ -40,9 +42,13 @@ public static class RenderProfile
     /// <summary>Milliseconds spent in a stage since the last <see cref="Reset"/>.</summary>
     public static double Milliseconds(RenderStage stage) => milliseconds[(int)stage];
 
+    /// <summary>Fragments that passed the depth test in a stage since the last <see cref="Reset"/> (counted while timing).</summary>
+    public static long Fragments(RenderStage stage) => fragments[(int)stage];
+
     public static void Reset()
     {
         Array.Clear(milliseconds);
+        Array.Clear(fragments);
         DrawCalls = ProgramChanges = StateChanges = Batched = 0;
         running = false;
     }
@@ -52,10 +58,27 @@ public static class RenderProfile
     {
         if (!Timing || (running && current == stage)) return;
         Gl.Finish();
-        if (running) milliseconds[(int)current] += clock.Elapsed.TotalMilliseconds;
+        if (running)
+        {
+            milliseconds[(int)current] += clock.Elapsed.TotalMilliseconds;
+            EndCount();
+        }
         current = stage;
         running = true;
+        unsafe
+        {
+            if (query == 0) { uint q; Gl.GenQueries(1, &q); query = q; }
+        }
+        Gl.BeginQuery(Gl.SAMPLES_PASSED, query);
         clock.Restart();
+    }
+
+    static unsafe void EndCount()
+    {
+        Gl.EndQuery(Gl.SAMPLES_PASSED);
+        uint n;
+        Gl.GetQueryObjectuiv(query, Gl.QUERY_RESULT, &n);
+        fragments[(int)current] += n;
     }
 
     /// <summary>The frame is shown: what is running now ends.</summary>
@@ -64,6 +87,7 @@ public static class RenderProfile
         if (!Timing || !running) return;
         Gl.Finish();
         milliseconds[(int)current] += clock.Elapsed.TotalMilliseconds;
+        EndCount();
         running = false;
     }
 }

@@ -45,6 +45,11 @@ void main() {
     gl_Position = u_viewProj * w;
 }";
 
+    /// <summary>
+    /// Shared lighting code. What a draw does not use is left out of its program at compile time
+    /// (SHADOWS: the shadow map look-up; EXTRAS: extra lights, reflections, fog) rather than skipped
+    /// by a uniform: a software rasteriser runs both sides of every branch for all pixels.
+    /// </summary>
     const string Lighting = @"
 uniform vec3 u_camPos;
 uniform float u_hasLight;
@@ -77,6 +82,9 @@ vec3 shoulder(vec3 c) {
 }
 
 float shadowAt(vec3 world, vec3 n) {
+#ifndef SHADOWS
+    return 1.0;
+#else
     if (u_shadowOn < 0.5 || u_receive < 0.5) return 1.0;
     vec3 p = world + n * u_shadowParams.y * 1.5;
     vec4 c = u_shadowMatrix * vec4(p, 1.0);
@@ -91,6 +99,7 @@ float shadowAt(vec3 world, vec3 n) {
     lit += texture(u_shadowMap, vec3(s.xy + vec2(t.x, t.y), z));
     lit *= 0.25;
     return mix(1.0, lit, u_shadowParams.x);
+#endif
 }
 
 // Ambient, light and fog colours arrive already squared into the lighting space.
@@ -100,6 +109,9 @@ vec3 ambientFor(vec3 n) {
 }
 
 vec3 applyFog(vec3 c, vec3 world) {
+#ifndef EXTRAS
+    return c;
+#else
     if (u_fog.x < 0.5) return c;
     float d = distance(world, u_camPos);
     float f;
@@ -107,6 +119,7 @@ vec3 applyFog(vec3 c, vec3 world) {
     else if (u_fog.x < 2.5) f = exp(-u_fog.y * d);
     else f = exp(-(u_fog.y * d) * (u_fog.y * d));
     return mix(u_fogColor, c, f);
+#endif
 }
 ";
 
@@ -156,6 +169,7 @@ void main() {
             light += u_lightColor * wrap;
         }
     }
+#ifdef EXTRAS
     for (int i = 0; i < 4; i++) {
         if (i >= u_lightCount) break;
         vec3 l;
@@ -176,15 +190,18 @@ void main() {
         float ndl = max(dot(n, l), 0.0);
         light += u_lightCol[i].rgb * ndl * att;
     }
+#endif
     // A faint sky-coloured rim keeps silhouettes readable against dark backgrounds.
     float f = 1.0 - max(dot(n, v), 0.0);
     float rim = f * f * f;
     vec3 color = albedo * light + spec + u_ambSky * rim * 0.12 * (0.3 + 0.7 * albedo);
+#ifdef EXTRAS
     if (u_reflOn > 0.5) {
         vec3 r = reflect(-v, n);
         float fres = mix(0.04, 1.0, pow(1.0 - max(dot(n, v), 0.0), 5.0)) * u_gloss;
         color += toLinear(texture(u_refl, r).rgb) * fres * u_reflIntensity;
     }
+#endif
     color += toLinear(u_emission) + albedo * u_emissionAdd;
     color = applyFog(color, v_world);
     o_color = vec4(toGamma(shoulder(color)), base.a);
@@ -234,7 +251,7 @@ void main() {
     o_color = vec4(c.rgb + u_emission, c.a);
 }";
 
-    public const string ShadowCatcherFragment = Header + Lighting + @"
+    public const string ShadowCatcherFragment = Header + "#define SHADOWS\n" + Lighting + @"
 in vec2 v_uv;
 in vec4 v_color;
 in vec3 v_world;

@@ -539,16 +539,19 @@ internal static class RenderPipeline
         fit.SetMinMax(Vector3.Max(Vector3.Max(recv.Min, sliceBox.Min), cast.Min), Vector3.Min(Vector3.Min(recv.Max, sliceBox.Max), cast.Max));
         if (fit.Extents.X < 0 || fit.Extents.Y < 0 || fit.Extents.Z < 0) return false;
         var centre = fit.Center;
-        float radius = MathF.Max(fit.Extents.Length(), 0.05f);
-
         var rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? MathX.Forward : MathX.Up);
         var lightToWorld = Matrix4x4.CreateFromQuaternion(rot);
         Matrix4x4.Invert(lightToWorld, out var worldToLightRot);
         int res = Math.Clamp(QualitySettings.ShadowResolution, 256, 4096);
+        float radius = ShadowRadius(fit.Extents.Length(), res);
         texel = radius * 2f / res;
+        // The centre moves in steps of a few texels: the light's view stays the same while the
+        // camera moves a little, so an unchanged set of casters can keep its drawn shadow map.
+        float step = texel * ShadowSnapTexels;
         var lc = Vector3.Transform(centre, worldToLightRot);
-        lc.X = MathF.Floor(lc.X / texel) * texel;
-        lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        lc.X = MathF.Floor(lc.X / step) * step;
+        lc.Y = MathF.Floor(lc.Y / step) * step;
+        lc.Z = MathF.Floor(lc.Z / step) * step;
 
         // Casters between the light and the receivers extend the box towards the light.
         float minZ = lc.Z - radius, maxZ = lc.Z + radius;
@@ -564,6 +567,7 @@ internal static class RenderPipeline
             if (MathF.Abs(c.X - lc.X) > radius + e || MathF.Abs(c.Y - lc.Y) > radius + e || c.Z - e > maxZ) continue;
             minZ = MathF.Min(minZ, c.Z - e);
         }
+        minZ = lc.Z + MathF.Floor((minZ - lc.Z) / step) * step;
         var lightView = Matrix4x4.CreateTranslation(-lc) ;
         var view = worldToLightRot * lightView;
         float depth = MathF.Max(maxZ - minZ, 0.01f);
@@ -581,6 +585,21 @@ internal static class RenderPipeline
             NormalBias = light.ShadowNormalBias,
         };
         return true;
+    }
+
+    /// <summary>Texels the shadow view's centre snaps to.</summary>
+    internal const int ShadowSnapTexels = 8;
+
+    /// <summary>
+    /// The half-width of the shadow view for a fit of <paramref name="needed"/>: rounded up in
+    /// steps of 1/16 of an octave (so that it changes seldom while the camera moves), with room
+    /// for the centre's snap.
+    /// </summary>
+    internal static float ShadowRadius(float needed, int resolution)
+    {
+        float r = MathF.Max(needed, 0.05f);
+        float quantised = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(r) * 16f) / 16f);
+        return MathF.Max(quantised, r) / (1f - 2f * ShadowSnapTexels / resolution);
     }
 
     // ---- culling ----

@@ -200,6 +200,53 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void KeptShadowsFollowCastersThatMoveAppearOrGo()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 12, -9), Vector3.Zero);
+            Scenes.Sun(new Vector3(90, 0, 0));
+            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(14, 0.2f, 10), Scenes.Lit(Color.White));
+            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            // Two boxes that never move span the casters' extent, so the light's view stays the
+            // same while the others move, come and go between them.
+            Scenes.Box(new Vector3(-4, 2, -2), Vector3.One, Scenes.Lit(Color.White));
+            Scenes.Box(new Vector3(4, 2, 2), Vector3.One, Scenes.Lit(Color.White));
+            var mover = Scenes.Box(new Vector3(-1.5f, 2, 0), Vector3.One, Scenes.Lit(Color.White));
+            var open = new Vector3(-5, 0, 3.5f);
+            void Shadowed(Vector3 at, bool expected, string what)
+            {
+                float dark = RenderFixture.PixelAt(cam, open).Grayscale - RenderFixture.PixelAt(cam, at).Grayscale;
+                Assert.True(expected ? dark > 0.2f : MathF.Abs(dark) < 0.05f, $"{what}: {(expected ? "shadow" : "no shadow")} expected at {at} (darker than open ground by {dark:F2})");
+            }
+
+            // All stand still long enough to be kept in a layer of their own.
+            d.Frames(DesktopRenderer.StillFramesForLayer + 5);
+            Shadowed(new Vector3(-4, 0, -2), true, "still box, kept");
+            Shadowed(new Vector3(-1.5f, 0, 0), true, "box about to move, kept");
+
+            // One moves, frame after frame: its shadow goes with it, the others' stay.
+            for (int i = 1; i <= 3; i++)
+            {
+                mover.Transform.Position = new Vector3(-1.5f + i, 2, 0);
+                d.Frame();
+                Shadowed(new Vector3(-1.5f + i, 0, 0), true, $"moving box, step {i}");
+                Shadowed(new Vector3(-1.5f + i - 1, 0, 0.45f), false, $"where the moving box was, step {i}");
+                Shadowed(new Vector3(-4, 0, -2), true, $"still box while the other moves, step {i}");
+            }
+
+            // Kept again; then it goes and another comes.
+            d.Frames(DesktopRenderer.StillFramesForLayer + 5);
+            Shadowed(new Vector3(1.5f, 0, 0), true, "moved box, kept again");
+            mover.SceneObject.SetActive(false);
+            Scenes.Box(new Vector3(0, 2, -1.5f), Vector3.One, Scenes.Lit(Color.White));
+            d.Frame();
+            Shadowed(new Vector3(1.5f, 0, 0), false, "box switched off");
+            Shadowed(new Vector3(0, 0, -1.5f), true, "box just added");
+        });
+    }
+
+    [DisplayFact]
     public void ShadowCatcherShowsOnlyTheShadowOverTheSky()
     {
         window.Run(d =>
