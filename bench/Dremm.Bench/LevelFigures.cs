@@ -92,19 +92,24 @@ sealed record LevelFigures(int Index, bool Won, int Score, int Stars, int Sample
             lines.Add(string.Format(CultureInfo.InvariantCulture,
                 "world {0} {1}: rank correlation {2} ({3}), first two {4}/{5} ({6}), boss {7} ({8}), third star hard in {9}/{10} past the third, search won {11}/{12}, three-star {13}/{12}; random win by level {14}",
                 w + 1, w < WorldNames.Length ? WorldNames[w] : "?", double.IsNaN(rho) ? "n/a" : rho.ToString("F2", CultureInfo.InvariantCulture), rho <= -0.5 ? "falls" : "does not fall",
-                Pct(levels[0].WinShare), Pct(levels[1].WinShare), levels[0].WinShare >= 0.5 && levels[1].WinShare >= 0.5 ? "easy" : "NOT easy",
+                Pct(levels[0].WinShare), Pct(levels[1].WinShare),
+                w >= NormalWorlds ? "a harder mode: no warm-up, set against the normal ends below"
+                    : levels[0].WinShare >= 0.5 && levels[1].WinShare >= 0.5 ? "easy" : "NOT easy",
                 Pct(levels[^1].WinShare), levels[^1].WinShare <= 0.1 ? "hard" : "NOT hard",
                 past.Count(f => f.ThirdStarHard), past.Count, levels.Count(f => f.Won), levels.Count, levels.Count(f => f.Won && f.Stars == 3),
                 string.Join(" ", levels.Select(f => Pct(f.WinShare)))));
         }
+        // The warm-up (first two levels won by half the sequences) belongs to the normal worlds; a
+        // nightmare world is the harder mode that follows them, so its first two levels are set
+        // against where the normal worlds end: their last three levels before the boss.
         var worlds = Worlds(all, perWorld).ToList();
-        var normalEnds = worlds.Where(x => x.world < NormalWorlds).Select(x => x.levels[^2].WinShare).ToList();
-        var nightmareStarts = worlds.Where(x => x.world >= NormalWorlds).Select(x => x.levels[0].WinShare).ToList();
+        var normalEnds = worlds.Where(x => x.world < NormalWorlds).SelectMany(x => x.levels.Skip(perWorld - 4).Take(3)).Select(f => f.WinShare).ToList();
+        var nightmareStarts = worlds.Where(x => x.world >= NormalWorlds).Select(x => (x.levels[0].WinShare + x.levels[1].WinShare) / 2).ToList();
         if (normalEnds.Count > 0 && nightmareStarts.Count > 0)
             lines.Add(string.Format(CultureInfo.InvariantCulture,
-                "nightmare starts (first level) {0} against normal ends (last before the boss) {1}: {2}",
-                string.Join(" ", nightmareStarts.Select(Pct)), string.Join(" ", normalEnds.Select(Pct)),
-                nightmareStarts.Max() < normalEnds.Min() ? "harder" : "NOT harder"));
+                "nightmare starts (mean of the first two levels) {0} against normal ends (mean of the three levels before the bosses) {1}: {2}",
+                string.Join(" ", nightmareStarts.Select(Pct)), Pct(normalEnds.Average()),
+                nightmareStarts.Max() < normalEnds.Average() ? "harder" : "NOT harder"));
         return lines;
     }
 

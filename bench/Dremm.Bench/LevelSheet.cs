@@ -57,26 +57,27 @@ static class LevelSheet
                 rig.Stage.Levels.Destroy(rig.Context);
                 rig.Driver.RunUntil(() => rig.Context.levelSpawnEffect == null && rig.Context.level == null, 2000);
             }
+            // Composed while the window is open: the caption text needs the default font, which
+            // goes with the window.
+            int rows = (paths.Count + Columns - 1) / Columns;
+            var sheet = Raylib.GenImageColor(Columns * TileWidth, rows * (TileHeight + Caption), new Color(24, 24, 28, 255));
+            for (int k = 0; k < paths.Count; k++)
+            {
+                int x = k % Columns * TileWidth, y = k / Columns * (TileHeight + Caption);
+                if (File.Exists(paths[k]))
+                {
+                    var tile = Raylib.LoadImage(paths[k]);
+                    Raylib.ImageDraw(ref sheet, tile, new Rectangle(0, 0, tile.Width, tile.Height), new Rectangle(x, y, TileWidth - 2, TileHeight), Color.White);
+                    Raylib.UnloadImage(tile);
+                }
+                Raylib.ImageDrawText(ref sheet, names[k], x + 6, y + TileHeight + 6, 20, Color.RayWhite);
+            }
+            var sheetPath = Path.Combine(folder, "levels-sheet.png");
+            Raylib.ExportImage(sheet, sheetPath);
+            Raylib.UnloadImage(sheet);
+            Console.WriteLine("sheet " + sheetPath + " (" + paths.Count.ToString(CultureInfo.InvariantCulture) + " levels)");
         }
         finally { DesktopApp.Close(); }
-
-        int rows = (paths.Count + Columns - 1) / Columns;
-        var sheet = Raylib.GenImageColor(Columns * TileWidth, rows * (TileHeight + Caption), new Color(24, 24, 28, 255));
-        for (int k = 0; k < paths.Count; k++)
-        {
-            int x = k % Columns * TileWidth, y = k / Columns * (TileHeight + Caption);
-            if (File.Exists(paths[k]))
-            {
-                var tile = Raylib.LoadImage(paths[k]);
-                Raylib.ImageDraw(ref sheet, tile, new Rectangle(0, 0, tile.Width, tile.Height), new Rectangle(x, y, TileWidth - 2, TileHeight), Color.White);
-                Raylib.UnloadImage(tile);
-            }
-            Raylib.ImageDrawText(ref sheet, names[k], x + 6, y + TileHeight + 6, 20, Color.RayWhite);
-        }
-        var sheetPath = Path.Combine(folder, "levels-sheet.png");
-        Raylib.ExportImage(sheet, sheetPath);
-        Raylib.UnloadImage(sheet);
-        Console.WriteLine("sheet " + sheetPath + " (" + paths.Count.ToString(CultureInfo.InvariantCulture) + " levels)");
     }
 
     /// <summary>From the slingshot's side (where the birds wait), a little above, the whole level in view.</summary>

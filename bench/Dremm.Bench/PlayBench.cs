@@ -17,7 +17,8 @@ namespace Dremm.Bench;
 /// front end (input, the state machine, the gameplay handlers and the presentation hub's tick in the
 /// frame update), physics (the fixed steps: the world step, its contacts, the environment and the
 /// damage step) and presentation (animators, late frame, camera hooks: look-at, shadows, listener,
-/// aim preview, score board).
+/// aim preview, score board). With PLAY_ALLOC_TYPES=1 the runtime's allocation samples (one per
+/// about 100 kB) are summed by type, to find what a frame allocates.
 /// </summary>
 public static class PlayBench
 {
@@ -60,7 +61,13 @@ public static class PlayBench
             for (int i = 1; i < content.LevelFiles.Length; i++)
                 if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
         }
-        var road = new PhoneRoad(() => driver.Frame(), content, new MemoryPreferenceStore());
+        // The first-time hints (ability and rotation tutorials) would hold play for a tap: they count as seen. The
+        // save is otherwise fresh, so the first placement leads straight into the chosen level.
+        var save = new DremmGameDataPersistent { tutorialRotateLevelShown = true };
+        Array.Fill(save.tutorialBirdAbilityShown, true);
+        var store = new MemoryPreferenceStore();
+        store.SetString(DremmLoadSave.PPKEY_GAMEDATA, JsonRecords.ToJson(save));
+        var road = new PhoneRoad(() => driver.Frame(), content, store);
         bool there = road.ToLevel(level);
         if (!there)
         {
@@ -87,6 +94,7 @@ public static class PlayBench
         var presentation = new List<double>(frames);
         var total = new List<double>(frames);
         long steadyBytes = 0, steadyAllBytes = 0;
+        var frameBytes = new List<double>(frames);
         int launches = 0, plays = 1, swipeFrame = -1;
         float share = 0.1f;
         var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
@@ -95,6 +103,8 @@ public static class PlayBench
         // Warm up: the level settles and the first bird is loaded before anything counts.
         for (int i = 0; i < LevelFactory.LEVEL_SETTLE_FRAMES + 120; i++) driver.Frame();
 
+        var sampler = Environment.GetEnvironmentVariable("PLAY_ALLOC_TYPES") == "1" ? new AllocSampler() : null;
+        if (sampler != null) sampler.On = true;
         int run = 0;
         while (total.Count < frames && run < frames * 4)
         {
@@ -137,6 +147,7 @@ public static class PlayBench
                 presentation.Add(pres);
                 total.Add(all);
                 steadyBytes += a1 - a0;
+                frameBytes.Add(a1 - a0);
                 steadyAllBytes += all1 - all0;
                 continue;
             }
@@ -165,6 +176,11 @@ public static class PlayBench
                 road.Input.ReleasePointer();
             }
         }
+        if (sampler != null)
+        {
+            sampler.On = false;
+            foreach (var (t, b) in sampler.Bytes.OrderByDescending(x => x.Value).Take(15)) Console.WriteLine("alloc " + t + " ~" + b);
+        }
         Host.FixedStepsStarting -= OnFixedStart;
         Host.FixedStepsDone -= OnFixedDone;
         Log.Sink = quiet;
@@ -172,7 +188,8 @@ public static class PlayBench
         int n = total.Count;
         if (n == 0)
         {
-            Console.WriteLine("play: no frame of steady play");
+            Console.WriteLine("play: no frame of steady play; in " + entry.dremmContext.currentGameStateName + ", level state " + ingame.currentLevelState
+                + ", nested " + ingame.currentGameState?.GetType().Name + ", play " + play.currentGameState + ", spawning " + (ctx.levelSpawnEffect != null));
             return;
         }
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
@@ -182,6 +199,10 @@ public static class PlayBench
             RenderBench.Median(total), RenderBench.Median(front), RenderBench.Median(physics), RenderBench.Median(presentation), Percentile(total, 0.95)));
         Console.WriteLine(string.Format(inv, "play: {0:F1} managed bytes allocated per steady frame on the main thread, {1:F1} on all threads (goal 0)",
             steadyBytes / (double)n, steadyAllBytes / (double)n));
+        int heavy = frameBytes.Count(b => b >= 100_000);
+        Console.WriteLine(string.Format(inv, "play: median {0:F0} bytes per steady frame; {1} frames allocated 100 kB or more, {2:F0} kB on average (the rest {3:F1} bytes per frame)",
+            RenderBench.Median(frameBytes), heavy, heavy > 0 ? frameBytes.Where(b => b >= 100_000).Average() / 1000 : 0,
+            n > heavy ? frameBytes.Where(b => b < 100_000).Sum() / (n - heavy) : 0));
     }
 
     static double Percentile(List<double> values, double p)

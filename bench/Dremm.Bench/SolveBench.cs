@@ -23,11 +23,10 @@ namespace Dremm.Bench;
 /// its path points at the target, the blue bird splits shortly before arriving, the black bird
 /// explodes on arrival or lets its fuse burn). Per bird, a coarse random round is refined around its
 /// best candidates; the level is played greedily bird by bird and restarted with a fresh seed when
-/// the greedy line loses. Every candidate replays the level from its spawn (the engine's state is
-/// process-wide, so the parallelism is in processes). The search is seeded by the level index and
-/// a replay repeats exactly within a worker, so every reported win is the replay of its own shots;
-/// across worker processes the physics differs in small ways (measured: identical shots, slightly
-/// different collapses), so two runs may pick different lines and report different scores.
+/// the greedy line loses or misses the third star. Every candidate replays the level from its spawn
+/// (the engine's state is process-wide, so the parallelism is in processes). The search is seeded
+/// by the level index and a replay repeats exactly, in any worker process and in a debug build as
+/// well, so every reported win is the replay of its own shots and two runs report the same lines.
 ///
 /// Options: `--jobs N` (parallel workers, default the processor count), `--only 3,12,40` (those
 /// level indices), `--sample N` (random sequences per level, default 200), `--no-sheet`,
@@ -40,7 +39,7 @@ public static class SolveBench
     const int RefineTop = 3;
     const int RefinePerCandidate = 4;
     const int Attempts = 3;
-    /// <summary>Fresh starts allowed while no line has won yet.</summary>
+    /// <summary>Fresh starts allowed while no line has won yet, or none has won with three stars.</summary>
     const int AttemptsUntilWon = 8;
     const float FlightSeconds = 5f;
     const float MinFlightSeconds = 1.25f;
@@ -168,7 +167,7 @@ public static class SolveBench
         Outcome? best = null;
         List<Shot>? bestShots = null;
         counting = true;
-        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is { won: false }); attempt++)
+        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is not { won: true, stars: 3 }); attempt++)
         {
             var rng = new Random(index * 7919 + 1 + attempt * 104729);
             var shots = new List<Shot>();
@@ -186,23 +185,24 @@ public static class SolveBench
         }
         counting = false;
         var b = best!;
-        var (wins, threes) = Sample(index, sample);
+        var (wins, threes, left) = Sample(index, sample);
         // The line that made the result, for replaying it: "shots I: end; launch from velocity tap; ...".
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, b.timeline));
-        return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4} sample {5} random-win {6} random-three {7} tries-win {8} tries-three {9}",
+        return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4} sample {5} random-win {6} random-three {7} tries-win {8} tries-three {9} random-left {10}",
             index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars, sample, wins, threes,
-            playsToWin > 0 ? playsToWin.ToString(CultureInfo.InvariantCulture) : "-", playsToThree > 0 ? playsToThree.ToString(CultureInfo.InvariantCulture) : "-");
+            playsToWin > 0 ? playsToWin.ToString(CultureInfo.InvariantCulture) : "-", playsToThree > 0 ? playsToThree.ToString(CultureInfo.InvariantCulture) : "-", left);
     }
 
     /// <summary>
     /// The random player: a fixed, seeded series of launch sequences, alike for every level. Each
     /// bird is aimed, from one of the player's spots, at something still standing once the last
     /// one's work has settled, and taps its ability as the search does; no shot is tried twice.
-    /// Returns how many sequences won and how many of those reached three stars.
+    /// Returns how many sequences won, how many of those reached three stars, and the birds each winner had left.
     /// </summary>
-    static (int wins, int threes) Sample(int index, int count)
+    static (int wins, int threes, string left) Sample(int index, int count)
     {
         int wins = 0, threes = 0;
+        var left = new List<int>();
         for (int n = 0; n < count; n++)
         {
             var rng = new Random(n * 104729 + 17);
@@ -210,8 +210,10 @@ public static class SolveBench
             if (!o.won) continue;
             wins++;
             if (o.stars == 3) threes++;
+            left.Add(o.birds - o.used);
         }
-        return (wins, threes);
+        left.Sort();
+        return (wins, threes, left.Count > 0 ? string.Join(",", left) : "-");
     }
 
     /// <summary>A coarse random round of candidates, then rounds of small changes around the best ones.</summary>

@@ -182,7 +182,9 @@ public static class LevelGenerator
         {
             // Each world opens with a warm-up of its own: one or two pigs, few blocks, clear shots.
             (expected, en, de) = FirstLevel(b, world);
-            birds.AddRange(BirdMix(w, i, expected + 2, b.rng));
+            // A normal world eases in with birds to spare; a nightmare world is the harder mode
+            // and starts where the normal worlds left off: a bird for each shot a good player needs.
+            birds.AddRange(BirdMix(w, i, nightmare ? Math.Max(expected, BirdsForPigs(b, w, i)) : expected + 2, b.rng));
         }
         else if (i == ContentValidator.LevelsPerWorld - 1)
         {
@@ -193,7 +195,10 @@ public static class LevelGenerator
                     var spot = b.FreeSpot(side * 70f, 0.5f);
                     Pillar(b, mats[0], spot.X, spot.Y, 3, true);
                 }
-            birds.AddRange(BirdMix(w, i, Math.Max(5 + (nightmare ? 1 : 0), BirdsForPigs(b)), b.rng));
+            // A fort's towers fall a floor of pigs at a time: six birds, or one for every two pigs
+            // (a boss counting two), are enough there, where more would leave a win to luck.
+            int fortBirds = Math.Max(6, (b.pigs + (HangingPig(world, i) ? 1 : 0) + 2 * b.bosses + 1) / 2);
+            birds.AddRange(BirdMix(w, i, fortBirds, b.rng, maxBlack: 2));
             expected = 3 + (nightmare ? 1 : 0);
             en = "The boss pig waits in its fort. Bring it all down!";
             de = "Das Boss-Schwein wartet in seiner Festung. Reiß alles nieder!";
@@ -208,8 +213,15 @@ public static class LevelGenerator
             // Two birds to spare while a world warms up, one in the short levels after, two again
             // once three or more structures stand or the world's second half begins: the third
             // star asks for a bird left over.
-            int extra = i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
-            birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, BirdsForPigs(b)), b.rng));
+            // Nightmare worlds give none to spare before their fourth level (a pig on a balloon,
+            // which the props bring later, still gets its own bird).
+            int extra = nightmare && i < 3 ? (HangingPig(world, i) ? 1 : 0) : i < 2 || structures >= 3 || i >= 7 ? 2 : 1;
+            // Where the pigs alone set the count, the birds to spare are used up on them; on the
+            // beach, whose birds neither split nor blast, a level without a crate to help gets one
+            // more, so that a bird left over stays within a good player's reach.
+            int forPigs = BirdsForPigs(b, w, i);
+            if (w == 0 && forPigs >= expected + extra && !Crate(w, i)) forPigs++;
+            birds.AddRange(BirdMix(w, i, Math.Max(expected + extra, forPigs), b.rng));
             en = de = "";
         }
 
@@ -226,7 +238,7 @@ public static class LevelGenerator
 
         TeleportPoints(b);
 
-        Stars(b, birds.Count, expected, i >= 3, s);
+        Stars(b, birds.Count, expected, i >= 3, nightmare, i >= 7, s);
         if (w == 1 && i == 1) s.tutorialType = TutorialType.Tressel;
         else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
         else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
@@ -380,15 +392,18 @@ public static class LevelGenerator
 
     /// <summary>
     /// At least one bird for every 1.3 pigs, a boss counting as two: towers fall only when hit, so
-    /// a level with many pigs needs birds enough to reach them all.
+    /// a level with many pigs needs birds enough to reach them all. The pig on a balloon, which
+    /// the props bring after the birds are counted, counts too.
     /// </summary>
-    static int BirdsForPigs(Builder b) => (int)MathF.Ceiling((b.pigs + 2 * b.bosses) / 1.3f);
+    static int BirdsForPigs(Builder b, int w, int i) =>
+        (int)MathF.Ceiling((b.pigs + (HangingPig(WorldPlan[w].world, i) ? 1 : 0) + 2 * b.bosses) / 1.3f);
 
     /// <summary>
     /// The birds of a level. Beach brings the Yellow bird (level 5), Cliff the Blue bird (level 2),
-    /// Snow the Black bird (level 2); a bird's first level gives mostly that bird.
+    /// Snow the Black bird (level 2); a bird's first level gives mostly that bird. At most
+    /// <paramref name="maxBlack"/> Black birds: each fells a tower at a stroke.
     /// </summary>
-    static List<BlockType> BirdMix(int w, int i, int count, Random rng)
+    static List<BlockType> BirdMix(int w, int i, int count, Random rng, int maxBlack = int.MaxValue)
     {
         var pool = new List<BlockType> { BlockType.Red };
         if (w > 0 || i >= 4) pool.Add(BlockType.Yellow);
@@ -399,7 +414,11 @@ public static class LevelGenerator
         for (int k = 0; k < count; k++)
         {
             if (teach is { } t && k < count - 1) { result.Add(t); continue; }
-            result.Add(k == 0 ? BlockType.Red : pool[rng.Next(pool.Count)]);
+            if (k == 0) { result.Add(BlockType.Red); continue; }
+            var kind = pool[rng.Next(pool.Count)];
+            if (kind == BlockType.Black && result.Count(x => x == BlockType.Black) >= maxBlack)
+                kind = pool[(pool.IndexOf(kind) + 1) % pool.Count];
+            result.Add(kind);
         }
         return result;
     }
@@ -648,9 +667,7 @@ public static class LevelGenerator
             var spot = b.FreeSpot(-45f, 1.5f);
             b.Add(BlockTemplates.Water, new Vector3(spot.X, 0.05f, spot.Y));
         }
-        // Crates turn up on the beach early, where a blast is a gift rather than a puzzle.
-        if ((w == 0 && i >= 3) || w >= 3)
-            if (i % 2 == 1)
+        if (Crate(w, i))
             {
                 var spot = b.FreeSpot(180f, 0.5f);
                 b.Tnt(spot.X, 0f, spot.Y);
@@ -675,7 +692,7 @@ public static class LevelGenerator
             var spot = b.FreeSpot(110f, 0.5f);
             b.Add(BlockTemplates.AlchemyBomb(target), new Vector3(spot.X, 0.5f, spot.Y));
         }
-        if ((world == WorldType.Cliff && i >= 4 && i % 4 == 0) || (world == WorldType.NightmareCliff && i % 4 == 2))
+        if (HangingPig(world, i))
         {
             // A pig on a rock pedestal, tied to a balloon that keeps it swaying above.
             var pigId = b.NewId("hangingPig");
@@ -689,6 +706,16 @@ public static class LevelGenerator
         }
     }
 
+    /// <summary>
+    /// Levels with a crate beside the structures. Crates turn up on the beach early, where a blast
+    /// is a gift rather than a puzzle.
+    /// </summary>
+    static bool Crate(int w, int i) => ((w == 0 && i >= 3) || w >= 3) && i % 2 == 1;
+
+    /// <summary>Levels with a pig tied to a balloon.</summary>
+    static bool HangingPig(WorldType world, int i) =>
+        (world == WorldType.Cliff && i >= 4 && i % 4 == 0) || (world == WorldType.NightmareCliff && i % 4 == 2);
+
     /// <summary>The golden egg hides behind the level, on a small ledge at the back.</summary>
     static void HideEgg(Builder b, string material)
     {
@@ -701,17 +728,29 @@ public static class LevelGenerator
     /// Thresholds: the second star for the pigs and a good part of the blocks. The third for most
     /// blocks with the expected birds to spare while a world warms up; past its first levels, for a
     /// bird left over (or the golden egg found): a win alone does not earn it, a good shot that
-    /// saves a bird does. The block shares are rounded to a thousand.
+    /// saves a bird does; in the nightmare worlds the shot must bring down a good part of the
+    /// blocks as well, and in a world's second half save two birds where three are to spare.
+    /// Where no bird is to spare the win is the feat, and the stars ask for a little of the blocks
+    /// only. The block shares are rounded to a thousand.
     /// </summary>
-    static void Stars(Builder b, int birds, int expected, bool saveABird, LevelSettings s)
+    static void Stars(Builder b, int birds, int expected, bool saveABird, bool nightmare, bool secondHalf, LevelSettings s)
     {
         int pigScore = (b.pigs + b.bosses) * LevelContext.PIG_SCORE;
         int blockScore = b.scored * LevelContext.BLOCK_SCORE;
         int spare = Math.Max(0, birds - expected);
         int two = pigScore + RoundDown(blockScore * 0.3f) + 1000;
-        int three = saveABird
-            ? Math.Max(two, pigScore + LevelContext.BIRD_SCORE)
-            : pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
+        int three;
+        if (saveABird)
+            three = Math.Max(two, nightmare
+                ? pigScore + (spare >= 3 && secondHalf ? 2 : 1) * LevelContext.BIRD_SCORE + RoundDown(blockScore * 0.4f)
+                : pigScore + LevelContext.BIRD_SCORE);
+        else if (spare == 0)
+        {
+            two = pigScore + RoundDown(blockScore * 0.1f) + 500;
+            three = pigScore + RoundDown(blockScore * 0.2f) + 1000;
+        }
+        else
+            three = pigScore + RoundDown(blockScore * 0.6f) + Math.Max(0, spare - 1) * LevelContext.BIRD_SCORE + 2000;
         int best = pigScore + blockScore + (birds - 1) * LevelContext.BIRD_SCORE;
         three = Math.Min(three, best);
         two = Math.Min(two, three);

@@ -229,9 +229,9 @@ public static class Boards
     {
         int columns = 5;
         int rows = (buttons + columns - 1) / columns;
-        float w = 24f, h = 6f + rows * 4.2f;
+        float w = 24f, h = 6f + rows * 4.2f + ((buttons - (rows - 1) * columns) <= columns - 2 ? -2f : 1f);
         var root = Board("LevelSelect", parent, new Vector2(w, h), 1f, out var t, out var frame);
-        t.LocalScale = new Vector3(BoardScale * 0.8f);
+        t.LocalScale = new Vector3(BoardScale * 0.9f);
         var board = root.AddComponent<LevelSelect>();
         board.backDrop = frame;
         board.litStar = Mat(Gold, "Star lit");
@@ -244,7 +244,13 @@ public static class Boards
             board.levelButtons.Add(LevelButton("Level" + (i + 1), t, at));
         }
         board.bossButton = board.levelButtons[^1];
-        var back = Button<LevelSelectButton>("BackButton", t, "Back", new Vector2(5f, 2f), new Vector3(-w * 0.5f + 3.6f, 2.2f, BoardZ), Sky, SkyDark);
+        // The buttons stand out from the board, so seen from above they drop below its lower edge: Back takes
+        // the free end of the last row when there is one, else a row of its own clear of the edge.
+        int lastRow = buttons - (rows - 1) * columns;
+        var backAt = lastRow <= columns - 2
+            ? new Vector3((columns - 1.5f - (columns - 1) * 0.5f) * 4.4f, h - 3.4f - (rows - 1) * 4.2f, BoardZ)
+            : new Vector3(-w * 0.5f + 4.2f, 3.2f, BoardZ);
+        var back = Button<LevelSelectButton>("BackButton", t, "Back", new Vector2(7.6f, 2.6f), backAt, Sky, SkyDark);
         back.buttonType = LevelSelectButtonType.ExitToWorldSelect;
         board.levelSelectButtons.Add(back);
         root.SetActive(false);
@@ -317,25 +323,25 @@ public static class Boards
 
     public static SettingsMenu BuildSettingsBoard(Transform parent)
     {
-        var root = Board("Settings", parent, new Vector2(20f, 17f), 0f, out var t, out _);
-        t.LocalScale = new Vector3(BoardScale * 0.85f);
+        var root = Board("Settings", parent, new Vector2(20f, 18.2f), 0f, out var t, out _);
+        t.LocalScale = new Vector3(BoardScale * 0.95f);
         // The menu puts the panel back to no rotation each time it opens; its face turns to the player.
         root.AddComponent<FaceContentCamera>();
         var menu = root.AddComponent<SettingsMenu>();
-        Text("Title", t, "Settings", 1.5f, Ink, new Vector3(0f, 15.8f, BoardZ));
+        Text("Title", t, "Settings", 1.5f, Ink, new Vector3(0f, 16.9f, BoardZ));
 
         var main = new SceneObject("Main", t);
         menu.main = main;
         var m = main.Transform;
         // Positions 0, 1 and 2 are the sound, music and vibration switches.
-        menu.buttons.Add(Switch("Sound", m, "Sound", SettingsMenuButtonType.MuteSound, new Vector3(-4.6f, 13.2f, BoardZ)));
-        menu.buttons.Add(Switch("Music", m, "Music", SettingsMenuButtonType.MuteMusic, new Vector3(4.6f, 13.2f, BoardZ)));
-        menu.buttons.Add(Switch("Vibration", m, "Vibration", SettingsMenuButtonType.Vibration, new Vector3(-4.6f, 10.4f, BoardZ)));
-        menu.buttons.Add(Switch("AimArc", m, "Aim arc", SettingsMenuButtonType.UseSlingshotAim, new Vector3(4.6f, 10.4f, BoardZ), on: true));
-        menu.buttons.Add(Plain("Terms", m, "Terms", SettingsMenuButtonType.TOS, new Vector3(-4.6f, 7.4f, BoardZ), Sky, SkyDark));
-        menu.buttons.Add(Plain("PlayerId", m, "Player ID", SettingsMenuButtonType.PlayerID, new Vector3(4.6f, 7.4f, BoardZ), Sky, SkyDark));
-        menu.buttons.Add(Plain("Reset", m, "Reset progress", SettingsMenuButtonType.Reset, new Vector3(0f, 4.6f, BoardZ), Berry, BerryDark, 10f));
-        var close = Plain("Close", m, "Done", SettingsMenuButtonType.Cancel, new Vector3(0f, 1.8f, BoardZ), Go, GoDark, 8f);
+        menu.buttons.Add(Switch("Sound", m, "Sound", SettingsMenuButtonType.MuteSound, new Vector3(-4.6f, 14.2f, BoardZ)));
+        menu.buttons.Add(Switch("Music", m, "Music", SettingsMenuButtonType.MuteMusic, new Vector3(4.6f, 14.2f, BoardZ)));
+        menu.buttons.Add(Switch("Vibration", m, "Vibration", SettingsMenuButtonType.Vibration, new Vector3(-4.6f, 11.4f, BoardZ)));
+        menu.buttons.Add(Switch("AimArc", m, "Aim arc", SettingsMenuButtonType.UseSlingshotAim, new Vector3(4.6f, 11.4f, BoardZ), on: true));
+        menu.buttons.Add(Plain("Terms", m, "Terms", SettingsMenuButtonType.TOS, new Vector3(-4.6f, 8.5f, BoardZ), Sky, SkyDark));
+        menu.buttons.Add(Plain("PlayerId", m, "Player ID", SettingsMenuButtonType.PlayerID, new Vector3(4.6f, 8.5f, BoardZ), Sky, SkyDark));
+        menu.buttons.Add(Plain("Reset", m, "Reset progress", SettingsMenuButtonType.Reset, new Vector3(0f, 5.7f, BoardZ), Berry, BerryDark, 10f));
+        var close = Plain("Close", m, "Done", SettingsMenuButtonType.Cancel, new Vector3(0f, 2.9f, BoardZ), Go, GoDark, 8f);
         menu.buttons.Add(close);
         menu.closeButton = close;
 

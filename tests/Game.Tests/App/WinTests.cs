@@ -66,6 +66,36 @@ public sealed class WinTests : IDisposable
         Assert.Equal(0, app.Win.numAnimatingLevelPoints);
     }
 
+    [Theory]
+    // Stars the save holds for the level before the win (none: never won); the win with every bird unused earns three.
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_new_star_flies_one_feather_and_the_counter_rises_as_each_lands(int? starsBefore)
+    {
+        var save = Saves.Played(Saves.LevelsOf(WorldType.Beach), starsBefore is int s ? [s] : [], points: 2);
+        var store = Saves.Store(save);
+        using var app = new PhoneApp(store);
+        app.Start().ToWorldSelect().IntoLevel(0);
+        var counts = new List<string>();
+        app.AfterFrame = () =>
+        {
+            if (!ReferenceEquals(app.Ingame.currentGameState, app.Win) || app.Win.currentState < LevelWinGameState.State.WaitingForTavolin) return;
+            if (counts.Count == 0 || counts[^1] != Counter(app)) counts.Add(Counter(app));
+        };
+        app.DevKey(KeyCode.K);
+        int before = starsBefore ?? 0;
+        Assert.Equal(3, app.Entry.levelContext.numStarsThisRound);
+        // The points are on disk with the win, before any feather has landed.
+        Assert.Equal(2 + 3 - before, Saves.Read(store).levelPoints);
+        Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.Idle, 2400), "the win screen did not reach its buttons: " + app.Win.currentState);
+        Assert.Equal(Enumerable.Range(2, 4 - before).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), counts);
+        Assert.Equal(0, app.Win.levelPointsBehind);
+        Assert.Equal(0, app.Win.numAnimatingLevelPoints);
+        Assert.Equal(3, Saves.Read(store).tavolin.levelStarCount[0]);
+    }
+
     [Fact]
     public void The_unlock_reminder_takes_the_first_tap_or_back_press_and_the_win_screen_stays()
     {

@@ -115,16 +115,24 @@ public class BirdSpecialAbilityHandler
         float speed = velocity.Length();
         var dir = MathX.SafeNormalize(velocity);
         var t = bird.Transform;
-        var tilted = MathX.Rotate(MathX.AngleAxis(BLUE_SPLIT_RIGHT_ANGLE, t.Right), dir);
+        // The split birds start from where the simulation has the parent, not from the pose the
+        // frame shows between two physics steps: otherwise a tap at the same step would split
+        // differently at another frame rate. A parent that game code has just put somewhere
+        // starts its next step from there.
+        bool moved = t.HasChanged;
+        var rotation = moved ? t.Rotation : bird.rb.Rotation;
+        var tilted = MathX.Rotate(MathX.AngleAxis(BLUE_SPLIT_RIGHT_ANGLE, Vector3.Transform(MathX.Right, rotation)), dir);
         float offset = bird.col.Radius * BLUE_SPLIT_SPAWN_OFFSET;
         var prefab = blueLevelBlockPrefab;
         var parent = t.Parent;
         if (prefab != null && parent != null)
         {
+            var localPosition = parent.InverseTransformPoint(moved ? t.Position : bird.rb.Position);
+            var localRotation = Quaternion.Inverse(parent.Rotation) * rotation;
             for (int k = 0; k < BLUE_SPLIT_FORWARD_ANGLES.Length; k++)
             {
                 var d = MathX.Rotate(MathX.AngleAxis(BLUE_SPLIT_FORWARD_ANGLES[k], dir), tilted);
-                var block = levelBlockFactory.Create(prefab, parent, t.LocalPosition + d * offset, t.LocalRotation);
+                var block = levelBlockFactory.Create(prefab, parent, localPosition + d * offset, localRotation);
                 var child = block?.optionalBirdComponent;
                 if (block == null || child == null) continue;
                 block.SceneObject.SetActive(true);
