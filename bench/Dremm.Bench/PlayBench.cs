@@ -24,17 +24,27 @@ public static class PlayBench
 {
     static readonly Stopwatch clock = Stopwatch.StartNew();
     static long fixedStart, fixedDone, presentationStart;
+    static long fixedStartBytes, fixedDoneBytes, presentationStartBytes;
     static bool fixedRan;
 
     static void OnFixedStart()
     {
         fixedStart = clock.ElapsedTicks;
+        fixedStartBytes = GC.GetAllocatedBytesForCurrentThread();
         fixedRan = true;
     }
 
-    static void OnFixedDone() => fixedDone = clock.ElapsedTicks;
+    static void OnFixedDone()
+    {
+        fixedDone = clock.ElapsedTicks;
+        fixedDoneBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
-    static void OnPresentationStart() => presentationStart = clock.ElapsedTicks;
+    static void OnPresentationStart()
+    {
+        presentationStart = clock.ElapsedTicks;
+        presentationStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     /// <summary>Puts the marker first among the animator pass's handlers, so the animators' own time counts as presentation.</summary>
     static void MarkFirstOnAnimatorPass()
@@ -95,6 +105,9 @@ public static class PlayBench
         var total = new List<double>(frames);
         long steadyBytes = 0, steadyAllBytes = 0;
         var frameBytes = new List<double>(frames);
+        // Bytes of the light frames (under 100 kB) by phase: front end, physics, presentation.
+        long lightFront = 0, lightPhysics = 0, lightPresentation = 0;
+        int light = 0;
         int launches = 0, plays = 1, swipeFrame = -1;
         float share = 0.1f;
         var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
@@ -148,6 +161,15 @@ public static class PlayBench
                 total.Add(all);
                 steadyBytes += a1 - a0;
                 frameBytes.Add(a1 - a0);
+                if (a1 - a0 < 100_000)
+                {
+                    long physBytes = fixedRan ? fixedDoneBytes - fixedStartBytes : 0;
+                    long presBytes = a1 - presentationStartBytes;
+                    lightPhysics += physBytes;
+                    lightPresentation += presBytes;
+                    lightFront += a1 - a0 - physBytes - presBytes;
+                    light++;
+                }
                 steadyAllBytes += all1 - all0;
                 continue;
             }
@@ -203,6 +225,9 @@ public static class PlayBench
         Console.WriteLine(string.Format(inv, "play: median {0:F0} bytes per steady frame; {1} frames allocated 100 kB or more, {2:F0} kB on average (the rest {3:F1} bytes per frame)",
             RenderBench.Median(frameBytes), heavy, heavy > 0 ? frameBytes.Where(b => b >= 100_000).Average() / 1000 : 0,
             n > heavy ? frameBytes.Where(b => b < 100_000).Sum() / (n - heavy) : 0));
+        if (light > 0)
+            Console.WriteLine(string.Format(inv, "play: the light frames' bytes by phase: front end {0:F1}, physics {1:F1}, presentation {2:F1} per frame",
+                lightFront / (double)light, lightPhysics / (double)light, lightPresentation / (double)light));
     }
 
     static double Percentile(List<double> values, double p)

@@ -97,6 +97,25 @@ public sealed class WinTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_button_during_the_count_up_only_skips_it()
+    {
+        using var app = new PhoneApp(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [], points: 2)));
+        app.Start().ToWorldSelect().IntoLevel(0);
+        app.DevKey(KeyCode.K);
+        Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.WaitingForTavolin, 600));
+        app.Frames(10);
+        var retry = app.Entry.levelWinGameStateData.defualtButtons.First(b => b.buttonType == ScoreBoardButtonType.Retry);
+        Assert.False(retry.isEnabled);
+        app.Tap(retry);
+        Assert.True(ReferenceEquals(app.Ingame.currentGameState, app.Win));
+        Assert.Equal(GameStateName.Ingame_LevelWin, app.Win.nextGameState);
+        // The skipped board still ends with every feather landed and the buttons ready.
+        Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.Idle, 1200), "the skipped board did not reach its buttons: " + app.Win.currentState);
+        Assert.Equal("5", Counter(app));
+        Assert.True(retry.isEnabled);
+    }
+
+    [Fact]
     public void The_unlock_reminder_takes_the_first_tap_or_back_press_and_the_win_screen_stays()
     {
         foreach (bool back in new[] { false, true })
