@@ -227,8 +227,16 @@ public sealed class Animator : Behavior, IIndexed
 
     string OwnerName => OwnerOrNull?.Path ?? "(detached)";
 
+    // While clips are bound ahead of their first play: a problem is only noted, and reported when the clip plays.
+    bool preparing, preparedBadly;
+
     void Report(string key, string message, bool error = false)
     {
+        if (preparing)
+        {
+            preparedBadly = true;
+            return;
+        }
         reported ??= new HashSet<string>(StringComparer.Ordinal);
         if (!reported.Add(key)) return;
         if (error) Log.Error(message);
@@ -447,6 +455,7 @@ public sealed class Animator : Behavior, IIndexed
         if (controllerStarted || bound == null) return;
         controllerStarted = true;
         var c = bound;
+        PrepareClips(c);
         for (int i = 0; i < c.Parameters.Count; i++)
         {
             var p = c.Parameters[i];
@@ -464,6 +473,38 @@ public sealed class Animator : Behavior, IIndexed
             if (l.current == null) continue;
             QueueMachineChanges(null, l.current);
             QueueStateEnter(l.current, li, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Binds every clip the controller can play and finds the receivers of its events now, so that
+    /// the first play of each allocates nothing in the middle of the game. A clip that does not bind
+    /// cleanly is left to bind (and be reported) when it plays.
+    /// </summary>
+    void PrepareClips(AnimatorController c)
+    {
+        var o = OwnerOrNull;
+        if (o == null) return;
+        var states = c.AllStates;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var clip = states[i].Motion;
+            if (clip == null) continue;
+            if (!clipBindings.ContainsKey(clip))
+            {
+                preparing = true;
+                preparedBadly = false;
+                try { Binding(clip); }
+                finally { preparing = false; }
+                if (preparedBadly) clipBindings.Remove(clip);
+            }
+            if (receiverComponentCount != o.Components.Count)
+            {
+                receivers.Clear();
+                receiverComponentCount = o.Components.Count;
+            }
+            foreach (var ev in clip.Events)
+                if (!receivers.ContainsKey(ev.FunctionName)) receivers[ev.FunctionName] = FindReceivers(o, ev.FunctionName);
         }
     }
 

@@ -170,6 +170,45 @@ public class AnimatorTests : IDisposable
         Assert.Equal(1, errors);
     }
 
+    [Fact]
+    public void ClipsBoundBeforeTheirFirstPlayKeepTheirWarningsTargetsAndReceivers()
+    {
+        // Every clip is bound when the controller starts; what cannot bind yet waits for its play.
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("Break", AnimatorControllerParameterType.Trigger);
+        var m = c.BaseMachine;
+        var idle = m.AddState("Idle", Clip("idle", 0.5f, loop: true).AddEvent(0f, "OnVoid"));
+        var move = m.AddState("Move", Clip("move", 1f).SetLocalPosition("Arm", AnimationCurve.Linear(0, 0, 1, 10), null, null));
+        var broken = m.AddState("Other", Clip("broken", 1f).SetLocalPosition("Nope", AnimationCurve.Constant(0, 1, 1), null, null));
+        idle.AddTransition(move).When("Go");
+        move.AddTransition(broken).When("Break");
+        var a = Make(c);
+        var warnings = new List<string>();
+        void Sink(string msg, string s, LogType t) { if (t == LogType.Warning) warnings.Add(msg); }
+        Log.MessageReceived += Sink;
+        try
+        {
+            driver.Frame();
+            Assert.Empty(warnings); // the broken clip has not played
+
+            // The arm and the listener come after the start.
+            var arm = new SceneObject("Arm", a.Transform);
+            var l = a.SceneObject.AddComponent<Listener>();
+            driver.Frames(4);
+            Assert.Equal(new[] { "4:void" }, l.calls);
+            a.SetTrigger("Go");
+            driver.Frames(4);
+            Assert.Equal(3.75f, arm.Transform.LocalPosition.X, 3);
+
+            a.SetTrigger("Break");
+            driver.Frames(2);
+            Assert.Single(warnings);
+            Assert.Contains("Nope", warnings[0]);
+        }
+        finally { Log.MessageReceived -= Sink; }
+    }
+
     static AnimatorController Mover()
     {
         var c = new AnimatorController();
