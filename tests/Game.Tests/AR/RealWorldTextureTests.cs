@@ -59,6 +59,23 @@ public class RealWorldTextureTests
     }
 
     [Fact]
+    public void RepeatedGrabsKeepTheBuffersNameShortAndUnique()
+    {
+        using var g = new Grab();
+        g.World.Frames(2);
+        var names = new List<string>();
+        for (int i = 0; i < 50; i++)
+        {
+            g.Texture.GrabNextFrame(_ => { });
+            names.Add(g.Buffers.Single(b => b.Name.EndsWith(RealWorldTexture.BufferName, StringComparison.Ordinal)).Name);
+            g.World.Frames(2);
+            Assert.False(g.Attached);
+        }
+        Assert.All(names, n => Assert.Matches("^SortableCommandBuffer[0-9]+-" + RealWorldTexture.BufferName + "$", n));
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
     public void ACallbackAskingAgainIsServedOneFrameLaterAndAnEarlyRequestWaitsForTheSetUp()
     {
         using var g = new Grab();

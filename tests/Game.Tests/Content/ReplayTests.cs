@@ -37,8 +37,9 @@ public class ReplayTests
         var slow = Play(level, line, 1f / 25f);
         Assert.Equal((fast.Score, fast.Stars), (slow.Score, slow.Stars));
         Assert.Equal(fast.Standing, slow.Standing);
-        // The bench runs an optimised build, whose vector arithmetic may round in another order:
-        // the line still wins here, near the bench's score.
+        // The line was found by the bench (an optimised build; it gives the same score there today):
+        // a later change to the simulation may move the score a little, but the line must still win
+        // near it.
         Assert.True(fast.Stars > 0, "the line no longer wins");
         Assert.InRange(fast.Score, score - 5000, score + 5000);
         Assert.InRange(fast.Stars, Math.Max(1, stars - 1), 3);

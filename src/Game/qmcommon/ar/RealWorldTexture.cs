@@ -79,6 +79,9 @@ namespace QMCommon.AR
             attached = true;
             forced = ClearsItsTarget(arCamera);
             if (forced) arCamera.ForceIntoRenderTexture = true;
+            // The utility prefixes a buffer's name each time it is added; a grab attached twice a
+            // second would otherwise carry an ever longer name (and a new, longer string each time).
+            cmdBuffer.Name = BufferName;
             cmdBufferUtility.Add(cmdBuffer, CameraEvent.BeforeForwardOpaque, 1);
         }
 
