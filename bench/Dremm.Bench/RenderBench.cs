@@ -206,8 +206,8 @@ public static unsafe class RenderBench
             long fr = RenderProfile.Fragments(stage) / frames;
             b.Append(string.Format(inv, fr > 0 ? "{0} {1:F2} ms ({2:F2} Mpx), " : "{0} {1:F2} ms, ", stage.ToString().ToLowerInvariant(), ms, fr / 1e6));
         }
-        b.Append(string.Format(inv, "scripts, physics and culling {0:F2} ms (of {1:F2} ms timed); {2:F0} draw calls, {3:F0} program changes, {4:F0} state changes",
-            Math.Max(0, total - staged), total, RenderProfile.DrawCalls / (double)frames, RenderProfile.ProgramChanges / (double)frames, RenderProfile.StateChanges / (double)frames));
+        b.Append(string.Format(inv, "scripts, physics and culling {0:F2} ms (of {1:F2} ms timed); {2:F0} draw calls ({5:F0} triangles), {3:F0} program changes, {4:F0} state changes",
+            Math.Max(0, total - staged), total, RenderProfile.DrawCalls / (double)frames, RenderProfile.ProgramChanges / (double)frames, RenderProfile.StateChanges / (double)frames, RenderProfile.Triangles / (double)frames));
         if (RenderProfile.Batched > 0) b.Append(string.Format(inv, ", {0:F0} objects batched", RenderProfile.Batched / (double)frames));
         RenderProfile.Reset();
         return b.ToString();

@@ -237,17 +237,23 @@ internal sealed unsafe partial class DesktopRenderer
         var props = item.Props;
         GpuProgram p;
         int mode = 0;
+        var tex = item.TextureOverride ?? TextureValue(mat, props, ShaderIds.MainTex) ?? (shader.Kind == ShaderKind.CameraFeed ? TextureValue(mat, props, ShaderIds.Tex) : null);
+        // Without a texture the programs read plain white: the variants that skip the look-up.
+        bool plain = tex == null || !tex.IsAlive;
         switch (shader.Kind)
         {
-            case ShaderKind.Lit: p = LitProgram(item); break;
+            case ShaderKind.Lit: p = LitProgram(item, plain); break;
             case ShaderKind.ShadowCatcher: p = catcher; break;
             case ShaderKind.Ribbon: p = ribbon; break;
-            case ShaderKind.Text: p = unlit; mode = 1; break;
-            case ShaderKind.ProgressBar: p = unlit; mode = 2; break;
-            case ShaderKind.CameraFeed: p = unlit; mode = 3; break;
+            case ShaderKind.Text: mode = 1; p = UnlitProgram(mat, mode, plain); break;
+            case ShaderKind.ProgressBar: mode = 2; p = UnlitProgram(mat, mode, plain); break;
+            case ShaderKind.CameraFeed: mode = 3; p = UnlitProgram(mat, mode, plain); break;
             case ShaderKind.Skybox: return;
-            case ShaderKind.Program: p = shader.Program != null ? ProgramOf(shader) : unlit; break;
-            default: p = unlit; break;
+            case ShaderKind.Program:
+                p = shader.Program != null ? ProgramOf(shader) : unlit;
+                if (p == unlit) p = UnlitProgram(mat, 0, plain);
+                break;
+            default: p = UnlitProgram(mat, 0, plain); break;
         }
         var mesh = UploadMesh(item.Mesh!);
         int sub = Math.Clamp(item.SubMesh, 0, item.Mesh!.SubMeshCount - 1);
@@ -262,7 +268,6 @@ internal sealed unsafe partial class DesktopRenderer
         SetCull(shader.Cull);
         p.ResolveDrawLocations();
 
-        var tex = item.TextureOverride ?? TextureValue(mat, props, ShaderIds.MainTex) ?? (shader.Kind == ShaderKind.CameraFeed ? TextureValue(mat, props, ShaderIds.Tex) : null);
         bool same = p.LastMaterial == mat && p.LastMaterialVersion == mat.Version && p.LastProps == props
             && (props == null || p.LastPropsVersion == props.props.Version) && p.LastTint == item.Tint && p.LastTexture == tex
             && p.LastReceive == item.ReceiveShadows && p.LastProbe == item.Probe && p.LastSerial == cameraSerial && p.LastMode == mode;
@@ -293,6 +298,7 @@ internal sealed unsafe partial class DesktopRenderer
             if (p.LastInstanced != 1) { GpuProgram.Set(p.LInstanced, 1); p.LastInstanced = 1; }
             Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, item.InstanceCount);
             RenderProfile.DrawCalls++;
+            RenderProfile.Triangles += count / 3 * item.InstanceCount;
         }
         else
         {
@@ -300,14 +306,19 @@ internal sealed unsafe partial class DesktopRenderer
             GpuProgram.Set(p.LModel, item.Matrix);
             Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
             RenderProfile.DrawCalls++;
+            RenderProfile.Triangles += count / 3;
         }
     }
 
+    /// <summary>The unlit program of a mode; the one that discards only for a cut-out material.</summary>
+    GpuProgram UnlitProgram(Material mat, int mode, bool plain) =>
+        unlitVariants[mode + (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast ? 4 : 0) + (plain ? 8 : 0)];
+
     /// <summary>The lit program with only what this draw needs compiled in (same picture, less per-pixel work).</summary>
-    GpuProgram LitProgram(in DrawItem item)
+    GpuProgram LitProgram(in DrawItem item, bool plain)
     {
         var mat = item.Material;
-        int v = 0;
+        int v = plain ? LitPlain : 0;
         if (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast) v |= LitCutout;
         if (item.ReceiveShadows && lighting.Shadows && ShadowMapsEnabled && shadowTex != 0) v |= LitShadows;
         if (lighting.ExtraLightCount > 0 || lighting.Fog || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
@@ -359,7 +370,7 @@ internal sealed unsafe partial class DesktopRenderer
                 GpuProgram.Set(p.LRowC, Value(mat, props, ShaderIds.RowC, new Vector4(1, 1.772f, 0, -0.886f)));
             }
         }
-        if (shader.Kind == ShaderKind.Program && p != unlit)
+        if (shader.Kind == ShaderKind.Program && !p.IsUnlit)
         {
             SetNamedUniforms(p, mat.props);
             if (props != null) SetNamedUniforms(p, props.props);
@@ -634,12 +645,14 @@ internal sealed unsafe partial class DesktopRenderer
                     Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, c.InstanceCount * 64, m);
                 GpuProgram.Set(depth.Loc("u_instanced"), 1);
                 Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, c.InstanceCount);
+                RenderProfile.Triangles += count / 3 * c.InstanceCount;
             }
             else
             {
                 GpuProgram.Set(depth.Loc("u_instanced"), 0);
                 GpuProgram.Set(depth.Loc("u_model"), c.Matrix);
                 Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
+                RenderProfile.Triangles += count / 3;
             }
             RenderProfile.DrawCalls++;
         }

@@ -12,8 +12,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
     GpuProgram[] programs = Array.Empty<GpuProgram>();
     // The lit program in its compiled variants: index by the Lit* flags.
-    readonly GpuProgram[] litVariants = new GpuProgram[8];
-    const int LitCutout = 1, LitShadows = 2, LitExtras = 4;
+    readonly GpuProgram[] litVariants = new GpuProgram[16];
+    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8;
+    // The unlit program by mode (0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma
+    // rows), its cut-out variants at 4 + mode, and the untextured ones of both at 8 + those.
+    readonly GpuProgram[] unlitVariants = new GpuProgram[16];
+    static readonly string[] unlitModes = ["", "MODE_TEXT", "MODE_PROGRESS", "MODE_ROWS"];
     GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
@@ -104,18 +108,27 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
             if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
             if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
+            if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
             litVariants[v] = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
         }
-        unlit = new GpuProgram("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        for (int v = 0; v < unlitVariants.Length; v++)
+        {
+            var source = ShaderSources.UnlitFragment;
+            if (unlitModes[v & 3].Length > 0) source = ShaderSources.WithDefine(source, unlitModes[v & 3]);
+            if ((v & 4) != 0) source = ShaderSources.WithDefine(source, "CUTOUT");
+            if ((v & 8) != 0) source = ShaderSources.WithDefine(source, "NOTEX");
+            unlitVariants[v] = new GpuProgram($"unlit {v & 3}{((v & 4) != 0 ? " cut-out" : "")}{((v & 8) != 0 ? " untextured" : "")}", ShaderSources.UnlitVertex, source) { IsUnlit = true };
+        }
+        unlit = unlitVariants[0];
         catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment) { TakesLighting = true };
-        ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.UnlitFragment);
+        ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.WithDefine(ShaderSources.UnlitFragment, "CUTOUT"));
         particle = new GpuProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         blit = new GpuProgram("blit", ShaderSources.FullscreenVertex, ShaderSources.BlitFragment);
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = [.. litVariants, unlit, catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
+        programs = [.. litVariants, .. unlitVariants, catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
         foreach (var p in programs)
         {
             Gl.UseProgram(p.Id);

@@ -12,6 +12,8 @@ internal sealed unsafe class GpuProgram
     readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     /// <summary>The camera whose values were last set on it.</summary>
     public int CameraSerial = -1;
+    /// <summary>One of the unlit programs (also what a content shader that did not build draws with).</summary>
+    public bool IsUnlit;
     /// <summary>One of the lit programs (material lighting values).</summary>
     public bool IsLit;
     /// <summary>Takes the camera's lighting values (lit programs and the shadow catcher).</summary>

@@ -32,6 +32,8 @@ public static class RenderProfile
     public static bool Timing { get; set; }
 
     public static int DrawCalls { get; internal set; }
+    /// <summary>Triangles sent with the draw calls.</summary>
+    public static long Triangles { get; internal set; }
     /// <summary>Shader program switches.</summary>
     public static int ProgramChanges { get; internal set; }
     /// <summary>Blend, depth and cull switches, and material uniform uploads.</summary>
@@ -50,6 +52,7 @@ public static class RenderProfile
         Array.Clear(milliseconds);
         Array.Clear(fragments);
         DrawCalls = ProgramChanges = StateChanges = Batched = 0;
+        Triangles = 0;
         running = false;
     }
 

@@ -141,7 +141,11 @@ uniform samplerCube u_refl;
 uniform float u_reflIntensity;
 out vec4 o_color;
 void main() {
+#ifdef NOTEX
+    vec4 base = u_color * v_color * u_tint;
+#else
     vec4 base = u_color * texture(u_mainTex, v_uv * u_mainST.xy + u_mainST.zw) * v_color * u_tint;
+#endif
 #ifdef CUTOUT
     // Only the cut-out variant discards: discarding at all costs early depth rejection.
     if (base.a < u_cutoff) discard;
@@ -228,7 +232,6 @@ uniform vec4 u_mainST;
 uniform vec4 u_color;
 uniform vec4 u_tint;
 uniform float u_cutoff;
-uniform int u_mode; // 0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma rows
 uniform float u_progress;
 uniform vec4 u_backColor;
 uniform vec3 u_emission;
@@ -236,18 +239,30 @@ uniform vec4 u_rowA;
 uniform vec4 u_rowB;
 uniform vec4 u_rowC;
 out vec4 o_color;
+// One program per mode (MODE_TEXT, MODE_PROGRESS, MODE_ROWS; none: colour), NOTEX for plain white,
+// and only the cut-out one discards: a software rasteriser runs every branch for every pixel, and a shader that may
+// discard loses the early depth test.
 void main() {
+#ifdef NOTEX
+    vec4 tex = vec4(1.0);
+#else
     vec4 tex = texture(u_mainTex, v_uv * u_mainST.xy + u_mainST.zw);
+#endif
     vec4 c;
-    if (u_mode == 1) c = vec4(u_color.rgb * v_color.rgb * u_tint.rgb, u_color.a * v_color.a * u_tint.a * tex.a);
-    else if (u_mode == 2) c = (v_uv.x <= u_progress ? u_color : u_backColor) * tex * v_color * u_tint;
-    else if (u_mode == 3) {
-        float y = dot(tex.rgb, vec3(0.299, 0.587, 0.114));
-        vec4 ycc = vec4(y, 0.5 + (tex.b - y) * 0.564, 0.5 + (tex.r - y) * 0.713, 1.0);
-        c = vec4(dot(u_rowA, ycc), dot(u_rowB, ycc), dot(u_rowC, ycc), tex.a) * u_color * u_tint;
-    }
-    else c = u_color * tex * v_color * u_tint;
+#if defined(MODE_TEXT)
+    c = vec4(u_color.rgb * v_color.rgb * u_tint.rgb, u_color.a * v_color.a * u_tint.a * tex.a);
+#elif defined(MODE_PROGRESS)
+    c = (v_uv.x <= u_progress ? u_color : u_backColor) * tex * v_color * u_tint;
+#elif defined(MODE_ROWS)
+    float y = dot(tex.rgb, vec3(0.299, 0.587, 0.114));
+    vec4 ycc = vec4(y, 0.5 + (tex.b - y) * 0.564, 0.5 + (tex.r - y) * 0.713, 1.0);
+    c = vec4(dot(u_rowA, ycc), dot(u_rowB, ycc), dot(u_rowC, ycc), tex.a) * u_color * u_tint;
+#else
+    c = u_color * tex * v_color * u_tint;
+#endif
+#ifdef CUTOUT
     if (c.a < u_cutoff) discard;
+#endif
     o_color = vec4(c.rgb + u_emission, c.a);
 }";
 
