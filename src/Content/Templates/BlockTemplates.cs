@@ -253,7 +253,17 @@ public sealed partial class BlockTemplates
         fan.windVortexCol.Center = new Vector3(0f, 0f, 0.5f);
         fan.windVortex = vortex.AddComponent<WindVortexComponent>();
         fan.windVortex.fan = fan;
-        var wind = new SceneObject("WindFx", vortex.Transform).AddComponent<ParticleSystem>();
+        // The wind shows as a steady stream of streaks along the fan's axis. It hangs from the fan, not
+        // from the wind volume, whose length the level factory stretches to the fan's range.
+        var windObject = new SceneObject("WindFx", p.o.Transform);
+        windObject.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        var wind = windObject.AddComponent<ParticleSystem>();
+        ParticleLook.Configure(wind, EffectRecipes.For("FanWind")[0]);
+        wind.Bursts = Array.Empty<ParticleBurst>();
+        wind.Loop = true;
+        wind.PlayOnAwake = true;
+        wind.RateOverTime = 8f;
+        wind.MaxParticles = 16;
         fan.windFX = wind.Transform;
         p.block.optionalFanComponent = fan;
     }

@@ -69,7 +69,8 @@ public static class EffectRecipes
         {
             new ParticleLayer("Streaks", ParticleShape.Streak, 3)
             {
-                Lifetime = new(0.5f, 0.8f), Speed = new(6f, 9f), Size = new(1.5f, 2.2f), Rotation = 0f,
+                // Fast enough to cross most of a fan's reach (some 14 units) in a lifetime.
+                Lifetime = new(0.7f, 0.9f), Speed = new(12f, 16f), Size = new(1.5f, 2.2f), Rotation = 0f,
                 Shape = ParticleSystemShapeType.Cone, Angle = 6f, Radius = 1f, Fade = FadeSmoke, Drag = 0.5f,
             }.Colors("#FFFFFF", "#E6F6FF", 0.75f),
         },

@@ -45,3 +45,37 @@ public class FanPreviewTests
         }
     }
 }
+
+/// <summary>What a player sees of a fan's wind on a shipped level.</summary>
+public class FanWindLookTests
+{
+    [Fact]
+    public void The_wind_streams_from_the_fan_along_its_axis_and_stays_within_its_reach()
+    {
+        using var rig = new ContentRig();
+        int level = Array.FindIndex(rig.Content.LevelFiles, l => l.blocks.Any(b => b.template == BlockTemplates.Fan));
+        rig.Spawn(level);
+        var fan = rig.Context.blocks.First(b => b.optionalFanComponent != null).optionalFanComponent!;
+        rig.Driver.Frames(180);
+        var systems = fan.SceneObject.GetComponentsInChildren<ParticleSystem>(true);
+        var particles = new Particle[64];
+        int seen = 0;
+        foreach (var ps in systems)
+        {
+            int n = ps.GetParticles(particles);
+            for (int i = 0; i < n; i++)
+            {
+                var p = particles[i];
+                // Particles live in world space: measured from the fan's face along and across its axis.
+                var offset = p.Position - fan.Transform.Position;
+                float along = Vector3.Dot(offset, fan.Transform.Forward);
+                float across = (offset - along * fan.Transform.Forward).Length();
+                Assert.InRange(along, -0.5f, fan.range + 2f);
+                Assert.InRange(across, 0f, 4f);
+                Assert.InRange(p.StartSize, 0f, 3f);
+                seen++;
+            }
+        }
+        Assert.True(seen > 0, "the fan shows no wind");
+    }
+}
