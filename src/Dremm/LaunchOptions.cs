@@ -12,7 +12,8 @@ namespace Dremm;
 /// developer scene (in developer mode).
 /// </summary>
 public sealed record LaunchOptions(int Frames, string? ScreenshotPath, bool Developer, int Level = 0, string? Scene = null, bool Headset = false,
-    bool OneHanded = false, bool PlayLevel = false, bool Launcher = false, int Input = -1, int Slingshot = -1, bool CameraDenied = false)
+    bool OneHanded = false, bool PlayLevel = false, bool Launcher = false, int Input = -1, int Slingshot = -1, bool CameraDenied = false,
+    string? HeadsetModel = null)
 {
     /// <summary>The environment switch that starts with the camera permission refused ("denied").</summary>
     public const string CameraVariable = "DREMM_CAMERA";
@@ -111,12 +112,18 @@ public sealed class LaunchCommand
 
     public readonly Option<bool> OneHanded = new("--one-handed") { Description = "With --headset: one controller instead of two" };
 
+    public readonly Option<string> HeadsetModel = new("--headset-model")
+    {
+        HelpName = "NAME",
+        Description = "With --headset: the model name the headset reports (the settings panel's controller help follows it)",
+    };
+
     public readonly RootCommand Root;
 
     public LaunchCommand()
     {
         Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
-        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded, Launcher, Input, Slingshot, CameraDenied };
+        Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded, HeadsetModel, Launcher, Input, Slingshot, CameraDenied };
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
@@ -128,6 +135,8 @@ public sealed class LaunchCommand
                 r.AddError("--input and --slingshot go with --level N");
             if (r.GetResult(OneHanded) != null && r.GetResult(Headset) == null)
                 r.AddError("--one-handed needs --headset: the hand count is the headset's");
+            if (r.GetResult(HeadsetModel) != null && r.GetResult(Headset) == null)
+                r.AddError("--headset-model needs --headset");
             if (r.GetResult(Headset) != null && r.GetResult(Scene) != null)
                 r.AddError("--headset and --scene open different front ends: choose one");
             // Developer scenes exist only in developer mode.
@@ -140,7 +149,8 @@ public sealed class LaunchCommand
         new(r.GetValue(Frames), r.GetValue(Screenshot), r.GetValue(Developer), r.GetValue(Level), r.GetValue(Scene), r.GetValue(Headset), r.GetValue(OneHanded),
             r.GetResult(Level) != null, r.GetValue(Launcher), r.GetResult(Input) != null ? r.GetValue(Input) : -1,
             r.GetResult(Slingshot) != null ? r.GetValue(Slingshot) : -1,
-            r.GetValue(CameraDenied) || string.Equals(Environment.GetEnvironmentVariable(LaunchOptions.CameraVariable), "denied", StringComparison.OrdinalIgnoreCase));
+            r.GetValue(CameraDenied) || string.Equals(Environment.GetEnvironmentVariable(LaunchOptions.CameraVariable), "denied", StringComparison.OrdinalIgnoreCase),
+            r.GetValue(HeadsetModel));
 
     /// <summary>The index of the word among <paramref name="words"/> (any case); an error naming the choices otherwise.</summary>
     static int Choice(ArgumentResult r, string[] words)

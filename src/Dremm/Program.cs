@@ -31,7 +31,7 @@ public static class Program
         {
             Debug.LinesVisible = options.Developer;
             DeveloperMode.Enabled = options.Developer;
-            if (options.Headset) HeadsetRoad.Start(options.OneHanded);
+            if (options.Headset) HeadsetRoad.Start(options.OneHanded, options.HeadsetModel);
             else if (options.Scene != null)
             {
                 Content.DevTools.DevScenes.Register();

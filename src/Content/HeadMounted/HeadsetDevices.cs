@@ -218,6 +218,8 @@ public sealed class DesktopTavolinPlatform : TavolinPlatform
     public static Func<ARTransforms, TavolinInputDevice>? DeviceFactory;
     public static bool TwoHandedSupport = true;
     public static Theme[] EnabledThemes = { Theme.Normal, Theme.Nightmare };
+    /// <summary>The model name the stand-in reports when set (the settings panel's help page follows it); else the desktop headset's.</summary>
+    public static string? ModelName;
 
     public bool SetUpDone;
     public DesktopHeadset? Headset;
@@ -226,6 +228,8 @@ public sealed class DesktopTavolinPlatform : TavolinPlatform
     public override bool HasTwoHandedSupport() => TwoHandedSupport;
 
     public override Theme[] GetEnabledThemes() => EnabledThemes;
+
+    public override string GetDeviceModelName() => ModelName ?? Headset?.DeviceModelName ?? "Desktop";
 
     public override void OnMainSetupDone()
     {

@@ -80,6 +80,7 @@ public static class MainScene
         entry.soundAudioGroup = AudioMixer.Main.FindGroup("Sound");
         foreach (var t in entry.levelBlockPrefabs)
             if (t.optionalTeleportationComponent != null) SetLayer(t.SceneObject, HeadMountedScenes.TeleportationLayer);
+        HealthBars(entry.levelBlockPrefabs);
 
         entry.slingshot = Slingshot(rig.Transform);
         entry.tensionHand = TensionHandModel(rig.Transform);
@@ -88,6 +89,21 @@ public static class MainScene
         entry.startScreen = Panels.StartScreen(level.Transform, entry.menuSettings);
         entry.worldSelect = Panels.WorldSelectBoard(level.Transform);
         entry.levelSelect = Panels.LevelSelectBoard(level.Transform, entry.levelSelectSettings);
+        entry.menuSettings.distanceFromFace = LevelPanels.DistanceFromFace;
+        entry.pauseScreen = LevelPanels.PauseScreen(world.Transform);
+        entry.loseScreen = LevelPanels.LoseScreen(world.Transform);
+        entry.instructionScreen = LevelPanels.InstructionScreen(world.Transform);
+        entry.privacyMenu = LevelPanels.PrivacyMenu(level.Transform);
+        entry.settingsMenu = LevelPanels.SettingsMenu(level.Transform);
+        entry.storyScreen = LevelPanels.StoryScreen(world.Transform);
+        entry.storyPortraits = new[] { LevelPanels.Portrait("Red", "#D83A2A"), LevelPanels.Portrait("Pig", "#7CC84A"), LevelPanels.Portrait("King", "#5AA83A") };
+        Stories(content);
+        entry.tutorial = LevelPanels.TutorialBoard(level.Transform, rig.Transform, out var tutorialPlace);
+        entry.tutorialPlacement = tutorialPlace;
+        entry.tutorialSettings.red = entry.storyPortraits[0];
+        entry.tutorialSettings.flitt = LevelPanels.Portrait("Flitt", "#F2D23A");
+        entry.tutorialSettings.tressel = LevelPanels.Portrait("Tressel", "#4A90E0");
+        entry.tutorialSettings.gorrum = LevelPanels.Portrait("Gorrum", "#303038");
         entry.spookyRain = Rain(rig.Transform);
         entry.snowGlitterMaterial = content.Look.Materials.TryGetValue("Ice", out var ice) ? ice : null;
         entry.intro = Sequences.Intro(world.Transform, content);
@@ -95,6 +111,45 @@ public static class MainScene
         entry.cutscenes = Sequences.Cutscenes(level.Transform, content);
         entryObject.SetActive(true);
         return entry;
+    }
+
+    /// <summary>The short stories told around the Beach's boss level: before it is first played and after it is won.</summary>
+    static void Stories(GameContent content)
+    {
+        var beach = content.Worlds.FirstOrDefault(w => w.worldType == WorldType.Beach);
+        if (beach == null || beach.levels.Length == 0) return;
+        var boss = beach.levels[^1].levelSettings;
+        boss.storyBefore = new[] { "Red-beach_boss_1/The king pig has built a fort on the beach.", "King-beach_boss_2/Come and get me, little birds!" };
+        boss.storyAfter = new[] { "Red-beach_boss_3/The beach is ours again. On to the cliffs!" };
+    }
+
+    /// <summary>
+    /// A health bar over every breakable block and pig of head-mounted play (the birds carry none):
+    /// a thin bar above the block that the front end turns toward the player and shows once the
+    /// block is hurt.
+    /// </summary>
+    static void HealthBars(TavolinComponentLevelBlock[] templates)
+    {
+        Material? material = null;
+        foreach (var t in templates)
+        {
+            var damage = t.optionalDamageComponent;
+            if (damage == null || t.optionalBirdComponent != null || damage.optionalHealthBar != null) continue;
+            material ??= new Material(Shader.Find("Custom/ProgressBar")) { Name = "Health bar", Color = HeadMountedLook.Hex("#6CE06C") };
+            material.SetColor("_BackColor", new Color(0.15f, 0.12f, 0.12f, 0.85f));
+            float top = t.col switch
+            {
+                BoxCollider b => b.Center.Y + b.Size.Y * 0.5f,
+                SphereCollider s => s.Center.Y + s.Radius,
+                CapsuleCollider c => c.Center.Y + c.Height * 0.5f,
+                _ => 0.5f,
+            };
+            var o = HeadMountedLook.Shape(t.Transform, "Health bar", HeadMountedLook.QuadMesh, new Vector3(0f, top + 0.35f, 0f), new Vector3(0.9f, 0.12f, 1f), material);
+            var bar = o.AddComponent<ProgressMeter>();
+            bar.renderer = o.GetComponent<MeshRenderer>();
+            bar.renderer!.Enabled = false;
+            damage.optionalHealthBar = bar;
+        }
     }
 
     static void SetLayer(SceneObject o, int layer)
@@ -198,16 +253,20 @@ public static class MainScene
         board.black = Row(panel.Transform, "Black row");
         board.goldenEgg = Row(panel.Transform, "Egg row");
         var buttons = new List<ScoreboardButton>();
+        // The buttons take the menu arc like every panel's: they sit on a face turned toward the
+        // board's reader (the board's texts read from its -z side), thin along z so a hovered one
+        // slides out a hand's width.
+        var face = new SceneObject("Buttons", panel.Transform);
+        face.Transform.LocalPosition = new Vector3(0f, -3.6f, -0.1f);
+        face.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
+        face.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
         (ScoreBoardButtonType type, string label, float x)[] kinds =
         {
             (ScoreBoardButtonType.LevelSelect, "Levels", -3f), (ScoreBoardButtonType.Retry, "Retry", 0f), (ScoreBoardButtonType.NextLevel, "Next", 3f),
         };
         foreach (var (type, label, x) in kinds)
         {
-            var b = HeadMountedLook.Box(panel.Transform, label + " button", new Vector3(x, -3.6f, -0.1f), new Vector3(2.4f, 0.9f, 0.3f), HeadMountedLook.Hex("#4E7FD0"));
-            b.AddComponent<BoxCollider>().Size = Vector3.One;
-            HeadMountedLook.Text(panel.Transform, label + " label", label, new Vector3(x, -3.6f, -0.3f), 0.22f, Color.White);
-            var sb = b.AddComponent<ScoreboardButton>();
+            var sb = Panels.Button<ScoreboardButton>(face.Transform, label, new Vector3(-x, 0f, 0f), new Vector2(2.4f, 0.9f), "#4E7FD0", 0.2f);
             sb.buttonType = type;
             buttons.Add(sb);
         }

@@ -148,7 +148,11 @@ public static class WorldScenes
         return c;
     }
 
-    /// <summary>A scenery prop that blocks can hit: a collider round its parts and the component that reacts.</summary>
+    /// <summary>
+    /// A scenery prop that blocks can hit: a collider round its parts and the component that reacts
+    /// with a burst and a sound. Trees, rocks and huts rock on a sway root that carries their parts
+    /// (returned for them); a cliff stands too firm to rock.
+    /// </summary>
     static SceneObject Prop(Transform parent, string name, Vector3 at, float yaw, List<EffectOnImpactComponent> props, Vector3 colliderSize, Vector3 colliderCentre)
     {
         var o = new SceneObject(name, parent);
@@ -157,8 +161,34 @@ public static class WorldScenes
         var col = o.AddComponent<BoxCollider>();
         col.Size = colliderSize;
         col.Center = colliderCentre;
-        props.Add(o.AddComponent<EffectOnImpactComponent>());
-        return o;
+        var effect = o.AddComponent<EffectOnImpactComponent>();
+        bool green = name.Contains("Palm", StringComparison.Ordinal) || name is "Pine" or "Tree";
+        effect.audioTriggerEvent = green ? "env/tree" : "env/rock";
+        effect.optionalParticleSystem = Burst(o.Transform, colliderCentre + new Vector3(0f, colliderSize.Y * 0.5f, 0f), green ? "#5FB04A" : "#C8BCA4");
+        props.Add(effect);
+        if (name == "Cliff") return o;
+        var sway = new SceneObject("Sway", o.Transform);
+        effect.optionalRotationRoot = sway.Transform;
+        return sway;
+    }
+
+    /// <summary>A short burst of leaves or dust, fired by the prop's reaction.</summary>
+    static ParticleSystem Burst(Transform prop, Vector3 at, string color)
+    {
+        var o = new SceneObject("Burst", prop);
+        o.Transform.LocalPosition = at;
+        var ps = o.AddComponent<ParticleSystem>();
+        ParticleLook.Configure(ps, new ParticleLayer("Burst", ParticleShape.Shard, 1)
+        {
+            Lifetime = new(0.6f, 1.1f), Speed = new(1.5f, 3.5f), Size = new(0.15f, 0.3f), Gravity = 0.6f,
+            Fade = new[] { (1f, 0f), (1f, 0.6f), (0f, 1f) },
+        }.Colors(color));
+        ps.SetBurst(0, new ParticleBurst(0f, 14));
+        ps.Loop = false;
+        ps.Duration = 1.2f;
+        ps.PlayOnAwake = false;
+        ps.MaxParticles = 32;
+        return ps;
     }
 
     static Vector3 Around(float angleDegrees, float radius, float y = 0f)
@@ -288,7 +318,10 @@ public static class WorldScenes
         ps.MaxParticles = (int)(rate * 10f) + 16;
         ps.Prewarm = true;
         ps.PlayOnAwake = true;
-        return o.AddComponent<EnvironmentParticleComponent>();
+        var ambient = o.AddComponent<EnvironmentParticleComponent>();
+        ambient.particleSystem = ps;
+        ambient.audioTriggerEvent = "env/ambient";
+        return ambient;
     }
 
     /// <summary>Registers every world scene with the engine; a load takes two frames.</summary>

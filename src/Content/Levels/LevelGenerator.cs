@@ -243,6 +243,9 @@ public static class LevelGenerator
         else if (w == 0 && i == 4) s.tutorialType = TutorialType.Flitt;
         else if (w == 2 && i == 1) s.tutorialType = TutorialType.Gorrum;
         else if (w == 4 && i == 0) s.tutorialType = TutorialType.Introduction;
+        // The head-mounted front end teaches the slingshot on the first level and the pads on the second.
+        else if (w == 0 && i == 0) s.tutorialType = TutorialType.Introduction;
+        else if (w == 0 && i == 1) s.tutorialType = TutorialType.Teleportation;
         return (b.level, en, de);
     }
 

@@ -14,6 +14,7 @@ public partial class TavolinEntryPoint
 
     public void StartIntro()
     {
+        QueueInstructions();
         ChangeState(GameState.SelectWorld);
         tavolinTriggers.OnIntroStart(intro);
     }

@@ -281,6 +281,8 @@ public partial class TavolinEntryPoint
             consumableInput, levelContext, tavolinTriggers, trajectoryHandler, gameDataPersistent);
         birdsRemainingHandler = new BirdsRemainingHandler(arTransforms, levelContext, inputHandler);
         teleportAimHandler = new TeleportAimHandler(slingshot, inputHandler, levelContext, trajectoryHandler, tensionHand, OnTeleportHovering);
+        // Pointing the pulling hand at a pad chooses the pad; anywhere else the trigger grabs the band.
+        slingshotAimHandler.bandInReach = () => !teleportAimHandler.PointsAtPad();
         damageHandler = new DamageHandler(arTransforms, inputHandler, levelContext, tavolinTriggers, levelBlockFactory, damageSettings, damageQueue,
             impactThreshold, birdImpactQueue, blockHelper, healthBarData, effectQueue, alchemyHandler);
         birdSpecialAbilityHandler = new BirdSpecialAbilityHandler(arTransforms, inputHandler, levelContext, tavolinTriggers, physicsSettings,

@@ -179,6 +179,7 @@ public partial class TavolinEntryPoint : Behavior
     {
         TavolinDebug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[TavolinEntryPoint::ChangeState] {0} -> {1}", gameState, newGameState));
         gameState = newGameState;
+        CloseInstructionsOutsideWorldSelect(newGameState);
     }
 
     bool Enter(GameState state)
@@ -311,6 +312,7 @@ public partial class TavolinEntryPoint : Behavior
                 Enter(GameState.Scoreboard);
                 scoreboardHandler.Tick();
                 birdsRemainingHandler.Tick();
+                if (gameState == GameState.Scoreboard) ScoreboardButtonsTick();
                 break;
             case GameState.Lose:
                 if (Enter(GameState.Lose)) SendLevelEndEvent("fail", 0, 0, 0);

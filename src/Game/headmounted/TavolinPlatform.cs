@@ -25,6 +25,9 @@ public abstract class TavolinPlatform : QMCommon.SingleInstanceBehavior<TavolinP
 
     public virtual Theme[] GetEnabledThemes() => new[] { Theme.Normal };
 
+    /// <summary>The headset's model name; empty when the platform does not tell.</summary>
+    public virtual string GetDeviceModelName() => "";
+
     /// <summary>The front end's start-up has finished.</summary>
     public virtual void OnMainSetupDone()
     {

@@ -265,6 +265,15 @@ public class TeleportAimHandler
         layerMask = LayerMask.GetMask(TeleportationLayerName);
     }
 
+    /// <summary>Whether the pulling hand's ray meets a teleport pad of the level.</summary>
+    public bool PointsAtPad()
+    {
+        if (levelContext.teleportationPoints.Count == 0) return false;
+        var origin = inputHandler.GetHandTrelmWorldPosition(InputType.TensionHand);
+        return Engine.Physics.Raycast(origin, tensionHand.Transform.Forward, out var hit, 50f, layerMask)
+               && hit.Collider != null && hit.Collider.SceneObject.GetComponentInParent<TeleportationComponent>() != null;
+    }
+
     public void Tick()
     {
         TeleportationComponent? hovered = null;

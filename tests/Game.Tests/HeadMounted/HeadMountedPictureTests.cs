@@ -54,17 +54,40 @@ public class HeadMountedPictureTests
         }
         using (var rig = new HeadsetRig(splash: false))
         {
+            // A new player on a device that asks for the privacy step: start, privacy, how to play,
+            // the world board, the settings panel, the level board, the cut-scene before the first level.
             Assert.True(rig.RunUntilState(State.Start));
-            rig.Device!.HandlesPrivacyPolicy = false;
             var e = rig.Entry;
             rig.Frames(20);
             Assert.True(HeadMountedMenuTests.AimAt(rig, e.startScreenHandler!.buttonHandler, 0));
             Shot(rig, "hmd-start.png");
+            rig.Device!.Tap(HeadsetButton.Trigger);
+            Assert.True(rig.RunUntilState(State.Privacy, 60));
+            rig.Frames(20);
+            var privacy = e.privacyMenuHandler!;
+            HeadMountedMenuTests.Click(rig, privacy.buttonHandler, HeadMountedMenuTests.IndexOf(e.privacyMenu!.buttons, b => b.type == PrivacyButtonType.Checkbox));
+            Assert.True(HeadMountedMenuTests.AimAt(rig, privacy.buttonHandler, HeadMountedMenuTests.IndexOf(e.privacyMenu.buttons, b => b.type == PrivacyButtonType.Accept)));
+            Shot(rig, "hmd-privacy.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
+            Assert.True(rig.RunUntilState(State.SelectWorld, 60));
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.instructionScreenHandler!.buttonHandler, 0));
+            Shot(rig, "hmd-instructions.png");
+            rig.Device.Tap(HeadsetButton.Trigger);
+            rig.Frames(30);
+            var board = e.worldSelectHandler!;
+            HeadMountedMenuTests.Click(rig, board.buttonHandler, HeadMountedMenuTests.IndexOf(e.worldSelect!.buttons, b => b.buttonType == WorldSelectButtonType.Settings));
+            Assert.True(rig.RunUntilState(State.Settings, 60));
+            rig.Frames(20);
+            var settings = e.settingsMenuHandler!;
+            int close = HeadMountedMenuTests.IndexOf(e.settingsMenu!.buttons, b => b.type == SettingsMenuButtonType.Cancel);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, settings.buttonHandler, close));
+            Shot(rig, "hmd-settings.png");
             rig.Device.Tap(HeadsetButton.Trigger);
             Assert.True(rig.RunUntilState(State.SelectWorld, 60));
             rig.Frames(30);
-            var beach = HeadMountedMenuTests.IndexOf(e.worldSelect!.buttons, b => b.buttonType == WorldSelectButtonType.Beach);
-            Assert.True(HeadMountedMenuTests.AimAt(rig, e.worldSelectHandler!.buttonHandler, beach));
+            var beach = HeadMountedMenuTests.IndexOf(e.worldSelect.buttons, b => b.buttonType == WorldSelectButtonType.Beach);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, board.buttonHandler, beach));
             Shot(rig, "hmd-worlds.png");
             rig.Device.Tap(HeadsetButton.Trigger);
             Assert.True(rig.RunUntilState(State.SelectLevel, 120));
@@ -77,6 +100,48 @@ public class HeadMountedPictureTests
             LookAt(rig, e.cutsceneHandler.currentPlayingCutscene!.Transform.Position + new Vector3(0f, 1f, 0f));
             rig.Frames(60 * 3 + 100);
             Shot(rig, "hmd-cutscene.png");
+            Assert.True(rig.RunUntilState(State.Play, 3000), "the first level did not start after its cut-scene");
+            rig.Device.HeadRotation = Quaternion.Identity;
+            Assert.True(rig.Driver.RunUntil(() => e.levelContext.birds.Exists(b => b.flightState == BirdFlightState.InSlingshot), 900));
+            rig.Frames(60);
+            var tutorialAt = e.tutorial!.Transform.Position;
+            Assert.True(e.tutorial.SceneObject.ActiveSelf, "the first level's tutorial board is not up");
+            Assert.True(Vector3.Dot(Vector3.Normalize(tutorialAt - e.arTransforms.arCamera.Position), e.arTransforms.arCamera.Forward) > 0.7f,
+                $"the tutorial board at {tutorialAt} is out of the view from {e.arTransforms.arCamera.Position} along {e.arTransforms.arCamera.Forward}");
+            Shot(rig, "hmd-tutorial.png");
+            rig.Device.Tap(HeadsetButton.Menu);
+            Assert.True(rig.RunUntilState(State.Pause, 60));
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.pauseScreenHandler!.buttonHandler, HeadMountedMenuTests.IndexOf(e.pauseScreen!.buttons, b => b.buttonType == ScoreBoardButtonType.Close)));
+            Shot(rig, "hmd-pause.png");
+            rig.Device.Tap(HeadsetButton.Menu);
+            Assert.True(rig.RunUntilState(State.Play, 60));
+            foreach (var b in e.levelContext.birds) b.flightState = BirdFlightState.Dead;
+            Assert.True(rig.RunUntilState(State.Lose, 600));
+            rig.Frames(20);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.loseScreenHandler!.buttonHandler, Array.FindIndex(e.loseScreen!.buttons, b => b.buttonType == ScoreBoardButtonType.Retry)));
+            Shot(rig, "hmd-lose.png");
+            faults.AddRange(rig.Faults());
+        }
+        using (var rig = new HeadsetRig(splash: false))
+        {
+            // The Beach boss's story, and the settings panel in front of the player in a world scene.
+            Assert.True(rig.RunUntilState(State.Start));
+            var e = rig.Entry;
+            foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
+            e.gameDataPersistent.acceptedPrivacyPolicy = true;
+            e.OnClickPlay(0);
+            Assert.True(rig.RunUntilState(State.SelectWorld));
+            e.OnClickSelectLevel(12, WorldType.Beach);
+            Assert.True(rig.RunUntilState(State.ShowStory, 600));
+            rig.Frames(30);
+            Assert.True(HeadMountedMenuTests.AimAt(rig, e.storyScreenHandler!.buttonHandler, 0));
+            Shot(rig, "hmd-story.png");
+            e.OnClickSettings();
+            Assert.True(rig.RunUntilState(State.Settings, 10));
+            e.storyScreen!.SceneObject.SetActive(false);
+            rig.Frames(20);
+            Shot(rig, "hmd-settings-in-world.png");
             faults.AddRange(rig.Faults());
         }
     }

@@ -172,4 +172,12 @@ public class EffectOnImpactQueue : ImpactQueue<EffectOnImpactQueue.Data>
     public EffectOnImpactQueue(int capacity) : base(capacity, MAX_CAPACITY)
     {
     }
+
+    public void Enqueue(EffectOnImpactComponent effectOnImpactComponent)
+    {
+        int i = Allocate();
+        ref var r = ref buffer[i];
+        r.effectOnImpactComponent = effectOnImpactComponent;
+        if (effectOnImpactComponent.optionalRotationRoot != null) r.originalRotation = effectOnImpactComponent.optionalRotationRoot.LocalRotation;
+    }
 }

@@ -36,6 +36,12 @@ public class SlingshotAimHandler : ISlingshotAimHandler
     /// <summary>The launch velocity of the current pull (zero before the first).</summary>
     public Vector3 launchVelocity;
 
+    /// <summary>
+    /// Where a front end decides when the band may be grabbed (the head-mounted one: not while the
+    /// pulling hand points at a teleport pad). Without it the band is always within reach.
+    /// </summary>
+    public Func<bool>? bandInReach;
+
     readonly EvalIsIntersecting hitTest;
     // Every layer but "FadeEnvironment", looked up once per tick (layer names may be given late).
     int hitMask = ~0;
@@ -89,10 +95,11 @@ public class SlingshotAimHandler : ISlingshotAimHandler
             AimSupport.HoldLoadedBirds(birds, slingshot);
         }
 
-        if (!slingshot.isRubberbandInGrabRange)
+        bool inReach = bandInReach == null || bandInReach();
+        if (inReach != slingshot.isRubberbandInGrabRange)
         {
-            slingshot.isRubberbandInGrabRange = true;
-            if (loaded != null && !slingshot.isAiming) inputHandler.PlayHapticOnce(HapticType.OnClick, InputType.TensionHand);
+            slingshot.isRubberbandInGrabRange = inReach;
+            if (inReach && loaded != null && !slingshot.isAiming) inputHandler.PlayHapticOnce(HapticType.OnClick, InputType.TensionHand);
         }
 
         if (loaded == null)
@@ -113,7 +120,7 @@ public class SlingshotAimHandler : ISlingshotAimHandler
             slingshotAnimator?.SetTrigger("Tension");
         }
 
-        if (inputHandler.TriggerPressDown() && consumableInput.TryConsumeInput())
+        if (inputHandler.TriggerPressDown() && slingshot.isRubberbandInGrabRange && consumableInput.TryConsumeInput())
         {
             slingshot.isAiming = true;
             isAimingWithoutBird = false;

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Globalization;
+using Content;
+using Content.HeadMounted;
+using Engine;
+using Engine.Desktop;
+using Platform;
+
+namespace Dremm.Bench;
+
+/// <summary>
+/// `dotnet run -c Release --project bench/Dremm.Bench -- headset-frame [frames]`: the whole
+/// head-mounted frame in play (front end, physics, presentation, its world scene round the level,
+/// rendering through the headset's eye) at 1280×720 under a virtual display, on the content's
+/// richest level. Prints the median frame time and the managed bytes allocated per frame.
+/// </summary>
+public static class HeadsetFrameBench
+{
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(60, f) : 600;
+        using var display = VirtualDisplay.Acquire(out var reason);
+        if (display == null)
+        {
+            Console.WriteLine($"headset-frame: skipped, {reason}");
+            return;
+        }
+        DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "headset frame bench" });
+        var store = Preferences.Store;
+        try
+        {
+            Host.Reset();
+            Preferences.Store = new MemoryPreferenceStore();
+            var quiet = Log.Sink;
+            Log.Sink = (_, _) => { };
+            var content = GameContent.Load();
+            int level = 0;
+            for (int i = 1; i < content.LevelFiles.Length; i++)
+                if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+            ScriptedInputDevice? device = null;
+            DesktopTavolinPlatform.DeviceFactory = ar => device = new ScriptedInputDevice(ar) { HandlesPrivacyPolicy = false };
+            HeadMountedScenes.Register(content);
+            SceneManager.LoadScene(HeadMountedScenes.Main);
+            var entry = ToLevel(level);
+            Log.Sink = quiet;
+            if (entry == null)
+            {
+                Console.WriteLine("headset-frame: the level did not start");
+                return;
+            }
+            for (int i = 0; i < LevelFactory.LEVEL_SETTLE_FRAMES + 60; i++) Frame();
+            // The head looks at the level, as a player aiming does.
+            var rig = entry.arTransforms.ARCameraRoot;
+            var toLevel = rig.InverseTransformPoint(entry.arTransforms.ARLevelRoot.Position + new Vector3(0f, 2f, 0f)) - device!.HeadPosition;
+            device.HeadRotation = MathX.LookRotation(Vector3.Normalize(toLevel), MathX.Up);
+            for (int i = 0; i < 30; i++) Frame();
+            int blocks = entry.levelContext.blocks.Count;
+            var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
+            if (!string.IsNullOrEmpty(shots))
+            {
+                ScreenCapture.CaptureScreenshot(Path.Combine(shots, "headset-frame.png"));
+                Frame();
+            }
+            var times = new List<double>(frames);
+            var sw = new Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                Frame();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            double m = RenderBench.Median(times);
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv, "headset-frame: level {0} ({1}, {2} blocks) in play in world scene {3} at {4}x{5}, {6} frames, state {7}",
+                level, content.LevelFiles[level].file, blocks, entry.worldContext.activeWorldScene, Screen.Width, Screen.Height, frames, entry.gameState));
+            Console.WriteLine(string.Format(inv, "headset-frame: whole headset frame median {0:F2} ms ({1:F1} fps)", m, 1000 / m));
+            Console.WriteLine(string.Format(inv, "headset-frame: {0:F1} managed bytes allocated per headset frame", allocated / (double)frames));
+        }
+        finally
+        {
+            DesktopTavolinPlatform.DeviceFactory = null;
+            Preferences.Store = store;
+            DesktopApp.Close();
+        }
+    }
+
+    /// <summary>From the start screen into the level by the front end's own callbacks, every cut-scene counted as seen.</summary>
+    static TavolinEntryPoint? ToLevel(int level)
+    {
+        TavolinEntryPoint? e = null;
+        for (int i = 0; i < 3000 && (e == null || e.gameState != TavolinEntryPoint.GameState.Start); i++)
+        {
+            Frame();
+            e ??= EngineObject.FindObjectOfType<TavolinEntryPoint>();
+        }
+        if (e == null || e.gameState != TavolinEntryPoint.GameState.Start) return null;
+        foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
+        e.gameDataPersistent.acceptedPrivacyPolicy = true;
+        // The how-to-play panel is for a new player only.
+        TavolinEntryPoint.RecordStars(e.gameDataPersistent, e.levelPrefabs[0].levelSettings.guid, 1);
+        e.OnClickPlay(0);
+        for (int i = 0; i < 10; i++) Frame();
+        var world = e.levelPrefabs[level].levelSettings.worldType;
+        e.OnClickWorldSelect((int)world);
+        for (int i = 0; i < 10; i++) Frame();
+        e.OnClickSelectLevel(level, world);
+        for (int i = 0; i < 4000; i++)
+        {
+            Frame();
+            if (e.gameState == TavolinEntryPoint.GameState.ShowStory && i % 10 == 0) e.storyScreenHandler?.buttonHandler.onClick(0);
+            if (e.gameState == TavolinEntryPoint.GameState.Play && e.gameStatePrev == TavolinEntryPoint.GameState.Play) return e;
+        }
+        return null;
+    }
+
+    static void Frame()
+    {
+        Host.RunFrame();
+        DesktopApp.Present();
+    }
+}
