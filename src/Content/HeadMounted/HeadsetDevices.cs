@@ -143,7 +143,8 @@ public sealed class ScriptedInputDevice : TavolinInputDevice
         foreach (var b in pending) { down.Add(b); held.Add(b); }
         pending.Clear();
         foreach (var b in tapped) if (down.Contains(b)) releasing.Add(b);
-        tapped.RemoveWhere(down.Contains);
+        // A tap goes down once: drop the taps now released (without a predicate, which would be a new delegate every frame).
+        foreach (var b in releasing) tapped.Remove(b);
         var cam = arTransforms.arCamera;
         if (cam != null)
         {

@@ -33,6 +33,7 @@ public static partial class DremmScene
 
         BuildWorldBoard(entry, canvas);
         entry.buyWorldGameStateData = BuildBuyPanel(entry, canvas);
+        BuildFloatingBoards(entry);
         entry.levelRotationHandlerSettings = BuildRotation(canvas, entry);
         entry.tutorialAbilityHandlerData = BuildAbilityTutorials(canvas);
 
@@ -45,6 +46,29 @@ public static partial class DremmScene
         if (entry.slingshot != null) EngineObject.Destroy(entry.slingshot.SceneObject);
         entry.slingshot = slingshot;
     }
+
+    /// <summary>Every menu board whose state places it at the level's spot floats there (the settings board turns on its own).</summary>
+    static void BuildFloatingBoards(DremmEntryPoint entry)
+    {
+        var worldRoot = entry.worldSelect.Transform;
+        var backboard = worldRoot.Find("Backboard")!;
+        entry.worldSelectGameStateData.worldUIAlignmentHandlerData = FloatingPanels.Data(36f,
+            FloatingPanels.Float(worldRoot, FloatingPanels.CentreOf(worldRoot, backboard), backboard));
+        var buyRoot = entry.buyWorldGameStateData.root!.Transform;
+        var panel = buyRoot.Find("Panel")!;
+        entry.buyWorldGameStateData.worldUIAlignData = FloatingPanels.Data(28f,
+            FloatingPanels.Float(buyRoot, FloatingPanels.CentreOf(buyRoot, panel), panel));
+        if (entry.scoreboard != null && entry.levelWinGameStateData != null)
+            entry.levelWinGameStateData.worldUIAlignData = FloatingPanels.Data(40f, FloatBoard(entry.scoreboard.Transform));
+        if (entry.levelLoseGameStateData?.root != null)
+            entry.levelLoseGameStateData.worldUIAlignData = FloatingPanels.Data(32f, FloatBoard(entry.levelLoseGameStateData.root.Transform));
+        if (entry.levelSelect != null && entry.levelSelectGameStateData != null)
+            entry.levelSelectGameStateData.worldUIAlignData = FloatingPanels.Data(40f, FloatBoard(entry.levelSelect.Transform));
+    }
+
+    /// <summary>A board that is its own placed root: its content floats.</summary>
+    static WorldUIAlignmentHandlerData.AlignObject FloatBoard(Transform board) =>
+        FloatingPanels.Float(board, FloatingPanels.CentreOf(board, board), board.Find("Content")!);
 
     /// <summary>The desktop's keys for the phone: a hint in the corner, the whole list on H.</summary>
     static void BuildKeyLegend(Transform canvas)

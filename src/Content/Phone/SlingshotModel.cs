@@ -36,7 +36,7 @@ public static class SlingshotModel
         var seat = new SceneObject("ProjectileLocation", o.Transform);
         seat.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.1f);
         slingshot.projectileLocation = seat.Transform;
-        var pouch = PanelKit.Box("Pouch", seat.Transform, new Vector3(0.7f, 0.4f, 0.12f), new Vector3(0f, -0.05f, -0.42f), leather, true);
+        var pouch = PanelKit.Box("Pouch", seat.Transform, new Vector3(0.7f, 0.4f, 0.12f), new Vector3(0f, -0.05f, -0.42f), leather);
         var pouchL = new SceneObject("PouchL", pouch.Transform);
         pouchL.Transform.LocalPosition = new Vector3(-0.35f, 0f, 0f);
         var pouchR = new SceneObject("PouchR", pouch.Transform);
@@ -57,8 +57,12 @@ public static class SlingshotModel
         clip.SetCurve("ProjectileLocation", AnimatedProperty.LocalPositionZ, new AnimationCurve(new Keyframe(0f, 0.1f), new Keyframe(1f, 0.1f - PullDepth)));
         clip.SetCurve("ProjectileLocation", AnimatedProperty.LocalPositionY, new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(1f, 0.25f)));
         var animator = o.AddComponent<Animator>();
-        // The handlers scrub the state they find under the empty name: the band's stretch.
-        animator.Controller = ScrubController("Slingshot band", "", clip);
+        // The handlers scrub the state that plays (the band's stretch) and set "Tension" on a pull and
+        // "Release" on a launch; the stretch is all the band shows, so those triggers lead nowhere.
+        var controller = ScrubController("Slingshot band", "Stretch", clip);
+        controller.AddParameter("Tension", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("Release", AnimatorControllerParameterType.Trigger);
+        animator.Controller = controller;
         slingshot.anim = animator;
 
         slingshot.impactPoint = ImpactMarker();
@@ -68,7 +72,8 @@ public static class SlingshotModel
 
     static SceneObject Piece(string name, Transform parent, Vector3 size, Vector3 at, float roll, Material m)
     {
-        var p = PanelKit.Box(name, parent, size, at, m, true);
+        // The slingshot is held at the phone, far above the table: a shadow of it there would float.
+        var p = PanelKit.Box(name, parent, size, at, m);
         p.Transform.LocalRotation = MathX.Euler(0f, 0f, roll);
         return p;
     }

@@ -338,7 +338,8 @@ public sealed class Animator : Behavior, IIndexed
     void Play(int hash, int layer, float normalizedTime, string? name)
     {
         EnsureStarted();
-        var s = FindState(layer, hash, out int li);
+        // The empty name's hash (0) stands for the state the layer is in: callers scrub whatever plays.
+        var s = hash == 0 ? CurrentState(layer, out int li) : FindState(layer, hash, out li);
         if (s == null)
         {
             Report("state:" + hash, $"[Animator] state '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' could not be found on '{OwnerName}'");
@@ -360,6 +361,14 @@ public sealed class Animator : Behavior, IIndexed
         }
         l.time = t;
         if (IsActiveAndEnabled) SampleAndWrite();
+    }
+
+    AnimatorControllerState? CurrentState(int layer, out int layerIndex)
+    {
+        layerIndex = layer < 0 ? 0 : layer;
+        if (bound == null || layerIndex >= layers.Length) return null;
+        var l = layers[layerIndex];
+        return l.next ?? l.current;
     }
 
     AnimatorControllerState? FindState(int layer, int hash, out int layerIndex)

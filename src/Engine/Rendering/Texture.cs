@@ -276,11 +276,21 @@ public sealed class Texture2D : Texture, IInstantiable
         w = Math.Min(w, Width - destX);
         h = Math.Min(h, Height - destY);
         if (w <= 0 || h <= 0 || destX < 0 || destY < 0) return;
-        var buffer = new Color[w * h];
-        if (!RenderPipeline.ReadPixels(RenderTexture.Active, sx, sy, w, h, buffer))
-            Array.Fill(buffer, Color.Clear);
-        for (int j = 0; j < h; j++)
-            for (int i = 0; i < w; i++) p[(destY + j) * Width + destX + i] = Store(buffer[j * w + i]);
+        // Read-backs repeat (a light estimate reads the camera image every few frames): the scratch
+        // buffer is pooled rather than made anew each time.
+        var buffer = System.Buffers.ArrayPool<Color>.Shared.Rent(w * h);
+        try
+        {
+            var span = buffer.AsSpan(0, w * h);
+            if (!RenderPipeline.ReadPixels(RenderTexture.Active, sx, sy, w, h, span))
+                span.Fill(Color.Clear);
+            for (int j = 0; j < h; j++)
+                for (int i = 0; i < w; i++) p[(destY + j) * Width + destX + i] = Store(span[j * w + i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Color>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>Decodes a PNG into this texture (resized to the image); false when the bytes are not a readable PNG.</summary>

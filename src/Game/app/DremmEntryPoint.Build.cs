@@ -4,6 +4,13 @@ public partial class DremmEntryPoint
 {
     /// <summary>The most worlds the save keeps an unlock flag for.</summary>
     public const int MaxWorlds = TavolinGameDataPersistent.WorldCount;
+    /// <summary>How the set slingshot pose is stretched to fit the phone's landscape view (per axis).</summary>
+    public static readonly Vector3 SlingshotPoseScale = new(3.2f, 1.64f, 3.2f);
+    /// <summary>
+    /// The preview's markers in play. They stand 1.5 units apart and the arc stops where it first
+    /// touches something, so this only has to reach across the level from the slingshot.
+    /// </summary>
+    public const int TrajectoryMarkerCount = 48;
 
     /// <summary>
     /// Builds the whole application in one frame, in dependency order: each object gets what it
@@ -74,7 +81,11 @@ public partial class DremmEntryPoint
 
         var slingshotAnchor = new SceneObject("SlingshotPosition");
         if (scaledCamera != null) slingshotAnchor.Transform.SetParent(scaledCamera.Transform, false);
-        slingshotAnchor.Transform.LocalPosition = DremmSettings.slingshotPosition;
+        // The set poses hold the slingshot close under a tall portrait view. In our landscape view (60°
+        // high) they fall below its lower edge and the waiting bird, poking in from below, covers a
+        // third of the screen; stretched out this way the slingshot stands at the foot of the view,
+        // the bird about a tenth of its height, and the level and the aim stay in sight.
+        slingshotAnchor.Transform.LocalPosition = DremmSettings.slingshotPosition * SlingshotPoseScale;
         slingshotAnchor.Transform.LocalRotation = MathX.Euler(DremmSettings.slingshotRotation);
         slingshotAnchor.Transform.LocalScale = Vector3.One;
 
@@ -166,7 +177,7 @@ public partial class DremmEntryPoint
 
         trajectoryHandler = new TrajectoryHandler(trajectoryMarkerSettings);
         levelPointsHandler = new LevelPointsHandler(gameDataPersistent);
-        trajectoryHandler.SetNumberTrajectoryMarkers(10);
+        trajectoryHandler.SetNumberTrajectoryMarkers(TrajectoryMarkerCount);
         trajectoryHandler.SetDoFadeTrajectoryMarkers(true);
         slingshot.impactPoint?.SetActive(false);
         if (DremmSettings.useImpactPoint)

@@ -242,6 +242,31 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void TheEmptyNamesHashScrubsWhateverStateTheLayerIsIn()
+    {
+        var a = Make(Mover());
+        var arm = new SceneObject("Arm", a.Transform);
+        a.Speed = 0f;
+        var warnings = new List<string>();
+        void Sink(string m, string st, LogType t) { if (t != LogType.Log) warnings.Add(m); }
+        Log.MessageReceived += Sink;
+        try
+        {
+            Assert.Equal(0, Animator.StringToHash(""));
+            a.Play(0, 0, 0.3f); // the default state, Move
+            Assert.Equal(3f, arm.Transform.LocalPosition.X, 4);
+            a.Play("Other", 0, 0f);
+            a.Play(0, -1, 0.5f); // stays in Other: only the time moves
+            driver.Frame();
+            Assert.Equal("Other", StateOf(a));
+            Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+            Assert.Equal(-4f, arm.Transform.LocalPosition.X, 4);
+        }
+        finally { Log.MessageReceived -= Sink; }
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void CrossFadeBlendsBothStatesOverItsDuration()
     {
         var a = Make(Mover());

@@ -58,7 +58,7 @@ public class RoadTests
                 app.ToFirstLevel();
                 var ctx = app.Entry.levelContext;
                 // Each bird pulls a little shorter or longer than the last, as a player corrects a miss.
-                var shares = new[] { 0.1f, 0.09f, 0.11f, 0.105f, 0.095f, 0.085f, 0.115f };
+                var shares = new[] { 0.135f, 0.13f, 0.14f, 0.125f, 0.145f, 0.12f, 0.15f };
                 int shot = 0;
                 for (int attempt = 0; attempt < 8 && !ReferenceEquals(app.Ingame.currentGameState, app.Win); attempt++)
                 {

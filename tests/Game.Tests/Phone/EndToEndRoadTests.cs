@@ -61,7 +61,7 @@ public class EndToEndRoadTests : QMCommonTestBase
 
             // A short straight pull lands the bird in the arch; each further bird tries a little shorter or longer,
             // and a lost level is tried again from its lose screen.
-            var shares = new[] { 0.1f, 0.09f, 0.11f, 0.105f, 0.095f, 0.1f, 0.085f, 0.115f, 0.1f };
+            var shares = new[] { 0.135f, 0.13f, 0.14f, 0.125f, 0.145f, 0.135f, 0.12f, 0.15f, 0.135f };
             for (int k = 0; k < shares.Length && app.Ingame.currentGameState != app.Win; k++)
             {
                 app.RunUntil(() => BirdLoaded(app) || app.Ingame.currentGameState == app.Win || app.Ingame.currentGameState == app.Lose, 900);

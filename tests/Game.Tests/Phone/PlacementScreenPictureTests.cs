@@ -70,7 +70,7 @@ public class PlacementScreenPictureTests
         app.Frame();
         for (int i = 1; i <= 10; i++)
         {
-            app.Input.MovePointer(from - new Vector2(0f, Screen.Height * 0.012f * i));
+            app.Input.MovePointer(from - new Vector2(0f, Screen.Height * 0.0135f * i));
             app.Frame();
         }
         Shot("play-pull");

@@ -170,7 +170,7 @@ public class IngameGameState : GameStateBase
     {
         if (levelContext.levelSpawnEffect != null) return;
         playGameState.Reset();
-        trajectoryHandler.SetNumberTrajectoryMarkers(10);
+        trajectoryHandler.SetNumberTrajectoryMarkers(DremmEntryPoint.TrajectoryMarkerCount);
         trajectoryHandler.SetDoFadeTrajectoryMarkers(true);
         levelContext.goldenEggCollected = false;
         currentLevelState = LevelState.HaveLevel;

@@ -72,16 +72,20 @@ namespace QMCommon.AR
             RenderTexture.Active = image;
             readback.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0, false);
             RenderTexture.Active = previous;
-            var pixels = readback.GetPixels();
+            // Pixel by pixel: a copy of the whole image each time would be garbage every few frames.
+            int w = readback.Width, h = readback.Height, n = w * h;
             double luminance = 0, alpha = 0;
-            for (int i = 0; i < pixels.Length; i++)
+            for (int y = 0; y < h; y++)
             {
-                var c = pixels[i];
-                luminance += 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-                alpha += c.A;
+                for (int x = 0; x < w; x++)
+                {
+                    var c = readback.GetPixel(x, y);
+                    luminance += 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+                    alpha += c.A;
+                }
             }
-            if (alpha < pixels.Length * 0.5) return null;
-            return (float)(luminance / pixels.Length);
+            if (alpha < n * 0.5) return null;
+            return (float)(luminance / n);
         }
 
         static double Linear(float srgb) => Math.Pow(Math.Clamp(srgb, 0f, 1f), 2.2);

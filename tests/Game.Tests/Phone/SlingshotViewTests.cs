@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.App;
+using QMCommon.AR;
+
+namespace Game.Tests.Phone;
+
+/// <summary>
+/// The slingshot as the player holds it over the first level with the shipped content: small at the
+/// foot of the view, its preview reaching the level, and a shot that leaves no animator complaint.
+/// </summary>
+public class SlingshotViewTests
+{
+    [Fact]
+    public void The_waiting_bird_sits_small_at_the_foot_of_the_view_and_the_preview_reaches_the_level()
+    {
+        var warnings = new List<string>();
+        void Sink(string m, string st, LogType t) { if (t != LogType.Log && m.Contains("[Animator]")) warnings.Add(m); }
+        Log.MessageReceived += Sink;
+        try
+        {
+            using var app = new PhoneApp().Start();
+            app.ToFirstLevel();
+            Assert.True(app.RunUntil(() => EndToEndRoadTests.BirdLoaded(app), 900));
+            app.Frames(30);
+            var camera = ARContentCamera.Instance!.scaledCamera!;
+            var bird = app.Entry.levelContext.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
+            var centre = camera.WorldToScreenPoint(bird.Transform.Position);
+            var bounds = bird.SceneObject.GetComponentsInChildren<Renderer>().Select(r => r.Bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
+            var top = camera.WorldToScreenPoint(bird.Transform.Position + camera.Transform.Up * bounds.Extents.Y);
+            float height = 2f * (top.Y - centre.Y);
+            Assert.True(centre.Z > 0f && centre.X > 0f && centre.X < Screen.Width, "the bird is out of the view: " + centre);
+            Assert.InRange(centre.Y / Screen.Height, 0.08f, 0.35f); // in the lower part, above the edge (y from the bottom)
+            Assert.InRange(height / Screen.Height, 0.05f, 0.2f);
+
+            // A pull that lands on the hut: the preview's arc runs until it touches the level.
+            var from = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
+            app.Input.MovePointer(from);
+            app.Input.PressPointer();
+            app.Frame();
+            for (int i = 1; i <= 10; i++)
+            {
+                app.Input.MovePointer(from - new Vector2(0f, Screen.Height * 0.0135f * i));
+                app.Frame();
+            }
+            var trajectory = app.Entry.trajectoryHandler;
+            Assert.True(trajectory.IsIntersecting(), "the preview ends in mid-air");
+            var hit = trajectory.GetLatestTrajectoryHitWorldPosition();
+            var level = app.Entry.levelContext.pigs[0].Transform.Position;
+            Assert.True(Vector3.Distance(hit, level) < 8f, $"the preview ends at {hit}, far from the pig at {level}");
+            app.Input.ReleasePointer();
+            app.RunUntil(() => app.Entry.levelContext.pigs.Count == 0 || app.Entry.levelContext.birds.All(b => b.flightState != BirdFlightState.InFlight), 900);
+        }
+        finally { Log.MessageReceived -= Sink; }
+        Assert.Empty(warnings);
+    }
+}
