@@ -62,16 +62,7 @@ public static class HeadsetFrameBench
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "headset-frame.png"));
                 Frame();
             }
-            var times = new List<double>(frames);
-            var sw = new Stopwatch();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                Frame();
-                times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var times = RenderBench.TimeFrames(frames, Frame, out long allocated);
             double m = RenderBench.Median(times);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "headset-frame: level {0} ({1}, {2} blocks) in play in world scene {3} at {4}x{5}, {6} frames, state {7}",

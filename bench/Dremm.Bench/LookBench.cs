@@ -71,7 +71,7 @@ public static class LookBench
                 Round(plain, flat, 1, false);
                 Round(meshesOnly, untextured, 2, false);
             }
-            double a = Median(withLook), b = Median(flat), c = Median(untextured);
+            double a = RenderBench.Median(withLook), b = RenderBench.Median(flat), c = RenderBench.Median(untextured);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "look: {0} content blocks with shadows at {1}x{2}, {3} frames per look", Blocks, Screen.Width, Screen.Height, withLook.Count));
             Console.WriteLine(string.Format(inv, "look: textured blocks median {0:F2} ms, flat primitives median {1:F2} ms, ratio {2:F2}", a, b, a / b));
@@ -84,13 +84,6 @@ public static class LookBench
         {
             DesktopApp.Close();
         }
-    }
-
-    static double Median(List<double> v)
-    {
-        var a = v.ToArray();
-        Array.Sort(a);
-        return a.Length % 2 == 1 ? a[a.Length / 2] : 0.5 * (a[a.Length / 2 - 1] + a[a.Length / 2]);
     }
 
     static void Frame()

@@ -50,26 +50,11 @@ public static class PhoneFrameBench
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "phone-frame.png"));
                 Frame();
             }
-            var ours = new List<double>(frames);
-            var sw = new Stopwatch();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                Frame();
-                ours.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var ours = RenderBench.TimeFrames(frames, Frame, out long allocated);
 
             var raw = RenderBench.RawOf(blocks);
-            var theirs = new List<double>(frames);
             for (int i = 0; i < 60; i++) raw();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                raw();
-                theirs.Add(sw.Elapsed.TotalMilliseconds);
-            }
+            var theirs = RenderBench.TimeFrames(frames, raw, out _);
             double m = RenderBench.Median(ours), r = RenderBench.Median(theirs);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "phone-frame: level {0} ({1}, {2} blocks) in play on the coffee table at {3}x{4}, {5} frames per path",

@@ -226,6 +226,22 @@ public static unsafe class RenderBench
         DesktopApp.Present();
     }
 
+    /// <summary>Times <paramref name="frames"/> runs of a frame in milliseconds; the managed bytes they allocated on this thread come back too.</summary>
+    internal static List<double> TimeFrames(int frames, Action frame, out long allocated)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return times;
+    }
+
     internal static double Median(List<double> v)
     {
         var a = v.ToArray();
