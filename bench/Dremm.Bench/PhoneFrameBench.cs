@@ -50,7 +50,18 @@ public static class PhoneFrameBench
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "phone-frame.png"));
                 Frame();
             }
-            var ours = RenderBench.TimeFrames(frames, Frame, out long allocated);
+            // Which frames allocate tells steady garbage from a one-off (a panel shown for the first time).
+            int allocatingFrames = 0;
+            long largest = 0;
+            void Counted()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frame();
+                long d = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (d > 0) allocatingFrames++;
+                largest = Math.Max(largest, d);
+            }
+            var ours = RenderBench.TimeFrames(frames, Counted, out long allocated);
 
             var raw = RenderBench.RawOf(blocks);
             for (int i = 0; i < 60; i++) raw();
@@ -61,7 +72,8 @@ public static class PhoneFrameBench
                 level, content.LevelFiles[level].file, blocks, Screen.Width, Screen.Height, frames));
             Console.WriteLine(string.Format(inv, "phone-frame: whole phone frame median {0:F2} ms ({1:F1} fps); raw Raylib, {2} blocks: {3:F2} ms ({4:F1} fps); ratio {5:F2}",
                 m, 1000 / m, blocks, r, 1000 / r, m / r));
-            Console.WriteLine(string.Format(inv, "phone-frame: {0:F1} managed bytes allocated per phone frame", allocated / (double)frames));
+            Console.WriteLine(string.Format(inv, "phone-frame: {0:F1} managed bytes allocated per phone frame ({1} bytes in all; {2} of {3} frames allocated, the most {4} bytes)",
+                allocated / (double)frames, allocated, allocatingFrames, frames, largest));
         }
         finally
         {

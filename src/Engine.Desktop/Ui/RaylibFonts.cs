@@ -116,6 +116,8 @@ internal sealed unsafe class RaylibFonts : IUiFontMetrics, IDisposable
         return a * e.Scale;
     }
 
+    public void Prepare(UiFont font, FontStyle style, float pixelSize) => Get(font, style, pixelSize);
+
     /// <summary>A TrueType font is rasterised so that its ascent to descent spans the pixel size: that is one line.</summary>
     public float LineHeight(UiFont font, float pixelSize) =>
         font.IsBuiltIn ? MathF.Round(pixelSize) * 1.2f : MathF.Round(pixelSize);

@@ -329,6 +329,17 @@ public sealed class Camera : Behavior
     /// <summary>The buffers attached at an event, in the order they run.</summary>
     public CommandBuffer[] GetCommandBuffers(CameraEvent evt) => buffers?[(int)evt]?.ToArray() ?? Array.Empty<CommandBuffer>();
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the buffers attached at an event, in the
+    /// order they run; for callers that look every few frames and must make no garbage.
+    /// </summary>
+    public void GetCommandBuffers(CameraEvent evt, List<CommandBuffer> results)
+    {
+        results.Clear();
+        var list = buffers?[(int)evt];
+        if (list != null) results.AddRange(list);
+    }
+
     public int CommandBufferCount
     {
         get

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine;
@@ -86,7 +87,64 @@ public sealed class CommandBuffer : IDisposable
 
     public CommandBuffer(string name) => Name = name;
 
-    public string Name { get; set; } = "Unnamed command buffer";
+    // A name given through PrefixName is kept as its parts until someone reads it.
+    string? name = "Unnamed command buffer";
+    string? namePrefix;
+    int nameNumber;
+    string nameRest = "";
+
+    public string Name
+    {
+        get => name ??= string.Concat(namePrefix, nameNumber.ToString(CultureInfo.InvariantCulture), "-", nameRest);
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            name = value;
+            namePrefix = null;
+        }
+    }
+
+    /// <summary>
+    /// Renames the buffer to <paramref name="prefix"/> + <paramref name="number"/> + "-" + its
+    /// current name. The new name is only formatted when it is read, so that a buffer renamed each
+    /// time it is attached (a grab attached twice a second) makes no garbage.
+    /// </summary>
+    public void PrefixName(string prefix, int number)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        nameRest = Name;
+        namePrefix = prefix;
+        nameNumber = number;
+        name = null;
+    }
+
+    /// <summary>Whether both buffers carry the same name, without formatting a pending one.</summary>
+    public bool HasSameName(CommandBuffer other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(this, other)) return true;
+        if (name != null && other.name != null) return name == other.name;
+        if (name == null && other.name == null && namePrefix == other.namePrefix && nameNumber >= 0 && other.nameNumber >= 0)
+            // The number has no '-' of its own, so the first '-' after the prefix ends it and the
+            // parts decide the whole name.
+            return nameNumber == other.nameNumber && nameRest == other.nameRest;
+        if (name == null && other.name != null) return PendingNameIs(other.name);
+        if (other.name == null && name != null) return other.PendingNameIs(name);
+        return Name == other.Name;
+    }
+
+    bool PendingNameIs(string s)
+    {
+        Span<char> digits = stackalloc char[11];
+        nameNumber.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        var prefix = namePrefix!;
+        if (s.Length != prefix.Length + n + 1 + nameRest.Length) return false;
+        var span = s.AsSpan();
+        return span.StartsWith(prefix, StringComparison.Ordinal)
+            && span.Slice(prefix.Length, n).SequenceEqual(digits[..n])
+            && span[prefix.Length + n] == '-'
+            && span.EndsWith(nameRest, StringComparison.Ordinal);
+    }
 
     public int SizeInBytes => commands.Count * 64;
 

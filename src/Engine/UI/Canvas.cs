@@ -26,6 +26,8 @@ public sealed class Canvas : Behavior
 
     float scaleFactor = 1f;
     internal int serial;
+    // The scale at which this canvas's texts last had their fonts readied (0: not yet).
+    internal float fontsPreparedAt;
     static int nextSerial;
 
     public CanvasRenderMode RenderMode

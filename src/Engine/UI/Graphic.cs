@@ -397,6 +397,21 @@ public sealed class Text : Graphic
         float scale = r.Width > 0f ? box.Width / r.Width : ctx.Scale;
         TextLayout.Draw(Settings(scale), box, list, ctx.Clip);
     }
+
+    /// <summary>
+    /// Readies the font at the size this text would draw at now, shown or not, so that a panel
+    /// shown later in play does not rasterise a font in the middle of a frame.
+    /// </summary>
+    internal void PrepareFont(in UiDrawContext ctx)
+    {
+        var rt = RectTransform;
+        var r = rt.Rect;
+        var m = rt.LocalToWorldMatrix;
+        float scale = ctx.Scale;
+        if (r.Width > 0f && ctx.ToScreen(m, new Vector2(r.XMin, r.YMin), out var a) && ctx.ToScreen(m, new Vector2(r.XMax, r.YMax), out var b))
+            scale = MathF.Abs(b.X - a.X) / r.Width;
+        if (scale > 0f && float.IsFinite(scale)) TextLayout.Metrics.Prepare(Font, fontStyle, fontSize * scale);
+    }
 }
 
 /// <summary>Clips its children (drawing and pointer hits) to its rectangle.</summary>

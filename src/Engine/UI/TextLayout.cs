@@ -20,6 +20,9 @@ public interface IUiFontMetrics
 
     /// <summary>Distance between lines in pixels at line spacing 1.</summary>
     float LineHeight(UiFont font, float pixelSize);
+
+    /// <summary>Gets a style at a pixel size ready to draw (a renderer rasterises it once here).</summary>
+    void Prepare(UiFont font, FontStyle style, float pixelSize) { }
 }
 
 /// <summary>What a text looks like and where it goes, for <see cref="TextLayout"/>.</summary>

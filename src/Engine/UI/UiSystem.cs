@@ -125,9 +125,28 @@ public static class UiSystem
             var c = rootWork[i];
             bool world = c.RenderMode == CanvasRenderMode.WorldSpace;
             if (world && UiCameraBridge.WorldToScreenPoint == null) continue;
+            // A world canvas's text size follows the camera; a screen canvas's only its scale.
+            if (!world && c.fontsPreparedAt != c.ScaleFactor)
+            {
+                c.fontsPreparedAt = c.ScaleFactor;
+                PrepareFonts(c.Transform, new UiDrawContext(false, c.ScaleFactor, -1));
+            }
             DrawNode(c.Transform, list, -1, world, c.ScaleFactor);
         }
         rootWork.Clear();
+    }
+
+    /// <summary>Readies the fonts of every text under a canvas, the hidden ones too.</summary>
+    static void PrepareFonts(Transform t, in UiDrawContext ctx)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Text text) continue;
+            try { text.PrepareFont(ctx); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (int i = 0; i < t.ChildCount; i++) PrepareFonts(t.GetChild(i), ctx);
     }
 
     static void DrawNode(Transform t, UiDrawList list, int clip, bool world, float scale)

@@ -273,3 +273,45 @@ public class CameraConversionTests : HeadlessRenderTest
         Assert.Equal((200f, 50f), (s.X, s.Y));
     }
 }
+
+public class CommandBufferNameTests
+{
+    public static TheoryData<string, string, int, string, int, bool> NameCases => new()
+    {
+        // the first buffer: prefix, name before, number; the second (named "x" before): prefix, number; same name?
+        { "P", "x", 7, "P", 7, true },
+        { "P", "x", 7, "P", 8, false },
+        { "P", "2-x", 1, "P", 12, false },   // "P1-2-x" and "P12-x"
+        { "P1", "x", 2, "P", 12, true },     // both read "P12-x"
+    };
+
+    [Theory]
+    [MemberData(nameof(NameCases))]
+    public void PrefixedNamesCompareAsTheNamesTheyRead(string prefixA, string restA, int a, string prefixB, int b, bool same)
+    {
+        var first = new CommandBuffer(restA);
+        first.PrefixName(prefixA, a);
+        var second = new CommandBuffer("x");
+        second.PrefixName(prefixB, b);
+        Assert.Equal(same, first.HasSameName(second));
+        Assert.Equal(same, second.HasSameName(first));
+        // Against a buffer whose name is plain text, and once the names have been read.
+        var plain = new CommandBuffer(second.Name);
+        Assert.Equal(same, first.HasSameName(plain));
+        Assert.Equal(same, plain.HasSameName(first));
+        Assert.Equal(same, first.Name == second.Name);
+        Assert.Equal(same, first.HasSameName(second));
+    }
+
+    [Fact]
+    public void APrefixedNameReadsPrefixNumberDashAndTheNameBefore()
+    {
+        var buffer = new CommandBuffer("Grab");
+        buffer.PrefixName("S", 3);
+        buffer.PrefixName("S", 10);
+        Assert.Equal("S10-S3-Grab", buffer.Name);
+        buffer.Name = "plain";
+        Assert.Equal("plain", buffer.Name);
+        Assert.True(buffer.HasSameName(new CommandBuffer("plain")));
+    }
+}

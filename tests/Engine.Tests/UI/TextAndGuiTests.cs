@@ -47,6 +47,56 @@ public class TextAndGuiTests : UiFixture
         Assert.Equal(20f, g[3].Size);
     }
 
+    sealed class RecordingMetrics(IUiFontMetrics inner) : IUiFontMetrics
+    {
+        public readonly List<(FontStyle style, float size)> Prepared = new();
+        public float Advance(UiFont font, FontStyle style, float pixelSize, int codepoint) => inner.Advance(font, style, pixelSize, codepoint);
+        public float LineHeight(UiFont font, float pixelSize) => inner.LineHeight(font, pixelSize);
+        public void Prepare(UiFont font, FontStyle style, float pixelSize) => Prepared.Add((style, pixelSize));
+    }
+
+    [Fact]
+    public void HiddenTextsHaveTheirFontsReadiedAtTheirDrawnSizeWhenTheCanvasFirstDraws()
+    {
+        var before = TextLayout.Metrics;
+        var metrics = new RecordingMetrics(before);
+        TextLayout.Metrics = metrics;
+        try
+        {
+            // Drawn at half its reference size on the 1280×720 screen.
+            canvas.SceneObject.SetActive(false);
+            var half = UiFactory.Canvas("Half", new Vector2(2560f, 1440f));
+            var panel = UiFactory.Panel("Tutorial", half.Transform, Color.White);
+            panel.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            var line = UiFactory.Label("Line", panel.Transform, "", 30);
+            line.FontStyle = FontStyle.Bold;
+            UiFactory.Label("Tap", panel.Transform, "Tap to go on", 20);
+            panel.SceneObject.SetActive(false);
+
+            var list = new UiDrawList();
+            UiSystem.BuildDrawList(list);
+            Assert.Empty(list.Commands);
+            Assert.Equal(2, metrics.Prepared.Count);
+            Assert.Equal(FontStyle.Bold, metrics.Prepared[0].style);
+            Assert.Equal(30 * 0.5f * 0.8f, metrics.Prepared[0].size, 3);
+            Assert.Equal(20 * 0.5f * 0.8f, metrics.Prepared[1].size, 3);
+
+            // Once per canvas scale: later frames and showing the panel ready nothing again.
+            panel.SceneObject.SetActive(true);
+            UiSystem.BuildDrawList(list);
+            Assert.Equal(2, metrics.Prepared.Count);
+            UiScreen.SetSize(2560, 1440);
+            UiSystem.BuildDrawList(list);
+            Assert.Equal(4, metrics.Prepared.Count);
+            Assert.Equal(30 * 0.8f, metrics.Prepared[2].size, 3);
+        }
+        finally
+        {
+            TextLayout.Metrics = before;
+            UiScreen.SetSize(1280, 720);
+        }
+    }
+
     [Fact]
     public void HiddenCanvasesDrawNothingAndSortingOrdersStack()
     {

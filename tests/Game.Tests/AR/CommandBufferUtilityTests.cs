@@ -71,4 +71,30 @@ public class CommandBufferUtilityTests
         Assert.DoesNotContain(foreign, camera.GetCommandBuffers(CameraEvent.BeforeSkybox));
         Assert.Equal(2, camera.GetCommandBuffers(CameraEvent.BeforeSkybox).Length);
     }
+
+    [Fact]
+    public void AGrabAttachedAndDetachedAgainAndAgainMakesNoGarbageAndIsStillFoundByName()
+    {
+        var (d, camera, utility) = Setup();
+        using var _ = d;
+        camera.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, new CommandBuffer("feed"));
+        var grab = new CommandBuffer("grab");
+        void Cycle()
+        {
+            grab.Name = "grab";
+            utility.Add(grab, CameraEvent.BeforeForwardOpaque, 1);
+            utility.Remove(grab, CameraEvent.BeforeForwardOpaque);
+        }
+        for (int i = 0; i < 3; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        grab.Name = "grab";
+        utility.Add(grab, CameraEvent.BeforeForwardOpaque, 1);
+        Assert.Matches("^SortableCommandBuffer[0-9]+-grab$", grab.Name);
+        // Another buffer object carrying the same name takes it off, as the name is what counts.
+        utility.Remove(new CommandBuffer(grab.Name), CameraEvent.BeforeForwardOpaque);
+        Assert.Single(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque));
+    }
 }

@@ -7,7 +7,7 @@
 public class CommandBufferUtility : Behavior
 {
     /// <summary>One buffer with its event and sort order.</summary>
-    public sealed class SortableCommandBuffer
+    public readonly struct SortableCommandBuffer
     {
         static int nameCounter;
 
@@ -21,13 +21,15 @@ public class CommandBufferUtility : Behavior
             this.commandBuffer = commandBuffer;
             this.cameraEvent = cameraEvent;
             this.order = order;
-            commandBuffer.Name = "SortableCommandBuffer" + nameCounter.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + commandBuffer.Name;
+            // Formatted only when read: the grab is renamed each time it is attached.
+            commandBuffer.PrefixName("SortableCommandBuffer", nameCounter);
             nameCounter++;
         }
     }
 
     Camera? commandBufferCamera;
     readonly Dictionary<CameraEvent, List<SortableCommandBuffer>> sortableCommandBuffersByCameraEvent = new();
+    readonly List<CommandBuffer> onCamera = new();
 
     /// <summary>The camera on this object.</summary>
     public Camera Camera => commandBufferCamera ??= QMCommon.Find.ComponentOnGameObject<Camera>(this, SceneObject);
@@ -47,7 +49,7 @@ public class CommandBufferUtility : Behavior
         bool removed = false;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i].commandBuffer.Name != commandBuffer.Name) continue;
+            if (!list[i].commandBuffer.HasSameName(commandBuffer)) continue;
             list.RemoveAt(i);
             removed = true;
         }
@@ -60,20 +62,22 @@ public class CommandBufferUtility : Behavior
     /// </summary>
     List<SortableCommandBuffer> GetExistingCommandBuffersForEvent(CameraEvent cameraEvent)
     {
-        var onCamera = Camera.GetCommandBuffers(cameraEvent);
+        Camera.GetCommandBuffers(cameraEvent, onCamera);
         if (!sortableCommandBuffersByCameraEvent.TryGetValue(cameraEvent, out var list))
         {
             list = new List<SortableCommandBuffer>();
             sortableCommandBuffersByCameraEvent.Add(cameraEvent, list);
         }
         for (int i = list.Count - 1; i >= 0; i--)
-            if (Array.IndexOf(onCamera, list[i].commandBuffer) < 0) list.RemoveAt(i);
-        foreach (var buffer in onCamera)
+            if (!onCamera.Contains(list[i].commandBuffer)) list.RemoveAt(i);
+        for (int b = 0; b < onCamera.Count; b++)
         {
+            var buffer = onCamera[b];
             bool known = false;
-            for (int i = 0; i < list.Count && !known; i++) known = list[i].commandBuffer.Name == buffer.Name;
+            for (int i = 0; i < list.Count && !known; i++) known = list[i].commandBuffer.HasSameName(buffer);
             if (!known) list.Add(new SortableCommandBuffer(buffer, cameraEvent, 0));
         }
+        onCamera.Clear();
         return list;
     }
 

@@ -256,6 +256,12 @@ public class Locale : Singleton<Locale>
 
     bool TryApply(string? key, string template, object?[]? args, out string result)
     {
+        // Without a brace there is nothing to fill in: the template is the text (and no copy is made).
+        if (template.AsSpan().IndexOfAny('{', '}') < 0)
+        {
+            result = template;
+            return true;
+        }
         try
         {
             result = string.Format(CultureInfo.InvariantCulture, template, args ?? Array.Empty<object?>());

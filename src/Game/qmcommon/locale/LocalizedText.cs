@@ -56,9 +56,13 @@ public class LocalizedText : Behavior
 
     public bool FontOverridden => fontOverridden;
 
+    // Looked up early when the text component is already there, so that a panel shown for the first
+    // time in play does not build its wrapper then; Start still looks when it was not.
+    public override void Awake() => textComponent = TextComponentLocator?.Invoke(SceneObject);
+
     public override void Start()
     {
-        FindTextComponent();
+        if (textComponent == null) FindTextComponent();
         UpdateText();
         UpdateFont();
     }
