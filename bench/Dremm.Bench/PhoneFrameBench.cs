@@ -62,6 +62,7 @@ public static class PhoneFrameBench
                 largest = Math.Max(largest, d);
             }
             var ours = RenderBench.TimeFrames(frames, Counted, out long allocated);
+            var passes = RenderBench.Profile(Math.Min(frames, 120), Frame);
 
             var raw = RenderBench.RawOf(blocks);
             for (int i = 0; i < 60; i++) raw();
@@ -74,6 +75,7 @@ public static class PhoneFrameBench
                 m, 1000 / m, blocks, r, 1000 / r, m / r));
             Console.WriteLine(string.Format(inv, "phone-frame: {0:F1} managed bytes allocated per phone frame ({1} bytes in all; {2} of {3} frames allocated, the most {4} bytes)",
                 allocated / (double)frames, allocated, allocatingFrames, frames, largest));
+            Console.WriteLine("phone-frame: per frame " + passes);
         }
         finally
         {

@@ -188,7 +188,7 @@ public static unsafe class RenderBench
     /// so these frames are slower than the measured ones): milliseconds per stage, draw calls and
     /// state changes per frame.
     /// </summary>
-    static string Profile(int frames, Action frame)
+    internal static string Profile(int frames, Action frame)
     {
         RenderProfile.Timing = true;
         RenderProfile.Reset();

@@ -481,16 +481,58 @@ internal sealed unsafe partial class DesktopRenderer
 
     // Casters that have stood still for a while are drawn once into a layer of their own, kept while
     // the light's view and that set stay the same. Each frame the layer is the shadow map as it is
-    // (nothing moves) or is copied into it and the moving casters are drawn on top.
-    uint layerFbo, layerTex;
-    int layer;              // serial of the kept layer's contents (0: none)
-    int layerMembers, layerUses, layerPausedUntil;
-    Matrix4x4 layerView;
-    readonly Dictionary<CasterId, CasterState> casterStates = new();
-    bool[] inLayer = new bool[64];
-    int shadowFrame;
+    // (nothing moves) or is copied into it and the moving casters are drawn on top. Every camera
+    // that draws shadows keeps a layer of its own: two cameras (the room behind the phone's view and
+    // the level over it) each with its light's view and casters would otherwise undo each other's
+    // layer every frame, and both be drawn afresh.
+    sealed class ShadowLayer
+    {
+        public uint Fbo, Tex;
+        public int Size;
+        public int Serial;          // of the kept layer's contents (0: none)
+        public int Members, Uses, PausedUntil;
+        public Matrix4x4 View;
+        public readonly Dictionary<CasterId, CasterState> Casters = new();
+        public bool[] InLayer = new bool[64];
+        public int Frame;
+        public Camera? Camera;
+    }
+
+    readonly List<ShadowLayer> shadowLayers = new();
+    int shadowLayerCheck;
     /// <summary>The depth texture the lit programs sample this frame.</summary>
     uint shadowSampled;
+
+    ShadowLayer LayerFor(Camera? camera)
+    {
+        for (int i = 0; i < shadowLayers.Count; i++)
+            if (ReferenceEquals(shadowLayers[i].Camera, camera)) return shadowLayers[i];
+        var created = new ShadowLayer { Camera = camera };
+        shadowLayers.Add(created);
+        return created;
+    }
+
+    /// <summary>Frees the layers of cameras that are gone.</summary>
+    void ForgetGoneCameras()
+    {
+        for (int i = shadowLayers.Count - 1; i >= 0; i--)
+        {
+            var l = shadowLayers[i];
+            if (l.Camera == null || l.Camera.IsAlive) continue;
+            FreeLayer(l);
+            shadowLayers.RemoveAt(i);
+        }
+    }
+
+    void FreeLayer(ShadowLayer l)
+    {
+        uint id;
+        if (l.Tex != 0) { id = l.Tex; Gl.DeleteTextures(1, &id); }
+        if (l.Fbo != 0) { id = l.Fbo; Gl.DeleteFramebuffers(1, &id); }
+        l.Tex = l.Fbo = 0;
+        l.Size = 0;
+        l.Serial = 0;
+    }
 
     /// <summary>
     /// Frames a caster must keep its place before it goes into the kept layer: what moves now and
@@ -504,10 +546,20 @@ internal sealed unsafe partial class DesktopRenderer
         Enter();
         RenderProfile.Enter(RenderStage.Shadows);
         EnsureShadowMap(shadow.Resolution);
+        if ((++shadowLayerCheck & 255) == 0) ForgetGoneCameras();
+        var L = LayerFor(Camera.Current);
+        if (L.Size != shadowSize)
+        {
+            FreeLayer(L);
+            (L.Tex, L.Fbo) = CreateDepthMap(shadowSize, "kept shadow layer");
+            L.Size = shadowSize;
+        }
         int n = casters.Length;
-        int frame = ++shadowFrame;
-        if (inLayer.Length < n) inLayer = new bool[Math.Max(n, inLayer.Length * 2)];
-        bool keep = layer != 0 && layerView == shadow.LightViewProjection;
+        int frame = ++L.Frame;
+        if (L.InLayer.Length < n) L.InLayer = new bool[Math.Max(n, L.InLayer.Length * 2)];
+        var inLayer = L.InLayer;
+        var casterStates = L.Casters;
+        bool keep = L.Serial != 0 && L.View == shadow.LightViewProjection;
         int members = 0, still = 0;
         for (int i = 0; i < n; i++)
         {
@@ -528,7 +580,7 @@ internal sealed unsafe partial class DesktopRenderer
                 st.Last = key;
             }
             st.SeenFrame = frame;
-            bool member = st.Layer == layer && layer != 0;
+            bool member = st.Layer == L.Serial && L.Serial != 0;
             if (member)
             {
                 members++;
@@ -540,21 +592,21 @@ internal sealed unsafe partial class DesktopRenderer
             if (inLayer[i]) still++;
         }
         // A member gone from the casters (culled, destroyed) still stands in the layer.
-        if (members != layerMembers) keep = false;
-        if ((frame & 255) == 0) ForgetOldCasters(frame);
+        if (members != L.Members) keep = false;
+        if ((frame & 255) == 0) ForgetOldCasters(casterStates, frame);
 
         var vp = Coords.GpuViewProjection(shadow.LightViewProjection);
-        bool direct = still == 0 || frame < layerPausedUntil;
-        if (!direct && !keep && layer != 0 && layerUses == 0)
+        bool direct = still == 0 || frame < L.PausedUntil;
+        if (!direct && !keep && L.Serial != 0 && L.Uses == 0)
         {
             // The last layer was never used again (the light's view keeps changing): draw
             // straight into the map for a while instead of drawing a layer and copying it.
-            layerPausedUntil = frame + 8;
+            L.PausedUntil = frame + 8;
             direct = true;
         }
         if (direct)
         {
-            layer = 0;
+            L.Serial = 0;
             BeginShadowDraw(shadowFbo, vp);
             DrawCasters(casters, null, false);
             EndShadowDraw();
@@ -562,31 +614,31 @@ internal sealed unsafe partial class DesktopRenderer
             Leave();
             return;
         }
-        if (keep) layerUses++;
+        if (keep) L.Uses++;
         else
         {
-            layerUses = 0;
-            layer = frame;
-            layerMembers = 0;
+            L.Uses = 0;
+            L.Serial = frame;
+            L.Members = 0;
             for (int i = 0; i < n; i++)
             {
                 if (!inLayer[i]) continue;
                 ref readonly var c = ref casters[i];
-                casterStates[new CasterId(c.Renderer!, c.SubMesh, c.Material)].Layer = layer;
-                layerMembers++;
+                casterStates[new CasterId(c.Renderer!, c.SubMesh, c.Material)].Layer = L.Serial;
+                L.Members++;
             }
-            layerView = shadow.LightViewProjection;
-            BeginShadowDraw(layerFbo, vp);
+            L.View = shadow.LightViewProjection;
+            BeginShadowDraw(L.Fbo, vp);
             DrawCasters(casters, inLayer, true);
             EndShadowDraw();
         }
         if (still == n)
         {
-            shadowSampled = layerTex;
+            shadowSampled = L.Tex;
             Leave();
             return;
         }
-        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, layerFbo);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, L.Fbo);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, shadowFbo);
         Gl.BlitFramebuffer(0, 0, shadowSize, shadowSize, 0, 0, shadowSize, shadowSize, Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
         BeginShadowDraw(shadowFbo, vp, clear: false);
@@ -596,7 +648,7 @@ internal sealed unsafe partial class DesktopRenderer
         Leave();
     }
 
-    void ForgetOldCasters(int frame)
+    static void ForgetOldCasters(Dictionary<CasterId, CasterState> casterStates, int frame)
     {
         foreach (var (id, st) in casterStates)
             if (frame - st.SeenFrame > 255) casterStates.Remove(id);
@@ -664,12 +716,9 @@ internal sealed unsafe partial class DesktopRenderer
         uint id;
         if (shadowTex != 0) { id = shadowTex; Gl.DeleteTextures(1, &id); }
         if (shadowFbo != 0) { id = shadowFbo; Gl.DeleteFramebuffers(1, &id); }
-        if (layerTex != 0) { id = layerTex; Gl.DeleteTextures(1, &id); }
-        if (layerFbo != 0) { id = layerFbo; Gl.DeleteFramebuffers(1, &id); }
+        foreach (var l in shadowLayers) FreeLayer(l);
         shadowSize = size;
-        layer = 0;
         (shadowTex, shadowFbo) = CreateDepthMap(size, "shadow map");
-        (layerTex, layerFbo) = CreateDepthMap(size, "kept shadow layer");
         shadowSampled = shadowTex;
     }
 

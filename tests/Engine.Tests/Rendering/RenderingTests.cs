@@ -247,6 +247,44 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void TwoCamerasWithShadowsEachKeepTheirStillCasters()
+    {
+        window.Run(d =>
+        {
+            // Side by side, each over a scene of its own: their lights' views differ.
+            var left = Scenes.Camera(new Vector3(-20, 12, -9), new Vector3(-20, 0, 0));
+            left.Rect = new Rect(0, 0, 0.5f, 1);
+            var right = Scenes.Camera(new Vector3(20, 12, -9), new Vector3(20, 0, 0), depth: 1);
+            right.Rect = new Rect(0.5f, 0, 0.5f, 1);
+            Scenes.Sun(new Vector3(90, 0, 0));
+            foreach (float x in new[] { -20f, 20f })
+            {
+                var ground = Scenes.Box(new Vector3(x, -0.1f, 0), new Vector3(14, 0.2f, 10), Scenes.Lit(Color.White));
+                ground.ShadowCastingMode = ShadowCastingMode.Off;
+                for (int i = 0; i < 6; i++) Scenes.Box(new Vector3(x - 3 + i, 2, i % 2), new Vector3(0.6f, 0.6f, 0.6f), Scenes.Lit(Color.White));
+            }
+            d.Frame();
+            int fresh = DrawCallsOfAFrame(d);
+            d.Frames(DesktopRenderer.StillFramesForLayer + 5);
+            int kept = DrawCallsOfAFrame(d);
+            // Once still, neither camera draws its casters into the shadow map again.
+            Assert.True(kept <= fresh - 2 * 6, $"draw calls per frame {fresh} at first, {kept} once still");
+            foreach (var (cam, x) in new[] { (left, -20f), (right, 20f) })
+            {
+                float dark = RenderFixture.PixelAt(cam, new Vector3(x + 5, 0, 3.5f)).Grayscale - RenderFixture.PixelAt(cam, new Vector3(x - 3, 0, 0)).Grayscale;
+                Assert.True(dark > 0.2f, $"the camera at {x} shows its kept shadow (darker by {dark:F2})");
+            }
+        });
+
+        static int DrawCallsOfAFrame(HeadlessDriver d)
+        {
+            RenderProfile.Reset();
+            d.Frame();
+            return RenderProfile.DrawCalls;
+        }
+    }
+
+    [DisplayFact]
     public void ShadowCatcherShowsOnlyTheShadowOverTheSky()
     {
         window.Run(d =>
