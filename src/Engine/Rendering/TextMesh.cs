@@ -74,9 +74,15 @@ public sealed class TextMesh : Behavior
         get => font ?? Font.Default;
         set
         {
+            var previous = Font;
             font = value;
             dirty = true;
-            if (meshRenderer != null && meshRenderer.SharedMaterial is { } m && m.Shader.Kind == ShaderKind.Text) m.MainTexture = Font.Material.MainTexture;
+            if (meshRenderer == null || meshRenderer.SharedMaterial is not { } m) return;
+            // The earlier font's own material is shared by every text of that font: the text takes
+            // the new font's material instead of pointing the shared one at another atlas (which
+            // would draw the other texts with glyph boxes of the wrong atlas).
+            if (ReferenceEquals(m, previous.Material)) meshRenderer.SharedMaterial = Font.Material;
+            else if (m.Shader.Kind == ShaderKind.Text) m.MainTexture = Font.Material.MainTexture;
         }
     }
 

@@ -258,6 +258,27 @@ public class TextMeshTests : IDisposable
     }
 
     [Fact]
+    public void ATextGivenAnotherFontDrawsWithThatFontsMaterialAndLeavesTheFirstFontsAlone()
+    {
+        var regular = NewText("plain");
+        var bold = NewText("bold");
+        var shared = Font.Default.Material;
+        var texture = shared.MainTexture;
+        var boldFont = Font.Load("DejaVuSans-Bold");
+        bold.Font = boldFont;
+        Assert.Same(boldFont.Material, bold.Renderer.SharedMaterial);
+        Assert.Same(shared, regular.Renderer.SharedMaterial);
+        Assert.Same(texture, shared.MainTexture);
+
+        // A material of the text's own follows the font's atlas instead of being swapped.
+        var own = new Material(Shader.Find("GUI/Text Shader"));
+        bold.Renderer.SharedMaterial = own;
+        bold.Font = Font.Default;
+        Assert.Same(own, bold.Renderer.SharedMaterial);
+        Assert.Same(Font.Default.Material.MainTexture, own.MainTexture);
+    }
+
+    [Fact]
     public void TextAddsItsRendererAndTemplatesCarryTheirValues()
     {
         var template = SceneObject.CreateTemplate("popup");
