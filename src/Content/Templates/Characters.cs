@@ -211,8 +211,11 @@ sealed class CharacterKit
         }
         Bruised("PigSkin");
         Bruised("BossSkin");
-        sphere = Named(Mesh.CreateSphere(0.5f, 24, 16), "CharacterSphere");
-        smallSphere = Named(Mesh.CreateSphere(0.5f, 12, 8), "CharacterSmallSphere");
+        // A level shows a dozen characters of some ten spheres each. At the sizes they are seen these
+        // counts look as round as finer ones and cost half the triangles, which a software
+        // rasteriser sets up one at a time.
+        sphere = Named(Mesh.CreateSphere(0.5f, 16, 12), "CharacterSphere");
+        smallSphere = Named(Mesh.CreateSphere(0.5f, 10, 7), "CharacterSmallSphere");
         cylinder = Named(Mesh.CreateCylinder(0.5f, 1f, 20), "CharacterCylinder");
         box = Named(Mesh.CreateBox(1f), "CharacterBox");
         pyramid = Named(CharacterMeshes.Pyramid(4), "CharacterPyramid");
