@@ -73,6 +73,10 @@ public static class PhoneFrameBench
                 level, content.LevelFiles[level].file, blocks, Screen.Width, Screen.Height, frames));
             Console.WriteLine(string.Format(inv, "phone-frame: whole phone frame median {0:F2} ms ({1:F1} fps); raw Raylib, {2} blocks: {3:F2} ms ({4:F1} fps); ratio {5:F2}",
                 m, 1000 / m, blocks, r, 1000 / r, m / r));
+            var sorted = ours.ToArray();
+            Array.Sort(sorted);
+            Console.WriteLine(string.Format(inv, "phone-frame: 95th percentile frame {0:F2} ms, slowest {1:F2} ms",
+                sorted[(int)(sorted.Length * 0.95)], sorted[^1]));
             Console.WriteLine(string.Format(inv, "phone-frame: {0:F1} managed bytes allocated per phone frame ({1} bytes in all; {2} of {3} frames allocated, the most {4} bytes)",
                 allocated / (double)frames, allocated, allocatingFrames, frames, largest));
             Console.WriteLine("phone-frame: per frame " + passes);

@@ -116,6 +116,29 @@ public class LightEstimateTests
         Assert.Equal(1f, estimate.GetCurrent()!.ambientColorTemperature, 5);
     }
 
+    public static TheoryData<int, int, float, float?> ImageCases => new()
+    {
+        // width, height, alpha of every pixel (the left half white, the rest black); the mean linear luminance
+        { 256, 256, 1f, 0.5f },       // a grid of samples, half on white
+        { 3, 2, 1f, 1f / 3f },        // fewer pixels than the grid: every one, one column in three is white
+        { 256, 128, 0f, null },       // mostly transparent: nothing readable was drawn
+    };
+
+    [Theory]
+    [MemberData(nameof(ImageCases))]
+    public void TheDesktopEstimateReadsTheMeanBrightnessOfTheGrabbedImage(int width, int height, float alpha, float? expected)
+    {
+        using var w = new ArWorld(ARPlatformKind.Standalone);
+        var image = new Texture2D(width, height, TextureFormat.RGBA32, false);
+        int whiteColumns = width == 3 ? 1 : width / 2;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                image.SetPixel(x, y, x < whiteColumns ? new Color(1f, 1f, 1f, alpha) : new Color(0f, 0f, 0f, alpha));
+        var mean = ARLightEstimateDeviceStandalone.MeanIntensity(image);
+        if (expected == null) Assert.Null(mean);
+        else Assert.Equal(expected.Value, mean!.Value, 3);
+    }
+
     [Fact]
     public void TheRunningAverageAnswersBeforeTakingTheNewValue()
     {

@@ -10,6 +10,9 @@ namespace QMCommon.AR
         /// <summary>Frames between two image readings.</summary>
         public const int ImageInterval = 30;
 
+        /// <summary>Samples along each side of the grabbed image for its mean brightness.</summary>
+        const int SamplesPerSide = 64;
+
         readonly Action<RenderTexture> onImage;
         Texture2D? readback;
         float? imageIntensity;
@@ -72,19 +75,32 @@ namespace QMCommon.AR
             RenderTexture.Active = image;
             readback.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0, false);
             RenderTexture.Active = previous;
-            // Pixel by pixel: a copy of the whole image each time would be garbage every few frames.
-            int w = readback.Width, h = readback.Height, n = w * h;
+            return MeanIntensity(readback);
+        }
+
+        /// <summary>
+        /// Average linear luminance of the pixels, or none when most of them are transparent.
+        /// Pixel by pixel: a copy of the whole image each time would be garbage every few frames.
+        /// A grid of about 64 × 64 samples gives the mean brightness as well as every pixel would,
+        /// in a fraction of the time (all of them cost a frame's worth twice a second).
+        /// </summary>
+        internal static float? MeanIntensity(Texture2D pixels)
+        {
+            int w = pixels.Width, h = pixels.Height;
+            int stepX = Math.Max(1, w / SamplesPerSide), stepY = Math.Max(1, h / SamplesPerSide);
             double luminance = 0, alpha = 0;
-            for (int y = 0; y < h; y++)
+            int n = 0;
+            for (int y = stepY / 2; y < h; y += stepY)
             {
-                for (int x = 0; x < w; x++)
+                for (int x = stepX / 2; x < w; x += stepX)
                 {
-                    var c = readback.GetPixel(x, y);
+                    var c = pixels.GetPixel(x, y);
                     luminance += 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
                     alpha += c.A;
+                    n++;
                 }
             }
-            if (alpha < n * 0.5) return null;
+            if (n == 0 || alpha < n * 0.5) return null;
             return (float)(luminance / n);
         }
 
