@@ -20,13 +20,8 @@ public static class HeadsetFrameBench
     public static void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(60, f) : 600;
-        using var display = VirtualDisplay.Acquire(out var reason);
-        if (display == null)
-        {
-            Console.WriteLine($"headset-frame: skipped, {reason}");
-            return;
-        }
-        DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "headset frame bench" });
+        using var display = BenchWindow.Open("headset-frame", "headset frame bench");
+        if (display == null) return;
         var store = Preferences.Store;
         try
         {
@@ -35,9 +30,7 @@ public static class HeadsetFrameBench
             var quiet = Log.Sink;
             Log.Sink = (_, _) => { };
             var content = GameContent.Load();
-            int level = 0;
-            for (int i = 1; i < content.LevelFiles.Length; i++)
-                if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+            int level = BenchWindow.RichestLevel(content);
             ScriptedInputDevice? device = null;
             DesktopTavolinPlatform.DeviceFactory = ar => device = new ScriptedInputDevice(ar) { HandlesPrivacyPolicy = false };
             HeadMountedScenes.Register(content);

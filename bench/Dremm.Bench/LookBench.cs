@@ -28,13 +28,8 @@ public static class LookBench
     public static void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(30, f) : 600;
-        using var display = VirtualDisplay.Acquire(out var reason);
-        if (display == null)
-        {
-            Console.WriteLine($"look: skipped, {reason}");
-            return;
-        }
-        DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "look bench" });
+        using var display = BenchWindow.Open("look", "look bench");
+        if (display == null) return;
         try
         {
             Host.Reset();

@@ -18,22 +18,15 @@ public static class PhoneFrameBench
     public static void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(60, f) : 600;
-        using var display = VirtualDisplay.Acquire(out var reason);
-        if (display == null)
-        {
-            Console.WriteLine($"phone-frame: skipped, {reason}");
-            return;
-        }
-        DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "phone frame bench" });
+        using var display = BenchWindow.Open("phone-frame", "phone frame bench");
+        if (display == null) return;
         try
         {
             Host.Reset();
             var quiet = Log.Sink;
             Log.Sink = (_, _) => { };
             var content = GameContent.Load();
-            int level = 0;
-            for (int i = 1; i < content.LevelFiles.Length; i++)
-                if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+            int level = BenchWindow.RichestLevel(content);
             var road = new PhoneRoad(Frame, content, new MemoryPreferenceStore());
             bool there = road.ToLevel(level);
             Log.Sink = quiet;

@@ -65,12 +65,7 @@ public static class PlayBench
         var quiet = Log.Sink;
         Log.Sink = (_, _) => { };
         var content = GameContent.Load();
-        if (level < 0)
-        {
-            level = 0;
-            for (int i = 1; i < content.LevelFiles.Length; i++)
-                if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
-        }
+        if (level < 0) level = BenchWindow.RichestLevel(content);
         // The first-time hints (ability and rotation tutorials) would hold play for a tap: they count as seen. The
         // save is otherwise fresh, so the first placement leads straight into the chosen level.
         var save = new DremmGameDataPersistent { tutorialRotateLevelShown = true };

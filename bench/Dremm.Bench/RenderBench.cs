@@ -30,13 +30,8 @@ public static unsafe class RenderBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? Math.Max(30, f) : 600;
         bool levelOnly = args.Contains("level");
-        using var display = VirtualDisplay.Acquire(out var reason);
-        if (display == null)
-        {
-            Console.WriteLine($"render: skipped, {reason}");
-            return;
-        }
-        DesktopApp.Open(new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Title = "render bench", Msaa = Environment.GetEnvironmentVariable("BENCH_NO_MSAA") != "1" });
+        using var display = BenchWindow.Open("render", "render bench", Environment.GetEnvironmentVariable("BENCH_NO_MSAA") != "1");
+        if (display == null) return;
         try
         {
             if (levelOnly)
@@ -118,9 +113,7 @@ public static unsafe class RenderBench
         Log.Sink = (_, _) => { };
         var content = GameContent.Load();
         Log.Sink = quiet;
-        int level = 0;
-        for (int i = 1; i < content.LevelFiles.Length; i++)
-            if (content.LevelFiles[i].blocks.Count > content.LevelFiles[level].blocks.Count) level = i;
+        int level = BenchWindow.RichestLevel(content);
         var ar = new ARTransforms();
         var context = new LevelContext();
         var input = new StillInputHandler(ar);
