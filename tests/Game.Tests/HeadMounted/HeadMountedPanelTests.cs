@@ -12,16 +12,7 @@ public class HeadMountedPanelTests
     /// <summary>Into a level by the callbacks, every cut-scene seen already (the trigger skips one).</summary>
     internal static TavolinEntryPoint PlayLevel(HeadsetRig rig, int level)
     {
-        Assert.True(rig.RunUntilState(State.Start), "no start screen");
-        var e = rig.Entry;
-        foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
-        e.gameDataPersistent.acceptedPrivacyPolicy = true;
-        e.OnClickPlay(0);
-        Assert.True(rig.RunUntilState(State.SelectWorld));
-        var world = e.levelPrefabs[level].levelSettings.worldType;
-        e.OnClickWorldSelect((int)world);
-        Assert.True(rig.RunUntilState(State.SelectLevel));
-        e.OnClickSelectLevel(level, world);
+        var e = HeadMountedPlayTests.SelectLevel(rig, level, cutscenesSeen: true);
         for (int i = 0; i < 4000 && !(e.gameState == State.Play && e.gameStatePrev == State.Play); i++)
         {
             if (e.gameState == State.Cutscene && i % 30 == 0) rig.Device!.Tap(HeadsetButton.Trigger);

@@ -12,8 +12,19 @@ public class HeadMountedPlayTests
     /// <summary>From the start screen into a Beach level: the scene change, the spawn and the player on the start pad.</summary>
     internal static TavolinEntryPoint EnterLevel(HeadsetRig rig, int level)
     {
+        var e = SelectLevel(rig, level);
+        Assert.Equal(State.ChangeScene, e.gameState);
+        Assert.True(rig.RunUntilState(State.Play, 4000), "the level never became playable; state " + e.gameState);
+        return e;
+    }
+
+    /// <summary>From the start screen through the world and level boards to the choice of a level.</summary>
+    internal static TavolinEntryPoint SelectLevel(HeadsetRig rig, int level, bool cutscenesSeen = false)
+    {
         Assert.True(rig.RunUntilState(State.Start), "no start screen");
         var e = rig.Entry;
+        if (cutscenesSeen)
+            foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
         e.gameDataPersistent.acceptedPrivacyPolicy = true;
         e.OnClickPlay(0);
         Assert.True(rig.RunUntilState(State.SelectWorld));
@@ -21,8 +32,6 @@ public class HeadMountedPlayTests
         e.OnClickWorldSelect((int)world);
         Assert.True(rig.RunUntilState(State.SelectLevel));
         e.OnClickSelectLevel(level, world);
-        Assert.Equal(State.ChangeScene, e.gameState);
-        Assert.True(rig.RunUntilState(State.Play, 4000), "the level never became playable; state " + e.gameState);
         return e;
     }
 
@@ -45,7 +54,8 @@ public class HeadMountedPlayTests
         Assert.Empty(rig.Faults());
     }
 
-    static void Launch(TavolinComponentBird bird, Vector3 velocity, LevelContext ctx)
+    /// <summary>Sends a bird off as the slingshot would, at a velocity of the test's own.</summary>
+    internal static void Launch(TavolinComponentBird bird, Vector3 velocity, LevelContext ctx)
     {
         bird.flightState = BirdFlightState.InFlight;
         bird.stayAliveForSeconds = 10f;

@@ -9,16 +9,6 @@ namespace Game.Tests.HeadMounted;
 /// <summary>The tutorial board, the scenery's reactions, the health bars and the stories, over the shipped content.</summary>
 public class HeadMountedSceneryTests
 {
-    static void Launch(TavolinComponentBird bird, Vector3 velocity, LevelContext ctx)
-    {
-        bird.flightState = BirdFlightState.InFlight;
-        bird.stayAliveForSeconds = 10f;
-        bird.col.Enabled = true;
-        TavolinAux.SetKinematic(bird.rb, false);
-        bird.rb.Velocity = velocity;
-        ctx.birdCountLaunched++;
-    }
-
     static TavolinComponentBird WaitForBirdInSlingshot(HeadsetRig rig)
     {
         var ctx = rig.Entry.levelContext;
@@ -74,7 +64,7 @@ public class HeadMountedSceneryTests
         rig.Frames(10);
         Assert.Equal(1f, Time.TimeScale);
         // A slow lob toward the level: in flight, nothing hit yet.
-        Launch(bird, (e.levelContext.pigs[0].Transform.Position - bird.Transform.Position) * 0.8f + new Vector3(0f, 6f, 0f), e.levelContext);
+        HeadMountedPlayTests.Launch(bird, (e.levelContext.pigs[0].Transform.Position - bird.Transform.Position) * 0.8f + new Vector3(0f, 6f, 0f), e.levelContext);
         Assert.True(rig.Driver.RunUntil(() => Time.TimeScale < 0.01f, 200), "the game was not stopped; time scale " + Time.TimeScale);
         Assert.True(t.specialAbilityTutorialTriggered);
         Assert.Equal(TutorialHandler.State.Show, t.state);
@@ -93,7 +83,7 @@ public class HeadMountedSceneryTests
         var e = HeadMountedPanelTests.PlayLevel(rig, 4);
         var bird = WaitForBirdInSlingshot(rig);
         rig.Frames(10);
-        Launch(bird, (e.levelContext.pigs[0].Transform.Position - bird.Transform.Position) * 0.8f + new Vector3(0f, 6f, 0f), e.levelContext);
+        HeadMountedPlayTests.Launch(bird, (e.levelContext.pigs[0].Transform.Position - bird.Transform.Position) * 0.8f + new Vector3(0f, 6f, 0f), e.levelContext);
         Assert.True(rig.Driver.RunUntil(() => Time.TimeScale < 0.99f && Time.TimeScale > 0f, 200), "the game did not slow: " + Time.TimeScale);
         e.tutorialHandler!.ToggleTutorial(true);
         Assert.Equal(1f, Time.TimeScale);
