@@ -118,7 +118,10 @@ public sealed class CommandBuffer : IDisposable
         name = null;
     }
 
-    /// <summary>Whether both buffers carry the same name, without formatting a pending one.</summary>
+    /// <summary>
+    /// Whether both buffers carry the same name. Two renamed through the same prefix (the buffers
+    /// of a camera's sorted list) are compared by their parts, without formatting either name.
+    /// </summary>
     public bool HasSameName(CommandBuffer other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -128,25 +131,9 @@ public sealed class CommandBuffer : IDisposable
             // The number has no '-' of its own, so the first '-' after the prefix ends it and the
             // parts decide the whole name.
             return nameNumber == other.nameNumber && nameRest == other.nameRest;
-        if (name == null && other.name != null) return PendingNameIs(other.name);
-        if (other.name == null && name != null) return other.PendingNameIs(name);
+        // Seldom (a buffer of a name given by hand): compare the names as read.
         return Name == other.Name;
     }
-
-    bool PendingNameIs(string s)
-    {
-        Span<char> digits = stackalloc char[11];
-        nameNumber.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
-        var prefix = namePrefix!;
-        if (s.Length != prefix.Length + n + 1 + nameRest.Length) return false;
-        var span = s.AsSpan();
-        return span.StartsWith(prefix, StringComparison.Ordinal)
-            && span.Slice(prefix.Length, n).SequenceEqual(digits[..n])
-            && span[prefix.Length + n] == '-'
-            && span.EndsWith(nameRest, StringComparison.Ordinal);
-    }
-
-    public int SizeInBytes => commands.Count * 64;
 
     /// <summary>Copies a texture or target into another, through the material's shading when given.</summary>
     public void Blit(RenderTargetIdentifier source, RenderTargetIdentifier dest, Material? material = null) =>

@@ -77,6 +77,9 @@ public sealed class Font : EngineObject
     public Texture? Atlas { get; internal set; }
 
     /// <summary>The material 3D texts draw with: the text shader over the atlas.</summary>
+    /// <summary>The font's own material when it has been made (none is made to answer).</summary>
+    internal Material? MadeMaterial => material;
+
     public Material Material
     {
         get

@@ -81,7 +81,7 @@ public sealed class TextMesh : Behavior
             // The earlier font's own material is shared by every text of that font: the text takes
             // the new font's material instead of pointing the shared one at another atlas (which
             // would draw the other texts with glyph boxes of the wrong atlas).
-            if (ReferenceEquals(m, previous.Material)) meshRenderer.SharedMaterial = Font.Material;
+            if (ReferenceEquals(m, previous.MadeMaterial)) meshRenderer.SharedMaterial = Font.Material;
             else if (m.Shader.Kind == ShaderKind.Text) m.MainTexture = Font.Material.MainTexture;
         }
     }
