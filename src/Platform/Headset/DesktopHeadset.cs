@@ -113,7 +113,9 @@ public sealed class DesktopHeadset
         }
         if (held[(int)HeadsetButton.Trigger])
             Pull = Math.Clamp(Pull - delta.Y * PullPerPixel - Input.MouseScrollDelta.Y * PullPerWheelStep, 0f, MaxPull);
-        else Pull = 0f;
+        // The hand is still drawn back in the frame the trigger is let go (that is where the band is
+        // released from); it comes forward the frame after.
+        else if (!up[(int)HeadsetButton.Trigger]) Pull = 0f;
         PointerInHead = PointerRay(Input.MousePosition);
     }
 
