@@ -87,7 +87,7 @@ public sealed class HeadsetPlayer
             LongestWaitState = s;
         }
         if (wait > StuckSeconds)
-            throw new PlaythroughFailed(string.Format(CultureInfo.InvariantCulture, "stuck: {0} held {1:0.0} s of game time without input changing it", last, wait));
+            throw new PlaythroughFailed(string.Format(CultureInfo.InvariantCulture, "stuck: {0} held {1:0.0} s of game time without input changing it ({2})", last, wait, Describe()));
     }
 
     /// <summary>Runs frames until the condition holds; false after <paramref name="seconds"/> of game time.</summary>
@@ -478,8 +478,20 @@ public sealed class HeadsetPlayer
         if (flew) BirdsUsed++;
         Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "  shot {0} at level {1}: tension {2}, aiming {3}, launch {4} (wanted along {5}), {6}",
             shot, e.levelContext.levelIndex, tension, aiming, launch, Vector3.Normalize(target - bird.Transform.Position), flew ? "flew" : "did not fly"));
-        // The bird flies and the level settles; the next bird comes or the level ends.
-        WaitUntil(() => e.gameState != State.Play || Loaded(e, out _), 14);
+        // The bird flies and the level settles; the next bird comes or the level ends. A tutorial
+        // board that stops the game mid-flight asks for the bird's ability: the trigger uses it.
+        for (int i = 0; i < 4; i++)
+        {
+            if (WaitUntil(() => e.gameState != State.Play || Loaded(e, out _) || Time.TimeScale < 0.05f, 14) && Time.TimeScale < 0.05f && e.gameState == State.Play)
+            {
+                Frames(20);
+                Click();
+                Log?.Invoke("  the game stopped for the bird's ability: the trigger uses it");
+                Frames(2);
+                continue;
+            }
+            break;
+        }
     }
 
     /// <summary>The launch direction (flat or lobbed arc) that reaches the target at this speed, if there is one.</summary>
@@ -494,6 +506,17 @@ public sealed class HeadsetPlayer
         var flat = new Vector3(d.X, 0f, d.Z) / x;
         dir = flat * MathF.Cos(angle) + Vector3.UnitY * MathF.Sin(angle);
         return true;
+    }
+
+    /// <summary>Where the game stands: the level, its birds and pigs.</summary>
+    public string Describe()
+    {
+        var e = Entry;
+        if (e == null) return "no entry point";
+        var ctx = e.levelContext;
+        return string.Format(CultureInfo.InvariantCulture, "level {0}, birds {1}, pigs {2}, launched {3}, time scale {4}, fixed dt {5}",
+            ctx.levelIndex, string.Join(",", ctx.birds.Select(b => b.flightState + (b.flightState == BirdFlightState.InFlight ? "@" + b.Transform.Position.ToString("0.0", CultureInfo.InvariantCulture) + " v" + b.rb.Velocity.Length().ToString("0.0", CultureInfo.InvariantCulture) + " alive " + b.stayAliveForSeconds.ToString("0.0", CultureInfo.InvariantCulture) + (b.rb.IsKinematic ? " kinematic" : "") + (b.col.Enabled ? "" : " no-collider") + " parent " + b.Transform.Parent?.SceneObject.Name : ""))),
+            ctx.pigs.Count, ctx.birdCountLaunched, Time.TimeScale, Time.FixedDeltaTime);
     }
 
     public string Summary() => string.Format(CultureInfo.InvariantCulture,

@@ -22,15 +22,21 @@ public class HeadsetPlaythroughTests
     }
 
     [Fact]
-    public void A_new_player_plays_the_first_level()
+    public void A_new_player_plays_the_beach_through_its_boss_and_the_story_after_back_to_the_world_board()
     {
         using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
         var p = Player(rig);
         try
         {
-            p.PlayUntil(q => q.LevelsWon.Count >= 1, 0, 600);
+            p.PlayUntil(q => q.LevelsWon.Contains(12) && q.GameState == State.SelectWorld, 12, 1800);
         }
         finally { output.WriteLine(p.Summary()); }
+        Assert.Equal(Enumerable.Range(0, 13), p.LevelsWon);
+        foreach (var s in new[] { State.Start, State.Privacy, State.SelectWorld, State.SelectLevel, State.Cutscene, State.ShowStory, State.Play, State.Win, State.Scoreboard })
+            Assert.Contains(s, p.Visited);
+        // The boss's win: its cut-scene, then the score board, then the story after it.
+        int boss = p.States.FindLastIndex(x => x.State == State.Win);
+        Assert.Equal(new[] { State.Win, State.Cutscene, State.Scoreboard, State.ShowStory, State.Scoreboard }, p.States.Skip(boss).Take(5).Select(x => x.State));
         Assert.Empty(rig.Faults());
     }
 }
