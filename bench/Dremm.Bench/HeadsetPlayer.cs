@@ -395,7 +395,14 @@ public sealed class HeadsetPlayer
         var eye = e.arTransforms.arCamera.Position;
         // Near pigs first; each further try goes for another one.
         var ordered = pigs.OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, eye)).ToList();
-        return ordered[shot % ordered.Count].Transform.Position;
+        var at = ordered[shot % ordered.Count].Transform.Position;
+        // Now and then the block under the pig, or a little beside it.
+        return (shot / ordered.Count % 3) switch
+        {
+            1 => at + new Vector3(0f, -1.2f, 0f),
+            2 => at + new Vector3(0f, 0.8f, 0f),
+            _ => at,
+        };
     }
 
     /// <summary>Points at another pad of the level and pulls the trigger there.</summary>
@@ -432,7 +439,8 @@ public sealed class HeadsetPlayer
     void Shoot(TavolinEntryPoint e, Vector3 target, int shot)
     {
         float tension = Tensions[shot % Tensions.Length];
-        bool lob = shot % 4 == 3;
+        // A lobbed arc only on a gentle pull: a hard one would go nearly straight up.
+        bool lob = shot % 4 == 3 && tension <= 0.7f;
         var aim = e.slingshotAimHandler;
         var g = Engine.Physics.Gravity;
         if (!speedAt.TryGetValue(tension, out float speed))
@@ -476,6 +484,22 @@ public sealed class HeadsetPlayer
         Frames(2);
         bool flew = bird.flightState == BirdFlightState.InFlight;
         if (flew) BirdsUsed++;
+        double released = elapsed;
+        // The bird's ability, as a player taps it: the yellow one dashes half-way, the blue one
+        // splits before arriving, the black one blows up on arrival.
+        float arrival = ArrivalSeconds(bird.Transform.Position, target, launch, -g.Y);
+        float tap = bird.levelBlock.BlockType switch
+        {
+            BlockType.Yellow => 0.45f,
+            BlockType.Blue => 0.7f,
+            BlockType.Black => 1.05f,
+            _ => -1f,
+        };
+        if (flew && tap > 0f && arrival > 0f)
+        {
+            WaitUntil(() => elapsed - released >= arrival * tap || e.gameState != State.Play || Time.TimeScale < 0.05f, arrival * tap + 1);
+            if (e.gameState == State.Play && Time.TimeScale >= 0.05f) Click();
+        }
         Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "  shot {0} at level {1}: tension {2}, aiming {3}, launch {4} (wanted along {5}), {6}",
             shot, e.levelContext.levelIndex, tension, aiming, launch, Vector3.Normalize(target - bird.Transform.Position), flew ? "flew" : "did not fly"));
         // The bird flies and the level settles; the next bird comes or the level ends. A tutorial
@@ -492,6 +516,14 @@ public sealed class HeadsetPlayer
             }
             break;
         }
+    }
+
+    /// <summary>How long the launched bird takes to come above the target.</summary>
+    static float ArrivalSeconds(Vector3 from, Vector3 target, Vector3 velocity, float g)
+    {
+        float vh = new Vector2(velocity.X, velocity.Z).Length();
+        float x = new Vector2(target.X - from.X, target.Z - from.Z).Length();
+        return vh > 1e-3f ? x / vh : -1f;
     }
 
     /// <summary>The launch direction (flat or lobbed arc) that reaches the target at this speed, if there is one.</summary>
