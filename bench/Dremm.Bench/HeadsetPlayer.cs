@@ -40,6 +40,8 @@ public sealed class HeadsetPlayer
     public double LongestWait;
     public State LongestWaitState;
     public Action<string>? Log;
+    /// <summary>At the next world board, Settings → Swap hands before going on.</summary>
+    public bool SwapHandsAtWorldBoard;
 
     public HeadsetPlayer(DesktopInputFeed feed, Action frame)
     {
@@ -272,6 +274,10 @@ public sealed class HeadsetPlayer
                 case State.Scoreboard:
                     Scoreboard(e);
                     break;
+                case State.Settings:
+                    Frames(10);
+                    ClickButton(e.settingsMenuHandler?.buttonHandler, IndexOf(e.settingsMenu!.buttons, b => b.type == SettingsMenuButtonType.Cancel), () => e.gameState != State.Settings, 3);
+                    break;
                 case State.Pause:
                     TapKey(KeyCode.Escape);
                     Frames(5);
@@ -315,11 +321,30 @@ public sealed class HeadsetPlayer
             ClickButton(e.instructionScreenHandler!.buttonHandler, 0, () => !e.instructionScreen.SceneObject.ActiveSelf);
             return;
         }
+        if (SwapHandsAtWorldBoard)
+        {
+            SwapHands(e);
+            return;
+        }
         int next = NextLevel(lastLevel);
         if (next < 0) { Frames(30); return; }
         var world = e.levelPrefabs[next].levelSettings.worldType;
         int i = IndexOf(e.worldSelect!.buttons, b => (int)b.buttonType == (int)world);
         ClickButton(e.worldSelectHandler!.buttonHandler, i, () => e.gameState != State.SelectWorld, 4);
+    }
+
+    void SwapHands(TavolinEntryPoint e)
+    {
+        int settings = IndexOf(e.worldSelect!.buttons, b => b.buttonType == WorldSelectButtonType.Settings);
+        if (!ClickButton(e.worldSelectHandler!.buttonHandler, settings, () => e.gameState == State.Settings, 3)) return;
+        Frames(20);
+        int before = e.gameDataPersistent.handedness;
+        var menu = e.settingsMenu!;
+        ClickButton(e.settingsMenuHandler!.buttonHandler, IndexOf(menu.buttons, b => b.type == SettingsMenuButtonType.SwapHandedness), () => e.gameDataPersistent.handedness != before, 2);
+        if (e.gameDataPersistent.handedness != before) SwapHandsAtWorldBoard = false;
+        Log?.Invoke("  settings: hands swapped to " + e.gameDataPersistent.handedness);
+        // Out of the settings with the hand that now points.
+        ClickButton(e.settingsMenuHandler.buttonHandler, IndexOf(menu.buttons, b => b.type == SettingsMenuButtonType.Cancel), () => e.gameState != State.Settings, 3);
     }
 
     void ChooseLevel(TavolinEntryPoint e, int lastLevel)

@@ -39,4 +39,27 @@ public class HeadsetPlaythroughTests
         Assert.Equal(new[] { State.Win, State.Cutscene, State.Scoreboard, State.ShowStory, State.Scoreboard }, p.States.Skip(boss).Take(5).Select(x => x.State));
         Assert.Empty(rig.Faults());
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_level_is_won_with_the_hands_swapped_and_with_one_controller(bool twoHanded, bool swap)
+    {
+        using var rig = new HeadsetRig(splash: true, twoHanded: twoHanded, desktopHeadset: true);
+        var p = Player(rig);
+        p.SwapHandsAtWorldBoard = swap;
+        try
+        {
+            p.PlayUntil(q => q.LevelsWon.Count >= 1, 0, 600);
+        }
+        finally { output.WriteLine(p.Summary()); }
+        var e = rig.Entry;
+        if (swap)
+        {
+            Assert.Equal(1, e.gameDataPersistent.handedness);
+            Assert.Equal(TrackedNode.LeftHand, InputHandler.handLookup[(int)InputType.MenuHand]);
+        }
+        Assert.IsType(twoHanded ? typeof(InputHandlerTwoHanded) : typeof(InputHandlerOneHanded), e.inputHandler);
+        Assert.Empty(rig.Faults());
+    }
 }
