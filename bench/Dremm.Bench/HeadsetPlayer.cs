@@ -52,6 +52,9 @@ public sealed class HeadsetPlayer
 
     public double Elapsed => elapsed;
 
+    /// <summary>The outro has played (the game went through its state).</summary>
+    public bool OutroSeen => Visited.Contains(State.Outro);
+
     static Vector2 Centre => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
 
     public TavolinEntryPoint? Entry => entry != null && entry.IsAlive ? entry : entry = EngineObject.FindObjectOfType<TavolinEntryPoint>();

@@ -371,6 +371,44 @@ public partial class TavolinEntryPoint : Behavior
 
     // ---- play ----
 
+    /// <summary>How wide a bird waiting in the slingshot is, in the player's own units: a thing held in the hand.</summary>
+    public const float HELD_BIRD_DIAMETER = 0.1f;
+    readonly Dictionary<TavolinComponentBird, Vector3> heldBirdScales = new();
+    readonly List<TavolinComponentBird> releasedBirds = new();
+
+    /// <summary>
+    /// A bird in the slingshot is shown at the size of a thing held in the hand, not at the level's
+    /// size (which would fill the view from the hand); it has its own size back the moment it leaves
+    /// the slingshot, before the physics step sees it.
+    /// </summary>
+    void HoldBirdsInHand()
+    {
+        var birds = levelContext.birds;
+        float unit = arTransforms.ARCameraRoot != null ? arTransforms.ARCameraRoot.LossyScale.X : 1f;
+        for (int i = 0; i < birds.Count; i++)
+        {
+            var b = birds[i];
+            if (b.flightState != BirdFlightState.InSlingshot || b.col == null) continue;
+            if (!heldBirdScales.TryGetValue(b, out var own))
+            {
+                own = b.Transform.LocalScale;
+                heldBirdScales[b] = own;
+            }
+            float parent = b.Transform.Parent != null ? b.Transform.Parent.LossyScale.X : 1f;
+            float diameter = 2f * b.col.Radius * own.X * parent;
+            if (diameter <= 1e-6f) continue;
+            b.Transform.LocalScale = own * MathF.Min(1f, HELD_BIRD_DIAMETER * unit / diameter);
+        }
+        foreach (var (b, own) in heldBirdScales)
+            if (!b.IsAlive || b.flightState != BirdFlightState.InSlingshot) releasedBirds.Add(b);
+        foreach (var b in releasedBirds)
+        {
+            if (b.IsAlive) b.Transform.LocalScale = heldBirdScales[b];
+            heldBirdScales.Remove(b);
+        }
+        releasedBirds.Clear();
+    }
+
     void PlayTick()
     {
         GameState? next = null;
@@ -381,6 +419,7 @@ public partial class TavolinEntryPoint : Behavior
             if (inputHandler.TriggerPressDown()) birdSpecialAbilityHandler.ActivateSpecialAbilities();
             slingshotLoader.Tick();
             slingshotAimHandler.Tick();
+            HoldBirdsInHand();
             teleportAimHandler.Tick();
             teleportationHandler.Tick();
             birdsRemainingHandler.Tick();
