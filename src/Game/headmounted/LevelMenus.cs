@@ -56,6 +56,18 @@ public static partial class TavolinAux
         panel.Rotation = root.Rotation * CalcLevelGuiRotation(arTransforms, inputHandler, worldContext);
     }
 
+    /// <summary>
+    /// Turns a board about its upright axis, where it stands, so that its front faces the player's
+    /// head: a board opened after a teleport (or beside the player) is read from the front.
+    /// </summary>
+    internal static void TurnTowardPlayer(Transform board, InputHandler inputHandler)
+    {
+        var to = inputHandler.GetHeadTrelmWorldPosition() - board.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-8f) return;
+        board.Rotation = MathX.LookRotation(Vector3.Normalize(to), MathX.Up);
+    }
+
     /// <summary>Disables the first Next Level button unless the save holds a star for the current level.</summary>
     internal static void LockNextLevelWithoutStar(IList<ScoreboardButton> buttons, LevelContext levelContext, List<string> levelGuids, TavolinGameDataPersistent save)
     {

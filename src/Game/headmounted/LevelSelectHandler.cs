@@ -47,6 +47,7 @@ public class LevelSelectHandler
         MenuSettings menuSettings, TavolinWorld[] worldPrefabs, TavolinComponentLevel[] levelPrefabs, LevelSelectSettings levelSelectSettings,
         Action onClickPlaceLevel, Action<int, WorldType> onClickSpawnLevel, Action onClickWorldSelect)
     {
+        this.arTransforms = arTransforms;
         this.inputHandler = inputHandler;
         this.tavolinTriggers = tavolinTriggers;
         this.levelContext = levelContext;
@@ -73,10 +74,19 @@ public class LevelSelectHandler
         state = State.Init;
     }
 
+    readonly ARTransforms arTransforms;
+    Vector3 turnedFor;
+
+    void TurnTowardPlayer()
+    {
+        TavolinAux.TurnTowardPlayer(levelSelect.Transform, inputHandler);
+        turnedFor = arTransforms.ARCameraRoot.Position;
+    }
+
     public void PositionGui()
     {
         levelSelect.Transform.LocalPosition = Vector3.Zero;
-        levelSelect.Transform.LocalRotation = Quaternion.Identity;
+        TurnTowardPlayer();
         closeMenuButtonHandler.ResetButtons();
     }
 
@@ -219,6 +229,9 @@ public class LevelSelectHandler
                 state = State.WaitForInput;
                 break;
             case State.WaitForInput:
+                // A player moved while the board is up (the move back to the level's start behind a
+                // fade) reads it from where they now stand.
+                if (Vector3.DistanceSquared(arTransforms.ARCameraRoot.Position, turnedFor) > 1e-4f) TurnTowardPlayer();
                 // The placement shortcut is a developer key: a player's keyboard must not jump out of the board.
                 if (DeveloperMode.Enabled && Input.GetKeyDown(KeyCode.P))
                 {

@@ -110,7 +110,11 @@ public class WorldSelectHandler
         worldSelect.SceneObject.SetActive(false);
     }
 
-    public void PositionGui() => buttonHandler.ResetButtons();
+    public void PositionGui()
+    {
+        TavolinAux.TurnTowardPlayer(worldSelect.Transform, inputHandler);
+        buttonHandler.ResetButtons();
+    }
 
     public void DisableInput() => inputEnabled = false;
 

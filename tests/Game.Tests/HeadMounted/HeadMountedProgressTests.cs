@@ -98,4 +98,41 @@ public class HeadMountedProgressTests
         Assert.True(e.cameraFadeComponent.currentAlpha < 0.01f, "the view stayed dark");
         Assert.Empty(rig.Faults());
     }
+
+    static float Facing(Transform board, TavolinEntryPoint e)
+    {
+        var to = e.arTransforms.arCamera.Position - board.Position;
+        to.Y = 0f;
+        var f = board.Forward;
+        f.Y = 0f;
+        return Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(to));
+    }
+
+    [Fact]
+    public void After_a_teleport_the_score_board_and_the_level_board_face_the_player()
+    {
+        using var rig = new HeadsetRig(splash: false);
+        var e = HeadMountedPlayTests.EnterLevel(rig, 1);
+        rig.Frames(30);
+        // To the pad farthest from the start, by pointing the pulling hand's ray at it.
+        var current = e.worldContext.lastActiveTeleportationPoint;
+        var pad = e.levelContext.teleportationPoints.Where(p => p != current).OrderByDescending(p => Vector3.DistanceSquared(p.Transform.Position, e.arTransforms.arCamera.Position)).First();
+        var origin = e.inputHandler.GetHandTrelmWorldPosition(InputType.TensionHand);
+        var local = Vector3.Transform(Vector3.Normalize(pad.levelBlock.col.Transform.Position - origin), Quaternion.Inverse(e.arTransforms.ARCameraRoot.Rotation));
+        rig.Device!.HandRotations[InputHandler.handLookup[(int)InputType.TensionHand]] = MathX.LookRotation(local, MathX.Up);
+        rig.Frames(3);
+        rig.Device.Tap(HeadsetButton.Trigger);
+        rig.Frames(90);
+        Assert.Same(pad, e.worldContext.lastActiveTeleportationPoint);
+
+        DropThePigs(e);
+        Assert.True(rig.RunUntilState(State.Scoreboard, 900), "no win: " + e.gameState);
+        rig.Frames(5);
+        Assert.True(Facing(e.scoreboard.Transform, e) > 0.95f, "the score board is turned away: " + Facing(e.scoreboard.Transform, e));
+        e.OnClickLevelGui(e.scoreboard.buttons.First(b => b.buttonType == ScoreBoardButtonType.LevelSelect));
+        Assert.True(rig.RunUntilState(State.SelectLevel, 600));
+        rig.Frames(5);
+        Assert.True(Facing(e.levelSelect!.Transform, e) > 0.95f, "the level board is turned away: " + Facing(e.levelSelect.Transform, e));
+        Assert.Empty(rig.Faults());
+    }
 }
