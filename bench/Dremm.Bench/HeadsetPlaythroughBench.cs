@@ -23,7 +23,6 @@ public static class HeadsetPlaythroughBench
     {
         bool oneHanded = args.Contains("--one-handed"), verbose = args.Contains("--verbose");
         var inv = CultureInfo.InvariantCulture;
-        var store = Preferences.Store;
         var quiet = Log.Sink;
         var clock = Stopwatch.StartNew();
         using var driver = new HeadlessDriver(1f / 60f);
@@ -33,6 +32,7 @@ public static class HeadsetPlaythroughBench
         string? failure = null;
         try
         {
+            // A fresh save that lives only in this run (reading the store first would open the real data folder).
             Preferences.Store = new MemoryPreferenceStore();
             Log.Sink = (_, _) => { };
             var content = GameContent.Load();
@@ -68,7 +68,6 @@ public static class HeadsetPlaythroughBench
         finally
         {
             Log.Sink = quiet;
-            Preferences.Store = store;
             DesktopTavolinPlatform.TwoHandedSupport = true;
         }
         if (player != null)
