@@ -62,4 +62,33 @@ public class HeadsetPlaythroughTests
         Assert.IsType(twoHanded ? typeof(InputHandlerTwoHanded) : typeof(InputHandlerOneHanded), e.inputHandler);
         Assert.Empty(rig.Faults());
     }
+
+    [Fact]
+    public void Quick_taps_of_the_menu_and_recentre_keys_act_in_play()
+    {
+        using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
+        var p = Player(rig);
+        p.PlayUntil(q => q.GameState == State.Play, 0, 120);
+        var e = rig.Entry;
+        Assert.True(p.WaitUntil(() => Time.TimeScale == 1f, 30));
+        // Esc pressed and let go within one frame pauses, and again goes back to play.
+        rig.Feed!.Tap(KeyCode.Escape);
+        Assert.True(p.WaitUntil(() => e.gameState == State.Pause, 0.2), "a quick Esc did not pause: " + e.gameState);
+        rig.Frames(10);
+        rig.Feed.Tap(KeyCode.Escape);
+        Assert.True(p.WaitUntil(() => e.gameState == State.Play, 0.2), "a quick Esc did not unpause: " + e.gameState);
+        // Turned away, a quick R recentres the view.
+        var headset = ((global::Content.HeadMounted.DesktopTavolinPlatform)TavolinPlatform.Instance!).Headset!;
+        rig.Feed.MoveTo(640, 360);
+        rig.Frames(1);
+        rig.Feed.ButtonDown(1);
+        rig.Feed.MoveTo(840, 360);
+        rig.Feed.ButtonUp(1);
+        rig.Frames(1);
+        Assert.True(MathF.Abs(headset.Yaw) > 10f, "the right-button drag did not turn the head");
+        rig.Feed.Tap(KeyCode.R);
+        rig.Frames(2);
+        Assert.Equal(0f, headset.Yaw);
+        Assert.Empty(rig.Faults());
+    }
 }
