@@ -40,8 +40,8 @@ public static class LevelPanels
         var o = Panel(world, "Pause screen", InLevelScale, new Vector2(8.4f, 4.6f), "#2A3550");
         var p = o.AddComponent<PauseScreen>();
         p.menuTitle = Panels.Label(o.Transform, "Title", "Paused", new Vector3(0f, 1.8f, 0f), 0.16f, HeadMountedLook.Hex("#FFB84A"));
-        p.levelName = Panels.Label(o.Transform, "Level name", "", new Vector3(0f, 1.05f, 0f), 0.12f, Color.White);
-        p.levelDescription = Panels.Label(o.Transform, "Level description", "", new Vector3(0f, 0.35f, 0f), 0.07f, HeadMountedLook.Hex("#D8DEEA"));
+        p.levelName = Panels.Fit(Panels.Label(o.Transform, "Level name", "", new Vector3(0f, 1.05f, 0f), 0.12f, Color.White), 7.6f);
+        p.levelDescription = Panels.Fit(Panels.Label(o.Transform, "Level description", "", new Vector3(0f, 0.35f, 0f), 0.07f, HeadMountedLook.Hex("#D8DEEA")), 7.6f);
         p.buttons = LevelButtons(o.Transform, -1.2f, (ScoreBoardButtonType.LevelSelect, "Levels", "#555A66"), (ScoreBoardButtonType.Retry, "Retry", "#4E7FD0"),
             (ScoreBoardButtonType.NextLevel, "Next", "#4E7FD0"), (ScoreBoardButtonType.Close, "Resume", "#3FA34D"));
         o.SetActive(false);
@@ -53,8 +53,8 @@ public static class LevelPanels
         var o = Panel(world, "Lose screen", InLevelScale, new Vector2(7f, 4.6f), "#4A2A30");
         var p = o.AddComponent<LoseScreen>();
         p.menuTitle = Panels.Label(o.Transform, "Title", "Level failed", new Vector3(0f, 1.8f, 0f), 0.16f, HeadMountedLook.Hex("#FF8A6A"));
-        p.levelName = Panels.Label(o.Transform, "Level name", "", new Vector3(0f, 1.05f, 0f), 0.12f, Color.White);
-        p.levelDescription = Panels.Label(o.Transform, "Level description", "", new Vector3(0f, 0.35f, 0f), 0.07f, HeadMountedLook.Hex("#EAD8D8"));
+        p.levelName = Panels.Fit(Panels.Label(o.Transform, "Level name", "", new Vector3(0f, 1.05f, 0f), 0.12f, Color.White), 6.2f);
+        p.levelDescription = Panels.Fit(Panels.Label(o.Transform, "Level description", "", new Vector3(0f, 0.35f, 0f), 0.07f, HeadMountedLook.Hex("#EAD8D8")), 6.2f);
         p.buttons = LevelButtons(o.Transform, -1.2f, (ScoreBoardButtonType.LevelSelect, "Levels", "#555A66"), (ScoreBoardButtonType.Retry, "Retry", "#3FA34D"),
             (ScoreBoardButtonType.NextLevel, "Next", "#4E7FD0"));
         o.SetActive(false);
@@ -75,7 +75,7 @@ public static class LevelPanels
             "The menu button pauses the game.",
         };
         for (int i = 0; i < lines.Length; i++)
-            Panels.Label(o.Transform, "Line", lines[i], new Vector3(0f, 1.1f - i * 0.5f, 0f), 0.07f, Color.White);
+            Panels.Fit(Panels.Label(o.Transform, "Line", lines[i], new Vector3(0f, 1.1f - i * 0.5f, 0f), 0.07f, Color.White), 7.2f);
         p.buttons = LevelButtons(o.Transform, -1.75f, (ScoreBoardButtonType.Close, "Got it", "#3FA34D"));
         o.SetActive(false);
         return p;
@@ -93,8 +93,8 @@ public static class LevelPanels
     {
         var o = Panel(StartAnchor(level, "Privacy anchor"), "Privacy menu", StartScale, new Vector2(9.8f, 4.4f), "#2A3550");
         var m = o.AddComponent<PrivacyMenu>();
-        m.title = Panels.Label(o.Transform, "Title", "", new Vector3(0f, 1.65f, 0f), 0.15f, HeadMountedLook.Hex("#FFB84A"));
-        m.description = Panels.Label(o.Transform, "Description", "", new Vector3(0f, 0.55f, 0f), 0.068f, Color.White);
+        m.title = Panels.Fit(Panels.Label(o.Transform, "Title", "", new Vector3(0f, 1.65f, 0f), 0.15f, HeadMountedLook.Hex("#FFB84A")), 9f);
+        m.description = Panels.Fit(Panels.Label(o.Transform, "Description", "", new Vector3(0f, 0.55f, 0f), 0.068f, Color.White), 9f);
         var box = Panels.Button<PrivacyButton>(o.Transform, "I have read it", new Vector3(1.6f, -1.2f, 0f), new Vector2(3.6f, 0.8f), "#555A66", 0.075f);
         box.type = PrivacyButtonType.Checkbox;
         box.optionalCheck = HeadMountedLook.Box(box.Transform, "Check", new Vector3(1.5f, 0f, 0.9f), new Vector3(0.35f, 0.35f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
@@ -208,7 +208,7 @@ public static class LevelPanels
     {
         var o = Panel(world, "Story screen", InLevelScale, new Vector2(10f, 3.4f), "#2A3550");
         var s = o.AddComponent<StoryScreen>();
-        s.subtitle = Panels.Label(o.Transform, "Subtitle", "", new Vector3(-1.1f, 0.4f, 0f), 0.075f, Color.White);
+        s.subtitle = Panels.Fit(Panels.Label(o.Transform, "Subtitle", "", new Vector3(-1.1f, 0.4f, 0f), 0.075f, Color.White), 6.4f);
         var portrait = new SceneObject("Portrait", o.Transform);
         portrait.Transform.LocalPosition = new Vector3(3.7f, 0.4f, 0f);
         portrait.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
@@ -228,7 +228,9 @@ public static class LevelPanels
     {
         var place = new SceneObject("Tutorial placement", rig);
         place.Transform.LocalPosition = new Vector3(-1.6f, 1.5f, 3.6f);
-        place.Transform.LocalRotation = MathX.Euler(0f, 200f, 0f);
+        // Its front toward the eye, where the stand-in's head starts (the place rides with the rig).
+        var toEye = new Vector3(0f, Platform.DesktopHeadset.EyeHeight, 0f) - place.Transform.LocalPosition;
+        place.Transform.LocalRotation = MathX.LookRotation(Vector3.Normalize(new Vector3(toEye.X, 0f, toEye.Z)), MathX.Up);
         placement = place.Transform;
         var o = new SceneObject("Tutorial board", level);
         var t = o.AddComponent<TutorialComponent>();
@@ -237,7 +239,7 @@ public static class LevelPanels
         var board = HeadMountedLook.Shape(inner.Transform, "Board", HeadMountedLook.BoxMesh, new Vector3(1.2f, 0f, -0.2f), new Vector3(17f, 3.6f, 0.2f),
             new Material(Shader.Find("Unlit/Color")) { Color = HeadMountedLook.Hex("#23304A"), Name = "Tutorial board" });
         t.board = board.GetComponent<MeshRenderer>();
-        t.tutorialText = Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.16f, Color.White);
+        t.tutorialText = Panels.Fit(Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.16f, Color.White), 13f);
         var portrait = new SceneObject("Portrait", inner.Transform);
         portrait.Transform.LocalScale = new Vector3(2.6f, 2.6f, 1f);
         portrait.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);

@@ -222,9 +222,12 @@ public static class MainScene
         var board = o.AddComponent<Scoreboard>();
         var panel = new SceneObject("Panel", o.Transform);
         panel.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
+        // Its texts read from the panel's -z side: turned round, that side is the board's front
+        // (+z), which the board turns toward the player.
+        panel.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         HeadMountedLook.Box(panel.Transform, "Backdrop", Vector3.Zero, new Vector3(9f, 5.6f, 0.2f), HeadMountedLook.Hex("#2A3550"));
         HeadMountedLook.Box(panel.Transform, "Frame", new Vector3(0f, 0f, 0.05f), new Vector3(9.4f, 6f, 0.15f), HeadMountedLook.Hex("#E8C060"));
-        board.levelText = HeadMountedLook.Text(panel.Transform, "Level", "", new Vector3(0f, 2.1f, -0.15f), 0.3f, Color.White);
+        board.levelText = Panels.Fit(HeadMountedLook.Text(panel.Transform, "Level", "", new Vector3(0f, 2.1f, -0.15f), 0.3f, Color.White), 8.4f);
         board.scoreText = HeadMountedLook.Text(panel.Transform, "Score", "0", new Vector3(0f, -0.6f, -0.15f), 0.45f, HeadMountedLook.Hex("#FFE27A"));
         board.scoreBreakdownText = HeadMountedLook.Text(panel.Transform, "Breakdown", "", new Vector3(0f, -1.5f, -0.15f), 0.22f, Color.White);
         board.darkStar = HeadMountedLook.Mat(HeadMountedLook.Hex("#3A3A48"));

@@ -46,6 +46,13 @@ public static class Panels
         return b;
     }
 
+    /// <summary>Keeps the label no wider than <paramref name="maxWidth"/> panel units: a longer text is drawn smaller.</summary>
+    public static TextMesh Fit(TextMesh text, float maxWidth)
+    {
+        text.SceneObject.AddComponent<FitText>().maxWidth = maxWidth;
+        return text;
+    }
+
     /// <summary>A text reading from the player's side of a panel that faces the player with its +z.</summary>
     public static TextMesh Label(Transform parent, string name, string text, Vector3 at, float size, Color color)
     {
@@ -101,12 +108,17 @@ public static class Panels
             var (type, name, color) = worlds[i];
             bool nightmare = type >= WorldSelectButtonType.NightmareBeach;
             var at = nightmare ? new Vector3(-(i - 4.5f) * 2.4f, -0.6f, 0f) : new Vector3(-(i - 1.5f) * 2.2f, 0.9f, 0f);
-            var b = Button<WorldSelectButton>(o.Transform, name, at, new Vector2(2f, 1.3f), color, 0.085f);
+            // Two-word names get the width of the lower row and a smaller type, so they fit their button.
+            var size = nightmare ? new Vector2(2.2f, 1.3f) : new Vector2(2f, 1.3f);
+            var b = Button<WorldSelectButton>(o.Transform, name, at, size, color, nightmare ? 0.07f : 0.085f);
             b.buttonType = type;
+            // The counts sit on a dark strip: yellow on a light button would not read.
+            HeadMountedLook.Box(b.Transform, "Counts backing", new Vector3(0f, -0.4f, 0.62f), new Vector3(0.9f, 0.28f, 0.1f), HeadMountedLook.Hex("#1E2838"));
             b.starText = Label(b.Transform, "Stars", "0/39", new Vector3(0f, -0.4f, 0.7f), 0.06f, HeadMountedLook.Hex("#FFE27A"));
             b.goldenEggText = Label(b.Transform, "Eggs", "0/0", new Vector3(-0.6f, 0.45f, 0.7f), 0.045f, HeadMountedLook.Hex("#FFD84A"));
             b.goldenEggHideObject = b.goldenEggText.SceneObject;
-            b.worldLock = HeadMountedLook.Box(b.Transform, "Lock", new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0.5f, 0.5f), HeadMountedLook.Hex("#303038"));
+            // The lock sits in the button's upper corner, beside the name rather than over it.
+            b.worldLock = HeadMountedLook.Box(b.Transform, "Lock", new Vector3(size.X * 0.5f - 0.22f, 0.4f, 1f), new Vector3(0.28f, 0.28f, 0.5f), HeadMountedLook.Hex("#303038"));
             board.buttons.Add(b);
         }
         (WorldSelectButtonType type, string name, float x, string color)[] controls =
@@ -119,7 +131,7 @@ public static class Panels
             var b = Button<WorldSelectButton>(o.Transform, name, new Vector3(-x, -2f, 0f), new Vector2(2f, 0.7f), color, 0.07f);
             b.buttonType = type;
             if (type == WorldSelectButtonType.ModeNightmare)
-                b.worldLock = HeadMountedLook.Box(b.Transform, "Lock", new Vector3(0.75f, 0f, 1f), new Vector3(0.35f, 0.35f, 0.5f), HeadMountedLook.Hex("#303038"));
+                b.worldLock = HeadMountedLook.Box(b.Transform, "Lock", new Vector3(1.2f, 0f, 1f), new Vector3(0.3f, 0.3f, 0.5f), HeadMountedLook.Hex("#303038"));
             board.buttons.Add(b);
         }
         var privacy = Button<WorldSelectButton>(o.Transform, "Privacy", new Vector3(-4.1f, 2.2f, 0f), new Vector2(1.2f, 0.45f), "#555A66", 0.045f);
@@ -150,7 +162,8 @@ public static class Panels
             b.levelTextDefault = b.Transform.Find("Label")?.SceneObject.GetComponent<TextMesh>();
             b.levelTextHover = b.levelTextDefault;
             b.meshRenderer = b.defaultSprite!.GetComponent<MeshRenderer>();
-            b.levelLock = HeadMountedLook.Box(b.Transform, "Lock", new Vector3(0f, 0f, 1f), new Vector3(0.45f, 0.45f, 0.5f), HeadMountedLook.Hex("#303038"));
+            float half = (i == 12 ? 2.2f : 1.4f) * 0.5f;
+            b.levelLock = HeadMountedLook.Box(b.Transform, "Lock", new Vector3(half - 0.2f, 0.28f, 1f), new Vector3(0.26f, 0.26f, 0.5f), HeadMountedLook.Hex("#303038"));
             b.levelStars = new TavolinComponentStar[3];
             for (int s = 0; s < 3; s++)
             {
@@ -178,5 +191,26 @@ public static class Panels
         settings.peakBorder = HeadMountedLook.Mat(HeadMountedLook.Hex("#1C2840"));
         o.SetActive(false);
         return board;
+    }
+}
+
+/// <summary>
+/// Shrinks a panel's label evenly when its text (set by the game at any time) is wider than the
+/// room the panel gives it, so that no text runs past the board's edge.
+/// </summary>
+public sealed class FitText : Behavior
+{
+    public float maxWidth = float.PositiveInfinity;
+    TextMesh? text;
+    string? fitted;
+
+    public override void LateUpdate()
+    {
+        text ??= GetComponent<TextMesh>();
+        if (text == null || ReferenceEquals(text.Text, fitted)) return;
+        fitted = text.Text;
+        float width = text.Size.X;
+        float k = width > maxWidth && width > 0f ? maxWidth / width : 1f;
+        Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }
