@@ -266,6 +266,9 @@ public sealed class DesktopTavolinPlatform : TavolinPlatform
 
     public override bool HasTwoHandedSupport() => TwoHandedSupport;
 
+    /// <remarks>This build hands addresses to a sink that only logs them: no browser opens.</remarks>
+    public override bool OpensWebPages() => false;
+
     public override Theme[] GetEnabledThemes() => EnabledThemes;
 
     public override string GetDeviceModelName() => ModelName ?? Headset?.DeviceModelName ?? "Desktop";

@@ -137,6 +137,8 @@ public static class Panels
         var privacy = Button<WorldSelectButton>(o.Transform, "Privacy", new Vector3(-4.1f, 2.2f, 0f), new Vector2(1.2f, 0.45f), "#555A66", 0.045f);
         privacy.buttonType = WorldSelectButtonType.PrivacyPolicy;
         board.buttons.Add(privacy);
+        // Where the board tells what came of its Privacy button.
+        Fit(Label(o.Transform, "Notice", "", new Vector3(0f, -2.95f, 0f), 0.055f, HeadMountedLook.Hex("#FFE27A")), 9f);
         o.SetActive(false);
         return board;
     }

@@ -68,6 +68,18 @@ public static partial class TavolinAux
         board.Rotation = MathX.LookRotation(Vector3.Normalize(to), MathX.Up);
     }
 
+    /// <summary>
+    /// Hands the privacy page's address to the system and returns what to tell the player: that it
+    /// is open in the browser, or, where the platform opens no pages, that it could not be opened and where to read it.
+    /// </summary>
+    internal static string OpenPrivacyPage(string url, string openedText)
+    {
+        Application.OpenURL(url);
+        if (TavolinPlatform.Instance is not { } platform || platform.OpensWebPages()) return openedText;
+        var text = GetLocalizedString("settings_privacynotopened");
+        return string.Format(CultureInfo.InvariantCulture, string.IsNullOrEmpty(text) ? "The privacy policy could not be opened here.\nRead it at {0}" : text, url);
+    }
+
     /// <summary>Disables the first Next Level button unless the save holds a star for the current level.</summary>
     internal static void LockNextLevelWithoutStar(IList<ScoreboardButton> buttons, LevelContext levelContext, List<string> levelGuids, TavolinGameDataPersistent save)
     {

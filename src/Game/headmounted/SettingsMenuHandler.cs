@@ -233,10 +233,10 @@ public class SettingsMenuHandler
                 settingsMenu.controls?.SetActive(true);
                 break;
             case SettingsMenuButtonType.PrivacyPolicy:
-                Application.OpenURL(privacyPolicyURL);
+                string told = TavolinAux.OpenPrivacyPage(privacyPolicyURL, privacyFeedback);
                 settingsMenu.closeButton?.SceneObject.SetActive(false);
                 settingsMenu.main?.SetActive(false);
-                Feedback(privacyFeedback);
+                Feedback(told);
                 break;
             case SettingsMenuButtonType.SwapHandedness:
                 if (gameDataPersistent.handedness is 0 or 1)

@@ -28,6 +28,12 @@ public abstract class TavolinPlatform : QMCommon.SingleInstanceBehavior<TavolinP
     /// <summary>The headset's model name; empty when the platform does not tell.</summary>
     public virtual string GetDeviceModelName() => "";
 
+    /// <summary>
+    /// Whether an address handed to the system reaches the player (a browser opens it). Where it
+    /// does not, the front end says so and shows the address instead of claiming the page is open.
+    /// </summary>
+    public virtual bool OpensWebPages() => true;
+
     /// <summary>The front end's start-up has finished.</summary>
     public virtual void OnMainSetupDone()
     {

@@ -301,8 +301,13 @@ public class WorldSelectHandler
                 transitionTimer = TRANSITION_OUT_SECONDS;
                 break;
             case WorldSelectButtonType.PrivacyPolicy:
-                Application.OpenURL(privacyPolicyURL);
+            {
+                // The board's notice line tells the player what came of it.
+                string told = TavolinAux.OpenPrivacyPage(privacyPolicyURL, TavolinAux.GetLocalizedString("settings_openedprivacy") ?? "");
+                var notice = worldSelect.Transform.Find("Notice")?.SceneObject.GetComponent<TextMesh>();
+                if (notice != null) notice.Text = told;
                 break;
+            }
             case WorldSelectButtonType.ModeNormal:
                 Reset();
                 onThemeClicked(Theme.Normal);

@@ -205,12 +205,18 @@ public class HeadMountedPanelTests
         h.OnClickButton(Index(menu, SettingsMenuButtonType.Ok));
         Assert.True(menu.main.ActiveSelf);
 
-        // The privacy page opens at its address and says so.
+        // The privacy page's address goes to the system; the desktop opens no browser, and the
+        // panel says so plainly with the address rather than claiming the page is open.
         var opened = new List<string>();
         Application.UrlSink = opened.Add;
         h.OnClickButton(Index(menu, SettingsMenuButtonType.PrivacyPolicy));
         Assert.Equal(new[] { h.privacyPolicyURL }, opened);
-        Assert.Equal("The privacy policy is open in your browser.", menu.confirmFeedbackText!.Text);
+        Assert.Equal("The privacy policy could not be opened here.\nRead it at " + h.privacyPolicyURL, menu.confirmFeedbackText!.Text);
+        // The world board's Privacy button tells the same on the board.
+        var board = e.worldSelectHandler!;
+        board.OnClickWorldSelectButton(e.worldSelect!.buttons.FindIndex(b => b.buttonType == WorldSelectButtonType.PrivacyPolicy));
+        Assert.Equal(2, opened.Count);
+        Assert.StartsWith("The privacy policy could not be opened here.", e.worldSelect.Transform.Find("Notice")!.SceneObject.GetComponent<TextMesh>()!.Text);
         h.OnClickButton(Index(menu, SettingsMenuButtonType.Ok));
 
         // Cancel on the help page goes back to the main page; on the main page it closes the panel.
