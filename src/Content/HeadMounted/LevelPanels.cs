@@ -239,7 +239,7 @@ public static class LevelPanels
         var board = HeadMountedLook.Shape(inner.Transform, "Board", HeadMountedLook.BoxMesh, new Vector3(1.2f, 0f, -0.2f), new Vector3(17f, 3.6f, 0.2f),
             new Material(Shader.Find("Unlit/Color")) { Color = HeadMountedLook.Hex("#23304A"), Name = "Tutorial board" });
         t.board = board.GetComponent<MeshRenderer>();
-        t.tutorialText = Panels.Fit(Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.16f, Color.White), 13f);
+        t.tutorialText = Panels.Fit(Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.16f, Color.White), 11f);
         var portrait = new SceneObject("Portrait", inner.Transform);
         portrait.Transform.LocalScale = new Vector3(2.6f, 2.6f, 1f);
         portrait.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);

@@ -60,7 +60,7 @@ public static class MainScene
         entry.experimentalSettings = content.Experimental;
         entry.slingshotSettingsOneHanded = content.Slingshot;
         entry.slingshotSettingsTwoHanded = content.Slingshot;
-        entry.trajectoryMarkerSettings = content.TrajectoryMarkers;
+        entry.trajectoryMarkerSettings = HeadsetMarkers(content.TrajectoryMarkers);
         entry.scoreboardSettings = content.Scoreboard;
         entry.blockScoreEffectComponentPrefab = content.Effects.BlockScore;
         entry.birdScoreEffectComponentPrefab = content.Effects.BirdScore;
@@ -151,6 +151,24 @@ public static class MainScene
             damage.optionalHealthBar = bar;
         }
     }
+
+    /// <summary>
+    /// The markers as a headset shows them: the arc starts at the player's own hand, so its dots are
+    /// small enough to leave a button's label readable, and the ray to a pad is a line of small
+    /// glowing beads rather than one ball the size of a head in front of the eye.
+    /// </summary>
+    static TrajectoryMarkerSettings HeadsetMarkers(TrajectoryMarkerSettings shared) => new()
+    {
+        markerScale = 0.1f,
+        specialMarkerScale = 0.18f,
+        numMarkersToFade = shared.numMarkersToFade,
+        markerMesh = shared.markerMesh,
+        markerMaterial = shared.markerMaterial,
+        specialMarkerMesh = shared.specialMarkerMesh,
+        specialMarkerMaterial = HeadMountedLook.Mat(HeadMountedLook.Hex("#FFE27A"), unlit: true),
+        markerAlphaValue = shared.markerAlphaValue,
+        impactPoint = shared.impactPoint,
+    };
 
     static void SetLayer(SceneObject o, int layer)
     {
