@@ -209,7 +209,15 @@ public sealed class HeadsetPlayer
             var jitter = attempt == 0 ? Vector2.Zero : new Vector2((attempt % 2 == 0 ? 1 : -1) * 6f * attempt, (attempt % 3 - 1) * 5f);
             MoveTo(at.Value + jitter);
             WaitUntil(() => b.isHover, 0.5);
-            if (!b.isHover) continue;
+            if (!b.isHover)
+            {
+                var cam = Camera.Main!;
+                var ray = cam.ScreenPointToRay(new Vector3(at.Value.X + jitter.X, Screen.Height - at.Value.Y - jitter.Y, 0f));
+                Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 5000f, ~0, QueryTriggerInteraction.Ignore);
+                Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "  {0} not hovered at {1} (enabled {2}, time scale {3}, sight meets {4} at {5}, button at {6})", b.SceneObject.Name, at.Value + jitter, b.isEnabled, Time.TimeScale,
+                    hit.Collider?.SceneObject.Name, hit.Point, b.Transform.Position));
+                continue;
+            }
             Click();
             if (WaitUntil(done, settle)) return true;
         }

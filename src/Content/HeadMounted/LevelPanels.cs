@@ -115,7 +115,8 @@ public static class LevelPanels
         b.type = type;
         if (check)
         {
-            b.optionalCheck = HeadMountedLook.Box(b.Transform, "Check", new Vector3(1.4f, 0f, 0.9f), new Vector3(0.3f, 0.3f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
+            // The on mark sits inside its own button's corner, not in the gap to the next button.
+            b.optionalCheck = HeadMountedLook.Box(b.Transform, "Check", new Vector3(1.02f, 0.2f, 0.9f), new Vector3(0.22f, 0.22f, 0.5f), HeadMountedLook.Hex("#7CFC7C"), unlit: true);
             b.optionalCheck.SetActive(false);
         }
         return b;

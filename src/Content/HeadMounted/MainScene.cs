@@ -85,7 +85,7 @@ public static class MainScene
         entry.slingshot = Slingshot(rig.Transform);
         entry.tensionHand = TensionHandModel(rig.Transform);
         entry.birdPlatform = BirdPlatform(level.Transform);
-        entry.scoreboard = ScoreboardPanel(level.Transform, content);
+        entry.scoreboard = ScoreboardPanel(world.Transform, content);
         entry.startScreen = Panels.StartScreen(level.Transform, entry.menuSettings);
         entry.worldSelect = Panels.WorldSelectBoard(level.Transform);
         entry.levelSelect = Panels.LevelSelectBoard(level.Transform, entry.levelSelectSettings);
@@ -234,12 +234,16 @@ public static class MainScene
     }
 
     /// <summary>The end-of-level board: a backdrop with the level name, the score, three stars, the breakdown rows and the bar.</summary>
-    static Scoreboard ScoreboardPanel(Transform level, GameContent content)
+    static Scoreboard ScoreboardPanel(Transform world, GameContent content)
     {
-        var o = new SceneObject("Scoreboard", level);
+        // The board hangs under an anchor that the front end puts where the in-level panels stand
+        // (in front of the player, toward the level), at about their size: at the level's middle
+        // it would stand among the towers, behind what is left of them.
+        var anchor = new SceneObject("Scoreboard anchor", world);
+        anchor.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
+        var o = new SceneObject("Scoreboard", anchor.Transform);
         var board = o.AddComponent<Scoreboard>();
         var panel = new SceneObject("Panel", o.Transform);
-        panel.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
         // Its texts read from the panel's -z side: turned round, that side is the board's front
         // (+z), which the board turns toward the player.
         panel.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);

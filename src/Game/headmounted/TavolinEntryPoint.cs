@@ -309,7 +309,7 @@ public partial class TavolinEntryPoint : Behavior
                 if (Enter(GameState.Win)) WinProcessing();
                 break;
             case GameState.Scoreboard:
-                Enter(GameState.Scoreboard);
+                if (Enter(GameState.Scoreboard)) PlaceScoreboard();
                 scoreboardHandler.Tick();
                 birdsRemainingHandler.Tick();
                 if (gameState == GameState.Scoreboard) ScoreboardButtonsTick();
@@ -370,6 +370,19 @@ public partial class TavolinEntryPoint : Behavior
     Transform LeftEmitter => ambientAudioComponent.left ?? ambientAudioComponent.Transform;
 
     // ---- play ----
+
+    /// <summary>
+    /// The score board stands where the in-level panels do, in front of the player toward the
+    /// level (the board turns its front to the player itself); a board hung straight under the
+    /// level stays where the level put it.
+    /// </summary>
+    void PlaceScoreboard()
+    {
+        var anchor = scoreboard.Transform.Parent;
+        if (anchor == null || anchor == arTransforms.ARLevelRoot || anchor == arTransforms.ARWorldRoot) return;
+        TavolinAux.PlaceLevelGui(anchor, arTransforms, inputHandler, worldContext, menuSettings);
+        scoreboard.Transform.LocalPosition = Vector3.Zero;
+    }
 
     /// <summary>How wide a bird waiting in the slingshot is, in the player's own units: a thing held in the hand.</summary>
     public const float HELD_BIRD_DIAMETER = 0.1f;
@@ -737,6 +750,7 @@ public partial class TavolinEntryPoint : Behavior
         {
             case GameState.Win:
             case GameState.Scoreboard:
+                PlaceScoreboard();
                 scoreboardHandler.PositionGui();
                 break;
             case GameState.Lose:
