@@ -244,6 +244,8 @@ public static class MainScene
         var o = new SceneObject("Scoreboard", anchor.Transform);
         var board = o.AddComponent<Scoreboard>();
         var panel = new SceneObject("Panel", o.Transform);
+        // Raised so that its buttons, along the bottom, come at the height of the other panels' buttons.
+        panel.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         // Its texts read from the panel's -z side: turned round, that side is the board's front
         // (+z), which the board turns toward the player.
         panel.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
