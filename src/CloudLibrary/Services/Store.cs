@@ -131,7 +131,9 @@ public static class CloudStore
     {
         lock (Lib.Gate)
         {
-            return model.Consents.TryGetValue(playerId, out var m) && m.TryGetValue(consentId, out var a) ? (a.Version, a.Answer) : null;
+            // An answer that does not read (no version, a number the library never gives) is no answer: the player is asked again.
+            return model.Consents.TryGetValue(playerId, out var m) && m != null && m.TryGetValue(consentId, out var a)
+                   && a is { Version: not null, Answer: >= 0 and <= 3 } ? (a.Version, a.Answer) : null;
         }
     }
 
@@ -205,6 +207,11 @@ public static class CloudStore
             m.Storage ??= new(StringComparer.Ordinal);
             m.Blocked ??= new(StringComparer.Ordinal);
             m.Erasures ??= new(StringComparer.Ordinal);
+            DropNulls(m.Consents);
+            foreach (var answers in m.Consents.Values) DropNulls(answers);
+            DropNulls(m.Storage);
+            foreach (var values in m.Storage.Values) DropNulls(values);
+            DropNulls(m.Erasures);
             return m;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -212,6 +219,13 @@ public static class CloudStore
             Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({e.Message}); starting from an empty one");
             return new Model();
         }
+    }
+
+    /// <summary>Entries written as null (by hand, or by another version) are taken as absent.</summary>
+    static void DropNulls<T>(Dictionary<string, T> d) where T : class
+    {
+        foreach (var (k, v) in d)
+            if (v is null) d.Remove(k);
     }
 
     static void TryDelete(string path)
