@@ -57,6 +57,8 @@ public static class CloudStore
 
     static Model model = new();
     static string? folder;
+    /// <summary>The store file could not be read nor kept aside: writing would destroy the only copy.</summary>
+    static bool saveRefused;
     static readonly List<AnalyticsRecord> analytics = new();
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
@@ -73,6 +75,7 @@ public static class CloudStore
         lock (Lib.Gate)
         {
             folder = null;
+            saveRefused = false;
             model = new Model();
             analytics.Clear();
             CloudInbox.Clear();
@@ -159,13 +162,14 @@ public static class CloudStore
     internal static void Save()
     {
         if (folder == null) return;
+        if (saveRefused)
+        {
+            Log.Error($"[CloudLibrary] not saving the cloud store over the unreadable one in '{folder}'");
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, StoreFileName);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(model, json));
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.Replace(Path.Combine(folder, StoreFileName), JsonSerializer.SerializeToUtf8Bytes(model, json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -196,29 +200,58 @@ public static class CloudStore
         }
     }
 
+    /// <summary>A store of sessions and answers is a few kilobytes; a file far beyond it is not one, and is not read into memory.</summary>
+    const long MaxStoreBytes = 16 << 20;
+
+    /// <summary>
+    /// The stored model, or an empty one. A store that cannot be read (not JSON, the wrong shape,
+    /// null, far too big, a folder in its place) is kept aside as "cloud.json.corrupt-&lt;time&gt;",
+    /// never written over: when it cannot be moved, nothing is saved this run.
+    /// </summary>
     static Model Read(string path)
     {
-        if (!File.Exists(path)) return new Model();
+        saveRefused = false;
+        string damage;
+        if (Directory.Exists(path)) damage = "a folder stands in its place";
+        else if (!File.Exists(path)) return new Model();
+        else
+        {
+            try
+            {
+                long length = new FileInfo(path).Length;
+                if (length > MaxStoreBytes) damage = $"{length} bytes, far more than a store holds";
+                else if (JsonSerializer.Deserialize<Model>(File.ReadAllBytes(path), json) is not { } m) damage = "it holds null";
+                else
+                {
+                    m.Consents ??= new(StringComparer.Ordinal);
+                    m.Storage ??= new(StringComparer.Ordinal);
+                    m.Blocked ??= new(StringComparer.Ordinal);
+                    m.Erasures ??= new(StringComparer.Ordinal);
+                    DropNulls(m.Consents);
+                    foreach (var answers in m.Consents.Values) DropNulls(answers);
+                    DropNulls(m.Storage);
+                    foreach (var values in m.Storage.Values) DropNulls(values);
+                    DropNulls(m.Erasures);
+                    return m;
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
+            {
+                damage = e.Message;
+            }
+        }
         try
         {
-            var m = JsonSerializer.Deserialize<Model>(File.ReadAllText(path), json) ?? new Model();
-            // A damaged file must not take the game down: whatever is missing starts empty.
-            m.Consents ??= new(StringComparer.Ordinal);
-            m.Storage ??= new(StringComparer.Ordinal);
-            m.Blocked ??= new(StringComparer.Ordinal);
-            m.Erasures ??= new(StringComparer.Ordinal);
-            DropNulls(m.Consents);
-            foreach (var answers in m.Consents.Values) DropNulls(answers);
-            DropNulls(m.Storage);
-            foreach (var values in m.Storage.Values) DropNulls(values);
-            DropNulls(m.Erasures);
-            return m;
+            var aside = SafeFile.KeepAside(path);
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({damage}); it was kept as '{aside}' and the cloud starts from an empty store");
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({e.Message}); starting from an empty one");
-            return new Model();
+            saveRefused = true;
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({damage}) and could not be kept aside ({e.Message}); " +
+                      "the cloud starts from an empty store that will not be saved");
         }
+        return new Model();
     }
 
     /// <summary>Entries written as null (by hand, or by another version) are taken as absent.</summary>

@@ -9,8 +9,8 @@ namespace Engine;
 /// Preferences kept in one JSON file:
 /// {"version":1,"entries":{"key":{"string":"text"},"n":{"int":3},"v":{"float":0.5}}}.
 /// The file is read when the store is created. <see cref="Save"/> writes a temporary file in the
-/// same folder, flushes it to disk and renames it over the old one, so a crash mid-save leaves the
-/// old file or the new one, never a torn one. A file that cannot be read, for whatever reason, is
+/// same folder, flushes it to disk, renames it over the old one and flushes the folder, so a crash
+/// or a power cut mid-save leaves the old file or the new one, never a torn or empty one. A file that cannot be read, for whatever reason, is
 /// reported, kept aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;" and the store starts empty;
 /// saving never touches the kept copy.
 /// One process owns the file at a time, through a lock file beside it ("&lt;name&gt;.lock") held
@@ -171,12 +171,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences.");
             return;
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            var aside = SafeFile.KeepAside(path);
             Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences. The file was kept as '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -211,31 +208,15 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
                 Log.Raw(LogType.Error, $"Preferences: not saving over the unreadable file '{path}'");
                 return false;
             }
-            bool tempCreated = false;
             try
             {
-                var bytes = Serialize();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    tempCreated = true;
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                AfterTempWritten?.Invoke();
-                File.Move(tempPath, path, overwrite: true);
-                tempCreated = false;
+                SafeFile.Replace(path, Serialize(), AfterTempWritten);
                 IsDirty = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Stays dirty: the next save tries again; the old file is untouched.
-                if (tempCreated)
-                {
-                    try { File.Delete(tempPath); }
-                    catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-                }
                 Log.Raw(LogType.Error, $"Preferences: could not save '{path}': {e.Message}");
                 return false;
             }

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// The two file habits every store of saved data shares: replacing a file so that a crash or a power
+/// cut leaves the old text or the new one, never a torn or empty one; and keeping a file that
+/// cannot be read aside instead of writing over it.
+/// </summary>
+public static partial class SafeFile
+{
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to "&lt;path&gt;.tmp", flushes it to the disk, renames it over
+    /// <paramref name="path"/> and flushes the folder, so the rename itself is on the disk too. On
+    /// failure the old file is untouched, the temporary file is removed and the error is thrown.
+    /// </summary>
+    /// <param name="beforeRename">Called between the flushed temporary file and the rename (tests simulate a crash there).</param>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var tmp = path + ".tmp";
+        bool tempCreated = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                tempCreated = true;
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke();
+            File.Move(tmp, path, overwrite: true);
+            tempCreated = false;
+        }
+        catch when (tempCreated)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// Moves a damaged file (or a folder standing where a file belongs) to "&lt;path&gt;.corrupt-&lt;UTC time&gt;"
+    /// and answers the new name; throws when it cannot be moved.
+    /// </summary>
+    public static string KeepAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>Asks the system to put a folder's entries (a rename into it) on the disk. Best effort: not every system can.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return; // its file system journals renames itself; a folder cannot be opened for a flush
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
+}
