@@ -192,7 +192,7 @@ public static class CloudStore
                 name = r.Name,
                 parameters = r.Parameters,
             });
-            File.AppendAllText(Path.Combine(folder, AnalyticsFileName), line + "\n", Encoding.UTF8);
+            SafeFile.AppendLine(Path.Combine(folder, AnalyticsFileName), Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -62,7 +62,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
                 ownedLocks[lockPath] = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
                 return null;
             }
-            catch (IOException e) when (IsSharingViolation(e))
+            catch (IOException e) when (SafeFile.IsSharingViolation(e))
             {
                 return $"another running copy of the game owns '{Path.GetDirectoryName(lockPath)}'; this one reads the saved " +
                        "preferences but will not save them (close the other copy and start this one again)";
@@ -74,8 +74,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
         }
     }
-
-    static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.Message.Contains("used by another process", StringComparison.Ordinal);
 
     void Load()
     {

@@ -58,6 +58,51 @@ public static partial class SafeFile
         return aside;
     }
 
+    /// <summary>
+    /// Appends one record (a line without its line feed) to a log of lines that several processes
+    /// may write: each append holds the file exclusively, so two writers never overwrite each other,
+    /// and a record always starts a line of its own: after a half line that an earlier write left (a
+    /// full disk, a kill), a line feed ends it first. Waits up to <paramref name="waitMs"/> for
+    /// another writer, then throws its <see cref="IOException"/>.
+    /// </summary>
+    public static void AppendLine(string path, ReadOnlySpan<byte> record, int waitMs = 2000)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        FileStream fs;
+        while (true)
+        {
+            try
+            {
+                fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+                break;
+            }
+            catch (IOException e) when (IsSharingViolation(e) && started.ElapsedMilliseconds < waitMs)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        using (fs)
+        {
+            long length = fs.Length;
+            bool halfLine = false;
+            if (length > 0)
+            {
+                fs.Position = length - 1;
+                halfLine = fs.ReadByte() != '\n';
+            }
+            var bytes = new byte[record.Length + (halfLine ? 2 : 1)];
+            if (halfLine) bytes[0] = (byte)'\n';
+            record.CopyTo(bytes.AsSpan(halfLine ? 1 : 0));
+            bytes[^1] = (byte)'\n';
+            fs.Position = length;
+            fs.Write(bytes);
+        }
+    }
+
+    /// <summary>Whether an open failed because another handle (in this process or another) holds the file exclusively.</summary>
+    public static bool IsSharingViolation(IOException e) =>
+        (e.HResult & 0xFFFF) is 32 or 33 || e.Message.Contains("used by another process", StringComparison.Ordinal);
+
     /// <summary>Asks the system to put a folder's entries (a rename into it) on the disk. Best effort: not every system can.</summary>
     public static void FlushFolder(string folder)
     {
