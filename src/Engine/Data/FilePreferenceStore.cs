@@ -185,6 +185,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     public override void Save() => TrySave();
 
+    /// <summary>Why the last save failed; <see cref="SaveFailure.None"/> after one that succeeded.</summary>
+    public override SaveFailure LastSaveFailure => lastSaveFailure;
+    SaveFailure lastSaveFailure;
+
     /// <summary>
     /// Writes pending changes. False when they did not reach the disk (the folder cannot be
     /// written, the disk is full, another copy of the game owns the file): the failure is logged
@@ -195,14 +199,20 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     {
         lock (gate)
         {
-            if (!IsDirty) return true;
+            if (!IsDirty)
+            {
+                lastSaveFailure = SaveFailure.None;
+                return true;
+            }
             if (notOwner != null)
             {
+                lastSaveFailure = SaveFailure.OtherCopy;
                 Log.Raw(LogType.Error, $"Preferences: not saved: {notOwner}");
                 return false;
             }
             if (saveRefused)
             {
+                lastSaveFailure = SaveFailure.Other;
                 Log.Raw(LogType.Error, $"Preferences: not saving over the unreadable file '{path}'");
                 return false;
             }
@@ -210,11 +220,13 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             {
                 SafeFile.Replace(path, Serialize(), AfterTempWritten);
                 IsDirty = false;
+                lastSaveFailure = SaveFailure.None;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Stays dirty: the next save tries again; the old file is untouched.
+                lastSaveFailure = SafeFile.FailureOf(e);
                 Log.Raw(LogType.Error, $"Preferences: could not save '{path}': {e.Message}");
                 return false;
             }

@@ -99,6 +99,16 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>What a failed write means for the player: a full disk, a folder that may not be written, or something else.</summary>
+    public static SaveFailure FailureOf(Exception e) => e switch
+    {
+        UnauthorizedAccessException => SaveFailure.NotPermitted,
+        // ENOSPC and EDQUOT here, ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows.
+        IOException io when (io.HResult & 0xFFFF) is 28 or 122 or 39 or 112 => SaveFailure.DiskFull,
+        IOException io when (io.HResult & 0xFFFF) is 30 /* EROFS */ => SaveFailure.NotPermitted,
+        _ => SaveFailure.Other,
+    };
+
     /// <summary>Whether an open failed because another handle (in this process or another) holds the file exclusively.</summary>
     public static bool IsSharingViolation(IOException e) =>
         (e.HResult & 0xFFFF) is 32 or 33 || e.Message.Contains("used by another process", StringComparison.Ordinal);
