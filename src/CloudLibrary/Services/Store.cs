@@ -59,6 +59,14 @@ public static class CloudStore
     static string? folder;
     /// <summary>The store file could not be read nor kept aside: writing would destroy the only copy.</summary>
     static bool saveRefused;
+    /// <summary>Another running copy of the game owns the folder: nothing is written there.</summary>
+    static bool readOnly;
+
+    /// <summary>Whether the folder is only read (another running copy of the game owns it).</summary>
+    public static bool ReadOnly
+    {
+        get { lock (Lib.Gate) return readOnly; }
+    }
     static readonly List<AnalyticsRecord> analytics = new();
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
@@ -75,6 +83,7 @@ public static class CloudStore
         lock (Lib.Gate)
         {
             folder = null;
+            readOnly = false;
             saveRefused = false;
             model = new Model();
             analytics.Clear();
@@ -83,13 +92,18 @@ public static class CloudStore
         }
     }
 
-    /// <summary>Keeps the store in <paramref name="directory"/>, reading what an earlier run left there.</summary>
-    public static void UseFolder(string directory)
+    /// <summary>
+    /// Keeps the store in <paramref name="directory"/>, reading what an earlier run left there. With
+    /// <paramref name="readOnly"/> (another running copy of the game owns the folder) it is read but
+    /// nothing is ever written there, not the store, not the analytics log: this run's changes stay in memory.
+    /// </summary>
+    public static void UseFolder(string directory, bool readOnly = false)
     {
         var full = Path.GetFullPath(directory);
         lock (Lib.Gate)
         {
             folder = full;
+            CloudStore.readOnly = readOnly;
             analytics.Clear();
             AssetCatalogue.DropMemoryCache();
             model = Read(Path.Combine(full, StoreFileName));
@@ -106,7 +120,7 @@ public static class CloudStore
         {
             model = new Model();
             analytics.Clear();
-            if (folder == null) return;
+            if (folder == null || readOnly) return;
             TryDelete(Path.Combine(folder, StoreFileName));
             TryDelete(Path.Combine(folder, AnalyticsFileName));
         }
@@ -161,7 +175,7 @@ public static class CloudStore
 
     internal static void Save()
     {
-        if (folder == null) return;
+        if (folder == null || readOnly) return;
         if (saveRefused)
         {
             Log.Error($"[CloudLibrary] not saving the cloud store over the unreadable one in '{folder}'");
@@ -181,7 +195,7 @@ public static class CloudStore
     {
         var r = new AnalyticsRecord(DateTime.UtcNow, player, name, parameters);
         analytics.Add(r);
-        if (folder == null) return;
+        if (folder == null || readOnly) return;
         try
         {
             Directory.CreateDirectory(folder);
@@ -239,6 +253,12 @@ public static class CloudStore
             {
                 damage = e.Message;
             }
+        }
+        if (readOnly)
+        {
+            // The owner deals with its own file; this copy only stays away from it.
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({damage}); starting from an empty store");
+            return new Model();
         }
         try
         {

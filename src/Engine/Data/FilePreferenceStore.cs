@@ -27,9 +27,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     /// <summary>Why this store may not write its file (another process owns it), or null.</summary>
     readonly string? notOwner;
 
-    /// <summary>Lock files this process holds, by path: stores of one file in one process share the ownership.</summary>
-    static readonly Dictionary<string, FileStream> ownedLocks = new(StringComparer.Ordinal);
-
     /// <summary>Called after the temporary file is written and before it replaces the old one (tests simulate a crash here).</summary>
     internal Action? AfterTempWritten;
 
@@ -38,7 +35,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
         tempPath = this.path + ".tmp";
-        notOwner = TakeOwnership(this.path + ".lock");
+        notOwner = SafeFile.TakeOwnership(this.path + ".lock") is { } owner
+            ? owner + "; this one reads the saved preferences but will not save them (close the other copy and start this one again)"
+            : null;
         if (notOwner != null) Log.Raw(LogType.Error, "Preferences: " + notOwner);
         Load();
     }
@@ -48,32 +47,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     /// <summary>Whether this process owns the file (false: another copy of the game runs on the same data folder).</summary>
     public bool OwnsFile => notOwner == null;
-
-    /// <summary>Null when this process holds (or has just taken) the file's lock; else why it does not.</summary>
-    static string? TakeOwnership(string lockPath)
-    {
-        lock (ownedLocks)
-        {
-            if (ownedLocks.ContainsKey(lockPath)) return null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
-                // Held open, exclusively, until the process ends; the system lets go of it even after a crash.
-                ownedLocks[lockPath] = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                return null;
-            }
-            catch (IOException e) when (SafeFile.IsSharingViolation(e))
-            {
-                return $"another running copy of the game owns '{Path.GetDirectoryName(lockPath)}'; this one reads the saved " +
-                       "preferences but will not save them (close the other copy and start this one again)";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // No lock can be made (a read-only folder, say): saving reports its own failure.
-                return null;
-            }
-        }
-    }
 
     void Load()
     {

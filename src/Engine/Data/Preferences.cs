@@ -55,6 +55,15 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>
+    /// The lock file that makes one running copy of the game the owner of the whole data folder:
+    /// the preference file and every other store kept there (the cloud's files too).
+    /// </summary>
+    public static string DataFolderLockPath => Path.Combine(Application.PersistentDataPath, FileName + ".lock");
+
+    /// <summary>Null when this process owns the data folder (taking it now if need be); else why not.</summary>
+    public static string? TakeDataFolder() => SafeFile.TakeOwnership(DataFolderLockPath);
+
     static IPreferenceStore? store;
 
     /// <summary>The store behind the facade; setting null goes back to the default file store.</summary>

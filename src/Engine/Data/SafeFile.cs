@@ -99,6 +99,38 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>Lock files this process holds, by path: every store of one data folder in one process shares the ownership.</summary>
+    static readonly Dictionary<string, FileStream> ownedLocks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Takes (or confirms) this process's hold of a lock file, kept until the process ends (the
+    /// system lets go of it even after a crash). Null when this process holds it, or when no lock
+    /// can be made at all (a read-only folder: writing there reports its own failure); otherwise
+    /// why not: another running copy of the game holds it.
+    /// </summary>
+    public static string? TakeOwnership(string lockPath)
+    {
+        lockPath = Path.GetFullPath(lockPath);
+        lock (ownedLocks)
+        {
+            if (ownedLocks.ContainsKey(lockPath)) return null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+                ownedLocks[lockPath] = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return null;
+            }
+            catch (IOException e) when (IsSharingViolation(e))
+            {
+                return $"another running copy of the game owns '{Path.GetDirectoryName(lockPath)}'";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
     /// <summary>What a failed write means for the player: a full disk, a folder that may not be written, or something else.</summary>
     public static SaveFailure FailureOf(Exception e) => e switch
     {

@@ -84,3 +84,40 @@ public class AnalyticsLogTests : IDisposable
         Assert.All(byWriter, g => Assert.Equal(each, g.Select(e => e.n).Distinct().Count()));
     }
 }
+
+/// <summary>One running copy of the game owns the whole data folder: a second one writes nothing under "cloud/" either.</summary>
+public class DataFolderLockTests : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "dremm-lock-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_second_copy_reads_the_cloud_store_but_writes_nothing_there()
+    {
+        var cloud = Path.Combine(data, CloudStore.FolderName);
+        Directory.CreateDirectory(cloud);
+        var store = Path.Combine(cloud, CloudStore.StoreFileName);
+        File.WriteAllText(store, """{"SessionPlayer":"first-copy","RefreshToken":"rt-1"}""");
+        var before = File.ReadAllBytes(store);
+
+        // The first copy holds the data folder's lock, as a running game does.
+        using (new FileStream(Path.Combine(data, Engine.Preferences.FileName + ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var seen = CloudChildProcess.RunWindowCopy(data);
+            Assert.Contains("readonly=True", seen);
+            Assert.Equal(before, File.ReadAllBytes(store));
+            Assert.Equal([CloudStore.StoreFileName], Directory.GetFileSystemEntries(cloud).Select(Path.GetFileName));
+        }
+
+        // Once the first copy is gone, a copy started there owns the folder and writes.
+        var owner = CloudChildProcess.RunWindowCopy(data);
+        Assert.Contains("readonly=False", owner);
+        Assert.True(File.Exists(Path.Combine(cloud, CloudStore.AnalyticsFileName)));
+        Assert.NotEqual(before, File.ReadAllBytes(store));
+    }
+}
