@@ -88,7 +88,7 @@ internal static unsafe class SessionExports
                 if (code < 0) Calls.Ctx(s.NewSession, onSuccess);
                 else Calls.CtxI32(s.Failure, onFailure, code);
             },
-            (code, _) => Calls.CtxI32(s.Failure, onFailure, code));
+            (code, _) => Calls.CtxI32(s.Failure, onFailure, code), ErrorOtherReason);
     }
 
     static void BecomePlayer(SimSession s)

@@ -39,23 +39,27 @@ internal static class Sim
     public static void Post(nint owner, Action deliver, int afterUpdates = 0) =>
         CallbackQueue.PostAfter(deliver, owner, afterUpdates, Latency);
 
-    /// <summary>Answers an asynchronous call as scripted, after the scenario's latency.</summary>
-    public static void Answer(ScriptedAnswer a, nint owner, Action<int> success, Action<int, string> failure)
+    /// <summary>
+    /// Answers an asynchronous call as scripted, after the scenario's latency. A success that fails
+    /// while it is being made answers the error <paramref name="faultCode"/> instead.
+    /// </summary>
+    public static void Answer(ScriptedAnswer a, nint owner, Action<int> success, Action<int, string> failure, int faultCode = 0)
     {
+        var ok = CallbackQueue.OrFailure(() => success(a.Code), failure, faultCode);
         switch (a.Outcome)
         {
             case ScriptedOutcome.Success:
-                Post(owner, () => success(a.Code), a.Delay);
+                Post(owner, ok, a.Delay);
                 break;
             case ScriptedOutcome.Error:
                 Post(owner, () => failure(a.Code, a.Message), a.Delay);
                 break;
             case ScriptedOutcome.Twice:
-                Post(owner, () => success(a.Code), a.Delay);
-                Post(owner, () => success(a.Code), a.Delay);
+                Post(owner, ok, a.Delay);
+                Post(owner, ok, a.Delay);
                 break;
             case ScriptedOutcome.Late:
-                Post(owner, () => success(a.Code), Math.Max(1, a.Delay));
+                Post(owner, ok, Math.Max(1, a.Delay));
                 break;
             case ScriptedOutcome.Nothing:
                 break;

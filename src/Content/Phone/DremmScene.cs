@@ -42,6 +42,7 @@ public static partial class DremmScene
         // The pointer goes to the engine's UI before any game object looks at the frame's tap.
         UiFactory.EventSystem();
         content ??= GameContent.Load();
+        SaveNotice.Place();
 
         var holder = new SceneObject("DremmEntryPoint");
         holder.SetActive(false);

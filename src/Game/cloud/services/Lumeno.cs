@@ -58,6 +58,11 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     float consentRetryTimer;
     Nimbra.TosDialog? dialog;
 
+    /// <summary>Seconds of unscaled time the driver waits for one answer of the library before it goes on without it.</summary>
+    public const float ANSWER_TIMEOUT = 10f;
+    float answerTimer;
+    bool dialogOnScreen;
+
     public Lumeno()
     {
         Nimbra.NIMBRASDK.EnsureStarted();
@@ -102,6 +107,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     {
         if (session == null) return;
         isWaitingForResponse = true;
+        answerTimer = 0f;
         initializeStartTime = Time.RealtimeSinceStartup;
         var s = session;
         if (Nimbra.Session.HasRestorableSession() && !forceNewSession)
@@ -169,7 +175,42 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             }
         }
         Nimbra.Application.Update();
+        // The player may read the terms as long as they like; a library that never answers may not keep the game waiting.
+        if (isWaitingForResponse && !dialogOnScreen && (answerTimer += dt) > ANSWER_TIMEOUT) AnswerTimedOut();
         return pauseGame || forcePauseGame;
+    }
+
+    /// <summary>
+    /// The outstanding call is given up as a network failure would be: a session start is retried
+    /// after the retry delay, a consent step as a failed one is. Its service is replaced, so a late
+    /// answer reaches nobody (the library drops the answers of a released object).
+    /// </summary>
+    void AnswerTimedOut()
+    {
+        LogWarning("The cloud did not answer within " + ANSWER_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " seconds; going on without it");
+        try
+        {
+            if (!isInitialized || consents == null)
+            {
+                var abandoned = session;
+                session = null;
+                abandoned?.Dispose();
+                session = new Nimbra.Session(sessionParameters);
+                StartFailed(Nimbra.Session.ErrorCode.ErrorNetworkFailure);
+                return;
+            }
+            var c = consents;
+            consents = null;
+            c.Dispose();
+            consents = new Nimbra.Consents(session!);
+        }
+        catch (Exception e)
+        {
+            LogWarning("Setting the cloud services up again failed: " + e.Message);
+            isWaitingForResponse = false;
+            return;
+        }
+        GateFailed();
     }
 
     void OnSessioncreated(Nimbra.Session s)
@@ -210,6 +251,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     void RequestConsents()
     {
+        answerTimer = 0f;
         var c = consents;
         if (c == null)
         {
@@ -241,6 +283,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     void EndFlow()
     {
         isWaitingForResponse = false;
+        dialogOnScreen = false;
         dialog?.Dispose();
         dialog = null;
     }
@@ -289,6 +332,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         dialog?.Dispose();
         var d = new Nimbra.TosDialog(session!);
         dialog = d;
+        answerTimer = 0f;
         d.Initialize(_ => ShowConsentButton(d, consent), (code, message) =>
         {
             LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to initialize with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(initializeStartTime)));
@@ -300,9 +344,12 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     void ShowConsentButton(Nimbra.TosDialog d, Nimbra.Consents.Consent consent)
     {
         if (!ReferenceEquals(d, dialog)) return;
+        dialogOnScreen = true;
         d.Show(state =>
         {
             if (!ReferenceEquals(d, dialog)) return;
+            dialogOnScreen = false;
+            answerTimer = 0f;
             if (state != Nimbra.TosDialog.TosState.TosStateAccepted)
             {
                 // Shown again on the next pump: a person who keeps closing it is asked again, frames keep running.
