@@ -420,10 +420,10 @@ internal static unsafe class StorageExports
         return m;
     }
 
-    static nint New(nint identity, int scope)
+    static nint New(nint identity, int scope, [System.Runtime.CompilerServices.CallerMemberName] string export = "")
     {
         if (scope is not (0 or 1)) { Lib.Report(ErrorKind.ArgumentOutOfRange, "unknown storage scope", "scope"); return 0; }
-        return Sim.NewService(new SimStorage { Scope = scope }, identity);
+        return Sim.NewService(new SimStorage { Scope = scope }, identity, export);
     }
 
     [UnmanagedCallersOnly] public static nint Nimbra_new_Storage_0(nint identity, int scope) { lock (Lib.Gate) try { return New(identity, scope); } catch (Exception e) { Lib.Fault(e); return 0; } }

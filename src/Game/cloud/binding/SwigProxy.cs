@@ -26,6 +26,9 @@ public abstract class SwigProxy : IDisposable
 
     ~SwigProxy()
     {
+        // A constructor that failed before the proxy took a handle (its library object was refused)
+        // leaves nothing to release.
+        if (swigCPtr.Wrapper == null && !disposed) return;
         try
         {
             Dispose(false);
@@ -75,6 +78,23 @@ public abstract class SwigProxy : IDisposable
     protected void ThrowIfDisposed()
     {
         if (disposed) throw new ObjectDisposedException(ProxyName);
+    }
+
+    /// <summary>
+    /// The handle a public constructor's <c>new_</c> call answered, checked before any proxy is made
+    /// of it (so before a service connects its callbacks): an error the library reported during the
+    /// call is raised, releasing an object it made anyway, and no object at all without an error is
+    /// an error too. A refused object never becomes a proxy of nothing.
+    /// </summary>
+    protected static nint Made<T>(nint cPtr, Action<HandleRef> delete) where T : SwigProxy
+    {
+        if (NIMBRASDK.SWIGPendingException.Retrieve() is { } e)
+        {
+            if (cPtr != 0) delete(new HandleRef(null, cPtr));
+            throw e;
+        }
+        if (cPtr == 0) throw new InvalidOperationException("The cloud library made no " + typeof(T).Name + ".");
+        return cPtr;
     }
 
     /// <summary>The handle of a proxy, or 0 for none; also 0 once the proxy is disposed.</summary>

@@ -15,7 +15,15 @@ public abstract class SwigServiceProxy : SwigProxy
 {
     protected readonly List<nint> pendingCallbacks = new();
 
-    protected SwigServiceProxy(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+    /// <summary>The wrapping constructor: takes the handle and connects the service's callbacks to it.</summary>
+    protected SwigServiceProxy(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    /// <summary>
+    /// Hands the library the entry addresses of the service's callback dispatchers, in the order the
+    /// service declares its callback kinds. Called from the wrapping constructor: it may use only the
+    /// handle and static state.
+    /// </summary>
+    protected virtual void SwigDirectorConnect() { }
 
     /// <summary>Calls outstanding now.</summary>
     public int PendingCallbackCount

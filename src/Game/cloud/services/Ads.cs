@@ -51,11 +51,8 @@ public unsafe class Ads : SwigProxy
     nint stateChangedGCHandle, actionInvokedGCHandle, rewardResultGCHandle, newContentGCHandle, sizeChangedGCHandle;
     readonly List<nint> rendererGCHandles = new();
 
-    public Ads(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Ads(IdentitySessionBase.ServicePtr(session)), true)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Ads(IdentitySessionBase session)
+        : this(Made<Ads>(NIMBRASDKNATIVE.new_Ads(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Ads), true) { }
 
     internal Ads(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
 
@@ -312,8 +309,8 @@ public unsafe class Ads : SwigProxy
 /// <summary>Analytics of one session: events with text parameters.</summary>
 public class Analytics : SwigProxy
 {
-    public Analytics(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Analytics(IdentitySessionBase.ServicePtr(session)), true) =>
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+    public Analytics(IdentitySessionBase session)
+        : this(Made<Analytics>(NIMBRASDKNATIVE.new_Analytics(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Analytics), true) { }
 
     internal Analytics(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 

@@ -31,17 +31,14 @@ public unsafe class Consents : SwigServiceProxy
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnGetConsentsSuccessCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public Consents(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Consents(IdentitySessionBase.ServicePtr(session)), true)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Consents(IdentitySessionBase session)
+        : this(Made<Consents>(NIMBRASDKNATIVE.new_Consents(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Consents), true) { }
 
-    internal Consents(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Consents(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(Consents? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Consents_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Consents_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Consents(handle);
 

@@ -94,8 +94,25 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         sessionParameters.ClientVersion = Engine.Application.Version;
         sessionParameters.ServerUrl = Nimbra.Application.ServerProduction;
         sessionParameters.DistributionChannel = distributionChannel;
-        session = new Nimbra.Session(sessionParameters);
+        session = Refusable("session", "the cloud is off", () => new Nimbra.Session(sessionParameters));
         Initialize(false);
+    }
+
+    /// <summary>
+    /// Makes a service of the library; one the library refuses is logged once and answered as none,
+    /// so that the game goes on without it rather than keep a proxy of nothing.
+    /// </summary>
+    static T? Refusable<T>(string service, string consequence, Func<T> make) where T : class
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e)
+        {
+            LogWarning("The cloud library refused the " + service + "; " + consequence + ": " + e.Message);
+            return null;
+        }
     }
 
     void Initialize(bool forceNewSession)
@@ -177,32 +194,51 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         if (!ReferenceEquals(s, session)) return; // an answer for a session replaced meanwhile
         isInitialized = true;
         LogInfo("Initialization done it took " + Seconds(initializeStartTime) + " seconds");
-        try
+        // Each service stands on its own: one the library refuses is off, the others run.
+        ads = Refusable("adverts service", "no advert is offered", () => StartAds(s));
+        analytics = Refusable("analytics service", "analytics events are dropped", () => new Nimbra.Analytics(s));
+        if (analytics != null)
         {
-            ads = new Nimbra.Ads(s);
-            ads.StartSession();
-            ads.AddPlacement(rewardPlacement);
-            ads.AddPlacement(levelStartPlacement);
-            ads.AddPlacement(rewardExtraBird);
-            ads.SetRewardResultHandler(OnAdResult);
-            analytics = new Nimbra.Analytics(s);
             if (!trackerRegistered)
             {
                 QMCommon.Tracking.RegisterTracker(this);
                 trackerRegistered = true;
             }
+            // Only a service that can send them takes the funnel's pending steps.
             funnelTrackingHandler?.SetTrackingAvaiable();
-            consents?.Dispose();
-            consents = new Nimbra.Consents(s);
-            RequestConsents();
-            ads.SetStateChangedHandler(OnSetStateChangeHandler);
+        }
+        consents?.Dispose();
+        consents = Refusable("consents service", "the terms are not asked", () => new Nimbra.Consents(s));
+        // The start-up must not wait for ever on a step that failed.
+        if (consents != null) RequestConsents();
+        else EndFlow();
+        ads?.SetStateChangedHandler(OnSetStateChangeHandler);
+        try
+        {
             onSessionCreated?.Invoke(s);
         }
         catch (Exception e)
         {
-            // The start-up must not wait for ever on a step that failed.
-            LogWarning("Creating the cloud services failed: " + e.Message);
-            isWaitingForResponse = false;
+            LogWarning("A session-created listener failed: " + e.Message);
+        }
+    }
+
+    Nimbra.Ads StartAds(Nimbra.Session s)
+    {
+        var a = new Nimbra.Ads(s);
+        try
+        {
+            a.StartSession();
+            a.AddPlacement(rewardPlacement);
+            a.AddPlacement(levelStartPlacement);
+            a.AddPlacement(rewardExtraBird);
+            a.SetRewardResultHandler(OnAdResult);
+            return a;
+        }
+        catch
+        {
+            a.Dispose();
+            throw;
         }
     }
 
@@ -264,8 +300,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
                         LogWarning("The terms dialog is not supported here; the terms cannot be asked");
                         continue;
                     }
-                    dialogStarted = true;
-                    StartDialog(new Nimbra.Consents.Consent(consent));
+                    dialogStarted = StartDialog(new Nimbra.Consents.Consent(consent));
                 }
                 else if (answer == Nimbra.Consents.Answer.Yes)
                 {
@@ -284,10 +319,17 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         }
     }
 
-    void StartDialog(Nimbra.Consents.Consent consent)
+    /// <summary>Starts the terms dialog for <paramref name="consent"/>; false when the library refused the dialog.</summary>
+    bool StartDialog(Nimbra.Consents.Consent consent)
     {
         dialog?.Dispose();
-        var d = new Nimbra.TosDialog(session!);
+        dialog = null;
+        var d = Refusable("terms dialog", "the terms are not asked", () => new Nimbra.TosDialog(session!));
+        if (d == null)
+        {
+            consent.Dispose();
+            return false;
+        }
         dialog = d;
         d.Initialize(_ => ShowConsentButton(d, consent), (code, message) =>
         {
@@ -295,6 +337,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             consent.Dispose();
             GateFailed();
         });
+        return true;
     }
 
     void ShowConsentButton(Nimbra.TosDialog d, Nimbra.Consents.Consent consent)
@@ -492,7 +535,8 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     public void ClearPlayerSession()
     {
         ReleaseServices();
-        var s = session = new Nimbra.Session(sessionParameters);
+        var s = session = Refusable("session", "the cloud is off", () => new Nimbra.Session(sessionParameters));
+        if (s == null) return;
         LogInfo("Registering new player");
         s.RegisterPlayer(() => { }, code =>
         {
@@ -504,7 +548,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     public void RegisterNewPlayer()
     {
         ReleaseServices();
-        session = new Nimbra.Session(sessionParameters);
+        session = Refusable("session", "the cloud is off", () => new Nimbra.Session(sessionParameters));
         stopRetrying = false;
         Initialize(true);
     }

@@ -8,19 +8,13 @@ public unsafe class AppConfiguration : SwigServiceProxy
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public AppConfiguration(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_AppConfiguration(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public AppConfiguration(IdentitySessionBase session) : this(Made<AppConfiguration>(NIMBRASDKNATIVE.new_AppConfiguration(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_AppConfiguration), true) { }
 
-    internal AppConfiguration(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal AppConfiguration(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(AppConfiguration? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_AppConfiguration(handle);
 
@@ -91,19 +85,13 @@ public unsafe class PushNotifications : SwigServiceProxy
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public PushNotifications(IdentitySessionBase session, string deviceToken) : this(NIMBRASDKNATIVE.new_PushNotifications(IdentitySessionBase.ServicePtr(session), deviceToken), true) => Connected();
+    public PushNotifications(IdentitySessionBase session, string deviceToken) : this(Made<PushNotifications>(NIMBRASDKNATIVE.new_PushNotifications(IdentitySessionBase.ServicePtr(session), deviceToken), NIMBRASDKNATIVE.delete_PushNotifications), true) { }
 
-    internal PushNotifications(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal PushNotifications(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(PushNotifications? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.PushNotifications_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.PushNotifications_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_PushNotifications(handle);
 
@@ -181,19 +169,13 @@ public unsafe class NetworkTime : SwigServiceProxy
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, ulong, void>)&SwigDirectorOnSyncSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnSyncErrorCallback;
 
-    public NetworkTime(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_NetworkTime(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public NetworkTime(IdentitySessionBase session) : this(Made<NetworkTime>(NIMBRASDKNATIVE.new_NetworkTime(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_NetworkTime), true) { }
 
-    internal NetworkTime(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal NetworkTime(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(NetworkTime? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.NetworkTime_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.NetworkTime_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_NetworkTime(handle);
 
@@ -262,19 +244,13 @@ public unsafe class Summary : SwigServiceProxy
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public Summary(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Summary(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Summary(IdentitySessionBase session) : this(Made<Summary>(NIMBRASDKNATIVE.new_Summary(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Summary), true) { }
 
-    internal Summary(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal Summary(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(Summary? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Summary_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Summary_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Summary(handle);
 
@@ -441,19 +417,13 @@ public unsafe class Attribution : SwigServiceProxy
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnDeferredDeepLinkHandler;
 
-    public Attribution(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Attribution(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Attribution(IdentitySessionBase session) : this(Made<Attribution>(NIMBRASDKNATIVE.new_Attribution(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Attribution), true) { }
 
-    internal Attribution(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal Attribution(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(Attribution? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Attribution_director_connect(swigCPtr, swigDelegate0);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Attribution_director_connect(swigCPtr, swigDelegate0);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Attribution(handle);
 
@@ -509,19 +479,13 @@ public unsafe class Eraser : SwigServiceProxy
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnCancelSuccessCallback;
 
-    public Eraser(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Eraser(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Eraser(IdentitySessionBase session) : this(Made<Eraser>(NIMBRASDKNATIVE.new_Eraser(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Eraser), true) { }
 
-    internal Eraser(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal Eraser(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(Eraser? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Eraser_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Eraser_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Eraser(handle);
 
@@ -671,21 +635,15 @@ public unsafe class ErasureDialog : SwigServiceProxy
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnDialogDismissedCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public ErasureDialog(IdentitySessionBase session, string locale) : this(NIMBRASDKNATIVE.new_ErasureDialog_0(IdentitySessionBase.ServicePtr(session), locale), true) => Connected();
+    public ErasureDialog(IdentitySessionBase session, string locale) : this(Made<ErasureDialog>(NIMBRASDKNATIVE.new_ErasureDialog_0(IdentitySessionBase.ServicePtr(session), locale), NIMBRASDKNATIVE.delete_ErasureDialog), true) { }
 
-    public ErasureDialog(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_ErasureDialog_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public ErasureDialog(IdentitySessionBase session) : this(Made<ErasureDialog>(NIMBRASDKNATIVE.new_ErasureDialog_1(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_ErasureDialog), true) { }
 
-    internal ErasureDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal ErasureDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(ErasureDialog? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.ErasureDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.ErasureDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_ErasureDialog(handle);
 
@@ -786,19 +744,13 @@ public unsafe class GameLogs : SwigServiceProxy
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, long, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public GameLogs(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_GameLogs(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public GameLogs(IdentitySessionBase session) : this(Made<GameLogs>(NIMBRASDKNATIVE.new_GameLogs(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_GameLogs), true) { }
 
-    internal GameLogs(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal GameLogs(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(GameLogs? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.GameLogs_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.GameLogs_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_GameLogs(handle);
 

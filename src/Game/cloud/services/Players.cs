@@ -25,25 +25,23 @@ public unsafe class Player : SwigServiceProxy
     // Keeps the session proxy alive as long as this player.
     readonly IdentitySessionBase? identitySession;
 
-    public Player(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Player_0(IdentitySessionBase.ServicePtr(session)), true)
-    {
-        identitySession = session;
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Player(IdentitySessionBase session)
+        : this(session, Made<Player>(NIMBRASDKNATIVE.new_Player_0(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Player), true) { }
 
-    public Player(Player? other) : this(NIMBRASDKNATIVE.new_Player_1(getCPtr(other)), true)
-    {
-        identitySession = other?.identitySession;
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Player(Player other)
+        : this(Existing(other).identitySession, Made<Player>(NIMBRASDKNATIVE.new_Player_1(getCPtr(other)), NIMBRASDKNATIVE.delete_Player), true) { }
 
-    internal Player(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    /// <summary>Wraps a player of <paramref name="session"/>; the reference keeps that session proxy alive as long as this one.</summary>
+    internal Player(IdentitySessionBase? session, nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => identitySession = session;
+
+    static Player Existing(Player? other) => other ?? throw new NullReferenceException("The player to copy is none.");
+
+    /// <summary>The session this player belongs to.</summary>
+    public IdentitySessionBase? IdentitySession => identitySession;
 
     public static HandleRef getCPtr(Player? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Player_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Player_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Player(handle);
 
@@ -320,22 +318,16 @@ public unsafe class Assets : SwigServiceProxy
     static readonly nint swigDelegate4 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnRemoveCompleteCallback;
     static readonly nint swigDelegate5 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnRemoveFailedCallback;
 
-    public Assets(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Assets_0(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Assets(IdentitySessionBase session) : this(Made<Assets>(NIMBRASDKNATIVE.new_Assets_0(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Assets), true) { }
 
     /// <param name="enableResume">Whether a load skips assets whose cached copy is already the offered one.</param>
-    public Assets(IdentitySessionBase session, bool enableResume) : this(NIMBRASDKNATIVE.new_Assets_1(IdentitySessionBase.ServicePtr(session), enableResume), true) => Connected();
+    public Assets(IdentitySessionBase session, bool enableResume) : this(Made<Assets>(NIMBRASDKNATIVE.new_Assets_1(IdentitySessionBase.ServicePtr(session), enableResume), NIMBRASDKNATIVE.delete_Assets), true) { }
 
-    internal Assets(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal Assets(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(Assets? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() =>
+    protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Assets_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Assets(handle);

@@ -48,7 +48,6 @@ public unsafe class Session : IdentitySessionBase
         : base(SwigTools.GetIdentitySessionBasePtr(made.isp), made.isp, made.raw)
     {
         SharedPtr = made.sp;
-        SwigDirectorConnect();
         NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
     }
 
@@ -56,12 +55,7 @@ public unsafe class Session : IdentitySessionBase
     {
         if (parameters == null) throw new NullReferenceException("The session parameters are none.");
         NIMBRASDK.EnsureStarted();
-        nint raw = NIMBRASDKNATIVE.new_Session(IdentitySessionParameters.getCPtr(parameters));
-        if (raw == 0)
-        {
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            throw new InvalidOperationException("The library made no session.");
-        }
+        nint raw = Made<Session>(NIMBRASDKNATIVE.new_Session(IdentitySessionParameters.getCPtr(parameters)), NIMBRASDKNATIVE.delete_Session);
         var sp = SwigTools.MakeSessionSharedPtr(raw);
         var isp = SwigTools.DowncastSessionSharedPtr(sp);
         return (SwigTools.GetSessionPtr(sp), sp, isp);
@@ -70,7 +64,7 @@ public unsafe class Session : IdentitySessionBase
     /// <summary>The session's own shared pointer (the base's is the identity one services are made from).</summary>
     public new SessionSharedPtr? SharedPtr { get; }
 
-    void SwigDirectorConnect() =>
+    protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Session_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4);
 
     protected override void Dispose(bool disposing)
@@ -167,7 +161,7 @@ public unsafe class Session : IdentitySessionBase
     {
         ThrowIfDisposed();
         nint h = NIMBRASDKNATIVE.Session_GetCurrentPlayer(swigCPtr);
-        return h == 0 ? null : new Player(h, false);
+        return h == 0 ? null : new Player(this, h, false);
     }
 
     public string GetRefreshToken() { ThrowIfDisposed(); return NIMBRASDKNATIVE.Session_GetRefreshToken(swigCPtr) ?? ""; }

@@ -46,21 +46,15 @@ public unsafe class Storage : SwigServiceProxy
     static readonly nint swigDelegate4 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnDataSetCallback;
     static readonly nint swigDelegate5 = (nint)(delegate* unmanaged<nint, byte*, int, void>)&SwigDirectorOnDataSetFailedCallback;
 
-    public Storage(IdentitySessionBase session, Scope scope) : this(NIMBRASDKNATIVE.new_Storage_0(IdentitySessionBase.ServicePtr(session), (int)scope), true) => Connected();
+    public Storage(IdentitySessionBase session, Scope scope) : this(Made<Storage>(NIMBRASDKNATIVE.new_Storage_0(IdentitySessionBase.ServicePtr(session), (int)scope), NIMBRASDKNATIVE.delete_Storage), true) { }
 
-    public Storage(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Storage_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Storage(IdentitySessionBase session) : this(Made<Storage>(NIMBRASDKNATIVE.new_Storage_1(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Storage), true) { }
 
-    internal Storage(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal Storage(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(Storage? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() =>
+    protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Storage_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Storage(handle);

@@ -29,24 +29,18 @@ public unsafe class TosDialog : SwigServiceProxy
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, void>)&SwigDirectorOnDialogDismissedCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public TosDialog(IdentitySessionBase session, string locale) : this(NIMBRASDKNATIVE.new_TosDialog_0(IdentitySessionBase.ServicePtr(session), locale), true) => Connected();
+    public TosDialog(IdentitySessionBase session, string locale) : this(Made<TosDialog>(NIMBRASDKNATIVE.new_TosDialog_0(IdentitySessionBase.ServicePtr(session), locale), NIMBRASDKNATIVE.delete_TosDialog), true) { }
 
-    public TosDialog(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_TosDialog_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public TosDialog(IdentitySessionBase session) : this(Made<TosDialog>(NIMBRASDKNATIVE.new_TosDialog_1(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_TosDialog), true) { }
 
     public TosDialog(IdentitySessionBase session, Consents.Consent tosConsent)
-        : this(NIMBRASDKNATIVE.new_TosDialog_2(IdentitySessionBase.ServicePtr(session), Consents.Consent.getCPtr(tosConsent)), true) => Connected();
+        : this(Made<TosDialog>(NIMBRASDKNATIVE.new_TosDialog_2(IdentitySessionBase.ServicePtr(session), Consents.Consent.getCPtr(tosConsent)), NIMBRASDKNATIVE.delete_TosDialog), true) { }
 
-    internal TosDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
-
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    internal TosDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public static HandleRef getCPtr(TosDialog? obj) => HandleOf(obj);
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.TosDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.TosDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_TosDialog(handle);
 
