@@ -30,6 +30,8 @@ public enum AdOutcome
     Failed,
     /// <summary>The advert goes away without any reward result.</summary>
     HiddenWithoutResult,
+    /// <summary>The advert goes away first, then its reward is confirmed.</summary>
+    HiddenThenConfirmed,
 }
 
 /// <summary>One advert placement of the simulation.</summary>

@@ -335,15 +335,9 @@ public class Analytics : SwigProxy
     }
 }
 
-/// <summary>The privacy page in the system browser.</summary>
-public class PrivacyWeb : SwigProxy
+/// <summary>The privacy page in the system browser: static operations only, nothing to make.</summary>
+public static class PrivacyWeb
 {
-    public PrivacyWeb() : this(NIMBRASDKNATIVE.new_PrivacyWeb(), true) { }
-
-    internal PrivacyWeb(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
-
-    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_PrivacyWeb(handle);
-
     public static void Open(IdentitySessionBase session, string locale)
     {
         NIMBRASDKNATIVE.PrivacyWeb_Open_0(IdentitySessionBase.ServicePtr(session), locale);

@@ -57,56 +57,22 @@ public unsafe class Consents : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnUpdateAnswerSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Consents>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<UpdateAnswerSuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Consents update-answer callback", e); }
-    }
+    static void SwigDirectorOnUpdateAnswerSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<Consents, UpdateAnswerSuccessCallback>(id, "Consents update-answer callback", cb => SwigCallbacks.Handler(cb)());
 
     /// <summary>The list is the library's for this call only: the handler gets owned copies of its records.</summary>
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnGetConsentsSuccessCallback(nint id, nint consents)
-    {
-        try
+    static void SwigDirectorOnGetConsentsSuccessCallback(nint id, nint consents) =>
+        SwigCallbacks.Dispatch<Consents, GetConsentsSuccessCallback>(id, "Consents get-consents callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Consents>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<GetConsentsSuccessCallback>();
-                List<Consent> copies;
-                using (var view = new ConsentItems(consents, false)) copies = ConsentItems.Copies(view);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(copies);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Consents get-consents callback", e); }
-    }
+            List<Consent> copies;
+            using (var view = new ConsentItems(consents, false)) copies = ConsentItems.Copies(view);
+            SwigCallbacks.Checked(cb)(copies);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Consents>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Consents error callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<Consents, ErrorCallback>(id, "Consents error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One consent record. A disposed record raises object-disposed rather than reach the library.</summary>
     public class Consent : SwigProxy

@@ -58,6 +58,12 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     float consentRetryTimer;
     Nimbra.TosDialog? dialog;
 
+    // A rewarded advert ends with its one reward result, which may come before or after it is hidden.
+    // One hidden with a caller still waiting gets this long (real seconds) for the result, then fails,
+    // so that a result the library never sends cannot hold the game paused.
+    const float rewardResultGrace = 5f;
+    readonly Dictionary<string, float> hiddenSince = new(2);
+
     public Lumeno()
     {
         Nimbra.NIMBRASDK.EnsureStarted();
@@ -186,6 +192,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             }
         }
         Nimbra.Application.Update();
+        if (hiddenSince.Count > 0) FailResultsNeverSent();
         return pauseGame || forcePauseGame;
     }
 
@@ -396,7 +403,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             return;
         }
         // A callback still waiting for this placement will get no result now: it is answered here.
-        if (callbackLookUp.Remove(placement, out var older)) older(AdResult.Failed);
+        Answer(placement, AdResult.Failed);
         callbackLookUp[placement] = callback;
         pauseGame = true;
     }
@@ -418,12 +425,30 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
                 pauseGame = false;
                 Answer(placement, AdResult.Successfull);
                 break;
-            case Nimbra.Ads.State.Hidden or Nimbra.Ads.State.Failed:
-                // The advert went away: a rewarded one that gave no result has failed, and the game goes on.
-                if (callbackLookUp.ContainsKey(placement) || state == Nimbra.Ads.State.Hidden) pauseGame = false;
+            case Nimbra.Ads.State.Hidden when callbackLookUp.ContainsKey(placement):
+                hiddenSince.TryAdd(placement, Time.RealtimeSinceStartup);
+                break;
+            case Nimbra.Ads.State.Failed when callbackLookUp.ContainsKey(placement):
+                // An advert that failed while waiting for its result will give none: it has failed, and the game goes on.
+                pauseGame = false;
                 Answer(placement, AdResult.Failed);
                 break;
         }
+    }
+
+    void FailResultsNeverSent()
+    {
+        string? expired = null;
+        foreach (var (placement, since) in hiddenSince)
+        {
+            if (Time.RealtimeSinceStartup - since <= rewardResultGrace) continue;
+            expired = placement;
+            break;
+        }
+        if (expired == null) return;
+        LogWarning(expired + " went away without a reward result");
+        pauseGame = false;
+        Answer(expired, AdResult.Failed);
     }
 
     void OnAdResult(string placement, Nimbra.Ads.RewardResult result, string _)
@@ -438,6 +463,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     /// <summary>Calls the placement's waiting callback once and forgets it, so a late or repeated result changes nothing.</summary>
     void Answer(string placement, AdResult outcome)
     {
+        hiddenSince.Remove(placement);
         if (callbackLookUp.Remove(placement, out var cb)) cb(outcome);
     }
 

@@ -43,40 +43,12 @@ public unsafe class AppConfiguration : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, byte* json)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<AppConfiguration>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(NativeText.Read(json) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("AppConfiguration SuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id, byte* json) =>
+        SwigCallbacks.Dispatch<AppConfiguration, SuccessCallback>(id, "AppConfiguration SuccessCallback callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(json) ?? ""));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<AppConfiguration>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("AppConfiguration ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<AppConfiguration, ErrorCallback>(id, "AppConfiguration ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>Push notifications of this device. The device token is never logged.</summary>
@@ -128,39 +100,12 @@ public unsafe class PushNotifications : SwigServiceProxy
     public override string ToString() => "PushNotifications";
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<PushNotifications>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("PushNotifications SuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<PushNotifications, SuccessCallback>(id, "PushNotifications SuccessCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<PushNotifications>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("PushNotifications ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<PushNotifications, ErrorCallback>(id, "PushNotifications ErrorCallback callback", cb => SwigCallbacks.Checked(cb)(code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The service's clock, once synchronised.</summary>
@@ -203,39 +148,12 @@ public unsafe class NetworkTime : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSyncSuccessCallback(nint id, ulong time)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<NetworkTime>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SyncSuccessCallback>();
-                SwigCallbacks.Handler(cb)(time);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("NetworkTime SyncSuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSyncSuccessCallback(nint id, ulong time) =>
+        SwigCallbacks.Dispatch<NetworkTime, SyncSuccessCallback>(id, "NetworkTime SyncSuccessCallback callback", cb => SwigCallbacks.Handler(cb)(time));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSyncErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<NetworkTime>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SyncErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("NetworkTime SyncErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnSyncErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<NetworkTime, SyncErrorCallback>(id, "NetworkTime SyncErrorCallback callback", cb => SwigCallbacks.Checked(cb)(code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The request of a summary of the data kept about the player.</summary>
@@ -272,41 +190,17 @@ public unsafe class Summary : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, nint response)
-    {
-        try
+    static void SwigDirectorOnSuccessCallback(nint id, nint response) =>
+        SwigCallbacks.Dispatch<Summary, SuccessCallback>(id, "Summary success callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Summary>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                using var view = new Response(response, false);
-                SwigCallbacks.Handler(cb)(view);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Summary success callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            using var view = new Response(response, false);
+            SwigCallbacks.Handler(cb)(view);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Summary>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Summary ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<Summary, ErrorCallback>(id, "Summary ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>The state of a data summary. A disposed record raises object-disposed rather than reach the library.</summary>
     public class Response : SwigProxy
@@ -454,22 +348,8 @@ public unsafe class Attribution : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnDeferredDeepLinkHandler(nint id, byte* deeplink)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Attribution>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<DeferredDeepLinkHandler>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(NativeText.Read(deeplink) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Attribution DeferredDeepLinkHandler callback", e); }
-    }
+    static void SwigDirectorOnDeferredDeepLinkHandler(nint id, byte* deeplink) =>
+        SwigCallbacks.Dispatch<Attribution, DeferredDeepLinkHandler>(id, "Attribution DeferredDeepLinkHandler callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(deeplink) ?? ""));
 }
 
 /// <summary>The erasure of the player's data: request, state, cancel. Each call checks for a refusal at once.</summary>
@@ -522,59 +402,22 @@ public unsafe class Eraser : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, nint erasure)
-    {
-        try
+    static void SwigDirectorOnSuccessCallback(nint id, nint erasure) =>
+        SwigCallbacks.Dispatch<Eraser, SuccessCallback>(id, "Eraser success callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Eraser>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                Erasure copy;
-                using (var view = new Erasure(erasure, false)) copy = new Erasure(view);
-                SwigCallbacks.Handler(cb)(copy);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Eraser success callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            Erasure copy;
+            using (var view = new Erasure(erasure, false)) copy = new Erasure(view);
+            SwigCallbacks.Handler(cb)(copy);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Eraser>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Eraser ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<Eraser, ErrorCallback>(id, "Eraser ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnCancelSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Eraser>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<CancelSuccessCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Eraser CancelSuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnCancelSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<Eraser, CancelSuccessCallback>(id, "Eraser CancelSuccessCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     /// <summary>The state of an erasure, with its times in milliseconds since 1970.</summary>
     public class Erasure : SwigProxy
@@ -686,56 +529,16 @@ public unsafe class ErasureDialog : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnInitSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<InitSuccessCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog InitSuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnInitSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<ErasureDialog, InitSuccessCallback>(id, "ErasureDialog InitSuccessCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnDialogDismissedCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<DialogDismissedCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog DialogDismissedCallback callback", e); }
-    }
+    static void SwigDirectorOnDialogDismissedCallback(nint id) =>
+        SwigCallbacks.Dispatch<ErasureDialog, DialogDismissedCallback>(id, "ErasureDialog DialogDismissedCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<ErasureDialog, ErrorCallback>(id, "ErasureDialog ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The upload of game logs (descriptions and attached files).</summary>
@@ -775,39 +578,12 @@ public unsafe class GameLogs : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, long logId)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<GameLogs>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                SwigCallbacks.Handler(cb)(logId);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("GameLogs SuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id, long logId) =>
+        SwigCallbacks.Dispatch<GameLogs, SuccessCallback>(id, "GameLogs SuccessCallback callback", cb => SwigCallbacks.Handler(cb)(logId));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<GameLogs>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("GameLogs ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<GameLogs, ErrorCallback>(id, "GameLogs ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One attached file of a log: written once, read by nobody but the library.</summary>
     public class Item : SwigProxy

@@ -104,30 +104,12 @@ public unsafe class Player : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnFailureCallback(nint id, int code)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Player>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<FailureCallback>())((ErrorCode)code); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Player failure callback", e); }
-    }
+    static void SwigDirectorOnFailureCallback(nint id, int code) =>
+        SwigCallbacks.Dispatch<Player, FailureCallback>(id, "Player failure callback", cb => SwigCallbacks.Handler(cb)((ErrorCode)code));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Player>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<SuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Player success callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<Player, SuccessCallback>(id, "Player success callback", cb => SwigCallbacks.Handler(cb)());
 }
 
 /// <summary>A player's data: public and private texts, birthday and gender. Map reads give new, independent dictionaries.</summary>
@@ -433,100 +415,36 @@ public unsafe class Assets : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnLoadSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<SuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets load success callback", e); }
-    }
+    static void SwigDirectorOnLoadSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<Assets, SuccessCallback>(id, "Assets load success callback", cb => SwigCallbacks.Handler(cb)());
 
     // Both the load and the metadata request fail through here: a record holds the one error handler.
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets error callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<Assets, ErrorCallback>(id, "Assets error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     // More callbacks of the same load follow, so the record stays registered.
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnProgressCallback(nint id, long loaded, long total)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            SwigCallbacks.Handler(info.GetHandler<ProgressCallback>())(loaded, total);
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets progress callback", e); }
-    }
+    static void SwigDirectorOnProgressCallback(nint id, long loaded, long total) =>
+        SwigCallbacks.Dispatch<Assets, ProgressCallback>(id, "Assets progress callback", cb => SwigCallbacks.Handler(cb)(loaded, total), keepRecord: true);
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnMetadataCallback(nint id, nint assets)
-    {
-        try
+    static void SwigDirectorOnMetadataCallback(nint id, nint assets) =>
+        SwigCallbacks.Dispatch<Assets, MetadataCallback>(id, "Assets metadata callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<MetadataCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                Dictionary<string, Info> copies;
-                using (var view = new AssetsInfoDict(assets, false)) copies = SwigTypeExtensions.ToDictionary<string, Info>(view);
-                SwigCallbacks.Handler(cb)(copies);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets metadata callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            Dictionary<string, Info> copies;
+            using (var view = new AssetsInfoDict(assets, false)) copies = SwigTypeExtensions.ToDictionary<string, Info>(view);
+            SwigCallbacks.Handler(cb)(copies);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnRemoveCompleteCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<CompleteCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets remove-complete callback", e); }
-    }
+    static void SwigDirectorOnRemoveCompleteCallback(nint id) =>
+        SwigCallbacks.Dispatch<Assets, CompleteCallback>(id, "Assets remove-complete callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnRemoveFailedCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<FailedCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets remove-failed callback", e); }
-    }
+    static void SwigDirectorOnRemoveFailedCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<Assets, FailedCallback>(id, "Assets remove-failed callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One asset: name, hash, download address and size. A disposed record raises object-disposed.</summary>
     public class Info : SwigProxy

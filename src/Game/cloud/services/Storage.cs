@@ -33,7 +33,7 @@ public unsafe class Storage : SwigServiceProxy
 
     public delegate void DataGetErrorCallback(string key, ErrorCode errorCode);
     public delegate void DataByAccountIdGetCallback(string key, Dictionary<string, string> data);
-    /// <summary>Answers the value to keep; none (or empty) decides nothing, and the write fails with a conflict.</summary>
+    /// <summary>Answers the value to keep (an empty one too); none decides nothing, and the write fails with a conflict.</summary>
     public delegate string? DataSetConflictCallback(string key, string local, string remote);
     public delegate void DataGetCallback(string key, string value);
     public delegate void DataSetCallback(string key);
@@ -91,25 +91,8 @@ public unsafe class Storage : SwigServiceProxy
         EndAsyncCall(id);
     }
 
-    static void Dispatch<T>(nint id, string name, Action<T> call, bool release = true) where T : Delegate
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Storage>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<T>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                call(SwigCallbacks.Handler(cb));
-            }
-            finally
-            {
-                if (release) SwigCallbacks.Release(info, id);
-            }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Storage " + name + " callback", e); }
-    }
+    static void Dispatch<T>(nint id, string name, Action<T> call) where T : Delegate =>
+        SwigCallbacks.Dispatch<Storage, T>(id, "Storage " + name + " callback", cb => call(SwigCallbacks.Checked(cb)));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataGetErrorCallback(nint id, byte* key, int code) =>
@@ -125,28 +108,17 @@ public unsafe class Storage : SwigServiceProxy
         });
 
     /// <summary>
-    /// The conflict: answers the decided value as a new C-heap text the library takes over, or none
-    /// ("no decision") when the write is gone or its handler failed: the library then keeps the stored value.
-    /// The write's record stays until its success or failure.
+    /// The conflict: answers the decided value (an empty one included) as a new C-heap text the library
+    /// takes over, or none ("no decision") when the write is gone or its handler answered none or
+    /// failed: the library then keeps the stored value. The write's record stays until its success or failure.
     /// </summary>
     [UnmanagedCallersOnly]
-    static byte* SwigDirectorOnDataSetConflictCallback(nint id, byte* key, byte* local, byte* remote)
-    {
-        try
+    static byte* SwigDirectorOnDataSetConflictCallback(nint id, byte* key, byte* local, byte* remote) =>
+        (byte*)SwigCallbacks.Answer<Storage, DataSetConflictCallback, nint>(id, "Storage conflict callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Storage>(id);
-            if (info == null) return null;
-            var cb = info.GetHandler<DataSetConflictCallback>();
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            var decided = SwigCallbacks.Handler(cb)(NativeText.Read(key) ?? "", NativeText.Read(local) ?? "", NativeText.Read(remote) ?? "");
-            return string.IsNullOrEmpty(decided) ? null : NativeText.GiveToLibrary(decided);
-        }
-        catch (Exception e)
-        {
-            SwigCallbacks.Failed("Storage conflict callback", e);
-            return null;
-        }
-    }
+            var decided = SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", NativeText.Read(local) ?? "", NativeText.Read(remote) ?? "");
+            return decided == null ? 0 : (nint)NativeText.GiveToLibrary(decided);
+        }, 0, keepRecord: true);
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataGetCallback(nint id, byte* key, byte* value) =>

@@ -79,46 +79,14 @@ public unsafe class TosDialog : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnInitSuccessCallback(nint id, int state)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<TosDialog>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<InitSuccessCallback>())((TosState)state); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("TosDialog init callback", e); }
-    }
+    static void SwigDirectorOnInitSuccessCallback(nint id, int state) =>
+        SwigCallbacks.Dispatch<TosDialog, InitSuccessCallback>(id, "TosDialog init callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnDialogDismissedCallback(nint id, int state)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<TosDialog>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<DialogDismissedCallback>())((TosState)state); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("TosDialog dismissed callback", e); }
-    }
+    static void SwigDirectorOnDialogDismissedCallback(nint id, int state) =>
+        SwigCallbacks.Dispatch<TosDialog, DialogDismissedCallback>(id, "TosDialog dismissed callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<TosDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("TosDialog error callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        SwigCallbacks.Dispatch<TosDialog, ErrorCallback>(id, "TosDialog error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }
