@@ -41,6 +41,8 @@ public sealed class AdSettingsTests : IDisposable
         using var app = new PhoneApp();
         Directory.CreateDirectory(folder);
         CloudStore.UseFolder(folder);
+        // A failing step, so that the driver's warnings are among the lines searched.
+        LibraryScript.Enqueue("Consents_GetConsents", ScriptedAnswer.Error(0, "service down"));
         Assert.Equal(secret, app.Entry.adSettings.clientSecret);
         Assert.DoesNotContain(secret, app.Entry.adSettings.ToString());
 
@@ -52,6 +54,7 @@ public sealed class AdSettingsTests : IDisposable
         app.Frames(5);
         lumeno.OnDestroy();
 
+        Assert.Contains(log.Lines, l => l.Message.Contains("Consent failed to download", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(secret, StringComparison.Ordinal));
         var written = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
         Assert.NotEmpty(written);

@@ -124,7 +124,7 @@ public class LumenoAdvertTests : CloudTest
         Assert.Equal([AdResult.Failed], results);
         Assert.False(rig.Paused);
         Assert.Equal(0, presenter.AdvertsShown);
-        Assert.Contains(log.Lines, l => l.Message == "Is ad available with name" + Lumeno.levelStartPlacement);
+        Assert.Contains(log.Lines, l => l.Message == "Is ad available with name " + Lumeno.levelStartPlacement);
     }
 
     [Fact]

@@ -10,9 +10,9 @@ using System.Globalization;
 /// <remarks>
 /// Everything runs on the main thread: the library answers only inside <see cref="Tick"/>'s pump.
 /// Where the failure of a step would leave the start-up waiting for ever, the wait ends and the
-/// failure is logged. A consent gate that could not complete (the download, the dialog's set-up or the
-/// saving of the answer failed) is run again after the retry delay, so a player is asked again rather
-/// than played on without a recorded answer.
+/// failure is logged. A consent flow that could not complete (the download, the dialog's set-up or the
+/// saving of the answer failed) is not run again in this run: the terms dialog never opens in the
+/// middle of play. An answer that was not saved is asked again at the next start.
 /// </remarks>
 public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 {
@@ -54,8 +54,6 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     // Sound-behaviour state of our own.
     bool trackerRegistered;
     bool stopRetrying;
-    bool consentGateOpen;
-    float consentRetryTimer;
     Nimbra.TosDialog? dialog;
 
     // A rewarded advert ends with its one reward result, which may come before or after it is hidden.
@@ -74,9 +72,6 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     /// <summary>Whether a session start succeeded and its services exist.</summary>
     public bool IsInitialized => isInitialized;
-
-    /// <summary>Whether the consent flow could not complete and will be run again.</summary>
-    public bool ConsentPending => consentGateOpen;
 
     public bool ForceFailAdResult { get => forceFailAdResult; set => forceFailAdResult = value; }
     public bool ForcePauseGame { set => forcePauseGame = value; }
@@ -181,16 +176,6 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
                 retryInitializeTimer = 0f;
             }
         }
-        else if (isInitialized && consentGateOpen && !isWaitingForResponse && consents != null)
-        {
-            consentRetryTimer += dt;
-            if (consentRetryTimer > retryInitializeDelay)
-            {
-                consentRetryTimer = 0f;
-                isWaitingForResponse = true;
-                RequestConsents();
-            }
-        }
         Nimbra.Application.Update();
         if (hiddenSince.Count > 0) FailResultsNeverSent();
         return pauseGame || forcePauseGame;
@@ -264,21 +249,14 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             c.GetConsents("", OnConsentCallabck, (code, message) =>
             {
                 LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to download with error {0} and message {1} it took {2} seconds from start ", code, message, Seconds(initializeStartTime)));
-                GateFailed();
+                EndFlow();
             });
         }
         catch (Exception e)
         {
             LogWarning("Consent request failed: " + e.Message);
-            GateFailed();
+            EndFlow();
         }
-    }
-
-    void GateFailed()
-    {
-        consentGateOpen = true;
-        consentRetryTimer = 0f;
-        EndFlow();
     }
 
     void EndFlow()
@@ -319,11 +297,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         {
             foreach (var c in list) c.Dispose();
         }
-        if (!dialogStarted)
-        {
-            consentGateOpen = false;
-            EndFlow();
-        }
+        if (!dialogStarted) EndFlow();
     }
 
     /// <summary>Starts the terms dialog for <paramref name="consent"/>; false when the library refused the dialog.</summary>
@@ -342,7 +316,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         {
             LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to initialize with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(initializeStartTime)));
             consent.Dispose();
-            GateFailed();
+            EndFlow();
         });
         return true;
     }
@@ -363,7 +337,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             var c = consents;
             if (c == null)
             {
-                GateFailed();
+                EndFlow();
                 return;
             }
             string id = consent.Id, version = consent.Version;
@@ -371,13 +345,12 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             c.UpdateAnswer(id, version, Nimbra.Consents.Answer.Yes, () =>
             {
                 LogInfo("Consent confirmed it took " + Seconds(acceptedAt) + " seconds from user input");
-                consentGateOpen = false;
                 funnelTrackingHandler?.TrackFunnelEvent(FunnelTrackingHandler.Funnel.TermsOfService);
                 EndFlow();
             }, (code, message) =>
             {
                 LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent confirmation failed with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(acceptedAt)));
-                GateFailed();
+                EndFlow();
             });
         });
     }
@@ -386,7 +359,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     public bool IsAdAvailable(string placement)
     {
-        Log.Info("Is ad available with name" + placement);
+        Log.Info("Is ad available with name " + placement);
         if (placement == levelStartPlacement) return false;
         if (ads == null) return false;
         return ads.GetState(placement) == Nimbra.Ads.State.Ready && !disableAds;
