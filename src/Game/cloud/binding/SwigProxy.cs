@@ -75,6 +75,37 @@ public abstract class SwigProxy : IDisposable
     /// <summary>Calls the class's <c>delete_</c> entry point.</summary>
     protected abstract void DeleteNative(HandleRef handle);
 
+    /// <summary>A field of the library's record: the object-disposed error once released, else the library's value.</summary>
+    protected T Read<T>(Func<HandleRef, T> get)
+    {
+        ThrowIfDisposed();
+        return get(swigCPtr);
+    }
+
+    /// <summary>A field of the library's record written: the object-disposed error once released.</summary>
+    protected void Write<T>(Action<HandleRef, T> set, T value)
+    {
+        ThrowIfDisposed();
+        set(swigCPtr, value);
+    }
+
+    /// <summary>A text field, checked after the call; none reads as "".</summary>
+    protected string ReadText(Func<HandleRef, string?> get)
+    {
+        ThrowIfDisposed();
+        var v = get(swigCPtr);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        return v ?? "";
+    }
+
+    /// <summary>A field written, checked after the call (a text or an object passed to the library).</summary>
+    protected void WriteChecked<T>(Action<HandleRef, T> set, T value)
+    {
+        ThrowIfDisposed();
+        set(swigCPtr, value);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+    }
+
     protected void ThrowIfDisposed()
     {
         if (disposed) throw new ObjectDisposedException(ProxyName);

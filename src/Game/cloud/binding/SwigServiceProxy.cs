@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Nimbra;
 
 /// <summary>
@@ -87,6 +89,37 @@ public abstract class SwigServiceProxy : SwigProxy
         RemovePendingCallback(id);
         if (e != null) throw e;
     }
+}
+
+/// <summary>
+/// A service proxy of its own class: the typed pieces every such service shares, its handle lookup,
+/// its asynchronous operations and its callbacks' dispatch.
+/// </summary>
+public abstract class SwigService<TSelf> : SwigServiceProxy where TSelf : SwigService<TSelf>
+{
+    protected SwigService(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+
+    /// <summary>The handle of a service, or 0 for none; also 0 once it is disposed.</summary>
+    public static HandleRef getCPtr(TSelf? obj) => HandleOf(obj);
+
+    /// <summary>
+    /// An asynchronous operation whose native call checks: the call registered with its handlers, the
+    /// native call given the service's handle and the call's id, then the check.
+    /// </summary>
+    protected void CheckedCall(Action<HandleRef, nint> native, params ReadOnlySpan<Delegate?> handlers)
+    {
+        var id = BeginAsyncCall<TSelf>(handlers);
+        native(swigCPtr, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>An asynchronous operation whose native call does not check.</summary>
+    protected void UncheckedCall(Action<HandleRef, nint> native, params ReadOnlySpan<Delegate?> handlers) =>
+        native(swigCPtr, BeginAsyncCall<TSelf>(handlers));
+
+    /// <summary>The dispatch of one of this service's callbacks (<see cref="SwigCallbacks.Dispatch"/>).</summary>
+    protected static void Dispatch<THandler>(nint id, string callback, Action<THandler> invoke, bool keepRecord = false) where THandler : Delegate =>
+        SwigCallbacks.Dispatch<TSelf, THandler>(id, callback, invoke, keepRecord);
 }
 
 /// <summary>What the services' callback dispatchers share.</summary>

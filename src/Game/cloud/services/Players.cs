@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Nimbra;
 
 /// <summary>A player of the session: id, linked networks and data. Requests are answered once, through the pump.</summary>
-public unsafe class Player : SwigServiceProxy
+public unsafe class Player : SwigService<Player>
 {
     public enum ErrorCode
     {
@@ -39,32 +39,18 @@ public unsafe class Player : SwigServiceProxy
     /// <summary>The session this player belongs to.</summary>
     public IdentitySessionBase? IdentitySession => identitySession;
 
-    public static HandleRef getCPtr(Player? obj) => HandleOf(obj);
-
     protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Player_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Player(handle);
 
-    public void AddNetwork(NetworkCredentials credentials, SuccessCallback onSuccess, FailureCallback onFailure)
-    {
-        var id = BeginAsyncCall<Player>(onSuccess, onFailure);
-        NIMBRASDKNATIVE.Player_AddNetwork(swigCPtr, NetworkCredentials.getCPtr(credentials), id, id);
-        EndAsyncCall(id);
-    }
+    public void AddNetwork(NetworkCredentials credentials, SuccessCallback onSuccess, FailureCallback onFailure) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Player_AddNetwork(h, NetworkCredentials.getCPtr(credentials), id, id), onSuccess, onFailure);
 
-    public void RemoveNetwork(NetworkProvider network, SuccessCallback onSuccess, FailureCallback onFailure)
-    {
-        var id = BeginAsyncCall<Player>(onSuccess, onFailure);
-        NIMBRASDKNATIVE.Player_RemoveNetwork(swigCPtr, (int)network, id, id);
-        EndAsyncCall(id);
-    }
+    public void RemoveNetwork(NetworkProvider network, SuccessCallback onSuccess, FailureCallback onFailure) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Player_RemoveNetwork(h, (int)network, id, id), onSuccess, onFailure);
 
-    public void SetData(PlayerData data, SuccessCallback onSuccess, FailureCallback onFailure)
-    {
-        var id = BeginAsyncCall<Player>(onSuccess, onFailure);
-        NIMBRASDKNATIVE.Player_SetData(swigCPtr, PlayerData.getCPtr(data), id, id);
-        EndAsyncCall(id);
-    }
+    public void SetData(PlayerData data, SuccessCallback onSuccess, FailureCallback onFailure) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Player_SetData(h, PlayerData.getCPtr(data), id, id), onSuccess, onFailure);
 
     /// <summary>The player's id; "" for a player that does not exist yet.</summary>
     public string GetPlayerId()
@@ -105,11 +91,11 @@ public unsafe class Player : SwigServiceProxy
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnFailureCallback(nint id, int code) =>
-        SwigCallbacks.Dispatch<Player, FailureCallback>(id, "Player failure callback", cb => SwigCallbacks.Handler(cb)((ErrorCode)code));
+        Dispatch<FailureCallback>(id, "Player failure callback", cb => SwigCallbacks.Handler(cb)((ErrorCode)code));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnSuccessCallback(nint id) =>
-        SwigCallbacks.Dispatch<Player, SuccessCallback>(id, "Player success callback", cb => SwigCallbacks.Handler(cb)());
+        Dispatch<SuccessCallback>(id, "Player success callback", cb => SwigCallbacks.Handler(cb)());
 }
 
 /// <summary>A player's data: public and private texts, birthday and gender. Map reads give new, independent dictionaries.</summary>
@@ -291,7 +277,7 @@ public class OtherPlayerDict : SwigMap<string, OtherPlayer>
 /// library's local cache, tells their metadata and checksums, and removes cached assets the network no
 /// longer offers in that form.
 /// </summary>
-public unsafe class Assets : SwigServiceProxy
+public unsafe class Assets : SwigService<Assets>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnLoadSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
@@ -306,8 +292,6 @@ public unsafe class Assets : SwigServiceProxy
     public Assets(IdentitySessionBase session, bool enableResume) : this(Made<Assets>(NIMBRASDKNATIVE.new_Assets_1(IdentitySessionBase.ServicePtr(session), enableResume), NIMBRASDKNATIVE.delete_Assets), true) { }
 
     internal Assets(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
-
-    public static HandleRef getCPtr(Assets? obj) => HandleOf(obj);
 
     protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Assets_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
@@ -377,12 +361,8 @@ public unsafe class Assets : SwigServiceProxy
     }
 
     /// <summary>The records of every asset offered.</summary>
-    public void LoadMetadata(MetadataCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Assets>(onSuccess, onError);
-        NIMBRASDKNATIVE.Assets_LoadMetadata_0(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void LoadMetadata(MetadataCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Assets_LoadMetadata_0(h, id, id), onSuccess, onError);
 
     /// <summary>The records of the named assets; a name not offered is the error <see cref="ErrorCode.ErrorAssetNotFound"/>.</summary>
     public void LoadMetadata(List<string> assetNames, MetadataCallback onSuccess, ErrorCallback onError)
@@ -396,12 +376,8 @@ public unsafe class Assets : SwigServiceProxy
     }
 
     /// <summary>Removes cached assets that are no longer offered, or no longer offered in the cached form.</summary>
-    public void RemoveObsoleteAssets(CompleteCallback onComplete, FailedCallback onFailed)
-    {
-        var id = BeginAsyncCall<Assets>(onComplete, onFailed);
-        NIMBRASDKNATIVE.Assets_RemoveObsoleteAssets(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void RemoveObsoleteAssets(CompleteCallback onComplete, FailedCallback onFailed) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Assets_RemoveObsoleteAssets(h, id, id), onComplete, onFailed);
 
     /// <summary>As above; a failure is not reported, but its call is still released.</summary>
     public void RemoveObsoleteAssets(CompleteCallback onComplete) => RemoveObsoleteAssets(onComplete, (_, _) => { });
@@ -416,21 +392,21 @@ public unsafe class Assets : SwigServiceProxy
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnLoadSuccessCallback(nint id) =>
-        SwigCallbacks.Dispatch<Assets, SuccessCallback>(id, "Assets load success callback", cb => SwigCallbacks.Handler(cb)());
+        Dispatch<SuccessCallback>(id, "Assets load success callback", cb => SwigCallbacks.Handler(cb)());
 
     // Both the load and the metadata request fail through here: a record holds the one error handler.
     [UnmanagedCallersOnly]
     static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
-        SwigCallbacks.Dispatch<Assets, ErrorCallback>(id, "Assets error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
+        Dispatch<ErrorCallback>(id, "Assets error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     // More callbacks of the same load follow, so the record stays registered.
     [UnmanagedCallersOnly]
     static void SwigDirectorOnProgressCallback(nint id, long loaded, long total) =>
-        SwigCallbacks.Dispatch<Assets, ProgressCallback>(id, "Assets progress callback", cb => SwigCallbacks.Handler(cb)(loaded, total), keepRecord: true);
+        Dispatch<ProgressCallback>(id, "Assets progress callback", cb => SwigCallbacks.Handler(cb)(loaded, total), keepRecord: true);
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnMetadataCallback(nint id, nint assets) =>
-        SwigCallbacks.Dispatch<Assets, MetadataCallback>(id, "Assets metadata callback", cb =>
+        Dispatch<MetadataCallback>(id, "Assets metadata callback", cb =>
         {
             NIMBRASDK.SWIGPendingException.ThrowIfPending();
             Dictionary<string, Info> copies;
@@ -440,11 +416,11 @@ public unsafe class Assets : SwigServiceProxy
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnRemoveCompleteCallback(nint id) =>
-        SwigCallbacks.Dispatch<Assets, CompleteCallback>(id, "Assets remove-complete callback", cb => SwigCallbacks.Handler(cb)());
+        Dispatch<CompleteCallback>(id, "Assets remove-complete callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnRemoveFailedCallback(nint id, int code, byte* message) =>
-        SwigCallbacks.Dispatch<Assets, FailedCallback>(id, "Assets remove-failed callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
+        Dispatch<FailedCallback>(id, "Assets remove-failed callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One asset: name, hash, download address and size. A disposed record raises object-disposed.</summary>
     public class Info : SwigProxy
@@ -493,8 +469,8 @@ public unsafe class Assets : SwigServiceProxy
 
         public long Size
         {
-            get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Assets_Info_Size_get(swigCPtr); }
-            set { ThrowIfDisposed(); NIMBRASDKNATIVE.Assets_Info_Size_set(swigCPtr, value); }
+            get => Read(NIMBRASDKNATIVE.Assets_Info_Size_get);
+            set => Write(NIMBRASDKNATIVE.Assets_Info_Size_set, value);
         }
 
         /// <summary>The library's text of the record.</summary>

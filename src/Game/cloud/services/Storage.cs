@@ -7,7 +7,7 @@ namespace Nimbra;
 /// this store last saw it): the conflict handler then decides the value to keep, as often as the
 /// library asks, and the write ends with its success or failure handler.
 /// </summary>
-public unsafe class Storage : SwigServiceProxy
+public unsafe class Storage : SwigService<Storage>
 {
     public enum Scope
     {
@@ -52,33 +52,19 @@ public unsafe class Storage : SwigServiceProxy
 
     internal Storage(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    public static HandleRef getCPtr(Storage? obj) => HandleOf(obj);
-
     protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Storage_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Storage(handle);
 
-    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict, UploadMode mode)
-    {
-        var id = BeginAsyncCall<Storage>(onSuccess, onFailure, onConflict);
-        NIMBRASDKNATIVE.Storage_Set_0(swigCPtr, key, value, id, id, id, (int)mode);
-        EndAsyncCall(id);
-    }
+    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict, UploadMode mode) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Storage_Set_0(h, key, value, id, id, id, (int)mode), onSuccess, onFailure, onConflict);
 
-    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict)
-    {
-        var id = BeginAsyncCall<Storage>(onSuccess, onFailure, onConflict);
-        NIMBRASDKNATIVE.Storage_Set_1(swigCPtr, key, value, id, id, id);
-        EndAsyncCall(id);
-    }
+    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Storage_Set_1(h, key, value, id, id, id), onSuccess, onFailure, onConflict);
 
-    public void Get(string key, DataGetCallback onSuccess, DataGetErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Storage>(onSuccess, onError);
-        NIMBRASDKNATIVE.Storage_Get_0(swigCPtr, key, id, id);
-        EndAsyncCall(id);
-    }
+    public void Get(string key, DataGetCallback onSuccess, DataGetErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Storage_Get_0(h, key, id, id), onSuccess, onError);
 
     /// <summary>The key's value for each of the accounts that hold it.</summary>
     public void Get(List<string> accountIds, string key, DataByAccountIdGetCallback onSuccess, DataGetErrorCallback onError)
@@ -91,20 +77,18 @@ public unsafe class Storage : SwigServiceProxy
         EndAsyncCall(id);
     }
 
-    static void Dispatch<T>(nint id, string name, Action<T> call) where T : Delegate =>
-        SwigCallbacks.Dispatch<Storage, T>(id, "Storage " + name + " callback", cb => call(SwigCallbacks.Checked(cb)));
-
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataGetErrorCallback(nint id, byte* key, int code) =>
-        Dispatch<DataGetErrorCallback>(id, "get error", cb => cb(NativeText.Read(key) ?? "", (ErrorCode)code));
+        Dispatch<DataGetErrorCallback>(id, "Storage get error callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", (ErrorCode)code));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataByAccountIdGetCallback(nint id, byte* key, nint data) =>
-        Dispatch<DataByAccountIdGetCallback>(id, "by-account get", cb =>
+        Dispatch<DataByAccountIdGetCallback>(id, "Storage by-account get callback", cb =>
         {
+            var handler = SwigCallbacks.Checked(cb);
             Dictionary<string, string> copy;
             using (var view = new StringDict(data, false)) copy = SwigTypeExtensions.ToDictionary<string, string>(view);
-            cb(NativeText.Read(key) ?? "", copy);
+            handler(NativeText.Read(key) ?? "", copy);
         });
 
     /// <summary>
@@ -122,13 +106,13 @@ public unsafe class Storage : SwigServiceProxy
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataGetCallback(nint id, byte* key, byte* value) =>
-        Dispatch<DataGetCallback>(id, "get", cb => cb(NativeText.Read(key) ?? "", NativeText.Read(value) ?? ""));
+        Dispatch<DataGetCallback>(id, "Storage get callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", NativeText.Read(value) ?? ""));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataSetCallback(nint id, byte* key) =>
-        Dispatch<DataSetCallback>(id, "set", cb => cb(NativeText.Read(key) ?? ""));
+        Dispatch<DataSetCallback>(id, "Storage set callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? ""));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataSetFailedCallback(nint id, byte* key, int code) =>
-        Dispatch<DataSetFailedCallback>(id, "set failed", cb => cb(NativeText.Read(key) ?? "", (ErrorCode)code));
+        Dispatch<DataSetFailedCallback>(id, "Storage set failed callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", (ErrorCode)code));
 }

@@ -6,7 +6,7 @@ namespace Nimbra;
 /// The library's terms-of-service dialog: initialised once, then shown as often as asked; every show
 /// is answered by exactly one dismissal with the state the player left it in.
 /// </summary>
-public unsafe class TosDialog : SwigServiceProxy
+public unsafe class TosDialog : SwigService<TosDialog>
 {
     public enum TosState
     {
@@ -38,26 +38,16 @@ public unsafe class TosDialog : SwigServiceProxy
 
     internal TosDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    public static HandleRef getCPtr(TosDialog? obj) => HandleOf(obj);
-
     protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.TosDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_TosDialog(handle);
 
-    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<TosDialog>(onSuccess, onError);
-        NIMBRASDKNATIVE.TosDialog_Initialize(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.TosDialog_Initialize(h, id, id), onSuccess, onError);
 
     /// <summary>Shows the dialog; a show while another is on screen waits for it.</summary>
-    public void Show(DialogDismissedCallback onDismissed)
-    {
-        var id = BeginAsyncCall<TosDialog>(onDismissed);
-        NIMBRASDKNATIVE.TosDialog_Show(swigCPtr, id);
-        EndAsyncCall(id);
-    }
+    public void Show(DialogDismissedCallback onDismissed) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.TosDialog_Show(h, id), onDismissed);
 
     public TosState GetTosState()
     {
@@ -80,13 +70,13 @@ public unsafe class TosDialog : SwigServiceProxy
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnInitSuccessCallback(nint id, int state) =>
-        SwigCallbacks.Dispatch<TosDialog, InitSuccessCallback>(id, "TosDialog init callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
+        Dispatch<InitSuccessCallback>(id, "TosDialog init callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDialogDismissedCallback(nint id, int state) =>
-        SwigCallbacks.Dispatch<TosDialog, DialogDismissedCallback>(id, "TosDialog dismissed callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
+        Dispatch<DialogDismissedCallback>(id, "TosDialog dismissed callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
-        SwigCallbacks.Dispatch<TosDialog, ErrorCallback>(id, "TosDialog error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
+        Dispatch<ErrorCallback>(id, "TosDialog error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }
