@@ -30,6 +30,8 @@ public enum AdOutcome
     Failed,
     /// <summary>The advert goes away without any reward result.</summary>
     HiddenWithoutResult,
+    /// <summary>The advert goes away first, then its reward is confirmed.</summary>
+    HiddenThenConfirmed,
 }
 
 /// <summary>One advert placement of the simulation.</summary>
@@ -96,6 +98,25 @@ public static class CloudScenario
     public static bool ErasureDialogSupported { get; set; } = true;
     public static ErasureChoice ErasureDialogChoice { get; set; } = ErasureChoice.Close;
 
+    /// <summary>
+    /// Constructor entry points the library refuses, by stub name ("new_Consents"; "new_TosDialog"
+    /// refuses every overload, "new_TosDialog_1" only that one): each reports an invalid-operation
+    /// error to its caller and makes nothing.
+    /// </summary>
+    public static HashSet<string> RefusedConstructors { get; } = new(StringComparer.Ordinal);
+
+    internal static bool RefusesConstructor(string export)
+    {
+        var stub = export.StartsWith(Abi.EntryPoint.Prefix, StringComparison.Ordinal) ? export[Abi.EntryPoint.Prefix.Length..] : export;
+        lock (Lib.Gate)
+        {
+            if (RefusedConstructors.Count == 0) return false;
+            if (RefusedConstructors.Contains(stub)) return true;
+            int cut = stub.LastIndexOf('_');
+            return cut > 0 && int.TryParse(stub.AsSpan(cut + 1), out _) && RefusedConstructors.Contains(stub[..cut]);
+        }
+    }
+
     /// <summary>Answers of the next session starts, whichever road (register or restore), one per start.</summary>
     public static void EnqueueSessionStart(ScriptedAnswer answer)
     {
@@ -129,6 +150,7 @@ public static class CloudScenario
             RemoteConfigJson = "{}";
             RemoteConfigSignature = "unsigned";
             StorageConflicts = 0;
+            RefusedConstructors.Clear();
             ErasureDelayMs = 3000;
             ErasureRunMs = 1000;
             ErasureDialogSupported = true;
@@ -153,6 +175,7 @@ public static class CloudScenario
         public List<ConsentScenario>? Consents { get; set; }
         public Dictionary<string, AdPlacementScenario>? Placements { get; set; }
         public string? PrivacyPageUrl { get; set; }
+        public List<string>? RefuseConstructors { get; set; }
     }
 
     static readonly JsonSerializerOptions json = new()
@@ -209,6 +232,7 @@ public static class CloudScenario
                     if (v != null) placements[k] = v;
             }
             if (!string.IsNullOrWhiteSpace(d.PrivacyPageUrl)) PrivacyPageUrl = d.PrivacyPageUrl;
+            if (d.RefuseConstructors != null) RefusedConstructors.UnionWith(d.RefuseConstructors);
         }
         foreach (var w in warnings) Engine.Log.Warning("[CloudLibrary] cloud scenario: " + w);
         return warnings;

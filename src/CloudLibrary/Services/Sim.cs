@@ -85,9 +85,21 @@ internal static class Sim
         Lib.Objects.Remove(session);
     }
 
-    /// <summary>Makes a service of a session given as its identity shared pointer (0 when the pointer is bad).</summary>
-    public static nint NewService(SimService service, nint isp)
+    /// <summary>
+    /// Whether the scenario refuses the constructor entry point <paramref name="export"/>; a refused one
+    /// reports its error to the caller, as a library that cannot make the object does, and makes nothing.
+    /// </summary>
+    public static bool Refused(string export)
     {
+        if (!CloudScenario.RefusesConstructor(export)) return false;
+        Lib.Report(ErrorKind.InvalidOperation, $"{export}: the service is not available (refused by the cloud scenario)");
+        return true;
+    }
+
+    /// <summary>Makes a service of a session given as its identity shared pointer (0 when the pointer is bad or the scenario refuses it).</summary>
+    public static nint NewService(SimService service, nint isp, [System.Runtime.CompilerServices.CallerMemberName] string export = "")
+    {
+        if (Refused(export)) return 0;
         if (SessionOf(isp, "session") is not { } s) return 0;
         service.Session = s.Handle;
         s.Refs++;

@@ -99,7 +99,8 @@ public static partial class DremmScene
         entry.trajectoryMarkerSettings = content.TrajectoryMarkers;
         entry.scoreboardSettings = content.Scoreboard;
         entry.levelSelectSettings = Boards.LevelLooks();
-        entry.adSettings = AdSettingsFromEnvironment();
+        // The designer file, with the client secret from the environment (never from the repository).
+        entry.adSettings = GameContent.LoadSettings<AdSettings>("AdSettings").ApplyLocalSecret();
 
         // The boards stand at the level's origin on the world root, which the menus keep on.
         var boardRoot = worldRoot.Transform;
@@ -148,18 +149,6 @@ public static partial class DremmScene
         holder.SetActive(true);
         return entry;
     }
-
-    /// <summary>
-    /// The cloud settings: the client id and secret come from the environment, never from the
-    /// repository; without them the settings hold empty placeholders.
-    /// </summary>
-    static AdSettings AdSettingsFromEnvironment() => new()
-    {
-        publisher = "Vantrel",
-        productName = "Dremm",
-        clientId = Environment.GetEnvironmentVariable("DREMM_CLIENT_ID") ?? "",
-        clientSecret = Environment.GetEnvironmentVariable("DREMM_CLIENT_SECRET") ?? "",
-    };
 
     /// <summary>A wooden slingshot: handle, fork and a band, with the loaded bird's seat between the prongs.</summary>
     static TavolinComponentSlingshot BuildSlingshot()
