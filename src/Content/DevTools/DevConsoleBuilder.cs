@@ -37,6 +37,27 @@ public static class DevConsoleBuilder
         public DrDebugThermalMonitor Thermal = null!;
         public Button[] PageButtons = new Button[6];
         public Button Close = null!;
+        public Dropdown CaptureFormat = null!;
+    }
+
+    /// <summary>The capture formats the widgets page offers, in its drop-down's order.</summary>
+    public static readonly (string name, CaptureCamera.FileFormat format)[] CaptureFormats =
+    {
+        ("PNG", CaptureCamera.FileFormat.PNG),
+        ("JPEG", CaptureCamera.FileFormat.JPG),
+        ("OpenEXR", CaptureCamera.FileFormat.EXR),
+    };
+
+    /// <summary>Binds the widgets page's capture-format drop-down to the capture tool (the choice is kept).</summary>
+    public static void BindCaptureFormat(Console c, CaptureCamera capture)
+    {
+        capture.LoadFileFormat();
+        int shown = Array.FindIndex(CaptureFormats, f => f.format == capture.fileFormat);
+        c.CaptureFormat.SetValueWithoutNotify(Math.Max(0, shown));
+        c.CaptureFormat.OnValueChanged.AddListener(i =>
+        {
+            if (i >= 0 && i < CaptureFormats.Length) capture.SetFileFormat(CaptureFormats[i].format);
+        });
     }
 
     public static readonly string[] PageNames = { "Widgets", "Log", "Levels", "Visuals", "Lumeno", "Thermal" };
@@ -202,6 +223,11 @@ public static class DevConsoleBuilder
         w.dropdownSetLocale = locale;
         w.fpsWidget = c.Fps;
         c.Widgets = w;
+
+        Title(page, "Captures (F9)", 30, 650);
+        var format = UiFactory.Dropdown("Capture format", page, new Vector2(230, 54), CaptureFormats.Select(f => f.name).ToArray(), 22);
+        Put(format.RectTransform, 30, 700, 230, 54);
+        c.CaptureFormat = format;
 
         Title(page, "Desktop keys", 560, 20);
         Line(page, "Key map", DevKeyMap.Text(), 560, 70, 490, 880, 19);

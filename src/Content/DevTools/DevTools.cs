@@ -29,6 +29,7 @@ public static class DevTools
         tools.Overlays = overlays;
         tools.Slate = overlays.AddComponent<VideoSlate>();
         tools.Capture = overlays.AddComponent<CaptureCamera>();
+        DevConsoleBuilder.BindCaptureFormat(tools.Console, tools.Capture);
         tools.Speed = overlays.AddComponent<SpeedControl>();
         // A desktop developer build is where slow motion is wanted.
         tools.Speed.enableOnDevice = true;
