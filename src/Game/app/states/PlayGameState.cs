@@ -487,6 +487,8 @@ public class PlayGameState : GameStateBase
         int gained = stars - previous;
         if (gained > 0)
         {
+            // The star total follows the best results, as the level list does.
+            core.totalStarCount += gained;
             levelPointsHandler.AddPoints(gained);
             ctx.newLevelPointsForThisRun += gained;
         }

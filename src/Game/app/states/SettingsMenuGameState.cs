@@ -194,6 +194,7 @@ public class SettingsMenuGameState : GameStateBase
         core.levelGuid.Clear();
         core.levelStarCount.Clear();
         core.goldenEggCollected.Clear();
+        core.totalStarCount = 0;
         for (int i = 1; i < core.worldUnlocked.Length; i++) core.worldUnlocked[i] = false;
         gameDataPersistent.onboardingLevel = true;
         gameDataPersistent.tutorialBirdAbilityShown = new bool[DremmGameDataPersistent.TutorialBirdAbilityCount];
