@@ -77,9 +77,12 @@ public static partial class DremmScene
 
         entry.worldPrefabs = content.Worlds;
         entry.themeProps = new SceneObject[content.Worlds.Length];
+        // The props of every world share one holder of their own: the level rotation turns that holder,
+        // never the world root that also carries the level (turning both with the camera cancels out).
+        var propsHolder = new SceneObject("ThemeProps", worldRoot.Transform);
         for (int w = 0; w < entry.themeProps.Length; w++)
         {
-            entry.themeProps[w] = new SceneObject("ThemeProps" + content.Worlds[w].worldType, worldRoot.Transform);
+            entry.themeProps[w] = new SceneObject("ThemeProps" + content.Worlds[w].worldType, propsHolder.Transform);
             entry.themeProps[w].SetActive(false);
         }
         entry.slingshot = BuildSlingshot();
