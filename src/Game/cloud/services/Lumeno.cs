@@ -218,7 +218,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             isWaitingForResponse = false;
             return;
         }
-        GateFailed();
+        EndFlow();
     }
 
     void OnSessioncreated(Nimbra.Session s)
