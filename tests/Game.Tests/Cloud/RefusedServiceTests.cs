@@ -83,6 +83,20 @@ public sealed class RefusedServiceTests : CloudTest
     };
 
     [Fact]
+    public void AScenarioFileRefusesConstructorsByName()
+    {
+        CloudScenario.Load("""{ "refuseConstructors": ["new_Ads", "new_TosDialog_1"] }""");
+        NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new IdentitySessionParameters();
+        using var session = new Session(parameters);
+        Assert.Throws<InvalidOperationException>(() => new Ads(session));
+        Assert.Throws<InvalidOperationException>(() => new TosDialog(session));
+        // Only the overload named is refused.
+        using var dialog = new TosDialog(session, "en");
+        using var analytics = new Analytics(session);
+    }
+
+    [Fact]
     public void APlayerOfNoSessionIsANullReferenceNotAPlayerOfNothing()
     {
         Assert.Throws<NullReferenceException>(() => new Player((IdentitySessionBase)null!));
