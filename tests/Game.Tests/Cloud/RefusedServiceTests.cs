@@ -52,8 +52,8 @@ public sealed class RefusedServiceTests : CloudTest
         Assert.False(NIMBRASDK.SWIGPendingException.Pending);
         // Nothing reached the library with a handle of nothing, and nothing was dropped unchecked.
         Assert.DoesNotContain(log.Warnings, w => w.Contains("no caller checks", StringComparison.Ordinal));
-        Assert.Empty(log.Errors);
         Assert.Equal(handles, SettledHandleCount());
+        Assert.Empty(log.Errors);
 
         // Allowed again, the same constructor makes a live service.
         CloudScenario.RefusedConstructors.Clear();
