@@ -52,8 +52,8 @@ public sealed class RefusedServiceTests : CloudTest
         Assert.False(NIMBRASDK.SWIGPendingException.Pending);
         // Nothing reached the library with a handle of nothing, and nothing was dropped unchecked.
         Assert.DoesNotContain(log.Warnings, w => w.Contains("no caller checks", StringComparison.Ordinal));
-        Assert.Empty(log.Errors);
         Assert.Equal(handles, SettledHandleCount());
+        Assert.Empty(log.Errors);
 
         // Allowed again, the same constructor makes a live service.
         CloudScenario.RefusedConstructors.Clear();
@@ -81,6 +81,20 @@ public sealed class RefusedServiceTests : CloudTest
         Assets a => Assets.getCPtr(a).Handle,
         _ => throw new ArgumentException(proxy.GetType().Name),
     };
+
+    [Fact]
+    public void AScenarioFileRefusesConstructorsByName()
+    {
+        CloudScenario.Load("""{ "refuseConstructors": ["new_Ads", "new_TosDialog_1"] }""");
+        NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new IdentitySessionParameters();
+        using var session = new Session(parameters);
+        Assert.Throws<InvalidOperationException>(() => new Ads(session));
+        Assert.Throws<InvalidOperationException>(() => new TosDialog(session));
+        // Only the overload named is refused.
+        using var dialog = new TosDialog(session, "en");
+        using var analytics = new Analytics(session);
+    }
 
     [Fact]
     public void APlayerOfNoSessionIsANullReferenceNotAPlayerOfNothing()

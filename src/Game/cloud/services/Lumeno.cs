@@ -509,16 +509,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     public void OnDestroy()
     {
-        dialog?.Dispose();
-        dialog = null;
-        ads?.Dispose();
-        ads = null;
-        analytics?.Dispose();
-        analytics = null;
-        consents?.Dispose();
-        consents = null;
-        session?.Dispose();
-        session = null;
+        ReleaseServices();
         isWaitingForResponse = false;
         pauseGame = false;
     }
