@@ -33,6 +33,11 @@ public sealed class OverlayTests : IDisposable
         driver.Frames(30);
         Assert.InRange(fps.AverageFPSNow, 59f, 61f);
         Assert.Equal("60 FPS", label.Value);
+        // Hiding says nothing; only showing it is reported.
+        using var log = new Dremm.TestSupport.LogCapture();
+        fps.SetVisibility(false);
+        fps.SetVisibility(true);
+        Assert.Equal(new[] { "Setting FPS meter visible!" }, log.Lines.Select(l => l.Message));
     }
 
     [Fact]
