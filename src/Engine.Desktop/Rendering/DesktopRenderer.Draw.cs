@@ -289,6 +289,13 @@ internal sealed unsafe partial class DesktopRenderer
         else Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
 
         Gl.BindVertexArray(mesh.Vao);
+        if (Record(FrameRecording.StepKind.Mesh, p) is { } rec)
+        {
+            rec.Mesh = item.Mesh;
+            rec.SubMesh = sub;
+            rec.Model = item.Matrix;
+            if (item.InstanceStart >= 0) rec.Instances = RenderPipeline.InstanceMatrices.AsSpan(item.InstanceStart, item.InstanceCount).ToArray();
+        }
         if (item.InstanceStart >= 0)
         {
             EnsureInstanceCapacity(item.InstanceCount);
@@ -442,6 +449,13 @@ internal sealed unsafe partial class DesktopRenderer
         SetDepth(mat.Shader.ZTest, false);
         SetCull(CullMode.Off);
         Gl.BindTexture(Gl.TEXTURE_2D, TextureId(TextureValue(mat, item.Props, ShaderIds.MainTex) ?? RenderPipeline.SoftDisc));
+        if (Record(FrameRecording.StepKind.Particles, particle) is { } rec)
+        {
+            rec.Data = particleScratch.AsSpan(0, n * 9).ToArray();
+            rec.Count = n;
+            rec.Right = camT?.Right ?? Vector3.UnitX;
+            rec.Up = camT?.Up ?? Vector3.UnitY;
+        }
         Gl.DrawArraysInstanced(Gl.TRIANGLES, 0, 6, n);
         RenderProfile.DrawCalls++;
     }
@@ -546,6 +560,7 @@ internal sealed unsafe partial class DesktopRenderer
         Enter();
         RenderProfile.Enter(RenderStage.Shadows);
         EnsureShadowMap(shadow.Resolution);
+        RecordShadowPass(shadow, casters);
         if ((++shadowLayerCheck & 255) == 0) ForgetGoneCameras();
         var L = LayerFor(Camera.Current);
         if (L.Size != shadowSize)
@@ -744,6 +759,56 @@ internal sealed unsafe partial class DesktopRenderer
         return (tex, fbo);
     }
 
+    // ---- recording ----
+
+    /// <summary>A step of the frame's recording (when one is made) with the state and, given a program, its uniforms and textures.</summary>
+    FrameRecording.Step? Record(FrameRecording.StepKind kind, GpuProgram? p)
+    {
+        var r = FrameRecording.Current;
+        if (r == null) return null;
+        var s = r.Begin(kind, boundWidth, boundHeight);
+        s.Blend = currentBlend;
+        s.DepthTest = currentDepthTest == 1;
+        s.DepthWrite = currentDepthWrite == 1;
+        s.Cull = currentCull;
+        if (p != null) FrameRecording.Capture(s, p);
+        return s;
+    }
+
+    void RecordCopy(uint from, uint to, int width, int height)
+    {
+        if (Record(FrameRecording.StepKind.Copy, null) is not { } s) return;
+        s.CopyFrom = from;
+        s.CopyTo = to;
+        s.CopyWidth = width;
+        s.CopyHeight = height;
+    }
+
+    /// <summary>The shadow pass as a plain renderer draws it: every caster, every frame.</summary>
+    void RecordShadowPass(in ShadowSetup shadow, ReadOnlySpan<DrawItem> casters)
+    {
+        var r = FrameRecording.Current;
+        if (r == null) return;
+        var s = new FrameRecording.Step
+        {
+            Kind = FrameRecording.StepKind.Shadow, Program = depth, ShadowSize = shadowSize,
+            LightViewProjection = Coords.GpuViewProjection(shadow.LightViewProjection),
+        };
+        var list = new List<(Mesh, int, Matrix4x4, bool)>();
+        foreach (var c in casters)
+        {
+            if (c.Mesh == null) continue;
+            bool two = c.Material.Shader.Cull == CullMode.Off;
+            if (c.InstanceStart >= 0)
+                for (int i = 0; i < c.InstanceCount; i++) list.Add((c.Mesh, c.SubMesh, RenderPipeline.InstanceMatrices[c.InstanceStart + i], two));
+            else list.Add((c.Mesh, c.SubMesh, c.Matrix, two));
+        }
+        s.Casters = list.ToArray();
+        r.Steps.Add(s);
+        r.ShadowTextures.Add(shadowTex);
+        foreach (var l in shadowLayers) if (l.Tex != 0) r.ShadowTextures.Add(l.Tex);
+    }
+
     // ---- sky ----
 
     public void DrawSkybox(in CameraSetup setup, Material? skybox)
@@ -778,6 +843,7 @@ internal sealed unsafe partial class DesktopRenderer
         SetDepth(true, false);
         SetCull(CullMode.Off);
         Gl.BindVertexArray(fullscreenVao);
+        Record(FrameRecording.StepKind.Fullscreen, sky);
         Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
         Leave();
     }
@@ -811,6 +877,7 @@ internal sealed unsafe partial class DesktopRenderer
         Gl.ActiveTexture(Gl.TEXTURE0);
         Gl.BindTexture(Gl.TEXTURE_2D, texture);
         Gl.BindVertexArray(fullscreenVao);
+        Record(FrameRecording.StepKind.Fullscreen, blit);
         Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
     }
 
@@ -877,6 +944,12 @@ internal sealed unsafe partial class DesktopRenderer
                 // Plain copies between framebuffers go through the GPU's blit.
                 Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, s.Fbo);
                 Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, dst.DrawFbo);
+                if (FrameRecording.Current is { } r)
+                {
+                    r.Target(s);
+                    r.Target(dst);
+                    RecordCopy(s.Fbo, dst.DrawFbo, s.Width, s.Height);
+                }
                 Gl.BlitFramebuffer(0, 0, s.Width, s.Height, 0, 0, dst.Width, dst.Height, Gl.COLOR_BUFFER_BIT,
                     s.Width == dst.Width && s.Height == dst.Height ? Gl.NEAREST : Gl.LINEAR);
                 dst.Dirty = true;
@@ -973,6 +1046,12 @@ internal sealed unsafe partial class DesktopRenderer
             Gl.BufferData(Gl.ARRAY_BUFFER, immediateCapacity * sizeof(ImmediateVertex), null, Gl.STREAM_DRAW);
         }
         fixed (ImmediateVertex* p = v) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, v.Length * sizeof(ImmediateVertex), p);
+        if (Record(FrameRecording.StepKind.Immediate, immediate) is { } rec)
+        {
+            rec.Data = System.Runtime.InteropServices.MemoryMarshal.Cast<ImmediateVertex, float>(v).ToArray();
+            rec.Count = v.Length;
+            rec.Primitive = prim;
+        }
         Gl.DrawArrays(prim, 0, v.Length);
     }
 
