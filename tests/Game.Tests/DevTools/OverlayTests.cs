@@ -100,10 +100,15 @@ public sealed class OverlayTests : IDisposable
         driver.Frame();
         Directory.CreateDirectory(CaptureCamera.CaptureFolder);
         var before = Directory.GetFiles(CaptureCamera.CaptureFolder).ToHashSet();
-        for (int i = 0; i < 3; i++)
+        // Three quick presses, each pressed and let go within one frame, at the window's boundary as
+        // the keyboard gives them; each capture's frame is followed by the next press.
+        using (var feed = Engine.Desktop.DesktopInputFeed.Install())
         {
-            input.Tap(KeyCode.F9);
-            driver.Frames(2);
+            for (int i = 0; i < 3; i++)
+            {
+                feed.Tap(KeyCode.F9);
+                driver.Frames(2);
+            }
         }
         capture.FinishWrites(wait: true);
         var files = Directory.GetFiles(CaptureCamera.CaptureFolder).Where(f => !before.Contains(f)).ToList();
