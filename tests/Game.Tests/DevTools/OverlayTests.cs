@@ -33,6 +33,11 @@ public sealed class OverlayTests : IDisposable
         driver.Frames(30);
         Assert.InRange(fps.AverageFPSNow, 59f, 61f);
         Assert.Equal("60 FPS", label.Value);
+        // Hiding says nothing; only showing it is reported.
+        using var log = new Dremm.TestSupport.LogCapture();
+        fps.SetVisibility(false);
+        fps.SetVisibility(true);
+        Assert.Equal(new[] { "Setting FPS meter visible!" }, log.Lines.Select(l => l.Message));
     }
 
     [Fact]
@@ -95,10 +100,15 @@ public sealed class OverlayTests : IDisposable
         driver.Frame();
         Directory.CreateDirectory(CaptureCamera.CaptureFolder);
         var before = Directory.GetFiles(CaptureCamera.CaptureFolder).ToHashSet();
-        for (int i = 0; i < 3; i++)
+        // Three quick presses, each pressed and let go within one frame, at the window's boundary as
+        // the keyboard gives them; each capture's frame is followed by the next press.
+        using (var feed = Engine.Desktop.DesktopInputFeed.Install())
         {
-            input.Tap(KeyCode.F9);
-            driver.Frames(2);
+            for (int i = 0; i < 3; i++)
+            {
+                feed.Tap(KeyCode.F9);
+                driver.Frames(2);
+            }
         }
         capture.FinishWrites(wait: true);
         var files = Directory.GetFiles(CaptureCamera.CaptureFolder).Where(f => !before.Contains(f)).ToList();
