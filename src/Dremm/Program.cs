@@ -26,9 +26,11 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
         };
         SimulatedCloud.InstallForWindow();
+        StartupReport.Install(options.PlayLevel);
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
+            StartupReport.Mark("renderer");
             Debug.LinesVisible = options.Developer;
             DeveloperMode.Enabled = options.Developer;
             if (options.Headset) HeadsetRoad.Start(options.OneHanded, options.HeadsetModel);
@@ -43,6 +45,7 @@ public static class Program
                 Host.RequestQuit();
             }
             Content.DevTools.DevTools.Install();
+            StartupReport.Mark("scene");
         });
         return exitCode != 0 ? exitCode : shown;
     }

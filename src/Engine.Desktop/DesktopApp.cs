@@ -58,6 +58,7 @@ public static class DesktopApp
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
+        WindowOpened?.Invoke();
         renderer = new DesktopRenderer();
         renderer.Initialise();
         renderer.SmoothEdges = options.Msaa;
@@ -116,9 +117,16 @@ public static class DesktopApp
             Raylib.EndDrawing();
             drawing = false;
             RenderProfile.Stop();
+            FramePresented?.Invoke();
         }
         else Raylib.PollInputEvents();
     }
+
+    /// <summary>After a drawn frame went to the window.</summary>
+    public static event Action? FramePresented;
+
+    /// <summary>After the window opened, before the renderer builds its programs.</summary>
+    public static event Action? WindowOpened;
 
     /// <summary>One frame of the loop. False once the window asks to close or the game asked to quit.</summary>
     public static bool Step()
