@@ -24,9 +24,12 @@ public static class Program
             TargetFps = 60,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            // The boot screen is black, its first logo fading in from black: that frame is shown at
+            // once, and the renderer's programs, the content and the scenes are built behind it.
+            FirstFrame = Color.Black,
         };
         SimulatedCloud.InstallForWindow();
-        StartupReport.Install(options.PlayLevel);
+        StartupReport.Install();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
@@ -61,6 +64,7 @@ public static class PhoneStart
         Content.Phone.DremmScene.Register();
         Content.Phone.LauncherScene.Register();
         var content = Content.GameContent.Load();
+        StartupReport.Mark("content");
         if (options.Launcher)
         {
             Content.Phone.LauncherScene.Build(content.Levels.Length);

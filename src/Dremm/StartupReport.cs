@@ -7,9 +7,9 @@ namespace Dremm;
 
 /// <summary>
 /// With DREMM_STARTUP_REPORT set to a file, the executable writes there when its window opened,
-/// when it drew its first frame, when it reached the title (the logos done) (and, started into a level, when the
-/// level had played for two seconds): milliseconds since the process started and resident memory
-/// in megabytes, one line each. It quits after the last of them. For the start-up benchmark.
+/// when it drew its first frame, when its renderer and its scene were built and when it reached the
+/// title (the logos done): milliseconds since the process started and resident memory in
+/// megabytes, one line each. It quits at the title. For the start-up benchmark.
 /// </summary>
 static class StartupReport
 {
@@ -18,7 +18,7 @@ static class StartupReport
     /// <summary>A line for a moment of the start-up (when a report is being written).</summary>
     public static void Mark(string what) => note?.Invoke(what);
 
-    public static void Install(bool intoLevel)
+    public static void Install()
     {
         var path = Environment.GetEnvironmentVariable("DREMM_STARTUP_REPORT");
         if (string.IsNullOrEmpty(path)) return;
@@ -34,26 +34,17 @@ static class StartupReport
         }
         DesktopApp.WindowOpened += () => Note("window");
         bool first = false, title = false;
-        int playFrames = 0;
         DremmEntryPoint? entry = null;
-        bool started0 = false;
-        GameStateName last = (GameStateName)(-1);
         DesktopApp.FramePresented += () =>
         {
             if (!first) { first = true; Note("first-frame"); }
             entry ??= EngineObject.FindObjectOfType<DremmEntryPoint>();
             if (entry == null) return;
             var state = entry.dremmContext.currentGameStateName;
-            if (entry.IsStarted != started0 || state != last) { started0 = entry.IsStarted; last = state; Note($"state-{state}-{entry.IsStarted}"); }
             if (!title && entry.IsStarted && state == GameStateName.TitleScreen)
             {
                 title = true;
                 Note("title");
-                if (!intoLevel) Host.RequestQuit();
-            }
-            if (intoLevel && state == GameStateName.Ingame_Play && ++playFrames == 120)
-            {
-                Note("level");
                 Host.RequestQuit();
             }
         };

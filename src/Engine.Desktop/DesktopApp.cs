@@ -19,6 +19,11 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>
+    /// When set, the window shows a frame of this colour the moment it opens, before the renderer
+    /// builds its programs and the game builds its scenes (the colour the game's first frame starts from).
+    /// </summary>
+    public Color? FirstFrame { get; set; }
 }
 
 /// <summary>
@@ -59,6 +64,13 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         WindowOpened?.Invoke();
+        if (options.FirstFrame is Color first)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(Color32.ToByte(first.R), Color32.ToByte(first.G), Color32.ToByte(first.B), (byte)255));
+            Raylib.EndDrawing();
+            FramePresented?.Invoke();
+        }
         renderer = new DesktopRenderer();
         renderer.Initialise();
         renderer.SmoothEdges = options.Msaa;
