@@ -32,6 +32,23 @@ static class WholeFrame
         int allocatingFrames = 0;
         int rounds = 6, perRound = Math.Max(10, frames / rounds);
         var sw = new Stopwatch();
+        // Where in the frame the bytes went: marks at the frame's passes (input, animators, cameras, drawing).
+        var phaseBytes = new long[5];
+        var phaseNames = new[] { "before input", "input to animators (fixed steps, update, routines)", "animators to cameras (late update)", "cameras to drawing", "drawing and present" };
+        long mark = 0;
+        int phase = 0;
+        void At(int p)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            phaseBytes[phase] += now - mark;
+            mark = now;
+            phase = p;
+        }
+        Action input = () => At(1), animators = () => At(2), cameras = () => At(3), drawing = () => At(4);
+        Engine.Host.InputLatch += input;
+        Engine.Host.AnimatorPass += animators;
+        Engine.Host.CameraPass += cameras;
+        Engine.Host.RenderPass += drawing;
         for (int r = 0; r < rounds; r++)
         {
             proc.Refresh();
@@ -39,9 +56,12 @@ static class WholeFrame
             for (int i = 0; i < perRound; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                mark = before;
+                phase = 0;
                 sw.Restart();
                 frame();
                 ours.Add(sw.Elapsed.TotalMilliseconds);
+                At(0);
                 long d = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated += d;
                 if (d > 0) allocatingFrames++;
@@ -59,6 +79,10 @@ static class WholeFrame
             cpuOurs += c1 - c0;
             cpuRaw += proc.TotalProcessorTime - c1;
         }
+        Engine.Host.InputLatch -= input;
+        Engine.Host.AnimatorPass -= animators;
+        Engine.Host.CameraPass -= cameras;
+        Engine.Host.RenderPass -= drawing;
         double m = RenderBench.Median(ours), rm = RenderBench.Median(theirs);
         double p = Percentile(ours, 0.95), rp = Percentile(theirs, 0.95);
         double c = cpuOurs.TotalMilliseconds / ours.Count, rc = cpuRaw.TotalMilliseconds / theirs.Count;
@@ -71,6 +95,9 @@ static class WholeFrame
         Console.WriteLine(string.Format(inv, "{0}: ratio median {1:F2}, ratio processor time {2:F2} (goal at most 1.3 each)", bench, m / rm, c / rc));
         Console.WriteLine(string.Format(inv, "{0}: {1:F1} managed bytes allocated per frame ({2} bytes in all; {3} of {4} frames allocated, the most {5} bytes)",
             bench, allocated / (double)ours.Count, allocated, allocatingFrames, ours.Count, largest));
+        if (allocated > 0)
+            Console.WriteLine(string.Format(inv, "{0}: the bytes by part of the frame: {1}", bench,
+                string.Join(", ", phaseNames.Select((n, i) => $"{n} {phaseBytes[i]}"))));
     }
 
     internal static double Percentile(List<double> v, double q)
