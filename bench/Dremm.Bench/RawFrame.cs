@@ -18,6 +18,7 @@ namespace Dremm.Bench;
 /// the same picture: the same meshes uploaded as Raylib meshes, the same GLSL under Raylib's
 /// attribute names, Raylib render textures for the targets, the shadow map drawn afresh every
 /// frame, the interface painted from its recorded lists. Nothing of the engine runs in it.
+/// RAW_FRAME_STEPS=1 lists the recorded steps (and, with a screenshot, writes each target's picture).
 /// </summary>
 sealed unsafe class RawFrame : IDisposable
 {

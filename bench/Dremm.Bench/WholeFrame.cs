@@ -34,14 +34,20 @@ static class WholeFrame
         var sw = new Stopwatch();
         // Where in the frame the bytes went: marks at the frame's passes (input, animators, cameras, drawing).
         var phaseBytes = new long[5];
-        var phaseNames = new[] { "before input", "input to animators (fixed steps, update, routines)", "animators to cameras (late update)", "cameras to drawing", "drawing and present" };
+        var phaseTicks = new long[5];
+        long tick = 0;
+        // The renderer draws in the render pass before this mark (it subscribed first).
+        var phaseNames = new[] { "before input", "fixed steps, update and routines", "animators and late update", "camera hooks and drawing (culling, GL calls, waits for the rasteriser)", "present" };
         long mark = 0;
         int phase = 0;
         void At(int p)
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
             phaseBytes[phase] += now - mark;
+            phaseTicks[phase] += t - tick;
             mark = now;
+            tick = t;
             phase = p;
         }
         Action input = () => At(1), animators = () => At(2), cameras = () => At(3), drawing = () => At(4);
@@ -58,6 +64,7 @@ static class WholeFrame
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 mark = before;
                 phase = 0;
+                tick = Stopwatch.GetTimestamp();
                 sw.Restart();
                 frame();
                 ours.Add(sw.Elapsed.TotalMilliseconds);
@@ -95,6 +102,8 @@ static class WholeFrame
         Console.WriteLine(string.Format(inv, "{0}: ratio median {1:F2}, ratio processor time {2:F2} (goal at most 1.3 each)", bench, m / rm, c / rc));
         Console.WriteLine(string.Format(inv, "{0}: {1:F1} managed bytes allocated per frame ({2} bytes in all; {3} of {4} frames allocated, the most {5} bytes)",
             bench, allocated / (double)ours.Count, allocated, allocatingFrames, ours.Count, largest));
+        Console.WriteLine(string.Format(inv, "{0}: time by part of the frame (ms per frame): {1}", bench,
+            string.Join(", ", phaseNames.Select((n, i) => string.Format(inv, "{0} {1:F2}", n, phaseTicks[i] * 1000.0 / Stopwatch.Frequency / ours.Count)))));
         if (allocated > 0)
             Console.WriteLine(string.Format(inv, "{0}: the bytes by part of the frame: {1}", bench,
                 string.Join(", ", phaseNames.Select((n, i) => $"{n} {phaseBytes[i]}"))));
