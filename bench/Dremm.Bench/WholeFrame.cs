@@ -15,6 +15,7 @@ static class WholeFrame
 {
     public static void Compare(string bench, int frames, Action frame)
     {
+        var inPlay = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
         var recording = new FrameRecording();
         FrameRecording.Current = recording;
         try { frame(); }
@@ -99,6 +100,7 @@ static class WholeFrame
             bench, m, 1000 / m, p, c, ours.Count));
         Console.WriteLine(string.Format(inv, "{0}: raw reference median {1:F2} ms ({2:F1} fps), 95th percentile {3:F2} ms, processor time {4:F1} ms per frame",
             bench, rm, 1000 / rm, rp, rc));
+        Console.WriteLine(string.Format(inv, "{0}: resident memory in play {1:F0} MB (before the raw reference is made)", bench, inPlay));
         Console.WriteLine(string.Format(inv, "{0}: ratio median {1:F2}, ratio processor time {2:F2} (goal at most 1.3 each)", bench, m / rm, c / rc));
         Console.WriteLine(string.Format(inv, "{0}: {1:F1} managed bytes allocated per frame ({2} bytes in all; {3} of {4} frames allocated, the most {5} bytes)",
             bench, allocated / (double)ours.Count, allocated, allocatingFrames, ours.Count, largest));

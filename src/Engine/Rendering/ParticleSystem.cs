@@ -518,9 +518,10 @@ public sealed class ParticleSystem : Behavior
     void EnsureCapacity(int n)
     {
         if (particles.Length >= n) return;
-        // At once room for as many as the emission keeps alive: a buffer grown step by step while
-        // an effect plays would be garbage in the frames of play.
-        int cap = Math.Max(Math.Max(16, particles.Length * 2), ExpectedLive());
+        // At once room for as many as the emission keeps alive; past that (particles emitted by
+        // hand), room for the most it may ever hold: a buffer grown step by step while an effect
+        // plays would be garbage in frame after frame of play.
+        int cap = particles.Length == 0 ? Math.Max(16, ExpectedLive()) : maxParticles;
         while (cap < n) cap *= 2;
         Array.Resize(ref particles, Math.Min(cap, Math.Max(n, maxParticles)));
     }
