@@ -13,7 +13,7 @@ public static class DevKeyMap
         ("F2", "frame-time display on / off"),
         ("F3", "recording slate: show the take number"),
         ("F4", "recording slate: beep and slate for 150 frames"),
-        ("F9", "capture the main camera to a file"),
+        ("F9", "capture the view to a file (format: Captures, on this page)"),
         ("0", "slow motion (where the scene enables it)"),
         ("T", "show / hide the scene's toggled objects"),
         ("W A S D, Q E, Shift", "fly camera: move, down / up, faster"),

@@ -22,10 +22,50 @@ public sealed class DesktopInputDevice : TavolinInputDevice
 
     public bool HandlesPrivacyPolicy { get => privacy; set => privacy = value; }
 
+    /// <summary>The pointing hand's rotation in device space, aimed this frame at what the cursor shows.</summary>
+    public Quaternion PointingRotation { get; private set; } = Quaternion.Identity;
+
     public override void Tick()
     {
         Headset.Latch();
         ApplyHead();
+        PointingRotation = AimPointingHand();
+    }
+
+    /// <summary>The hand that points: the menu hand of the player's handedness (with one controller, the only hand).</summary>
+    TrackedNode PointingNode => TwoHanded ? InputHandler.handLookup[(int)InputType.MenuHand] : TrackedNode.RightHand;
+
+    Vector3 HandAt(TrackedNode hand, bool pulls) => hand == TrackedNode.LeftHand && TwoHanded ? Headset.LeftHandAt(pulls) : Headset.RightHand(pulls);
+
+    /// <summary>
+    /// Turns the pointing hand the way a player's would to reach what the cursor shows: the arc a
+    /// menu throws from the hand lands on the button under the cursor, a straight ray from the hand
+    /// meets the pad or block under it. With nothing under the cursor the hand points along the
+    /// line of sight through it.
+    /// </summary>
+    Quaternion AimPointingHand()
+    {
+        var sight = Headset.PointerRotation;
+        var cam = arTransforms.arCamera;
+        var root = arTransforms.ARCameraRoot;
+        var hand = HandAt(PointingNode, false);
+        if (cam == null || root == null || hand == Vector3.Zero) return sight;
+        var eye = cam.Position;
+        var ray = cam.TransformDirection(Headset.PointerInHead);
+        int fade = LayerMask.NameToLayer("FadeEnvironment");
+        int mask = fade >= 0 ? ~(1 << fade) : ~0;
+        if (!Physics.Raycast(eye, ray, out var hit, 5000f, mask, QueryTriggerInteraction.Ignore) || hit.Collider == null) return sight;
+        var from = root.TransformPoint(hand);
+        if (hit.Collider.SceneObject.GetComponentInParent<TavolinButton>() != null)
+        {
+            var world = arTransforms.ARWorldRoot != null ? arTransforms.ARWorldRoot.LocalRotation * root.LocalRotation : root.Rotation;
+            var launch = MenuArc.DirectionToReach(from, hit.Point, Physics.Gravity);
+            var handWorld = MathX.LookRotation(launch, MathX.Up) * Quaternion.Inverse(MathX.Euler(MenuArc.RotationCompensation, 0f, 0f));
+            return Quaternion.Normalize(Quaternion.Inverse(world) * handWorld);
+        }
+        var toward = hit.Point - from;
+        if (toward.LengthSquared() < 1e-8f) return sight;
+        return Quaternion.Normalize(Quaternion.Inverse(root.Rotation) * MathX.LookRotation(Vector3.Normalize(toward), MathX.Up));
     }
 
     void ApplyHead()
@@ -78,14 +118,12 @@ public sealed class DesktopInputDevice : TavolinInputDevice
     public override Quaternion GetHeadLocalRotation() => Headset.HeadRotation;
 
     /// <remarks>The drag pulls the hand the slingshot aiming measures: the slingshot hand (with one controller, the only hand).</remarks>
-    public override Vector3 GetHandLocalPosition(TrackedNode hand)
-    {
-        bool pulls = hand == InputHandler.handLookup[(int)InputType.SlingshotHand];
-        return hand == TrackedNode.LeftHand && TwoHanded ? Headset.LeftHandAt(pulls) : Headset.RightHand(pulls);
-    }
+    public override Vector3 GetHandLocalPosition(TrackedNode hand) =>
+        HandAt(hand, hand == InputHandler.handLookup[(int)InputType.SlingshotHand]);
 
+    /// <remarks>The pointing hand follows the cursor (for either hand, after a swap too); the other hand is held level, turned with the head.</remarks>
     public override Quaternion GetHandLocalRotation(TrackedNode hand) =>
-        hand == TrackedNode.LeftHand && TwoHanded ? MathX.Euler(0f, Headset.Yaw, 0f) : Headset.PointerRotation;
+        !TwoHanded || hand == PointingNode ? PointingRotation : MathX.Euler(0f, Headset.Yaw, 0f);
 
     public override Vector3 GetHandLocalPositionWhileAiming(TrackedNode hand) => GetHandLocalPosition(hand);
 }
@@ -266,7 +304,8 @@ public sealed class DesktopTavolinPlatform : TavolinPlatform
     public override void OnGUI()
     {
         var h = Headset;
-        if (h == null) return;
+        // The open developer console covers the screen; the key legend would sit on its page buttons.
+        if (h == null || DrDebug.Current?.IsVisible() == true) return;
         float y = 8f;
         if (h.LegendVisible)
         {
@@ -281,7 +320,7 @@ public sealed class DesktopTavolinPlatform : TavolinPlatform
             Gui.Label(new Rect(10f, y, 300f, 18f), "H: keys");
             y += 18f;
         }
-        Gui.Label(new Rect(10f, y + 4f, 600f, 18f), "device " + h.DeviceModelName + (TwoHandedSupport ? ", two hands" : ", one hand") + (h.HeadsetOff ? ", HEADSET OFF" : ""));
+        Gui.Label(new Rect(10f, y + 4f, 600f, 18f), "device " + GetDeviceModelName() + (TwoHandedSupport ? ", two hands" : ", one hand") + (h.HeadsetOff ? ", HEADSET OFF" : ""));
         y += 22f;
         int from = Math.Max(0, h.Events.Count - 4);
         for (int i = from; i < h.Events.Count; i++)

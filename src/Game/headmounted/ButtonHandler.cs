@@ -1,4 +1,63 @@
 /// <summary>
+/// The menu arc's shape, shared by every panel: the hand's aim is tilted by
+/// <see cref="RotationCompensation"/> degrees and thrown <see cref="VelocityFactor"/> times as fast
+/// as a trajectory of that direction.
+/// </summary>
+public static class MenuArc
+{
+    public const float RotationCompensation = -18f;
+    public const float VelocityFactor = 3f;
+
+    /// <summary>The arc's launch velocity for a launch direction (the hand's aim after the tilt).</summary>
+    public static Vector3 Velocity(Vector3 direction) => TavolinAux.CalcTrajectoryVelocity(direction) * VelocityFactor;
+
+    /// <summary>
+    /// The launch direction whose arc from <paramref name="from"/> passes through
+    /// <paramref name="target"/>: the flattest one that reaches it, else the one that comes nearest.
+    /// </summary>
+    public static Vector3 DirectionToReach(Vector3 from, Vector3 target, Vector3 gravity)
+    {
+        var flat = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
+        float r = flat.Length();
+        if (r < 1e-4f) return MathX.SafeNormalize(target - from);
+        var across = flat / r;
+        float rise = target.Y - from.Y, g = gravity.Y;
+        // The height the arc has when it is above the target, less the target's height.
+        float Miss(float elevation)
+        {
+            var d = across * MathF.Cos(elevation) + MathX.Up * MathF.Sin(elevation);
+            var v = Velocity(d);
+            float vh = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+            if (vh < 1e-5f) return float.NegativeInfinity;
+            float t = r / vh;
+            return v.Y * t + 0.5f * g * t * t - rise;
+        }
+        const float Low = -1.4f, High = 1.4f, Step = 0.01f;
+        float best = Low, bestMiss = float.NegativeInfinity, previous = Low, previousMiss = Miss(Low);
+        for (float e = Low + Step; e <= High; e += Step)
+        {
+            float m = Miss(e);
+            if (previousMiss < 0f && m >= 0f)
+            {
+                float a = previous, b = e;
+                for (int i = 0; i < 30; i++)
+                {
+                    float mid = 0.5f * (a + b);
+                    if (Miss(mid) < 0f) a = mid; else b = mid;
+                }
+                best = 0.5f * (a + b);
+                bestMiss = 0f;
+                break;
+            }
+            if (m > bestMiss) { bestMiss = m; best = e; }
+            previous = e;
+            previousMiss = m;
+        }
+        return across * MathF.Cos(best) + MathX.Up * MathF.Sin(best);
+    }
+}
+
+/// <summary>
 /// Picks the world-space buttons of one panel with the ballistic arc thrown from the menu hand:
 /// the button the arc reaches is hovered, and a trigger press clicks it.
 /// </summary>
@@ -93,7 +152,7 @@ public class ButtonHandler<TBUTTON> where TBUTTON : TavolinButton
                         inputHandler.PlayHapticOnce(HapticType.OnHover, InputType.TensionHand);
                     }
                 }
-                if (hovered && inputHandler.TriggerPressDown())
+                if (hovered && inputHandler.MenuTriggerPressDown())
                 {
                     if (scoreboardIsPlaying) skipScoreboard = true;
                     else
@@ -104,7 +163,7 @@ public class ButtonHandler<TBUTTON> where TBUTTON : TavolinButton
                     }
                 }
             }
-            else if (result && i == minDistanceIndex && inputHandler.TriggerPressDown())
+            else if (result && i == minDistanceIndex && inputHandler.MenuTriggerPressDown())
             {
                 tavolinTriggers.OnDisabledButtonClick(b);
                 inputHandler.PlayHapticOnce(HapticType.OnDisabled, InputType.TensionHand);

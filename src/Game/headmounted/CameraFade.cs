@@ -87,7 +87,31 @@ public class FadeHandler
         waitForFadeIn = false;
     }
 
-    public bool IsFaded => waitForFadeIn && MathF.Abs(cameraFadeComponent.currentAlpha - 1f) < 1e-5f;
+    /// <summary>
+    /// The scene change's own hold at black. It is kept apart from <see cref="waitForFadeIn"/>:
+    /// the play-space fade clears that one when the head comes back, which must not leave a scene
+    /// change waiting for a black it never reaches.
+    /// </summary>
+    public bool sceneChangeHold;
+
+    /// <summary>Goes to black and holds there for a scene change until <see cref="ReleaseSceneChange"/>.</summary>
+    public void HoldForSceneChange(float duration)
+    {
+        this.duration = duration;
+        sceneChangeHold = true;
+        state = State.FadeOut;
+    }
+
+    /// <summary>Lets the scene change's black go; the view comes back unless another hold keeps it.</summary>
+    public void ReleaseSceneChange(float duration)
+    {
+        this.duration = duration;
+        sceneChangeHold = false;
+    }
+
+    bool Held => waitForFadeIn || sceneChangeHold;
+
+    public bool IsFaded => Held && MathF.Abs(cameraFadeComponent.currentAlpha - 1f) < 1e-5f;
 
     public void Tick()
     {
@@ -101,7 +125,7 @@ public class FadeHandler
                     tavolinTriggers.OnFadeOutStart(cameraFadeComponent);
                 }
                 MoveAlpha(1f);
-                if (!waitForFadeIn && cameraFadeComponent.currentAlpha >= 1f)
+                if (!Held && cameraFadeComponent.currentAlpha >= 1f)
                 {
                     state = State.FadeIn;
                     var action = onFaded;

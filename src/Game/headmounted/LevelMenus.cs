@@ -153,7 +153,7 @@ public class PauseScreenHandler
         this.levelGuids = levelGuids;
         this.onClick = onClick;
         pauseScreenTransform = pauseScreen.Transform;
-        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, pauseScreen.buttons, OnClickButton, null, -18f, 3f);
+        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, pauseScreen.buttons, OnClickButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
         if (pauseScreen.menuTitle != null) pauseScreen.menuTitle.Text = Locale.Instance.GetString("Menu-Pause");
     }
 
@@ -217,7 +217,7 @@ public class LoseScreenHandler
         this.worldPrefabs = worldPrefabs;
         this.levelGuids = levelGuids;
         this.onClick = onClick;
-        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, loseScreen.buttons, OnClickButton, null, -18f, 3f);
+        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, loseScreen.buttons, OnClickButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
     }
 
     public void PositionGui()
@@ -275,7 +275,7 @@ public class InstructionScreenHandler
         this.worldContext = worldContext;
         this.menuSettings = menuSettings;
         this.onClick = onClick;
-        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, instructionScreen.buttons, _ => OnClickButton(), null, -18f, 3f);
+        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, instructionScreen.buttons, _ => OnClickButton(), null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
     }
 
     public bool IsShown => instructionScreen.SceneObject.ActiveSelf;
@@ -332,7 +332,7 @@ public class PrivacyMenuHandler
         this.menuSettings = menuSettings;
         this.gameDataPersistent = gameDataPersistent;
         this.OnAccept = OnAccept;
-        buttonHandler = new ButtonHandler<PrivacyButton>(inputHandler, tavolinTriggers, trajectoryHandler, privacyMenu.buttons, OnClickButton, null, -18f, 3f);
+        buttonHandler = new ButtonHandler<PrivacyButton>(inputHandler, tavolinTriggers, trajectoryHandler, privacyMenu.buttons, OnClickButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
     }
 
     public void Tick()

@@ -60,8 +60,8 @@ public class LevelSelectHandler
         this.onClickPlaceLevel = onClickPlaceLevel;
         this.onClickSpawnLevel = onClickSpawnLevel;
         this.onClickWorldSelect = onClickWorldSelect;
-        closeMenuButtonHandler = new ButtonHandler<LevelSelectButton>(inputHandler, tavolinTriggers, trajectoryHandler, levelSelect.levelSelectButtons, OnClickLevelSelectButton, null, -18f, 3f);
-        levelButtonHandler = new ButtonHandler<LevelButton>(inputHandler, tavolinTriggers, trajectoryHandler, levelSelect.levelButtons, OnClickLevelButton, OnHoverLevelButton, -18f, 3f);
+        closeMenuButtonHandler = new ButtonHandler<LevelSelectButton>(inputHandler, tavolinTriggers, trajectoryHandler, levelSelect.levelSelectButtons, OnClickLevelSelectButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
+        levelButtonHandler = new ButtonHandler<LevelButton>(inputHandler, tavolinTriggers, trajectoryHandler, levelSelect.levelButtons, OnClickLevelButton, OnHoverLevelButton, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
         numberOfLevels = levelPrefabs.Length;
     }
 

@@ -59,7 +59,7 @@ public class SettingsMenuHandler
         this.menuSettings = menuSettings;
         this.worldContext = worldContext;
         this.onClickSettingsMenu = onClickSettingsMenu;
-        buttonHandler = new ButtonHandler<SettingsMenuButton>(inputHandler, tavolinTriggers, trajectoryHandler, settingsMenu.buttons, OnClickButton, null, -18f, 3f);
+        buttonHandler = new ButtonHandler<SettingsMenuButton>(inputHandler, tavolinTriggers, trajectoryHandler, settingsMenu.buttons, OnClickButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
         // A panel holding one kind twice keeps the first: the designer data must not stop start-up.
         foreach (var b in settingsMenu.buttons)
             if (!buttons.TryAdd(b.type, b)) TavolinDebug.Warn("[SettingsMenuHandler] the panel holds more than one " + b.type + " button");

@@ -42,7 +42,7 @@ public class StartScreenHandler
         this.startScreen = startScreen;
         this.menuSettings = menuSettings;
         this.onClickPlay = onClickPlay;
-        buttonHandler = new ButtonHandler<TavolinButton>(inputHandler, tavolinTriggers, trajectoryHandler, startScreen.buttons, OnClickPlay, null, -18f, 3f);
+        buttonHandler = new ButtonHandler<TavolinButton>(inputHandler, tavolinTriggers, trajectoryHandler, startScreen.buttons, OnClickPlay, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
     }
 
     public void Reset() => state = State.Init;

@@ -43,7 +43,7 @@ public class StoryScreenHandler
         // A name given twice keeps its first portrait rather than stopping start-up.
         foreach (var p in portraits)
             if (p != null && !characterLookUp.TryAdd(p.Name, p)) TavolinDebug.Warn("[StoryScreenHandler] two portraits are named " + p.Name);
-        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, storyScreen.buttons, _ => OnClickStory(), null, -18f, 3f);
+        buttonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, storyScreen.buttons, _ => OnClickStory(), null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
     }
 
     public void Tick() => buttonHandler.TickButtons();
@@ -60,9 +60,10 @@ public class StoryScreenHandler
 
     public void StartStory()
     {
+        // The won mark of the level about to be told, on its template: the live level may be the
+        // one played before it, or gone already after a cut-scene.
         var template = Template(levelContext.levelIndex);
-        var level = levelContext.level ?? template;
-        bool finished = level != null && level.levelSettings.finished;
+        bool finished = template != null && template.levelSettings.finished;
         if (finished)
         {
             storyLines = template?.levelSettings.storyAfter ?? Array.Empty<string>();

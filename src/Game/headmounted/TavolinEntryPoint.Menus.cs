@@ -67,7 +67,7 @@ public partial class TavolinEntryPoint
             tutorialHandler = new TutorialHandler(tutorial, tutorialPlacement ?? tutorial.Transform, inputHandler, levelContext, tavolinTriggers, slingshot,
                 isTwoHanded ? slingshotSettingsTwoHanded : slingshotSettingsOneHanded, tutorialSettings);
         if (scoreboard != null && scoreboard.buttons.Length > 0)
-            scoreboardButtonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, scoreboard.buttons, OnClickScoreboardButton, null, -18f, 3f);
+            scoreboardButtonHandler = new ButtonHandler<ScoreboardButton>(inputHandler, tavolinTriggers, trajectoryHandler, scoreboard.buttons, OnClickScoreboardButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
         environmentEffectsHandler = new EnvironmentEffectsHandler(worldContext, arTransforms, effectOnImpactQueue, tavolinTriggers);
         healthBarHandler = new HealthBarHandler(arTransforms, levelContext, inputHandler);
     }
@@ -138,7 +138,7 @@ public partial class TavolinEntryPoint
             TavolinAux.PlaceLevelGui(storyScreenHandler.storyScreen.Transform, arTransforms, inputHandler, worldContext, menuSettings);
             storyScreenHandler.StartStory();
         }
-        else if (levelContext.level != null && levelContext.level.levelSettings.finished) OnClickEndPostLevelStory();
+        else if (LevelFinished(levelContext.levelIndex)) OnClickEndPostLevelStory();
         else OnClickEndPreLevelStory();
     }
 
@@ -153,8 +153,13 @@ public partial class TavolinEntryPoint
     void TickEnvironmentEffects() => environmentEffectsHandler.Tick();
 
     /// <summary>Whether the won level has a story to tell after it.</summary>
+    /// <remarks>Asked of the template, not the live level: a cut-scene after the win has already taken the level down.</remarks>
     bool LevelHasStoryAfter(int levelIndex) =>
-        storyScreenHandler != null && levelContext.level != null && levelContext.level.levelSettings.finished && storyScreenHandler.LevelHasStory(levelIndex);
+        storyScreenHandler != null && LevelFinished(levelIndex) && storyScreenHandler.LevelHasStory(levelIndex);
+
+    /// <summary>Whether the level at this index has been won (its template carries the mark).</summary>
+    bool LevelFinished(int levelIndex) =>
+        levelIndex >= 0 && levelIndex < levelPrefabs.Length && levelPrefabs[levelIndex] != null && levelPrefabs[levelIndex].levelSettings.finished;
 
     bool LevelHasStory(int levelIndex) => storyScreenHandler != null && storyScreenHandler.LevelHasStory(levelIndex);
 }

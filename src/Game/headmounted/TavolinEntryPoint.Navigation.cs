@@ -152,7 +152,9 @@ public partial class TavolinEntryPoint
 
     public void StartLevelOrStory(int levelIndex, bool teleportToStartPoint)
     {
-        if (!LevelHasStory(levelIndex)) StartLevelWithoutStory(levelIndex, teleportToStartPoint);
+        // A story before a level is told until the level is won; a won level starts at once
+        // (its story after belongs to the win, not to a replay).
+        if (LevelFinished(levelIndex) || !LevelHasStory(levelIndex)) StartLevelWithoutStory(levelIndex, teleportToStartPoint);
         else
         {
             levelContext.levelIndex = levelIndex;
@@ -242,7 +244,7 @@ public partial class TavolinEntryPoint
 
     public IEnumerator ChangeScene(int levelIndex, WorldType world)
     {
-        fadeHandler!.FadeOut(0.4f);
+        fadeHandler!.HoldForSceneChange(0.4f);
         while (!fadeHandler.IsFaded) yield return null;
         yield return UnloadActiveWorld();
         var name = WorldContext.WorldNames[(int)world];
@@ -260,7 +262,7 @@ public partial class TavolinEntryPoint
         spookyRain?.SetActive(rain);
         tavolinTriggers.OnRain(rain);
         tavolinTriggers.OnSwitchWorld(world, RightEmitter, LeftEmitter);
-        fadeHandler.FadeIn(0.4f);
+        fadeHandler.ReleaseSceneChange(0.4f);
         if (world != WorldType.Start) EnterLevel(levelIndex, true);
         else
         {

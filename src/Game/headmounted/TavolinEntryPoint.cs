@@ -457,7 +457,10 @@ public partial class TavolinEntryPoint : Behavior
         int levelIndex = levelContext.levelIndex;
         var level = levelContext.level;
         var settings = level != null ? level.levelSettings : new LevelSettings();
-        if (!settings.finished)
+        // A spawn plays a copy of the template: the mark that the level was won goes on the
+        // template, which every later spawn, story and achievement asks.
+        var template = levelIndex >= 0 && levelIndex < levelPrefabs.Length ? levelPrefabs[levelIndex] : null;
+        if (!settings.finished && !LevelFinished(levelIndex))
         {
             switch (levelIndex)
             {
@@ -469,6 +472,7 @@ public partial class TavolinEntryPoint : Behavior
             }
         }
         settings.finished = true;
+        if (template != null) template.levelSettings.finished = true;
         scoreboard.disableButtons = LevelHasStoryAfter(levelIndex);
         slingshotAimHandler.Reset();
         slingshotLoader.Reset();

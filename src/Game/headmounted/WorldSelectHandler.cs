@@ -67,7 +67,7 @@ public class WorldSelectHandler
         this.onClickSettings = onClickSettings;
         this.onClickPlaceLevel = onClickPlaceLevel;
         this.onLockedWorldClicked = onLockedWorldClicked;
-        buttonHandler = new ButtonHandler<WorldSelectButton>(inputHandler, tavolinTriggers, trajectoryHandler, worldSelect.buttons, OnClickWorldSelectButton, null, -18f, 3f);
+        buttonHandler = new ButtonHandler<WorldSelectButton>(inputHandler, tavolinTriggers, trajectoryHandler, worldSelect.buttons, OnClickWorldSelectButton, null, MenuArc.RotationCompensation, MenuArc.VelocityFactor);
         var platform = TavolinPlatform.Instance;
         foreach (var b in worldSelect.buttons)
         {

@@ -23,7 +23,8 @@ public readonly record struct HeadsetEvent(double Time, string Text);
 /// play-space limits). The hands hang at offsets from the head, turned with its yaw; the pulling
 /// hand points along the ray from the eye through the mouse cursor, so menus and teleports follow
 /// the cursor. The left button is the trigger; dragging down (or the wheel) while it is held pulls
-/// the hand back along its aim. Esc is the menu button, R recentres, Backspace is back, T the
+/// the hand back along its aim, as far as a slingshot's band measures a full draw: about 100 px (or
+/// 10 wheel steps) starts the tension, 200 px (20 steps) is a full pull. Esc is the menu button, R recentres, Backspace is back, T the
 /// touchpad, G drops tracking of the pulling hand, H shows or hides the key legend and F8 takes the
 /// headset off (focus lost) and on again.
 /// </summary>
@@ -33,11 +34,15 @@ public sealed class DesktopHeadset
     /// <summary>How far the head may walk from the origin while F is not held (the head stays within 1.5 of it).</summary>
     public const float PlayRadius = 1.05f;
     public const float SteppedPastRadius = 2.5f;
-    public const float MaxPull = 0.6f;
+    /// <summary>
+    /// The longest pull, in device units: the band's tension starts at a hand 1 unit back and is
+    /// full at 2, measured from a 0.1 floor, so the longest pull reaches full tension with room to spare.
+    /// </summary>
+    public const float MaxPull = 2.1f;
     const float LookDegreesPerPixel = 0.15f;
     const float WalkSpeed = 1.2f;
-    const float PullPerPixel = 0.004f;
-    const float PullPerWheelStep = 0.05f;
+    const float PullPerPixel = 0.01f;
+    const float PullPerWheelStep = 0.1f;
 
     public static readonly Vector3 RightHandOffset = new(0.25f, -0.45f, 0.5f);
     public static readonly Vector3 LeftHandOffset = new(-0.25f, -0.45f, 0.55f);
@@ -108,7 +113,9 @@ public sealed class DesktopHeadset
         }
         if (held[(int)HeadsetButton.Trigger])
             Pull = Math.Clamp(Pull - delta.Y * PullPerPixel - Input.MouseScrollDelta.Y * PullPerWheelStep, 0f, MaxPull);
-        else Pull = 0f;
+        // The hand is still drawn back in the frame the trigger is let go (that is where the band is
+        // released from); it comes forward the frame after.
+        else if (!up[(int)HeadsetButton.Trigger]) Pull = 0f;
         PointerInHead = PointerRay(Input.MousePosition);
     }
 

@@ -65,11 +65,71 @@ public class PhoneConsoleTests
     }
 }
 
-/// <summary>The console over the head-mounted front end.</summary>
+/// <summary>The console over the head-mounted front end, after the splash scene that was shown when it was placed has gone.</summary>
 public class HeadsetConsoleTests
 {
+    /// <summary>
+    /// One click as the window gives it on the head-mounted front end: the left button is both the
+    /// pointer the console's event system reads and the headset's trigger.
+    /// </summary>
+    static void ClickWithTrigger(Game.Tests.HeadMounted.HeadsetRig rig, ScriptedInputSource input, Selectable control)
+    {
+        Assert.True(control.IsActiveAndEnabled, control.Name + " is not shown");
+        var c = new System.Numerics.Vector3[4];
+        ((RectTransform)control.Transform).GetWorldCorners(c);
+        input.MovePointer(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        input.PressPointer();
+        rig.Device!.Tap(global::Platform.HeadsetButton.Trigger);
+        rig.Frames(1);
+        input.ReleasePointer();
+        rig.Frames(2);
+    }
+
     [Fact]
-    public void An_open_console_takes_the_headsets_tap()
+    public void The_open_console_answers_the_mouse_on_every_page_and_the_menu_hand_behind_it_does_nothing()
+    {
+        DeveloperMode.Enabled = true;
+        try
+        {
+            using var input = ScriptedInputSource.Install();
+            using var rig = new Game.Tests.HeadMounted.HeadsetRig();
+            var tools = global::Content.DevTools.DevTools.Install()!;
+            Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start));
+            rig.Frames(30);
+            var e = rig.Entry;
+            // The menu hand points at the start screen's button: a trigger press now would start.
+            Assert.True(Game.Tests.HeadMounted.HeadMountedMenuTests.AimAt(rig, e.startScreenHandler!.buttonHandler, 0));
+            var console = tools.Console;
+            console.Debug.Show();
+            rig.Frames(2);
+            for (int page = 0; page < global::Content.DevTools.DevConsoleBuilder.PageNames.Length; page++)
+            {
+                ClickWithTrigger(rig, input, console.PageButtons[page]);
+                Assert.Equal(-1080f * page, console.Debug.pageRoot!.AnchoredPosition.X);
+            }
+            // The levels page lists the head-mounted levels and unlocks them all into the save.
+            Assert.Equal(e.levelPrefabs.Length, console.TestLevels.buttonParent!.ChildCount);
+            ClickWithTrigger(rig, input, console.PageButtons[2]);
+            ClickWithTrigger(rig, input, console.Progression.buttonUnlockAll!);
+            Assert.True(TavolinLoadSave.TryLoad(out var stored));
+            Assert.Equal(e.levelPrefabs.Length, stored!.levelGuid.Count);
+            Assert.Equal(e.levelPrefabs.Length * 3, stored.totalStarCount);
+            Assert.Equal(stored.levelStarCount.Sum(), stored.totalStarCount);
+            // Closing with a click takes that click as well.
+            ClickWithTrigger(rig, input, console.Close);
+            Assert.False(console.Debug.IsVisible());
+            Assert.Equal(TavolinEntryPoint.GameState.Start, e.gameState);
+            Assert.DoesNotContain(rig.Analytics.Events, ev => ev.Name == "nav_level_selected");
+            // With the console closed the same aim and press do start.
+            rig.Device!.Tap(global::Platform.HeadsetButton.Trigger);
+            rig.Frames(3);
+            Assert.NotEqual(TavolinEntryPoint.GameState.Start, e.gameState);
+        }
+        finally { DeveloperMode.Enabled = false; }
+    }
+
+    [Fact]
+    public void A_test_level_button_starts_that_head_mounted_level()
     {
         DeveloperMode.Enabled = true;
         try
@@ -77,11 +137,9 @@ public class HeadsetConsoleTests
             using var rig = new Game.Tests.HeadMounted.HeadsetRig();
             var tools = global::Content.DevTools.DevTools.Install()!;
             Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start));
-            rig.Driver.Frame();
-            Assert.False(rig.Entry.consumableInput.consumedThisFrame);
-            tools.Console.Debug.Show();
-            rig.Driver.Frame();
-            Assert.True(rig.Entry.consumableInput.consumedThisFrame);
+            rig.Frames(2);
+            tools.Console.TestLevels.OnButtonStartLevel(1);
+            Assert.True(rig.Driver.RunUntil(() => rig.Entry.levelContext.level != null && rig.Entry.levelContext.levelIndex == 1, 600));
         }
         finally { DeveloperMode.Enabled = false; }
     }

@@ -202,8 +202,10 @@ public class HeadMountedSceneryTests
         Assert.Equal(12, e.levelContext.levelIndex);
 
         // A won level tells the lines after it; a line with no "/" shows whole, a speaker with no portrait shows none.
+        // The won mark lives on the template (a spawn plays a copy of it).
         var settings = e.levelContext.level!.levelSettings;
         settings.finished = true;
+        e.levelPrefabs[12].levelSettings.finished = true;
         Assert.True(story.LevelHasStory(12));
         settings.storyAfter = new[] { "Nobody" };
         e.levelPrefabs[12].levelSettings.storyAfter = settings.storyAfter;

@@ -27,7 +27,10 @@ sealed class HeadsetRig : IDisposable
     /// <summary>The hand map is shared by every input handler of the process: the rig gives back the one it found.</summary>
     readonly TrackedNode[] handLookup = (TrackedNode[])InputHandler.handLookup.Clone();
 
-    public HeadsetRig(bool splash = true, bool twoHanded = true, MemoryPreferenceStore? prefs = null, GameContent? content = null)
+    /// <summary>With the desktop headset in use: the mouse and keys fed at the window's boundary.</summary>
+    public Engine.Desktop.DesktopInputFeed? Feed;
+
+    public HeadsetRig(bool splash = true, bool twoHanded = true, MemoryPreferenceStore? prefs = null, GameContent? content = null, bool desktopHeadset = false)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Preferences.Store = Prefs;
@@ -38,7 +41,8 @@ sealed class HeadsetRig : IDisposable
         Analytics = analytics;
         Analytics.Events.Clear();
         Content = content ?? GameContent.Load();
-        DesktopTavolinPlatform.DeviceFactory = ar => Device = new ScriptedInputDevice(ar);
+        if (desktopHeadset) { DesktopTavolinPlatform.DeviceFactory = null; Feed = Engine.Desktop.DesktopInputFeed.Install(); }
+        else DesktopTavolinPlatform.DeviceFactory = ar => Device = new ScriptedInputDevice(ar);
         DesktopTavolinPlatform.TwoHandedSupport = twoHanded;
         HeadMountedScenes.Register(Content);
         SplashScreenHandler.done = false;
@@ -61,6 +65,7 @@ sealed class HeadsetRig : IDisposable
     public void Dispose()
     {
         Array.Copy(handLookup, InputHandler.handLookup, handLookup.Length);
+        Feed?.Dispose();
         DesktopTavolinPlatform.DeviceFactory = null;
         DesktopTavolinPlatform.TwoHandedSupport = true;
         Time.TimeScale = 1f;

@@ -36,138 +36,50 @@ public class IdentitySessionParameters : SwigProxy
 
     public string ServerUrl
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_set, value);
     }
 
     public string ClientId
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_set, value);
     }
 
     public string ClientVersion
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_set, value);
     }
 
     public string ClientSecret
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_set, value);
     }
 
     public string Locale
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_Locale_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_Locale_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_Locale_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_Locale_set, value);
     }
 
     public string DistributionChannel
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_set, value);
     }
 
     public string Definition
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_Definition_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_Definition_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_Definition_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_Definition_set, value);
     }
 
     public string BuildId
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_set, value);
     }
 }
 
