@@ -18,6 +18,7 @@ namespace Dremm.Bench;
 /// the same picture: the same meshes uploaded as Raylib meshes, the same GLSL under Raylib's
 /// attribute names, Raylib render textures for the targets, the shadow map drawn afresh every
 /// frame, the interface painted from its recorded lists. Nothing of the engine runs in it.
+/// RAW_FRAME_STEPS=1 lists the recorded steps (and, with a screenshot, writes each target's picture).
 /// </summary>
 sealed unsafe class RawFrame : IDisposable
 {
@@ -74,6 +75,30 @@ sealed unsafe class RawFrame : IDisposable
         if (Environment.GetEnvironmentVariable("RAW_FRAME_STEPS") == "1")
             foreach (var s in rec.Steps)
                 Console.WriteLine($"  {s.Kind} {s.ClearColor}/{s.ClearDepth} fbo {s.Fbo} {s.TargetWidth}x{s.TargetHeight} view {s.ViewX},{s.ViewY},{s.ViewWidth},{s.ViewHeight} {s.Program?.Name} tex {s.Texture0}/{s.Texture1} blend {s.Blend} depth {s.DepthTest}/{s.DepthWrite} cull {s.Cull} {s.Mesh?.Name} {s.Count}");
+        if (Environment.GetEnvironmentVariable("RAW_FRAME_STEPS") == "1")
+        {
+            var keys = new HashSet<string>();
+            int meshSteps = 0;
+            foreach (var s in rec.Steps)
+            {
+                if (s.Kind != FrameRecording.StepKind.Mesh) continue;
+                meshSteps++;
+                keys.Add($"{s.Fbo}|{s.Mesh!.InstanceId}|{s.SubMesh}|{s.Program!.Name}|{s.Texture0}|" + string.Join(";", s.Uniforms.Where(u => u.Name != "u_model").Select(u => u.Name + "=" + string.Join(",", u.Values))));
+            }
+            Console.WriteLine($"  {meshSteps} mesh draws, {keys.Count} distinct but for their model matrix");
+            foreach (var s in rec.Steps)
+            {
+                if (s.Ui == null) continue;
+                double area = 0;
+                foreach (var c in s.Ui.Commands)
+                {
+                    float a = MathF.Abs((c.C.X - c.A.X) * (c.C.Y - c.A.Y));
+                    area += a;
+                    if (a > 200000) Console.WriteLine($"  ui quad {c.Kind} {c.A}-{c.C} colour {c.Color} texture {c.Texture?.GetType().Name}");
+                }
+                Console.WriteLine($"  ui list: {s.Ui.Commands.Count} commands, {area / 1e6:F2} Mpx");
+            }
+        }
         Summary = string.Join(", ", counts.Select(kv => $"{kv.Value} {kv.Key.ToString().ToLowerInvariant()}"));
     }
 
@@ -496,7 +521,8 @@ void main() {
         // Raylib's own framebuffer copy takes no rectangle in this binding: the GL call it wraps.
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, from);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
-        Gl.BlitFramebuffer(0, 0, s.CopyWidth, s.CopyHeight, 0, 0, s.CopyWidth, s.CopyHeight, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        int dw = to != 0 ? b.Texture.Width : s.CopyWidth, dh = to != 0 ? b.Texture.Height : s.CopyHeight;
+        Gl.BlitFramebuffer(0, 0, s.CopyWidth, s.CopyHeight, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT, dw == s.CopyWidth && dh == s.CopyHeight ? Gl.NEAREST : Gl.LINEAR);
         boundFbo = uint.MaxValue;
     }
 

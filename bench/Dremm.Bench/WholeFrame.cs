@@ -15,6 +15,7 @@ static class WholeFrame
 {
     public static void Compare(string bench, int frames, Action frame)
     {
+        var inPlay = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
         var recording = new FrameRecording();
         FrameRecording.Current = recording;
         try { frame(); }
@@ -32,6 +33,29 @@ static class WholeFrame
         int allocatingFrames = 0;
         int rounds = 6, perRound = Math.Max(10, frames / rounds);
         var sw = new Stopwatch();
+        // Where in the frame the bytes went: marks at the frame's passes (input, animators, cameras, drawing).
+        var phaseBytes = new long[5];
+        var phaseTicks = new long[5];
+        long tick = 0;
+        // The renderer draws in the render pass before this mark (it subscribed first).
+        var phaseNames = new[] { "before input", "fixed steps, update and routines", "animators and late update", "camera hooks and drawing (culling, GL calls, waits for the rasteriser)", "present" };
+        long mark = 0;
+        int phase = 0;
+        void At(int p)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            phaseBytes[phase] += now - mark;
+            phaseTicks[phase] += t - tick;
+            mark = now;
+            tick = t;
+            phase = p;
+        }
+        Action input = () => At(1), animators = () => At(2), cameras = () => At(3), drawing = () => At(4);
+        Engine.Host.InputLatch += input;
+        Engine.Host.AnimatorPass += animators;
+        Engine.Host.CameraPass += cameras;
+        Engine.Host.RenderPass += drawing;
         for (int r = 0; r < rounds; r++)
         {
             proc.Refresh();
@@ -39,9 +63,13 @@ static class WholeFrame
             for (int i = 0; i < perRound; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                mark = before;
+                phase = 0;
+                tick = Stopwatch.GetTimestamp();
                 sw.Restart();
                 frame();
                 ours.Add(sw.Elapsed.TotalMilliseconds);
+                At(0);
                 long d = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated += d;
                 if (d > 0) allocatingFrames++;
@@ -59,6 +87,10 @@ static class WholeFrame
             cpuOurs += c1 - c0;
             cpuRaw += proc.TotalProcessorTime - c1;
         }
+        Engine.Host.InputLatch -= input;
+        Engine.Host.AnimatorPass -= animators;
+        Engine.Host.CameraPass -= cameras;
+        Engine.Host.RenderPass -= drawing;
         double m = RenderBench.Median(ours), rm = RenderBench.Median(theirs);
         double p = Percentile(ours, 0.95), rp = Percentile(theirs, 0.95);
         double c = cpuOurs.TotalMilliseconds / ours.Count, rc = cpuRaw.TotalMilliseconds / theirs.Count;
@@ -68,9 +100,15 @@ static class WholeFrame
             bench, m, 1000 / m, p, c, ours.Count));
         Console.WriteLine(string.Format(inv, "{0}: raw reference median {1:F2} ms ({2:F1} fps), 95th percentile {3:F2} ms, processor time {4:F1} ms per frame",
             bench, rm, 1000 / rm, rp, rc));
+        Console.WriteLine(string.Format(inv, "{0}: resident memory in play {1:F0} MB (before the raw reference is made)", bench, inPlay));
         Console.WriteLine(string.Format(inv, "{0}: ratio median {1:F2}, ratio processor time {2:F2} (goal at most 1.3 each)", bench, m / rm, c / rc));
         Console.WriteLine(string.Format(inv, "{0}: {1:F1} managed bytes allocated per frame ({2} bytes in all; {3} of {4} frames allocated, the most {5} bytes)",
             bench, allocated / (double)ours.Count, allocated, allocatingFrames, ours.Count, largest));
+        Console.WriteLine(string.Format(inv, "{0}: time by part of the frame (ms per frame): {1}", bench,
+            string.Join(", ", phaseNames.Select((n, i) => string.Format(inv, "{0} {1:F2}", n, phaseTicks[i] * 1000.0 / Stopwatch.Frequency / ours.Count)))));
+        if (allocated > 0)
+            Console.WriteLine(string.Format(inv, "{0}: the bytes by part of the frame: {1}", bench,
+                string.Join(", ", phaseNames.Select((n, i) => $"{n} {phaseBytes[i]}"))));
     }
 
     internal static double Percentile(List<double> v, double q)

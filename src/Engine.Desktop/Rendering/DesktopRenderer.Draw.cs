@@ -130,6 +130,37 @@ internal sealed unsafe partial class DesktopRenderer
         mesh.native = null;
     }
 
+    int sentInstanceVersion = -1;
+
+    /// <summary>
+    /// An instanced draw of the bound mesh. Every instance matrix of the frame goes to the GPU in
+    /// one upload (again only when matrices were added) and each draw starts at its own: a buffer
+    /// rewritten under draws still queued would make a software rasteriser finish them first.
+    /// </summary>
+    void DrawInstances(int count, nint indexOffset, int start, int instances)
+    {
+        if (Gl.HasBaseInstance)
+        {
+            if (sentInstanceVersion != RenderPipeline.InstanceVersion)
+            {
+                sentInstanceVersion = RenderPipeline.InstanceVersion;
+                int n = RenderPipeline.InstanceCount;
+                EnsureInstanceCapacity(n);
+                Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+                // A fresh store for the new contents: the draws queued on the old one keep theirs.
+                Gl.BufferData(Gl.ARRAY_BUFFER, instanceCapacity * 64, null, Gl.STREAM_DRAW);
+                fixed (Matrix4x4* m = RenderPipeline.InstanceMatrices) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, n * 64, m);
+            }
+            Gl.DrawElementsInstancedBaseInstance(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, indexOffset, instances, (uint)start);
+            return;
+        }
+        EnsureInstanceCapacity(instances);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+        Gl.BufferData(Gl.ARRAY_BUFFER, instanceCapacity * 64, null, Gl.STREAM_DRAW);
+        fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[start]) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, instances * 64, m);
+        Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, indexOffset, instances);
+    }
+
     void EnsureInstanceCapacity(int count)
     {
         if (count <= instanceCapacity) return;
@@ -289,6 +320,8 @@ internal sealed unsafe partial class DesktopRenderer
         else Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
 
         Gl.BindVertexArray(mesh.Vao);
+        int instanced = item.InstanceStart >= 0 ? 1 : 0;
+        if (p.LastInstanced != instanced) { GpuProgram.Set(p.LInstanced, instanced); p.LastInstanced = instanced; }
         if (Record(FrameRecording.StepKind.Mesh, p) is { } rec)
         {
             rec.Mesh = item.Mesh;
@@ -298,18 +331,13 @@ internal sealed unsafe partial class DesktopRenderer
         }
         if (item.InstanceStart >= 0)
         {
-            EnsureInstanceCapacity(item.InstanceCount);
-            Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
-            fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[item.InstanceStart])
-                Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, item.InstanceCount * 64, m);
-            if (p.LastInstanced != 1) { GpuProgram.Set(p.LInstanced, 1); p.LastInstanced = 1; }
-            Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, item.InstanceCount);
+            DrawInstances(count, mesh.SubOffsets[sub] * 4, item.InstanceStart, item.InstanceCount);
             RenderProfile.DrawCalls++;
             RenderProfile.Triangles += count / 3 * item.InstanceCount;
+            if (item.Renderer != null) RenderProfile.Batched += item.InstanceCount - 1;
         }
         else
         {
-            if (p.LastInstanced != 0) { GpuProgram.Set(p.LInstanced, 0); p.LastInstanced = 0; }
             GpuProgram.Set(p.LModel, item.Matrix);
             Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
             RenderProfile.DrawCalls++;
@@ -706,12 +734,8 @@ internal sealed unsafe partial class DesktopRenderer
             Gl.BindVertexArray(mesh.Vao);
             if (c.InstanceStart >= 0)
             {
-                EnsureInstanceCapacity(c.InstanceCount);
-                Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
-                fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[c.InstanceStart])
-                    Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, c.InstanceCount * 64, m);
                 GpuProgram.Set(depth.Loc("u_instanced"), 1);
-                Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, c.InstanceCount);
+                DrawInstances(count, mesh.SubOffsets[sub] * 4, c.InstanceStart, c.InstanceCount);
                 RenderProfile.Triangles += count / 3 * c.InstanceCount;
             }
             else
@@ -929,6 +953,25 @@ internal sealed unsafe partial class DesktopRenderer
         }
         else
         {
+            if (srcScreen && material == null && dst != null && !windowMultisampled && (!frameActive || frameTarget!.Samples <= 1))
+            {
+                // A plain copy of the screen goes straight from its framebuffer: no copy of the whole screen first.
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                if (FrameRecording.Current is { } r)
+                {
+                    if (frameActive) r.Target(frameTarget!);
+                    r.Target(dst);
+                    RecordCopy(ScreenFbo, dst.DrawFbo, w, h);
+                }
+                Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, ScreenFbo);
+                Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, dst.DrawFbo);
+                Gl.BlitFramebuffer(0, 0, w, h, 0, 0, dst.Width, dst.Height, Gl.COLOR_BUFFER_BIT, w == dst.Width && h == dst.Height ? Gl.NEAREST : Gl.LINEAR);
+                dst.Dirty = true;
+                BindTarget(restore);
+                if (inCamera && restore == CameraTarget()) Gl.Viewport(camera.X, camera.Y, camera.Width, camera.Height);
+                Leave();
+                return;
+            }
             var s = srcScreen ? CopyOfScreen() : src!;
             if (s == dst)
             {

@@ -50,6 +50,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, float, float, float, float, void> pVertexAttrib4f;
     static delegate* unmanaged<uint, int, uint, nint, void> pDrawElements;
     static delegate* unmanaged<uint, int, uint, nint, int, void> pDrawElementsInstanced;
+    static delegate* unmanaged<uint, int, uint, nint, int, uint, void> pDrawElementsInstancedBaseInstance;
     static delegate* unmanaged<uint, int, int, void> pDrawArrays;
     static delegate* unmanaged<uint, int, int, int, void> pDrawArraysInstanced;
     static delegate* unmanaged<uint, uint> pCreateShader;
@@ -152,6 +153,7 @@ internal static unsafe class Gl
         pVertexAttrib4f = (delegate* unmanaged<uint, float, float, float, float, void>)Load(lib, "glad_glVertexAttrib4f");
         pDrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Load(lib, "glad_glDrawElements");
         pDrawElementsInstanced = (delegate* unmanaged<uint, int, uint, nint, int, void>)Load(lib, "glad_glDrawElementsInstanced");
+        pDrawElementsInstancedBaseInstance = (delegate* unmanaged<uint, int, uint, nint, int, uint, void>)LoadOptional(lib, "glad_glDrawElementsInstancedBaseInstance");
         pDrawArrays = (delegate* unmanaged<uint, int, int, void>)Load(lib, "glad_glDrawArrays");
         pDrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Load(lib, "glad_glDrawArraysInstanced");
         pCreateShader = (delegate* unmanaged<uint, uint>)Load(lib, "glad_glCreateShader");
@@ -203,6 +205,13 @@ internal static unsafe class Gl
         pDrawBuffer = (delegate* unmanaged<uint, void>)Load(lib, "glad_glDrawBuffer");
         loaded = true;
     }
+
+    /// <summary>A function that older contexts lack: zero when this one has none.</summary>
+    static nint LoadOptional(nint lib, string symbol) =>
+        NativeLibrary.TryGetExport(lib, symbol, out var slot) ? *(nint*)slot : 0;
+
+    /// <summary>Instanced draws can start at an instance other than the first (one upload of every instance a frame).</summary>
+    public static bool HasBaseInstance => pDrawElementsInstancedBaseInstance != null;
 
     static nint Load(nint lib, string symbol)
     {
@@ -259,6 +268,8 @@ internal static unsafe class Gl
     public static void VertexAttrib4f(uint index, float x, float y, float z, float w) => pVertexAttrib4f(index, x, y, z, w);
     public static void DrawElements(uint mode, int count, uint type, nint indices) => pDrawElements(mode, count, type, indices);
     public static void DrawElementsInstanced(uint mode, int count, uint type, nint indices, int instances) => pDrawElementsInstanced(mode, count, type, indices, instances);
+    public static void DrawElementsInstancedBaseInstance(uint mode, int count, uint type, nint indices, int instances, uint baseInstance) =>
+        pDrawElementsInstancedBaseInstance(mode, count, type, indices, instances, baseInstance);
     public static void DrawArrays(uint mode, int first, int count) => pDrawArrays(mode, first, count);
     public static void DrawArraysInstanced(uint mode, int first, int count, int instances) => pDrawArraysInstanced(mode, first, count, instances);
     public static uint CreateShader(uint type) => pCreateShader(type);
