@@ -13,7 +13,9 @@ namespace Dremm.Bench;
 /// `dotnet run -c Release --project bench/Dremm.Bench -- headset-frame [frames]`: the whole
 /// head-mounted frame in play (front end, physics, presentation, its world scene round the level,
 /// rendering through the headset's eye) at 1280×720 under a virtual display, on the content's
-/// richest level. Prints the median frame time and the managed bytes allocated per frame.
+/// richest level, against its raw reference (the same frame recorded and drawn with plain Raylib
+/// calls) in the same run: medians, 95th percentiles, processor time and their ratios, the
+/// managed bytes allocated per frame, and its time by pass.
 /// </summary>
 public static class HeadsetFrameBench
 {
@@ -55,13 +57,11 @@ public static class HeadsetFrameBench
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "headset-frame.png"));
                 Frame();
             }
-            var times = RenderBench.TimeFrames(frames, Frame, out long allocated);
-            double m = RenderBench.Median(times);
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(inv, "headset-frame: level {0} ({1}, {2} blocks) in play in world scene {3} at {4}x{5}, {6} frames, state {7}",
-                level, content.LevelFiles[level].file, blocks, entry.worldContext.activeWorldScene, Screen.Width, Screen.Height, frames, entry.gameState));
-            Console.WriteLine(string.Format(inv, "headset-frame: whole headset frame median {0:F2} ms ({1:F1} fps)", m, 1000 / m));
-            Console.WriteLine(string.Format(inv, "headset-frame: {0:F1} managed bytes allocated per headset frame", allocated / (double)frames));
+            Console.WriteLine(string.Format(inv, "headset-frame: level {0} ({1}, {2} blocks) in play in world scene {3} at {4}x{5}, state {6}",
+                level, content.LevelFiles[level].file, blocks, entry.worldContext.activeWorldScene, Screen.Width, Screen.Height, entry.gameState));
+            WholeFrame.Compare("headset-frame", frames, Frame);
+            Console.WriteLine("headset-frame: per frame " + RenderBench.Profile(Math.Min(frames, 120), Frame));
         }
         finally
         {

@@ -31,6 +31,7 @@ public static class Program
         ["phone-frame"] = ("the whole phone frame in play on the richest level against the raw Raylib path of as many blocks", a => PhoneFrameBench.Run(a)),
         ["headset-playthrough"] = ("the head-mounted game played from a fresh save to the outro with the desktop headset's controls fed at the window's boundary: levels won, birds used, states visited, longest wait; [--one-handed] [--verbose]", a => HeadsetPlaythroughBench.Run(a)),
         ["headset-frame"] = ("the whole head-mounted frame in play on the richest level in its world scene", a => HeadsetFrameBench.Run(a)),
+        ["startup"] = ("the built executable's start-up: time to its window, first drawn frame and title, resident memory at both; [runs]", a => StartupBench.Run(a)),
         ["play"] = ("the play state headless on a content level with scripted launches: bytes per steady frame and the median frame split into front end, physics and presentation; [frames] [level]", a => PlayBench.Run(a)),
         ["soak"] = ("random taps, drags and keys through the phone application for 10+ minutes of game time; [minutes] [seed]", a => SoakBench.Run(a)),
         ["solve"] = ("searches winning launches (with ability taps) for every level and samples random ones, one process per level, then the per-world figures and the picture sheet; --jobs N, --only 3,12, --sample N, --no-sheet, --sheet-only", a => SolveBench.Run(a)),

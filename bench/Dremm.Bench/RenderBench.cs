@@ -17,7 +17,8 @@ namespace Dremm.Bench;
 /// `dotnet run -c Release --project bench/Dremm.Bench -- render [frames] [level]`: 300 shadowed blocks at
 /// 1280×720 (under a virtual display when none is set), drawn through the engine's renderer and
 /// through the same meshes and shaders with raw Raylib calls, in alternating rounds of one run.
-/// Prints both median frame times, their ratio, and the managed bytes the engine's frame allocates;
+/// Prints both median frame times, their ratio, and the managed bytes the engine's frame allocates,
+/// then the same scene against its recorded raw reference (with the engine's edge smoothing in both);
 /// then the content's richest level through the level stage: its median frame, processor time and
 /// allocation. Each part also prints its time by stage, draw calls and state changes. With `level`
 /// only the level part runs.
@@ -93,6 +94,10 @@ public static unsafe class RenderBench
             Console.WriteLine(string.Format(inv, "render: engine frame allocated {0:F1} managed bytes per frame (goal 0)", allocated / (double)ours.Count));
             Console.WriteLine(string.Format(inv, "render: per frame {0}", Profile(perRound, EngineFrame)));
             raw.Dispose();
+            // The hand-written raw path draws straight to the window, without the engine's edge
+            // smoothing: the same scene recorded from the engine's frame (its smoothing pass with it)
+            // and drawn with plain Raylib calls compares like with like.
+            WholeFrame.Compare("render", frames, EngineFrame);
             LevelRun(frames);
         }
         finally

@@ -104,20 +104,21 @@ internal static class AsyncAnswer
     public static void Schedule(string operation, nint owner, Action<int> success, Action<int, string> failure)
     {
         var a = LibraryScript.Next(operation);
+        var ok = CallbackQueue.OrFailure(() => success(a.Code), failure, 0);
         switch (a.Outcome)
         {
             case ScriptedOutcome.Success:
-                CallbackQueue.Post(() => success(a.Code), owner, a.Delay);
+                CallbackQueue.Post(ok, owner, a.Delay);
                 break;
             case ScriptedOutcome.Error:
                 CallbackQueue.Post(() => failure(a.Code, a.Message), owner, a.Delay);
                 break;
             case ScriptedOutcome.Twice:
-                CallbackQueue.Post(() => success(a.Code), owner, a.Delay);
-                CallbackQueue.Post(() => success(a.Code), owner, a.Delay);
+                CallbackQueue.Post(ok, owner, a.Delay);
+                CallbackQueue.Post(ok, owner, a.Delay);
                 break;
             case ScriptedOutcome.Late:
-                CallbackQueue.Post(() => success(a.Code), owner, Math.Max(1, a.Delay));
+                CallbackQueue.Post(ok, owner, Math.Max(1, a.Delay));
                 break;
             case ScriptedOutcome.Nothing:
                 break;

@@ -24,11 +24,16 @@ public static class Program
             TargetFps = 60,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            // The boot screen is black, its first logo fading in from black: that frame is shown at
+            // once, and the renderer's programs, the content and the scenes are built behind it.
+            FirstFrame = Color.Black,
         };
         SimulatedCloud.InstallForWindow();
+        StartupReport.Install();
         int exitCode = 0;
         int shown = DesktopApp.Run(window, () =>
         {
+            StartupReport.Mark("renderer");
             Debug.LinesVisible = options.Developer;
             DeveloperMode.Enabled = options.Developer;
             if (options.Headset) HeadsetRoad.Start(options.OneHanded, options.HeadsetModel);
@@ -43,6 +48,7 @@ public static class Program
                 Host.RequestQuit();
             }
             Content.DevTools.DevTools.Install();
+            StartupReport.Mark("scene");
         });
         return exitCode != 0 ? exitCode : shown;
     }
@@ -58,6 +64,7 @@ public static class PhoneStart
         Content.Phone.DremmScene.Register();
         Content.Phone.LauncherScene.Register();
         var content = Content.GameContent.Load();
+        StartupReport.Mark("content");
         if (options.Launcher)
         {
             Content.Phone.LauncherScene.Build(content.Levels.Length);

@@ -25,11 +25,12 @@ public static class SimulatedCloud
     /// Registers the simulated library with the binding (used unless a real library file is installed),
     /// with its presenter for the terms dialog and adverts, and its store: a folder, or memory only (null).
     /// </summary>
-    public static void Install(ICloudPresenter presenter, string? storeFolder)
+    /// <param name="readOnly">Another running copy of the game owns the folder: it is read, never written.</param>
+    public static void Install(ICloudPresenter presenter, string? storeFolder, bool readOnly = false)
     {
         SimulatedLibrary.Presenter = presenter;
         if (storeFolder == null) CloudStore.UseMemory();
-        else CloudStore.UseFolder(storeFolder);
+        else CloudStore.UseFolder(storeFolder, readOnly);
         NativeLibraryLoader.UseWhenNoneInstalled(new SimulatedLibraryResolver());
     }
 
@@ -37,10 +38,13 @@ public static class SimulatedCloud
     /// The window's cloud: the dialog and adverts drawn in the window and answered by the player, a
     /// little network latency, the store beside the game's data; "cloud/scenario.json" there, when a
     /// player or tester writes one, changes the scenario (going offline, declining, advert outcomes).
+    /// The store is the data folder's: a second running copy of the game reads it but writes nothing there.
     /// </summary>
     public static void InstallForWindow()
     {
-        Install(new WindowPresenter(), CloudStore.DefaultFolder);
+        var notOwner = Engine.Preferences.TakeDataFolder();
+        if (notOwner != null) Engine.Log.Error($"Cloud: {notOwner}; this one reads the cloud store but writes nothing under '{CloudStore.DefaultFolder}'");
+        Install(new WindowPresenter(), CloudStore.DefaultFolder, readOnly: notOwner != null);
         CloudScenario.TosPolicy = TosPolicy.Interactive;
         CloudScenario.LatencyMs = 300;
         var scenario = Path.Combine(CloudStore.DefaultFolder, "scenario.json");

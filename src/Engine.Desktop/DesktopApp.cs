@@ -19,6 +19,11 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>
+    /// When set, the window shows a frame of this colour the moment it opens, before the renderer
+    /// builds its programs and the game builds its scenes (the colour the game's first frame starts from).
+    /// </summary>
+    public Color? FirstFrame { get; set; }
 }
 
 /// <summary>
@@ -58,6 +63,14 @@ public static class DesktopApp
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
+        WindowOpened?.Invoke();
+        if (options.FirstFrame is Color first)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(Color32.ToByte(first.R), Color32.ToByte(first.G), Color32.ToByte(first.B), (byte)255));
+            Raylib.EndDrawing();
+            FramePresented?.Invoke();
+        }
         renderer = new DesktopRenderer();
         renderer.Initialise();
         renderer.SmoothEdges = options.Msaa;
@@ -116,9 +129,16 @@ public static class DesktopApp
             Raylib.EndDrawing();
             drawing = false;
             RenderProfile.Stop();
+            FramePresented?.Invoke();
         }
         else Raylib.PollInputEvents();
     }
+
+    /// <summary>After a drawn frame went to the window.</summary>
+    public static event Action? FramePresented;
+
+    /// <summary>After the window opened, before the renderer builds its programs.</summary>
+    public static event Action? WindowOpened;
 
     /// <summary>One frame of the loop. False once the window asks to close or the game asked to quit.</summary>
     public static bool Step()

@@ -51,6 +51,25 @@ internal static class CallbackQueue
         }
     }
 
+    /// <summary>
+    /// An answer that cannot fail silently: when delivering it raises before the caller was called
+    /// back, the caller gets <paramref name="failure"/> with <paramref name="faultCode"/> instead, so
+    /// every call still ends in exactly one answer and nobody waits for one that never comes.
+    /// </summary>
+    public static Action OrFailure(Action deliver, Action<int, string> failure, int faultCode) => () =>
+    {
+        long before = Calls.Made;
+        try
+        {
+            deliver();
+        }
+        catch (Exception e) when (Calls.Made == before)
+        {
+            Log.Error("[CloudLibrary] delivering an answer failed; the caller is answered with an error instead: " + e);
+            failure(faultCode, "internal error of the cloud library: " + e.Message);
+        }
+    };
+
     public static void Clear()
     {
         lock (Lib.Gate) queued.Clear();

@@ -82,11 +82,13 @@ internal static unsafe class AdsExports
         lock (Lib.Gate)
         {
             if (!Lib.Objects.IsLive(self)) return;
+            bool hiddenFirst = rewarded && playedToEnd && scenario.Outcome == AdOutcome.HiddenThenConfirmed;
+            if (hiddenFirst) PostHidden(self, a, p, scenario, stateHandler);
             if (rewarded)
             {
                 var results = !playedToEnd ? [RewardCanceled] : scenario.Outcome switch
                 {
-                    AdOutcome.Confirmed => [RewardConfirmed],
+                    AdOutcome.Confirmed or AdOutcome.HiddenThenConfirmed => [RewardConfirmed],
                     AdOutcome.CompletedThenConfirmed => [RewardCompleted, RewardConfirmed],
                     AdOutcome.Canceled => [RewardCanceled],
                     AdOutcome.Failed => [RewardFailed],
@@ -94,13 +96,16 @@ internal static unsafe class AdsExports
                 };
                 foreach (var r in results) Sim.Post(self, () => Calls.CtxTextI32Text(a.RewardResult, rewardHandler, p, r, ""));
             }
-            Sim.Post(self, () =>
-            {
-                lock (Lib.Gate) a.States[p] = scenario.Filled ? Ready : Hidden;
-                Calls.CtxTextI32(a.StateChanged, stateHandler, p, Hidden);
-            });
+            if (!hiddenFirst) PostHidden(self, a, p, scenario, stateHandler);
         }
     }
+
+    static void PostHidden(nint self, SimAds a, string p, AdPlacementScenario scenario, nint stateHandler) =>
+        Sim.Post(self, () =>
+        {
+            lock (Lib.Gate) a.States[p] = scenario.Filled ? Ready : Hidden;
+            Calls.CtxTextI32(a.StateChanged, stateHandler, p, Hidden);
+        });
 
     [UnmanagedCallersOnly] public static void Nimbra_Ads_Hide(nint self, byte* placement) { lock (Lib.Gate) try { if (Self(self) is { } && Placement(placement) is { }) { } } catch (Exception e) { Lib.Fault(e); } }
     [UnmanagedCallersOnly] public static void Nimbra_Ads_SetTargetingParams_0(nint self, nint parameters) { lock (Lib.Gate) try { if (Self(self) is { }) Lib.Get<SimStringDict>(parameters, "parameters"); } catch (Exception e) { Lib.Fault(e); } }

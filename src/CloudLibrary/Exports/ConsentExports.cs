@@ -63,7 +63,7 @@ internal static unsafe class ConsentsExports
                     try { Calls.CtxHandle(c.GetConsentsSuccess, ok, list); }
                     finally { lock (Lib.Gate) CI.Delete(list); }
                 },
-                (code, message) => Calls.CtxI32Text(c.Error, err, code, message));
+                (code, message) => Calls.CtxI32Text(c.Error, err, code, message), OtherError);
         }
         catch (Exception e) { Lib.Fault(e); }
     }
@@ -90,7 +90,7 @@ internal static unsafe class ConsentsExports
                     }
                     Calls.Ctx(c.UpdateAnswerSuccess, ok);
                 },
-                (code, message) => Calls.CtxI32Text(c.Error, err, code, message));
+                (code, message) => Calls.CtxI32Text(c.Error, err, code, message), OtherError);
         }
         catch (Exception e) { Lib.Fault(e); }
     }

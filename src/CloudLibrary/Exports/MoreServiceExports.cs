@@ -401,7 +401,7 @@ internal static unsafe class ErasureDialogExports
 /// <summary>
 /// Cloud storage: per player and scope, kept in the store so another process reads what this one
 /// wrote. A write over a version this object has not seen is a conflict: the conflict handler's
-/// answer is stored; no answer (or an empty one) fails the write with a conflict and keeps the
+/// answer is stored (an empty one too); no answer fails the write with a conflict and keeps the
 /// stored value.
 /// </summary>
 [NativeExports]
@@ -420,10 +420,10 @@ internal static unsafe class StorageExports
         return m;
     }
 
-    static nint New(nint identity, int scope)
+    static nint New(nint identity, int scope, [System.Runtime.CompilerServices.CallerMemberName] string export = "")
     {
         if (scope is not (0 or 1)) { Lib.Report(ErrorKind.ArgumentOutOfRange, "unknown storage scope", "scope"); return 0; }
-        return Sim.NewService(new SimStorage { Scope = scope }, identity);
+        return Sim.NewService(new SimStorage { Scope = scope }, identity, export);
     }
 
     [UnmanagedCallersOnly] public static nint Nimbra_new_Storage_0(nint identity, int scope) { lock (Lib.Gate) try { return New(identity, scope); } catch (Exception e) { Lib.Fault(e); return 0; } }
@@ -463,11 +463,11 @@ internal static unsafe class StorageExports
                 conflicts = stale ? Math.Max(1, scripted) : scripted;
                 remote = stored?.Value ?? "";
             }
-            for (int i = 0; i < conflicts && decided is { Length: > 0 }; i++)
+            for (int i = 0; i < conflicts && decided != null; i++)
             {
                 decided = Calls.CtxTextTextTextReturnsText(s.DataSetConflict, conflict, k, v, remote);
             }
-            if (string.IsNullOrEmpty(decided))
+            if (decided == null)
             {
                 Calls.CtxTextI32(s.DataSetFailed, fail, k, ErrorConflict);
                 return;

@@ -76,7 +76,7 @@ internal static unsafe class PlayerExports
     {
         lock (Lib.Gate) try
         {
-            if (Sim.SessionOf(identity, "identity") is not { } s) return 0;
+            if (Sim.Refused(nameof(Nimbra_new_Player_0)) || Sim.SessionOf(identity, "identity") is not { } s) return 0;
             s.Refs++;
             return Lib.Add(new SimPlayer { PlayerId = s.PlayerId ?? "", Session = s.Handle, Owned = true });
         }
@@ -87,7 +87,7 @@ internal static unsafe class PlayerExports
     {
         lock (Lib.Gate) try
         {
-            if (P(other) is not { } p) return 0;
+            if (Sim.Refused(nameof(Nimbra_new_Player_1)) || P(other) is not { } p) return 0;
             Sim.Ref(p.Session);
             return Lib.Add(new SimPlayer { PlayerId = p.PlayerId, Session = p.Session, Owned = true });
         }

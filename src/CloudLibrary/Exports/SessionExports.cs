@@ -45,7 +45,7 @@ internal static unsafe class SessionExports
     {
         lock (Lib.Gate) try
         {
-            if (Lib.Get<SimParams>(parameters, "parameters") is not { } p) return 0;
+            if (Sim.Refused(nameof(Nimbra_new_Session)) || Lib.Get<SimParams>(parameters, "parameters") is not { } p) return 0;
             if (!Sim.Initialized)
             {
                 Lib.Report(ErrorKind.InvalidOperation, "the application is not initialised: call Application.Initialize first");
@@ -88,7 +88,7 @@ internal static unsafe class SessionExports
                 if (code < 0) Calls.Ctx(s.NewSession, onSuccess);
                 else Calls.CtxI32(s.Failure, onFailure, code);
             },
-            (code, _) => Calls.CtxI32(s.Failure, onFailure, code));
+            (code, _) => Calls.CtxI32(s.Failure, onFailure, code), ErrorOtherReason);
     }
 
     static void BecomePlayer(SimSession s)

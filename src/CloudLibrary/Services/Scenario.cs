@@ -30,6 +30,8 @@ public enum AdOutcome
     Failed,
     /// <summary>The advert goes away without any reward result.</summary>
     HiddenWithoutResult,
+    /// <summary>The advert goes away first, then its reward is confirmed.</summary>
+    HiddenThenConfirmed,
 }
 
 /// <summary>One advert placement of the simulation.</summary>
@@ -96,6 +98,25 @@ public static class CloudScenario
     public static bool ErasureDialogSupported { get; set; } = true;
     public static ErasureChoice ErasureDialogChoice { get; set; } = ErasureChoice.Close;
 
+    /// <summary>
+    /// Constructor entry points the library refuses, by stub name ("new_Consents"; "new_TosDialog"
+    /// refuses every overload, "new_TosDialog_1" only that one): each reports an invalid-operation
+    /// error to its caller and makes nothing.
+    /// </summary>
+    public static HashSet<string> RefusedConstructors { get; } = new(StringComparer.Ordinal);
+
+    internal static bool RefusesConstructor(string export)
+    {
+        var stub = export.StartsWith(Abi.EntryPoint.Prefix, StringComparison.Ordinal) ? export[Abi.EntryPoint.Prefix.Length..] : export;
+        lock (Lib.Gate)
+        {
+            if (RefusedConstructors.Count == 0) return false;
+            if (RefusedConstructors.Contains(stub)) return true;
+            int cut = stub.LastIndexOf('_');
+            return cut > 0 && int.TryParse(stub.AsSpan(cut + 1), out _) && RefusedConstructors.Contains(stub[..cut]);
+        }
+    }
+
     /// <summary>Answers of the next session starts, whichever road (register or restore), one per start.</summary>
     public static void EnqueueSessionStart(ScriptedAnswer answer)
     {
@@ -129,6 +150,7 @@ public static class CloudScenario
             RemoteConfigJson = "{}";
             RemoteConfigSignature = "unsigned";
             StorageConflicts = 0;
+            RefusedConstructors.Clear();
             ErasureDelayMs = 3000;
             ErasureRunMs = 1000;
             ErasureDialogSupported = true;
@@ -153,6 +175,7 @@ public static class CloudScenario
         public List<ConsentScenario>? Consents { get; set; }
         public Dictionary<string, AdPlacementScenario>? Placements { get; set; }
         public string? PrivacyPageUrl { get; set; }
+        public List<string>? RefuseConstructors { get; set; }
     }
 
     static readonly JsonSerializerOptions json = new()
@@ -162,14 +185,40 @@ public static class CloudScenario
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
-    /// <summary>Applies a scenario written as JSON; a malformed one is an error naming what is wrong.</summary>
-    public static void Load(string jsonText)
+    /// <summary>The longest latency a scenario may ask for: beyond it every answer would come after the driver gave up on it.</summary>
+    public const double MaxLatencyMs = 60_000;
+
+    /// <summary>
+    /// Applies a scenario written as JSON; a malformed one is an error naming what is wrong. Keys this
+    /// build does not know (misspelt, or cased otherwise than "latencyMs") would silently change
+    /// nothing, and a latency out of range or a consent without its id and version would hang or
+    /// skip the terms: each is warned about in the log and left out, the rest applies. Answers the warnings.
+    /// </summary>
+    public static IReadOnlyList<string> Load(string jsonText)
     {
         var d = JsonSerializer.Deserialize<Data>(jsonText, json) ?? throw new FormatException("the cloud scenario is empty");
+        var warnings = new List<string>();
+        using (var doc = JsonDocument.Parse(jsonText, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }))
+        {
+            UnknownKeys(doc.RootElement, typeof(Data), "", warnings);
+            if (doc.RootElement.TryGetProperty("placements", out var ps) && ps.ValueKind == JsonValueKind.Object)
+                foreach (var p in ps.EnumerateObject())
+                    if (p.Value.ValueKind == JsonValueKind.Object) UnknownKeys(p.Value, typeof(AdPlacementScenario), "placements." + p.Name + ".", warnings);
+        }
+        if (d.LatencyMs is { } latency && !(latency >= 0 && latency <= MaxLatencyMs))
+        {
+            warnings.Add($"\"latencyMs\": {latency.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not between 0 and {MaxLatencyMs} ms; ignored");
+            d.LatencyMs = null;
+        }
+        if (d.Consents != null && d.Consents.Any(c => c == null || string.IsNullOrWhiteSpace(c.Id) || c.Version == null))
+        {
+            warnings.Add("\"consents\": every entry needs an \"id\" and a \"version\"; the list is ignored and the default consents stay");
+            d.Consents = null;
+        }
         lock (Lib.Gate)
         {
             if (d.Offline is { } off) Offline = off;
-            if (d.LatencyMs is { } l) LatencyMs = Math.Max(0, l);
+            if (d.LatencyMs is { } l) LatencyMs = l;
             if (d.TosPolicy is { } p) TosPolicy = p;
             if (d.DeclinesBeforeAccept is { } n) DeclinesBeforeAccept = Math.Max(0, n);
             if (d.Consents != null)
@@ -179,9 +228,28 @@ public static class CloudScenario
             }
             if (d.Placements != null)
             {
-                foreach (var (k, v) in d.Placements) placements[k] = v;
+                foreach (var (k, v) in d.Placements)
+                    if (v != null) placements[k] = v;
             }
             if (!string.IsNullOrWhiteSpace(d.PrivacyPageUrl)) PrivacyPageUrl = d.PrivacyPageUrl;
+            if (d.RefuseConstructors != null) RefusedConstructors.UnionWith(d.RefuseConstructors);
+        }
+        foreach (var w in warnings) Engine.Log.Warning("[CloudLibrary] cloud scenario: " + w);
+        return warnings;
+    }
+
+    /// <summary>Names each member of <paramref name="o"/> that is not a property of <paramref name="shape"/> as written in a scenario.</summary>
+    static void UnknownKeys(JsonElement o, Type shape, string prefix, List<string> warnings)
+    {
+        if (o.ValueKind != JsonValueKind.Object) return;
+        var known = shape.GetProperties().Select(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name)).ToList();
+        foreach (var member in o.EnumerateObject())
+        {
+            if (known.Contains(member.Name, StringComparer.Ordinal)) continue;
+            var near = known.FirstOrDefault(k => string.Equals(k, member.Name, StringComparison.OrdinalIgnoreCase));
+            warnings.Add(near != null
+                ? $"\"{prefix}{member.Name}\" is not a key: keys are case-sensitive, did you mean \"{prefix}{near}\"? ignored"
+                : $"\"{prefix}{member.Name}\" is not a key of the scenario; ignored");
         }
     }
 }

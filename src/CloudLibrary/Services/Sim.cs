@@ -39,23 +39,27 @@ internal static class Sim
     public static void Post(nint owner, Action deliver, int afterUpdates = 0) =>
         CallbackQueue.PostAfter(deliver, owner, afterUpdates, Latency);
 
-    /// <summary>Answers an asynchronous call as scripted, after the scenario's latency.</summary>
-    public static void Answer(ScriptedAnswer a, nint owner, Action<int> success, Action<int, string> failure)
+    /// <summary>
+    /// Answers an asynchronous call as scripted, after the scenario's latency. A success that fails
+    /// while it is being made answers the error <paramref name="faultCode"/> instead.
+    /// </summary>
+    public static void Answer(ScriptedAnswer a, nint owner, Action<int> success, Action<int, string> failure, int faultCode = 0)
     {
+        var ok = CallbackQueue.OrFailure(() => success(a.Code), failure, faultCode);
         switch (a.Outcome)
         {
             case ScriptedOutcome.Success:
-                Post(owner, () => success(a.Code), a.Delay);
+                Post(owner, ok, a.Delay);
                 break;
             case ScriptedOutcome.Error:
                 Post(owner, () => failure(a.Code, a.Message), a.Delay);
                 break;
             case ScriptedOutcome.Twice:
-                Post(owner, () => success(a.Code), a.Delay);
-                Post(owner, () => success(a.Code), a.Delay);
+                Post(owner, ok, a.Delay);
+                Post(owner, ok, a.Delay);
                 break;
             case ScriptedOutcome.Late:
-                Post(owner, () => success(a.Code), Math.Max(1, a.Delay));
+                Post(owner, ok, Math.Max(1, a.Delay));
                 break;
             case ScriptedOutcome.Nothing:
                 break;
@@ -81,9 +85,21 @@ internal static class Sim
         Lib.Objects.Remove(session);
     }
 
-    /// <summary>Makes a service of a session given as its identity shared pointer (0 when the pointer is bad).</summary>
-    public static nint NewService(SimService service, nint isp)
+    /// <summary>
+    /// Whether the scenario refuses the constructor entry point <paramref name="export"/>; a refused one
+    /// reports its error to the caller, as a library that cannot make the object does, and makes nothing.
+    /// </summary>
+    public static bool Refused(string export)
     {
+        if (!CloudScenario.RefusesConstructor(export)) return false;
+        Lib.Report(ErrorKind.InvalidOperation, $"{export}: the service is not available (refused by the cloud scenario)");
+        return true;
+    }
+
+    /// <summary>Makes a service of a session given as its identity shared pointer (0 when the pointer is bad or the scenario refuses it).</summary>
+    public static nint NewService(SimService service, nint isp, [System.Runtime.CompilerServices.CallerMemberName] string export = "")
+    {
+        if (Refused(export)) return 0;
         if (SessionOf(isp, "session") is not { } s) return 0;
         service.Session = s.Handle;
         s.Refs++;

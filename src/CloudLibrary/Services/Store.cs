@@ -57,6 +57,16 @@ public static class CloudStore
 
     static Model model = new();
     static string? folder;
+    /// <summary>The store file could not be read nor kept aside: writing would destroy the only copy.</summary>
+    static bool saveRefused;
+    /// <summary>Another running copy of the game owns the folder: nothing is written there.</summary>
+    static bool readOnly;
+
+    /// <summary>Whether the folder is only read (another running copy of the game owns it).</summary>
+    public static bool ReadOnly
+    {
+        get { lock (Lib.Gate) return readOnly; }
+    }
     static readonly List<AnalyticsRecord> analytics = new();
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true };
@@ -73,6 +83,8 @@ public static class CloudStore
         lock (Lib.Gate)
         {
             folder = null;
+            readOnly = false;
+            saveRefused = false;
             model = new Model();
             analytics.Clear();
             CloudInbox.Clear();
@@ -80,13 +92,18 @@ public static class CloudStore
         }
     }
 
-    /// <summary>Keeps the store in <paramref name="directory"/>, reading what an earlier run left there.</summary>
-    public static void UseFolder(string directory)
+    /// <summary>
+    /// Keeps the store in <paramref name="directory"/>, reading what an earlier run left there. With
+    /// <paramref name="readOnly"/> (another running copy of the game owns the folder) it is read but
+    /// nothing is ever written there, not the store, not the analytics log: this run's changes stay in memory.
+    /// </summary>
+    public static void UseFolder(string directory, bool readOnly = false)
     {
         var full = Path.GetFullPath(directory);
         lock (Lib.Gate)
         {
             folder = full;
+            CloudStore.readOnly = readOnly;
             analytics.Clear();
             AssetCatalogue.DropMemoryCache();
             model = Read(Path.Combine(full, StoreFileName));
@@ -103,7 +120,7 @@ public static class CloudStore
         {
             model = new Model();
             analytics.Clear();
-            if (folder == null) return;
+            if (folder == null || readOnly) return;
             TryDelete(Path.Combine(folder, StoreFileName));
             TryDelete(Path.Combine(folder, AnalyticsFileName));
         }
@@ -131,7 +148,9 @@ public static class CloudStore
     {
         lock (Lib.Gate)
         {
-            return model.Consents.TryGetValue(playerId, out var m) && m.TryGetValue(consentId, out var a) ? (a.Version, a.Answer) : null;
+            // An answer that does not read (no version, a number the library never gives) is no answer: the player is asked again.
+            return model.Consents.TryGetValue(playerId, out var m) && m != null && m.TryGetValue(consentId, out var a)
+                   && a is { Version: not null, Answer: >= 0 and <= 3 } ? (a.Version, a.Answer) : null;
         }
     }
 
@@ -156,14 +175,15 @@ public static class CloudStore
 
     internal static void Save()
     {
-        if (folder == null) return;
+        if (folder == null || readOnly) return;
+        if (saveRefused)
+        {
+            Log.Error($"[CloudLibrary] not saving the cloud store over the unreadable one in '{folder}'");
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, StoreFileName);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(model, json));
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.Replace(Path.Combine(folder, StoreFileName), JsonSerializer.SerializeToUtf8Bytes(model, json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -175,7 +195,7 @@ public static class CloudStore
     {
         var r = new AnalyticsRecord(DateTime.UtcNow, player, name, parameters);
         analytics.Add(r);
-        if (folder == null) return;
+        if (folder == null || readOnly) return;
         try
         {
             Directory.CreateDirectory(folder);
@@ -186,7 +206,7 @@ public static class CloudStore
                 name = r.Name,
                 parameters = r.Parameters,
             });
-            File.AppendAllText(Path.Combine(folder, AnalyticsFileName), line + "\n", Encoding.UTF8);
+            SafeFile.AppendLine(Path.Combine(folder, AnalyticsFileName), Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -194,24 +214,71 @@ public static class CloudStore
         }
     }
 
+    /// <summary>A store of sessions and answers is a few kilobytes; a file far beyond it is not one, and is not read into memory.</summary>
+    const long MaxStoreBytes = 16 << 20;
+
+    /// <summary>
+    /// The stored model, or an empty one. A store that cannot be read (not JSON, the wrong shape,
+    /// null, far too big, a folder in its place) is kept aside as "cloud.json.corrupt-&lt;time&gt;",
+    /// never written over: when it cannot be moved, nothing is saved this run.
+    /// </summary>
     static Model Read(string path)
     {
-        if (!File.Exists(path)) return new Model();
-        try
+        saveRefused = false;
+        string damage;
+        if (Directory.Exists(path)) damage = "a folder stands in its place";
+        else if (!File.Exists(path)) return new Model();
+        else
         {
-            var m = JsonSerializer.Deserialize<Model>(File.ReadAllText(path), json) ?? new Model();
-            // A damaged file must not take the game down: whatever is missing starts empty.
-            m.Consents ??= new(StringComparer.Ordinal);
-            m.Storage ??= new(StringComparer.Ordinal);
-            m.Blocked ??= new(StringComparer.Ordinal);
-            m.Erasures ??= new(StringComparer.Ordinal);
-            return m;
+            try
+            {
+                long length = new FileInfo(path).Length;
+                if (length > MaxStoreBytes) damage = $"{length} bytes, far more than a store holds";
+                else if (JsonSerializer.Deserialize<Model>(File.ReadAllBytes(path), json) is not { } m) damage = "it holds null";
+                else
+                {
+                    m.Consents ??= new(StringComparer.Ordinal);
+                    m.Storage ??= new(StringComparer.Ordinal);
+                    m.Blocked ??= new(StringComparer.Ordinal);
+                    m.Erasures ??= new(StringComparer.Ordinal);
+                    DropNulls(m.Consents);
+                    foreach (var answers in m.Consents.Values) DropNulls(answers);
+                    DropNulls(m.Storage);
+                    foreach (var values in m.Storage.Values) DropNulls(values);
+                    DropNulls(m.Erasures);
+                    return m;
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
+            {
+                damage = e.Message;
+            }
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        if (readOnly)
         {
-            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({e.Message}); starting from an empty one");
+            // The owner deals with its own file; this copy only stays away from it.
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({damage}); starting from an empty store");
             return new Model();
         }
+        try
+        {
+            var aside = SafeFile.KeepAside(path);
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({damage}); it was kept as '{aside}' and the cloud starts from an empty store");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveRefused = true;
+            Log.Error($"[CloudLibrary] the cloud store '{path}' cannot be read ({damage}) and could not be kept aside ({e.Message}); " +
+                      "the cloud starts from an empty store that will not be saved");
+        }
+        return new Model();
+    }
+
+    /// <summary>Entries written as null (by hand, or by another version) are taken as absent.</summary>
+    static void DropNulls<T>(Dictionary<string, T> d) where T : class
+    {
+        foreach (var (k, v) in d)
+            if (v is null) d.Remove(k);
     }
 
     static void TryDelete(string path)

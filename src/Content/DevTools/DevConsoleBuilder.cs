@@ -37,6 +37,28 @@ public static class DevConsoleBuilder
         public DrDebugThermalMonitor Thermal = null!;
         public Button[] PageButtons = new Button[6];
         public Button Close = null!;
+        public Dropdown CaptureFormat = null!;
+        public EventSystem Events = null!;
+    }
+
+    /// <summary>The capture formats the widgets page offers, in its drop-down's order.</summary>
+    public static readonly (string name, CaptureCamera.FileFormat format)[] CaptureFormats =
+    {
+        ("PNG", CaptureCamera.FileFormat.PNG),
+        ("JPEG", CaptureCamera.FileFormat.JPG),
+        ("OpenEXR", CaptureCamera.FileFormat.EXR),
+    };
+
+    /// <summary>Binds the widgets page's capture-format drop-down to the capture tool (the choice is kept).</summary>
+    public static void BindCaptureFormat(Console c, CaptureCamera capture)
+    {
+        capture.LoadFileFormat();
+        int shown = Array.FindIndex(CaptureFormats, f => f.format == capture.fileFormat);
+        c.CaptureFormat.SetValueWithoutNotify(Math.Max(0, shown));
+        c.CaptureFormat.OnValueChanged.AddListener(i =>
+        {
+            if (i >= 0 && i < CaptureFormats.Length) capture.SetFileFormat(CaptureFormats[i].format);
+        });
     }
 
     public static readonly string[] PageNames = { "Widgets", "Log", "Levels", "Visuals", "Lumeno", "Thermal" };
@@ -44,8 +66,11 @@ public static class DevConsoleBuilder
     /// <summary>Builds the console (closed) and the frame-rate meter (hidden).</summary>
     public static Console Build()
     {
-        UiFactory.EventSystem();
         var c = new Console();
+        // An event system of the console's own, kept with it across scene loads: one borrowed from
+        // the scene shown at start (the head-mounted splash) goes with that scene, and the console
+        // would no longer take a click.
+        c.Events = new SceneObject("Developer event system").AddComponent<EventSystem>();
         var rootObject = new SceneObject("Dr. Debug");
         var canvas = UiFactory.Canvas("Dr. Debug canvas", new Vector2(ReferenceSize, ReferenceSize), 1f, SortingOrder, rootObject.Transform);
         // The rest is made inactive: the panels read their references when they wake.
@@ -165,10 +190,11 @@ public static class DevConsoleBuilder
     {
         var canvas = UiFactory.Canvas("FPS meter canvas", new Vector2(ReferenceSize, ReferenceSize), 1f, SortingOrder + 1);
         var meter = UiFactory.Panel("FPS meter", canvas.RectTransform, new Color(0f, 0f, 0f, 0.6f), UiSprite.RoundedRectSmall).RectTransform;
-        meter.AnchorMin = meter.AnchorMax = new Vector2(1f, 1f);
-        meter.Pivot = new Vector2(1f, 1f);
+        // At the top's middle: the top corners hold the front ends' own buttons.
+        meter.AnchorMin = meter.AnchorMax = new Vector2(0.5f, 1f);
+        meter.Pivot = new Vector2(0.5f, 1f);
         meter.SizeDelta = new Vector2(230, 56);
-        meter.AnchoredPosition = new Vector2(-16, -16);
+        meter.AnchoredPosition = new Vector2(0, -16);
         var label = UiFactory.Label("FPS label", meter, "{0:F1} FPS", 30, new Color(0.6f, 1f, 0.6f, 1f));
         UiFactory.Stretch(label.RectTransform, 4);
         var fps = canvas.SceneObject.AddComponent<FPSWidget>();
@@ -202,6 +228,11 @@ public static class DevConsoleBuilder
         w.dropdownSetLocale = locale;
         w.fpsWidget = c.Fps;
         c.Widgets = w;
+
+        Title(page, "Captures (F9)", 30, 650);
+        var format = UiFactory.Dropdown("Capture format", page, new Vector2(230, 54), CaptureFormats.Select(f => f.name).ToArray(), 22);
+        Put(format.RectTransform, 30, 700, 230, 54);
+        c.CaptureFormat = format;
 
         Title(page, "Desktop keys", 560, 20);
         Line(page, "Key map", DevKeyMap.Text(), 560, 70, 490, 880, 19);
@@ -332,10 +363,12 @@ public static class DevConsoleBuilder
         // The tweak panel lives on a canvas of its own: it stays while the console is closed.
         var canvas = UiFactory.Canvas("Light tweak canvas", new Vector2(ReferenceSize, ReferenceSize), 1f, SortingOrder - 1);
         var panel = UiFactory.Panel("Light tweak panel", canvas.RectTransform, new Color(0.07f, 0.08f, 0.10f, 0.85f), UiSprite.RoundedRectSmall).RectTransform;
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 0f);
-        panel.Pivot = new Vector2(0f, 0f);
+        // At the middle of the left edge: the corners hold the front ends' own buttons (pause,
+        // "Place again", "Turn left", "Turn right") and the head-mounted key legend.
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 0.5f);
+        panel.Pivot = new Vector2(0f, 0.5f);
         panel.SizeDelta = new Vector2(520, 330);
-        panel.AnchoredPosition = new Vector2(16, 16);
+        panel.AnchoredPosition = new Vector2(16, 0);
         panel.SceneObject.SetActive(false);
         var t = panel.SceneObject.AddComponent<TweakLightsWidget>();
         var lines = BuildTweakControls(panel);

@@ -13,16 +13,14 @@ public static class DevKeyMap
         ("F2", "frame-time display on / off"),
         ("F3", "recording slate: show the take number"),
         ("F4", "recording slate: beep and slate for 150 frames"),
-        ("F9", "capture the main camera to a file"),
+        ("F9", "capture the view to a file (format: Captures, on this page)"),
         ("0", "slow motion (where the scene enables it)"),
-        ("T", "show / hide the scene's toggled objects"),
         ("W A S D, Q E, Shift", "fly camera: move, down / up, faster"),
         ("F, mouse", "fly camera: mouse look on / off"),
         ("5 / 6", "fake light estimate darker / brighter"),
         ("keypad + / -", "fake room: reveal / remove a surface"),
         ("K / L", "phone play state: win / lose the level"),
         ("R / P / G", "phone play state: retry / pause / flip the golden egg"),
-        ("head-mounted: X Z C V 1 2", "trigger, menu, turn left (also secondary menu), turn right, desktop mode, field of view"),
     };
 
     /// <summary>The map as lines "key: action".</summary>

@@ -50,8 +50,15 @@ public static class DevScenes
     /// <summary>The AR rig over the fake room, once per process.</summary>
     public static void CreateArRig()
     {
-        ARSetup.Create(ArStackBuilder.BuildSetupTemplate(ArStackBuilder.LoadConfig(), FakeRoomData.Load()));
+        var setup = ArStackBuilder.BuildSetupTemplate(ArStackBuilder.LoadConfig(), FakeRoomData.Load());
+        // The mouse clicks surfaces and drags sliders here: mouse look waits for F.
+        var fly = setup.fidelityAR?.basicARTemplate?.GetComponent<ARCamera>()?.standaloneRigTemplate?.GetComponent<StandaloneCamera>();
+        if (fly != null) fly.mouseLookAtStart = false;
+        ARSetup.Create(setup);
     }
+
+    /// <summary>The fly camera's keys, said at the end of every scene's help line.</summary>
+    public const string FlyHelp = "W A S D: fly, F: mouse look on / off.";
 
     /// <summary>A canvas with a title and a text block on the left for the scene's own lines.</summary>
     public static Text Caption(string title, string help)
@@ -61,8 +68,8 @@ public static class DevScenes
         var head = UiFactory.Label("Title", canvas.RectTransform, title, 28, new Color(0.98f, 0.82f, 0.36f, 1f), TextAnchor.UpperLeft);
         head.FontStyle = FontStyle.Bold;
         DevConsoleBuilder.Put(head.RectTransform, 16, 12, 900, 36);
-        var hint = UiFactory.Label("Help", canvas.RectTransform, help, 18, UiTheme.Text, TextAnchor.UpperLeft);
-        DevConsoleBuilder.Put(hint.RectTransform, 16, 48, 900, 26);
+        var hint = UiFactory.Label("Help", canvas.RectTransform, help + "  " + FlyHelp, 18, UiTheme.Text, TextAnchor.UpperLeft);
+        DevConsoleBuilder.Put(hint.RectTransform, 16, 48, 1248, 26);
         var back = UiFactory.Panel("Lines back", canvas.RectTransform, new Color(0f, 0f, 0f, 0.45f), UiSprite.RoundedRectSmall).RectTransform;
         DevConsoleBuilder.Put(back, 12, 80, 620, 600);
         back.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
@@ -82,7 +89,7 @@ public static class DevScenes
     {
         CreateArRig();
         Sun();
-        var lines = Caption(SurfaceTracker, "Every tracked surface as a quad with its boundary vertices; fly with W A S D, look with F and the mouse.");
+        var lines = Caption(SurfaceTracker, "Every tracked surface as a quad with its boundary vertices.");
         new SceneObject(SurfaceTracker).AddComponent<ExampleSceneBasicsSurfaceTracker>().debugText = lines;
     }
 
@@ -90,7 +97,7 @@ public static class DevScenes
     {
         CreateArRig();
         Sun();
-        Caption(Touch, "Click a tracked surface to drop a sphere on it.").SceneObject.SetActive(false);
+        Caption(Touch, "Click a tracked surface to drop a sphere on it.").SceneObject.Transform.Parent!.SceneObject.SetActive(false);
         new SceneObject(Touch).AddComponent<ExampleSceneBasicsTouch>();
     }
 

@@ -29,6 +29,7 @@ public static class DevTools
         tools.Overlays = overlays;
         tools.Slate = overlays.AddComponent<VideoSlate>();
         tools.Capture = overlays.AddComponent<CaptureCamera>();
+        DevConsoleBuilder.BindCaptureFormat(tools.Console, tools.Capture);
         tools.Speed = overlays.AddComponent<SpeedControl>();
         // A desktop developer build is where slow motion is wanted.
         tools.Speed.enableOnDevice = true;
@@ -38,7 +39,7 @@ public static class DevTools
         var text = display.AddComponent<TextMesh>();
         text.FontSize = 64;
         text.CharacterSize = 0.006f;
-        text.Anchor = TextAnchor.UpperLeft;
+        text.Anchor = TextAnchor.UpperCenter;
         text.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
         tools.FrameTimes = display.AddComponent<FpsDisplay>();
         display.AddComponent<FollowMainCamera>();
@@ -56,7 +57,7 @@ public static class DevTools
         overlays.AddComponent<FrontEndWiring>().console = tools.Console;
         overlays.SetActive(true);
         // The tools stay over whatever scene a front end or the console loads next.
-        foreach (var root in new[] { tools.Console.Debug.SceneObject, tools.Console.Fps.SceneObject, tools.Console.TweakLights.Transform.Root.SceneObject, overlays })
+        foreach (var root in new[] { tools.Console.Debug.SceneObject, tools.Console.Fps.SceneObject, tools.Console.TweakLights.Transform.Root.SceneObject, tools.Console.Events.SceneObject, overlays })
             EngineObject.DontDestroyOnLoad(root);
         return tools;
     }
@@ -75,11 +76,21 @@ public static class DevTools
             var entry = FindObjectOfType<DremmEntryPoint>();
             if (entry == null)
             {
-                // The head-mounted front end hands over its tap arbiter only.
+                // The head-mounted front end, once its start-up has read the save and the levels:
+                // its tap arbiter, its core record and its level list.
                 var headset = FindObjectOfType<TavolinEntryPoint>();
-                if (headset?.consumableInput != null)
+                if (headset != null && headset.IsStarted && headset.consumableInput != null)
                 {
                     console.Debug.Setup(headset.consumableInput);
+                    var levels = headset.levelPrefabs;
+                    console.Progression.Setup(headset.gameDataPersistent, levels, TavolinLoadSave.TrySave);
+                    console.TestLevels.testLevels = levels;
+                    console.TestLevels.SetFirstLevelIndex(0);
+                    console.TestLevels.startLevel = i =>
+                    {
+                        if (i >= 0 && i < levels.Length) headset.OnClickSelectLevel(i, levels[i].levelSettings.worldType);
+                    };
+                    console.TestLevels.Build();
                     Enabled = false;
                 }
                 return;
@@ -112,7 +123,10 @@ public static class DevTools
         }
     }
 
-    /// <summary>Keeps the frame-time text at the top left of the main camera's view.</summary>
+    /// <summary>
+    /// Keeps the frame-time text at the top middle of the main camera's view, below the frame-rate
+    /// meter: the top corners hold the front ends' buttons and the head-mounted legend.
+    /// </summary>
     sealed class FollowMainCamera : Behavior
     {
         public override void LateUpdate()
@@ -121,9 +135,8 @@ public static class DevTools
             if (cam == null) return;
             float d = cam.NearClipPlane * 4f + 0.5f;
             float h = d * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
-            float w = h * cam.Aspect;
             var t = cam.Transform;
-            Transform.Position = t.Position + t.Forward * d - t.Right * (w * 0.95f) + t.Up * (h * 0.93f);
+            Transform.Position = t.Position + t.Forward * d + t.Up * (h * 0.84f);
             Transform.Rotation = t.Rotation;
             Transform.LocalScale = Vector3.One * (d / 0.9f);
         }

@@ -307,7 +307,8 @@ public sealed class DesktopTavolinPlatform : TavolinPlatform
     public override void OnGUI()
     {
         var h = Headset;
-        if (h == null) return;
+        // The open developer console covers the screen; the key legend would sit on its page buttons.
+        if (h == null || DrDebug.Current?.IsVisible() == true) return;
         float y = 8f;
         if (h.LegendVisible)
         {

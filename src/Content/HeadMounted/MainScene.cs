@@ -15,6 +15,7 @@ public static class MainScene
 
     public static TavolinEntryPoint Build(GameContent content)
     {
+        SaveNotice.Place();
         var ar = HeadMountedScenes.Transforms();
         var world = new SceneObject("ARWorldRoot");
         var level = new SceneObject("ARLevelRoot", world.Transform);

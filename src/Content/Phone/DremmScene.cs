@@ -42,6 +42,7 @@ public static partial class DremmScene
         // The pointer goes to the engine's UI before any game object looks at the frame's tap.
         UiFactory.EventSystem();
         content ??= GameContent.Load();
+        SaveNotice.Place();
 
         var holder = new SceneObject("DremmEntryPoint");
         holder.SetActive(false);
@@ -76,9 +77,12 @@ public static partial class DremmScene
 
         entry.worldPrefabs = content.Worlds;
         entry.themeProps = new SceneObject[content.Worlds.Length];
+        // The props of every world share one holder of their own: the level rotation turns that holder,
+        // never the world root that also carries the level (turning both with the camera cancels out).
+        var propsHolder = new SceneObject("ThemeProps", worldRoot.Transform);
         for (int w = 0; w < entry.themeProps.Length; w++)
         {
-            entry.themeProps[w] = new SceneObject("ThemeProps" + content.Worlds[w].worldType, worldRoot.Transform);
+            entry.themeProps[w] = new SceneObject("ThemeProps" + content.Worlds[w].worldType, propsHolder.Transform);
             entry.themeProps[w].SetActive(false);
         }
         entry.slingshot = BuildSlingshot();
@@ -98,7 +102,8 @@ public static partial class DremmScene
         entry.trajectoryMarkerSettings = content.TrajectoryMarkers;
         entry.scoreboardSettings = content.Scoreboard;
         entry.levelSelectSettings = Boards.LevelLooks();
-        entry.adSettings = AdSettingsFromEnvironment();
+        // The designer file, with the client secret from the environment (never from the repository).
+        entry.adSettings = GameContent.LoadSettings<AdSettings>("AdSettings").ApplyLocalSecret();
 
         // The boards stand at the level's origin on the world root, which the menus keep on.
         var boardRoot = worldRoot.Transform;
@@ -147,18 +152,6 @@ public static partial class DremmScene
         holder.SetActive(true);
         return entry;
     }
-
-    /// <summary>
-    /// The cloud settings: the client id and secret come from the environment, never from the
-    /// repository; without them the settings hold empty placeholders.
-    /// </summary>
-    static AdSettings AdSettingsFromEnvironment() => new()
-    {
-        publisher = "Vantrel",
-        productName = "Dremm",
-        clientId = Environment.GetEnvironmentVariable("DREMM_CLIENT_ID") ?? "",
-        clientSecret = Environment.GetEnvironmentVariable("DREMM_CLIENT_SECRET") ?? "",
-    };
 
     /// <summary>A wooden slingshot: handle, fork and a band, with the loaded bird's seat between the prongs.</summary>
     static TavolinComponentSlingshot BuildSlingshot()

@@ -130,6 +130,37 @@ internal sealed unsafe partial class DesktopRenderer
         mesh.native = null;
     }
 
+    int sentInstanceVersion = -1;
+
+    /// <summary>
+    /// An instanced draw of the bound mesh. Every instance matrix of the frame goes to the GPU in
+    /// one upload (again only when matrices were added) and each draw starts at its own: a buffer
+    /// rewritten under draws still queued would make a software rasteriser finish them first.
+    /// </summary>
+    void DrawInstances(int count, nint indexOffset, int start, int instances)
+    {
+        if (Gl.HasBaseInstance)
+        {
+            if (sentInstanceVersion != RenderPipeline.InstanceVersion)
+            {
+                sentInstanceVersion = RenderPipeline.InstanceVersion;
+                int n = RenderPipeline.InstanceCount;
+                EnsureInstanceCapacity(n);
+                Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+                // A fresh store for the new contents: the draws queued on the old one keep theirs.
+                Gl.BufferData(Gl.ARRAY_BUFFER, instanceCapacity * 64, null, Gl.STREAM_DRAW);
+                fixed (Matrix4x4* m = RenderPipeline.InstanceMatrices) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, n * 64, m);
+            }
+            Gl.DrawElementsInstancedBaseInstance(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, indexOffset, instances, (uint)start);
+            return;
+        }
+        EnsureInstanceCapacity(instances);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
+        Gl.BufferData(Gl.ARRAY_BUFFER, instanceCapacity * 64, null, Gl.STREAM_DRAW);
+        fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[start]) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, instances * 64, m);
+        Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, indexOffset, instances);
+    }
+
     void EnsureInstanceCapacity(int count)
     {
         if (count <= instanceCapacity) return;
@@ -289,20 +320,24 @@ internal sealed unsafe partial class DesktopRenderer
         else Gl.BindTexture(Gl.TEXTURE_2D, TextureId(tex));
 
         Gl.BindVertexArray(mesh.Vao);
+        int instanced = item.InstanceStart >= 0 ? 1 : 0;
+        if (p.LastInstanced != instanced) { GpuProgram.Set(p.LInstanced, instanced); p.LastInstanced = instanced; }
+        if (Record(FrameRecording.StepKind.Mesh, p) is { } rec)
+        {
+            rec.Mesh = item.Mesh;
+            rec.SubMesh = sub;
+            rec.Model = item.Matrix;
+            if (item.InstanceStart >= 0) rec.Instances = RenderPipeline.InstanceMatrices.AsSpan(item.InstanceStart, item.InstanceCount).ToArray();
+        }
         if (item.InstanceStart >= 0)
         {
-            EnsureInstanceCapacity(item.InstanceCount);
-            Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
-            fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[item.InstanceStart])
-                Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, item.InstanceCount * 64, m);
-            if (p.LastInstanced != 1) { GpuProgram.Set(p.LInstanced, 1); p.LastInstanced = 1; }
-            Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, item.InstanceCount);
+            DrawInstances(count, mesh.SubOffsets[sub] * 4, item.InstanceStart, item.InstanceCount);
             RenderProfile.DrawCalls++;
             RenderProfile.Triangles += count / 3 * item.InstanceCount;
+            if (item.Renderer != null) RenderProfile.Batched += item.InstanceCount - 1;
         }
         else
         {
-            if (p.LastInstanced != 0) { GpuProgram.Set(p.LInstanced, 0); p.LastInstanced = 0; }
             GpuProgram.Set(p.LModel, item.Matrix);
             Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
             RenderProfile.DrawCalls++;
@@ -442,6 +477,13 @@ internal sealed unsafe partial class DesktopRenderer
         SetDepth(mat.Shader.ZTest, false);
         SetCull(CullMode.Off);
         Gl.BindTexture(Gl.TEXTURE_2D, TextureId(TextureValue(mat, item.Props, ShaderIds.MainTex) ?? RenderPipeline.SoftDisc));
+        if (Record(FrameRecording.StepKind.Particles, particle) is { } rec)
+        {
+            rec.Data = particleScratch.AsSpan(0, n * 9).ToArray();
+            rec.Count = n;
+            rec.Right = camT?.Right ?? Vector3.UnitX;
+            rec.Up = camT?.Up ?? Vector3.UnitY;
+        }
         Gl.DrawArraysInstanced(Gl.TRIANGLES, 0, 6, n);
         RenderProfile.DrawCalls++;
     }
@@ -546,6 +588,7 @@ internal sealed unsafe partial class DesktopRenderer
         Enter();
         RenderProfile.Enter(RenderStage.Shadows);
         EnsureShadowMap(shadow.Resolution);
+        RecordShadowPass(shadow, casters);
         if ((++shadowLayerCheck & 255) == 0) ForgetGoneCameras();
         var L = LayerFor(Camera.Current);
         if (L.Size != shadowSize)
@@ -691,12 +734,8 @@ internal sealed unsafe partial class DesktopRenderer
             Gl.BindVertexArray(mesh.Vao);
             if (c.InstanceStart >= 0)
             {
-                EnsureInstanceCapacity(c.InstanceCount);
-                Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
-                fixed (Matrix4x4* m = &RenderPipeline.InstanceMatrices[c.InstanceStart])
-                    Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, c.InstanceCount * 64, m);
                 GpuProgram.Set(depth.Loc("u_instanced"), 1);
-                Gl.DrawElementsInstanced(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4, c.InstanceCount);
+                DrawInstances(count, mesh.SubOffsets[sub] * 4, c.InstanceStart, c.InstanceCount);
                 RenderProfile.Triangles += count / 3 * c.InstanceCount;
             }
             else
@@ -744,6 +783,56 @@ internal sealed unsafe partial class DesktopRenderer
         return (tex, fbo);
     }
 
+    // ---- recording ----
+
+    /// <summary>A step of the frame's recording (when one is made) with the state and, given a program, its uniforms and textures.</summary>
+    FrameRecording.Step? Record(FrameRecording.StepKind kind, GpuProgram? p)
+    {
+        var r = FrameRecording.Current;
+        if (r == null) return null;
+        var s = r.Begin(kind, boundWidth, boundHeight);
+        s.Blend = currentBlend;
+        s.DepthTest = currentDepthTest == 1;
+        s.DepthWrite = currentDepthWrite == 1;
+        s.Cull = currentCull;
+        if (p != null) FrameRecording.Capture(s, p);
+        return s;
+    }
+
+    void RecordCopy(uint from, uint to, int width, int height)
+    {
+        if (Record(FrameRecording.StepKind.Copy, null) is not { } s) return;
+        s.CopyFrom = from;
+        s.CopyTo = to;
+        s.CopyWidth = width;
+        s.CopyHeight = height;
+    }
+
+    /// <summary>The shadow pass as a plain renderer draws it: every caster, every frame.</summary>
+    void RecordShadowPass(in ShadowSetup shadow, ReadOnlySpan<DrawItem> casters)
+    {
+        var r = FrameRecording.Current;
+        if (r == null) return;
+        var s = new FrameRecording.Step
+        {
+            Kind = FrameRecording.StepKind.Shadow, Program = depth, ShadowSize = shadowSize,
+            LightViewProjection = Coords.GpuViewProjection(shadow.LightViewProjection),
+        };
+        var list = new List<(Mesh, int, Matrix4x4, bool)>();
+        foreach (var c in casters)
+        {
+            if (c.Mesh == null) continue;
+            bool two = c.Material.Shader.Cull == CullMode.Off;
+            if (c.InstanceStart >= 0)
+                for (int i = 0; i < c.InstanceCount; i++) list.Add((c.Mesh, c.SubMesh, RenderPipeline.InstanceMatrices[c.InstanceStart + i], two));
+            else list.Add((c.Mesh, c.SubMesh, c.Matrix, two));
+        }
+        s.Casters = list.ToArray();
+        r.Steps.Add(s);
+        r.ShadowTextures.Add(shadowTex);
+        foreach (var l in shadowLayers) if (l.Tex != 0) r.ShadowTextures.Add(l.Tex);
+    }
+
     // ---- sky ----
 
     public void DrawSkybox(in CameraSetup setup, Material? skybox)
@@ -778,6 +867,7 @@ internal sealed unsafe partial class DesktopRenderer
         SetDepth(true, false);
         SetCull(CullMode.Off);
         Gl.BindVertexArray(fullscreenVao);
+        Record(FrameRecording.StepKind.Fullscreen, sky);
         Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
         Leave();
     }
@@ -811,6 +901,7 @@ internal sealed unsafe partial class DesktopRenderer
         Gl.ActiveTexture(Gl.TEXTURE0);
         Gl.BindTexture(Gl.TEXTURE_2D, texture);
         Gl.BindVertexArray(fullscreenVao);
+        Record(FrameRecording.StepKind.Fullscreen, blit);
         Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
     }
 
@@ -862,6 +953,25 @@ internal sealed unsafe partial class DesktopRenderer
         }
         else
         {
+            if (srcScreen && material == null && dst != null && !windowMultisampled && (!frameActive || frameTarget!.Samples <= 1))
+            {
+                // A plain copy of the screen goes straight from its framebuffer: no copy of the whole screen first.
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                if (FrameRecording.Current is { } r)
+                {
+                    if (frameActive) r.Target(frameTarget!);
+                    r.Target(dst);
+                    RecordCopy(ScreenFbo, dst.DrawFbo, w, h);
+                }
+                Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, ScreenFbo);
+                Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, dst.DrawFbo);
+                Gl.BlitFramebuffer(0, 0, w, h, 0, 0, dst.Width, dst.Height, Gl.COLOR_BUFFER_BIT, w == dst.Width && h == dst.Height ? Gl.NEAREST : Gl.LINEAR);
+                dst.Dirty = true;
+                BindTarget(restore);
+                if (inCamera && restore == CameraTarget()) Gl.Viewport(camera.X, camera.Y, camera.Width, camera.Height);
+                Leave();
+                return;
+            }
             var s = srcScreen ? CopyOfScreen() : src!;
             if (s == dst)
             {
@@ -877,6 +987,12 @@ internal sealed unsafe partial class DesktopRenderer
                 // Plain copies between framebuffers go through the GPU's blit.
                 Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, s.Fbo);
                 Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, dst.DrawFbo);
+                if (FrameRecording.Current is { } r)
+                {
+                    r.Target(s);
+                    r.Target(dst);
+                    RecordCopy(s.Fbo, dst.DrawFbo, s.Width, s.Height);
+                }
                 Gl.BlitFramebuffer(0, 0, s.Width, s.Height, 0, 0, dst.Width, dst.Height, Gl.COLOR_BUFFER_BIT,
                     s.Width == dst.Width && s.Height == dst.Height ? Gl.NEAREST : Gl.LINEAR);
                 dst.Dirty = true;
@@ -973,6 +1089,12 @@ internal sealed unsafe partial class DesktopRenderer
             Gl.BufferData(Gl.ARRAY_BUFFER, immediateCapacity * sizeof(ImmediateVertex), null, Gl.STREAM_DRAW);
         }
         fixed (ImmediateVertex* p = v) Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, v.Length * sizeof(ImmediateVertex), p);
+        if (Record(FrameRecording.StepKind.Immediate, immediate) is { } rec)
+        {
+            rec.Data = System.Runtime.InteropServices.MemoryMarshal.Cast<ImmediateVertex, float>(v).ToArray();
+            rec.Count = v.Length;
+            rec.Primitive = prim;
+        }
         Gl.DrawArrays(prim, 0, v.Length);
     }
 

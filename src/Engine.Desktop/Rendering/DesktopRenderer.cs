@@ -251,6 +251,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             frameActive = true;
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, frameTarget.DrawFbo);
             frameTarget.Dirty = true;
+            FrameRecording.Current?.Target(frameTarget);
         }
     }
 
@@ -273,6 +274,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         {
             Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.DrawFbo);
             Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, 0);
+            RecordCopy(t.DrawFbo, 0, t.Width, t.Height);
             Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
         }
         else
@@ -287,6 +289,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             Gl.ActiveTexture(Gl.TEXTURE0);
             Gl.BindTexture(Gl.TEXTURE_2D, t.Color.Id);
             Gl.BindVertexArray(fullscreenVao);
+            Record(FrameRecording.StepKind.Fullscreen, smooth);
             Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
             RenderProfile.DrawCalls++;
         }
@@ -418,6 +421,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         {
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, t.DrawFbo);
             t.Dirty = true;
+            FrameRecording.Current?.Target(t);
             boundWidth = t.Width;
             boundHeight = t.Height;
         }
@@ -446,6 +450,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             currentDepthWrite = 1;
             Gl.ClearDepth(1.0);
             mask |= Gl.DEPTH_BUFFER_BIT;
+        }
+        if (Record(FrameRecording.StepKind.Clear, null) is { } rec)
+        {
+            rec.ClearColor = color;
+            rec.ClearDepth = depthBuffer;
+            rec.Background = background;
         }
         Gl.Clear(mask);
         if (partial) Gl.Disable(Gl.SCISSOR_TEST);
@@ -795,6 +805,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         screenCopy = EnsureOwnTarget(screenCopy, w, h, 1, false);
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, ScreenFbo);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, screenCopy.Fbo);
+        FrameRecording.Current?.Target(screenCopy);
+        RecordCopy(ScreenFbo, screenCopy.Fbo, w, h);
         Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, bound?.DrawFbo ?? ScreenFbo);
         return screenCopy;

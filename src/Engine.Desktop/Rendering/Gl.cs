@@ -50,6 +50,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, float, float, float, float, void> pVertexAttrib4f;
     static delegate* unmanaged<uint, int, uint, nint, void> pDrawElements;
     static delegate* unmanaged<uint, int, uint, nint, int, void> pDrawElementsInstanced;
+    static delegate* unmanaged<uint, int, uint, nint, int, uint, void> pDrawElementsInstancedBaseInstance;
     static delegate* unmanaged<uint, int, int, void> pDrawArrays;
     static delegate* unmanaged<uint, int, int, int, void> pDrawArraysInstanced;
     static delegate* unmanaged<uint, uint> pCreateShader;
@@ -67,6 +68,9 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, void> pDeleteProgram;
     static delegate* unmanaged<uint, void> pUseProgram;
     static delegate* unmanaged<uint, byte*, int> pGetUniformLocation;
+    static delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void> pGetActiveUniform;
+    static delegate* unmanaged<uint, int, float*, void> pGetUniformfv;
+    static delegate* unmanaged<uint, int, int*, void> pGetUniformiv;
     static delegate* unmanaged<int, int, void> pUniform1i;
     static delegate* unmanaged<int, float, void> pUniform1f;
     static delegate* unmanaged<int, float, float, void> pUniform2f;
@@ -149,6 +153,7 @@ internal static unsafe class Gl
         pVertexAttrib4f = (delegate* unmanaged<uint, float, float, float, float, void>)Load(lib, "glad_glVertexAttrib4f");
         pDrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Load(lib, "glad_glDrawElements");
         pDrawElementsInstanced = (delegate* unmanaged<uint, int, uint, nint, int, void>)Load(lib, "glad_glDrawElementsInstanced");
+        pDrawElementsInstancedBaseInstance = (delegate* unmanaged<uint, int, uint, nint, int, uint, void>)LoadOptional(lib, "glad_glDrawElementsInstancedBaseInstance");
         pDrawArrays = (delegate* unmanaged<uint, int, int, void>)Load(lib, "glad_glDrawArrays");
         pDrawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Load(lib, "glad_glDrawArraysInstanced");
         pCreateShader = (delegate* unmanaged<uint, uint>)Load(lib, "glad_glCreateShader");
@@ -166,6 +171,9 @@ internal static unsafe class Gl
         pDeleteProgram = (delegate* unmanaged<uint, void>)Load(lib, "glad_glDeleteProgram");
         pUseProgram = (delegate* unmanaged<uint, void>)Load(lib, "glad_glUseProgram");
         pGetUniformLocation = (delegate* unmanaged<uint, byte*, int>)Load(lib, "glad_glGetUniformLocation");
+        pGetActiveUniform = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)Load(lib, "glad_glGetActiveUniform");
+        pGetUniformfv = (delegate* unmanaged<uint, int, float*, void>)Load(lib, "glad_glGetUniformfv");
+        pGetUniformiv = (delegate* unmanaged<uint, int, int*, void>)Load(lib, "glad_glGetUniformiv");
         pUniform1i = (delegate* unmanaged<int, int, void>)Load(lib, "glad_glUniform1i");
         pUniform1f = (delegate* unmanaged<int, float, void>)Load(lib, "glad_glUniform1f");
         pUniform2f = (delegate* unmanaged<int, float, float, void>)Load(lib, "glad_glUniform2f");
@@ -197,6 +205,13 @@ internal static unsafe class Gl
         pDrawBuffer = (delegate* unmanaged<uint, void>)Load(lib, "glad_glDrawBuffer");
         loaded = true;
     }
+
+    /// <summary>A function that older contexts lack: zero when this one has none.</summary>
+    static nint LoadOptional(nint lib, string symbol) =>
+        NativeLibrary.TryGetExport(lib, symbol, out var slot) ? *(nint*)slot : 0;
+
+    /// <summary>Instanced draws can start at an instance other than the first (one upload of every instance a frame).</summary>
+    public static bool HasBaseInstance => pDrawElementsInstancedBaseInstance != null;
 
     static nint Load(nint lib, string symbol)
     {
@@ -253,6 +268,8 @@ internal static unsafe class Gl
     public static void VertexAttrib4f(uint index, float x, float y, float z, float w) => pVertexAttrib4f(index, x, y, z, w);
     public static void DrawElements(uint mode, int count, uint type, nint indices) => pDrawElements(mode, count, type, indices);
     public static void DrawElementsInstanced(uint mode, int count, uint type, nint indices, int instances) => pDrawElementsInstanced(mode, count, type, indices, instances);
+    public static void DrawElementsInstancedBaseInstance(uint mode, int count, uint type, nint indices, int instances, uint baseInstance) =>
+        pDrawElementsInstancedBaseInstance(mode, count, type, indices, instances, baseInstance);
     public static void DrawArrays(uint mode, int first, int count) => pDrawArrays(mode, first, count);
     public static void DrawArraysInstanced(uint mode, int first, int count, int instances) => pDrawArraysInstanced(mode, first, count, instances);
     public static uint CreateShader(uint type) => pCreateShader(type);
@@ -270,6 +287,10 @@ internal static unsafe class Gl
     public static void DeleteProgram(uint program) => pDeleteProgram(program);
     public static void UseProgram(uint program) => pUseProgram(program);
     public static int GetUniformLocation(uint program, byte* name) => pGetUniformLocation(program, name);
+    public static void GetActiveUniform(uint program, uint index, int bufSize, int* length, int* size, uint* type, byte* name) =>
+        pGetActiveUniform(program, index, bufSize, length, size, type, name);
+    public static void GetUniformfv(uint program, int location, float* values) => pGetUniformfv(program, location, values);
+    public static void GetUniformiv(uint program, int location, int* values) => pGetUniformiv(program, location, values);
     public static void Uniform1i(int loc, int v) => pUniform1i(loc, v);
     public static void Uniform1f(int loc, float v) => pUniform1f(loc, v);
     public static void Uniform2f(int loc, float x, float y) => pUniform2f(loc, x, y);
@@ -326,5 +347,8 @@ internal static unsafe class Gl
     public const uint PACK_ALIGNMENT = 0xD05, UNPACK_ALIGNMENT = 0xCF5;
     public const uint SAMPLES_PASSED = 0x8914, QUERY_RESULT = 0x8866;
     public const uint SAMPLES = 0x80A9, SAMPLE_BUFFERS = 0x80A8, MAX_SAMPLES = 0x8D57, FRAMEBUFFER_BINDING = 0x8CA6, VIEWPORT = 0xBA2;
+    public const uint ACTIVE_UNIFORMS = 0x8B86, TEXTURE_BINDING_2D = 0x8069, TEXTURE_BINDING_CUBE_MAP = 0x8514;
+    public const uint FLOAT_VEC2 = 0x8B50, FLOAT_VEC3 = 0x8B51, FLOAT_VEC4 = 0x8B52, FLOAT_MAT4 = 0x8B5C;
+    public const uint SAMPLER_2D = 0x8B5E, SAMPLER_CUBE = 0x8B60, SAMPLER_2D_SHADOW = 0x8B62;
     public const uint BACK_LEFT = 0x402, NONE = 0;
 }

@@ -52,9 +52,14 @@ internal sealed unsafe class GpuProgram
         LastInstanced = -1;
     }
 
+    /// <summary>The sources it was built from (a frame's recording builds the same program elsewhere).</summary>
+    public readonly string VertexSource, FragmentSource;
+
     public GpuProgram(string name, string vertex, string fragment)
     {
         Name = name;
+        VertexSource = vertex;
+        FragmentSource = fragment;
         uint vs = Compile(Gl.VERTEX_SHADER, vertex);
         uint fs = Compile(Gl.FRAGMENT_SHADER, fragment);
         Id = Gl.CreateProgram();

@@ -18,7 +18,7 @@ internal static class ShaderSources
     /// <summary>The source with a preprocessor symbol defined after the version line.</summary>
     public static string WithDefine(string source, string symbol) => source.Replace(Header, Header + "#define " + symbol + "\n");
 
-    const string VertexInputs = @"
+    internal const string VertexInputs = @"
 layout(location = 0) in vec3 a_pos;
 layout(location = 1) in vec3 a_normal;
 layout(location = 2) in vec2 a_uv;

@@ -187,10 +187,15 @@ public static partial class DesktopServices
         if (uiRenderer == null) return;
         UiScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         UiSystem.BuildDrawList(canvasDrawList);
+        FrameRecording.Current?.Ui(canvasDrawList);
         uiRenderer.Draw(canvasDrawList);
         Gui.RunPass(guiDrawList);
+        FrameRecording.Current?.Ui(guiDrawList);
         uiRenderer.Draw(guiDrawList);
     }
+
+    /// <summary>An interface draw list painted as the frame's interface is (a recorded frame's replay).</summary>
+    internal static void PaintUi(UiDrawList list) => uiRenderer?.Draw(list);
 
     static partial void ShutdownUi()
     {

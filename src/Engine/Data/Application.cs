@@ -13,6 +13,7 @@ public static class Application
     public const string DataDirVariable = "DREMM_DATA_DIR";
 
     static string? version;
+    static string? relativeTold;
     static bool quitting;
 
     /// <summary>"Linux", "Windows" or "OSX".</summary>
@@ -50,7 +51,18 @@ public static class Application
     static string ResolveDataPath()
     {
         var over = Environment.GetEnvironmentVariable(DataDirVariable);
-        if (!string.IsNullOrWhiteSpace(over)) return Path.GetFullPath(over);
+        if (!string.IsNullOrWhiteSpace(over))
+        {
+            var full = Path.GetFullPath(over);
+            if (!Path.IsPathRooted(over) && relativeTold != over)
+            {
+                // Where the saves go then depends on where the game was started from: say so once.
+                relativeTold = over;
+                Log.Warning($"Application: {DataDirVariable} '{over}' is a relative path; the data folder is '{full}' " +
+                            $"(against the working directory '{Environment.CurrentDirectory}')");
+            }
+            return full;
+        }
         string baseDir;
         if (OperatingSystem.IsLinux())
         {

@@ -9,8 +9,8 @@ namespace Engine;
 /// Preferences kept in one JSON file:
 /// {"version":1,"entries":{"key":{"string":"text"},"n":{"int":3},"v":{"float":0.5}}}.
 /// The file is read when the store is created. <see cref="Save"/> writes a temporary file in the
-/// same folder, flushes it to disk and renames it over the old one, so a crash mid-save leaves the
-/// old file or the new one, never a torn one. A file that cannot be read, for whatever reason, is
+/// same folder, flushes it to disk, renames it over the old one and flushes the folder, so a crash
+/// or a power cut mid-save leaves the old file or the new one, never a torn or empty one. A file that cannot be read, for whatever reason, is
 /// reported, kept aside as "&lt;name&gt;.corrupt-&lt;UTC time&gt;" and the store starts empty;
 /// saving never touches the kept copy.
 /// One process owns the file at a time, through a lock file beside it ("&lt;name&gt;.lock") held
@@ -27,9 +27,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     /// <summary>Why this store may not write its file (another process owns it), or null.</summary>
     readonly string? notOwner;
 
-    /// <summary>Lock files this process holds, by path: stores of one file in one process share the ownership.</summary>
-    static readonly Dictionary<string, FileStream> ownedLocks = new(StringComparer.Ordinal);
-
     /// <summary>Called after the temporary file is written and before it replaces the old one (tests simulate a crash here).</summary>
     internal Action? AfterTempWritten;
 
@@ -38,7 +35,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
         tempPath = this.path + ".tmp";
-        notOwner = TakeOwnership(this.path + ".lock");
+        notOwner = SafeFile.TakeOwnership(this.path + ".lock") is { } owner
+            ? owner + "; this one reads the saved preferences but will not save them (close the other copy and start this one again)"
+            : null;
         if (notOwner != null) Log.Raw(LogType.Error, "Preferences: " + notOwner);
         Load();
     }
@@ -48,34 +47,6 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     /// <summary>Whether this process owns the file (false: another copy of the game runs on the same data folder).</summary>
     public bool OwnsFile => notOwner == null;
-
-    /// <summary>Null when this process holds (or has just taken) the file's lock; else why it does not.</summary>
-    static string? TakeOwnership(string lockPath)
-    {
-        lock (ownedLocks)
-        {
-            if (ownedLocks.ContainsKey(lockPath)) return null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
-                // Held open, exclusively, until the process ends; the system lets go of it even after a crash.
-                ownedLocks[lockPath] = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                return null;
-            }
-            catch (IOException e) when (IsSharingViolation(e))
-            {
-                return $"another running copy of the game owns '{Path.GetDirectoryName(lockPath)}'; this one reads the saved " +
-                       "preferences but will not save them (close the other copy and start this one again)";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // No lock can be made (a read-only folder, say): saving reports its own failure.
-                return null;
-            }
-        }
-    }
-
-    static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.Message.Contains("used by another process", StringComparison.Ordinal);
 
     void Load()
     {
@@ -171,12 +142,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences.");
             return;
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            var aside = SafeFile.KeepAside(path);
             Log.Raw(LogType.Error, $"Preferences file '{path}' is unreadable ({reason}); starting with empty preferences. The file was kept as '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,6 +158,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     public override void Save() => TrySave();
 
+    /// <summary>Why the last save failed; <see cref="SaveFailure.None"/> after one that succeeded.</summary>
+    public override SaveFailure LastSaveFailure => lastSaveFailure;
+    SaveFailure lastSaveFailure;
+
     /// <summary>
     /// Writes pending changes. False when they did not reach the disk (the folder cannot be
     /// written, the disk is full, another copy of the game owns the file): the failure is logged
@@ -200,42 +172,34 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     {
         lock (gate)
         {
-            if (!IsDirty) return true;
+            if (!IsDirty)
+            {
+                lastSaveFailure = SaveFailure.None;
+                return true;
+            }
             if (notOwner != null)
             {
+                lastSaveFailure = SaveFailure.OtherCopy;
                 Log.Raw(LogType.Error, $"Preferences: not saved: {notOwner}");
                 return false;
             }
             if (saveRefused)
             {
+                lastSaveFailure = SaveFailure.Other;
                 Log.Raw(LogType.Error, $"Preferences: not saving over the unreadable file '{path}'");
                 return false;
             }
-            bool tempCreated = false;
             try
             {
-                var bytes = Serialize();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    tempCreated = true;
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                AfterTempWritten?.Invoke();
-                File.Move(tempPath, path, overwrite: true);
-                tempCreated = false;
+                SafeFile.Replace(path, Serialize(), AfterTempWritten);
                 IsDirty = false;
+                lastSaveFailure = SaveFailure.None;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Stays dirty: the next save tries again; the old file is untouched.
-                if (tempCreated)
-                {
-                    try { File.Delete(tempPath); }
-                    catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-                }
+                lastSaveFailure = SafeFile.FailureOf(e);
                 Log.Raw(LogType.Error, $"Preferences: could not save '{path}': {e.Message}");
                 return false;
             }

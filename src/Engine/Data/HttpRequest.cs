@@ -9,7 +9,10 @@ namespace Engine;
 /// connection failure, timeout, abort), <see cref="Error"/> is null on success and describes the
 /// failure otherwise (statuses of 300 and above count as failures, with the response kept).
 /// Redirects are never followed: a redirected PUT would turn into a GET elsewhere whose success
-/// says nothing about the body, so a 3xx answer is the request's outcome, a failure.
+/// says nothing about the body, so a 3xx answer is the request's outcome, a failure. The outcome is
+/// the status line's: of the response body only the first <see cref="MaxResponseBytes"/> are read
+/// (the rest is left unread and the connection closed), so a huge or endless body neither fills
+/// the memory nor turns a delivered request into a timeout.
 /// </summary>
 public sealed class HttpRequest : IWaitable, IDisposable
 {
@@ -56,6 +59,9 @@ public sealed class HttpRequest : IWaitable, IDisposable
     /// <summary>Seconds the whole request may take, response included; 0 or less waits for ever. Read when sent.</summary>
     public int Timeout { get; set; } = 30;
 
+    /// <summary>How much of the response body is read at most (the rest is dropped). Read when sent.</summary>
+    public int MaxResponseBytes { get; set; } = 64 * 1024;
+
     public bool IsDone => done;
 
     public long ResponseCode
@@ -77,6 +83,7 @@ public sealed class HttpRequest : IWaitable, IDisposable
     /// <summary>Starts the request in the background.</summary>
     public HttpRequest Send()
     {
+        int limit = Math.Max(0, MaxResponseBytes);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
@@ -91,11 +98,11 @@ public sealed class HttpRequest : IWaitable, IDisposable
         var source = new CancellationTokenSource();
         if (Timeout > 0) source.CancelAfter(TimeSpan.FromSeconds(Timeout));
         lock (gate) cts = source;
-        _ = Task.Run(() => RunAsync(uri, source));
+        _ = Task.Run(() => RunAsync(uri, source, limit));
         return this;
     }
 
-    async Task RunAsync(Uri uri, CancellationTokenSource source)
+    async Task RunAsync(Uri uri, CancellationTokenSource source, int limit)
     {
         var token = source.Token;
         try
@@ -103,10 +110,18 @@ public sealed class HttpRequest : IWaitable, IDisposable
             using var message = new HttpRequestMessage(method, uri) { Content = new ByteArrayContent(body) };
             if (!string.IsNullOrEmpty(contentType)) message.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            var text = Decode(bytes, response.Content.Headers.ContentType);
             long code = (long)response.StatusCode;
             string? failure = code >= 300 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null;
+            string text;
+            try
+            {
+                text = Decode(await ReadPrefixAsync(response.Content, limit, token).ConfigureAwait(false), response.Content.Headers.ContentType);
+            }
+            catch (Exception e) when (e is IOException or HttpRequestException || (e is OperationCanceledException && !disposed))
+            {
+                // The status line has come: a body cut off or too slow does not change the outcome.
+                text = "";
+            }
             Complete(code, failure, text);
         }
         catch (OperationCanceledException)
@@ -137,7 +152,23 @@ public sealed class HttpRequest : IWaitable, IDisposable
         }
     }
 
-    static string Decode(byte[] bytes, MediaTypeHeaderValue? type)
+    /// <summary>The first <paramref name="limit"/> bytes of a body at most; the rest is never read.</summary>
+    static async Task<ArraySegment<byte>> ReadPrefixAsync(HttpContent content, int limit, CancellationToken token)
+    {
+        var buffer = new byte[Math.Min(limit, (int)Math.Min(content.Headers.ContentLength ?? limit, limit))];
+        if (buffer.Length == 0) return buffer;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        int got = 0;
+        while (got < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(got), token).ConfigureAwait(false);
+            if (n == 0) break;
+            got += n;
+        }
+        return new ArraySegment<byte>(buffer, 0, got);
+    }
+
+    static string Decode(ArraySegment<byte> bytes, MediaTypeHeaderValue? type)
     {
         var encoding = Encoding.UTF8;
         if (type?.CharSet is { Length: > 0 } charset)

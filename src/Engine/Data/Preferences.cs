@@ -2,6 +2,21 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Engine;
 
+/// <summary>Why the last save did not reach permanent storage.</summary>
+public enum SaveFailure
+{
+    /// <summary>It did (or there was nothing to write).</summary>
+    None,
+    /// <summary>The disk (or the user's quota) is full.</summary>
+    DiskFull,
+    /// <summary>The data folder may not be written (read-only, no permission).</summary>
+    NotPermitted,
+    /// <summary>Another running copy of the game owns the data folder.</summary>
+    OtherCopy,
+    /// <summary>Anything else (the data folder's path is a file, the disk failed...).</summary>
+    Other,
+}
+
 /// <summary>
 /// A key-value store of typed values: a key holds a string, an int or a float, and reading it as
 /// another type gives the default. Setting a key replaces whatever type it held.
@@ -27,6 +42,9 @@ public interface IPreferenceStore
         Save();
         return true;
     }
+
+    /// <summary>Why the last <see cref="TrySave"/> failed; <see cref="SaveFailure.None"/> after one that succeeded.</summary>
+    SaveFailure LastSaveFailure => SaveFailure.None;
 }
 
 /// <summary>
@@ -37,6 +55,15 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>
+    /// The lock file that makes one running copy of the game the owner of the whole data folder:
+    /// the preference file and every other store kept there (the cloud's files too).
+    /// </summary>
+    public static string DataFolderLockPath => Path.Combine(Application.PersistentDataPath, FileName + ".lock");
+
+    /// <summary>Null when this process owns the data folder (taking it now if need be); else why not.</summary>
+    public static string? TakeDataFolder() => SafeFile.TakeOwnership(DataFolderLockPath);
+
     static IPreferenceStore? store;
 
     /// <summary>The store behind the facade; setting null goes back to the default file store.</summary>
@@ -44,8 +71,18 @@ public static class Preferences
     public static IPreferenceStore Store
     {
         get => store ??= new FilePreferenceStore(Path.Combine(Application.PersistentDataPath, FileName));
-        set => store = value;
+        set
+        {
+            store = value;
+            LastSaveFailure = SaveFailure.None;
+        }
     }
+
+    /// <summary>
+    /// Why the last save through the facade did not reach the disk, or <see cref="SaveFailure.None"/>
+    /// when it did: what the player is told while their progress is not saved.
+    /// </summary>
+    public static SaveFailure LastSaveFailure { get; private set; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string def = "") => Store.GetString(key, def);
@@ -56,9 +93,16 @@ public static class Preferences
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
-    /// <summary>Writes pending changes; false when they did not reach permanent storage.</summary>
-    public static bool TrySave() => Store.TrySave();
+    public static void Save() => TrySave();
+
+    /// <summary>Writes pending changes; false when they did not reach permanent storage (<see cref="LastSaveFailure"/> says why).</summary>
+    public static bool TrySave()
+    {
+        var s = Store;
+        bool saved = s.TrySave();
+        LastSaveFailure = saved ? SaveFailure.None : s.LastSaveFailure is SaveFailure.None ? SaveFailure.Other : s.LastSaveFailure;
+        return saved;
+    }
 
     /// <summary>Saves the store if one was ever opened (the quit path; never opens the file just to save it).</summary>
     internal static void SaveIfOpen()
@@ -155,6 +199,9 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         Save();
         return true;
     }
+
+    /// <summary>Why the last <see cref="TrySave"/> failed; <see cref="SaveFailure.None"/> after one that succeeded.</summary>
+    public virtual SaveFailure LastSaveFailure => SaveFailure.None;
 }
 
 /// <summary>A preference store that lives only in memory; counts its saves for tests.</summary>

@@ -209,7 +209,8 @@ public static class Input
         {
             bool was = held[i];
             bool now = sh[i] || (sp[i] && !was);
-            down[i] = now && !was;
+            // A press marked while the key stays held is a new press after a release within the frame.
+            down[i] = now && (!was || sp[i]);
             up[i] = !now && was;
             held[i] = now;
             anyDown |= down[i];

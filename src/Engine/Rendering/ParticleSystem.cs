@@ -518,9 +518,26 @@ public sealed class ParticleSystem : Behavior
     void EnsureCapacity(int n)
     {
         if (particles.Length >= n) return;
-        int cap = Math.Max(16, particles.Length * 2);
+        // At once room for as many as the emission keeps alive; past that (particles emitted by
+        // hand), room for the most it may ever hold: a buffer grown step by step while an effect
+        // plays would be garbage in frame after frame of play.
+        int cap = particles.Length == 0 ? Math.Max(16, ExpectedLive()) : maxParticles;
         while (cap < n) cap *= 2;
         Array.Resize(ref particles, Math.Min(cap, Math.Max(n, maxParticles)));
+    }
+
+    /// <summary>How many particles the emission and the bursts keep alive at most, by the designer values.</summary>
+    int ExpectedLive()
+    {
+        float life = MathF.Max(startLifetime.Min, startLifetime.Max);
+        double live = emissionEnabled ? Math.Ceiling(MathF.Max(rateOverTime, 0f) * life) : 0;
+        foreach (var b in bursts)
+        {
+            int repeats = b.RepeatInterval > 0f ? Math.Max(1, (int)MathF.Ceiling(life / b.RepeatInterval)) : 1;
+            if (b.Cycles > 0) repeats = Math.Min(repeats, b.Cycles);
+            live += Math.Max(b.MinCount, b.MaxCount) * (double)repeats;
+        }
+        return (int)Math.Min(live + 1, maxParticles);
     }
 
     float Next()

@@ -149,6 +149,22 @@ internal static class RenderPipeline
     static int queueCount;
     internal static Matrix4x4[] InstanceMatrices = new Matrix4x4[1024];
     static int instanceCount;
+
+    /// <summary>Matrices of <see cref="InstanceMatrices"/> in use this frame.</summary>
+    internal static int InstanceCount => instanceCount;
+
+    /// <summary>Changes whenever <see cref="InstanceMatrices"/> gains or loses matrices: a backend sends them again.</summary>
+    internal static int InstanceVersion { get; private set; }
+
+    static int AppendInstances(int count)
+    {
+        if (instanceCount + count > InstanceMatrices.Length)
+            Array.Resize(ref InstanceMatrices, Math.Max(InstanceMatrices.Length * 2, instanceCount + count));
+        int start = instanceCount;
+        instanceCount += count;
+        InstanceVersion++;
+        return start;
+    }
     static readonly List<MaterialPropertyBlock> blockPool = new();
     static int blocksUsed;
 
@@ -159,11 +175,8 @@ internal static class RenderPipeline
         int start = -1;
         if (matrices != null)
         {
-            if (instanceCount + count > InstanceMatrices.Length)
-                Array.Resize(ref InstanceMatrices, Math.Max(InstanceMatrices.Length * 2, instanceCount + count));
-            Array.Copy(matrices, 0, InstanceMatrices, instanceCount, count);
-            start = instanceCount;
-            instanceCount += count;
+            start = AppendInstances(count);
+            Array.Copy(matrices, 0, InstanceMatrices, start, count);
         }
         MaterialPropertyBlock? copy = null;
         if (props != null && !props.IsEmpty)
@@ -184,6 +197,7 @@ internal static class RenderPipeline
         Array.Clear(queue, 0, queueCount);
         queueCount = 0;
         instanceCount = 0;
+        InstanceVersion++;
         blocksUsed = 0;
     }
 
@@ -309,7 +323,8 @@ internal static class RenderPipeline
                     break;
             }
             RunEvent(cam, CameraEvent.BeforeForwardOpaque, setup);
-            DrawList(b, opaque, opaqueOrder, opaqueCount, setup);
+            BatchOpaque();
+            for (int i = 0; i < batchedCount; i++) b.Draw(batched[i], setup);
             RunEvent(cam, CameraEvent.AfterForwardOpaque, setup);
             RunEvent(cam, CameraEvent.BeforeSkybox, setup);
             if (setup.ClearFlags == CameraClearFlags.Skybox) b.DrawSkybox(setup, RenderSettings.Skybox);
@@ -332,6 +347,8 @@ internal static class RenderPipeline
             Array.Clear(opaque, 0, opaqueCount);
             Array.Clear(transparent, 0, transparentCount);
             Array.Clear(casters, 0, casterCount);
+            Array.Clear(batched, 0, batchedCount);
+            batchedCount = 0;
             opaqueCount = transparentCount = casterCount = 0;
             cam.rendering = false;
             Camera.Current = prevCamera;
@@ -725,6 +742,84 @@ internal static class RenderPipeline
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
         list[count++] = item;
+    }
+
+    // ---- batching: opaque draws that differ only in their matrix go as one instanced draw ----
+
+    static DrawItem[] batched = new DrawItem[256];
+    static int batchedCount;
+    // Groups of equal draws, found through a hash of their leaders (by position in the draw order).
+    static int[] buckets = new int[512], chain = new int[256], nextMember = new int[256], lastMember = new int[256], members = new int[256];
+
+    /// <summary>Whose programs take their model matrix per instance: the lit and unlit ones.</summary>
+    static bool Batchable(in DrawItem it) =>
+        it.Kind == DrawKind.Mesh && it.InstanceStart < 0 && it.Mesh != null && it.Material.Shader.Kind is ShaderKind.Lit or ShaderKind.Unlit;
+
+    static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Props, b.Props)
+        && a.Tint == b.Tint && ReferenceEquals(a.TextureOverride, b.TextureOverride) && a.ReceiveShadows == b.ReceiveShadows
+        && ReferenceEquals(a.Probe, b.Probe) && a.ProbeIntensity == b.ProbeIntensity && a.Queue == b.Queue;
+
+    static int BatchHash(in DrawItem it) =>
+        System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(it.Mesh) * 31 + it.Material.InstanceId * 17 + it.SubMesh;
+
+    /// <summary>
+    /// The ordered opaque list with every set of draws that share mesh, material and all values
+    /// but their matrix made into one instanced draw, at the place of the nearest of them. Opaque
+    /// draws test depth, so their order changes only how much shading the depth test saves.
+    /// </summary>
+    static void BatchOpaque()
+    {
+        int n = opaqueCount;
+        batchedCount = 0;
+        if (batched.Length < n) batched = new DrawItem[opaque.Length];
+        if (chain.Length < n)
+        {
+            int size = opaque.Length;
+            chain = new int[size];
+            nextMember = new int[size];
+            lastMember = new int[size];
+            members = new int[size];
+        }
+        int bucketCount = buckets.Length;
+        while (bucketCount < n * 2) bucketCount *= 2;
+        if (bucketCount != buckets.Length) buckets = new int[bucketCount];
+        else Array.Clear(buckets);
+        int mask = bucketCount - 1;
+        for (int p = 0; p < n; p++)
+        {
+            ref readonly var it = ref opaque[opaqueOrder[p]];
+            nextMember[p] = -1;
+            members[p] = 1;
+            if (!Batchable(it)) continue;
+            int h = BatchHash(it) & mask;
+            int q = buckets[h] - 1;
+            while (q >= 0 && !SameBatch(opaque[opaqueOrder[q]], it)) q = chain[q] - 1;
+            if (q < 0)
+            {
+                chain[p] = buckets[h];
+                buckets[h] = p + 1;
+                lastMember[p] = p;
+                continue;
+            }
+            nextMember[lastMember[q]] = p;
+            lastMember[q] = p;
+            members[q]++;
+            members[p] = 0;
+        }
+        for (int p = 0; p < n; p++)
+        {
+            int k = members[p];
+            if (k == 0) continue;
+            ref var item = ref batched[batchedCount++];
+            item = opaque[opaqueOrder[p]];
+            if (k == 1) continue;
+            int start = AppendInstances(k);
+            int w = start;
+            for (int m = p; m >= 0; m = nextMember[m]) InstanceMatrices[w++] = opaque[opaqueOrder[m]].Matrix;
+            item.InstanceStart = start;
+            item.InstanceCount = k;
+        }
     }
 
     // ---- draw order: sort keys with an index each, sorted in place without allocating ----

@@ -293,10 +293,10 @@ public sealed class Texture2D : Texture, IInstantiable
         }
     }
 
-    /// <summary>Decodes a PNG into this texture (resized to the image); false when the bytes are not a readable PNG.</summary>
+    /// <summary>Decodes a PNG or JPEG into this texture (resized to the image); false when the bytes are not a readable image.</summary>
     public bool LoadImage(byte[] data, bool markNonReadable = false)
     {
-        if (!ImageCodecs.TryDecodePng(data, out int w, out int h, out var decoded)) return false;
+        if (!ImageCodecs.TryDecode(data, out int w, out int h, out var decoded)) return false;
         Width = w;
         Height = h;
         if (Format is not (TextureFormat.RGBA32 or TextureFormat.ARGB32 or TextureFormat.RGB24)) Format = TextureFormat.RGBA32;

@@ -188,7 +188,7 @@ public partial class DremmEntryPoint
 
         slingshotLoader = new SlingshotLoader(levelContext, tavolinTriggers, slingshot, inputHandler);
         var swipe = new SlingshotAimHandlerSwipe(arTransforms, physicsSettings, slingshotSettings, slingshot, inputHandler, consumableInput,
-            levelContext, tavolinTriggers, trajectoryHandler);
+            levelContext, tavolinTriggers, trajectoryHandler) { gameDataPersistent = core };
         var motion = new SlingshotAimHandler(arTransforms, physicsSettings, slingshotSettings, trajectoryMarkerSettings, slingshot, inputHandler,
             consumableInput, levelContext, tavolinTriggers, trajectoryHandler, core);
         var aim = new SlingshotAimHandlerManager(swipe, motion);

@@ -152,7 +152,7 @@ public class ButtonHandler<TBUTTON> where TBUTTON : TavolinButton
                         inputHandler.PlayHapticOnce(HapticType.OnHover, InputType.TensionHand);
                     }
                 }
-                if (hovered && inputHandler.TriggerPressDown())
+                if (hovered && inputHandler.MenuTriggerPressDown())
                 {
                     if (scoreboardIsPlaying) skipScoreboard = true;
                     else
@@ -163,7 +163,7 @@ public class ButtonHandler<TBUTTON> where TBUTTON : TavolinButton
                     }
                 }
             }
-            else if (result && i == minDistanceIndex && inputHandler.TriggerPressDown())
+            else if (result && i == minDistanceIndex && inputHandler.MenuTriggerPressDown())
             {
                 tavolinTriggers.OnDisabledButtonClick(b);
                 inputHandler.PlayHapticOnce(HapticType.OnDisabled, InputType.TensionHand);

@@ -263,6 +263,7 @@ public partial class TavolinEntryPoint
         inputHandler = isTwoHanded
             ? new InputHandlerTwoHanded(arTransforms, device, slingshot, levelContext, tensionHandSettings, tensionHand, gameDataPersistent)
             : new InputHandlerOneHanded(arTransforms, device, slingshot, levelContext, gameDataPersistent);
+        inputHandler.consumableInput = consumableInput;
         slingshotSettings = isTwoHanded ? slingshotSettingsTwoHanded : slingshotSettingsOneHanded;
         tavolinTriggers = new TavolinTriggers(arTransforms, damageSettings, inputHandler, levelContext, OnPauseGame,
             scoreEffectPrefabPoolLookup, particleEffectPrefabPoolLookup, null);

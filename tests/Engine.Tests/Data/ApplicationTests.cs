@@ -74,4 +74,19 @@ public sealed class ApplicationTests : IDisposable
         using (new EnvScope("XDG_DATA_HOME", dir["xdg"]))
             Assert.Equal(Path.Combine(dir["xdg"], "Dremm"), Application.PersistentDataPath);
     }
+
+    [Fact]
+    public void ARelativeDataFolderIsResolvedAgainstTheWorkingDirectoryAndSaidOnce()
+    {
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, dir["relative"]);
+        Assert.False(Path.IsPathRooted(relative));
+        using var log = new LogCapture();
+        using (new EnvScope(Application.DataDirVariable, relative))
+        {
+            Assert.Equal(dir["relative"], Application.PersistentDataPath);
+            Assert.Equal(dir["relative"], Application.PersistentDataPath);
+        }
+        var told = Assert.Single(log.Of(LogType.Warning), m => m.Contains(Application.DataDirVariable));
+        Assert.Contains("'" + dir["relative"] + "'", told);
+    }
 }

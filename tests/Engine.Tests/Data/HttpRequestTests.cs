@@ -6,7 +6,7 @@ namespace Engine.Tests.Data;
 
 public sealed class HttpRequestTests
 {
-    public enum Reply { Accept200, Accept204, Fail500, NeverAnswer, DropConnection }
+    public enum Reply { Accept200, Accept204, Fail500, NeverAnswer, DropConnection, HugeBody200, HugeBody500 }
 
     /// <summary>A one-connection HTTP server on 127.0.0.1 that reads the request and then acts out its reply.</summary>
     sealed class ScriptedServer : IDisposable
@@ -57,7 +57,22 @@ public sealed class HttpRequestTests
                 case Reply.DropConnection:
                     client.Client.LingerState = new LingerOption(true, 0);
                     break;
+                case Reply.HugeBody200: await SendHuge(stream, "200 OK"); break;
+                case Reply.HugeBody500: await SendHuge(stream, "500 Internal Server Error"); break;
             }
+        }
+
+        /// <summary>A status line and a body that says it is 1 GiB long, sent until the client stops reading.</summary>
+        async Task SendHuge(NetworkStream stream, string status)
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Length: {1L << 30}\r\n\r\n"));
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'x');
+            try
+            {
+                for (long sent = 0; sent < 1L << 30; sent += chunk.Length) await stream.WriteAsync(chunk, stop.Token);
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
         }
 
         static async Task Send(NetworkStream stream, string status, string? body)
@@ -103,6 +118,26 @@ public sealed class HttpRequestTests
         Assert.Equal(text, request.ResponseText);
         if (reply == Reply.NeverAnswer) Assert.Contains("timeout", request.Error);
         if (reply == Reply.Fail500) Assert.Contains("500", request.Error);
+    }
+
+    [Theory]
+    [InlineData(Reply.HugeBody200, 200L)]
+    [InlineData(Reply.HugeBody500, 500L)]
+    public void AHugeBodyIsReadOnlyAsFarAsTheLimitAndTheStatusDecides(Reply reply, long code)
+    {
+        using var server = new ScriptedServer(reply);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        using var request = HttpRequest.Put(server.Url + "1", Encoding.UTF8.GetBytes("batch"));
+        request.Timeout = 20;
+        request.Send();
+        WaitDone(request, 20);
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(10), "the request waited for the body: " + started.Elapsed);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.Equal(code >= 300, request.Error != null);
+        Assert.Equal(request.MaxResponseBytes, request.ResponseText.Length);
+        // Far below the gigabyte the server offers (this counts every thread's allocations, the server's too).
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 64L << 20, "allocated " + (GC.GetTotalAllocatedBytes(true) - before));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(FilePath + ".tmp", "in flight");
         // The lock as another process holds it (the lock is per open file, so this stands in for one).
         var lockPath = FilePath + ".lock";
-        var held = typeof(FilePreferenceStore).GetField("ownedLocks", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var held = typeof(SafeFile).GetField("ownedLocks", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var locks = (Dictionary<string, FileStream>)held.GetValue(null)!;
         lock (locks) { locks[lockPath].Dispose(); locks.Remove(lockPath); }
         using (var otherProcess = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))

@@ -69,6 +69,19 @@ public class DesktopInputTests : IDisposable
     }
 
     [Fact]
+    public void AKeyLetGoAndPressedAgainWithinOneFrameIsANewPress()
+    {
+        feed.KeyDown(KeyCode.F9);
+        driver.Frame();
+        driver.Frame();
+        Assert.False(Engine.Input.GetKeyDown(KeyCode.F9));
+        feed.KeyUp(KeyCode.F9);
+        feed.KeyDown(KeyCode.F9);
+        driver.Frame();
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.F9) && Engine.Input.GetKey(KeyCode.F9));
+    }
+
+    [Fact]
     public void NoPointerMotionBeforeThePointerIsFirstReported()
     {
         driver.Frame();

@@ -214,6 +214,9 @@ public class TextureTests
         var jpg = t.EncodeToJPG();
         Assert.Equal((0xFF, 0xD8), (jpg[0], jpg[1]));
         Assert.Equal((0xFF, 0xD9), (jpg[^2], jpg[^1]));
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(jpg), "a JPEG loads as a PNG does");
+        Assert.Equal((17, 9), (back.Width, back.Height));
         var half = t.EncodeToEXR();
         var full = t.EncodeToEXR(EXRFlags.OutputAsFloat);
         Assert.Equal(20000630, BitConverter.ToInt32(full, 0));

@@ -176,6 +176,49 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void DrawsThatShareMeshAndMaterialGoTogetherYetEachStandsWhereItsObjectIs()
+    {
+        window.Run(d =>
+        {
+            var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, background: Color.Black);
+            var cube = Mesh.CreateBox(Vector3.One);
+            var red = Scenes.Unlit(Color.Red);
+            MeshRenderer Cube(Vector3 at, Material m)
+            {
+                var o = new SceneObject("Cube");
+                o.Transform.Position = at;
+                o.AddComponent<MeshFilter>().SharedMesh = cube;
+                var r = o.AddComponent<MeshRenderer>();
+                r.SharedMaterial = m;
+                return r;
+            }
+            var left = Cube(new Vector3(-3, 0, 0), red);
+            var middle = Cube(Vector3.Zero, red);
+            Cube(new Vector3(3, 0, 0), red);
+            Cube(new Vector3(0, 2.5f, 0), Scenes.Unlit(Color.Blue));
+            d.Frame();
+            RenderProfile.Reset();
+            d.Frame();
+            Assert.Equal(2, RenderProfile.Batched);
+            Near(Color.Red, RenderFixture.PixelAt(cam, new Vector3(-3, 0, 0)), 0.02f, "left cube");
+            Near(Color.Red, RenderFixture.PixelAt(cam, new Vector3(3, 0, 0)), 0.02f, "right cube");
+            Near(Color.Blue, RenderFixture.PixelAt(cam, new Vector3(0, 2.5f, 0)), 0.02f, "the cube of another material");
+
+            // One of them moved and another given a colour of its own: the moved one is drawn where it now is, the other apart.
+            middle.Transform.Position = new Vector3(0, -2.5f, 0);
+            var own = new MaterialPropertyBlock();
+            own.SetColor("_Color", Color.Green);
+            left.SetPropertyBlock(own);
+            RenderProfile.Reset();
+            d.Frame();
+            Assert.Equal(1, RenderProfile.Batched);
+            Near(Color.Black, RenderFixture.PixelAt(cam, Vector3.Zero), 0.02f, "where the moved cube was");
+            Near(Color.Red, RenderFixture.PixelAt(cam, new Vector3(0, -2.5f, 0)), 0.02f, "the moved cube");
+            Near(Color.Green, RenderFixture.PixelAt(cam, new Vector3(-3, 0, 0)), 0.02f, "the cube with a colour of its own");
+        });
+    }
+
+    [DisplayFact]
     public void ShadowFallsOnThePlaneBelowABox()
     {
         window.Run(d =>

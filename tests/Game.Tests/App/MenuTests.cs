@@ -156,6 +156,67 @@ public sealed class MenuTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_back_key_closes_the_player_id_page_which_never_shows_over_another_page()
+    {
+        using var app = InMenus(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [3])));
+        app.Entry.DEBUG_GotoGameState(GameStateName.Settings);
+        app.Frames(5);
+        var menu = app.Entry.settingsMenu;
+        app.Tap(menu.buttons.First(b => b.type == SettingsMenuButtonType.PlayerID));
+        Assert.True(menu.confirmPlayerID!.ActiveInHierarchy);
+        app.Back();
+        Assert.Equal(GameStateName.Settings, app.State);
+        Assert.False(menu.confirmPlayerID.ActiveSelf);
+        Assert.True(menu.main!.ActiveSelf);
+
+        // Left from the page by another way (a rescan of the board leaves settings at once): the next visit starts on the main page.
+        app.Tap(menu.buttons.First(b => b.type == SettingsMenuButtonType.PlayerID));
+        app.Entry.DEBUG_GotoGameState(GameStateName.WorldSelect);
+        app.Frames(3);
+        app.Entry.DEBUG_GotoGameState(GameStateName.Settings);
+        app.Frames(5);
+        Assert.False(menu.confirmPlayerID.ActiveSelf);
+        app.Tap(menu.buttons.First(b => b.type == SettingsMenuButtonType.Reset));
+        Assert.True(menu.confirmPrompt!.ActiveSelf);
+        Assert.False(menu.confirmPlayerID.ActiveSelf);
+        app.Back();
+        Assert.True(menu.main.ActiveSelf && !menu.confirmPrompt.ActiveSelf);
+        Assert.Equal(3, app.Save.tavolin.levelStarCount[0]);
+        app.Frame();
+        app.Back();
+        Assert.Equal(GameStateName.WorldSelect, app.State);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_aim_arc_switch_shows_or_hides_the_dots_of_a_swipe_aim(bool arc)
+    {
+        var save = Saves.Played(Saves.LevelsOf(WorldType.Beach), [3]);
+        save.tavolin.useSlingshotAim = arc;
+        save.tutorialRotateLevelShown = true;
+        using var app = InMenus(Saves.Store(save));
+        app.IntoLevel(1);
+        var ctx = app.Entry.levelContext;
+        Assert.True(app.RunUntil(() => ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot), 600), "no bird was loaded");
+        var trajectory = app.Entry.trajectoryHandler;
+        trajectory.numberPlacedMarkers = 0;
+        var start = new System.Numerics.Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        app.Input.MovePointer(start);
+        app.Input.PressPointer();
+        app.Frame();
+        for (int i = 1; i <= 10; i++)
+        {
+            app.Input.MovePointer(start - new System.Numerics.Vector2(0, Screen.Height * 0.025f * i));
+            app.Frame();
+        }
+        Assert.True(app.Entry.slingshot.isAiming);
+        Assert.Equal(arc, trajectory.numberPlacedMarkers > 0);
+        app.Input.ReleasePointer();
+        app.Frame();
+    }
+
     public sealed record BoardCase(string Name, WorldType World, bool WorldOpen, int[] Stars, bool[]? Eggs, string Buttons)
     {
         public override string ToString() => Name;

@@ -12,6 +12,7 @@ public class AsyncCallTests : CloudTest
     public override void Dispose()
     {
         EchoNative.RefuseFetch = false;
+        EchoNative.AnswerTwice = false;
         echo.Dispose();
         base.Dispose();
     }
@@ -149,12 +150,30 @@ public class AsyncCallTests : CloudTest
     }
 
     [Fact]
-    public void ACallbackWhoseHandlerKindIsMissingIsLoggedAndReleased()
+    public void ACallbackOfAKindTheRecordLacksKeepsItForTheKindItHolds()
     {
         using var service = new EchoService();
-        service.FetchWithWrongHandlers(() => { }, (_, _) => { });
+        EchoNative.AnswerTwice = true;
+        LibraryScript.Enqueue("AppConfiguration_Fetch", ScriptedAnswer.Success);
+        LibraryScript.Enqueue("AppConfiguration_Fetch", ScriptedAnswer.Error(7, "late"));
+        var errors = new List<(int, string)>();
+        service.FetchWithWrongHandlers(() => { }, (code, message) => errors.Add((code, message)));
         Pump();
         Assert.Contains(log.Errors, e => e.Contains("AsyncCallInfo - handler for type 'Game.Tests.Cloud.EchoService+SuccessCallback' not found."));
+        // The success callback found no handler of its kind: the record is still there for the error.
+        Assert.Equal([(7, "late")], errors);
+        Assert.Equal(0, service.PendingCallbackCount);
+        Assert.Equal(handlesBefore, SwigHandleTable.Count);
+    }
+
+    [Fact]
+    public void ARecordWithoutTheKindOfTheOnlyCallbackStaysUntilTheServiceGoes()
+    {
+        var service = new EchoService();
+        service.FetchWithWrongHandlers(() => { }, (_, _) => { });
+        Pump();
+        Assert.Equal(1, service.PendingCallbackCount);
+        service.Dispose();
         Assert.Equal(handlesBefore, SwigHandleTable.Count);
     }
 

@@ -27,8 +27,85 @@ public static class CloudChildProcess
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
+    /// <summary>Runs a child that sends <paramref name="events"/> analytics events through a session's analytics service; answers its process.</summary>
+    public static Process StartAnalytics(string folder, int events)
+    {
+        var host = Environment.ProcessPath;
+        if (host == null || !Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) host = "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", typeof(CloudChildProcess).Assembly.Location, AnalyticsArgument, folder, events.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+    }
+
+    public const string AnalyticsArgument = "--analytics-child";
+
+    static int SendAnalytics(string folder, int events)
+    {
+        Engine.Log.Enabled = false;
+        Dremm.SimulatedCloud.Install(new HeadlessPresenter(), folder);
+        NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new IdentitySessionParameters();
+        using var session = new Session(parameters);
+        bool started = false;
+        session.RegisterPlayer(() => started = true, _ => { });
+        for (int i = 0; i < 10 && !started; i++) Nimbra.Application.Update();
+        if (!started) return 3;
+        using var analytics = new Analytics(session);
+        var parameters2 = new Dictionary<string, string> { ["pid"] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        for (int i = 0; i < events; i++)
+        {
+            parameters2["n"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            analytics.Log("child_event", parameters2);
+        }
+        return 0;
+    }
+
+    public const string WindowCopyArgument = "--window-copy-child";
+
+    /// <summary>
+    /// Runs the window's cloud set-up in a child over <paramref name="dataFolder"/>, as a copy of the
+    /// game started there would: it registers a player, sends an event and prints "player=..." and "readonly=...".
+    /// </summary>
+    public static string[] RunWindowCopy(string dataFolder)
+    {
+        var host = Environment.ProcessPath;
+        if (host == null || !Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) host = "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", typeof(CloudChildProcess).Assembly.Location, WindowCopyArgument, dataFolder }) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the child copy did not finish");
+        Assert.True(child.ExitCode == 0, "the child copy failed: " + stderr.Result + output);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    static int WindowCopy(string dataFolder)
+    {
+        // The test assembly points the data folder at a private one when it loads: this child is given the folder to share.
+        Environment.SetEnvironmentVariable(Engine.Application.DataDirVariable, dataFolder);
+        Engine.Log.Enabled = false;
+        Dremm.SimulatedCloud.InstallForWindow();
+        CloudScenario.TosPolicy = TosPolicy.AutoAccept;
+        CloudScenario.LatencyMs = 0;
+        NIMBRASDK.Initialize("test-publisher", "dremm");
+        using var parameters = new IdentitySessionParameters();
+        using var session = new Session(parameters);
+        bool started = false;
+        session.RegisterPlayer(() => started = true, _ => { });
+        for (int i = 0; i < 10 && !started; i++) Nimbra.Application.Update();
+        if (!started) return 3;
+        using (var analytics = new Analytics(session)) analytics.Log("second_copy_event", new Dictionary<string, string>());
+        using (var player = session.GetCurrentPlayer()) Console.WriteLine("player=" + player?.GetPlayerId());
+        Console.WriteLine("readonly=" + CloudStore.ReadOnly);
+        return 0;
+    }
+
     internal static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == AnalyticsArgument) return SendAnalytics(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length == 2 && args[0] == WindowCopyArgument) return WindowCopy(args[1]);
         if (args.Length < 4 || args[0] != Argument)
         {
             Console.Error.WriteLine("usage: Game.Tests " + Argument + " <store folder> read|write <key> [value]");

@@ -20,17 +20,13 @@ public sealed unsafe class EchoService : SwigServiceProxy
     readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnSuccessCallback;
     readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public EchoService() : this(NIMBRASDKNATIVE.new_AppConfiguration(0), true)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public EchoService() : this(Made<EchoService>(NIMBRASDKNATIVE.new_AppConfiguration(0), NIMBRASDKNATIVE.delete_AppConfiguration), true) { }
 
-    internal EchoService(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal EchoService(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
     public nint Handle => swigCPtr.Handle;
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_AppConfiguration(handle);
 
@@ -56,60 +52,12 @@ public sealed unsafe class EchoService : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, byte* json)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<EchoService>(id);
-            if (info == null) return;
-            try
-            {
-                OnSuccessCallback(info.GetHandler<SuccessCallback>(), NativeText.Read(json));
-            }
-            finally
-            {
-                SwigCallbacks.Release(info, id);
-            }
-        }
-        catch (Exception e)
-        {
-            SwigCallbacks.Failed("EchoService success callback", e);
-        }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id, byte* json) =>
+        SwigCallbacks.Dispatch<EchoService, SuccessCallback>(id, "EchoService success callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(json) ?? ""));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int status, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<EchoService>(id);
-            if (info == null) return;
-            try
-            {
-                OnErrorCallback(info.GetHandler<ErrorCallback>(), status, NativeText.Read(message));
-            }
-            finally
-            {
-                SwigCallbacks.Release(info, id);
-            }
-        }
-        catch (Exception e)
-        {
-            SwigCallbacks.Failed("EchoService error callback", e);
-        }
-    }
-
-    static void OnSuccessCallback(SuccessCallback? cb, string? json)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        SwigCallbacks.Handler(cb)(json ?? "");
-    }
-
-    static void OnErrorCallback(ErrorCallback? cb, int status, string? message)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        SwigCallbacks.Handler(cb)(status, message ?? "");
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int status, byte* message) =>
+        SwigCallbacks.Dispatch<EchoService, ErrorCallback>(id, "EchoService error callback", cb => SwigCallbacks.Checked(cb)(status, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The native side of <see cref="EchoService"/>, inside the simulated library's conventions.</summary>
@@ -124,6 +72,9 @@ internal static unsafe class EchoNative
 
     /// <summary>When set, a fetch is refused synchronously through the error channel.</summary>
     public static bool RefuseFetch;
+
+    /// <summary>When set, a fetch is answered twice, as scripted: a faulty library's callbacks of two kinds for one call.</summary>
+    public static bool AnswerTwice;
 
     public static ResolverOverlay Install() => new(new Dictionary<string, nint>
     {
@@ -170,9 +121,12 @@ internal static unsafe class EchoNative
                 Lib.Report(ErrorKind.InvalidOperation, "fetch refused");
                 return;
             }
-            AsyncAnswer.Schedule("AppConfiguration_Fetch", self,
-                code => CallText(s.Success, onSuccess, "{\"n\":" + code + "}"),
-                (code, message) => CallError(s.Error, onError, code, message));
+            for (int i = AnswerTwice ? 2 : 1; i > 0; i--)
+            {
+                AsyncAnswer.Schedule("AppConfiguration_Fetch", self,
+                    code => CallText(s.Success, onSuccess, "{\"n\":" + code + "}"),
+                    (code, message) => CallError(s.Error, onError, code, message));
+            }
         }
         catch (Exception e) { Lib.Fault(e); }
     }

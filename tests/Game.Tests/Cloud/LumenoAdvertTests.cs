@@ -21,7 +21,7 @@ public class LumenoAdvertTests : CloudTest
     [InlineData(AdOutcome.CompletedThenConfirmed, AdResult.Successfull)]
     [InlineData(AdOutcome.Canceled, AdResult.Failed)]
     [InlineData(AdOutcome.Failed, AdResult.Failed)]
-    [InlineData(AdOutcome.HiddenWithoutResult, AdResult.Failed)]
+    [InlineData(AdOutcome.HiddenThenConfirmed, AdResult.Successfull)]
     public void ARewardedAdvertPausesTheGameAndAnswersItsCallerOnce(AdOutcome outcome, AdResult expected)
     {
         CloudScenario.Placement(Lumeno.rewardExtraBird).Outcome = outcome;
@@ -44,6 +44,26 @@ public class LumenoAdvertTests : CloudTest
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(AudioListener.Pause);
         Assert.True(rig.Lumeno.IsAdAvailable(Lumeno.rewardExtraBird), "the placement is ready again");
+    }
+
+    [Fact]
+    public void ARewardedAdvertHiddenWithoutAResultKeepsTheGamePausedForAWhileThenFails()
+    {
+        CloudScenario.Placement(Lumeno.rewardPlacement).Outcome = AdOutcome.HiddenWithoutResult;
+        presenter.HoldAdverts = true;
+        using var rig = StartedRig();
+        var results = new List<AdResult>();
+        rig.Lumeno.ShowAd(Lumeno.rewardPlacement, results.Add);
+        rig.Frame();
+        Assert.Single(presenter.OpenAdverts).Finish(playedToEnd: true);
+        // Hidden changes nothing: a result may still follow it.
+        rig.RunSeconds(2);
+        Assert.True(rig.Paused);
+        Assert.Empty(results);
+        rig.RunSeconds(5);
+        Assert.Equal([AdResult.Failed], results);
+        Assert.False(rig.Paused);
+        Assert.Equal(1, log.Count(LogType.Warning, "went away without a reward result"));
     }
 
     [Fact]
@@ -104,7 +124,7 @@ public class LumenoAdvertTests : CloudTest
         Assert.Equal([AdResult.Failed], results);
         Assert.False(rig.Paused);
         Assert.Equal(0, presenter.AdvertsShown);
-        Assert.Contains(log.Lines, l => l.Message == "Is ad available with name" + Lumeno.levelStartPlacement);
+        Assert.Contains(log.Lines, l => l.Message == "Is ad available with name " + Lumeno.levelStartPlacement);
     }
 
     [Fact]

@@ -101,19 +101,28 @@ public class LumenoStartUpTests : CloudTest
     }
 
     [Fact]
-    public void AConsentGateThatFailedIsRunAgainAfterTheRetryDelay()
+    public void AFailedConsentDownloadIsNotRetriedDuringPlayButAskedAtTheNextStart()
     {
         LibraryScript.Enqueue("Consents_GetConsents", ScriptedAnswer.Error(0, "service down"));
-        using var rig = new LumenoRig();
-        Assert.True(rig.WaitForStartUp());
-        Assert.True(rig.Lumeno.ConsentPending);
-        rig.RunSeconds(59f);
-        Assert.Equal(0, SimulatedLibrary.TosDialogShows);
-        rig.RunSeconds(2f);
-        Assert.True(rig.WaitForStartUp());
-        Assert.Equal(1, SimulatedLibrary.TosDialogShows);
-        Assert.False(rig.Lumeno.ConsentPending);
-        Assert.Equal(Yes, CloudStore.StoredConsent(rig.Lumeno.GetPlayerID(), "tos")?.Answer);
+        string player;
+        using (var rig = new LumenoRig())
+        {
+            Assert.True(rig.WaitForStartUp());
+            Assert.True(rig.Lumeno.IsInitialized);
+            // However long the game runs, the terms dialog does not open in the middle of it.
+            rig.RunSeconds(200f);
+            Assert.False(rig.Lumeno.IsWaitingForResponse);
+            Assert.Equal(0, SimulatedLibrary.TosDialogShows);
+            Assert.Equal(1, log.Count(Engine.LogType.Warning, "Consent failed to download with error"));
+            Assert.True(rig.Lumeno.IsAdAvailable(Lumeno.rewardPlacement), "the adverts run on");
+            player = rig.Lumeno.GetPlayerID();
+        }
+        using (var rig = new LumenoRig())
+        {
+            Assert.True(rig.WaitForStartUp());
+            Assert.Equal(1, SimulatedLibrary.TosDialogShows);
+            Assert.Equal(Yes, CloudStore.StoredConsent(player, "tos")?.Answer);
+        }
     }
 
     [Fact]

@@ -366,6 +366,16 @@ public unsafe class MoreServicesTests : CloudTest
     }
 
     [Fact]
+    public void EveryPlayerProxyKeepsTheSessionItBelongsTo()
+    {
+        using var current = session.GetCurrentPlayer()!;
+        using var made = new Player(session);
+        using var copy = new Player(current);
+        Assert.All(new[] { current, made, copy }, p => Assert.Same(session, p.IdentitySession));
+        Assert.Equal(current.GetPlayerId(), copy.GetPlayerId());
+    }
+
+    [Fact]
     public void PlayerRecordsGiveIndependentCopiesOfTheirMaps()
     {
         using var player = new Player(session);

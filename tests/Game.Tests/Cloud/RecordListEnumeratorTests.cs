@@ -47,5 +47,20 @@ public class RecordListEnumeratorTests : CloudTest
         Assert.Equal("Enumeration not started.", Assert.Throws<InvalidOperationException>(() => e.Current).Message);
         Assert.False(e.MoveNext());
         Assert.Equal("Enumeration finished.", Assert.Throws<InvalidOperationException>(() => e.Current).Message);
+        e.Dispose();
+        Assert.Equal("Enumeration not started.", Assert.Throws<InvalidOperationException>(() => e.Current).Message);
+    }
+
+    [Fact]
+    public void DisposingAnEnumeratorAtItsEndTakesItBackToNotStarted()
+    {
+        using var list = new ConsentSections(new List<Consents.Section> { S("0") });
+        var e = list.GetEnumerator();
+        Assert.True(e.MoveNext());
+        Assert.False(e.MoveNext());
+        e.Dispose();
+        Assert.Equal("Enumeration not started.", Assert.Throws<InvalidOperationException>(() => e.Current).Message);
+        Assert.True(e.MoveNext());
+        Assert.Equal("0", e.Current.Id);
     }
 }

@@ -69,6 +69,14 @@ public class StorageAndRecordTests : CloudTest
         Assert.Equal("failed progress ErrorConflict", ends[^1]);
         Assert.Contains(log.Errors, e => e.Contains("Storage conflict callback") && e.Contains("boom"));
 
+        // An empty value is a decision like any other: it is kept.
+        other.Set("progress", "level 1", k => ends.Add("set " + k), (k, c) => ends.Add($"failed {k} {c}"), (_, _, _) => "");
+        Pump();
+        Assert.Equal("set progress", ends[^1]);
+        storage.Get("progress", (_, v) => value = v, (_, _) => { });
+        Pump();
+        Assert.Equal("", value);
+
         var errors = new List<Storage.ErrorCode>();
         storage.Get("never-written", (_, _) => { }, (_, c) => errors.Add(c));
         storage.Set("k", "v", _ => { }, (_, c) => errors.Add(c), (_, l, _) => l, (Storage.UploadMode)0);

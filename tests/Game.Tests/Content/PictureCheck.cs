@@ -102,4 +102,29 @@ static class PictureCheck
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    /// <summary>The share of sampled pixels that differ clearly between two pictures of one size.</summary>
+    public static float Difference(string a, string b)
+    {
+        var x = Raylib.LoadImage(a);
+        var y = Raylib.LoadImage(b);
+        try
+        {
+            int differ = 0, n = 0;
+            for (int j = 0; j < x.Height; j += 3)
+                for (int i = 0; i < x.Width; i += 3)
+                {
+                    var p = Raylib.GetImageColor(x, i, j);
+                    var q = Raylib.GetImageColor(y, i, j);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) differ++;
+                    n++;
+                }
+            return differ / (float)n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(x);
+            Raylib.UnloadImage(y);
+        }
+    }
 }

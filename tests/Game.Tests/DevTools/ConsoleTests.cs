@@ -92,20 +92,20 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_message_written_past_the_log_switch_is_listed_once_and_written_back_once()
+    public void A_message_written_past_the_log_switch_is_listed_once_and_printed_once()
     {
         Log.Enabled = false;
         TavolinDebug.Warn("pool grew");
         Log.Info("dropped by the switch");
         Assert.Equal(new[] { "[Standard] pool grew" }, Labels());
-        // The raw line, then the view's own copy of it at the same severity; nothing loops.
         Assert.Equal(new[] { (LogType.Warning, "pool grew") }, sink);
 
+        // With the log on, the raw line is printed once: the view writes no copy of an engine log call back.
         Log.Enabled = true;
         sink.Clear();
         TavolinDebug.Error("broken");
         Assert.Equal(new[] { "[Standard] pool grew", "[Standard] broken" }, Labels());
-        Assert.Equal(new[] { (LogType.Error, "broken"), (LogType.Error, "[Standard] broken") }, sink);
+        Assert.Equal(new[] { (LogType.Error, "broken") }, sink);
         // An ordinary log line is not written back.
         sink.Clear();
         Log.Info("ordinary");

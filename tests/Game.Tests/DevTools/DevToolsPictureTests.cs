@@ -53,28 +53,33 @@ public class DevToolsPictureTests
         var colour = new Color(0.8f, 0.4f, 0.2f, 1f);
         cam.BackgroundColor = colour;
         var capture = new SceneObject("Capture").AddComponent<QMCommon.CaptureCamera>();
-        capture.resolution = (64, 32);
+        capture.resolution = (64, 64);
         driver.Frame();
-        foreach (var format in new[] { QMCommon.CaptureCamera.FileFormat.PNG, QMCommon.CaptureCamera.FileFormat.PNGWithAlpha, QMCommon.CaptureCamera.FileFormat.EXR })
+        // The picture takes the view's aspect.
+        int height = (int)MathF.Round(64f * Screen.Height / Screen.Width);
+        foreach (var format in Enum.GetValues<QMCommon.CaptureCamera.FileFormat>())
         {
             capture.fileFormat = format;
             capture.Capture(cam);
+            capture.FinishWrites(wait: true);
             var bytes = File.ReadAllBytes(capture.LastFile!);
+            IdentifyReads(capture.LastFile!, 64, height);
             Color centre;
             if (format == QMCommon.CaptureCamera.FileFormat.EXR)
             {
                 var (w, h, floats, pixels) = CaptureDecoding.Exr(bytes);
-                Assert.Equal((64, 32), (w, h));
+                Assert.Equal((64, height), (w, h));
                 Assert.True(floats);
-                centre = pixels[16 * 64 + 32];
+                centre = pixels[height / 2 * 64 + 32];
             }
             else
             {
                 var t = CaptureDecoding.Png(bytes);
-                Assert.Equal((64, 32), (t.Width, t.Height));
+                Assert.Equal((64, height), (t.Width, t.Height));
                 // The header's colour type: 6 is RGB with alpha, 2 is RGB.
-                Assert.Equal(format == QMCommon.CaptureCamera.FileFormat.PNGWithAlpha ? 6 : 2, bytes[25]);
-                centre = t.GetPixel(32, 16);
+                if (format != QMCommon.CaptureCamera.FileFormat.JPG)
+                    Assert.Equal(format == QMCommon.CaptureCamera.FileFormat.PNGWithAlpha ? 6 : 2, bytes[25]);
+                centre = t.GetPixel(32, height / 2);
             }
             Assert.True(MathF.Abs(centre.R - colour.R) < 0.03f && MathF.Abs(centre.G - colour.G) < 0.03f && MathF.Abs(centre.B - colour.B) < 0.03f,
                 format + ": " + centre);
@@ -82,6 +87,64 @@ public class DevToolsPictureTests
         }
         Assert.Null(RenderTexture.Active);
         Assert.Null(cam.TargetTexture);
+    });
+
+    /// <summary>ImageMagick's <c>identify</c>, where it is installed, reads the file as an image of that size.</summary>
+    void IdentifyReads(string path, int width, int height)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("identify", "-format \"%m %w %h\" \"" + path + "\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        System.Diagnostics.Process? child;
+        try { child = System.Diagnostics.Process.Start(start); }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            output.WriteLine("identify is not installed; " + path + " checked by our own decoding only");
+            return;
+        }
+        using (child)
+        {
+            var said = child!.StandardOutput.ReadToEnd();
+            var error = child.StandardError.ReadToEnd();
+            child.WaitForExit();
+            Assert.True(child.ExitCode == 0, "identify could not read " + path + ": " + error);
+            var parts = said.Trim().Split(' ');
+            Assert.Equal(Path.GetExtension(path) switch { ".jpg" => "JPEG", ".exr" => "EXR", _ => "PNG" }, parts[0]);
+            Assert.Equal((width, height), (int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture)));
+        }
+    }
+
+    [DisplayFact]
+    public void The_phone_capture_holds_the_room_as_the_player_sees_it_at_the_views_aspect() => window.Run(() =>
+    {
+        DeveloperMode.Enabled = true;
+        try
+        {
+            using var app = new Game.Tests.App.PhoneApp();
+            app.AfterFrame = DesktopApp.Present;
+            var tools = global::Content.DevTools.DevTools.Install()!;
+            app.Start();
+            app.TapAnywhere();
+            app.Frames(30);
+            Assert.Equal(GameStateName.Scanning, app.State);
+            tools.Capture.fileFormat = QMCommon.CaptureCamera.FileFormat.PNG;
+            tools.Capture.resolution = (640, 640);
+            tools.Capture.Capture(Camera.Main!);
+            tools.Capture.FinishWrites(wait: true);
+            var path = tools.Capture.LastFile!;
+            output.WriteLine(path);
+            int height = (int)MathF.Round(640f * Screen.Height / Screen.Width);
+            IdentifyReads(path, 640, height);
+            var picture = CaptureDecoding.Png(File.ReadAllBytes(path));
+            // The room's walls, floor and furniture fill the picture; before it held the content
+            // camera alone, black wherever the camera image shows.
+            var pixels = picture.GetPixels();
+            float black = pixels.Count(c => c.R + c.G + c.B < 0.08f) / (float)pixels.Length;
+            Assert.True(black < 0.05f, $"{black:P0} of the capture is black");
+        }
+        finally { DeveloperMode.Enabled = false; }
     });
 
     [DisplayFact]

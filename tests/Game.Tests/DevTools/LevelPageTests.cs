@@ -43,6 +43,7 @@ public sealed class LevelPageTests : IDisposable
         save.tavolin.levelGuid.Add(first);
         save.tavolin.levelStarCount.Add(1);
         save.tavolin.goldenEggCollected.Add(true);
+        save.tavolin.totalStarCount = 1;
         console.Progression.buttonUnlockAll!.Press();
         console.Progression.buttonUnlockAll!.Press();
 
@@ -50,6 +51,7 @@ public sealed class LevelPageTests : IDisposable
         Assert.Equal(content.Levels.Length, stored.tavolin.levelGuid.Count);
         Assert.Equal(content.Levels.Select(l => l.levelSettings.guid), stored.tavolin.levelGuid);
         Assert.All(stored.tavolin.levelStarCount, s => Assert.Equal(3, s));
+        Assert.Equal(content.Levels.Length * 3, stored.tavolin.totalStarCount);
         Assert.True(stored.tavolin.goldenEggCollected[0], "an egg already found stays found");
         Assert.All(stored.tavolin.worldUnlocked, Assert.True);
         Assert.False(stored.onboardingLevel);

@@ -97,3 +97,41 @@ public class LightTweakTests
         Assert.Null(DrDebug.Current);
     }
 }
+
+/// <summary>What the developer scenes write to the log once they have settled.</summary>
+public class DevSceneLogTests
+{
+    public static IEnumerable<object[]> Scenes() => DevScenes.Names.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_settled_developer_scene_logs_nothing_frame_by_frame(string scene)
+    {
+        using var world = new ArWorld(ARPlatformKind.Standalone);
+        DevScenes.Register();
+        SceneManager.LoadScene(scene);
+        world.Frames(600);
+        if (scene == DevScenes.LightTweak)
+        {
+            // A dropped pig plays its idle clips, whose events call its sound listener.
+            var tweak = EngineObject.FindObjectOfType<EstimatedLightTweak>()!;
+            tweak.spawnPrefabs = tweak.spawnPrefabs.Where(p => p.GetComponent<TavolinComponentPig>() != null).ToArray();
+            Assert.NotEmpty(tweak.spawnPrefabs);
+            var cam = ARCamera.GetInstance()!.GetARCamera()!;
+            var wall = new SceneObject("Wall").AddComponent<BoxCollider>();
+            wall.Size = new System.Numerics.Vector3(4f, 4f, 0.01f);
+            wall.Transform.Position = cam.Transform.Position + cam.Transform.Forward * 2f;
+            wall.Transform.Rotation = cam.Transform.Rotation;
+            world.Frame();
+            var centre = cam.WorldToScreenPoint(wall.Transform.Position);
+            Assert.NotNull(tweak.DropModel(new System.Numerics.Vector2(centre.X, centre.Y)));
+        }
+        using var log = new Dremm.TestSupport.LogCapture();
+        // Half a minute: long enough for the pig's idle clips to call their events.
+        const int frames = 1800;
+        world.Frames(frames);
+        // At most an occasional line (the device sample reports the thermal state every few seconds), never one a frame.
+        Assert.True(log.Lines.Count <= frames / 60, log.Lines.Count + " lines: " + string.Join("\n", log.Lines.Take(10)));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("has no receiver", StringComparison.Ordinal));
+    }
+}

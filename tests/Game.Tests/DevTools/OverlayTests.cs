@@ -33,6 +33,11 @@ public sealed class OverlayTests : IDisposable
         driver.Frames(30);
         Assert.InRange(fps.AverageFPSNow, 59f, 61f);
         Assert.Equal("60 FPS", label.Value);
+        // Hiding says nothing; only showing it is reported.
+        using var log = new Dremm.TestSupport.LogCapture();
+        fps.SetVisibility(false);
+        fps.SetVisibility(true);
+        Assert.Equal(new[] { "Setting FPS meter visible!" }, log.Lines.Select(l => l.Message));
     }
 
     [Fact]
@@ -85,27 +90,52 @@ public sealed class OverlayTests : IDisposable
     [InlineData(CaptureCamera.FileFormat.PNGWithAlpha, "png")]
     [InlineData(CaptureCamera.FileFormat.JPG, "jpg")]
     [InlineData(CaptureCamera.FileFormat.EXR, "exr")]
-    public void Captures_in_one_second_keep_every_file_in_the_capture_folder(CaptureCamera.FileFormat format, string extension)
+    public void Presses_on_three_frames_in_a_row_give_three_files_at_the_views_aspect(CaptureCamera.FileFormat format, string extension)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.SceneObject.Tag = "MainCamera";
         var capture = new SceneObject("Capture").AddComponent<CaptureCamera>();
         capture.fileFormat = format;
-        capture.resolution = (8, 6);
-        var files = new List<string>();
-        for (int i = 0; i < 3; i++)
+        capture.resolution = (64, 64);
+        driver.Frame();
+        Directory.CreateDirectory(CaptureCamera.CaptureFolder);
+        var before = Directory.GetFiles(CaptureCamera.CaptureFolder).ToHashSet();
+        // Three quick presses, each pressed and let go within one frame, at the window's boundary as
+        // the keyboard gives them; each capture's frame is followed by the next press.
+        using (var feed = Engine.Desktop.DesktopInputFeed.Install())
         {
-            input.Tap(KeyCode.F9);
-            driver.Frames(2);
-            files.Add(capture.LastFile!);
+            for (int i = 0; i < 3; i++)
+            {
+                feed.Tap(KeyCode.F9);
+                driver.Frames(2);
+            }
         }
-        Assert.Equal(3, files.Distinct().Count());
+        capture.FinishWrites(wait: true);
+        var files = Directory.GetFiles(CaptureCamera.CaptureFolder).Where(f => !before.Contains(f)).ToList();
+        Assert.Equal(3, files.Count);
+        Assert.Contains(capture.LastFile!, files);
+        // A 16:9 view gives a 16:9 picture, not a square.
+        int height = (int)MathF.Round(64f * Screen.Height / Screen.Width);
+        Assert.NotEqual(64, height);
         foreach (var f in files)
         {
-            Assert.Equal(CaptureCamera.CaptureFolder, Path.GetDirectoryName(f));
             Assert.EndsWith("." + extension, f, StringComparison.Ordinal);
-            Assert.Equal((8, 6), CaptureDecoding.Size(File.ReadAllBytes(f), format));
+            Assert.Equal((64, height), CaptureDecoding.Size(File.ReadAllBytes(f), format));
         }
+    }
+
+    [Fact]
+    public void The_chosen_capture_format_is_kept_for_the_next_run()
+    {
+        Preferences.DeleteKey(CaptureCamera.FormatPreference);
+        var first = new SceneObject("Capture").AddComponent<CaptureCamera>();
+        Assert.Equal(CaptureCamera.FileFormat.PNG, first.fileFormat);
+        first.SetFileFormat(CaptureCamera.FileFormat.EXR);
+        var next = new SceneObject("Capture again").AddComponent<CaptureCamera>();
+        Assert.Equal(CaptureCamera.FileFormat.EXR, next.fileFormat);
+        Preferences.SetInt(CaptureCamera.FormatPreference, 99);
+        Assert.Equal(CaptureCamera.FileFormat.PNG, new SceneObject("Capture, bad preference").AddComponent<CaptureCamera>().fileFormat);
+        Preferences.DeleteKey(CaptureCamera.FormatPreference);
     }
 }
 
@@ -116,13 +146,6 @@ static class CaptureDecoding
     {
         switch (format)
         {
-            case CaptureCamera.FileFormat.JPG:
-                Assert.Equal(0xFF, bytes[0]);
-                Assert.Equal(0xD8, bytes[1]);
-                for (int i = 2; i + 8 < bytes.Length; i++)
-                    if (bytes[i] == 0xFF && bytes[i + 1] == 0xC0)
-                        return (BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(i + 7)), BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(i + 5)));
-                throw new InvalidDataException("no frame header");
             case CaptureCamera.FileFormat.EXR:
                 var (w, h, _, _) = Exr(bytes);
                 return (w, h);
@@ -132,6 +155,7 @@ static class CaptureDecoding
         }
     }
 
+    /// <summary>A PNG or JPEG file decoded into a texture.</summary>
     public static Texture2D Png(byte[] bytes)
     {
         var t = new Texture2D(1, 1);

@@ -65,11 +65,85 @@ public class PhoneConsoleTests
     }
 }
 
-/// <summary>The console over the head-mounted front end.</summary>
+/// <summary>The console over the head-mounted front end, after the splash scene that was shown when it was placed has gone.</summary>
 public class HeadsetConsoleTests
 {
+    /// <summary>Where a UI control's middle is in the window (pixels from the top-left).</summary>
+    static System.Numerics.Vector2 WindowPoint(Selectable control)
+    {
+        Assert.True(control.IsActiveAndEnabled, control.Name + " is not shown");
+        var c = new System.Numerics.Vector3[4];
+        ((RectTransform)control.Transform).GetWorldCorners(c);
+        return new System.Numerics.Vector2((c[0].X + c[2].X) / 2, Screen.Height - (c[0].Y + c[2].Y) / 2);
+    }
+
+    /// <summary>Where a world point shows in the window (pixels from the top-left).</summary>
+    static System.Numerics.Vector2 WindowPoint(System.Numerics.Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        Assert.True(s.Z > 0f, "behind the view");
+        return new System.Numerics.Vector2(s.X, Screen.Height - s.Y);
+    }
+
+    static void ClickAt(Game.Tests.HeadMounted.HeadsetRig rig, System.Numerics.Vector2 at)
+    {
+        rig.Feed!.Click(at.X, at.Y);
+        rig.Frames(3);
+    }
+
     [Fact]
-    public void An_open_console_takes_the_headsets_tap()
+    public void The_open_console_answers_the_mouse_on_every_page_and_the_menu_hand_behind_it_does_nothing()
+    {
+        DeveloperMode.Enabled = true;
+        try
+        {
+            // The desktop headset fed at the window's boundary: the left button is both the
+            // pointer the console's event system reads and the headset's trigger.
+            using var rig = new Game.Tests.HeadMounted.HeadsetRig(desktopHeadset: true);
+            var tools = global::Content.DevTools.DevTools.Install()!;
+            Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start));
+            rig.Frames(30);
+            var e = rig.Entry;
+            var play = e.startScreenHandler!.buttonHandler.buttons[0];
+            var playAt = WindowPoint(play.Transform.Position);
+            rig.Feed!.MoveTo(playAt);
+            Assert.True(rig.Driver.RunUntil(() => play.isHover, 60), "the cursor on the start button does not hover it");
+
+            rig.Feed.Tap(KeyCode.F1);
+            rig.Frames(2);
+            var console = tools.Console;
+            Assert.True(console.Debug.IsVisible());
+            // A click on the console where the start button shows behind it.
+            ClickAt(rig, playAt);
+            Assert.Equal(TavolinEntryPoint.GameState.Start, e.gameState);
+            for (int page = 0; page < global::Content.DevTools.DevConsoleBuilder.PageNames.Length; page++)
+            {
+                ClickAt(rig, WindowPoint(console.PageButtons[page]));
+                Assert.Equal(-1080f * page, console.Debug.pageRoot!.AnchoredPosition.X);
+            }
+            // The levels page lists the head-mounted levels and unlocks them all into the save.
+            Assert.Equal(e.levelPrefabs.Length, console.TestLevels.buttonParent!.ChildCount);
+            ClickAt(rig, WindowPoint(console.PageButtons[2]));
+            ClickAt(rig, WindowPoint(console.Progression.buttonUnlockAll!));
+            Assert.True(TavolinLoadSave.TryLoad(out var stored));
+            Assert.Equal(e.levelPrefabs.Length, stored!.levelGuid.Count);
+            Assert.Equal(e.levelPrefabs.Length * 3, stored.totalStarCount);
+            Assert.Equal(stored.levelStarCount.Sum(), stored.totalStarCount);
+            // Closing with a click takes that click as well.
+            ClickAt(rig, WindowPoint(console.Close));
+            Assert.False(console.Debug.IsVisible());
+            Assert.Equal(TavolinEntryPoint.GameState.Start, e.gameState);
+            // With the console closed the same click on the start button starts.
+            rig.Feed.MoveTo(playAt);
+            Assert.True(rig.Driver.RunUntil(() => play.isHover, 60));
+            ClickAt(rig, playAt);
+            Assert.NotEqual(TavolinEntryPoint.GameState.Start, e.gameState);
+        }
+        finally { DeveloperMode.Enabled = false; }
+    }
+
+    [Fact]
+    public void A_test_level_button_starts_that_head_mounted_level()
     {
         DeveloperMode.Enabled = true;
         try
@@ -77,11 +151,9 @@ public class HeadsetConsoleTests
             using var rig = new Game.Tests.HeadMounted.HeadsetRig();
             var tools = global::Content.DevTools.DevTools.Install()!;
             Assert.True(rig.RunUntilState(TavolinEntryPoint.GameState.Start));
-            rig.Driver.Frame();
-            Assert.False(rig.Entry.consumableInput.consumedThisFrame);
-            tools.Console.Debug.Show();
-            rig.Driver.Frame();
-            Assert.True(rig.Entry.consumableInput.consumedThisFrame);
+            rig.Frames(2);
+            tools.Console.TestLevels.OnButtonStartLevel(1);
+            Assert.True(rig.Driver.RunUntil(() => rig.Entry.levelContext.level != null && rig.Entry.levelContext.levelIndex == 1, 600));
         }
         finally { DeveloperMode.Enabled = false; }
     }

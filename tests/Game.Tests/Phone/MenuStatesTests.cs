@@ -176,9 +176,11 @@ public class WorldSelectTests : QMCommonTestBase
         r.Save.tavolin.worldUnlocked[2] = true;
         r.Tick(r.Select, seconds: 0.3f);
         r.Tick(r.Select, seconds: 0.3f);
-        Assert.False(r[WorldSelectButtonType.Cliff].unlocked);
-        r.Tick(r.Select, seconds: 0.3f);
+        // The board reads the saved flag at once; only the look waits.
         Assert.True(r[WorldSelectButtonType.Cliff].unlocked && r[WorldSelectButtonType.Snow].unlocked);
+        Assert.True(r[WorldSelectButtonType.Snow].worldLock!.ActiveSelf);
+        Assert.DoesNotContain("UnlockWorld", r.Sounds.Posted());
+        r.Tick(r.Select, seconds: 0.3f);
         Assert.False(r[WorldSelectButtonType.Snow].worldLock!.ActiveSelf);
         for (int i = 0; i < 30; i++) r.Tick(r.Select);
         var posted = r.Sounds.Posted();

@@ -249,22 +249,46 @@ public class LevelRotationTests : QMCommonTestBase
     }
 
     [Fact]
-    public void TheTutorialHoldsEveryOtherTapUntilTheFirstStepAndIsNeverShownAgain()
+    public void TheTutorialNeverHoldsATapAndEndsWithTheFirstStepForGood()
     {
         using var r = new Rig();
         r.Handler.StartTutorial();
         Assert.True(r.Handler.IsInTutorial());
         r.Seconds(0.1f);
-        Assert.False(r.Input.CanConsumeInput());
+        // The tap stays free for the slingshot while the buttons pulse.
+        Assert.True(r.Input.CanConsumeInput());
         r.Handler.RotateRight();
         Assert.False(r.Handler.IsInTutorial());
+        Assert.False(r.Settings.tutorial!.ActiveSelf);
         Assert.True(r.Save.tutorialRotateLevelShown);
         Assert.True(Prefs.HasKey(DremmLoadSave.PPKEY_GAMEDATA));
-        r.Input.Tick();
-        r.Seconds(0.1f);
-        Assert.True(r.Input.CanConsumeInput());
         r.Handler.StartTutorial();
         Assert.False(r.Handler.IsInTutorial());
+    }
+
+    [Fact]
+    public void ATurnBeforeTheTutorialEverRanMeansItIsNeverShown()
+    {
+        using var r = new Rig();
+        r.Handler.RotateLeft();
+        r.Seconds(1f);
+        Assert.True(r.Save.tutorialRotateLevelShown);
+        r.Handler.StartTutorial();
+        Assert.False(r.Handler.IsInTutorial());
+    }
+
+    [Fact]
+    public void APressElsewhereEndsTheTutorialForThisPlayOnly()
+    {
+        using var r = new Rig();
+        r.Handler.StartTutorial();
+        r.Handler.ShowUI(true);
+        r.Handler.EndTutorial();
+        Assert.False(r.Handler.IsInTutorial());
+        Assert.False(r.Settings.tutorial!.ActiveSelf);
+        Assert.False(r.Save.tutorialRotateLevelShown);
+        r.Handler.StartTutorial();
+        Assert.True(r.Handler.IsInTutorial());
     }
 }
 

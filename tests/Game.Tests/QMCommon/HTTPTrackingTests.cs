@@ -228,6 +228,7 @@ public class HTTPTrackingUploadTests : QMCommonTestBase
     [Theory]
     [InlineData(TestCollector.Reply.Ok)]
     [InlineData(TestCollector.Reply.NoContent)]
+    [InlineData(TestCollector.Reply.OkHugeBody)]
     public void AnyTwoHundredDeliversTheBatchOnce(TestCollector.Reply reply)
     {
         using var c = new TestCollector { Default = reply };
@@ -260,6 +261,7 @@ public class HTTPTrackingUploadTests : QMCommonTestBase
     [InlineData(TestCollector.Reply.ServerError, 500)]
     [InlineData(TestCollector.Reply.Hang, 0)]
     [InlineData(TestCollector.Reply.Drop, 0)]
+    [InlineData(TestCollector.Reply.ServerErrorHugeBody, 500)]
     public void AFailedBatchStaysStoredAndIsSentOnceLater(TestCollector.Reply failure, int status)
     {
         using var c = new TestCollector();

@@ -182,11 +182,12 @@ public sealed class TempResources : IDisposable
 /// </summary>
 public sealed class TestCollector : IDisposable
 {
-    public enum Reply { Ok, NoContent, ServerError, Hang, Drop, SeeOther }
+    /// <summary>How a PUT is answered; the two huge ones send a status line and a body said to be 1 GiB, until the client stops reading.</summary>
+    public enum Reply { Ok, NoContent, ServerError, Hang, Drop, SeeOther, OkHugeBody, ServerErrorHugeBody }
 
     public sealed record Request(string Method, string Path, string Body, Reply Reply)
     {
-        public bool Accepted => Reply is Reply.Ok or Reply.NoContent;
+        public bool Accepted => Reply is Reply.Ok or Reply.NoContent or Reply.OkHugeBody;
     }
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -273,6 +274,8 @@ public sealed class TestCollector : IDisposable
                     client.Close();
                     break;
                 case Reply.Hang: break;
+                case Reply.OkHugeBody: RespondHuge(client, "200 OK"); break;
+                case Reply.ServerErrorHugeBody: RespondHuge(client, "500 Internal Server Error"); break;
             }
         }
         catch (Exception) { client.Close(); }
@@ -296,6 +299,21 @@ public sealed class TestCollector : IDisposable
         var text = "HTTP/1.1 " + status + "\r\n" + (noBody ? "" : "Content-Length: 0\r\n") + "Connection: close\r\n\r\n";
         var bytes = Encoding.ASCII.GetBytes(text);
         client.GetStream().Write(bytes, 0, bytes.Length);
+        client.Close();
+    }
+
+    static void RespondHuge(TcpClient client, string status)
+    {
+        var stream = client.GetStream();
+        var head = Encoding.ASCII.GetBytes("HTTP/1.1 " + status + "\r\nContent-Length: " + (1L << 30).ToString(CultureInfo.InvariantCulture) + "\r\nConnection: close\r\n\r\n");
+        stream.Write(head, 0, head.Length);
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)'x');
+        try
+        {
+            for (long sent = 0; sent < 1L << 30; sent += chunk.Length) stream.Write(chunk, 0, chunk.Length);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         client.Close();
     }
 

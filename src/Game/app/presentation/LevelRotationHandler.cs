@@ -22,7 +22,7 @@ public class LevelRotationHandlerSettings
 /// Turns the placed level in steps with two screen buttons: each step eases the content world
 /// about the placement point (the content camera's rotation), with the theme props and the shadow
 /// light, over <see cref="LevelRotationHandlerSettings.timeToRotate"/> seconds. Until the player
-/// first uses them, a tutorial pulses the buttons and holds every other tap.
+/// first uses them, a tutorial pulses the buttons; it never holds back a tap meant for the slingshot.
 /// </summary>
 public class LevelRotationHandler
 {
@@ -74,6 +74,18 @@ public class LevelRotationHandler
         levelRotationHandlerSettings.tutorial?.SetActive(true);
     }
 
+    /// <summary>
+    /// Ends the tutorial for this play without marking it seen: the player pressed elsewhere to shoot,
+    /// and that press is the shot's (the hint never holds a tap back), so it shows again next level.
+    /// </summary>
+    public void EndTutorial()
+    {
+        if (!inTutorial) return;
+        inTutorial = false;
+        SetButtonScale(1f);
+        levelRotationHandlerSettings.tutorial?.SetActive(false);
+    }
+
     public void RotateLeft() => RotateTowards(-levelRotationHandlerSettings.rotateAmount);
 
     public void RotateRight() => RotateTowards(levelRotationHandlerSettings.rotateAmount);
@@ -86,13 +98,14 @@ public class LevelRotationHandler
         rotateLevel = true;
         ShowUI(false);
         SetButtonScale(1f);
-        if (inTutorial)
+        // A player who has turned the level once knows the buttons, also when the turn came before the
+        // tutorial had its turn (the onboarding level has the buttons but no tutorial).
+        if (!gameDataPersistent.tutorialRotateLevelShown)
         {
             gameDataPersistent.tutorialRotateLevelShown = true;
             DremmLoadSave.TrySave(gameDataPersistent);
-            inTutorial = false;
-            levelRotationHandlerSettings.tutorial?.SetActive(false);
         }
+        EndTutorial();
         Tracking.Track("play_rotate").AddParameter("angle", -targetOffset).AddParameter("level", levelContext.levelIndex).Submit();
     }
 
@@ -114,7 +127,6 @@ public class LevelRotationHandler
         }
         if (inTutorial)
         {
-            consumableInput.ConsumeInput();
             float pulse = levelRotationHandlerSettings.tutorialButtonAnimation.Evaluate(MathF.Abs(MathF.Cos(4f * Time.RealtimeSinceStartup)));
             SetButtonScale(1f + 0.2f * pulse);
         }

@@ -71,6 +71,14 @@ public class BuyWorldGameState : GameStateBase
         }
     }
 
+    /// <summary>Whether the save already has the world open (a purchase of this run or an earlier one).</summary>
+    bool WorldAlreadyOpen()
+    {
+        var unlocked = gameDataPersistent.tavolin.worldUnlocked;
+        int w = (int)data.world;
+        return (uint)w < (uint)unlocked.Length && unlocked[w];
+    }
+
     public override void Init()
     {
         int w = (int)data.world;
@@ -97,6 +105,13 @@ public class BuyWorldGameState : GameStateBase
         if (data.coinCountText != null) data.coinCountText.Value = DremmAux.ScoreString(available);
         rescanHandler.SetListener(OnRescanClicked);
         worldUIAlignmentHandler.Init();
+        if (WorldAlreadyOpen())
+        {
+            // An open world is never for sale: straight back to the board, nothing offered or charged.
+            data.root?.SetActive(false);
+            nextGameState = GameStateName.WorldSelect;
+            currentState = State.Quit;
+        }
     }
 
     /// <summary>A designer text with a broken placeholder shows as it stands rather than stopping the panel.</summary>
@@ -172,6 +187,11 @@ public class BuyWorldGameState : GameStateBase
     void TryBuyWorld()
     {
         var soundButton = data.buttons.Length > 0 ? data.buttons[0] : null;
+        if (WorldAlreadyOpen())
+        {
+            Leave();
+            return;
+        }
         if (levelPointsHandler.TryUse(currentWorldCost))
         {
             TrackMenu("buy");

@@ -234,6 +234,9 @@ public class PlayGameState : GameStateBase
             return GameStateName.Ingame_Play;
         }
         levelRotationHandler.Tick();
+        // A press away from the turn buttons (theirs is taken by the UI) is a shot: the turn hint steps aside.
+        if (levelRotationHandler.IsInTutorial() && inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
+            levelRotationHandler.EndTutorial();
         if (tutorialAbilityHandler.Tick())
         {
             ChangeGameState(GameState.BirdTutorial);
@@ -484,6 +487,8 @@ public class PlayGameState : GameStateBase
         int gained = stars - previous;
         if (gained > 0)
         {
+            // The star total follows the best results, as the level list does.
+            core.totalStarCount += gained;
             levelPointsHandler.AddPoints(gained);
             ctx.newLevelPointsForThisRun += gained;
         }

@@ -77,6 +77,8 @@ public class SettingsMenuGameState : GameStateBase
         settingsMenu.SceneObject.SetActive(true);
         settingsMenu.confirmFeedback?.SetActive(false);
         settingsMenu.confirmPrompt?.SetActive(false);
+        // The player-id page of an earlier visit must not stay drawn over the main page (or later over the reset question).
+        settingsMenu.confirmPlayerID?.SetActive(false);
         settingsMenu.main?.SetActive(true);
         nextGameState = GameStateName.Settings;
         QMCommon.Tracking.Track("nav_settings_open").Submit();
@@ -86,7 +88,12 @@ public class SettingsMenuGameState : GameStateBase
 
     public override GameStateName Tick()
     {
-        if (inputHandler.BackButton()) nextGameState = GameStateName.WorldSelect;
+        if (inputHandler.BackButton())
+        {
+            // The back key closes an open page (the player id, the reset question) before it leaves the panel.
+            if (OnSubPage()) ShowMain();
+            else nextGameState = GameStateName.WorldSelect;
+        }
         else if (inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
         {
             int hit = DremmAux.GetClosestColliderToTouch();
@@ -128,6 +135,7 @@ public class SettingsMenuGameState : GameStateBase
                 break;
             case SettingsMenuButtonType.Reset:
                 settingsMenu.main?.SetActive(false);
+                settingsMenu.confirmPlayerID?.SetActive(false);
                 settingsMenu.confirmPrompt?.SetActive(true);
                 break;
             case SettingsMenuButtonType.Cancel:
@@ -137,10 +145,7 @@ public class SettingsMenuGameState : GameStateBase
                 ResetProgress();
                 break;
             case SettingsMenuButtonType.No:
-                settingsMenu.confirmPrompt?.SetActive(false);
-                settingsMenu.confirmFeedback?.SetActive(false);
-                settingsMenu.confirmPlayerID?.SetActive(false);
-                settingsMenu.main?.SetActive(true);
+                ShowMain();
                 break;
             case SettingsMenuButtonType.BackControlsOculus:
                 settingsMenu.main?.SetActive(true);
@@ -161,6 +166,16 @@ public class SettingsMenuGameState : GameStateBase
         }
     }
 
+    bool OnSubPage() => settingsMenu.confirmPlayerID?.ActiveSelf == true || settingsMenu.confirmPrompt?.ActiveSelf == true;
+
+    void ShowMain()
+    {
+        settingsMenu.confirmPrompt?.SetActive(false);
+        settingsMenu.confirmFeedback?.SetActive(false);
+        settingsMenu.confirmPlayerID?.SetActive(false);
+        settingsMenu.main?.SetActive(true);
+    }
+
     /// <summary>
     /// Flips a switch's check mark and answers the new state. A switch without a check mark has
     /// nothing to show: it flips the stored value itself.
@@ -179,6 +194,7 @@ public class SettingsMenuGameState : GameStateBase
         core.levelGuid.Clear();
         core.levelStarCount.Clear();
         core.goldenEggCollected.Clear();
+        core.totalStarCount = 0;
         for (int i = 1; i < core.worldUnlocked.Length; i++) core.worldUnlocked[i] = false;
         gameDataPersistent.onboardingLevel = true;
         gameDataPersistent.tutorialBirdAbilityShown = new bool[DremmGameDataPersistent.TutorialBirdAbilityCount];

@@ -296,7 +296,9 @@ public class WorldSelectGameState : GameStateBase
         }
         else if (saved)
         {
-            // Opened under the board: the button keeps its lock until the animation's moment.
+            // Opened under the board: the button is open at once (a tap now selects the world, it never
+            // offers it for sale again); only the look keeps its lock until the animation's moment.
+            b.unlocked = true;
             UnlockButton(b);
         }
         else

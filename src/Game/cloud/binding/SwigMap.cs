@@ -295,9 +295,11 @@ public abstract class SwigMapEnumerator<TKey, TValue> : IEnumerator<KeyValuePair
         if (collectionRef.Count != currentSize) throw new InvalidOperationException("Collection modified.");
     }
 
+    /// <summary>Back to not started, the end mark included.</summary>
     public void Dispose()
     {
         currentIndex = -1;
         currentObject = null;
+        finished = false;
     }
 }

@@ -26,6 +26,9 @@ public abstract class SwigProxy : IDisposable
 
     ~SwigProxy()
     {
+        // A constructor that failed before the proxy took a handle (its library object was refused)
+        // leaves nothing to release.
+        if (swigCPtr.Wrapper == null && !disposed) return;
         try
         {
             Dispose(false);
@@ -72,9 +75,57 @@ public abstract class SwigProxy : IDisposable
     /// <summary>Calls the class's <c>delete_</c> entry point.</summary>
     protected abstract void DeleteNative(HandleRef handle);
 
+    /// <summary>A field of the library's record: the object-disposed error once released, else the library's value.</summary>
+    protected T Read<T>(Func<HandleRef, T> get)
+    {
+        ThrowIfDisposed();
+        return get(swigCPtr);
+    }
+
+    /// <summary>A field of the library's record written: the object-disposed error once released.</summary>
+    protected void Write<T>(Action<HandleRef, T> set, T value)
+    {
+        ThrowIfDisposed();
+        set(swigCPtr, value);
+    }
+
+    /// <summary>A text field, checked after the call; none reads as "".</summary>
+    protected string ReadText(Func<HandleRef, string?> get)
+    {
+        ThrowIfDisposed();
+        var v = get(swigCPtr);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        return v ?? "";
+    }
+
+    /// <summary>A field written, checked after the call (a text or an object passed to the library).</summary>
+    protected void WriteChecked<T>(Action<HandleRef, T> set, T value)
+    {
+        ThrowIfDisposed();
+        set(swigCPtr, value);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+    }
+
     protected void ThrowIfDisposed()
     {
         if (disposed) throw new ObjectDisposedException(ProxyName);
+    }
+
+    /// <summary>
+    /// The handle a public constructor's <c>new_</c> call answered, checked before any proxy is made
+    /// of it (so before a service connects its callbacks): an error the library reported during the
+    /// call is raised, releasing an object it made anyway, and no object at all without an error is
+    /// an error too. A refused object never becomes a proxy of nothing.
+    /// </summary>
+    protected static nint Made<T>(nint cPtr, Action<HandleRef> delete) where T : SwigProxy
+    {
+        if (NIMBRASDK.SWIGPendingException.Retrieve() is { } e)
+        {
+            if (cPtr != 0) delete(new HandleRef(null, cPtr));
+            throw e;
+        }
+        if (cPtr == 0) throw new InvalidOperationException("The cloud library made no " + typeof(T).Name + ".");
+        return cPtr;
     }
 
     /// <summary>The handle of a proxy, or 0 for none; also 0 once the proxy is disposed.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Nimbra;
 
 /// <summary>
@@ -15,7 +17,15 @@ public abstract class SwigServiceProxy : SwigProxy
 {
     protected readonly List<nint> pendingCallbacks = new();
 
-    protected SwigServiceProxy(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+    /// <summary>The wrapping constructor: takes the handle and connects the service's callbacks to it.</summary>
+    protected SwigServiceProxy(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+
+    /// <summary>
+    /// Hands the library the entry addresses of the service's callback dispatchers, in the order the
+    /// service declares its callback kinds. Called from the wrapping constructor: it may use only the
+    /// handle and static state.
+    /// </summary>
+    protected virtual void SwigDirectorConnect() { }
 
     /// <summary>Calls outstanding now.</summary>
     public int PendingCallbackCount
@@ -81,27 +91,49 @@ public abstract class SwigServiceProxy : SwigProxy
     }
 }
 
+/// <summary>
+/// A service proxy of its own class: the typed pieces every such service shares, its handle lookup,
+/// its asynchronous operations and its callbacks' dispatch.
+/// </summary>
+public abstract class SwigService<TSelf> : SwigServiceProxy where TSelf : SwigService<TSelf>
+{
+    protected SwigService(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
+
+    /// <summary>The handle of a service, or 0 for none; also 0 once it is disposed.</summary>
+    public static HandleRef getCPtr(TSelf? obj) => HandleOf(obj);
+
+    /// <summary>
+    /// An asynchronous operation whose native call checks: the call registered with its handlers, the
+    /// native call given the service's handle and the call's id, then the check.
+    /// </summary>
+    protected void CheckedCall(Action<HandleRef, nint> native, params ReadOnlySpan<Delegate?> handlers)
+    {
+        var id = BeginAsyncCall<TSelf>(handlers);
+        native(swigCPtr, id);
+        EndAsyncCall(id);
+    }
+
+    /// <summary>An asynchronous operation whose native call does not check.</summary>
+    protected void UncheckedCall(Action<HandleRef, nint> native, params ReadOnlySpan<Delegate?> handlers) =>
+        native(swigCPtr, BeginAsyncCall<TSelf>(handlers));
+
+    /// <summary>The dispatch of one of this service's callbacks (<see cref="SwigCallbacks.Dispatch"/>).</summary>
+    protected static void Dispatch<THandler>(nint id, string callback, Action<THandler> invoke, bool keepRecord = false) where THandler : Delegate =>
+        SwigCallbacks.Dispatch<TSelf, THandler>(id, callback, invoke, keepRecord);
+}
+
 /// <summary>What the services' callback dispatchers share.</summary>
 /// <remarks>
-/// A dispatcher is the boundary: nothing it raises may reach the library, and a call record is released
-/// once its call is over, whatever the handler did (a progress callback, which more callbacks of the
-/// same call follow, keeps it):
+/// A dispatcher is the boundary: nothing it raises may reach the library. Each is an
+/// <c>[UnmanagedCallersOnly]</c> static that hands its arguments to <see cref="Dispatch"/>:
 /// <code>
 /// [UnmanagedCallersOnly]
-/// static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-/// {
-///     try
-///     {
-///         var info = SwigCallbacks.Lookup&lt;Consents&gt;(id);
-///         if (info == null) return;
-///         try { OnErrorCallback(info.GetHandler&lt;ErrorCallback&gt;(), (ErrorCode)code, NativeText.Read(message)); }
-///         finally { SwigCallbacks.Release(info, id); }
-///     }
-///     catch (Exception e) { SwigCallbacks.Failed("Consents error callback", e); }
-/// }
+/// static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+///     SwigCallbacks.Dispatch&lt;Consents, ErrorCallback&gt;(id, "Consents error callback",
+///         cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 /// </code>
-/// where the invoker <c>OnErrorCallback</c> first checks the error channel when the callback carries a
-/// text or an object, then calls <c>SwigCallbacks.Handler(cb)(...)</c>.
+/// where <see cref="Checked"/> first checks the error channel (for a callback that carries a text or an
+/// object) and <see cref="Handler"/> does not.
 /// </remarks>
 public static class SwigCallbacks
 {
@@ -114,6 +146,50 @@ public static class SwigCallbacks
         if (SwigHandleTable.TryGet(id, out var target) && target is AsyncCallInfo<T> info) return info;
         Log.Warning("[Nimbra." + typeof(T).Name + "] Ignoring callback from previously disposed object instance");
         return null;
+    }
+
+    /// <summary>
+    /// The dispatch of a call-record callback: the record <paramref name="id"/> names (a released one is
+    /// dropped with the warning), its handler of this kind, then <paramref name="invoke"/> with that
+    /// handler; the record is released once the call is over, whatever the handler did, unless more
+    /// callbacks of the same call follow (<paramref name="keepRecord"/>). A record without a handler of
+    /// this kind is not answered by this callback: it stays registered for a callback of a kind it holds.
+    /// Nothing raised here reaches the library.
+    /// </summary>
+    public static void Dispatch<TService, THandler>(nint id, string callback, Action<THandler> invoke, bool keepRecord = false)
+        where TService : SwigServiceProxy where THandler : Delegate
+    {
+        try
+        {
+            var info = Lookup<TService>(id);
+            if (info == null) return;
+            var handler = info.GetHandler<THandler>();
+            try { invoke(handler); }
+            finally
+            {
+                if (!keepRecord) Release(info, id);
+            }
+        }
+        catch (Exception e) { Failed(callback, e); }
+    }
+
+    /// <summary>
+    /// <see cref="Dispatch{TService, THandler}"/> for a callback that answers the library:
+    /// <paramref name="none"/> when the call is gone or its handler failed.
+    /// </summary>
+    public static TResult Answer<TService, THandler, TResult>(nint id, string callback, Func<THandler, TResult> invoke, TResult none, bool keepRecord = false)
+        where TService : SwigServiceProxy where THandler : Delegate
+    {
+        var result = none;
+        Dispatch<TService, THandler>(id, callback, h => result = invoke(h), keepRecord);
+        return result;
+    }
+
+    /// <summary>The invoker's check for a callback that carries a text or an object: an error still pending on this thread is raised instead.</summary>
+    public static T Checked<T>(T? cb) where T : Delegate
+    {
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+        return Handler(cb);
     }
 
     /// <summary>Releases the record of a call that is over.</summary>

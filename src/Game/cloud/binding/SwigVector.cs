@@ -374,10 +374,13 @@ public abstract class SwigVectorEnumerator<TSelf, T> : IEnumerator<T>, ISizeChec
         if (collectionRef.Count != currentSize) throw new InvalidOperationException("Collection modified.");
     }
 
+    /// <summary>Back to not started, the end mark included.</summary>
     public void Dispose()
     {
         currentIndex = -1;
         currentObject = default!;
         hasCurrent = false;
+        finished = false;
+        stoppedByChange = false;
     }
 }

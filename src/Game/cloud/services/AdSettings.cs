@@ -1,7 +1,8 @@
 /// <summary>
-/// The cloud driver's settings record. The texts are designer data; the repository ships placeholder
-/// values only. A real client secret comes from outside the repository (the environment variable
-/// <see cref="ClientSecretVariable"/>, see <see cref="ApplyLocalSecret"/>) and is never logged or shown.
+/// The cloud driver's settings record, read from the designer file "AdSettings.json"; the repository
+/// ships placeholder values only. A real client secret comes from outside the repository, in the
+/// environment variable <see cref="ClientSecretVariable"/> (see <see cref="ApplyLocalSecret"/>), and
+/// is never logged, shown or written.
 /// </summary>
 public class AdSettings
 {

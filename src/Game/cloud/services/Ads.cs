@@ -51,11 +51,8 @@ public unsafe class Ads : SwigProxy
     nint stateChangedGCHandle, actionInvokedGCHandle, rewardResultGCHandle, newContentGCHandle, sizeChangedGCHandle;
     readonly List<nint> rendererGCHandles = new();
 
-    public Ads(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Ads(IdentitySessionBase.ServicePtr(session)), true)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Ads(IdentitySessionBase session)
+        : this(Made<Ads>(NIMBRASDKNATIVE.new_Ads(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Ads), true) { }
 
     internal Ads(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
 
@@ -312,8 +309,8 @@ public unsafe class Ads : SwigProxy
 /// <summary>Analytics of one session: events with text parameters.</summary>
 public class Analytics : SwigProxy
 {
-    public Analytics(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Analytics(IdentitySessionBase.ServicePtr(session)), true) =>
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
+    public Analytics(IdentitySessionBase session)
+        : this(Made<Analytics>(NIMBRASDKNATIVE.new_Analytics(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Analytics), true) { }
 
     internal Analytics(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
@@ -338,15 +335,9 @@ public class Analytics : SwigProxy
     }
 }
 
-/// <summary>The privacy page in the system browser.</summary>
-public class PrivacyWeb : SwigProxy
+/// <summary>The privacy page in the system browser: static operations only, nothing to make.</summary>
+public static class PrivacyWeb
 {
-    public PrivacyWeb() : this(NIMBRASDKNATIVE.new_PrivacyWeb(), true) { }
-
-    internal PrivacyWeb(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
-
-    protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_PrivacyWeb(handle);
-
     public static void Open(IdentitySessionBase session, string locale)
     {
         NIMBRASDKNATIVE.PrivacyWeb_Open_0(IdentitySessionBase.ServicePtr(session), locale);

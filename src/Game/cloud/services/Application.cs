@@ -175,10 +175,10 @@ public class Version : SwigProxy
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Version(handle);
 
-    public int Major { get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Version_Major_get(swigCPtr); } set { ThrowIfDisposed(); NIMBRASDKNATIVE.Version_Major_set(swigCPtr, value); } }
-    public int Minor { get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Version_Minor_get(swigCPtr); } set { ThrowIfDisposed(); NIMBRASDKNATIVE.Version_Minor_set(swigCPtr, value); } }
-    public int Revision { get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Version_Revision_get(swigCPtr); } set { ThrowIfDisposed(); NIMBRASDKNATIVE.Version_Revision_set(swigCPtr, value); } }
-    public int Hotfix { get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Version_Hotfix_get(swigCPtr); } set { ThrowIfDisposed(); NIMBRASDKNATIVE.Version_Hotfix_set(swigCPtr, value); } }
+    public int Major { get => Read(NIMBRASDKNATIVE.Version_Major_get); set => Write(NIMBRASDKNATIVE.Version_Major_set, value); }
+    public int Minor { get => Read(NIMBRASDKNATIVE.Version_Minor_get); set => Write(NIMBRASDKNATIVE.Version_Minor_set, value); }
+    public int Revision { get => Read(NIMBRASDKNATIVE.Version_Revision_get); set => Write(NIMBRASDKNATIVE.Version_Revision_set, value); }
+    public int Hotfix { get => Read(NIMBRASDKNATIVE.Version_Hotfix_get); set => Write(NIMBRASDKNATIVE.Version_Hotfix_set, value); }
 
     public string String
     {
@@ -189,12 +189,7 @@ public class Version : SwigProxy
             NIMBRASDK.SWIGPendingException.ThrowIfPending();
             return s ?? "";
         }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.Version_String_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        set => WriteChecked(NIMBRASDKNATIVE.Version_String_set, value);
     }
 }
 

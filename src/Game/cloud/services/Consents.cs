@@ -6,7 +6,7 @@ namespace Nimbra;
 /// The consents a player is asked for, with the answers given. Each call is answered exactly once
 /// through the pump; its record is released then, whatever its handler does.
 /// </summary>
-public unsafe class Consents : SwigServiceProxy
+public unsafe class Consents : SwigService<Consents>
 {
     public enum Answer
     {
@@ -31,85 +31,38 @@ public unsafe class Consents : SwigServiceProxy
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnGetConsentsSuccessCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public Consents(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Consents(IdentitySessionBase.ServicePtr(session)), true)
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Consents(IdentitySessionBase session)
+        : this(Made<Consents>(NIMBRASDKNATIVE.new_Consents(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Consents), true) { }
 
-    internal Consents(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Consents(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    public static HandleRef getCPtr(Consents? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Consents_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Consents_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Consents(handle);
 
-    public void GetConsents(string locale, GetConsentsSuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Consents>(onSuccess, onError);
-        NIMBRASDKNATIVE.Consents_GetConsents(swigCPtr, locale, id, id);
-        EndAsyncCall(id);
-    }
+    public void GetConsents(string locale, GetConsentsSuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Consents_GetConsents(h, locale, id, id), onSuccess, onError);
 
-    public void UpdateAnswer(string consentId, string consentVersion, Answer answer, UpdateAnswerSuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Consents>(onSuccess, onError);
-        NIMBRASDKNATIVE.Consents_UpdateAnswer(swigCPtr, consentId, consentVersion, (int)answer, id, id);
-        EndAsyncCall(id);
-    }
+    public void UpdateAnswer(string consentId, string consentVersion, Answer answer, UpdateAnswerSuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Consents_UpdateAnswer(h, consentId, consentVersion, (int)answer, id, id), onSuccess, onError);
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnUpdateAnswerSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Consents>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<UpdateAnswerSuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Consents update-answer callback", e); }
-    }
+    static void SwigDirectorOnUpdateAnswerSuccessCallback(nint id) =>
+        Dispatch<UpdateAnswerSuccessCallback>(id, "Consents update-answer callback", cb => SwigCallbacks.Handler(cb)());
 
     /// <summary>The list is the library's for this call only: the handler gets owned copies of its records.</summary>
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnGetConsentsSuccessCallback(nint id, nint consents)
-    {
-        try
+    static void SwigDirectorOnGetConsentsSuccessCallback(nint id, nint consents) =>
+        Dispatch<GetConsentsSuccessCallback>(id, "Consents get-consents callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Consents>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<GetConsentsSuccessCallback>();
-                List<Consent> copies;
-                using (var view = new ConsentItems(consents, false)) copies = ConsentItems.Copies(view);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(copies);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Consents get-consents callback", e); }
-    }
+            List<Consent> copies;
+            using (var view = new ConsentItems(consents, false)) copies = ConsentItems.Copies(view);
+            SwigCallbacks.Checked(cb)(copies);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Consents>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Consents error callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "Consents error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One consent record. A disposed record raises object-disposed rather than reach the library.</summary>
     public class Consent : SwigProxy
@@ -141,48 +94,26 @@ public unsafe class Consents : SwigServiceProxy
 
         public string Id
         {
-            get
-            {
-                ThrowIfDisposed();
-                var v = NIMBRASDKNATIVE.Consents_Consent_Id_get(swigCPtr);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                return v ?? "";
-            }
-            set
-            {
-                ThrowIfDisposed();
-                NIMBRASDKNATIVE.Consents_Consent_Id_set(swigCPtr, value);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            }
+            get => ReadText(NIMBRASDKNATIVE.Consents_Consent_Id_get);
+            set => WriteChecked(NIMBRASDKNATIVE.Consents_Consent_Id_set, value);
         }
 
         public string Version
         {
-            get
-            {
-                ThrowIfDisposed();
-                var v = NIMBRASDKNATIVE.Consents_Consent_Version_get(swigCPtr);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                return v ?? "";
-            }
-            set
-            {
-                ThrowIfDisposed();
-                NIMBRASDKNATIVE.Consents_Consent_Version_set(swigCPtr, value);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            }
+            get => ReadText(NIMBRASDKNATIVE.Consents_Consent_Version_get);
+            set => WriteChecked(NIMBRASDKNATIVE.Consents_Consent_Version_set, value);
         }
 
         public Answer Answer
         {
-            get { ThrowIfDisposed(); return (Answer)NIMBRASDKNATIVE.Consents_Consent_Answer_get(swigCPtr); }
-            set { ThrowIfDisposed(); NIMBRASDKNATIVE.Consents_Consent_Answer_set(swigCPtr, (int)value); }
+            get => (Answer)Read(NIMBRASDKNATIVE.Consents_Consent_Answer_get);
+            set => Write(NIMBRASDKNATIVE.Consents_Consent_Answer_set, (int)value);
         }
 
         public long Modified
         {
-            get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Consents_Consent_Modified_get(swigCPtr); }
-            set { ThrowIfDisposed(); NIMBRASDKNATIVE.Consents_Consent_Modified_set(swigCPtr, value); }
+            get => Read(NIMBRASDKNATIVE.Consents_Consent_Modified_get);
+            set => Write(NIMBRASDKNATIVE.Consents_Consent_Modified_set, value);
         }
 
         /// <summary>A new list of owned copies on every read; none when the record has no sections.</summary>
@@ -266,70 +197,26 @@ public unsafe class Consents : SwigServiceProxy
 
         public string Id
         {
-            get
-            {
-                ThrowIfDisposed();
-                var v = NIMBRASDKNATIVE.Consents_Section_Id_get(swigCPtr);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                return v ?? "";
-            }
-            set
-            {
-                ThrowIfDisposed();
-                NIMBRASDKNATIVE.Consents_Section_Id_set(swigCPtr, value);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            }
+            get => ReadText(NIMBRASDKNATIVE.Consents_Section_Id_get);
+            set => WriteChecked(NIMBRASDKNATIVE.Consents_Section_Id_set, value);
         }
 
         public string Text
         {
-            get
-            {
-                ThrowIfDisposed();
-                var v = NIMBRASDKNATIVE.Consents_Section_Text_get(swigCPtr);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                return v ?? "";
-            }
-            set
-            {
-                ThrowIfDisposed();
-                NIMBRASDKNATIVE.Consents_Section_Text_set(swigCPtr, value);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            }
+            get => ReadText(NIMBRASDKNATIVE.Consents_Section_Text_get);
+            set => WriteChecked(NIMBRASDKNATIVE.Consents_Section_Text_set, value);
         }
 
         public string Locale
         {
-            get
-            {
-                ThrowIfDisposed();
-                var v = NIMBRASDKNATIVE.Consents_Section_Locale_get(swigCPtr);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                return v ?? "";
-            }
-            set
-            {
-                ThrowIfDisposed();
-                NIMBRASDKNATIVE.Consents_Section_Locale_set(swigCPtr, value);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            }
+            get => ReadText(NIMBRASDKNATIVE.Consents_Section_Locale_get);
+            set => WriteChecked(NIMBRASDKNATIVE.Consents_Section_Locale_set, value);
         }
 
         public string Url
         {
-            get
-            {
-                ThrowIfDisposed();
-                var v = NIMBRASDKNATIVE.Consents_Section_Url_get(swigCPtr);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                return v ?? "";
-            }
-            set
-            {
-                ThrowIfDisposed();
-                NIMBRASDKNATIVE.Consents_Section_Url_set(swigCPtr, value);
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            }
+            get => ReadText(NIMBRASDKNATIVE.Consents_Section_Url_get);
+            set => WriteChecked(NIMBRASDKNATIVE.Consents_Section_Url_set, value);
         }
     }
 }

@@ -36,200 +36,79 @@ public class IdentitySessionParameters : SwigProxy
 
     public string ServerUrl
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ServerUrl_set, value);
     }
 
     public string ClientId
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ClientId_set, value);
     }
 
     public string ClientVersion
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ClientVersion_set, value);
     }
 
     public string ClientSecret
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_ClientSecret_set, value);
     }
 
     public string Locale
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_Locale_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_Locale_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_Locale_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_Locale_set, value);
     }
 
     public string DistributionChannel
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_DistributionChannel_set, value);
     }
 
     public string Definition
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_Definition_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_Definition_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_Definition_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_Definition_set, value);
     }
 
     public string BuildId
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_get);
+        set => WriteChecked(NIMBRASDKNATIVE.IdentitySessionParameters_BuildId_set, value);
     }
 }
 
-/// <summary>The owning shared pointer of a session's identity base: services are made from it.</summary>
-public sealed class IdentitySessionBaseSharedPtr : IDisposable
-{
-    nint handle;
-    bool disposed;
-
-    internal IdentitySessionBaseSharedPtr(nint handle) => this.handle = handle;
-
-    ~IdentitySessionBaseSharedPtr() => Free();
-
-    public nint CPtr => handle;
-
-    public static nint getCPtr(IdentitySessionBaseSharedPtr? p) => p?.handle ?? 0;
-
-    public void Dispose()
-    {
-        Free();
-        GC.SuppressFinalize(this);
-    }
-
-    void Free()
-    {
-        nint h;
-        lock (this)
-        {
-            if (disposed) return;
-            disposed = true;
-            h = handle;
-            handle = 0;
-        }
-        if (h != 0) NIMBRASDKNATIVE.SwigTools_FreeIdentitySharedPtr(h);
-    }
-}
-
-/// <summary>A shared pointer of a session; only an owning one frees it.</summary>
-public sealed class SessionSharedPtr : IDisposable
+/// <summary>A shared pointer of the library: freed once, and by its owner only.</summary>
+public abstract class SwigSharedPtr : IDisposable
 {
     nint handle;
     readonly bool isOwner;
     bool disposed;
 
-    internal SessionSharedPtr(nint handle, bool isOwner)
+    protected SwigSharedPtr(nint handle, bool isOwner)
     {
         this.handle = handle;
         this.isOwner = isOwner;
         if (!isOwner) GC.SuppressFinalize(this);
     }
 
-    ~SessionSharedPtr() => Free();
+    ~SwigSharedPtr() => Free();
 
     public nint CPtr => handle;
-
-    public static nint getCPtr(SessionSharedPtr? p) => p?.handle ?? 0;
 
     public void Dispose()
     {
         Free();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>The library's free of this kind of shared pointer.</summary>
+    protected abstract void FreeNative(nint h);
 
     void Free()
     {
@@ -241,8 +120,28 @@ public sealed class SessionSharedPtr : IDisposable
             h = handle;
             handle = 0;
         }
-        if (h != 0 && isOwner) NIMBRASDKNATIVE.SwigTools_FreeSessionSharedPtr(h);
+        if (h != 0 && isOwner) FreeNative(h);
     }
+}
+
+/// <summary>The owning shared pointer of a session's identity base: services are made from it.</summary>
+public sealed class IdentitySessionBaseSharedPtr : SwigSharedPtr
+{
+    internal IdentitySessionBaseSharedPtr(nint handle) : base(handle, true) { }
+
+    public static nint getCPtr(IdentitySessionBaseSharedPtr? p) => p?.CPtr ?? 0;
+
+    protected override void FreeNative(nint h) => NIMBRASDKNATIVE.SwigTools_FreeIdentitySharedPtr(h);
+}
+
+/// <summary>A shared pointer of a session; only an owning one frees it.</summary>
+public sealed class SessionSharedPtr : SwigSharedPtr
+{
+    internal SessionSharedPtr(nint handle, bool isOwner) : base(handle, isOwner) { }
+
+    public static nint getCPtr(SessionSharedPtr? p) => p?.CPtr ?? 0;
+
+    protected override void FreeNative(nint h) => NIMBRASDKNATIVE.SwigTools_FreeSessionSharedPtr(h);
 }
 
 /// <summary>The library's shared-pointer helpers for sessions.</summary>

@@ -10,9 +10,9 @@ using System.Globalization;
 /// <remarks>
 /// Everything runs on the main thread: the library answers only inside <see cref="Tick"/>'s pump.
 /// Where the failure of a step would leave the start-up waiting for ever, the wait ends and the
-/// failure is logged. A consent gate that could not complete (the download, the dialog's set-up or the
-/// saving of the answer failed) is run again after the retry delay, so a player is asked again rather
-/// than played on without a recorded answer.
+/// failure is logged. A consent flow that could not complete (the download, the dialog's set-up or the
+/// saving of the answer failed) is not run again in this run: the terms dialog never opens in the
+/// middle of play. An answer that was not saved is asked again at the next start.
 /// </remarks>
 public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 {
@@ -54,9 +54,17 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     // Sound-behaviour state of our own.
     bool trackerRegistered;
     bool stopRetrying;
-    bool consentGateOpen;
-    float consentRetryTimer;
     Nimbra.TosDialog? dialog;
+
+    /// <summary>Seconds of unscaled time the driver waits for one answer of the library before it goes on without it.</summary>
+    public const float ANSWER_TIMEOUT = 10f;
+    float answerTimer;
+    bool dialogOnScreen;
+    // A rewarded advert ends with its one reward result, which may come before or after it is hidden.
+    // One hidden with a caller still waiting gets this long (real seconds) for the result, then fails,
+    // so that a result the library never sends cannot hold the game paused.
+    const float rewardResultGrace = 5f;
+    readonly Dictionary<string, float> hiddenSince = new(2);
 
     public Lumeno()
     {
@@ -68,9 +76,6 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     /// <summary>Whether a session start succeeded and its services exist.</summary>
     public bool IsInitialized => isInitialized;
-
-    /// <summary>Whether the consent flow could not complete and will be run again.</summary>
-    public bool ConsentPending => consentGateOpen;
 
     public bool ForceFailAdResult { get => forceFailAdResult; set => forceFailAdResult = value; }
     public bool ForcePauseGame { set => forcePauseGame = value; }
@@ -94,14 +99,32 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         sessionParameters.ClientVersion = Engine.Application.Version;
         sessionParameters.ServerUrl = Nimbra.Application.ServerProduction;
         sessionParameters.DistributionChannel = distributionChannel;
-        session = new Nimbra.Session(sessionParameters);
+        session = Refusable("session", "the cloud is off", () => new Nimbra.Session(sessionParameters));
         Initialize(false);
+    }
+
+    /// <summary>
+    /// Makes a service of the library; one the library refuses is logged once and answered as none,
+    /// so that the game goes on without it rather than keep a proxy of nothing.
+    /// </summary>
+    static T? Refusable<T>(string service, string consequence, Func<T> make) where T : class
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e)
+        {
+            LogWarning("The cloud library refused the " + service + "; " + consequence + ": " + e.Message);
+            return null;
+        }
     }
 
     void Initialize(bool forceNewSession)
     {
         if (session == null) return;
         isWaitingForResponse = true;
+        answerTimer = 0f;
         initializeStartTime = Time.RealtimeSinceStartup;
         var s = session;
         if (Nimbra.Session.HasRestorableSession() && !forceNewSession)
@@ -158,18 +181,44 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
                 retryInitializeTimer = 0f;
             }
         }
-        else if (isInitialized && consentGateOpen && !isWaitingForResponse && consents != null)
-        {
-            consentRetryTimer += dt;
-            if (consentRetryTimer > retryInitializeDelay)
-            {
-                consentRetryTimer = 0f;
-                isWaitingForResponse = true;
-                RequestConsents();
-            }
-        }
         Nimbra.Application.Update();
+        // The player may read the terms as long as they like; a library that never answers may not keep the game waiting.
+        if (isWaitingForResponse && !dialogOnScreen && (answerTimer += dt) > ANSWER_TIMEOUT) AnswerTimedOut();
+        if (hiddenSince.Count > 0) FailResultsNeverSent();
         return pauseGame || forcePauseGame;
+    }
+
+    /// <summary>
+    /// The outstanding call is given up as a network failure would be: a session start is retried
+    /// after the retry delay, a consent step as a failed one is. Its service is replaced, so a late
+    /// answer reaches nobody (the library drops the answers of a released object).
+    /// </summary>
+    void AnswerTimedOut()
+    {
+        LogWarning("The cloud did not answer within " + ANSWER_TIMEOUT.ToString(CultureInfo.InvariantCulture) + " seconds; going on without it");
+        try
+        {
+            if (!isInitialized || consents == null)
+            {
+                var abandoned = session;
+                session = null;
+                abandoned?.Dispose();
+                session = new Nimbra.Session(sessionParameters);
+                StartFailed(Nimbra.Session.ErrorCode.ErrorNetworkFailure);
+                return;
+            }
+            var c = consents;
+            consents = null;
+            c.Dispose();
+            consents = new Nimbra.Consents(session!);
+        }
+        catch (Exception e)
+        {
+            LogWarning("Setting the cloud services up again failed: " + e.Message);
+            isWaitingForResponse = false;
+            return;
+        }
+        EndFlow();
     }
 
     void OnSessioncreated(Nimbra.Session s)
@@ -177,32 +226,51 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         if (!ReferenceEquals(s, session)) return; // an answer for a session replaced meanwhile
         isInitialized = true;
         LogInfo("Initialization done it took " + Seconds(initializeStartTime) + " seconds");
-        try
+        // Each service stands on its own: one the library refuses is off, the others run.
+        ads = Refusable("adverts service", "no advert is offered", () => StartAds(s));
+        analytics = Refusable("analytics service", "analytics events are dropped", () => new Nimbra.Analytics(s));
+        if (analytics != null)
         {
-            ads = new Nimbra.Ads(s);
-            ads.StartSession();
-            ads.AddPlacement(rewardPlacement);
-            ads.AddPlacement(levelStartPlacement);
-            ads.AddPlacement(rewardExtraBird);
-            ads.SetRewardResultHandler(OnAdResult);
-            analytics = new Nimbra.Analytics(s);
             if (!trackerRegistered)
             {
                 QMCommon.Tracking.RegisterTracker(this);
                 trackerRegistered = true;
             }
+            // Only a service that can send them takes the funnel's pending steps.
             funnelTrackingHandler?.SetTrackingAvaiable();
-            consents?.Dispose();
-            consents = new Nimbra.Consents(s);
-            RequestConsents();
-            ads.SetStateChangedHandler(OnSetStateChangeHandler);
+        }
+        consents?.Dispose();
+        consents = Refusable("consents service", "the terms are not asked", () => new Nimbra.Consents(s));
+        // The start-up must not wait for ever on a step that failed.
+        if (consents != null) RequestConsents();
+        else EndFlow();
+        ads?.SetStateChangedHandler(OnSetStateChangeHandler);
+        try
+        {
             onSessionCreated?.Invoke(s);
         }
         catch (Exception e)
         {
-            // The start-up must not wait for ever on a step that failed.
-            LogWarning("Creating the cloud services failed: " + e.Message);
-            isWaitingForResponse = false;
+            LogWarning("A session-created listener failed: " + e.Message);
+        }
+    }
+
+    Nimbra.Ads StartAds(Nimbra.Session s)
+    {
+        var a = new Nimbra.Ads(s);
+        try
+        {
+            a.StartSession();
+            a.AddPlacement(rewardPlacement);
+            a.AddPlacement(levelStartPlacement);
+            a.AddPlacement(rewardExtraBird);
+            a.SetRewardResultHandler(OnAdResult);
+            return a;
+        }
+        catch
+        {
+            a.Dispose();
+            throw;
         }
     }
 
@@ -210,6 +278,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     void RequestConsents()
     {
+        answerTimer = 0f;
         var c = consents;
         if (c == null)
         {
@@ -221,26 +290,20 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             c.GetConsents("", OnConsentCallabck, (code, message) =>
             {
                 LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to download with error {0} and message {1} it took {2} seconds from start ", code, message, Seconds(initializeStartTime)));
-                GateFailed();
+                EndFlow();
             });
         }
         catch (Exception e)
         {
             LogWarning("Consent request failed: " + e.Message);
-            GateFailed();
+            EndFlow();
         }
-    }
-
-    void GateFailed()
-    {
-        consentGateOpen = true;
-        consentRetryTimer = 0f;
-        EndFlow();
     }
 
     void EndFlow()
     {
         isWaitingForResponse = false;
+        dialogOnScreen = false;
         dialog?.Dispose();
         dialog = null;
     }
@@ -264,8 +327,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
                         LogWarning("The terms dialog is not supported here; the terms cannot be asked");
                         continue;
                     }
-                    dialogStarted = true;
-                    StartDialog(new Nimbra.Consents.Consent(consent));
+                    dialogStarted = StartDialog(new Nimbra.Consents.Consent(consent));
                 }
                 else if (answer == Nimbra.Consents.Answer.Yes)
                 {
@@ -277,32 +339,40 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         {
             foreach (var c in list) c.Dispose();
         }
-        if (!dialogStarted)
-        {
-            consentGateOpen = false;
-            EndFlow();
-        }
+        if (!dialogStarted) EndFlow();
     }
 
-    void StartDialog(Nimbra.Consents.Consent consent)
+    /// <summary>Starts the terms dialog for <paramref name="consent"/>; false when the library refused the dialog.</summary>
+    bool StartDialog(Nimbra.Consents.Consent consent)
     {
         dialog?.Dispose();
-        var d = new Nimbra.TosDialog(session!);
+        dialog = null;
+        var d = Refusable("terms dialog", "the terms are not asked", () => new Nimbra.TosDialog(session!));
+        if (d == null)
+        {
+            consent.Dispose();
+            return false;
+        }
         dialog = d;
+        answerTimer = 0f;
         d.Initialize(_ => ShowConsentButton(d, consent), (code, message) =>
         {
             LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent failed to initialize with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(initializeStartTime)));
             consent.Dispose();
-            GateFailed();
+            EndFlow();
         });
+        return true;
     }
 
     void ShowConsentButton(Nimbra.TosDialog d, Nimbra.Consents.Consent consent)
     {
         if (!ReferenceEquals(d, dialog)) return;
+        dialogOnScreen = true;
         d.Show(state =>
         {
             if (!ReferenceEquals(d, dialog)) return;
+            dialogOnScreen = false;
+            answerTimer = 0f;
             if (state != Nimbra.TosDialog.TosState.TosStateAccepted)
             {
                 // Shown again on the next pump: a person who keeps closing it is asked again, frames keep running.
@@ -313,7 +383,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             var c = consents;
             if (c == null)
             {
-                GateFailed();
+                EndFlow();
                 return;
             }
             string id = consent.Id, version = consent.Version;
@@ -321,13 +391,12 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             c.UpdateAnswer(id, version, Nimbra.Consents.Answer.Yes, () =>
             {
                 LogInfo("Consent confirmed it took " + Seconds(acceptedAt) + " seconds from user input");
-                consentGateOpen = false;
                 funnelTrackingHandler?.TrackFunnelEvent(FunnelTrackingHandler.Funnel.TermsOfService);
                 EndFlow();
             }, (code, message) =>
             {
                 LogWarning(string.Format(CultureInfo.InvariantCulture, "Consent confirmation failed with error {0} and message {1} it took {2} seconds: ", code, message, Seconds(acceptedAt)));
-                GateFailed();
+                EndFlow();
             });
         });
     }
@@ -336,7 +405,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     public bool IsAdAvailable(string placement)
     {
-        Log.Info("Is ad available with name" + placement);
+        Log.Info("Is ad available with name " + placement);
         if (placement == levelStartPlacement) return false;
         if (ads == null) return false;
         return ads.GetState(placement) == Nimbra.Ads.State.Ready && !disableAds;
@@ -353,7 +422,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
             return;
         }
         // A callback still waiting for this placement will get no result now: it is answered here.
-        if (callbackLookUp.Remove(placement, out var older)) older(AdResult.Failed);
+        Answer(placement, AdResult.Failed);
         callbackLookUp[placement] = callback;
         pauseGame = true;
     }
@@ -375,12 +444,30 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
                 pauseGame = false;
                 Answer(placement, AdResult.Successfull);
                 break;
-            case Nimbra.Ads.State.Hidden or Nimbra.Ads.State.Failed:
-                // The advert went away: a rewarded one that gave no result has failed, and the game goes on.
-                if (callbackLookUp.ContainsKey(placement) || state == Nimbra.Ads.State.Hidden) pauseGame = false;
+            case Nimbra.Ads.State.Hidden when callbackLookUp.ContainsKey(placement):
+                hiddenSince.TryAdd(placement, Time.RealtimeSinceStartup);
+                break;
+            case Nimbra.Ads.State.Failed when callbackLookUp.ContainsKey(placement):
+                // An advert that failed while waiting for its result will give none: it has failed, and the game goes on.
+                pauseGame = false;
                 Answer(placement, AdResult.Failed);
                 break;
         }
+    }
+
+    void FailResultsNeverSent()
+    {
+        string? expired = null;
+        foreach (var (placement, since) in hiddenSince)
+        {
+            if (Time.RealtimeSinceStartup - since <= rewardResultGrace) continue;
+            expired = placement;
+            break;
+        }
+        if (expired == null) return;
+        LogWarning(expired + " went away without a reward result");
+        pauseGame = false;
+        Answer(expired, AdResult.Failed);
     }
 
     void OnAdResult(string placement, Nimbra.Ads.RewardResult result, string _)
@@ -395,6 +482,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     /// <summary>Calls the placement's waiting callback once and forgets it, so a late or repeated result changes nothing.</summary>
     void Answer(string placement, AdResult outcome)
     {
+        hiddenSince.Remove(placement);
         if (callbackLookUp.Remove(placement, out var cb)) cb(outcome);
     }
 
@@ -421,16 +509,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
 
     public void OnDestroy()
     {
-        dialog?.Dispose();
-        dialog = null;
-        ads?.Dispose();
-        ads = null;
-        analytics?.Dispose();
-        analytics = null;
-        consents?.Dispose();
-        consents = null;
-        session?.Dispose();
-        session = null;
+        ReleaseServices();
         isWaitingForResponse = false;
         pauseGame = false;
     }
@@ -492,7 +571,8 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     public void ClearPlayerSession()
     {
         ReleaseServices();
-        var s = session = new Nimbra.Session(sessionParameters);
+        var s = session = Refusable("session", "the cloud is off", () => new Nimbra.Session(sessionParameters));
+        if (s == null) return;
         LogInfo("Registering new player");
         s.RegisterPlayer(() => { }, code =>
         {
@@ -504,7 +584,7 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     public void RegisterNewPlayer()
     {
         ReleaseServices();
-        session = new Nimbra.Session(sessionParameters);
+        session = Refusable("session", "the cloud is off", () => new Nimbra.Session(sessionParameters));
         stopRetrying = false;
         Initialize(true);
     }

@@ -3,24 +3,16 @@ using System.Runtime.InteropServices;
 namespace Nimbra;
 
 /// <summary>Remote configuration: the JSON the service holds for the game, passed through as it stands.</summary>
-public unsafe class AppConfiguration : SwigServiceProxy
+public unsafe class AppConfiguration : SwigService<AppConfiguration>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public AppConfiguration(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_AppConfiguration(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public AppConfiguration(IdentitySessionBase session) : this(Made<AppConfiguration>(NIMBRASDKNATIVE.new_AppConfiguration(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_AppConfiguration), true) { }
 
-    internal AppConfiguration(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal AppConfiguration(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(AppConfiguration? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.AppConfiguration_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_AppConfiguration(handle);
 
@@ -33,13 +25,9 @@ public unsafe class AppConfiguration : SwigServiceProxy
     public delegate void SuccessCallback(string json);
     public delegate void ErrorCallback(ErrorCode errorCode, string message);
 
-    public void Fetch(SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<AppConfiguration>(onSuccess, onError);
-        NIMBRASDKNATIVE.AppConfiguration_Fetch(swigCPtr, id, id);
-        // A refusal the library reports at once belongs to this call, not to a later one.
-        EndAsyncCall(id);
-    }
+    // A refusal the library reports at once belongs to this call, not to a later one.
+    public void Fetch(SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.AppConfiguration_Fetch(h, id, id), onSuccess, onError);
 
     /// <summary>The configuration's signature; never logged.</summary>
     public string GetSignature()
@@ -49,87 +37,39 @@ public unsafe class AppConfiguration : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, byte* json)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<AppConfiguration>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(NativeText.Read(json) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("AppConfiguration SuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id, byte* json) =>
+        Dispatch<SuccessCallback>(id, "AppConfiguration SuccessCallback callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(json) ?? ""));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<AppConfiguration>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("AppConfiguration ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "AppConfiguration ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>Push notifications of this device. The device token is never logged.</summary>
-public unsafe class PushNotifications : SwigServiceProxy
+public unsafe class PushNotifications : SwigService<PushNotifications>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public PushNotifications(IdentitySessionBase session, string deviceToken) : this(NIMBRASDKNATIVE.new_PushNotifications(IdentitySessionBase.ServicePtr(session), deviceToken), true) => Connected();
+    public PushNotifications(IdentitySessionBase session, string deviceToken) : this(Made<PushNotifications>(NIMBRASDKNATIVE.new_PushNotifications(IdentitySessionBase.ServicePtr(session), deviceToken), NIMBRASDKNATIVE.delete_PushNotifications), true) { }
 
-    internal PushNotifications(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal PushNotifications(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(PushNotifications? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.PushNotifications_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.PushNotifications_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_PushNotifications(handle);
 
     public delegate void SuccessCallback();
     public delegate void ErrorCallback(int errorCode, string message);
 
-    public void RegisterDevice(SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<PushNotifications>(onSuccess, onError);
-        NIMBRASDKNATIVE.PushNotifications_RegisterDevice(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void RegisterDevice(SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.PushNotifications_RegisterDevice(h, id, id), onSuccess, onError);
 
-    public void UnregisterDevice(SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<PushNotifications>(onSuccess, onError);
-        NIMBRASDKNATIVE.PushNotifications_UnregisterDevice(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void UnregisterDevice(SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.PushNotifications_UnregisterDevice(h, id, id), onSuccess, onError);
 
-    public void NotificationClicked(string campaignId, SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<PushNotifications>(onSuccess, onError);
-        NIMBRASDKNATIVE.PushNotifications_NotificationClicked(swigCPtr, campaignId, id, id);
-        EndAsyncCall(id);
-    }
+    public void NotificationClicked(string campaignId, SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.PushNotifications_NotificationClicked(h, campaignId, id, id), onSuccess, onError);
 
     public string GetDeviceToken()
     {
@@ -140,72 +80,33 @@ public unsafe class PushNotifications : SwigServiceProxy
     public override string ToString() => "PushNotifications";
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<PushNotifications>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("PushNotifications SuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id) =>
+        Dispatch<SuccessCallback>(id, "PushNotifications SuccessCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<PushNotifications>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("PushNotifications ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "PushNotifications ErrorCallback callback", cb => SwigCallbacks.Checked(cb)(code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The service's clock, once synchronised.</summary>
-public unsafe class NetworkTime : SwigServiceProxy
+public unsafe class NetworkTime : SwigService<NetworkTime>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, ulong, void>)&SwigDirectorOnSyncSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnSyncErrorCallback;
 
-    public NetworkTime(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_NetworkTime(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public NetworkTime(IdentitySessionBase session) : this(Made<NetworkTime>(NIMBRASDKNATIVE.new_NetworkTime(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_NetworkTime), true) { }
 
-    internal NetworkTime(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal NetworkTime(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(NetworkTime? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.NetworkTime_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.NetworkTime_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_NetworkTime(handle);
 
     public delegate void SyncSuccessCallback(ulong time);
     public delegate void SyncErrorCallback(int errorCode, string message);
 
-    public void Sync(SyncSuccessCallback onSuccess, SyncErrorCallback onError)
-    {
-        var id = BeginAsyncCall<NetworkTime>(onSuccess, onError);
-        NIMBRASDKNATIVE.NetworkTime_Sync(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void Sync(SyncSuccessCallback onSuccess, SyncErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.NetworkTime_Sync(h, id, id), onSuccess, onError);
 
     /// <summary>Milliseconds since 1970 on the service's clock; 0 before a sync.</summary>
     public ulong GetTime()
@@ -221,60 +122,25 @@ public unsafe class NetworkTime : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSyncSuccessCallback(nint id, ulong time)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<NetworkTime>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SyncSuccessCallback>();
-                SwigCallbacks.Handler(cb)(time);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("NetworkTime SyncSuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSyncSuccessCallback(nint id, ulong time) =>
+        Dispatch<SyncSuccessCallback>(id, "NetworkTime SyncSuccessCallback callback", cb => SwigCallbacks.Handler(cb)(time));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSyncErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<NetworkTime>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SyncErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("NetworkTime SyncErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnSyncErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<SyncErrorCallback>(id, "NetworkTime SyncErrorCallback callback", cb => SwigCallbacks.Checked(cb)(code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The request of a summary of the data kept about the player.</summary>
-public unsafe class Summary : SwigServiceProxy
+public unsafe class Summary : SwigService<Summary>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public Summary(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Summary(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Summary(IdentitySessionBase session) : this(Made<Summary>(NIMBRASDKNATIVE.new_Summary(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Summary), true) { }
 
-    internal Summary(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Summary(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(Summary? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Summary_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Summary_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Summary(handle);
 
@@ -288,49 +154,21 @@ public unsafe class Summary : SwigServiceProxy
     public delegate void SuccessCallback(Response response);
     public delegate void ErrorCallback(ErrorCode errorCode, string message);
 
-    public void RequestSummary(SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Summary>(onSuccess, onError);
-        NIMBRASDKNATIVE.Summary_RequestSummary(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void RequestSummary(SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Summary_RequestSummary(h, id, id), onSuccess, onError);
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, nint response)
-    {
-        try
+    static void SwigDirectorOnSuccessCallback(nint id, nint response) =>
+        Dispatch<SuccessCallback>(id, "Summary success callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Summary>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                using var view = new Response(response, false);
-                SwigCallbacks.Handler(cb)(view);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Summary success callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            using var view = new Response(response, false);
+            SwigCallbacks.Handler(cb)(view);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Summary>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Summary ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "Summary ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>The state of a data summary. A disposed record raises object-disposed rather than reach the library.</summary>
     public class Response : SwigProxy
@@ -361,99 +199,58 @@ public unsafe class Summary : SwigServiceProxy
 
     public SummaryState State
     {
-        get { ThrowIfDisposed(); return (SummaryState)NIMBRASDKNATIVE.Summary_Response_State_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_State_set(swigCPtr, (int)value); }
+        get => (SummaryState)Read(NIMBRASDKNATIVE.Summary_Response_State_get);
+        set => Write(NIMBRASDKNATIVE.Summary_Response_State_set, (int)value);
     }
 
     public long Requested
     {
-        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Summary_Response_Requested_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_Requested_set(swigCPtr, value); }
+        get => Read(NIMBRASDKNATIVE.Summary_Response_Requested_get);
+        set => Write(NIMBRASDKNATIVE.Summary_Response_Requested_set, value);
     }
 
     public long Completed
     {
-        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Summary_Response_Completed_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_Completed_set(swigCPtr, value); }
+        get => Read(NIMBRASDKNATIVE.Summary_Response_Completed_get);
+        set => Write(NIMBRASDKNATIVE.Summary_Response_Completed_set, value);
     }
 
     public long EstimatedCompletion
     {
-        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Summary_Response_EstimatedCompletion_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Summary_Response_EstimatedCompletion_set(swigCPtr, value); }
+        get => Read(NIMBRASDKNATIVE.Summary_Response_EstimatedCompletion_get);
+        set => Write(NIMBRASDKNATIVE.Summary_Response_EstimatedCompletion_set, value);
     }
 
     public string Id
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.Summary_Response_Id_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.Summary_Response_Id_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.Summary_Response_Id_get);
+        set => WriteChecked(NIMBRASDKNATIVE.Summary_Response_Id_set, value);
     }
 
     public string Url
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.Summary_Response_Url_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.Summary_Response_Url_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.Summary_Response_Url_get);
+        set => WriteChecked(NIMBRASDKNATIVE.Summary_Response_Url_set, value);
     }
 
     public string Details
     {
-        get
-        {
-            ThrowIfDisposed();
-            var v = NIMBRASDKNATIVE.Summary_Response_Details_get(swigCPtr);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            return v ?? "";
-        }
-        set
-        {
-            ThrowIfDisposed();
-            NIMBRASDKNATIVE.Summary_Response_Details_set(swigCPtr, value);
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-        }
+        get => ReadText(NIMBRASDKNATIVE.Summary_Response_Details_get);
+        set => WriteChecked(NIMBRASDKNATIVE.Summary_Response_Details_set, value);
     }
     }
 }
 
 /// <summary>Install attribution: a deferred deep link, delivered at most once per registration.</summary>
-public unsafe class Attribution : SwigServiceProxy
+public unsafe class Attribution : SwigService<Attribution>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnDeferredDeepLinkHandler;
 
-    public Attribution(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Attribution(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Attribution(IdentitySessionBase session) : this(Made<Attribution>(NIMBRASDKNATIVE.new_Attribution(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Attribution), true) { }
 
-    internal Attribution(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Attribution(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(Attribution? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Attribution_director_connect(swigCPtr, swigDelegate0);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Attribution_director_connect(swigCPtr, swigDelegate0);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Attribution(handle);
 
@@ -484,44 +281,22 @@ public unsafe class Attribution : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnDeferredDeepLinkHandler(nint id, byte* deeplink)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Attribution>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<DeferredDeepLinkHandler>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)(NativeText.Read(deeplink) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Attribution DeferredDeepLinkHandler callback", e); }
-    }
+    static void SwigDirectorOnDeferredDeepLinkHandler(nint id, byte* deeplink) =>
+        Dispatch<DeferredDeepLinkHandler>(id, "Attribution DeferredDeepLinkHandler callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(deeplink) ?? ""));
 }
 
 /// <summary>The erasure of the player's data: request, state, cancel. Each call checks for a refusal at once.</summary>
-public unsafe class Eraser : SwigServiceProxy
+public unsafe class Eraser : SwigService<Eraser>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, nint, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnCancelSuccessCallback;
 
-    public Eraser(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Eraser(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Eraser(IdentitySessionBase session) : this(Made<Eraser>(NIMBRASDKNATIVE.new_Eraser(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Eraser), true) { }
 
-    internal Eraser(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Eraser(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(Eraser? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Eraser_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Eraser_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Eraser(handle);
 
@@ -536,81 +311,32 @@ public unsafe class Eraser : SwigServiceProxy
     public delegate void ErrorCallback(ErrorCode errorCode, string message);
     public delegate void CancelSuccessCallback();
 
-    public void RequestErasure(SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Eraser>(onSuccess, onError);
-        NIMBRASDKNATIVE.Eraser_RequestErasure(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void RequestErasure(SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Eraser_RequestErasure(h, id, id), onSuccess, onError);
 
-    public void GetErasureState(SuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Eraser>(onSuccess, onError);
-        NIMBRASDKNATIVE.Eraser_GetErasureState(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void GetErasureState(SuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Eraser_GetErasureState(h, id, id), onSuccess, onError);
 
-    public void CancelErasure(CancelSuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Eraser>(onSuccess, onError);
-        NIMBRASDKNATIVE.Eraser_CancelErasure(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void CancelErasure(CancelSuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Eraser_CancelErasure(h, id, id), onSuccess, onError);
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, nint erasure)
-    {
-        try
+    static void SwigDirectorOnSuccessCallback(nint id, nint erasure) =>
+        Dispatch<SuccessCallback>(id, "Eraser success callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Eraser>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                Erasure copy;
-                using (var view = new Erasure(erasure, false)) copy = new Erasure(view);
-                SwigCallbacks.Handler(cb)(copy);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Eraser success callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            Erasure copy;
+            using (var view = new Erasure(erasure, false)) copy = new Erasure(view);
+            SwigCallbacks.Handler(cb)(copy);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Eraser>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Eraser ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "Eraser ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnCancelSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Eraser>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<CancelSuccessCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Eraser CancelSuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnCancelSuccessCallback(nint id) =>
+        Dispatch<CancelSuccessCallback>(id, "Eraser CancelSuccessCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     /// <summary>The state of an erasure, with its times in milliseconds since 1970.</summary>
     public class Erasure : SwigProxy
@@ -640,52 +366,44 @@ public unsafe class Eraser : SwigServiceProxy
 
     public ErasureState State
     {
-        get { ThrowIfDisposed(); return (ErasureState)NIMBRASDKNATIVE.Eraser_Erasure_State_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_State_set(swigCPtr, (int)value); }
+        get => (ErasureState)Read(NIMBRASDKNATIVE.Eraser_Erasure_State_get);
+        set => Write(NIMBRASDKNATIVE.Eraser_Erasure_State_set, (int)value);
     }
 
     public long Created
     {
-        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Eraser_Erasure_Created_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_Created_set(swigCPtr, value); }
+        get => Read(NIMBRASDKNATIVE.Eraser_Erasure_Created_get);
+        set => Write(NIMBRASDKNATIVE.Eraser_Erasure_Created_set, value);
     }
 
     public long LastModified
     {
-        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Eraser_Erasure_LastModified_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_LastModified_set(swigCPtr, value); }
+        get => Read(NIMBRASDKNATIVE.Eraser_Erasure_LastModified_get);
+        set => Write(NIMBRASDKNATIVE.Eraser_Erasure_LastModified_set, value);
     }
 
     public long ScheduledErasure
     {
-        get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Eraser_Erasure_ScheduledErasure_get(swigCPtr); }
-        set { ThrowIfDisposed(); NIMBRASDKNATIVE.Eraser_Erasure_ScheduledErasure_set(swigCPtr, value); }
+        get => Read(NIMBRASDKNATIVE.Eraser_Erasure_ScheduledErasure_get);
+        set => Write(NIMBRASDKNATIVE.Eraser_Erasure_ScheduledErasure_set, value);
     }
     }
 }
 
 /// <summary>The library's dialog where the player asks for (or cancels) the erasure of their data.</summary>
-public unsafe class ErasureDialog : SwigServiceProxy
+public unsafe class ErasureDialog : SwigService<ErasureDialog>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnInitSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnDialogDismissedCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public ErasureDialog(IdentitySessionBase session, string locale) : this(NIMBRASDKNATIVE.new_ErasureDialog_0(IdentitySessionBase.ServicePtr(session), locale), true) => Connected();
+    public ErasureDialog(IdentitySessionBase session, string locale) : this(Made<ErasureDialog>(NIMBRASDKNATIVE.new_ErasureDialog_0(IdentitySessionBase.ServicePtr(session), locale), NIMBRASDKNATIVE.delete_ErasureDialog), true) { }
 
-    public ErasureDialog(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_ErasureDialog_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public ErasureDialog(IdentitySessionBase session) : this(Made<ErasureDialog>(NIMBRASDKNATIVE.new_ErasureDialog_1(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_ErasureDialog), true) { }
 
-    internal ErasureDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal ErasureDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(ErasureDialog? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.ErasureDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.ErasureDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_ErasureDialog(handle);
 
@@ -701,19 +419,11 @@ public unsafe class ErasureDialog : SwigServiceProxy
     public delegate void DialogDismissedCallback();
     public delegate void ErrorCallback(ErrorCode errorCode, string message);
 
-    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<ErasureDialog>(onSuccess, onError);
-        NIMBRASDKNATIVE.ErasureDialog_Initialize(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.ErasureDialog_Initialize(h, id, id), onSuccess, onError);
 
-    public void Show(DialogDismissedCallback onDismissed)
-    {
-        var id = BeginAsyncCall<ErasureDialog>(onDismissed);
-        NIMBRASDKNATIVE.ErasureDialog_Show(swigCPtr, id);
-        EndAsyncCall(id);
-    }
+    public void Show(DialogDismissedCallback onDismissed) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.ErasureDialog_Show(h, id), onDismissed);
 
     public bool GetErasureCompleted()
     {
@@ -728,77 +438,29 @@ public unsafe class ErasureDialog : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnInitSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<InitSuccessCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog InitSuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnInitSuccessCallback(nint id) =>
+        Dispatch<InitSuccessCallback>(id, "ErasureDialog InitSuccessCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnDialogDismissedCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<DialogDismissedCallback>();
-                SwigCallbacks.Handler(cb)();
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog DialogDismissedCallback callback", e); }
-    }
+    static void SwigDirectorOnDialogDismissedCallback(nint id) =>
+        Dispatch<DialogDismissedCallback>(id, "ErasureDialog DialogDismissedCallback callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<ErasureDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("ErasureDialog ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "ErasureDialog ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }
 
 /// <summary>The upload of game logs (descriptions and attached files).</summary>
-public unsafe class GameLogs : SwigServiceProxy
+public unsafe class GameLogs : SwigService<GameLogs>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, long, void>)&SwigDirectorOnSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public GameLogs(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_GameLogs(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public GameLogs(IdentitySessionBase session) : this(Made<GameLogs>(NIMBRASDKNATIVE.new_GameLogs(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_GameLogs), true) { }
 
-    internal GameLogs(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal GameLogs(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(GameLogs? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.GameLogs_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.GameLogs_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_GameLogs(handle);
 
@@ -823,39 +485,12 @@ public unsafe class GameLogs : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id, long logId)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<GameLogs>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<SuccessCallback>();
-                SwigCallbacks.Handler(cb)(logId);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("GameLogs SuccessCallback callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id, long logId) =>
+        Dispatch<SuccessCallback>(id, "GameLogs SuccessCallback callback", cb => SwigCallbacks.Handler(cb)(logId));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<GameLogs>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("GameLogs ErrorCallback callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "GameLogs ErrorCallback callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One attached file of a log: written once, read by nobody but the library.</summary>
     public class Item : SwigProxy

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Nimbra;
 
 /// <summary>A player of the session: id, linked networks and data. Requests are answered once, through the pump.</summary>
-public unsafe class Player : SwigServiceProxy
+public unsafe class Player : SwigService<Player>
 {
     public enum ErrorCode
     {
@@ -25,48 +25,32 @@ public unsafe class Player : SwigServiceProxy
     // Keeps the session proxy alive as long as this player.
     readonly IdentitySessionBase? identitySession;
 
-    public Player(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Player_0(IdentitySessionBase.ServicePtr(session)), true)
-    {
-        identitySession = session;
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Player(IdentitySessionBase session)
+        : this(session, Made<Player>(NIMBRASDKNATIVE.new_Player_0(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Player), true) { }
 
-    public Player(Player? other) : this(NIMBRASDKNATIVE.new_Player_1(getCPtr(other)), true)
-    {
-        identitySession = other?.identitySession;
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
+    public Player(Player other)
+        : this(Existing(other).identitySession, Made<Player>(NIMBRASDKNATIVE.new_Player_1(getCPtr(other)), NIMBRASDKNATIVE.delete_Player), true) { }
 
-    internal Player(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    /// <summary>Wraps a player of <paramref name="session"/>; the reference keeps that session proxy alive as long as this one.</summary>
+    internal Player(IdentitySessionBase? session, nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => identitySession = session;
 
-    public static HandleRef getCPtr(Player? obj) => HandleOf(obj);
+    static Player Existing(Player? other) => other ?? throw new NullReferenceException("The player to copy is none.");
 
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.Player_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
+    /// <summary>The session this player belongs to.</summary>
+    public IdentitySessionBase? IdentitySession => identitySession;
+
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.Player_director_connect(swigCPtr, swigDelegate0, swigDelegate1);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Player(handle);
 
-    public void AddNetwork(NetworkCredentials credentials, SuccessCallback onSuccess, FailureCallback onFailure)
-    {
-        var id = BeginAsyncCall<Player>(onSuccess, onFailure);
-        NIMBRASDKNATIVE.Player_AddNetwork(swigCPtr, NetworkCredentials.getCPtr(credentials), id, id);
-        EndAsyncCall(id);
-    }
+    public void AddNetwork(NetworkCredentials credentials, SuccessCallback onSuccess, FailureCallback onFailure) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Player_AddNetwork(h, NetworkCredentials.getCPtr(credentials), id, id), onSuccess, onFailure);
 
-    public void RemoveNetwork(NetworkProvider network, SuccessCallback onSuccess, FailureCallback onFailure)
-    {
-        var id = BeginAsyncCall<Player>(onSuccess, onFailure);
-        NIMBRASDKNATIVE.Player_RemoveNetwork(swigCPtr, (int)network, id, id);
-        EndAsyncCall(id);
-    }
+    public void RemoveNetwork(NetworkProvider network, SuccessCallback onSuccess, FailureCallback onFailure) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Player_RemoveNetwork(h, (int)network, id, id), onSuccess, onFailure);
 
-    public void SetData(PlayerData data, SuccessCallback onSuccess, FailureCallback onFailure)
-    {
-        var id = BeginAsyncCall<Player>(onSuccess, onFailure);
-        NIMBRASDKNATIVE.Player_SetData(swigCPtr, PlayerData.getCPtr(data), id, id);
-        EndAsyncCall(id);
-    }
+    public void SetData(PlayerData data, SuccessCallback onSuccess, FailureCallback onFailure) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Player_SetData(h, PlayerData.getCPtr(data), id, id), onSuccess, onFailure);
 
     /// <summary>The player's id; "" for a player that does not exist yet.</summary>
     public string GetPlayerId()
@@ -106,30 +90,12 @@ public unsafe class Player : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnFailureCallback(nint id, int code)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Player>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<FailureCallback>())((ErrorCode)code); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Player failure callback", e); }
-    }
+    static void SwigDirectorOnFailureCallback(nint id, int code) =>
+        Dispatch<FailureCallback>(id, "Player failure callback", cb => SwigCallbacks.Handler(cb)((ErrorCode)code));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Player>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<SuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Player success callback", e); }
-    }
+    static void SwigDirectorOnSuccessCallback(nint id) =>
+        Dispatch<SuccessCallback>(id, "Player success callback", cb => SwigCallbacks.Handler(cb)());
 }
 
 /// <summary>A player's data: public and private texts, birthday and gender. Map reads give new, independent dictionaries.</summary>
@@ -311,7 +277,7 @@ public class OtherPlayerDict : SwigMap<string, OtherPlayer>
 /// library's local cache, tells their metadata and checksums, and removes cached assets the network no
 /// longer offers in that form.
 /// </summary>
-public unsafe class Assets : SwigServiceProxy
+public unsafe class Assets : SwigService<Assets>
 {
     static readonly nint swigDelegate0 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnLoadSuccessCallback;
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
@@ -320,22 +286,14 @@ public unsafe class Assets : SwigServiceProxy
     static readonly nint swigDelegate4 = (nint)(delegate* unmanaged<nint, void>)&SwigDirectorOnRemoveCompleteCallback;
     static readonly nint swigDelegate5 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnRemoveFailedCallback;
 
-    public Assets(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Assets_0(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Assets(IdentitySessionBase session) : this(Made<Assets>(NIMBRASDKNATIVE.new_Assets_0(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Assets), true) { }
 
     /// <param name="enableResume">Whether a load skips assets whose cached copy is already the offered one.</param>
-    public Assets(IdentitySessionBase session, bool enableResume) : this(NIMBRASDKNATIVE.new_Assets_1(IdentitySessionBase.ServicePtr(session), enableResume), true) => Connected();
+    public Assets(IdentitySessionBase session, bool enableResume) : this(Made<Assets>(NIMBRASDKNATIVE.new_Assets_1(IdentitySessionBase.ServicePtr(session), enableResume), NIMBRASDKNATIVE.delete_Assets), true) { }
 
-    internal Assets(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Assets(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(Assets? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() =>
+    protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Assets_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Assets(handle);
@@ -403,12 +361,8 @@ public unsafe class Assets : SwigServiceProxy
     }
 
     /// <summary>The records of every asset offered.</summary>
-    public void LoadMetadata(MetadataCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Assets>(onSuccess, onError);
-        NIMBRASDKNATIVE.Assets_LoadMetadata_0(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void LoadMetadata(MetadataCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Assets_LoadMetadata_0(h, id, id), onSuccess, onError);
 
     /// <summary>The records of the named assets; a name not offered is the error <see cref="ErrorCode.ErrorAssetNotFound"/>.</summary>
     public void LoadMetadata(List<string> assetNames, MetadataCallback onSuccess, ErrorCallback onError)
@@ -422,12 +376,8 @@ public unsafe class Assets : SwigServiceProxy
     }
 
     /// <summary>Removes cached assets that are no longer offered, or no longer offered in the cached form.</summary>
-    public void RemoveObsoleteAssets(CompleteCallback onComplete, FailedCallback onFailed)
-    {
-        var id = BeginAsyncCall<Assets>(onComplete, onFailed);
-        NIMBRASDKNATIVE.Assets_RemoveObsoleteAssets(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void RemoveObsoleteAssets(CompleteCallback onComplete, FailedCallback onFailed) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Assets_RemoveObsoleteAssets(h, id, id), onComplete, onFailed);
 
     /// <summary>As above; a failure is not reported, but its call is still released.</summary>
     public void RemoveObsoleteAssets(CompleteCallback onComplete) => RemoveObsoleteAssets(onComplete, (_, _) => { });
@@ -441,100 +391,36 @@ public unsafe class Assets : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnLoadSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<SuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets load success callback", e); }
-    }
+    static void SwigDirectorOnLoadSuccessCallback(nint id) =>
+        Dispatch<SuccessCallback>(id, "Assets load success callback", cb => SwigCallbacks.Handler(cb)());
 
     // Both the load and the metadata request fail through here: a record holds the one error handler.
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets error callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "Assets error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     // More callbacks of the same load follow, so the record stays registered.
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnProgressCallback(nint id, long loaded, long total)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            SwigCallbacks.Handler(info.GetHandler<ProgressCallback>())(loaded, total);
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets progress callback", e); }
-    }
+    static void SwigDirectorOnProgressCallback(nint id, long loaded, long total) =>
+        Dispatch<ProgressCallback>(id, "Assets progress callback", cb => SwigCallbacks.Handler(cb)(loaded, total), keepRecord: true);
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnMetadataCallback(nint id, nint assets)
-    {
-        try
+    static void SwigDirectorOnMetadataCallback(nint id, nint assets) =>
+        Dispatch<MetadataCallback>(id, "Assets metadata callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<MetadataCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                Dictionary<string, Info> copies;
-                using (var view = new AssetsInfoDict(assets, false)) copies = SwigTypeExtensions.ToDictionary<string, Info>(view);
-                SwigCallbacks.Handler(cb)(copies);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets metadata callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            Dictionary<string, Info> copies;
+            using (var view = new AssetsInfoDict(assets, false)) copies = SwigTypeExtensions.ToDictionary<string, Info>(view);
+            SwigCallbacks.Handler(cb)(copies);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnRemoveCompleteCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<CompleteCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets remove-complete callback", e); }
-    }
+    static void SwigDirectorOnRemoveCompleteCallback(nint id) =>
+        Dispatch<CompleteCallback>(id, "Assets remove-complete callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnRemoveFailedCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Assets>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<FailedCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Assets remove-failed callback", e); }
-    }
+    static void SwigDirectorOnRemoveFailedCallback(nint id, int code, byte* message) =>
+        Dispatch<FailedCallback>(id, "Assets remove-failed callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 
     /// <summary>One asset: name, hash, download address and size. A disposed record raises object-disposed.</summary>
     public class Info : SwigProxy
@@ -583,8 +469,8 @@ public unsafe class Assets : SwigServiceProxy
 
         public long Size
         {
-            get { ThrowIfDisposed(); return NIMBRASDKNATIVE.Assets_Info_Size_get(swigCPtr); }
-            set { ThrowIfDisposed(); NIMBRASDKNATIVE.Assets_Info_Size_set(swigCPtr, value); }
+            get => Read(NIMBRASDKNATIVE.Assets_Info_Size_get);
+            set => Write(NIMBRASDKNATIVE.Assets_Info_Size_set, value);
         }
 
         /// <summary>The library's text of the record.</summary>

@@ -48,7 +48,6 @@ public unsafe class Session : IdentitySessionBase
         : base(SwigTools.GetIdentitySessionBasePtr(made.isp), made.isp, made.raw)
     {
         SharedPtr = made.sp;
-        SwigDirectorConnect();
         NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
     }
 
@@ -56,12 +55,7 @@ public unsafe class Session : IdentitySessionBase
     {
         if (parameters == null) throw new NullReferenceException("The session parameters are none.");
         NIMBRASDK.EnsureStarted();
-        nint raw = NIMBRASDKNATIVE.new_Session(IdentitySessionParameters.getCPtr(parameters));
-        if (raw == 0)
-        {
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            throw new InvalidOperationException("The library made no session.");
-        }
+        nint raw = Made<Session>(NIMBRASDKNATIVE.new_Session(IdentitySessionParameters.getCPtr(parameters)), NIMBRASDKNATIVE.delete_Session);
         var sp = SwigTools.MakeSessionSharedPtr(raw);
         var isp = SwigTools.DowncastSessionSharedPtr(sp);
         return (SwigTools.GetSessionPtr(sp), sp, isp);
@@ -70,7 +64,7 @@ public unsafe class Session : IdentitySessionBase
     /// <summary>The session's own shared pointer (the base's is the identity one services are made from).</summary>
     public new SessionSharedPtr? SharedPtr { get; }
 
-    void SwigDirectorConnect() =>
+    protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Session_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4);
 
     protected override void Dispose(bool disposing)
@@ -167,7 +161,7 @@ public unsafe class Session : IdentitySessionBase
     {
         ThrowIfDisposed();
         nint h = NIMBRASDKNATIVE.Session_GetCurrentPlayer(swigCPtr);
-        return h == 0 ? null : new Player(h, false);
+        return h == 0 ? null : new Player(this, h, false);
     }
 
     public string GetRefreshToken() { ThrowIfDisposed(); return NIMBRASDKNATIVE.Session_GetRefreshToken(swigCPtr) ?? ""; }
@@ -208,69 +202,31 @@ public unsafe class Session : IdentitySessionBase
     sealed record AttachRegistration(Session Session, AttachedTokenUpdateRequestedCallback Callback);
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnFailureCallback(nint id, int code)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Session>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<FailureCallback>())((ErrorCode)code); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Session failure callback", e); }
-    }
+    static void SwigDirectorOnFailureCallback(nint id, int code) =>
+        SwigCallbacks.Dispatch<Session, FailureCallback>(id, "Session failure callback", cb => SwigCallbacks.Handler(cb)((ErrorCode)code));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnNewSessionSuccessCallback(nint id)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Session>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<NewSessionSuccessCallback>())(); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Session new-session callback", e); }
-    }
+    static void SwigDirectorOnNewSessionSuccessCallback(nint id) =>
+        SwigCallbacks.Dispatch<Session, NewSessionSuccessCallback>(id, "Session new-session callback", cb => SwigCallbacks.Handler(cb)());
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnFindPlayersSuccessCallback(nint id, nint players)
-    {
-        try
+    static void SwigDirectorOnFindPlayersSuccessCallback(nint id, nint players) =>
+        SwigCallbacks.Dispatch<Session, FindPlayersSuccessCallback>(id, "Session find-players callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Session>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<FindPlayersSuccessCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                Dictionary<string, OtherPlayer> copies;
-                using (var view = new OtherPlayerDict(players, false)) copies = SwigTypeExtensions.ToDictionary<string, OtherPlayer>(view);
-                SwigCallbacks.Handler(cb)(copies);
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Session find-players callback", e); }
-    }
+            NIMBRASDK.SWIGPendingException.ThrowIfPending();
+            Dictionary<string, OtherPlayer> copies;
+            using (var view = new OtherPlayerDict(players, false)) copies = SwigTypeExtensions.ToDictionary<string, OtherPlayer>(view);
+            SwigCallbacks.Handler(cb)(copies);
+        });
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnUpdateAccessTokenCallback(nint id, nint token)
-    {
-        try
+    static void SwigDirectorOnUpdateAccessTokenCallback(nint id, nint token) =>
+        SwigCallbacks.Dispatch<Session, UpdateAccessTokenCallback>(id, "Session access-token callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Session>(id);
-            if (info == null) return;
-            try
-            {
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                var cb = SwigCallbacks.Handler(info.GetHandler<UpdateAccessTokenCallback>());
-                using var view = new AccessToken(token, false);
-                cb(new AccessToken(view));
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Session access-token callback", e); }
-    }
+            var handler = SwigCallbacks.Checked(cb);
+            using var view = new AccessToken(token, false);
+            handler(new AccessToken(view));
+        });
 
     /// <summary>The attached token source: answers a text the library frees, "" once the session is gone.</summary>
     [UnmanagedCallersOnly]

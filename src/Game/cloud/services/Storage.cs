@@ -7,7 +7,7 @@ namespace Nimbra;
 /// this store last saw it): the conflict handler then decides the value to keep, as often as the
 /// library asks, and the write ends with its success or failure handler.
 /// </summary>
-public unsafe class Storage : SwigServiceProxy
+public unsafe class Storage : SwigService<Storage>
 {
     public enum Scope
     {
@@ -33,7 +33,7 @@ public unsafe class Storage : SwigServiceProxy
 
     public delegate void DataGetErrorCallback(string key, ErrorCode errorCode);
     public delegate void DataByAccountIdGetCallback(string key, Dictionary<string, string> data);
-    /// <summary>Answers the value to keep; none (or empty) decides nothing, and the write fails with a conflict.</summary>
+    /// <summary>Answers the value to keep (an empty one too); none decides nothing, and the write fails with a conflict.</summary>
     public delegate string? DataSetConflictCallback(string key, string local, string remote);
     public delegate void DataGetCallback(string key, string value);
     public delegate void DataSetCallback(string key);
@@ -46,45 +46,25 @@ public unsafe class Storage : SwigServiceProxy
     static readonly nint swigDelegate4 = (nint)(delegate* unmanaged<nint, byte*, void>)&SwigDirectorOnDataSetCallback;
     static readonly nint swigDelegate5 = (nint)(delegate* unmanaged<nint, byte*, int, void>)&SwigDirectorOnDataSetFailedCallback;
 
-    public Storage(IdentitySessionBase session, Scope scope) : this(NIMBRASDKNATIVE.new_Storage_0(IdentitySessionBase.ServicePtr(session), (int)scope), true) => Connected();
+    public Storage(IdentitySessionBase session, Scope scope) : this(Made<Storage>(NIMBRASDKNATIVE.new_Storage_0(IdentitySessionBase.ServicePtr(session), (int)scope), NIMBRASDKNATIVE.delete_Storage), true) { }
 
-    public Storage(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_Storage_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public Storage(IdentitySessionBase session) : this(Made<Storage>(NIMBRASDKNATIVE.new_Storage_1(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_Storage), true) { }
 
-    internal Storage(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal Storage(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(Storage? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() =>
+    protected override void SwigDirectorConnect() =>
         NIMBRASDKNATIVE.Storage_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2, swigDelegate3, swigDelegate4, swigDelegate5);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Storage(handle);
 
-    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict, UploadMode mode)
-    {
-        var id = BeginAsyncCall<Storage>(onSuccess, onFailure, onConflict);
-        NIMBRASDKNATIVE.Storage_Set_0(swigCPtr, key, value, id, id, id, (int)mode);
-        EndAsyncCall(id);
-    }
+    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict, UploadMode mode) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Storage_Set_0(h, key, value, id, id, id, (int)mode), onSuccess, onFailure, onConflict);
 
-    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict)
-    {
-        var id = BeginAsyncCall<Storage>(onSuccess, onFailure, onConflict);
-        NIMBRASDKNATIVE.Storage_Set_1(swigCPtr, key, value, id, id, id);
-        EndAsyncCall(id);
-    }
+    public void Set(string key, string value, DataSetCallback onSuccess, DataSetFailedCallback onFailure, DataSetConflictCallback onConflict) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Storage_Set_1(h, key, value, id, id, id), onSuccess, onFailure, onConflict);
 
-    public void Get(string key, DataGetCallback onSuccess, DataGetErrorCallback onError)
-    {
-        var id = BeginAsyncCall<Storage>(onSuccess, onError);
-        NIMBRASDKNATIVE.Storage_Get_0(swigCPtr, key, id, id);
-        EndAsyncCall(id);
-    }
+    public void Get(string key, DataGetCallback onSuccess, DataGetErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.Storage_Get_0(h, key, id, id), onSuccess, onError);
 
     /// <summary>The key's value for each of the accounts that hold it.</summary>
     public void Get(List<string> accountIds, string key, DataByAccountIdGetCallback onSuccess, DataGetErrorCallback onError)
@@ -97,72 +77,42 @@ public unsafe class Storage : SwigServiceProxy
         EndAsyncCall(id);
     }
 
-    static void Dispatch<T>(nint id, string name, Action<T> call, bool release = true) where T : Delegate
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<Storage>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<T>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                call(SwigCallbacks.Handler(cb));
-            }
-            finally
-            {
-                if (release) SwigCallbacks.Release(info, id);
-            }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("Storage " + name + " callback", e); }
-    }
-
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataGetErrorCallback(nint id, byte* key, int code) =>
-        Dispatch<DataGetErrorCallback>(id, "get error", cb => cb(NativeText.Read(key) ?? "", (ErrorCode)code));
+        Dispatch<DataGetErrorCallback>(id, "Storage get error callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", (ErrorCode)code));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataByAccountIdGetCallback(nint id, byte* key, nint data) =>
-        Dispatch<DataByAccountIdGetCallback>(id, "by-account get", cb =>
+        Dispatch<DataByAccountIdGetCallback>(id, "Storage by-account get callback", cb =>
         {
+            var handler = SwigCallbacks.Checked(cb);
             Dictionary<string, string> copy;
             using (var view = new StringDict(data, false)) copy = SwigTypeExtensions.ToDictionary<string, string>(view);
-            cb(NativeText.Read(key) ?? "", copy);
+            handler(NativeText.Read(key) ?? "", copy);
         });
 
     /// <summary>
-    /// The conflict: answers the decided value as a new C-heap text the library takes over, or none
-    /// ("no decision") when the write is gone or its handler failed: the library then keeps the stored value.
-    /// The write's record stays until its success or failure.
+    /// The conflict: answers the decided value (an empty one included) as a new C-heap text the library
+    /// takes over, or none ("no decision") when the write is gone or its handler answered none or
+    /// failed: the library then keeps the stored value. The write's record stays until its success or failure.
     /// </summary>
     [UnmanagedCallersOnly]
-    static byte* SwigDirectorOnDataSetConflictCallback(nint id, byte* key, byte* local, byte* remote)
-    {
-        try
+    static byte* SwigDirectorOnDataSetConflictCallback(nint id, byte* key, byte* local, byte* remote) =>
+        (byte*)SwigCallbacks.Answer<Storage, DataSetConflictCallback, nint>(id, "Storage conflict callback", cb =>
         {
-            var info = SwigCallbacks.Lookup<Storage>(id);
-            if (info == null) return null;
-            var cb = info.GetHandler<DataSetConflictCallback>();
-            NIMBRASDK.SWIGPendingException.ThrowIfPending();
-            var decided = SwigCallbacks.Handler(cb)(NativeText.Read(key) ?? "", NativeText.Read(local) ?? "", NativeText.Read(remote) ?? "");
-            return string.IsNullOrEmpty(decided) ? null : NativeText.GiveToLibrary(decided);
-        }
-        catch (Exception e)
-        {
-            SwigCallbacks.Failed("Storage conflict callback", e);
-            return null;
-        }
-    }
+            var decided = SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", NativeText.Read(local) ?? "", NativeText.Read(remote) ?? "");
+            return decided == null ? 0 : (nint)NativeText.GiveToLibrary(decided);
+        }, 0, keepRecord: true);
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataGetCallback(nint id, byte* key, byte* value) =>
-        Dispatch<DataGetCallback>(id, "get", cb => cb(NativeText.Read(key) ?? "", NativeText.Read(value) ?? ""));
+        Dispatch<DataGetCallback>(id, "Storage get callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", NativeText.Read(value) ?? ""));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataSetCallback(nint id, byte* key) =>
-        Dispatch<DataSetCallback>(id, "set", cb => cb(NativeText.Read(key) ?? ""));
+        Dispatch<DataSetCallback>(id, "Storage set callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? ""));
 
     [UnmanagedCallersOnly]
     static void SwigDirectorOnDataSetFailedCallback(nint id, byte* key, int code) =>
-        Dispatch<DataSetFailedCallback>(id, "set failed", cb => cb(NativeText.Read(key) ?? "", (ErrorCode)code));
+        Dispatch<DataSetFailedCallback>(id, "Storage set failed callback", cb => SwigCallbacks.Checked(cb)(NativeText.Read(key) ?? "", (ErrorCode)code));
 }

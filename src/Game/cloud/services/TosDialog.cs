@@ -6,7 +6,7 @@ namespace Nimbra;
 /// The library's terms-of-service dialog: initialised once, then shown as often as asked; every show
 /// is answered by exactly one dismissal with the state the player left it in.
 /// </summary>
-public unsafe class TosDialog : SwigServiceProxy
+public unsafe class TosDialog : SwigService<TosDialog>
 {
     public enum TosState
     {
@@ -29,41 +29,25 @@ public unsafe class TosDialog : SwigServiceProxy
     static readonly nint swigDelegate1 = (nint)(delegate* unmanaged<nint, int, void>)&SwigDirectorOnDialogDismissedCallback;
     static readonly nint swigDelegate2 = (nint)(delegate* unmanaged<nint, int, byte*, void>)&SwigDirectorOnErrorCallback;
 
-    public TosDialog(IdentitySessionBase session, string locale) : this(NIMBRASDKNATIVE.new_TosDialog_0(IdentitySessionBase.ServicePtr(session), locale), true) => Connected();
+    public TosDialog(IdentitySessionBase session, string locale) : this(Made<TosDialog>(NIMBRASDKNATIVE.new_TosDialog_0(IdentitySessionBase.ServicePtr(session), locale), NIMBRASDKNATIVE.delete_TosDialog), true) { }
 
-    public TosDialog(IdentitySessionBase session) : this(NIMBRASDKNATIVE.new_TosDialog_1(IdentitySessionBase.ServicePtr(session)), true) => Connected();
+    public TosDialog(IdentitySessionBase session) : this(Made<TosDialog>(NIMBRASDKNATIVE.new_TosDialog_1(IdentitySessionBase.ServicePtr(session)), NIMBRASDKNATIVE.delete_TosDialog), true) { }
 
     public TosDialog(IdentitySessionBase session, Consents.Consent tosConsent)
-        : this(NIMBRASDKNATIVE.new_TosDialog_2(IdentitySessionBase.ServicePtr(session), Consents.Consent.getCPtr(tosConsent)), true) => Connected();
+        : this(Made<TosDialog>(NIMBRASDKNATIVE.new_TosDialog_2(IdentitySessionBase.ServicePtr(session), Consents.Consent.getCPtr(tosConsent)), NIMBRASDKNATIVE.delete_TosDialog), true) { }
 
-    internal TosDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) => SwigDirectorConnect();
+    internal TosDialog(nint cPtr, bool cMemoryOwn) : base(cPtr, cMemoryOwn) { }
 
-    void Connected()
-    {
-        NIMBRASDK.SWIGPendingException.ThrowIfPending(this);
-        SwigDirectorConnect();
-    }
-
-    public static HandleRef getCPtr(TosDialog? obj) => HandleOf(obj);
-
-    void SwigDirectorConnect() => NIMBRASDKNATIVE.TosDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
+    protected override void SwigDirectorConnect() => NIMBRASDKNATIVE.TosDialog_director_connect(swigCPtr, swigDelegate0, swigDelegate1, swigDelegate2);
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_TosDialog(handle);
 
-    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError)
-    {
-        var id = BeginAsyncCall<TosDialog>(onSuccess, onError);
-        NIMBRASDKNATIVE.TosDialog_Initialize(swigCPtr, id, id);
-        EndAsyncCall(id);
-    }
+    public void Initialize(InitSuccessCallback onSuccess, ErrorCallback onError) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.TosDialog_Initialize(h, id, id), onSuccess, onError);
 
     /// <summary>Shows the dialog; a show while another is on screen waits for it.</summary>
-    public void Show(DialogDismissedCallback onDismissed)
-    {
-        var id = BeginAsyncCall<TosDialog>(onDismissed);
-        NIMBRASDKNATIVE.TosDialog_Show(swigCPtr, id);
-        EndAsyncCall(id);
-    }
+    public void Show(DialogDismissedCallback onDismissed) =>
+        CheckedCall((h, id) => NIMBRASDKNATIVE.TosDialog_Show(h, id), onDismissed);
 
     public TosState GetTosState()
     {
@@ -85,46 +69,14 @@ public unsafe class TosDialog : SwigServiceProxy
     }
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnInitSuccessCallback(nint id, int state)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<TosDialog>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<InitSuccessCallback>())((TosState)state); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("TosDialog init callback", e); }
-    }
+    static void SwigDirectorOnInitSuccessCallback(nint id, int state) =>
+        Dispatch<InitSuccessCallback>(id, "TosDialog init callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnDialogDismissedCallback(nint id, int state)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<TosDialog>(id);
-            if (info == null) return;
-            try { SwigCallbacks.Handler(info.GetHandler<DialogDismissedCallback>())((TosState)state); }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("TosDialog dismissed callback", e); }
-    }
+    static void SwigDirectorOnDialogDismissedCallback(nint id, int state) =>
+        Dispatch<DialogDismissedCallback>(id, "TosDialog dismissed callback", cb => SwigCallbacks.Handler(cb)((TosState)state));
 
     [UnmanagedCallersOnly]
-    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message)
-    {
-        try
-        {
-            var info = SwigCallbacks.Lookup<TosDialog>(id);
-            if (info == null) return;
-            try
-            {
-                var cb = info.GetHandler<ErrorCallback>();
-                NIMBRASDK.SWIGPendingException.ThrowIfPending();
-                SwigCallbacks.Handler(cb)((ErrorCode)code, NativeText.Read(message) ?? "");
-            }
-            finally { SwigCallbacks.Release(info, id); }
-        }
-        catch (Exception e) { SwigCallbacks.Failed("TosDialog error callback", e); }
-    }
+    static void SwigDirectorOnErrorCallback(nint id, int code, byte* message) =>
+        Dispatch<ErrorCallback>(id, "TosDialog error callback", cb => SwigCallbacks.Checked(cb)((ErrorCode)code, NativeText.Read(message) ?? ""));
 }

@@ -25,6 +25,7 @@ public partial class DrDebug : Behavior
     public Toggle? toggleShowDrDebugOnError;
     bool visible;
     ConsumableInput? consumableInput;
+    int hiddenFrame = -1;
     public bool showOnError = true;
     bool subscribed;
     bool opening;
@@ -76,9 +77,13 @@ public partial class DrDebug : Behavior
     public void Setup(ConsumableInput consumableInput) => this.consumableInput = consumableInput;
 
     /// <summary>Run once per frame before the game's input handlers: an open console takes the tap.</summary>
+    /// <remarks>
+    /// The frame the console closes counts as open: the click on Close (or the key) that closed it
+    /// is that frame's tap, and the game behind must not take it too.
+    /// </remarks>
     public void Tick()
     {
-        if (visible && consumableInput != null) consumableInput.consumedThisFrame = true;
+        if ((visible || hiddenFrame == Time.FrameCount) && consumableInput != null) consumableInput.consumedThisFrame = true;
     }
 
     public void Show()
@@ -89,6 +94,7 @@ public partial class DrDebug : Behavior
 
     public void Hide()
     {
+        if (visible) hiddenFrame = Time.FrameCount;
         visible = false;
         uiRoot?.SceneObject.SetActive(false);
     }

@@ -13,7 +13,9 @@ public partial class DrDebugLogView : Behavior
 {
     /// <summary>Text of the engine's own logging frames; a message whose first frame is one of them came through the ordinary log.</summary>
     public const string EngineLogFramePrefix = "Log:";
-    static readonly string[] EngineLogFrames = { "Log:Info", "Log:Warning", "Log:Error", "Log:Assert", "Log:Exception", "Log:Write" };
+    // The raw write (what the gameplay core's developer log calls) is the engine's own log call
+    // too: it has printed its line already, and a copy written back would print it twice.
+    static readonly string[] EngineLogFrames = { "Log:Info", "Log:Warning", "Log:Error", "Log:Assert", "Log:Exception", "Log:Write", "Log:Raw" };
     const string OwnFrame = "DrDebugLogView:LogAddMessage";
 
     public ScrollRect? logScrollRect;

@@ -62,7 +62,10 @@ public class DrDebugLumeno : Behavior
     public void OnAdsAvaiableButtonClick()
     {
         if (lumeno == null) return;
-        SetButtonColor(adsAvaiablityButton, lumeno.IsAdAvailable(Lumeno.rewardPlacement) ? Green : Red);
+        bool available = lumeno.IsAdAvailable(Lumeno.rewardPlacement);
+        SetButtonColor(adsAvaiablityButton, available ? Green : Red);
+        // Just clicked, the button shows its selected tint rather than the normal one: the answer is written on it too.
+        if (adsAvaiablityButton?.GetComponentInChildren<Text>() is { } label) label.Value = "Reward ad available? " + (available ? "yes" : "no");
     }
 
     public void OnAnalyticsButtonClick()

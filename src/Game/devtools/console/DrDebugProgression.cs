@@ -1,6 +1,9 @@
 /// <summary>The console's progression panel: reset the save to a fresh start, or unlock every level and world.</summary>
 /// <remarks>
-/// Both act on the live save record and write it through <see cref="DremmLoadSave"/>. The reset
+/// Both act on the live save record and write it: the phone application's record through
+/// <see cref="DremmLoadSave"/>, or the head-mounted front end's core record through the writer it
+/// hands over. Unlock-all leaves the record's star total equal to the sum of its levels' stars, the
+/// figure the head-mounted boards show and unlock by; the reset keeps the total as it was. The reset
 /// clears the record's lists and flag arrays in place: handlers of the running game hold those
 /// very objects (the funnel handler marks the record's own array), so new objects would leave
 /// them writing to an orphan. Unlock-all raises the stars of levels already listed instead of
@@ -11,6 +14,9 @@ public class DrDebugProgression : Behavior
     public Button? buttonReset;
     public Button? buttonUnlockAll;
     public DremmGameDataPersistent? gameDataPersistent;
+    /// <summary>The head-mounted front end's record, when the console sits over that front end.</summary>
+    public TavolinGameDataPersistent? coreRecord;
+    Func<TavolinGameDataPersistent, bool>? saveCore;
     public TavolinComponentLevel[] levelPrefabs = Array.Empty<TavolinComponentLevel>();
 
     /// <summary>Raised after a reset was written, so the front end can show the tutorials again.</summary>
@@ -22,6 +28,29 @@ public class DrDebugProgression : Behavior
         this.levelPrefabs = levelPrefabs ?? Array.Empty<TavolinComponentLevel>();
     }
 
+    /// <summary>The head-mounted front end's set-up: its core record, its levels and how it writes the record.</summary>
+    public void Setup(TavolinGameDataPersistent record, TavolinComponentLevel[] levelPrefabs, Func<TavolinGameDataPersistent, bool> save)
+    {
+        coreRecord = record;
+        saveCore = save;
+        this.levelPrefabs = levelPrefabs ?? Array.Empty<TavolinComponentLevel>();
+    }
+
+    TavolinGameDataPersistent? Core => gameDataPersistent?.tavolin ?? coreRecord;
+
+    void Save()
+    {
+        if (gameDataPersistent != null) DremmLoadSave.TrySave(gameDataPersistent);
+        else if (coreRecord != null) saveCore?.Invoke(coreRecord);
+    }
+
+    static int StarSum(TavolinGameDataPersistent t)
+    {
+        int sum = 0;
+        foreach (var stars in t.levelStarCount) sum += stars;
+        return sum;
+    }
+
     public override void Start()
     {
         buttonReset?.OnClick.AddListener(OnButtonReset);
@@ -30,9 +59,8 @@ public class DrDebugProgression : Behavior
 
     public void OnButtonReset()
     {
-        var record = gameDataPersistent;
-        if (record == null) return;
-        var t = record.tavolin;
+        var t = Core;
+        if (t == null) return;
         t.levelGuid.Clear();
         t.levelStarCount.Clear();
         t.goldenEggCollected.Clear();
@@ -44,6 +72,13 @@ public class DrDebugProgression : Behavior
         t.hapticsEnabled = true;
         t.acceptedPrivacyPolicy = false;
         t.hasSeenOutro = false;
+        var record = gameDataPersistent;
+        if (record == null)
+        {
+            Save();
+            ProgressReset?.Invoke();
+            return;
+        }
 
         var fresh = new DremmGameDataPersistent();
         record.levelPoints = fresh.levelPoints;
@@ -53,7 +88,7 @@ public class DrDebugProgression : Behavior
         record.tutorialRotateLevelShown = fresh.tutorialRotateLevelShown;
         record.funnelProgression = fresh.funnelProgression;
         record.funnelEventShown = Refilled(record.funnelEventShown, fresh.funnelEventShown);
-        DremmLoadSave.TrySave(record);
+        Save();
         ProgressReset?.Invoke();
     }
 
@@ -67,9 +102,8 @@ public class DrDebugProgression : Behavior
 
     public void OnButtonUnlockAll()
     {
-        var record = gameDataPersistent;
-        if (record == null) return;
-        var t = record.tavolin;
+        var t = Core;
+        if (t == null) return;
         foreach (var level in levelPrefabs)
         {
             if (level == null) continue;
@@ -85,9 +119,10 @@ public class DrDebugProgression : Behavior
                 t.levelStarCount.Add(TavolinGameDataPersistent.MaxStarsPerLevel);
                 t.goldenEggCollected.Add(false);
             }
-            record.onboardingLevel = false;
+            if (gameDataPersistent != null) gameDataPersistent.onboardingLevel = false;
         }
         Array.Fill(t.worldUnlocked, true);
-        DremmLoadSave.TrySave(record);
+        t.totalStarCount = StarSum(t);
+        Save();
     }
 }

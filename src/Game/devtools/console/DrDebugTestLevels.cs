@@ -6,13 +6,15 @@ public class DrDebugTestLevels : Behavior
     public Transform? buttonParent;
     public int firstIndex;
     public DremmEntryPoint? dremmEntryPoint;
+    /// <summary>How a front end other than the phone application starts level i of the list (the head-mounted one hands it over).</summary>
+    public Action<int>? startLevel;
     bool built;
 
     public void SetFirstLevelIndex(int index) => firstIndex = index;
 
     public override void Start()
     {
-        dremmEntryPoint ??= FindObjectOfType<DremmEntryPoint>();
+        if (startLevel == null) dremmEntryPoint ??= FindObjectOfType<DremmEntryPoint>();
         Build();
     }
 
@@ -34,6 +36,11 @@ public class DrDebugTestLevels : Behavior
 
     public void OnButtonStartLevel(int index)
     {
+        if (startLevel != null)
+        {
+            startLevel(index + firstIndex);
+            return;
+        }
         DremmSettings.selectedLevel = index + firstIndex;
         dremmEntryPoint ??= FindObjectOfType<DremmEntryPoint>();
         dremmEntryPoint?.DEBUG_GotoGameState(GameStateName.Ingame);

@@ -36,7 +36,7 @@ public class FPSWidget : Behavior
 
     public void SetVisibility(bool v)
     {
-        Log.Info("Setting FPS meter visible!");
+        if (v) Log.Info("Setting FPS meter visible!");
         visible = v;
         uiRoot?.SetActive(v);
     }

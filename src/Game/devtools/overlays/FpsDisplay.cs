@@ -15,6 +15,9 @@ namespace QMCommon
         public Color standardColor = new(0.5f, 0.5f, 0.5f, 1f);
         public Color warningColor = new(1f, 0f, 0f, 1f);
         TextMesh textMesh = null!;
+        // The text's renderer shows or hides it; switching the text component off would only
+        // stop its updates and leave the last figures on screen.
+        Renderer rendererComponent = null!;
         int frameCount, warningCount;
         float fps, msPerFrame, maxTime, minTime = float.PositiveInfinity;
         public string text = "";
@@ -22,15 +25,19 @@ namespace QMCommon
 
         public int WarningCount => warningCount;
 
+        /// <summary>Whether the text is drawn.</summary>
+        public bool Shown => rendererComponent.Enabled;
+
         public override void Awake()
         {
             textMesh = Find.ComponentOnGameObject<TextMesh>(SceneObject);
+            rendererComponent = textMesh.Renderer;
         }
 
         public override void Start()
         {
             collectionStartTime = Time.RealtimeSinceStartup;
-            textMesh.Enabled = visible;
+            rendererComponent.Enabled = visible;
             textMesh.Color = standardColor;
         }
 
@@ -76,7 +83,7 @@ namespace QMCommon
         public void ToggleVisibility()
         {
             visible = !visible;
-            textMesh.Enabled = visible;
+            rendererComponent.Enabled = visible;
             if (visible) Refresh();
         }
     }

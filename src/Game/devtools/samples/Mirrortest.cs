@@ -76,7 +76,6 @@ public class Mirrortest : Behavior
         }
         var m = new Vector2(bottom.X, top - (bottom.Y - top));
         DEBUG_ViewPointMirrored = m;
-        Log.Info("vp mirrored=" + string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", m.X, m.Y));
 
         // The plane through the height of the last vertex, facing up.
         var ray = myCamera.ViewportPointToRay(new Vector3(m, 0f));

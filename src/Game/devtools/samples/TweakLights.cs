@@ -195,7 +195,8 @@ public class EstimatedLightTweak : Behavior
         RemoveGameplay<DamageComponent>(model);
         RemoveGameplay<ExplosionComponent>(model);
         RemoveGameplay<TavolinComponentLevelBlock>(model);
-        RemoveGameplay<PigEvenListener>(model);
+        // The sound listener stays: it plays no part in the game, and the model's own idle clips
+        // call it (a pig's grunt), so without it every clip event would find no receiver.
         model.SetLayerRecursively(LayerMask.NameToLayer("Unscaled Content"));
         float distance = Vector3.Distance(hit.Point, cam.Transform.Position);
         model.Transform.LocalScale = new Vector3(distance < 0.75f ? 0.03f : 0.1f);

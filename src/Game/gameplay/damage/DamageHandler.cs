@@ -32,6 +32,10 @@ public class DamageHandler
     public readonly List<int> impactBirdOnPigLookup = new(8);
     public int impactGroundPig;
     public int impactGroundBossPig;
+    /// <summary>The egg shares its impact index with unknown kinds: the record's block tells them apart.</summary>
+    public int impactGroundGoldenEgg;
+    /// <summary>The egg meeting what is no block (the table, the floor, the level's own ground where no world impact names it).</summary>
+    public int impactUnknownGoldenEgg;
     public readonly List<AlchemyExplosionComponent> alchemyExplosionsToDetonate = new(16);
     public float maxDistanceBelowLevelForBlocks;
     public int scoreMultiplier;
@@ -88,6 +92,8 @@ public class DamageHandler
                 impactBirdOnPigLookup.Add(BlockTypeHelper.ImpactType(bird, pig));
         impactGroundPig = BlockTypeHelper.ImpactType(BlockType.Ground, BlockType.Pig);
         impactGroundBossPig = BlockTypeHelper.ImpactType(BlockType.Ground, BlockType.BossPig);
+        impactGroundGoldenEgg = BlockTypeHelper.ImpactType(BlockType.Ground, BlockType.GoldenEgg);
+        impactUnknownGoldenEgg = BlockTypeHelper.ImpactType(BlockType.Invalid, BlockType.GoldenEgg);
     }
 
     void SetBirdRows(BlockType bird, float ice, float wood, float rock, float bossPig, float goldenEgg,
@@ -247,6 +253,12 @@ public class DamageHandler
                 // A pig touching ground geometry dies.
                 comp.health = 0f;
                 comp.damage = 1f;
+            }
+            else if ((type == impactGroundGoldenEgg || type == impactUnknownGoldenEgg) && comp.levelBlock.optionalGoldenEggComponent != null && comp.health > 0f)
+            {
+                // The egg knocked off its perch breaks where it lands, however light it is (its fall
+                // alone is far below the impact threshold): that is how it is collected.
+                comp.damage = comp.health + 1f;
             }
         }
         damageQueue.Clear();

@@ -55,6 +55,12 @@ public abstract partial class InputHandler
     /// <summary>The trigger went down this frame. Every consumer of a tap asks this.</summary>
     public virtual bool TriggerPressDown() => inputDevice.TriggerPressDown();
 
+    /// <summary>The front end's tap arbiter, where it hands one over (an open developer console takes the tap through it).</summary>
+    public ConsumableInput? consumableInput;
+
+    /// <summary>The trigger went down this frame and no one has taken the tap: what a menu button answers to.</summary>
+    public bool MenuTriggerPressDown() => TriggerPressDown() && (consumableInput == null || consumableInput.CanConsumeInput());
+
     /// <summary>The aiming-hand position in device space; a hand that loses tracking stays where it was last seen.</summary>
     public virtual Vector3 GetHandLocalPositionWhileAiming(InputType hand)
     {

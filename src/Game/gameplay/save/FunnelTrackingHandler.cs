@@ -86,6 +86,13 @@ public class FunnelTrackingHandler
             TavolinDebug.Error("[FunnelTrackingHandler::TrackFunnelEvent] unknown funnel step " + step.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
+        // The terms step is reached exactly when the player's answer to the terms is yes (given now or
+        // found on the cloud): the save says so too.
+        if (funnelEvent == Funnel.TermsOfService && !dremmGameDataPersistent.privacyAccepted)
+        {
+            dremmGameDataPersistent.privacyAccepted = true;
+            DremmLoadSave.TrySave(dremmGameDataPersistent);
+        }
         if (!isTrackingAvaiable)
         {
             targetFunnel[step] = true;

@@ -41,6 +41,12 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
     /// <summary>Seconds since the last reset or throw.</summary>
     public float aimingDuration;
 
+    /// <summary>
+    /// The player's settings, where the front end has them: their "Aim arc" switch hides the dots
+    /// (the arc shows without a record).
+    /// </summary>
+    public TavolinGameDataPersistent? gameDataPersistent;
+
     /// <summary>The launch velocity of the current pull (zero before the first).</summary>
     public Vector3 launchVelocity;
 
@@ -140,9 +146,12 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
             AimSupport.Hold(loaded, slingshot);
             if (t > STRING_TENSION_THRESHOLD)
             {
-                trajectoryHandler.UpdateTrajectory(loaded.Transform.Position, launchVelocity, Physics.Gravity, TRAJECTORY_DRAG_FACTOR, hitTest);
+                if (gameDataPersistent?.useSlingshotAim != false)
+                {
+                    trajectoryHandler.UpdateTrajectory(loaded.Transform.Position, launchVelocity, Physics.Gravity, TRAJECTORY_DRAG_FACTOR, hitTest);
+                    AimSupport.UpdateImpactPoint(slingshot, trajectoryHandler);
+                }
                 AimSupport.RandomTensionHaptics(inputHandler, amplitude);
-                AimSupport.UpdateImpactPoint(slingshot, trajectoryHandler);
             }
         }
 
