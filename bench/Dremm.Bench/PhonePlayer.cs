@@ -478,7 +478,7 @@ public sealed class PhonePlayer : IDisposable
     int attempt;
     (int level, int attempt) turnedFor = (-1, -1);
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
-    public int MaxTriesPerLevel = 40;
+    public int MaxTriesPerLevel = 150;
 
     void TurnStep()
     {
@@ -500,7 +500,8 @@ public sealed class PhonePlayer : IDisposable
             return egg.Transform.Position;
         }
         if (pigs.Count == 0) return null;
-        var pig = pigs[(attempt + Ctx.birdCountLaunched) % pigs.Count];
+        // The first tries go round the pigs in turn; later ones pick at random, as a player tries things.
+        var pig = attempt < 6 ? pigs[(attempt + Ctx.birdCountLaunched) % pigs.Count] : pigs[random.Next(pigs.Count)];
         // Every third try goes for the explosive crate nearest the pig, when there is one.
         if (attempt % 3 == 2)
         {
@@ -508,8 +509,9 @@ public sealed class PhonePlayer : IDisposable
                 .OrderBy(b => Vector3.Distance(b.Transform.Position, pig.Transform.Position)).FirstOrDefault();
             if (tnt != null) return tnt.Transform.Position;
         }
-        // On a retry the same pig is aimed a little lower or higher, at what holds it up.
-        return pig.Transform.Position + new Vector3(0f, (attempt % 3 - 1) * 0.8f, 0f);
+        // On a retry the same pig is aimed a little lower or higher, at what holds it up, or beside it.
+        if (attempt < 6) return pig.Transform.Position + new Vector3(0f, (attempt % 3 - 1) * 0.8f, 0f);
+        return pig.Transform.Position + new Vector3((float)(random.NextDouble() * 3 - 1.5), (float)(random.NextDouble() * 3 - 1.2), (float)(random.NextDouble() * 3 - 1.5));
     }
 
     void Shoot()
@@ -558,7 +560,8 @@ public sealed class PhonePlayer : IDisposable
         {
             var p = bird.Transform.Position;
             var flat = new Vector2(p.X - target.Value.X, p.Z - target.Value.Z);
-            if (!tapped && !bird.hasImpacted && kind is BlockType.Yellow or BlockType.Blue && flat.Length() < 14f)
+            float near = kind == BlockType.Black ? 2.5f : 14f;
+            if (!tapped && !bird.hasImpacted && kind is BlockType.Yellow or BlockType.Blue or BlockType.Black && flat.Length() < near)
             {
                 tapped = true;
                 ClickTop();
