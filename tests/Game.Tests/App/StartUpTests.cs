@@ -166,4 +166,23 @@ public class StartUpTests
         Assert.True(Host.QuitRequested);
         Assert.False(app.Entry.IsStarted);
     }
+
+    [Fact]
+    public void The_back_key_quits_from_the_camera_dialogue_and_from_the_title()
+    {
+        using (var app = new PhoneApp())
+        {
+            DevicePluginNative.CameraPermission = CameraPermissionState.Denied;
+            Assert.True(app.RunUntil(() => app.Entry.arCameraDeclinedDialogue!.ActiveSelf, 2000));
+            app.Back();
+            app.Frame();
+            Assert.True(Host.QuitRequested);
+        }
+        using (var app = new PhoneApp().Start())
+        {
+            Assert.False(Host.QuitRequested);
+            app.Back();
+            Assert.True(Host.QuitRequested);
+        }
+    }
 }

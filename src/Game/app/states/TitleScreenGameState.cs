@@ -31,6 +31,12 @@ public class TitleScreenGameState : GameStateBase
 
     public override GameStateName Tick()
     {
+        // The back key on the first screen leaves the application, as on any phone's home of an app.
+        if (inputHandler.BackButton())
+        {
+            Application.Quit();
+            return GameStateName.TitleScreen;
+        }
         if (inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
         {
             consumableInput.ConsumeInput();
