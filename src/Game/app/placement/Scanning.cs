@@ -249,7 +249,13 @@ public class ScanningGameState : GameStateBase
         if (goToWorldSelectGameState)
         {
             ReportPlacement();
-            if (dremmGameDataPersistent.onboardingLevel)
+            if (DremmSettings.playSelectedLevelAtStart)
+            {
+                // The level asked for at launch, once: later placements follow the ordinary road.
+                DremmSettings.playSelectedLevelAtStart = false;
+                nextGameState = GameStateName.Ingame;
+            }
+            else if (dremmGameDataPersistent.onboardingLevel)
             {
                 nextGameState = GameStateName.Ingame;
                 if (themeProps.Length > 0) themeProps[0]?.SetActive(true);

@@ -37,7 +37,8 @@ public class TitleScreenGameState : GameStateBase
             Application.Quit();
             return GameStateName.TitleScreen;
         }
-        if (inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
+        // A level asked for at launch is played at once: the title does not wait for a tap.
+        if (DremmSettings.playSelectedLevelAtStart || inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
         {
             consumableInput.ConsumeInput();
             tavolinTriggers.OnTapTitleScreen();
