@@ -36,7 +36,7 @@ public sealed class PhonePlayer : IDisposable
     public readonly List<(string state, HashSet<string> panels)> States = new();
     public int Frame { get; private set; }
     public int LongestWait { get; private set; }
-    public int LevelsWon, Retries, Shots, EggsAimed, EggsCollected, Turns;
+    public int LevelsWon, Retries, Shots, EggsAimed, EggsCollected, Turns, Videos;
     public int PointsSpent;
     public readonly List<WorldType> Bought = new();
     public readonly Dictionary<int, int> StarsByLevel = new();
@@ -592,6 +592,26 @@ public sealed class PhonePlayer : IDisposable
             ClickTop();
             Steps(10);
         }
+        // Short of the next world's price: the +1 badge's video gives one more point.
+        var extra = Entry.levelWinGameStateData.doubleRewardsButton;
+        if (NextLocked() != null && !CanBuy(out _) && extra != null && extra.SceneObject.ActiveInHierarchy && extra.isEnabled)
+        {
+            int before = Save.levelPoints;
+            Click(extra);
+            StepUntil(() => Save.levelPoints > before, 3000);
+            if (Save.levelPoints > before) Videos++;
+            Steps(30);
+            for (int i = 0; i < 4 && Win.currentState != LevelWinGameState.State.Idle; i++)
+            {
+                Steps(20);
+                ClickTop();
+            }
+            if (Entry.levelPointReminderHandler.currentState == LevelPointReminderHandler.State.unlockReminder)
+            {
+                ClickTop();
+                Steps(10);
+            }
+        }
         var buttons = Entry.levelWinGameStateData.defualtButtons;
         var next = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.NextLevel && b.SceneObject.ActiveInHierarchy);
         var levels = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.LevelSelect && b.SceneObject.ActiveInHierarchy);
@@ -665,7 +685,7 @@ public sealed class PhonePlayer : IDisposable
         int won = Enumerable.Range(0, LevelCount).Count(l => StoredStars(l) > 0);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
-        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggsCollected}/{EggsAimed} aimed, retries {Retries}, shots {Shots}");
+        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggsCollected}/{EggsAimed} aimed, +1 videos {Videos}, retries {Retries}, shots {Shots}");
         sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait / 60f:0.0} s), faults {Faults.Count}");
         return sb.ToString();
     }

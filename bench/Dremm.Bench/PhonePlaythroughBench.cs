@@ -63,6 +63,9 @@ public static class PhonePlaythroughBench
         var store = new FilePreferenceStore(Path.Combine(folder, Preferences.FileName));
         CloudScenario.Reset();
         CloudScenario.TosPolicy = TosPolicy.Interactive;
+        // The presenter plays adverts in real seconds: the +1 videos are kept short.
+        CloudScenario.Placement(Lumeno.rewardPlacement).DurationSeconds = 0.05f;
+        CloudScenario.Placement(Lumeno.rewardExtraBird).DurationSeconds = 0.05f;
         var road = new PhoneRoad(() => driver.Frame(), GameContent.Load(), store, Path.Combine(folder, "cloud"));
         using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => road.Presenter.OpenDialogs.Count > 0,
             () => road.Presenter.OpenDialogs[0].Answer(true));
