@@ -246,6 +246,12 @@ public class ScanningGameState : GameStateBase
     public override GameStateName Tick()
     {
         duration += Time.UnscaledDeltaTime;
+        // The back key before a placement goes back to the title (inside a level the rescan ignores it).
+        if (!goToWorldSelectGameState && inputHandler.BackButton())
+        {
+            nextGameState = GameStateName.TitleScreen;
+            return nextGameState;
+        }
         if (goToWorldSelectGameState)
         {
             ReportPlacement();

@@ -46,7 +46,7 @@ public class DremmSplashScreen : Behavior
     public const int DefaultRow = 1;
 
     /// <summary>A button's fill: chosen ones stand out in orange, the others stay blue and dimmed (white on white hid the label).</summary>
-    public Color colorUnselected = new(0.26f, 0.6f, 0.95f, 0.55f);
+    public Color colorUnselected = new(0.26f, 0.6f, 0.95f, 0.4f);
     public Color colorSelected = new(0.95f, 0.55f, 0.1f, 1f);
     public ARSetup? arSetupPrefab;
     public Button?[] buttonsSlingshotPlacement = new Button?[3];
