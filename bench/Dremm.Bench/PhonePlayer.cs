@@ -478,7 +478,7 @@ public sealed class PhonePlayer : IDisposable
     int attempt;
     (int level, int attempt) turnedFor = (-1, -1);
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
-    public int MaxTriesPerLevel = 100;
+    public int MaxTriesPerLevel = 150;
 
     void TurnStep()
     {
@@ -539,7 +539,7 @@ public sealed class PhonePlayer : IDisposable
                     foreach (var p in pigsNow) v += MathF.Max(0f, 1f - Vector3.Distance(c, p) / 5f);
             return v;
         }
-        bool greedy = attempt % 2 == 1;
+        bool greedy = attempt % 4 == 3;
         void Try(Vector2 at)
         {
             feed.MoveTo(ToWindow(at));
@@ -547,7 +547,7 @@ public sealed class PhonePlayer : IDisposable
             if (!trajectory.isIntersecting) return;
             var end = trajectory.trajectoryHitPosition;
             float d = Vector3.Distance(end, target.Value);
-            // Every second try weighs what the landing takes down more than the aimed pig.
+            // Every fourth try weighs what the landing takes down more than the aimed pig.
             float value = greedy ? Value(end) : 0f;
             if (value > bestValue + 0.05f || MathF.Abs(value - bestValue) <= 0.05f && d < bestD)
             {
