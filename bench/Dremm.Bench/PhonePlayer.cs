@@ -524,34 +524,15 @@ public sealed class PhonePlayer : IDisposable
         feed.ButtonDown();
         Step();
         Vector2 best = start - new Vector2(0f, Screen.Height * 0.25f);
-        float bestD = float.MaxValue, bestValue = 0f;
-        // What the end of the dots promises: pigs close to it (and, beside an explosive crate, the pigs
-        // its blast reaches), so that one bird can take several; the aimed pig decides among equals.
-        var pigsNow = Ctx.pigs.Where(p => p.SceneObject.ActiveInHierarchy).Select(p => p.Transform.Position).ToList();
-        var crates = Ctx.blocks.Where(b => b.optionalExplosionComponent != null && b.optionalBirdComponent == null && b.SceneObject.ActiveInHierarchy)
-            .Select(b => b.Transform.Position).ToList();
-        float Value(Vector3 end)
-        {
-            float v = 0f;
-            foreach (var p in pigsNow) v += MathF.Max(0f, 1f - Vector3.Distance(end, p) / 3f);
-            foreach (var c in crates)
-                if (Vector3.Distance(end, c) < 1.5f)
-                    foreach (var p in pigsNow) v += MathF.Max(0f, 1f - Vector3.Distance(c, p) / 5f);
-            return v;
-        }
-        bool greedy = attempt % 4 == 3;
+        float bestD = float.MaxValue;
         void Try(Vector2 at)
         {
             feed.MoveTo(ToWindow(at));
             Step();
             if (!trajectory.isIntersecting) return;
-            var end = trajectory.trajectoryHitPosition;
-            float d = Vector3.Distance(end, target.Value);
-            // Every fourth try weighs what the landing takes down more than the aimed pig.
-            float value = greedy ? Value(end) : 0f;
-            if (value > bestValue + 0.05f || MathF.Abs(value - bestValue) <= 0.05f && d < bestD)
+            float d = Vector3.Distance(trajectory.trajectoryHitPosition, target.Value);
+            if (d < bestD)
             {
-                bestValue = MathF.Max(value, bestValue);
                 bestD = d;
                 best = at;
             }
