@@ -53,6 +53,9 @@ public class PlaythroughTests
         {
             player.Dispose();
             app.Dispose();
+            // The sound engine is the process's: the road's adverts paused it and its sounds still play.
+            global::Platform.SoundEngine.ResumeAll();
+            global::Platform.SoundEngine.StopAll();
         }
     }
 }
