@@ -18,11 +18,12 @@ sealed class PhoneRoad
     readonly Action frame;
 
     /// <param name="frame">One frame: the headless clock's or the window's.</param>
-    public PhoneRoad(Action frame, GameContent content, IPreferenceStore store)
+    /// <param name="cloudFolder">Where the simulated cloud keeps its files (in memory without one).</param>
+    public PhoneRoad(Action frame, GameContent content, IPreferenceStore store, string? cloudFolder = null)
     {
         this.frame = frame;
         Preferences.Store = store;
-        SimulatedCloud.Install(Presenter, null);
+        SimulatedCloud.Install(Presenter, cloudFolder);
         Nimbra.NIMBRASDK.EnsureStarted();
         DremmSettings.SetStartValues();
         Input = ScriptedInputSource.Install();

@@ -34,6 +34,11 @@ public static class Program
         ["startup"] = ("the built executable's start-up: time to its window, first drawn frame and title, resident memory at both; [runs]", a => StartupBench.Run(a)),
         ["play"] = ("the play state headless on a content level with scripted launches: bytes per steady frame and the median frame split into front end, physics and presentation; [frames] [level]", a => PlayBench.Run(a)),
         ["soak"] = ("random taps, drags and keys through the phone application for 10+ minutes of game time; [minutes] [seed]", a => SoakBench.Run(a)),
+        ["phone-playthrough"] = ("the whole phone game from a fresh save through the desktop input feed, every level in order, each world bought, a restart half-way; --frames N", a =>
+        {
+            int code = PhonePlaythroughBench.Run(a);
+            if (code != 0) Environment.ExitCode = code;
+        }),
         ["solve"] = ("searches winning launches (with ability taps) for every level and samples random ones, one process per level, then the per-world figures and the picture sheet; --jobs N, --only 3,12, --sample N, --no-sheet, --sheet-only", a => SolveBench.Run(a)),
     };
 

@@ -76,7 +76,7 @@ public sealed class LaunchCommand
     {
         HelpName = "N",
         Description = "Show level N, counted from 0",
-        CustomParser = r => WholeNumber(r, min: 0, "a level number from 0 up"),
+        CustomParser = LevelNumber,
     };
 
     public readonly Option<bool> Developer = new("--dev") { Description = "Start in developer mode" };
@@ -124,6 +124,9 @@ public sealed class LaunchCommand
     {
         Scene.AcceptOnlyFromAmong(Content.DevTools.DevScenes.Names.ToArray());
         Root = new RootCommand("Dremm: an augmented-reality slingshot game") { Frames, Screenshot, Level, Developer, Scene, Headset, OneHanded, HeadsetModel, Launcher, Input, Slingshot, CameraDenied };
+        // One version for the whole game: the one the title screen shows, not the assembly's.
+        foreach (var o in Root.Options)
+            if (o is VersionOption v) v.Action = new PrintVersion();
         Root.Validators.Add(r =>
         {
             // The capture is taken on the last frame; with no frame limit there is no last frame.
@@ -162,6 +165,25 @@ public sealed class LaunchCommand
         return -1;
     }
 
+    /// <summary>
+    /// The shipped level count, read from the world list alone: a level past the last is refused
+    /// with the usage before any window opens.
+    /// </summary>
+    public static int ShippedLevelCount()
+    {
+        var text = Engine.Resources.LoadText(Content.LevelFiles.WorldListFile);
+        return text == null ? int.MaxValue : Content.LevelFiles.ReadWorlds(Content.LevelFiles.WorldListFile, text).Sum(w => w.levels.Length);
+    }
+
+    static int LevelNumber(ArgumentResult r)
+    {
+        int n = WholeNumber(r, min: 0, "a level number from 0 up");
+        if (r.Tokens.Count == 0 || n < 0 || !int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return n;
+        int count = ShippedLevelCount();
+        if (n >= count) r.AddError($"--level: there is no level {n}: levels are numbered 0 to {count - 1}");
+        return n;
+    }
+
     static int WholeNumber(ArgumentResult r, int min, string expected)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -193,4 +215,14 @@ public sealed class LaunchCommand
     }
 
     static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "option";
+}
+
+/// <summary>Prints the game's build version.</summary>
+sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine(QMCommon.VersionInformation.Version);
+        return 0;
+    }
 }

@@ -78,6 +78,7 @@ public static class PhoneStart
                 return false;
             }
             DremmSplashScreen.Apply(options.Input, options.Slingshot, options.Level);
+            DremmSettings.playSelectedLevelAtStart = true;
         }
         Content.Phone.DremmScene.Build(content);
         return true;

@@ -139,8 +139,9 @@ public static partial class DremmScene
 
         entry.opaqueRenderTargetTexture = new RenderTexture(512, 288, 0) { Name = "Opaque AR feed" };
         entry.yuvTintMaterial = new Material(Shader.Find("Unlit/Color")) { Name = "YUV tint" };
-        // A soft sun over the table until the room's own light estimate takes over.
-        LevelStage.BuildSun();
+        // A soft sun over the table until the room's own light estimate takes over. It is the scene's
+        // sun: the light estimate (keys 5 and 6 on the desktop) and the level rotation act on it.
+        RenderSettings.Sun = LevelStage.BuildSun();
         var mixer = AudioMixer.Main;
         entry.musicAudioGroup = mixer.FindGroup("Music");
         entry.soundAudioGroup = mixer.FindGroup("Sound");

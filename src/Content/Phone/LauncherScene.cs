@@ -49,12 +49,14 @@ public static class LauncherScene
         Heading("Slingshot placement", -220f);
         launcher.buttonsSlingshotPlacement = new Button?[] { Choice("Left", -220f, -270f), Choice("Middle", 0f, -270f), Choice("Right", 220f, -270f) };
         Heading("Level", -325f);
-        const int columns = 13;
+        // Five rows at most, so the last row stays clear of Play and the impact switch below them.
+        const int columns = 16;
         var buttons = new Button?[levels];
         for (int i = 0; i < levels; i++)
         {
             int row = i / columns, col = i % columns;
-            buttons[i] = Choice((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), (col - (columns - 1) * 0.5f) * 74f, -370f - row * 50f, 66f);
+            // Numbered as --level numbers them, from 0.
+            buttons[i] = Choice(i.ToString(System.Globalization.CultureInfo.InvariantCulture), (col - (columns - 1) * 0.5f) * 74f, -370f - row * 50f, 66f);
             ((RectTransform)buttons[i]!.Transform).SizeDelta = new Vector2(66f, 44f);
         }
         launcher.buttonsLevel = buttons;

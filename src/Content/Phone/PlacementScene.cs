@@ -605,7 +605,8 @@ public static partial class DremmScene
         shade.RaycastTarget = false;
         TutorialAbilityScreen Screen(string name, Color accent)
         {
-            var panel = ScreenPanel(name, root, ScreenUi.PanelFill, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(820f, 190f));
+            // At the top: the bird the player is about to press sits at the bottom middle.
+            var panel = ScreenPanel(name, root, ScreenUi.PanelFill, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(820f, 190f));
             ScreenPanel("Accent", panel.Transform, accent, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(28f, 150f));
             var label = UiFactory.Label("Line", panel.Transform, "", 30, ScreenUi.PanelInk);
             UiFactory.Place(label.RectTransform, Middle, new Vector2(20f, 16f), new Vector2(720f, 120f));

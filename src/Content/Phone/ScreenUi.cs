@@ -160,10 +160,12 @@ public static class ScreenUi
         d.screenAnotherBird = offer.SceneObject;
         offer.SceneObject.SetActive(false);
 
-        var hintCanvas = UiFactory.Element("SwipeHint", t);
+        // The shooting hint belongs to the play screen (it goes with it when the pause menu or the
+        // extra-bird offer opens) and stands at the top, away from the bird where the finger presses.
+        var hintCanvas = UiFactory.Element("SwipeHint", play);
         UiFactory.Stretch(hintCanvas);
         d.tutorialCanvas = hintCanvas.SceneObject;
-        var hint = Panel("Hint", hintCanvas, new Color(0f, 0f, 0f, 0.45f), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(640, 120));
+        var hint = Panel("Hint", hintCanvas, new Color(0f, 0f, 0f, 0.45f), new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(640, 120));
         Label("Text", hint.Transform, "Press, pull down and let go to shoot", 30, Color.White, Centre, new Vector2(0, 18), new Vector2(600, 44));
         var arrow = Label("Arrow", hint.Transform, "v  v  v", 28, Color.FromHex("#FFD23F"), Centre, new Vector2(0, -28), new Vector2(600, 40));
         arrow.SceneObject.AddComponent<Pulse>();

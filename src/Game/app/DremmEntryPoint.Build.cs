@@ -7,10 +7,10 @@ public partial class DremmEntryPoint
     /// <summary>How the set slingshot pose is stretched to fit the phone's landscape view (per axis).</summary>
     public static readonly Vector3 SlingshotPoseScale = new(3.2f, 1.64f, 3.2f);
     /// <summary>
-    /// The preview's markers in play. They stand 1.5 units apart and the arc stops where it first
-    /// touches something, so this only has to reach across the level from the slingshot.
+    /// The preview's markers in play: as many as the preview has, so that the dots (1.5 units apart)
+    /// run the whole flight to where the arc first touches something, however far the shot goes.
     /// </summary>
-    public const int TrajectoryMarkerCount = 48;
+    public const int TrajectoryMarkerCount = TrajectoryHandler.MAX_NUMBER_TRAJECTORY_MARKERS;
 
     /// <summary>
     /// Builds the whole application in one frame, in dependency order: each object gets what it

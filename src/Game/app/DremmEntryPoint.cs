@@ -257,7 +257,12 @@ public partial class DremmEntryPoint : Behavior
                 }
                 else arCameraDeclinedOpenSettingsButton.SceneObject.SetActive(false);
             }
-            while (BestPluginEverMade.GetCameraPermission() != BestPluginEverMade.CameraPermission.Granted) yield return null;
+            while (BestPluginEverMade.GetCameraPermission() != BestPluginEverMade.CameraPermission.Granted)
+            {
+                // The phone's back key on the dialogue is its Quit: nothing else can be done without the camera.
+                if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Backspace)) OnARCameraDeclinedQuitButton();
+                yield return null;
+            }
             arCameraDeclinedDialogue?.SetActive(false);
             ARCamera.Instance?.GetRootObject()?.SetActive(true);
         }

@@ -133,9 +133,18 @@ public class LevelPointReminderHandler
     public void Tick()
     {
         if (currentState != State.unlockReminder) return;
-        if ((inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput()) || inputHandler.BackButton())
+        if (inputHandler.BackButton())
         {
             consumableInput.ConsumeInput();
+            Reset();
+        }
+        else if (inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
+        {
+            // The banner closes with any tap; a tap on one of the board's buttons (+1, Retry, Next...)
+            // also reaches that button, or the player's first tap after the banner would be lost.
+            int hit = DremmAux.GetClosestColliderToTouch();
+            bool onButton = hit >= 0 && DremmAux.hitInfo[hit].collider?.GetComponent<ScoreboardButton>() != null;
+            if (!onButton) consumableInput.ConsumeInput();
             Reset();
         }
     }

@@ -23,6 +23,11 @@ public static partial class DremmSettings
     public static bool useImpactPoint;
     /// <summary>Index of the current level in the flattened level list.</summary>
     public static int selectedLevel;
+    /// <summary>
+    /// A level asked for at launch (the command line's level): the title passes straight on and the
+    /// first placement goes into <see cref="selectedLevel"/>, for a new and a returning player alike.
+    /// </summary>
+    public static bool playSelectedLevelAtStart;
     public static bool invisiblePauseButtonActivated;
 
     static DremmSettings() => SetStartValues();
@@ -35,6 +40,7 @@ public static partial class DremmSettings
         slingshotRotation = Vector3.Zero;
         useImpactPoint = false;
         selectedLevel = 0;
+        playSelectedLevelAtStart = false;
         invisiblePauseButtonActivated = false;
     }
 }

@@ -278,9 +278,16 @@ public sealed class MenuTests : IDisposable
         var buttons = app.Entry.levelSelect.levelButtons;
         DremmSettings.selectedLevel = 0;
 
+        var padlock = buttons[2].levelLock!;
+        var rest = padlock.Transform.LocalRotation;
         app.Tap(buttons[2]);
         Assert.Equal(GameStateName.LevelSelect, app.State);
         Assert.Equal(0, DremmSettings.selectedLevel);
+        // The locked level answers where the player looks: its padlock shakes, then rests as it was.
+        app.Frames(3);
+        Assert.True(MathX.Angle(rest, padlock.Transform.LocalRotation) > 1f, "the padlock of the locked level did not move");
+        app.Frames(60);
+        Assert.True(MathX.Angle(rest, padlock.Transform.LocalRotation) < 0.01f);
 
         app.Tap(buttons[1]);
         Assert.Equal(GameStateName.Ingame, app.State);

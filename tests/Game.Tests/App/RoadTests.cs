@@ -19,6 +19,23 @@ public class RoadTests
         Assert.Equal(0, app.Entry.levelContext.birdCountLaunched);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_asked_for_at_launch_is_played_after_the_placement_without_waiting_on_the_title(bool freshSave)
+    {
+        var store = freshSave ? new MemoryPreferenceStore() : Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [2]));
+        using var app = new PhoneApp(store);
+        DremmSplashScreen.Apply(-1, -1, 5);
+        DremmSettings.playSelectedLevelAtStart = true;
+        Assert.True(app.RunUntil(() => app.State == GameStateName.Scanning && app.Entry.IsStarted, 3000), "the title waited for a tap");
+        app.PlaceLevel();
+        Assert.True(app.RunUntil(() => app.State == GameStateName.Ingame && app.Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel, 1200),
+            "the placement led to " + app.State);
+        Assert.Equal(5, app.Entry.levelContext.levelIndex);
+        Assert.False(DremmSettings.playSelectedLevelAtStart);
+    }
+
     [Fact]
     public void A_press_pulled_down_and_released_launches_the_loaded_bird()
     {

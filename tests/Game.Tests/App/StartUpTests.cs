@@ -166,4 +166,29 @@ public class StartUpTests
         Assert.True(Host.QuitRequested);
         Assert.False(app.Entry.IsStarted);
     }
+
+    [Fact]
+    public void The_back_key_quits_from_the_camera_dialogue_and_the_title_and_leaves_the_scan_for_the_title()
+    {
+        using (var app = new PhoneApp())
+        {
+            DevicePluginNative.CameraPermission = CameraPermissionState.Denied;
+            Assert.True(app.RunUntil(() => app.Entry.arCameraDeclinedDialogue!.ActiveSelf, 2000));
+            app.Back();
+            app.Frame();
+            Assert.True(Host.QuitRequested);
+        }
+        using (var app = new PhoneApp().Start())
+        {
+            // From the scan (Place again or the first one) the back key returns to the title, and from there it quits.
+            app.TapAnywhere();
+            Assert.Equal(GameStateName.Scanning, app.State);
+            app.Back();
+            Assert.Equal(GameStateName.TitleScreen, app.State);
+            Assert.False(Host.QuitRequested);
+            app.Frame();
+            app.Back();
+            Assert.True(Host.QuitRequested);
+        }
+    }
 }

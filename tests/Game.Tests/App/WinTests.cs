@@ -116,7 +116,7 @@ public sealed class WinTests : IDisposable
     }
 
     [Fact]
-    public void The_unlock_reminder_takes_the_first_tap_or_back_press_and_the_win_screen_stays()
+    public void The_unlock_reminder_closes_with_the_first_tap_or_back_press_and_a_tap_on_a_button_also_reaches_it()
     {
         foreach (bool back in new[] { false, true })
         {
@@ -130,8 +130,13 @@ public sealed class WinTests : IDisposable
             app.Frames(2);
             Assert.Equal(LevelPointReminderHandler.State.none, reminders.currentState);
             Assert.False(app.Entry.levelPointReminderData.levelPointUnlockLevelReminder.ActiveInHierarchy);
-            Assert.True(ReferenceEquals(app.Ingame.currentGameState, app.Win));
-            Assert.Equal(GameStateName.Ingame_LevelWin, app.Win.nextGameState);
+            if (back)
+            {
+                Assert.True(ReferenceEquals(app.Ingame.currentGameState, app.Win));
+                Assert.Equal(GameStateName.Ingame_LevelWin, app.Win.nextGameState);
+            }
+            // The player's tap on Retry is not lost to the banner.
+            else Assert.False(ReferenceEquals(app.Ingame.currentGameState, app.Win), "the tap on Retry only closed the banner");
         }
     }
 

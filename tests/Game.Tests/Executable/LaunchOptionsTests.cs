@@ -15,6 +15,7 @@ public class LaunchOptionsTests
     [Theory]
     [InlineData(new[] { "--level", "-1" }, "'-1'")]
     [InlineData(new[] { "--level", "abc" }, "'abc'")]
+    [InlineData(new[] { "--level", "99" }, "no level 99: levels are numbered 0 to 77")]
     [InlineData(new[] { "--level" }, "--level")]
     [InlineData(new[] { "--frames", "-5" }, "'-5'")]
     [InlineData(new[] { "--frames", "abc" }, "'abc'")]
@@ -68,5 +69,14 @@ public class LaunchOptionsTests
         Assert.Equal(0, exit);
         foreach (var option in new[] { "--frames", "--screenshot", "--level", "--dev", "--launcher", "--input", "--slingshot", "--camera-denied" })
             Assert.Contains(option, output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_version_is_the_one_the_title_shows()
+    {
+        var (options, exit, output, _) = Parse("--version");
+        Assert.Null(options);
+        Assert.Equal(0, exit);
+        Assert.Equal(QMCommon.VersionInformation.Version, output.Trim());
     }
 }

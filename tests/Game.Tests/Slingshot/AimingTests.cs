@@ -30,11 +30,11 @@ public class AimMathTests
         Assert.Equal(pitch, SlingshotAimMath.SwipePitch(pull), 4);
 
     [Theory]
-    [InlineData(-128f, 4.5f)]   // moving left turns right
-    [InlineData(128f, -4.5f)]
+    [InlineData(-128f, 9f)]   // moving left turns right
+    [InlineData(128f, -9f)]
     [InlineData(-1280f, 20f)]
     [InlineData(5000f, -20f)]
-    public void The_turn_is_45_degrees_per_screen_width_within_20(float dx, float yaw) =>
+    public void The_turn_is_90_degrees_per_screen_width_within_20(float dx, float yaw) =>
         Assert.Equal(yaw, SlingshotAimMath.SwipeYaw(new Vector2(640, 300), new Vector2(640 + dx, 300), 1280), 4);
 
     [Fact]
@@ -111,9 +111,9 @@ public class SwipeAimingTests
     }
 
     [Theory]
-    // pull 0.15 (t = 0.75), raise 4.5 degrees, turn 9 degrees right, then left
-    [InlineData(-0.2f, 0.15f, 0.75f, 4.5f, 9f)]
-    [InlineData(0.2f, 0.15f, 0.75f, 4.5f, -9f)]
+    // pull 0.15 (t = 0.75), raise 4.5 degrees, turn 18 degrees right, then left
+    [InlineData(-0.2f, 0.15f, 0.75f, 4.5f, 18f)]
+    [InlineData(0.2f, 0.15f, 0.75f, 4.5f, -18f)]
     // full pull 0.2 (t = 1), raise 6 degrees, no turn
     [InlineData(0f, 0.2f, 1f, 6f, 0f)]
     // beyond: raise capped at 20 degrees, turn capped at 20

@@ -246,10 +246,22 @@ public class ScanningGameState : GameStateBase
     public override GameStateName Tick()
     {
         duration += Time.UnscaledDeltaTime;
+        // The back key before a placement goes back to the title (inside a level the rescan ignores it).
+        if (!goToWorldSelectGameState && inputHandler.BackButton())
+        {
+            nextGameState = GameStateName.TitleScreen;
+            return nextGameState;
+        }
         if (goToWorldSelectGameState)
         {
             ReportPlacement();
-            if (dremmGameDataPersistent.onboardingLevel)
+            if (DremmSettings.playSelectedLevelAtStart)
+            {
+                // The level asked for at launch, once: later placements follow the ordinary road.
+                DremmSettings.playSelectedLevelAtStart = false;
+                nextGameState = GameStateName.Ingame;
+            }
+            else if (dremmGameDataPersistent.onboardingLevel)
             {
                 nextGameState = GameStateName.Ingame;
                 if (themeProps.Length > 0) themeProps[0]?.SetActive(true);

@@ -45,8 +45,9 @@ public class DremmSplashScreen : Behavior
     /// <summary>The row a placement is read from when no input is chosen: the Motion row, which holds the default pose.</summary>
     public const int DefaultRow = 1;
 
-    public Color colorUnselected = new(1f, 1f, 1f, 0.2f);
-    public Color colorSelected = new(1f, 1f, 1f, 1f);
+    /// <summary>A button's fill: chosen ones stand out in orange, the others stay blue and dimmed (white on white hid the label).</summary>
+    public Color colorUnselected = new(0.26f, 0.6f, 0.95f, 0.4f);
+    public Color colorSelected = new(0.95f, 0.55f, 0.1f, 1f);
     public ARSetup? arSetupPrefab;
     public Button?[] buttonsSlingshotPlacement = new Button?[3];
     public Button?[] buttonsInputType = new Button?[2];
@@ -119,7 +120,6 @@ public class DremmSplashScreen : Behavior
     {
         selectedLevel = index;
         Highlight(buttonsLevel, index);
-        Log.Info("selectedLevel=" + index);
     }
 
     void SelectInput(int index)

@@ -136,8 +136,40 @@ public class LevelSelectGameState : GameStateBase
         if (levelSelect.bossButton?.optionalBossSprite != null) levelSelect.bossButton.optionalBossSprite.Sprite = boss;
     }
 
+    /// <summary>The padlock that shakes after a tap on its locked level, and how long it still shakes.</summary>
+    public SceneObject? shakingLock;
+    public float shakeTimer;
+    Quaternion shakeRest;
+    public const float LockShakeSeconds = 0.45f;
+
+    /// <summary>A locked level answers a tap where the player looks, not only with a sound: its padlock shakes.</summary>
+    void ShakeLock(LevelButton button)
+    {
+        var padlock = button.levelLock;
+        if (padlock == null || !padlock.ActiveInHierarchy) return;
+        if (shakingLock != null && shakingLock.IsAlive && shakingLock != padlock) shakingLock.Transform.LocalRotation = shakeRest;
+        if (shakingLock != padlock) shakeRest = padlock.Transform.LocalRotation;
+        shakingLock = padlock;
+        shakeTimer = LockShakeSeconds;
+    }
+
+    void TickShake()
+    {
+        if (shakingLock == null || !shakingLock.IsAlive) return;
+        shakeTimer -= Time.DeltaTime;
+        if (shakeTimer <= 0f)
+        {
+            shakingLock.Transform.LocalRotation = shakeRest;
+            shakingLock = null;
+            return;
+        }
+        float angle = 18f * MathF.Sin(shakeTimer * 40f) * (shakeTimer / LockShakeSeconds);
+        shakingLock.Transform.LocalRotation = shakeRest * MathX.AngleAxis(angle, new Vector3(0f, 0f, 1f));
+    }
+
     public override GameStateName Tick()
     {
+        TickShake();
         if (inputHandler.BackButton()) nextGameState = GameStateName.WorldSelect;
         else if (consumableInput.CanConsumeInput() && inputHandler.TriggerPressDown())
         {
@@ -148,12 +180,19 @@ public class LevelSelectGameState : GameStateBase
                 var levelButton = collider.GetComponent<LevelButton>();
                 if (levelButton != null)
                 {
-                    if (!levelButton.isEnabled) tavolinTriggers.OnTapDisabledButton(levelButton);
+                    if (!levelButton.isEnabled)
+                    {
+                        tavolinTriggers.OnTapDisabledButton(levelButton);
+                        ShakeLock(levelButton);
+                    }
                     else
                     {
                         tavolinTriggers.OnTapEnabledButton(levelButton);
                         if (levelButton.levelLock != null && levelButton.levelLock.ActiveSelf)
+                        {
                             tavolinTriggers.OnTapDisabledButton(levelButton);
+                            ShakeLock(levelButton);
+                        }
                         else
                         {
                             DremmSettings.selectedLevel = levelButton.levelIndex;
@@ -190,6 +229,8 @@ public class LevelSelectGameState : GameStateBase
 
     public override void Stop()
     {
+        if (shakingLock != null && shakingLock.IsAlive) shakingLock.Transform.LocalRotation = shakeRest;
+        shakingLock = null;
         rescanHandler.RemoveListener();
         levelSelectGameStateData.levelSelectScreenRoot?.SetActive(false);
     }

@@ -31,7 +31,14 @@ public class TitleScreenGameState : GameStateBase
 
     public override GameStateName Tick()
     {
-        if (inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
+        // The back key on the first screen leaves the application, as on any phone's home of an app.
+        if (inputHandler.BackButton())
+        {
+            Application.Quit();
+            return GameStateName.TitleScreen;
+        }
+        // A level asked for at launch is played at once: the title does not wait for a tap.
+        if (DremmSettings.playSelectedLevelAtStart || inputHandler.TriggerPressDown() && consumableInput.CanConsumeInput())
         {
             consumableInput.ConsumeInput();
             tavolinTriggers.OnTapTitleScreen();

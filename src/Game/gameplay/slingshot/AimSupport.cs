@@ -45,6 +45,17 @@ static class AimSupport
     public static Vector3 ContentCameraForward() => ContentCameraTransform()?.Forward ?? Camera.Main?.Transform.Forward ?? MathX.Forward;
 
     /// <summary>The launch itself: the body made dynamic by the hub, the velocity change, the bird in flight.</summary>
+    /// <summary>
+    /// The preview's drag factor (per second) that slows the predicted arc exactly as the flying bird
+    /// is slowed: the bird loses birdAirDragMul × |v| × v in every physics step. A fixed factor
+    /// ended the dots well short of where the bird came down.
+    /// </summary>
+    public static float PreviewDragFactor(PhysicsSettings physicsSettings)
+    {
+        float dt = Time.FixedDeltaTime;
+        return dt > 0f ? physicsSettings.birdAirDragMul / dt : SlingshotAimHandlerSwipe.TRAJECTORY_DRAG_FACTOR;
+    }
+
     public static void Launch(TavolinComponentBird bird, Vector3 velocity, SlingshotSettings slingshotSettings,
         LevelContext levelContext, TavolinTriggers tavolinTriggers)
     {

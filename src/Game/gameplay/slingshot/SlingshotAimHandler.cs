@@ -163,7 +163,7 @@ public class SlingshotAimHandler : ISlingshotAimHandler
         {
             if (gameDataPersistent.useSlingshotAim)
                 trajectoryHandler.UpdateTrajectory(loaded.Transform.Position, launchVelocity, Physics.Gravity,
-                    SlingshotAimHandlerSwipe.TRAJECTORY_DRAG_FACTOR, hitTest);
+                    AimSupport.PreviewDragFactor(physicsSettings), hitTest);
             if (!prevEnoughForce)
             {
                 prevEnoughForce = true;

@@ -148,7 +148,7 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
             {
                 if (gameDataPersistent?.useSlingshotAim != false)
                 {
-                    trajectoryHandler.UpdateTrajectory(loaded.Transform.Position, launchVelocity, Physics.Gravity, TRAJECTORY_DRAG_FACTOR, hitTest);
+                    trajectoryHandler.UpdateTrajectory(loaded.Transform.Position, launchVelocity, Physics.Gravity, AimSupport.PreviewDragFactor(physicsSettings), hitTest);
                     AimSupport.UpdateImpactPoint(slingshot, trajectoryHandler);
                 }
                 AimSupport.RandomTensionHaptics(inputHandler, amplitude);

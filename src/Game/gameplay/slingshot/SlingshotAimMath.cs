@@ -18,9 +18,15 @@ public static class SlingshotAimMath
     public static float SwipeTension(float pull, SlingshotSettings settings) =>
         MathF.Max(EaseOut(MathX.InverseLerp(settings.stringTensionMin, settings.stringTensionMax, pull)), 0.05f);
 
-    /// <summary>The swipe's turn to the right in degrees: moving the finger left turns the aim right, by at most 20 degrees.</summary>
+    /// <summary>
+    /// The swipe's turn to the right in degrees: moving the finger left turns the aim right, 90 degrees
+    /// per screen width and by at most 20. (At half that a finger's sideways move shifted the end of
+    /// the dots by a fifth of its own length: the aim did not seem to follow it.)
+    /// </summary>
     public static float SwipeYaw(Vector2 touchStart, Vector2 touchCurrent, float screenWidth) =>
-        MathX.Clamp((Share(touchStart.X, screenWidth) - Share(touchCurrent.X, screenWidth)) * 45f, -20f, 20f);
+        MathX.Clamp((Share(touchStart.X, screenWidth) - Share(touchCurrent.X, screenWidth)) * SwipeYawPerScreenWidth, -20f, 20f);
+
+    public const float SwipeYawPerScreenWidth = 90f;
 
     /// <summary>The swipe's raise in degrees for a pull, by at most 20 degrees.</summary>
     public static float SwipePitch(float pull) => MathX.Clamp(pull * 30f, -20f, 20f);

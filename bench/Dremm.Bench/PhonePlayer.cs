@@ -1,0 +1,696 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.Desktop;
+using QMCommon.AR;
+
+namespace Dremm.Bench;
+
+/// <summary>
+/// A scripted player of the phone application, fed only through the desktop input feed (window
+/// pixels from the top-left, as the window reports them): it starts the game, accepts the terms,
+/// leaves the title, places the level on the coffee table, plays the levels in order, buys each
+/// world with level points as soon as it can and switches to the nightmare worlds. It aims as a
+/// player reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest
+/// a pig. Every frame it records the state and the panels on screen, and it notes faults: a state
+/// held past a bound without input, a point spent that opened no world (or a world paid twice), a
+/// panel drawn outside the states it belongs to.
+/// </summary>
+public sealed class PhonePlayer : IDisposable
+{
+    /// <summary>Frames a state may stay unchanged while the player gives no input.</summary>
+    public const int StallFrames = 60 * 40;
+    /// <summary>Frames after a state change in which the panels of the state before may still be closing.</summary>
+    const int PanelGraceFrames = 90;
+
+    Action frame;
+    readonly Func<bool> termsAsked;
+    readonly Action acceptTerms;
+    public DremmEntryPoint Entry { get; private set; }
+    DesktopInputFeed feed;
+
+    // ---- the record ----
+    public readonly List<string> Faults = new();
+    /// <summary>Every state entered, in order, with the panels seen in it.</summary>
+    public readonly List<(string state, HashSet<string> panels)> States = new();
+    public int Frame { get; private set; }
+    public int LongestWait { get; private set; }
+    public int LevelsWon, Retries, Shots, EggsAimed, EggsCollected, Turns, Videos;
+    public int PointsSpent;
+    public readonly List<WorldType> Bought = new();
+    public readonly Dictionary<int, int> StarsByLevel = new();
+    string lastState = "";
+    int stateSince, lastInputFrame;
+    int lastPoints = -1;
+    readonly Random random;
+
+    /// <summary>Told each step of the road (level, shot, win, loss, purchase), for a log.</summary>
+    public Action<string>? Trace;
+
+    void Note(string what) => Trace?.Invoke($"{Frame,8} {FullState(),-22} {what}");
+
+    public PhonePlayer(DremmEntryPoint entry, Action frame, Func<bool> termsAsked, Action acceptTerms, int seed = 1)
+    {
+        Entry = entry;
+        this.frame = frame;
+        this.termsAsked = termsAsked;
+        this.acceptTerms = acceptTerms;
+        random = new Random(seed);
+        feed = DesktopInputFeed.Install();
+    }
+
+    /// <summary>The process was restarted: the same player goes on with the new application.</summary>
+    public void Continue(DremmEntryPoint entry, Action frame)
+    {
+        feed.Dispose();
+        Entry = entry;
+        this.frame = frame;
+        feed = DesktopInputFeed.Install();
+        lastPoints = -1;
+        lastState = "";
+    }
+
+    public void Dispose() => feed.Dispose();
+
+    GameStateName State => Entry.dremmContext.currentGameStateName;
+    IngameGameState Ingame => (IngameGameState)Entry.gameStates[GameStateName.Ingame];
+    PlayGameState Play => (PlayGameState)Ingame.gameStates[GameStateName.Ingame_Play];
+    LevelWinGameState Win => Entry.levelWinGameState!;
+    LevelContext Ctx => Entry.levelContext;
+    DremmGameDataPersistent Save => Entry.gameDataPersistent;
+
+    string FullState()
+    {
+        if (Entry.dremmContext.currentGameState == null) return "StartUp";
+        if (State != GameStateName.Ingame) return State.ToString();
+        var sub = Ingame.currentGameState;
+        if (ReferenceEquals(sub, Play)) return "Play." + Play.currentGameState;
+        if (ReferenceEquals(sub, Win)) return "Win";
+        if (sub is LevelLoseGameState) return "Lose";
+        return "Ingame." + Ingame.currentLevelState;
+    }
+
+    // ---- frames and input ----
+
+    public void Step()
+    {
+        bool input = feed.Pending > 0;
+        frame();
+        Frame++;
+        if (input) lastInputFrame = Frame;
+        Record();
+    }
+
+    public void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    public bool StepUntil(Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>An engine screen point (pixels, y up) as the window reports it (y down from the top).</summary>
+    static Vector2 ToWindow(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);
+
+    void Click(Vector2 screen)
+    {
+        var w = ToWindow(screen);
+        feed.MoveTo(w);
+        feed.ButtonDown();
+        Step();
+        feed.ButtonUp();
+        Step();
+    }
+
+    void ClickTop() => Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f));
+
+    void Key(KeyCode key)
+    {
+        feed.Tap(key);
+        Step();
+        Step();
+    }
+
+    /// <summary>Clicks a 3D button where the content camera shows it.</summary>
+    void Click(Component c)
+    {
+        var cam = ARContentCamera.Instance!.scaledCamera!;
+        var p = cam.WorldToScreenPoint(c.Transform.Position);
+        Click(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Clicks an engine UI button in its middle.</summary>
+    void ClickUi(Button button)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)button.Transform).GetWorldCorners(c);
+        Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+    }
+
+    // ---- the record of every frame ----
+
+    /// <summary>Which states a panel belongs to; drawn in any other (past the grace after a change) it is stale.</summary>
+    IEnumerable<(string name, SceneObject? panel, string[] states)> Panels()
+    {
+        var e = Entry;
+        yield return ("settings", e.settingsMenu?.SceneObject, ["Settings"]);
+        yield return ("player id", e.settingsMenu?.confirmPlayerID, ["Settings"]);
+        yield return ("buy world", e.buyWorldGameStateData.root, ["BuyWorld"]);
+        yield return ("world board", e.worldSelectGameStateData.root, ["WorldSelect", "BuyWorld"]);
+        yield return ("quit question", e.worldSelectGameStateData.quitCanvas, ["WorldSelect"]);
+        yield return ("level board", e.levelSelect?.SceneObject, ["LevelSelect"]);
+        yield return ("lose board", e.levelLoseGameStateData.root, ["Lose"]);
+        yield return ("pause menu", e.playGameStateData.screenPaused, ["Play.Paused"]);
+        yield return ("extra bird", e.playGameStateData.screenAnotherBird, ["Play.LastChance"]);
+    }
+
+    void Record()
+    {
+        string s = FullState();
+        if (s != lastState)
+        {
+            int held = Frame - stateSince;
+            if (held > LongestWait && lastState != "StartUp") LongestWait = held;
+            lastState = s;
+            stateSince = Frame;
+            States.Add((s, new HashSet<string>()));
+        }
+        else if (Frame - stateSince > StallFrames && Frame - lastInputFrame > StallFrames)
+        {
+            Faults.Add($"frame {Frame}: {s} held {Frame - stateSince} frames without input changing it");
+            stateSince = Frame;
+        }
+        if (Entry.dremmContext.currentGameState == null) return;
+        var seen = States[^1].panels;
+        foreach (var (name, panel, states) in Panels())
+        {
+            if (panel == null || !panel.ActiveInHierarchy) continue;
+            seen.Add(name);
+            if (Frame - stateSince > PanelGraceFrames && Array.IndexOf(states, s) < 0 && !(s.StartsWith("Ingame.", StringComparison.Ordinal)))
+            {
+                Faults.Add($"frame {Frame}: the {name} panel is drawn in {s}");
+                stateSince = Frame;
+            }
+        }
+        int points = Save.levelPoints;
+        if (lastPoints >= 0 && points < lastPoints)
+        {
+            int spent = lastPoints - points;
+            var opened = Enumerable.Range(0, Save.tavolin.worldUnlocked.Length).Where(w => Save.tavolin.worldUnlocked[w] && !Bought.Contains((WorldType)w) && w > 0).ToList();
+            var price = opened.Select(w => Entry.worldPrefabs[w].dremm.levelPointsCost).ToList();
+            if (opened.Count != 1 || price[0] != spent)
+                Faults.Add($"frame {Frame}: {spent} points spent, opening {string.Join(",", opened.Select(w => (WorldType)w))} (prices {string.Join(",", price)})");
+            foreach (var w in opened) Bought.Add((WorldType)w);
+            PointsSpent += spent;
+        }
+        lastPoints = points;
+    }
+
+    // ---- the road ----
+
+    /// <summary>From start-up (a fresh save: the terms) to the title.</summary>
+    public bool StartUp()
+    {
+        bool title = StepUntil(() => State == GameStateName.TitleScreen && Entry.IsStarted || termsAsked(), 3000);
+        if (termsAsked())
+        {
+            Steps(30);
+            acceptTerms();
+            title = StepUntil(() => State == GameStateName.TitleScreen && Entry.IsStarted, 3000);
+        }
+        if (!title) Faults.Add("start-up did not reach the title");
+        return title;
+    }
+
+    /// <summary>Title, scan, place on the coffee table (the view's centre rests on it at the start).</summary>
+    public bool ToPlaced()
+    {
+        if (State == GameStateName.TitleScreen)
+        {
+            Steps(20);
+            ClickTop();
+        }
+        if (!StepUntil(() => State == GameStateName.Scanning, 300)) { Faults.Add("the title did not lead to scanning"); return false; }
+        var hint = Entry.scanningGameStateData.tutorialTapToPlace;
+        if (!StepUntil(() => hint != null && hint.ActiveInHierarchy, 900)) { Faults.Add("the scan found no surface in the middle of the view"); return false; }
+        Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        return StepUntil(() => State is GameStateName.Ingame or GameStateName.WorldSelect, 600);
+    }
+
+    int LevelCount => Entry.levelPrefabs.Length;
+    WorldType WorldOf(int level) => Entry.levelPrefabs[level].levelSettings.worldType;
+    bool WorldOpen(WorldType w) => (int)w < Save.tavolin.worldUnlocked.Length && Save.tavolin.worldUnlocked[(int)w];
+
+    int StoredStars(int level)
+    {
+        int at = Save.GetPersistentIndexOfLevel(Entry.levelPrefabs[level].levelSettings.guid);
+        return at < 0 ? 0 : Save.tavolin.levelStarCount[at];
+    }
+
+    /// <summary>The next world to buy, in order, or null when every world is open.</summary>
+    WorldType? NextLocked()
+    {
+        for (int w = 1; w < Entry.worldPrefabs.Length; w++)
+            if (!WorldOpen((WorldType)w)) return (WorldType)w;
+        return null;
+    }
+
+    bool CanBuy(out WorldType world)
+    {
+        var next = NextLocked();
+        world = next ?? WorldType.Beach;
+        return next != null && Save.levelPoints >= Entry.worldPrefabs[(int)world].dremm.levelPointsCost;
+    }
+
+    /// <summary>The first level in order without a star in an open world; then, for points, the first without three.</summary>
+    int NextLevel(Func<int, bool> within)
+    {
+        for (int l = 0; l < LevelCount; l++)
+            if (within(l) && WorldOpen(WorldOf(l)) && StoredStars(l) == 0) return l;
+        return -1;
+    }
+
+    int LevelForPoints(Func<int, bool> within)
+    {
+        for (int l = 0; l < LevelCount; l++)
+            if (within(l) && WorldOpen(WorldOf(l)) && StoredStars(l) < 3) return l;
+        return -1;
+    }
+
+    /// <summary>
+    /// Plays on until <paramref name="done"/> holds or nothing is left: each level of the worlds
+    /// <paramref name="within"/> admits, in order, buying each world as soon as the points allow.
+    /// </summary>
+    /// <summary>A level was not won within <see cref="MaxTriesPerLevel"/>: the road ends there.</summary>
+    public bool gaveUp;
+
+    public void PlayOn(Func<int, bool> within, Func<bool> done, int maxFrames = 2_000_000)
+    {
+        stop = () => gaveUp || done();
+        if (gaveUp) return;
+        int start = Frame;
+        int stuck = 0;
+        while (!stop() && Frame - start < maxFrames)
+        {
+            int before = Frame;
+            switch (State)
+            {
+                case GameStateName.TitleScreen:
+                case GameStateName.Scanning:
+                    if (!ToPlaced()) return;
+                    break;
+                case GameStateName.Ingame:
+                    PlayLevel();
+                    break;
+                case GameStateName.WorldSelect:
+                    if (!OnWorldBoard(within)) return;
+                    break;
+                case GameStateName.LevelSelect:
+                    OnLevelBoard(within);
+                    break;
+                case GameStateName.BuyWorld:
+                    Key(KeyCode.Escape);
+                    StepUntil(() => State != GameStateName.BuyWorld, 120);
+                    break;
+                default:
+                    Key(KeyCode.Escape);
+                    Steps(10);
+                    break;
+            }
+            if (Frame == before && ++stuck > 100) { Faults.Add("the player found nothing to do in " + FullState()); return; }
+        }
+    }
+
+    // ---- the boards ----
+
+    WorldSelectGameState Board => (WorldSelectGameState)Entry.gameStates[GameStateName.WorldSelect];
+
+    bool OnWorldBoard(Func<int, bool> within)
+    {
+        Steps(20);
+        if (CanBuy(out var world))
+        {
+            Buy(world);
+            return true;
+        }
+        int level = NextLevel(within);
+        if (level < 0) level = LevelForPoints(within);
+        if (level < 0)
+        {
+            Faults.Add("no level left to play and no world to buy with " + Save.levelPoints + " points");
+            return false;
+        }
+        var w = WorldOf(level);
+        bool nightmare = (int)w >= (int)WorldType.NightmareBeach;
+        var theme = nightmare ? Theme.Nightmare : Theme.Normal;
+        if (Board.currentTheme != theme)
+        {
+            var mode = Entry.worldSelect.GetComponentsInChildren<WorldSelectButton>()
+                .First(b => b.buttonType == (nightmare ? WorldSelectButtonType.ModeNightmare : WorldSelectButtonType.ModeNormal) && b.SceneObject.ActiveInHierarchy);
+            Click(mode);
+            Steps(30);
+        }
+        Entry.levelSelect.world = w;
+        var button = Board.worldButtons[(int)w];
+        if (button == null || !button.SceneObject.ActiveInHierarchy) { Faults.Add("the world board shows no button for " + w); return false; }
+        Click(button);
+        if (!StepUntil(() => State == GameStateName.LevelSelect, 120)) Faults.Add($"the open world {w} did not open its levels (state {FullState()})");
+        return true;
+    }
+
+    void Buy(WorldType world)
+    {
+        int points = Save.levelPoints;
+        WorldSelectButton? button;
+        if (world == WorldType.NightmareBeach) button = Board.spookyModeButton;
+        else
+        {
+            if (world == WorldType.NightmareCliff && Board.currentTheme != Theme.Nightmare)
+            {
+                Click(Board.spookyModeButton!);
+                Steps(30);
+            }
+            button = Board.worldButtons[(int)world];
+        }
+        if (button == null) { Faults.Add("no button to buy " + world); return; }
+        Click(button);
+        if (!StepUntil(() => State == GameStateName.BuyWorld, 120)) { Faults.Add("the locked world " + world + " offered no purchase"); return; }
+        Steps(40);
+        var data = Entry.buyWorldGameStateData;
+        var accept = data.buttons.FirstOrDefault(b => b.buttonType == BuyWorldButtonType.Accept && b.SceneObject.ActiveInHierarchy
+            && (data.resultButton == null || !b.Transform.IsChildOf(data.resultButton.Transform)));
+        if (accept == null) { Faults.Add($"no Accept for {world} with {points} points"); Key(KeyCode.Escape); return; }
+        // A player taps again when nothing seems to happen: each try is counted.
+        for (int tries = 0; tries < 3 && !WorldOpen(world); tries++)
+        {
+            Click(accept);
+            Steps(10);
+        }
+        if (!WorldOpen(world)) { Faults.Add("Accept did not open " + world); return; }
+        Note($"bought {world} for {points - Save.levelPoints}");
+        var ok = data.resultButton?.GetComponentInChildren<BuyWorldButton>();
+        if (ok != null) Click(ok);
+        StepUntil(() => State == GameStateName.WorldSelect, 180);
+        // Straight back on the board the bought world must open, never sell itself again.
+        Steps(2);
+    }
+
+    void OnLevelBoard(Func<int, bool> within)
+    {
+        Steps(30);
+        if (CanBuy(out _))
+        {
+            Key(KeyCode.Escape);
+            StepUntil(() => State != GameStateName.LevelSelect, 120);
+            return;
+        }
+        var world = Entry.levelSelect.world;
+        int level = NextLevel(l => within(l) && WorldOf(l) == world);
+        if (level < 0) level = NextLevel(within) < 0 ? LevelForPoints(l => within(l) && WorldOf(l) == world) : -1;
+        var button = level < 0 ? null : Entry.levelSelect.levelButtons.FirstOrDefault(b => b.levelIndex == level && b.SceneObject.ActiveInHierarchy);
+        if (button == null)
+        {
+            Key(KeyCode.Escape);
+            StepUntil(() => State != GameStateName.LevelSelect, 120);
+            return;
+        }
+        Click(button);
+        if (!StepUntil(() => State == GameStateName.Ingame, 120)) Faults.Add("level " + level + " did not start from its button");
+    }
+
+    // ---- a level ----
+
+    /// <summary>The goal of the current <see cref="PlayOn"/>, also looked at inside a level.</summary>
+    Func<bool> stop = () => false;
+
+    void PlayLevel()
+    {
+        int level = -1;
+        int frames = 0;
+        while (State == GameStateName.Ingame && frames++ < 20_000 && !stop())
+        {
+            if (Ingame.currentLevelState != IngameGameState.LevelState.HaveLevel) { Step(); continue; }
+            level = Ctx.levelIndex;
+            var sub = Ingame.currentGameState;
+            if (ReferenceEquals(sub, Win)) { OnWin(level); return; }
+            if (sub is LevelLoseGameState lose) { OnLose(lose); continue; }
+            if (!ReferenceEquals(sub, Play)) { Step(); continue; }
+            switch (Play.currentGameState)
+            {
+                case PlayGameState.GameState.BirdTutorial:
+                    Steps(40);
+                    ClickTop();
+                    break;
+                case PlayGameState.GameState.LastChance:
+                    Steps(20);
+                    var no = Entry.playGameStateData.buttonFinishLevel;
+                    if (no != null && no.IsActiveAndEnabled) ClickUi(no); else Key(KeyCode.Escape);
+                    break;
+                case PlayGameState.GameState.Paused:
+                    Key(KeyCode.Escape);
+                    break;
+                case PlayGameState.GameState.Playing:
+                    // A retried level is seen from another side: the turn buttons, a step more every second try.
+                    if (Ctx.birdCountLaunched == 0 && turnedFor != (level, attempt))
+                    {
+                        turnedFor = (level, attempt);
+                        for (int i = 0; i < attempt / 2 % 8; i++) TurnStep();
+                    }
+                    if (Ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot) && !Ctx.birds.Any(b => b.flightState == BirdFlightState.InFlight && !b.hasImpacted))
+                        Shoot();
+                    else Step();
+                    break;
+                default:
+                    Step();
+                    break;
+            }
+        }
+    }
+
+    int attempt;
+    (int level, int attempt) turnedFor = (-1, -1);
+    /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
+    public int MaxTriesPerLevel = 150;
+
+    void TurnStep()
+    {
+        var right = Entry.levelRotationHandlerSettings.rightDirectionbutton;
+        if (right == null) return;
+        StepUntil(() => right.IsActiveAndEnabled, 120);
+        ClickUi(right);
+        Steps(70);
+    }
+
+    /// <summary>The target of this shot: a pig (the egg first when the level has one and this is its first bird).</summary>
+    Vector3? Target()
+    {
+        var pigs = Ctx.pigs.Where(p => p.SceneObject.ActiveInHierarchy).ToList();
+        var egg = Ctx.blocks.FirstOrDefault(b => b.optionalGoldenEggComponent != null && b.SceneObject.ActiveInHierarchy);
+        if (egg != null && Ctx.birdCountLaunched == 0 && attempt == 0)
+        {
+            EggsAimed++;
+            return egg.Transform.Position;
+        }
+        if (pigs.Count == 0) return null;
+        // The first tries go round the pigs in turn; later ones pick at random, as a player tries things.
+        var pig = attempt < 6 ? pigs[(attempt + Ctx.birdCountLaunched) % pigs.Count] : pigs[random.Next(pigs.Count)];
+        // Every third try goes for the explosive crate nearest the pig, when there is one.
+        if (attempt % 3 == 2)
+        {
+            var tnt = Ctx.blocks.Where(b => b.optionalExplosionComponent != null && b.SceneObject.ActiveInHierarchy && b.optionalBirdComponent == null)
+                .OrderBy(b => Vector3.Distance(b.Transform.Position, pig.Transform.Position)).FirstOrDefault();
+            if (tnt != null) return tnt.Transform.Position;
+        }
+        // On a retry the same pig is aimed a little lower or higher, at what holds it up, or beside it.
+        if (attempt < 6) return pig.Transform.Position + new Vector3(0f, (attempt % 3 - 1) * 0.8f, 0f);
+        return pig.Transform.Position + new Vector3((float)(random.NextDouble() * 3 - 1.5), (float)(random.NextDouble() * 3 - 1.2), (float)(random.NextDouble() * 3 - 1.5));
+    }
+
+    void Shoot()
+    {
+        var target = Target();
+        if (target == null) { Step(); return; }
+        var trajectory = Entry.trajectoryHandler;
+        var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
+        feed.MoveTo(ToWindow(start));
+        feed.ButtonDown();
+        Step();
+        Vector2 best = start - new Vector2(0f, Screen.Height * 0.25f);
+        float bestD = float.MaxValue;
+        void Try(Vector2 at)
+        {
+            feed.MoveTo(ToWindow(at));
+            Step();
+            if (!trajectory.isIntersecting) return;
+            float d = Vector3.Distance(trajectory.trajectoryHitPosition, target.Value);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = at;
+            }
+        }
+        // Coarse: pulls from a short to a long one, turned from one side to the other; then finer round the best.
+        for (float pull = 0.1f; pull <= 0.46f; pull += 0.04f)
+            for (float side = -0.2f; side <= 0.201f; side += 0.05f)
+                Try(start + new Vector2(side * Screen.Width, -pull * Screen.Height));
+        var coarse = best;
+        for (int i = -3; i <= 3; i++)
+            for (int j = -3; j <= 3; j++)
+                Try(coarse + new Vector2(i * 0.008f * Screen.Width, j * 0.007f * Screen.Height));
+        feed.MoveTo(ToWindow(best));
+        Step();
+        Step();
+        var bird = Ctx.birds.LastOrDefault(b => b.flightState == BirdFlightState.InSlingshot);
+        feed.ButtonUp();
+        Step();
+        Shots++;
+        Note($"level {Ctx.levelIndex} shot {Shots}: {bird?.levelBlock.BlockType} at {target.Value} dots end {bestD:0.0} from it");
+        if (bird == null || bird.flightState != BirdFlightState.InFlight) return;
+        var kind = bird.levelBlock.BlockType;
+        bool tapped = false;
+        for (int i = 0; i < 600 && bird.flightState == BirdFlightState.InFlight; i++)
+        {
+            var p = bird.Transform.Position;
+            var flat = new Vector2(p.X - target.Value.X, p.Z - target.Value.Z);
+            float near = kind == BlockType.Black ? 2.5f : 14f;
+            if (!tapped && !bird.hasImpacted && kind is BlockType.Yellow or BlockType.Blue or BlockType.Black && flat.Length() < near)
+            {
+                tapped = true;
+                ClickTop();
+                continue;
+            }
+            if (bird.hasImpacted && i > 90) break;
+            Step();
+        }
+        Steps(30);
+    }
+
+    void OnWin(int level)
+    {
+        LevelsWon++;
+        Note($"won level {level}");
+        attempt = 0;
+        if (Ctx.goldenEggCollected) EggsCollected++;
+        StepUntil(() => Win.currentState >= LevelWinGameState.State.WaitingForLevelpointPopup, 1500);
+        StarsByLevel[level] = Math.Max(StarsByLevel.GetValueOrDefault(level), Ctx.numStarsThisRound);
+        for (int i = 0; i < 4 && Win.currentState != LevelWinGameState.State.Idle; i++)
+        {
+            Steps(20);
+            ClickTop();
+        }
+        Steps(20);
+        if (Entry.levelPointReminderHandler.currentState == LevelPointReminderHandler.State.unlockReminder)
+        {
+            ClickTop();
+            Steps(10);
+        }
+        // Short of the next world's price: the +1 badge's video gives one more point.
+        var extra = Entry.levelWinGameStateData.doubleRewardsButton;
+        if (NextLocked() != null && !CanBuy(out _) && extra != null && extra.SceneObject.ActiveInHierarchy && extra.isEnabled)
+        {
+            int before = Save.levelPoints;
+            Click(extra);
+            StepUntil(() => Save.levelPoints > before, 3000);
+            if (Save.levelPoints > before) Videos++;
+            Steps(30);
+            for (int i = 0; i < 4 && Win.currentState != LevelWinGameState.State.Idle; i++)
+            {
+                Steps(20);
+                ClickTop();
+            }
+            if (Entry.levelPointReminderHandler.currentState == LevelPointReminderHandler.State.unlockReminder)
+            {
+                ClickTop();
+                Steps(10);
+            }
+        }
+        var buttons = Entry.levelWinGameStateData.defualtButtons;
+        var next = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.NextLevel && b.SceneObject.ActiveInHierarchy);
+        var levels = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.LevelSelect && b.SceneObject.ActiveInHierarchy);
+        // Points for the next world: back to the boards to buy it at once.
+        var pick = CanBuy(out _) || next == null || level + 1 >= LevelCount ? levels : next;
+        if (pick == null) { Key(KeyCode.Escape); return; }
+        Click(pick);
+        StepUntil(() => !(State == GameStateName.Ingame && ReferenceEquals(Ingame.currentGameState, Win)), 300);
+    }
+
+    void OnLose(LevelLoseGameState lose)
+    {
+        StepUntil(() => lose.currentState == LevelLoseGameState.State.Running, 300);
+        Steps(20);
+        Retries++;
+        attempt++;
+        if (attempt >= MaxTriesPerLevel)
+        {
+            Faults.Add($"level {Ctx.levelIndex} not won in {attempt} tries");
+            stop = () => true;
+            gaveUp = true;
+            return;
+        }
+        Note($"lost level {Ctx.levelIndex}, retry {attempt}");
+        var retry = Entry.levelLoseGameStateData.loseScreen?.buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.Retry);
+        if (retry == null) { Key(KeyCode.Escape); return; }
+        Click(retry);
+        StepUntil(() => !ReferenceEquals(Ingame.currentGameState, lose), 300);
+    }
+
+    // ---- the extra steps of the short road ----
+
+    /// <summary>In play: turns the level once with Turn right (and back).</summary>
+    public void TurnOnce()
+    {
+        var s = Entry.levelRotationHandlerSettings;
+        if (s.rightDirectionbutton == null || !s.rightDirectionbutton.IsActiveAndEnabled) { Faults.Add("no Turn right button in play"); return; }
+        ClickUi(s.rightDirectionbutton);
+        Steps(75);
+        ClickUi(s.leftDirectionButton!);
+        Steps(75);
+        Turns++;
+    }
+
+    /// <summary>From the world board: settings, the player id page, Esc twice back to the board.</summary>
+    public void PlayerIdAndBack()
+    {
+        var settings = Board.worldButtons.Length > 0
+            ? Entry.worldSelect.GetComponentsInChildren<WorldSelectButton>().FirstOrDefault(b => b.buttonType == WorldSelectButtonType.Settings && b.SceneObject.ActiveInHierarchy)
+            : null;
+        if (settings != null) Click(settings);
+        else if (Entry.worldSelectGameStateData.buttonSettings != null) ClickUi(Entry.worldSelectGameStateData.buttonSettings);
+        if (!StepUntil(() => State == GameStateName.Settings, 120)) { Faults.Add("settings did not open"); return; }
+        Steps(30);
+        var id = Entry.settingsMenu.buttons.First(b => b.type == SettingsMenuButtonType.PlayerID);
+        Click(id);
+        Steps(10);
+        if (Entry.settingsMenu.confirmPlayerID?.ActiveInHierarchy != true) Faults.Add("the player id page did not open");
+        Key(KeyCode.Escape);
+        Steps(5);
+        if (Entry.settingsMenu.confirmPlayerID?.ActiveInHierarchy == true) Faults.Add("Esc left the player id page open");
+        Key(KeyCode.Escape);
+        if (!StepUntil(() => State == GameStateName.WorldSelect, 120)) Faults.Add("Esc did not leave settings");
+    }
+
+    // ---- the summary ----
+
+    public string Summary()
+    {
+        int stars = Save.tavolin.levelStarCount.Sum();
+        int won = Enumerable.Range(0, LevelCount).Count(l => StoredStars(l) > 0);
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
+        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggsCollected}/{EggsAimed} aimed, +1 videos {Videos}, retries {Retries}, shots {Shots}");
+        sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait / 60f:0.0} s), faults {Faults.Count}");
+        return sb.ToString();
+    }
+
+    /// <summary>The panels seen per kind of state, for the record.</summary>
+    public string PanelsPerState() => string.Join("; ", States.GroupBy(s => s.state)
+        .Select(g => g.Key + ": " + string.Join(",", g.SelectMany(x => x.panels).Distinct().Order())));
+}

@@ -1,0 +1,61 @@
+using Dremm.Bench;
+using Engine;
+
+namespace Game.Tests.App;
+
+/// <summary>
+/// The short road of the phone playthrough, fed through the desktop input feed from a fresh save:
+/// the terms, the title, the placement, the Beach played in order until Cliff can be bought, Cliff
+/// bought once, a turn, the player id page left with Esc, and a restart that goes on from the save
+/// with the next levels of the Beach.
+/// </summary>
+public class PlaythroughTests
+{
+    [Fact]
+    public void The_first_world_is_played_through_the_input_feed_with_a_purchase_a_turn_the_player_id_page_and_a_restart()
+    {
+        var store = new MemoryPreferenceStore();
+        var app = new PhoneApp(store);
+        CloudLibrary.CloudScenario.TosPolicy = CloudLibrary.TosPolicy.Interactive;
+        var player = new PhonePlayer(app.Entry, app.Frame, () => app.Presenter.OpenDialogs.Count > 0, () => app.Presenter.OpenDialogs[0].Answer(true));
+        var log = Path.Combine(Artifacts.Folder(), "phone-playthrough-short.log");
+        File.Delete(log);
+        player.Trace = line => File.AppendAllText(log, line + "\n");
+        try
+        {
+            Assert.True(player.StartUp(), string.Join("\n", player.Faults));
+            Assert.True(player.ToPlaced(), string.Join("\n", player.Faults));
+            bool Beach(int l) => app.Entry.levelPrefabs[l].levelSettings.worldType == WorldType.Beach;
+            // The onboarding level first, then a turn in the next one.
+            player.PlayOn(Beach, () => player.LevelsWon >= 1 && app.State == GameStateName.Ingame && app.Entry.levelContext.levelIndex > 0
+                && app.Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel && app.Play.currentGameState == PlayGameState.GameState.Playing);
+            player.TurnOnce();
+            player.PlayOn(Beach, () => app.Save.tavolin.worldUnlocked[(int)WorldType.Cliff] && app.State == GameStateName.WorldSelect);
+            Assert.True(app.Save.tavolin.worldUnlocked[(int)WorldType.Cliff], "Cliff was never bought: " + player.Summary() + "\n" + string.Join("\n", player.Faults));
+            player.PlayerIdAndBack();
+
+            // Restart: a new application over the same save goes on where the player left.
+            int won = player.LevelsWon;
+            app.Dispose();
+            app = new PhoneApp(store, keepCloud: true);
+            player.Continue(app.Entry, app.Frame);
+            Assert.True(player.StartUp(), "after the restart: " + string.Join("\n", player.Faults) + " in " + app.State + " started " + app.Entry.IsStarted);
+            Assert.True(player.ToPlaced(), "after the restart: " + string.Join("\n", player.Faults));
+            Assert.True(app.Save.tavolin.worldUnlocked[(int)WorldType.Cliff], "the purchase did not survive the restart");
+            player.PlayOn(Beach, () => player.LevelsWon > won + 1);
+            Assert.True(player.Faults.Count == 0, player.Summary() + "\n" + string.Join("\n", player.Faults) + "\n" + player.PanelsPerState());
+            Assert.Equal([WorldType.Cliff], player.Bought);
+            Assert.Equal(app.Entry.worldPrefabs[(int)WorldType.Cliff].dremm.levelPointsCost, player.PointsSpent);
+            Assert.Equal(1, player.Turns);
+            Assert.True(player.LevelsWon > won);
+        }
+        finally
+        {
+            player.Dispose();
+            app.Dispose();
+            // The sound engine is the process's: the road's adverts paused it and its sounds still play.
+            global::Platform.SoundEngine.ResumeAll();
+            global::Platform.SoundEngine.StopAll();
+        }
+    }
+}
