@@ -3,12 +3,7 @@ using Platform;
 
 namespace Game.Tests.Platform;
 
-/// <summary>The sound engine is one for the process: these counts hold only with no other test posting sounds meanwhile.</summary>
-[CollectionDefinition("Sound engine alone", DisableParallelization = true)]
-public sealed class SoundEngineAlone { }
-
 /// <summary>Which voice makes way when more sounds overlap than the engine plays at once.</summary>
-[Collection("Sound engine alone")]
 public class VoiceStealingTests : IDisposable
 {
     const string Bank = """
@@ -30,16 +25,7 @@ public class VoiceStealingTests : IDisposable
 
     const int Capacity = SoundEngine.MaxVoices + SoundEngine.FadingVoices;
 
-    readonly SoundScene scene;
-
-    public VoiceStealingTests()
-    {
-        // Counts of voices: nothing another test left playing (or paused) may take a place.
-        SoundEngine.ResumeAll();
-        SoundEngine.StopAll();
-        scene = new(SoundBank.Parse(Bank, "steal.json"));
-    }
-
+    readonly SoundScene scene = new(SoundBank.Parse(Bank, "steal.json"));
     public void Dispose() => scene.Dispose();
 
     static int Sounding(uint[] ids)
