@@ -3,7 +3,12 @@ using Platform;
 
 namespace Game.Tests.Platform;
 
+/// <summary>The sound engine is one for the process: these counts hold only with no other test posting sounds meanwhile.</summary>
+[CollectionDefinition("Sound engine alone", DisableParallelization = true)]
+public sealed class SoundEngineAlone { }
+
 /// <summary>Which voice makes way when more sounds overlap than the engine plays at once.</summary>
+[Collection("Sound engine alone")]
 public class VoiceStealingTests : IDisposable
 {
     const string Bank = """
