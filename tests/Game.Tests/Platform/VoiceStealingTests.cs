@@ -30,16 +30,7 @@ public class VoiceStealingTests : IDisposable
 
     const int Capacity = SoundEngine.MaxVoices + SoundEngine.FadingVoices;
 
-    readonly SoundScene scene;
-
-    public VoiceStealingTests()
-    {
-        // Counts of voices: nothing another test left playing (or paused) may take a place.
-        SoundEngine.ResumeAll();
-        SoundEngine.StopAll();
-        scene = new(SoundBank.Parse(Bank, "steal.json"));
-    }
-
+    readonly SoundScene scene = new(SoundBank.Parse(Bank, "steal.json"));
     public void Dispose() => scene.Dispose();
 
     static int Sounding(uint[] ids)
