@@ -375,8 +375,8 @@ public static class SoundEngine
     /// </summary>
     static SynthVoice Acquire()
     {
-        if (pool.Count > 0) return pool.Pop();
-        if (playing.Count < VoiceCapacity) return new SynthVoice();
+        // The capacity holds whatever the pool keeps: voices pooled by an earlier run are no licence to exceed it.
+        if (playing.Count < VoiceCapacity) return pool.Count > 0 ? pool.Pop() : new SynthVoice();
         SynthVoice? cut = null;
         for (int i = 0; i < playing.Count; i++)
         {
@@ -384,7 +384,7 @@ public static class SoundEngine
             if (!v.Releasing || IsMusic(v)) continue;
             if (cut == null || Sooner(v, cut)) cut = v;
         }
-        if (cut == null) return new SynthVoice();
+        if (cut == null) return pool.Count > 0 ? pool.Pop() : new SynthVoice();
         cut.Kill();
         VoiceEnded(cut); // the mixer hands it back on removal; this covers one it no longer held
         return pool.Pop();
