@@ -344,6 +344,7 @@ public static class Boards
         var close = Plain("Close", m, "Done", SettingsMenuButtonType.Cancel, new Vector3(0f, 2.9f, BoardZ), Go, GoDark, 8f);
         menu.buttons.Add(close);
         menu.closeButton = close;
+        Text("Notice", m, "", 0.6f, Ink, new Vector3(0f, 1.2f, BoardZ));
 
         var prompt = new SceneObject("ConfirmPrompt", t);
         menu.confirmPrompt = prompt;

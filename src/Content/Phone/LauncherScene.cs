@@ -30,6 +30,8 @@ public static class LauncherScene
 
         var launcher = new SceneObject("Launcher").AddComponent<DremmSplashScreen>();
         launcher.arSetupPrefab = ArStackBuilder.BuildSetupTemplate(ArStackBuilder.LoadConfig(), FakeRoomData.Load());
+        // The rig built here is the one the game plays with after Play: the same desktop phone, mouse free for play.
+        DremmScene.FitDesktopRig(launcher.arSetupPrefab);
 
         Text Heading(string text, float y)
         {

@@ -39,7 +39,7 @@ public static partial class DremmScene
 
         BuildCameraFeed(entry);
         BuildLightEstimate();
-        FitDesktopRig(entry);
+        FitDesktopRig(entry.arSetupPrefab);
         BuildKeyLegend(canvas);
 
         var slingshot = SlingshotModel.Build();
@@ -89,9 +89,9 @@ public static partial class DremmScene
     /// The desktop's phone starts standing in front of the coffee table, looking down at it, with
     /// the mouse free for play: F switches mouse look on, the movement keys walk.
     /// </summary>
-    static void FitDesktopRig(DremmEntryPoint entry)
+    internal static void FitDesktopRig(ARSetup? setup)
     {
-        var rig = entry.arSetupPrefab?.fidelityAR?.basicARTemplate?.GetComponent<ARCamera>()?.standaloneRigTemplate;
+        var rig = setup?.fidelityAR?.basicARTemplate?.GetComponent<ARCamera>()?.standaloneRigTemplate;
         if (rig == null) return;
         var fly = rig.GetComponent<StandaloneCamera>();
         if (fly != null) fly.mouseLookAtStart = false;

@@ -309,7 +309,15 @@ public partial class DremmEntryPoint : Behavior
 
     public void OnARCameraDeclinedQuitButton() => Application.Quit();
 
-    public void OnARCameraDeclinedOpenSettingsButton() => BestPluginEverMade.OpenSettings();
+    public void OnARCameraDeclinedOpenSettingsButton()
+    {
+        // Where the player was asked again, the system's own permission question answered the press.
+        bool asked = BestPluginEverMade.OpenSettings();
+        if (asked || BestPluginEverMade.OpensSystemPages() || BestPluginEverMade.GetCameraPermission() == BestPluginEverMade.CameraPermission.Granted) return;
+        // No settings page came up: the dialogue says so rather than leaving the press unanswered.
+        var body = arCameraDeclinedDialogue?.Transform.Find("Body")?.SceneObject.GetComponent<Text>();
+        if (body != null) body.Value = TavolinAux.GetLocalizedString("settings_appsettingsnotopened") ?? "The settings could not be opened here.";
+    }
 
     public override void OnDestroy()
     {

@@ -42,6 +42,13 @@ public static class DevicePluginNative
     /// <summary>Whether the platform can open the application's settings.</summary>
     public static bool CanOpenSettings { get; set; } = true;
 
+    /// <summary>
+    /// Whether a page handed to the system (the application's settings, a web page) reaches the
+    /// player. The desktop has neither a settings page for the game nor a browser it opens, so the
+    /// game says on screen that the page could not be opened.
+    /// </summary>
+    public static bool OpensSystemPages { get; set; }
+
     /// <summary>What the player answers when the permission is asked for again (the desktop player grants it).</summary>
     public static CameraPermissionState AnswerWhenAsked { get; set; } = CameraPermissionState.Granted;
 
@@ -65,6 +72,7 @@ public static class DevicePluginNative
 
     public static CameraPermissionState GetCameraPermission() => CameraPermission;
     public static bool GetCanOpenSettings() => CanOpenSettings;
+    public static bool GetOpensSystemPages() => OpensSystemPages;
     public static DeviceThermalState GetThermalState() => ThermalState;
     public static bool GetLowPowerModeEnabled() => LowPowerModeEnabled;
 
@@ -100,6 +108,7 @@ public static class DevicePluginNative
     {
         CameraPermission = CameraPermissionState.Granted;
         CanOpenSettings = true;
+        OpensSystemPages = false;
         AnswerWhenAsked = CameraPermissionState.Granted;
         ThermalState = DeviceThermalState.Nominal;
         LowPowerModeEnabled = false;

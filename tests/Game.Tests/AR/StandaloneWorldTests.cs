@@ -136,9 +136,17 @@ public class StandaloneWorldTests
         input.Tap(KeyCode.KeypadPlus);
         w.Frame();
         Assert.Single(device.GetAllSurfaces());
+        var quads = spawner.scaleReferenceGO!.Transform.Find("Surfaces")!;
+        var itsObject = Enumerable.Range(0, quads.ChildCount).Select(quads.GetChild).Single(q => spawner.GetSurfaceForGameObject(q) != null);
         input.Tap(KeyCode.KeypadMinus);
         w.Frame();
         Assert.Empty(device.GetAllSurfaces());
+        Assert.Equal(2, spawner.RemainingCandidates);
+        // Plus brings the removed surface back, from the same place, before any new candidate.
+        input.Tap(KeyCode.KeypadPlus);
+        w.Frame();
+        var back = Assert.Single(device.GetAllSurfaces());
+        Assert.Same(back, spawner.GetSurfaceForGameObject(itsObject));
         Assert.Equal(2, spawner.RemainingCandidates);
     }
 }

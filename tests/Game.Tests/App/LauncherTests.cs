@@ -36,4 +36,16 @@ public class LauncherTests
         float contrast = MathF.Abs(fill.Grayscale - ink.Grayscale);
         Assert.True(contrast > 0.2f, $"the chosen button's fill {fill} hides its label {ink}");
     }
+
+    [Fact]
+    public void The_rig_the_launcher_builds_for_play_starts_with_mouse_look_off_as_the_phone_front_end_does()
+    {
+        using var driver = new HeadlessDriver();
+        var launcher = global::Content.Phone.LauncherScene.Build(78);
+        driver.Frame();
+        driver.Frame();
+        var fly = QMCommon.AR.StandaloneCamera.GetInstance();
+        Assert.NotNull(fly);
+        Assert.False(fly!.HaveMouseFocus(), "the launcher's rig looks with the mouse, so the mouse cannot play after Play");
+    }
 }

@@ -188,6 +188,32 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(GameStateName.WorldSelect, app.State);
     }
 
+    [Fact]
+    public void Terms_says_on_the_board_that_they_could_not_be_opened_where_no_browser_comes_up()
+    {
+        using var app = InMenus(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [3])));
+        app.Entry.DEBUG_GotoGameState(GameStateName.Settings);
+        app.Frames(5);
+        var menu = app.Entry.settingsMenu;
+        var notice = menu.main!.Transform.Find("Notice")?.SceneObject.GetComponent<TextMesh>();
+        Assert.NotNull(notice);
+        Assert.Equal("", notice!.Text);
+        app.Tap(menu.buttons.First(b => b.type == SettingsMenuButtonType.TOS));
+        Assert.Equal(GameStateName.Settings, app.State);
+        Assert.True(notice.SceneObject.ActiveInHierarchy);
+        Assert.Equal("The terms could not be opened here.", notice.Text);
+
+        // The next visit starts without it; where the system shows the page nothing is said.
+        app.Entry.DEBUG_GotoGameState(GameStateName.WorldSelect);
+        app.Frames(3);
+        app.Entry.DEBUG_GotoGameState(GameStateName.Settings);
+        app.Frames(5);
+        Assert.Equal("", notice.Text);
+        global::Platform.DevicePluginNative.OpensSystemPages = true;
+        app.Tap(menu.buttons.First(b => b.type == SettingsMenuButtonType.TOS));
+        Assert.Equal("", notice.Text);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

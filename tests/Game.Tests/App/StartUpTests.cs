@@ -140,10 +140,15 @@ public class StartUpTests
         if (canOpenSettings)
         {
             // Where asking is still allowed the platform asks again (and is refused here); else its settings page opens.
+            var body = dialogue.Transform.Find("Body")!.SceneObject.GetComponent<Text>()!;
+            string asked = body.Value;
             app.Click(openSettings);
             Assert.Equal(refused == CameraPermissionState.ShouldAsk ? 1 : 0, DevicePluginNative.PermissionRequests);
             Assert.Equal(refused == CameraPermissionState.ShouldAsk ? 0 : 1, DevicePluginNative.SettingsPageOpens);
             Assert.True(dialogue.ActiveSelf);
+            // The desktop shows no settings page: the dialogue says so instead of seeming to ignore the press.
+            if (refused == CameraPermissionState.ShouldAsk) Assert.Equal(asked, body.Value);
+            else Assert.StartsWith("The settings could not be opened here.", body.Value);
         }
 
         // Granted outside the game: the dialogue closes within a frame and the title starts.

@@ -84,14 +84,18 @@ public static class BestPluginEverMade
         }
     }
 
+    /// <summary>Whether a settings or web page handed to the system is shown to the player.</summary>
+    public static bool OpensSystemPages() => DevicePluginNative.GetOpensSystemPages();
+
     /// <summary>Whether the Open Settings button of the permission dialogue is offered.</summary>
     public static bool CanOpenSettings() => DevicePluginNative.GetCanOpenSettings();
 
     /// <summary>
     /// Asks for the camera again where the player may still be asked, else opens the application's
-    /// page in the system settings. Errors are logged and swallowed.
+    /// page in the system settings. Errors are logged and swallowed. True when the player was asked
+    /// again (the system's own question then answers the press).
     /// </summary>
-    public static void OpenSettings()
+    public static bool OpenSettings()
     {
         JavaObject? activity = null;
         JavaClass? compat = null;
@@ -100,11 +104,11 @@ public static class BestPluginEverMade
         {
             activity = CurrentActivity();
             compat = AndroidBridge.FindClass(AndroidBridge.ActivityCompatClassName);
-            if (activity == null || compat == null) return;
+            if (activity == null || compat == null) return false;
             if (compat.CallStatic<bool>("shouldShowRequestPermissionRationale", activity, CameraPermissionName))
             {
                 compat.CallStatic("requestPermissions", activity, new[] { CameraPermissionName }, PermissionRequestCode);
-                return;
+                return true;
             }
             settings = new JavaClass(AndroidBridge.PermissionSettingsClassName);
             settings.CallStatic("openSettings", activity);
@@ -119,6 +123,7 @@ public static class BestPluginEverMade
             compat?.Dispose();
             activity?.Dispose();
         }
+        return false;
     }
 
     static JavaObject? CurrentActivity()

@@ -80,6 +80,7 @@ public class SettingsMenuGameState : GameStateBase
         // The player-id page of an earlier visit must not stay drawn over the main page (or later over the reset question).
         settingsMenu.confirmPlayerID?.SetActive(false);
         settingsMenu.main?.SetActive(true);
+        SetNotice("");
         nextGameState = GameStateName.Settings;
         QMCommon.Tracking.Track("nav_settings_open").Submit();
         rescanHandler.SetListener(OnRescanClicked);
@@ -157,6 +158,8 @@ public class SettingsMenuGameState : GameStateBase
                 break;
             case SettingsMenuButtonType.TOS:
                 lumenoHandler.ShowTermsOfService();
+                // Where no browser comes up the board says so, so the press is not lost without a word.
+                if (!BestPluginEverMade.OpensSystemPages()) SetNotice(TavolinAux.GetLocalizedString("settings_termsnotopened") ?? "The terms could not be opened here.");
                 break;
             case SettingsMenuButtonType.PlayerID:
                 settingsMenu.confirmPlayerID?.SetActive(true);
@@ -164,6 +167,12 @@ public class SettingsMenuGameState : GameStateBase
                 if (settingsMenu.playerIDText != null) settingsMenu.playerIDText.Text = lumenoHandler.GetPlayerID();
                 break;
         }
+    }
+
+    void SetNotice(string text)
+    {
+        var notice = settingsMenu.main?.Transform.Find("Notice")?.SceneObject.GetComponent<TextMesh>();
+        if (notice != null) notice.Text = text;
     }
 
     bool OnSubPage() => settingsMenu.confirmPlayerID?.ActiveSelf == true || settingsMenu.confirmPrompt?.ActiveSelf == true;

@@ -3,7 +3,8 @@ using QMCommon.AR;
 /// <summary>
 /// The desktop's fake AR world: a room far above the scene whose "Surfaces" are revealed to the
 /// desktop surface tracker one by one, each wobbling a few times after it appears, as a scanned
-/// plane would. Keypad minus takes a random surface away, keypad plus reveals one at once.
+/// plane would. Keypad minus takes a random surface away, keypad plus reveals one at once (a surface
+/// taken away first, so a removed surface can be brought back; the cycle never brings one back).
 /// </summary>
 public class StandaloneWorldSpawner : Behavior
 {
@@ -21,6 +22,7 @@ public class StandaloneWorldSpawner : Behavior
     List<Surface> fakeSurfaces = new();
     readonly List<Transform> fakeSurfaceGameObjects = new();
     readonly Dictionary<Transform, Surface> gameObjectToFakeSurfaceMap = new();
+    readonly List<Transform> removedSurfaceGameObjects = new();
     Surface? newestSurface;
     int surfaceCount;
     float timer;
@@ -54,6 +56,7 @@ public class StandaloneWorldSpawner : Behavior
         fakeSurfaceGameObjects.Clear();
         for (int i = 0; i < surfaces.ChildCount; i++) fakeSurfaceGameObjects.Add(surfaces.GetChild(i));
         gameObjectToFakeSurfaceMap.Clear();
+        removedSurfaceGameObjects.Clear();
         surfaceCount = 0;
         timer = fakeSurfaceNewDelay;
         state = 0;
@@ -102,6 +105,27 @@ public class StandaloneWorldSpawner : Behavior
         int pick = Rand.Range(0, fakeSurfaceGameObjects.Count);
         var t = fakeSurfaceGameObjects[pick];
         fakeSurfaceGameObjects.RemoveAt(pick);
+        Reveal(t);
+    }
+
+    /// <summary>
+    /// Keypad plus: brings back the surface taken away last, else reveals a new candidate
+    /// (which logs "Out of fake surfaces" when none is left either).
+    /// </summary>
+    public void RevealFakeSurface()
+    {
+        if (removedSurfaceGameObjects.Count == 0)
+        {
+            NewFakeSurface();
+            return;
+        }
+        var t = removedSurfaceGameObjects[^1];
+        removedSurfaceGameObjects.RemoveAt(removedSurfaceGameObjects.Count - 1);
+        Reveal(t);
+    }
+
+    void Reveal(Transform t)
+    {
         var scale = t.LocalScale;
         var surface = new Surface
         {
@@ -132,7 +156,7 @@ public class StandaloneWorldSpawner : Behavior
         surfaceTrackerDeviceStandalone?.DEBUG_UpdateFakeSurface(s);
     }
 
-    /// <summary>Takes a random fake surface away for good: it is reported removed and no longer answers taps.</summary>
+    /// <summary>Takes a random fake surface away: it is reported removed and no longer answers taps; only keypad plus brings it back.</summary>
     public void RemoveRandomSurface()
     {
         if (fakeSurfaces.Count == 0) return;
@@ -142,6 +166,7 @@ public class StandaloneWorldSpawner : Behavior
         {
             if (pair.Value != s) continue;
             gameObjectToFakeSurfaceMap.Remove(pair.Key);
+            removedSurfaceGameObjects.Add(pair.Key);
             break;
         }
         if (newestSurface == s) newestSurface = null;
@@ -169,6 +194,6 @@ public class StandaloneWorldSpawner : Behavior
     void PollKeys()
     {
         if (Input.GetKeyDown(KeyCode.KeypadMinus)) RemoveRandomSurface();
-        if (Input.GetKeyDown(KeyCode.KeypadPlus)) NewFakeSurface();
+        if (Input.GetKeyDown(KeyCode.KeypadPlus)) RevealFakeSurface();
     }
 }
