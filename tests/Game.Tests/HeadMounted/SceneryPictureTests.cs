@@ -3,7 +3,6 @@ using Engine;
 using Engine.Desktop;
 using Game.Tests.Content;
 using Xunit.Abstractions;
-using Raylib = Raylib_cs.Raylib;
 
 namespace Game.Tests.HeadMounted;
 
@@ -46,7 +45,7 @@ public class SceneryPictureTests
         var rocking = Shot(rig, folder, "hmd-prop-hit.png");
         rig.Frames(10);
         Shot(rig, folder, "hmd-prop-hit2.png");
-        Assert.True(Difference(rest, rocking) > 0.002f, "the hit palm looks the same as at rest");
+        Assert.True(PictureCheck.Difference(rest, rocking) > 0.002f, "the hit palm looks the same as at rest");
 
         // A bird dropped hard onto the structure hurts some blocks: their bars show above them.
         var ctx = e.levelContext;
@@ -86,30 +85,5 @@ public class SceneryPictureTests
         output.WriteLine(path);
         Assert.True(File.Exists(path), path + " not written");
         return path;
-    }
-
-    /// <summary>The share of sampled pixels that differ clearly between two pictures of one size.</summary>
-    static float Difference(string a, string b)
-    {
-        var x = Raylib.LoadImage(a);
-        var y = Raylib.LoadImage(b);
-        try
-        {
-            int differ = 0, n = 0;
-            for (int j = 0; j < x.Height; j += 3)
-                for (int i = 0; i < x.Width; i += 3)
-                {
-                    var p = Raylib.GetImageColor(x, i, j);
-                    var q = Raylib.GetImageColor(y, i, j);
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) differ++;
-                    n++;
-                }
-            return differ / (float)n;
-        }
-        finally
-        {
-            Raylib.UnloadImage(x);
-            Raylib.UnloadImage(y);
-        }
     }
 }
