@@ -72,14 +72,7 @@ public class HeadMountedProgressTests
     public void A_head_that_leaves_the_play_space_and_comes_back_during_a_scene_change_does_not_hold_it_up()
     {
         using var rig = new HeadsetRig(splash: false);
-        Assert.True(rig.RunUntilState(State.Start));
-        var e = rig.Entry;
-        foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
-        e.gameDataPersistent.acceptedPrivacyPolicy = true;
-        e.OnClickPlay(0);
-        Assert.True(rig.RunUntilState(State.SelectWorld));
-        e.OnClickWorldSelect((int)WorldType.Beach);
-        Assert.True(rig.RunUntilState(State.SelectLevel));
+        var e = rig.ToLevelBoard(WorldType.Beach);
         Assert.True(rig.Driver.RunUntil(() => e.cameraFadeComponent.currentAlpha == 0f, 300));
         e.OnClickSelectLevel(1, WorldType.Beach);
         Assert.Equal(State.ChangeScene, e.gameState);

@@ -177,14 +177,7 @@ public class HeadMountedSceneryTests
     public void The_boss_level_tells_its_story_line_by_line_before_it_is_played_and_a_speaker_without_portrait_is_told_without_one()
     {
         using var rig = new HeadsetRig(splash: false);
-        Assert.True(rig.RunUntilState(State.Start));
-        var e = rig.Entry;
-        foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
-        e.gameDataPersistent.acceptedPrivacyPolicy = true;
-        e.OnClickPlay(0);
-        Assert.True(rig.RunUntilState(State.SelectWorld));
-        e.OnClickWorldSelect((int)WorldType.Beach);
-        Assert.True(rig.RunUntilState(State.SelectLevel));
+        var e = rig.ToLevelBoard(WorldType.Beach);
         e.OnClickSelectLevel(12, WorldType.Beach);
         Assert.True(rig.RunUntilState(State.ShowStory, 600), "no story before the boss: " + e.gameState);
         rig.Frames(10);

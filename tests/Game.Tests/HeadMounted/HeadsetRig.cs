@@ -60,6 +60,20 @@ sealed class HeadsetRig : IDisposable
 
     public void Frames(int n) => Driver.Frames(n);
 
+    /// <summary>A returning player (cut-scenes seen, privacy accepted) from the start screen to a world's level board.</summary>
+    public TavolinEntryPoint ToLevelBoard(WorldType world)
+    {
+        Assert.True(RunUntilState(TavolinEntryPoint.GameState.Start), "no start screen");
+        var e = Entry;
+        foreach (var c in Sequences.CutsceneList) e.gameDataPersistent.cutscenesWatched.Add(c.guid);
+        e.gameDataPersistent.acceptedPrivacyPolicy = true;
+        e.OnClickPlay(0);
+        Assert.True(RunUntilState(TavolinEntryPoint.GameState.SelectWorld), "no world board");
+        e.OnClickWorldSelect((int)world);
+        Assert.True(RunUntilState(TavolinEntryPoint.GameState.SelectLevel), "no level board");
+        return e;
+    }
+
     public List<string> Faults() => Logs.Lines.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Assert).Select(l => l.Message).ToList();
 
     public void Dispose()
