@@ -13,6 +13,9 @@ public static class SlingshotModel
     /// <summary>How far back the pouch sits at the end of the band's clip (the handlers reach 0.4 of it at full pull).</summary>
     public const float PullDepth = 3.5f;
 
+    /// <summary>The handle's length from the fork down.</summary>
+    const float HandleLength = 5.5f;
+
     public static TavolinComponentSlingshot Build()
     {
         var o = new SceneObject("Slingshot");
@@ -22,8 +25,11 @@ public static class SlingshotModel
         var leather = Mat(Color.FromHex("#4A2A14"), "Slingshot pouch");
         var frame = new SceneObject("Frame", o.Transform);
         frame.Transform.LocalPosition = new Vector3(0f, -0.85f, 0.25f);
-        Piece("Handle", frame.Transform, new Vector3(0.26f, 1.1f, 0.26f), new Vector3(0f, 0f, 0f), 0f, wood);
-        Piece("Grip", frame.Transform, new Vector3(0.3f, 0.45f, 0.3f), new Vector3(0f, -0.25f, 0f), 0f, woodDark);
+        // The phone holds the slingshot: its handle runs on past the foot of the view, where the hand
+        // would be, so the fork never shows a loose end standing in the room (also with the band pulled
+        // and the fork tipped up to aim).
+        Piece("Handle", frame.Transform, new Vector3(0.26f, HandleLength, 0.26f), new Vector3(0f, 0.5f - HandleLength * 0.5f, 0f), 0f, wood);
+        Piece("Grip", frame.Transform, new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0f, 0.5f - HandleLength + 1.2f, 0f), 0f, woodDark);
         Piece("Crotch", frame.Transform, new Vector3(0.5f, 0.22f, 0.26f), new Vector3(0f, 0.6f, 0f), 0f, wood);
         var left = Piece("ProngL", frame.Transform, new Vector3(0.2f, 0.95f, 0.22f), new Vector3(-0.33f, 1.05f, 0f), 24f, wood);
         var right = Piece("ProngR", frame.Transform, new Vector3(0.2f, 0.95f, 0.22f), new Vector3(0.33f, 1.05f, 0f), -24f, wood);

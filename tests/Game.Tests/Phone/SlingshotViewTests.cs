@@ -54,4 +54,46 @@ public class SlingshotViewTests
         finally { Log.MessageReceived -= Sink; }
         Assert.Empty(warnings);
     }
+
+    /// <summary>How far the slingshot's handle reaches down on the screen (pixels from the bottom; below 0 it runs out of the view).</summary>
+    static float HandleFoot(PhoneApp app)
+    {
+        var handle = app.Entry.slingshot.Transform.Find("Frame/Handle")!.SceneObject.GetComponent<Renderer>()!;
+        return ScreenBoxes.Of(handle).MinY;
+    }
+
+    [Fact]
+    public void The_phone_holds_the_slingshot_its_handle_running_out_of_the_view_also_when_the_phone_walks_sideways_and_the_band_is_pulled()
+    {
+        using var app = new PhoneApp().Start();
+        app.ToFirstLevel();
+        Assert.True(app.RunUntil(() => EndToEndRoadTests.BirdLoaded(app), 900));
+        app.Frames(10);
+        Assert.True(HandleFoot(app) < 0f, $"the handle ends {HandleFoot(app):F0} px above the foot of the view: the slingshot stands loose in the room");
+
+        // The phone walks sideways (D held at the window's keyboard): the slingshot goes with the phone.
+        using (var feed = Engine.Desktop.DesktopInputFeed.Install())
+        {
+            feed.KeyDown(KeyCode.D);
+            app.Frames(45);
+            feed.KeyUp(KeyCode.D);
+            app.Frames(5);
+        }
+        Assert.True(HandleFoot(app) < 0f, $"after walking sideways the handle ends {HandleFoot(app):F0} px above the foot of the view");
+        var bird = app.Entry.levelContext.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
+        var seat = ARContentCamera.Instance!.scaledCamera!.WorldToScreenPoint(bird.Transform.Position);
+        Assert.InRange(seat.Y / Screen.Height, 0.08f, 0.4f);
+
+        // A full pull moves the fork forward and tips it up: the handle still leaves the view.
+        var from = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
+        app.Input.MovePointer(from);
+        app.Input.PressPointer();
+        app.Frame();
+        app.Input.MovePointer(from - new Vector2(Screen.Width * 0.1f, Screen.Height * 0.3f));
+        app.Frames(5);
+        Assert.True(app.Entry.slingshot.isAiming);
+        Assert.True(HandleFoot(app) < 0f, $"with the band pulled the handle ends {HandleFoot(app):F0} px above the foot of the view");
+        app.Input.ReleasePointer();
+        app.Frame();
+    }
 }
