@@ -324,9 +324,7 @@ public static class Boards
     public static SettingsMenu BuildSettingsBoard(Transform parent)
     {
         var root = Board("Settings", parent, new Vector2(20f, 18.2f), 0f, out var t, out _);
-        t.LocalScale = new Vector3(BoardScale * 0.95f);
-        // The menu puts the panel back to no rotation each time it opens; its face turns to the player.
-        root.AddComponent<FaceContentCamera>();
+        t.LocalScale = new Vector3(BoardScale * 0.8f);
         var menu = root.AddComponent<SettingsMenu>();
         Text("Title", t, "Settings", 1.5f, Ink, new Vector3(0f, 16.9f, BoardZ));
 
@@ -391,20 +389,5 @@ public static class Boards
         var b = Button<SettingsMenuButton>(name, parent, label, new Vector2(width, 2.3f), at, face, rim, 0.95f);
         b.type = type;
         return b;
-    }
-}
-
-/// <summary>Keeps a board upright and turned to the content camera (yaw only), whatever its own rotation.</summary>
-public sealed class FaceContentCamera : Behavior
-{
-    public override void LateUpdate()
-    {
-        if (Transform.ChildCount == 0) return;
-        var content = Transform.GetChild(0);
-        var camera = QMCommon.AR.ARContentCamera.Instance?.scaledCamera;
-        if (camera == null) return;
-        var look = MathX.LookRotation(camera.Transform.Position - Transform.Position, MathX.Up);
-        // The content child is turned half round inside the board: keep that under the turn to the camera.
-        content.Rotation = MathX.Euler(0f, MathX.EulerAngles(look).Y + 180f, 0f);
     }
 }

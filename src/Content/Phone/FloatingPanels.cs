@@ -28,8 +28,17 @@ public static class FloatingPanels
         rotationKi = 0f,
         rotationKd = 0.15f,
         partyFloat = 0.5f,
+        referenceDistanceFromCamera = ReferenceDistance,
         alignObjects = objects,
     };
+
+    /// <summary>
+    /// The content camera's distance from a board's stand for which the boards are built: the level
+    /// on the coffee table from where the phone starts. A level placed further off (on the floor from
+    /// across the room) stands further into the content world; its boards are drawn larger in step, so
+    /// they read the same.
+    /// </summary>
+    public const float ReferenceDistance = 53f;
 
     /// <summary>The body's mass: light, so the controllers' output moves it briskly.</summary>
     public const float BodyMass = 0.2f;

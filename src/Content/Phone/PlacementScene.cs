@@ -47,7 +47,7 @@ public static partial class DremmScene
         entry.slingshot = slingshot;
     }
 
-    /// <summary>Every menu board whose state places it at the level's spot floats there (the settings board turns on its own).</summary>
+    /// <summary>Every menu board whose state places it at the level's spot floats there.</summary>
     static void BuildFloatingBoards(DremmEntryPoint entry)
     {
         var worldRoot = entry.worldSelect.Transform;
@@ -64,6 +64,8 @@ public static partial class DremmScene
             entry.levelLoseGameStateData.worldUIAlignData = FloatingPanels.Data(32f, FloatBoard(entry.levelLoseGameStateData.root.Transform));
         if (entry.levelSelect != null && entry.levelSelectGameStateData != null)
             entry.levelSelectGameStateData.worldUIAlignData = FloatingPanels.Data(40f, FloatBoard(entry.levelSelect.Transform));
+        if (entry.settingsMenu != null)
+            entry.settingsMenuGameStateData.worldUIAlignData = FloatingPanels.Data(44f, FloatBoard(entry.settingsMenu.Transform));
     }
 
     /// <summary>A board that is its own placed root: its content floats.</summary>

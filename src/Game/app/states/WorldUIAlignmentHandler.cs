@@ -26,6 +26,13 @@ public class WorldUIAlignmentHandlerData
     public float rotationKd = 0.1f;
     /// <summary>The share of the vertical a panel turns through to face the camera.</summary>
     public float partyFloat = 0.5f;
+    /// <summary>
+    /// The camera's distance from a panel's stand (content units) at which the panel has the size it
+    /// was built with. A panel entered from further away (a level placed further off stands further
+    /// into the content world) is sized and held off in proportion, so it fills the same share of the
+    /// view wherever the level was placed. 0 keeps the built size.
+    /// </summary>
+    public float referenceDistanceFromCamera;
     public AlignObject[] alignObjects = Array.Empty<AlignObject>();
 }
 
@@ -40,7 +47,12 @@ public class WorldUIAlignmentHandler
         public WorldUIAlignmentHandlerData.AlignObject alignObject = null!;
         public float wantedScale = 1f;
         public float currentScale = 1f;
+        /// <summary>How much larger than built the panel is drawn and how much further off it is held (set on entry).</summary>
+        public float sizeFactor = 1f;
     }
+
+    /// <summary>The size factor's bounds: a panel never shrinks or grows past these against its built size.</summary>
+    public const float MinSizeFactor = 0.5f, MaxSizeFactor = 4f;
 
     readonly WorldUIAlignmentHandlerData data;
     public readonly UIObject[] objects;
@@ -65,11 +77,31 @@ public class WorldUIAlignmentHandler
 
     public void Init()
     {
+        var camT = CameraTransform;
         foreach (var o in objects)
         {
             o.currentScale = 1f;
             o.wantedScale = 1f;
+            o.sizeFactor = SizeFactor(camT, o.alignObject);
+            if (o.alignObject?.scaleRoot != null) o.alignObject.scaleRoot.LocalScale = new Vector3(o.sizeFactor);
         }
+    }
+
+    /// <summary>The point a panel stands on: the parent of its wanted position (the board's root), else the wanted position itself.</summary>
+    static Vector3? Stand(WorldUIAlignmentHandlerData.AlignObject? a)
+    {
+        var w = a?.wantedPosition;
+        if (w == null) return null;
+        return w.Parent != null ? w.Parent.Position : w.Position;
+    }
+
+    float SizeFactor(Transform? camT, WorldUIAlignmentHandlerData.AlignObject? a)
+    {
+        float reference = data.referenceDistanceFromCamera;
+        var stand = Stand(a);
+        if (!(reference > 0f) || camT == null || stand == null) return 1f;
+        float d = Vector3.Distance(camT.Position, stand.Value);
+        return float.IsFinite(d) ? MathX.Clamp(d / reference, MinSizeFactor, MaxSizeFactor) : 1f;
     }
 
     /// <summary>
@@ -105,21 +137,26 @@ public class WorldUIAlignmentHandler
             {
                 o.wantedScale = MathX.Lerp(data.scaleOutOfFocus, data.scaleInFocus, focus);
                 o.currentScale += (o.wantedScale - o.currentScale) * 0.1f;
-                a.scaleRoot.LocalScale = new Vector3(o.currentScale);
+                a.scaleRoot.LocalScale = new Vector3(o.currentScale * o.sizeFactor);
             }
             if (a.movementBody != null)
             {
                 Vector3 target;
+                float k = o.sizeFactor;
+                float wanted = data.wantedDistanceFromCamera * k;
                 if (a.wantedPosition != null)
                 {
-                    var local = camT.InverseTransformPoint(a.wantedPosition.Position);
-                    if (local.Z > data.wantedDistanceFromCamera)
-                        local.Z = (1f - focus) * local.Z + focus * data.wantedDistanceFromCamera;
+                    // A panel drawn k times its size stands k times as high above its stand.
+                    var stand = Stand(a)!.Value;
+                    var spot = stand + (a.wantedPosition.Position - stand) * k;
+                    var local = camT.InverseTransformPoint(spot);
+                    if (local.Z > wanted)
+                        local.Z = (1f - focus) * local.Z + focus * wanted;
                     target = camT.TransformPoint(local);
                 }
                 else
                 {
-                    target = camT.Position + data.wantedDistanceFromCamera * camT.Forward + data.wantedHeightOffsetFromCamera * camT.Up;
+                    target = camT.Position + wanted * camT.Forward + data.wantedHeightOffsetFromCamera * k * camT.Up;
                 }
                 var body = a.movementBody;
                 var error = target - body.Position;
