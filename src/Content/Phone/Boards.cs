@@ -32,6 +32,8 @@ public static class Boards
         board.darkStar = Mat(StarDark, "Star dark");
         board.litStar = Mat(Gold, "Star lit");
         board.levelText = Text("Level", t, "1. Level", 1.3f, Ink, new Vector3(0f, 14.2f, BoardZ));
+        // Clear of the level-point counter in the top right corner.
+        Fit(board.levelText, 10.5f, 1);
 
         var stars = new TavolinComponentStar[3];
         for (int i = 0; i < 3; i++)
@@ -96,9 +98,9 @@ public static class Boards
         win.doubleRewardButtonGlowEffect = dblGlow;
 
         // The level-point counter in the board's top right corner, with a feather beside it.
-        var counterAt = new Vector3(8.4f, 14.1f, BoardZ - 0.2f);
+        var counterAt = new Vector3(7.7f, 14.0f, BoardZ - 0.2f);
         Box("CounterBack", t, new Vector3(4.6f, 1.8f, 0.2f), counterAt + new Vector3(0.3f, 0f, 0.25f), Mat(WoodDark, "Counter back"));
-        Feather("CounterFeather", t, counterAt + new Vector3(-1.4f, 0f, 0f));
+        LevelPointIcon.Build(t, counterAt + new Vector3(-1.4f, 0f, 0f));
         win.levelPointsLabel = Text("LevelPoints", t, "0", 1.0f, Color.White, counterAt + new Vector3(0.8f, 0f, -0.1f));
         win.levelPointsLabel.Transform.LocalScale = new Vector3(LevelWinGameState.LevelPointsLabelScale_Default);
 
@@ -144,19 +146,6 @@ public static class Boards
         return starBlink = c;
     }
 
-    static SceneObject Feather(string name, Transform parent, Vector3 at)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = MathX.Euler(0f, 0f, 35f);
-        var vane = new SceneObject("Vane", o.Transform);
-        vane.Transform.LocalScale = new Vector3(0.45f, 1.0f, 0.12f);
-        vane.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateSphere(0.7f, 16, 10);
-        vane.AddComponent<MeshRenderer>().SharedMaterial = Mat(Color.FromHex("#FFFDF5"), "Feather");
-        Box("Quill", o.Transform, new Vector3(0.08f, 1.6f, 0.08f), new Vector3(0f, -0.2f, 0.05f), Mat(GoldDark, "Quill"));
-        return o;
-    }
-
     /// <summary>
     /// A feather that waits hidden at a star; "Release" flies it in an arc to the counter, where its
     /// landing event reaches the win state; "Reset" puts it back.
@@ -165,7 +154,8 @@ public static class Boards
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = from;
-        var visual = Feather("Visual", o.Transform, Vector3.Zero);
+        var visual = LevelPointIcon.Build(o.Transform, Vector3.Zero);
+        visual.Name = "Visual";
         visual.Transform.LocalScale = new Vector3(1.3f);
         var animator = o.AddComponent<Animator>();
         o.AddComponent<AnimationTriggerProxy>();
@@ -203,12 +193,15 @@ public static class Boards
         var screen = root.AddComponent<LoseScreen>();
         screen.menuTitle = Text("Title", t, "Try again!", 1.6f, Berry, new Vector3(0f, 11.2f, BoardZ));
         screen.levelName = Text("LevelName", t, "", 1.1f, Ink, new Vector3(0f, 9.2f, BoardZ));
-        screen.levelDescription = Text("LevelDescription", t, "", 0.75f, Ink, new Vector3(0f, 7.4f, BoardZ));
+        Fit(screen.levelName, 17.5f, 1);
+        // The hint wraps inside the board's face, between the level's name and the laughing pigs.
+        screen.levelDescription = Text("LevelDescription", t, "", 0.75f, Ink, new Vector3(0f, 7.25f, BoardZ));
+        Fit(screen.levelDescription, 17f, 3);
         // The pigs that stayed up, laughing: a row of green faces.
         for (int i = 0; i < 3; i++)
         {
             var pig = new SceneObject("Pig" + i, t);
-            pig.Transform.LocalPosition = new Vector3((i - 1) * 2.2f, 5.4f, BoardZ - 0.3f);
+            pig.Transform.LocalPosition = new Vector3((i - 1) * 2.2f, 4.9f, BoardZ - 0.3f);
             pig.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateSphere(0.8f, 18, 12);
             pig.AddComponent<MeshRenderer>().SharedMaterial = Mat(Color.FromHex("#7BD14A"), "Pig face");
         }
@@ -221,6 +214,13 @@ public static class Boards
         screen.buttons = new[] { retry, next, levels };
         root.SetActive(false);
         return new LevelLoseGameStateData { root = root, loseScreen = screen };
+    }
+
+    static void Fit(TextMesh text, float width, int lines)
+    {
+        var fit = text.SceneObject.AddComponent<FitText>();
+        fit.maxWidth = width;
+        fit.maxLines = lines;
     }
 
     // ---- level board ----
@@ -266,8 +266,8 @@ public static class Boards
         var slab = Box("Slab", o.Transform, new Vector3(3.6f, 3.6f, 0.5f), new Vector3(0f, 0f, -0.15f), Mat(Sky));
         button.meshRenderer = slab.GetComponent<MeshRenderer>();
         button.defaultSprite = slab;
-        button.levelTextDefault = Text("Number", o.Transform, "1", 1.5f, Color.White, new Vector3(0f, 0.35f, -0.5f));
-        button.levelTextHover = Text("NumberHover", o.Transform, "1", 1.5f, Gold, new Vector3(0f, 0.35f, -0.5f));
+        button.levelTextDefault = Text("Number", o.Transform, "1", 1.5f, Color.White, new Vector3(0f, 0.55f, -0.5f));
+        button.levelTextHover = Text("NumberHover", o.Transform, "1", 1.5f, Gold, new Vector3(0f, 0.55f, -0.5f));
         button.levelTextHover.SceneObject.SetActive(false);
         var stars = new TavolinComponentStar[3];
         for (int s = 0; s < 3; s++)
@@ -291,8 +291,10 @@ public static class Boards
 
     static SceneObject Padlock(Transform parent)
     {
+        // Under the number, where a locked level's hidden stars would be: the number stays readable.
         var o = new SceneObject("Lock", parent);
-        o.Transform.LocalPosition = new Vector3(0f, -0.3f, -0.6f);
+        o.Transform.LocalPosition = new Vector3(0f, -1.15f, -0.6f);
+        o.Transform.LocalScale = new Vector3(0.5f);
         Box("Body", o.Transform, new Vector3(1.6f, 1.3f, 0.4f), Vector3.Zero, Mat(Color.FromHex("#4A4A52"), "Lock"));
         Box("ShackleL", o.Transform, new Vector3(0.22f, 0.9f, 0.2f), new Vector3(-0.5f, 0.95f, 0f), Mat(Color.FromHex("#8C8C96"), "Shackle"));
         Box("ShackleR", o.Transform, new Vector3(0.22f, 0.9f, 0.2f), new Vector3(0.5f, 0.95f, 0f), Mat(Color.FromHex("#8C8C96"), "Shackle"));

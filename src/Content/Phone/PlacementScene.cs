@@ -40,7 +40,7 @@ public static partial class DremmScene
         BuildCameraFeed(entry);
         BuildLightEstimate();
         FitDesktopRig(entry.arSetupPrefab);
-        BuildKeyLegend(canvas);
+        BuildKeyLegend();
 
         var slingshot = SlingshotModel.Build();
         if (entry.slingshot != null) EngineObject.Destroy(entry.slingshot.SceneObject);
@@ -72,19 +72,27 @@ public static partial class DremmScene
     static WorldUIAlignmentHandlerData.AlignObject FloatBoard(Transform board) =>
         FloatingPanels.Float(board, FloatingPanels.CentreOf(board, board), board.Find("Content")!);
 
-    /// <summary>The desktop's keys for the phone: a hint in the corner, the whole list on H.</summary>
-    static void BuildKeyLegend(Transform canvas)
+    /// <summary>
+    /// The desktop's keys for the phone: a hint in the corner, the whole list on H. The list is drawn
+    /// over every screen (its own canvas sorts above them) in the bottom left corner, where the title
+    /// keeps its logo, its line and its call to tap clear of it; the hint gives way to the open list.
+    /// </summary>
+    static void BuildKeyLegend()
     {
-        var root = UiFactory.Element("Key legend", canvas);
+        var canvas = UiFactory.Canvas("Key legend", sortingOrder: KeyLegend.SortingOrder);
+        var root = UiFactory.Element("Key legend", canvas.Transform);
         UiFactory.Stretch(root);
         var hint = UiFactory.Label("Hint", root, "H: keys", 18, Color.White.WithAlpha(0.75f), TextAnchor.LowerLeft);
         UiFactory.Place(hint.RectTransform, new Vector2(0f, 0f), new Vector2(70f, 118f), new Vector2(120f, 24f));
-        var panel = ScreenPanel("Keys", root, new Color(0.08f, 0.05f, 0.02f, 0.78f), new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(460f, 330f));
-        var text = UiFactory.Label("Text", panel.Transform, KeyLegend.Text, 20, Color.White, TextAnchor.UpperLeft);
-        UiFactory.Place(text.RectTransform, Middle, Vector2.Zero, new Vector2(420f, 300f));
+        hint.RaycastTarget = false;
+        var panel = ScreenPanel("Keys", root, new Color(0.08f, 0.05f, 0.02f, 0.82f), new Vector2(0f, 0f), new Vector2(181f, 192f), new Vector2(330f, 184f));
+        var text = UiFactory.Label("Text", panel.Transform, KeyLegend.Text, 18, Color.White, TextAnchor.UpperLeft);
+        UiFactory.Place(text.RectTransform, Middle, Vector2.Zero, new Vector2(306f, 168f));
+        text.RaycastTarget = false;
         panel.SceneObject.SetActive(false);
         var legend = root.SceneObject.AddComponent<KeyLegend>();
         legend.panel = panel.SceneObject;
+        legend.hint = hint.SceneObject;
     }
 
     /// <summary>
@@ -390,7 +398,11 @@ public static partial class DremmScene
         var toNightmare = Button<WorldSelectButton>("Nightmare mode", t, "dremm/mode_nightmare", new Vector2(6.2f, 2f), new Vector3(-5f, 2.9f, Front), Color.FromHex("#6C4A8E"), Color.FromHex("#3A2352"), 0.8f);
         toNightmare.buttonType = WorldSelectButtonType.ModeNightmare;
         Localize(toNightmare, "dremm/mode_nightmare");
-        toNightmare.worldLock = SmallLock(toNightmare.Transform, new Vector3(2.6f, 0.9f, -0.7f));
+        // Locked, the mode button shows its lock at its right end, the label moved aside for it.
+        var nightmareLabel = toNightmare.Transform.Find("Label");
+        if (nightmareLabel != null) nightmareLabel.LocalPosition += new Vector3(-0.5f, 0f, 0f);
+        toNightmare.worldLock = SmallLock(toNightmare.Transform, new Vector3(2.3f, -0.15f, -0.7f));
+        toNightmare.worldLock.Transform.LocalScale = new Vector3(0.8f);
         toNightmare.unlockEffect = Glow(toNightmare.Transform, new Vector2(6.6f, 2.4f));
         normal.Transform.SetParent(t, false);
         toNightmare.Transform.SetParent(normal.Transform, true);
@@ -413,13 +425,13 @@ public static partial class DremmScene
         UiFactory.Stretch(ui);
         var gear = ScreenButton("Settings button", ui, "dremm/settings", ScreenUi.Orange, new Vector2(0f, 1f), new Vector2(110f, -50f), new Vector2(190f, 64f), 26);
         ui.SceneObject.SetActive(false);
-        var coins = ScreenPanel("Level points", canvas, ScreenUi.PanelFill.WithAlpha(0.94f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(300f, 64f));
+        // The balance stands in the top right corner under "Place again", clear of the board in the
+        // middle of the view (and of the purchase panel in front of it).
+        var coins = ScreenPanel("Level points", canvas, ScreenUi.PanelFill.WithAlpha(0.94f), new Vector2(1f, 1f), new Vector2(-110f, -128f), new Vector2(190f, 64f));
         var coinText = UiFactory.Label("Count", coins.Transform, "0", 32, ScreenUi.PanelInk);
-        UiFactory.Place(coinText.RectTransform, Middle, new Vector2(22f, 0f), new Vector2(220f, 56f));
+        UiFactory.Place(coinText.RectTransform, Middle, new Vector2(24f, 0f), new Vector2(120f, 56f));
         coinText.FontStyle = FontStyle.Bold;
-        var coinIcon = UiFactory.Panel("Point", coins.Transform, Gold, UiSprite.Circle);
-        coinIcon.RaycastTarget = false;
-        UiFactory.Place(coinIcon.RectTransform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(40f, 40f));
+        LevelPointIcon.Image(coins.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 52f);
         coins.SceneObject.SetActive(false);
 
         var quit = UiFactory.Panel("Quit question", canvas, ScreenUi.Backdrop);
@@ -473,17 +485,13 @@ public static partial class DremmScene
         eggs.SetActive(false);
         b.goldenEggHideObject = eggs;
         var cost = new SceneObject("Price", b.Transform);
-        var tag = Box("Tag", cost.Transform, new Vector3(3.4f, 1.1f, 0.3f), new Vector3(0f, -2.3f, -0.7f), Mat(Cream, "Price tag"));
+        // A locked world keeps its stars and eggs in sight: the lock and the price share the button's foot.
+        var tag = Box("Tag", cost.Transform, new Vector3(3.2f, 1.1f, 0.3f), new Vector3(0.8f, -2.3f, -0.7f), Mat(Cream, "Price tag"));
         tag.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
-        b.worldCostText = Text("Cost", cost.Transform, "0", 0.7f, Ink, new Vector3(0.35f, -2.3f, -0.9f));
-        var coin = new SceneObject("Point", cost.Transform);
-        coin.Transform.LocalPosition = new Vector3(-1.1f, -2.3f, -0.9f);
-        coin.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        coin.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateCylinder(0.35f, 0.1f, 20);
-        coin.AddComponent<MeshRenderer>().SharedMaterial = Mat(Gold, "Level point");
-        var lockObject = SmallLock(b.Transform, new Vector3(0f, -0.1f, -1.1f));
-        lockObject.Transform.LocalScale = new Vector3(1.6f);
-        // The price shows only on a locked world: it hangs under the lock.
+        b.worldCostText = Text("Cost", cost.Transform, "0", 0.7f, Ink, new Vector3(1.3f, -2.3f, -0.9f));
+        LevelPointIcon.Build(cost.Transform, new Vector3(-0.2f, -2.3f, -0.9f), 0.55f);
+        var lockObject = SmallLock(b.Transform, new Vector3(-1.75f, -2.45f, -0.9f));
+        // The price shows only on a locked world: it goes with the lock.
         cost.Transform.SetParent(lockObject.Transform, true);
         b.worldLock = lockObject;
         b.unlockEffect = Glow(b.Transform, new Vector2(6.2f, 7f));
@@ -688,22 +696,28 @@ public static partial class DremmScene
 /// <summary>Shows or hides the list of the desktop's keys (H).</summary>
 public sealed class KeyLegend : Behavior
 {
+    /// <summary>Above the phone's screens (title, play, win popups), below the boot screen.</summary>
+    public const int SortingOrder = 50;
+
     public const string Text =
-        "Mouse: tap, hold and drag (the touch screen)\n" +
-        "Drag down in play: pull the slingshot, release to launch\n" +
-        "Esc or Backspace: back (pause in play)\n" +
-        "W A S D or arrows: walk with the phone\n" +
+        "Mouse: the touch screen\n" +
+        "Drag down: pull, let go: launch\n" +
+        "Esc, Backspace: back (pause)\n" +
+        "W A S D, arrows: walk\n" +
         "Q / E: phone down / up, Shift: faster\n" +
-        "F: mouse look on / off (turn the phone)\n" +
+        "F: mouse look on / off\n" +
         "5 / 6: the room darker / brighter\n" +
         "Keypad + / -: find / lose a surface\n" +
-        "H: this list";
+        "H: hide this list";
 
     public SceneObject? panel;
+    public SceneObject? hint;
 
     public override void Update()
     {
-        if (panel != null && Input.GetKeyDown(KeyCode.H)) panel.SetActive(!panel.ActiveSelf);
+        if (panel == null || !Input.GetKeyDown(KeyCode.H)) return;
+        panel.SetActive(!panel.ActiveSelf);
+        hint?.SetActive(!panel.ActiveSelf);
     }
 }
 

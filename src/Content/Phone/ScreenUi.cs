@@ -114,10 +114,11 @@ public static class ScreenUi
         var t = canvas.Transform;
         FullScreen("Shade", t, new Color(0.05f, 0.12f, 0.2f, 0.35f));
         // A dark copy a little down and right reads as a drop shadow under the bright title.
-        Label("TitleShadow", t, "DREMM", 150, Color.FromHex("#7A3B00"), new Vector2(0.5f, 0.62f), new Vector2(7, -7), new Vector2(1000, 180));
-        Label("Title", t, "DREMM", 150, Color.FromHex("#FFD23F"), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 180));
-        Label("Subtitle", t, "Slingshot mayhem on your table", 34, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 50));
-        var tap = Label("TapToPlay", t, "Tap to play", 46, Color.White, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(600, 70));
+        // Each box holds its text and little more, so the screens laid over the title can keep clear of it.
+        Label("TitleShadow", t, "DREMM", 150, Color.FromHex("#7A3B00"), new Vector2(0.5f, 0.62f), new Vector2(7, -7), new Vector2(620, 170));
+        Label("Title", t, "DREMM", 150, Color.FromHex("#FFD23F"), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(620, 170));
+        Label("Subtitle", t, "Slingshot mayhem on your table", 34, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 46));
+        var tap = Label("TapToPlay", t, "Tap to play", 46, Color.White, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(300, 64));
         tap.SceneObject.AddComponent<Pulse>();
         var version = Label("Version", t, "", 20, new Color(1f, 1f, 1f, 0.7f), new Vector2(1f, 0f), new Vector2(-110, 24), new Vector2(200, 30), bold: false);
         canvas.SceneObject.SetActive(false);
@@ -198,9 +199,10 @@ public static class ScreenUi
         p.Popup = popup.SceneObject;
         p.Popup.SetActive(false);
 
-        var unlock = Panel("UnlockReminder", t, Green, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(760, 90));
+        // The reminders stand at the foot of the screen, below the score board that floats in the middle of the view.
+        var unlock = Panel("UnlockReminder", t, Green, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 90));
         Label("Text", unlock.Transform, "You have enough level points to open a new world!", 28, Color.White, Centre, Vector2.Zero, new Vector2(720, 60));
-        var reward = Panel("RewardReminder", t, Red, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(760, 90));
+        var reward = Panel("RewardReminder", t, Red, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 90));
         Label("Text", reward.Transform, "Watch a video for an extra level point!", 28, Color.White, Centre, Vector2.Zero, new Vector2(720, 60));
         p.Reminders.levelPointUnlockLevelReminder = unlock.SceneObject;
         p.Reminders.levelPointRewardReminder = reward.SceneObject;

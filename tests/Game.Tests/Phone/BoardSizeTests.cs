@@ -66,7 +66,7 @@ public class BoardSizeTests
             Assert.InRange(far.Board.Height / near.Board.Height, 0.85f, 1.18f);
             Assert.True(far.Title >= 18f && near.Title >= 18f, $"the {what}'s title is {near.Title:F0} px tall on the table, {far.Title:F0} px on the floor");
             foreach (var look in new[] { near, far })
-                Assert.True(look.Board.Inside(ScreenBoxes.Screen, 2f), $"the {what} leaves the screen: {look.Board}");
+                Assert.True(look.Board.Inside(ScreenBoxes.WholeScreen, 2f), $"the {what} leaves the screen: {look.Board}");
         }
     }
 }

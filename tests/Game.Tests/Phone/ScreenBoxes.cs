@@ -54,5 +54,5 @@ static class ScreenBoxes
         return new Box(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
     }
 
-    public static Box Screen => new(0f, 0f, Engine.Screen.Width, Engine.Screen.Height);
+    public static Box WholeScreen => new(0f, 0f, Engine.Screen.Width, Engine.Screen.Height);
 }
