@@ -18,7 +18,8 @@ namespace Dremm.Bench;
 /// the same picture: the same meshes uploaded as Raylib meshes, the same GLSL under Raylib's
 /// attribute names, Raylib render textures for the targets, the shadow map drawn afresh every
 /// frame, the interface painted from its recorded lists. Nothing of the engine runs in it.
-/// RAW_FRAME_STEPS=1 lists the recorded steps (and, with a screenshot, writes each target's picture).
+/// RAW_FRAME_STEPS=1 lists the recorded steps (and, with a screenshot, writes each target's picture);
+/// RAW_FRAME_STEPS=time prints the costliest steps, each waited for.
 /// </summary>
 sealed unsafe class RawFrame : IDisposable
 {
@@ -326,12 +327,52 @@ void main() {
 
     // ---- the frame ----
 
+    /// <summary>Milliseconds each step took, summed over the frames drawn with <see cref="TimeSteps"/> on.</summary>
+    double[]? stepTimes;
+    int timedFrames;
+
+    /// <summary>Waits for the rasteriser after every step and sums each step's time (slows the frame: time it apart).</summary>
+    public bool TimeSteps
+    {
+        get => stepTimes != null;
+        set => stepTimes = value ? new double[rec.Steps.Count] : null;
+    }
+
+    /// <summary>The costliest steps of the frames timed, one a line.</summary>
+    public IEnumerable<string> CostliestSteps(int count)
+    {
+        if (stepTimes == null || timedFrames == 0) yield break;
+        var order = Enumerable.Range(0, stepTimes.Length).OrderByDescending(i => stepTimes[i]).Take(count);
+        foreach (var i in order)
+        {
+            var s = rec.Steps[i];
+            yield return $"{stepTimes[i] / timedFrames,6:F2} ms  #{i} {s.Kind} {s.Program?.Name ?? ""} {s.Mesh?.Name ?? ""} fbo {s.Fbo} view {s.ViewWidth}x{s.ViewHeight} blend {s.Blend}{(s.Instances != null ? $" x{s.Instances.Length}" : "")}{(s.Ui != null ? $" ({s.Ui.Commands.Count} commands)" : "")}";
+        }
+    }
+
     public void Frame(string? shot = null)
     {
         Raylib.BeginDrawing();
         boundFbo = uint.MaxValue;
-        foreach (var s in rec.Steps)
+        var clock = new System.Diagnostics.Stopwatch();
+        if (stepTimes != null) { Gl.Finish(); timedFrames++; }
+        for (int k = 0; k < rec.Steps.Count; k++)
         {
+            var s = rec.Steps[k];
+            if (stepTimes != null) clock.Restart();
+            Step(s);
+            if (stepTimes != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Gl.Finish();
+                stepTimes[k] += clock.Elapsed.TotalMilliseconds;
+            }
+        }
+        Finish(shot);
+    }
+
+    void Step(FrameRecording.Step s)
+    {
             switch (s.Kind)
             {
                 case FrameRecording.StepKind.Clear: Clear(s); break;
@@ -348,7 +389,10 @@ void main() {
                     DesktopServices.PaintUi(s.Ui!);
                     break;
             }
-        }
+    }
+
+    void Finish(string? shot)
+    {
         Rlgl.DrawRenderBatchActive();
         Target(0, 0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.EnableColorBlend();

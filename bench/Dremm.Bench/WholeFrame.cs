@@ -24,6 +24,14 @@ static class WholeFrame
         for (int i = 0; i < 60; i++) raw.Frame();
         var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
         if (!string.IsNullOrEmpty(shots)) raw.Frame(Path.Combine(shots, bench + "-raw.png"));
+        if (Environment.GetEnvironmentVariable("RAW_FRAME_STEPS") == "time")
+        {
+            raw.TimeSteps = true;
+            for (int i = 0; i < 30; i++) raw.Frame();
+            Console.WriteLine($"{bench}: the reference's costliest steps (each waited for):");
+            foreach (var line in raw.CostliestSteps(16)) Console.WriteLine("  " + line);
+            raw.TimeSteps = false;
+        }
 
         var ours = new List<double>(frames);
         var theirs = new List<double>(frames);

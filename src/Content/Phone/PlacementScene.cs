@@ -640,17 +640,15 @@ public static partial class DremmScene
 
     // ---- camera feed, gradings and light ----
 
-    /// <summary>The camera feed: the fake room drawn into a picture, shown behind everything through the grading material.</summary>
+    /// <summary>The camera feed: the fake room drawn behind everything, graded by the grading material.</summary>
     static void BuildCameraFeed(DremmEntryPoint entry)
     {
-        var feed = new RenderTexture(1280, 720, 24) { Name = "Camera feed" };
         var tint = new Material(Shader.Find("Custom/CameraFeed")) { Name = "YUV tint" };
         entry.yuvTintMaterial = tint;
         entry.tintHandlerSettings = Gradings();
         var rig = entry.arSetupPrefab?.fidelityAR?.basicARTemplate?.GetComponent<ARCamera>()?.standaloneRigTemplate;
         if (rig == null) return;
         var presenter = rig.AddComponent<CameraFeedPresenter>();
-        presenter.feed = feed;
         presenter.tint = tint;
     }
 
@@ -722,34 +720,24 @@ public sealed class KeyLegend : Behavior
 }
 
 /// <summary>
-/// Draws the fake room into the feed picture and shows that picture behind everything through
-/// the grading material, as a phone shows its camera image behind the game.
+/// Shows the fake room behind everything graded by the grading material, as a phone shows its
+/// camera image behind the game: the room's camera draws it straight onto the screen, graded as
+/// it draws (no picture of it drawn and copied).
 /// </summary>
 public sealed class CameraFeedPresenter : Behavior, IBackgroundRenderer
 {
     public Material? BackgroundMaterial => tint;
 
-    public RenderTexture? feed;
     public Material? tint;
-    CommandBuffer? buffer;
-    Camera? tracked;
 
     public override void Start()
     {
         var world = Transform.Find("StandaloneWorld camera")?.SceneObject.GetComponent<Camera>();
-        tracked = Transform.Find("AR Camera")?.SceneObject.GetComponent<Camera>();
-        if (world == null || tracked == null || feed == null || tint == null) return;
-        world.TargetTexture = feed;
-        buffer = new CommandBuffer { Name = "Camera feed" };
-        buffer.Blit(feed, BuiltinRenderTextureType.CameraTarget, tint);
-        tracked.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
+        var tracked = Transform.Find("AR Camera")?.SceneObject.GetComponent<Camera>();
+        if (world == null || tracked == null || tint == null) return;
+        world.Grading = tint;
         // The feed covers the screen: the tracked camera starts from it rather than from a cleared screen.
         tracked.ClearFlags = CameraClearFlags.Depth;
-    }
-
-    public override void OnDestroy()
-    {
-        if (buffer != null && tracked != null && tracked.IsAlive) tracked.RemoveCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
     }
 }
 

@@ -347,7 +347,8 @@ internal sealed unsafe partial class DesktopRenderer
 
     /// <summary>The unlit program of a mode; the one that discards only for a cut-out material.</summary>
     GpuProgram UnlitProgram(Material mat, int mode, bool plain) =>
-        unlitVariants[mode + (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast ? 4 : 0) + (plain ? 8 : 0)];
+        UnlitVariant(mode + (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast ? 4 : 0) + (plain ? 8 : 0)
+            + (inCamera && camera.Grading != null ? UnlitGraded : 0));
 
     /// <summary>The lit program with only what this draw needs compiled in (same picture, less per-pixel work).</summary>
     GpuProgram LitProgram(in DrawItem item, bool plain)
@@ -403,6 +404,14 @@ internal sealed unsafe partial class DesktopRenderer
                 GpuProgram.Set(p.LRowA, Value(mat, props, ShaderIds.RowA, new Vector4(1, 0, 1.402f, -0.701f)));
                 GpuProgram.Set(p.LRowB, Value(mat, props, ShaderIds.RowB, new Vector4(1, -0.3441f, -0.7141f, 0.5291f)));
                 GpuProgram.Set(p.LRowC, Value(mat, props, ShaderIds.RowC, new Vector4(1, 1.772f, 0, -0.886f)));
+            }
+            if (p.Graded && camera.Grading is { } grading)
+            {
+                GpuProgram.Set(p.Loc("u_gradeA"), grading.GetVector(ShaderIds.RowA));
+                GpuProgram.Set(p.Loc("u_gradeB"), grading.GetVector(ShaderIds.RowB));
+                GpuProgram.Set(p.Loc("u_gradeC"), grading.GetVector(ShaderIds.RowC));
+                var gc = grading.Color;
+                GpuProgram.Set(p.Loc("u_gradeColor"), new Vector3(gc.R, gc.G, gc.B));
             }
         }
         if (shader.Kind == ShaderKind.Program && !p.IsUnlit)

@@ -15,8 +15,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     readonly GpuProgram[] litVariants = new GpuProgram[16];
     const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8;
     // The unlit program by mode (0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma
-    // rows), its cut-out variants at 4 + mode, and the untextured ones of both at 8 + those.
-    readonly GpuProgram[] unlitVariants = new GpuProgram[16];
+    // rows), its cut-out variants at 4 + mode, the untextured ones of both at 8 + those, and at 16 +
+    // all those the ones that grade for a grading camera (built when first drawn).
+    readonly GpuProgram?[] unlitVariants = new GpuProgram?[32];
+    const int UnlitGraded = 16;
     static readonly string[] unlitModes = ["", "MODE_TEXT", "MODE_PROGRESS", "MODE_ROWS"];
     GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
@@ -111,15 +113,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
             litVariants[v] = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
         }
-        for (int v = 0; v < unlitVariants.Length; v++)
-        {
-            var source = ShaderSources.UnlitFragment;
-            if (unlitModes[v & 3].Length > 0) source = ShaderSources.WithDefine(source, unlitModes[v & 3]);
-            if ((v & 4) != 0) source = ShaderSources.WithDefine(source, "CUTOUT");
-            if ((v & 8) != 0) source = ShaderSources.WithDefine(source, "NOTEX");
-            unlitVariants[v] = new GpuProgram($"unlit {v & 3}{((v & 4) != 0 ? " cut-out" : "")}{((v & 8) != 0 ? " untextured" : "")}", ShaderSources.UnlitVertex, source) { IsUnlit = true };
-        }
-        unlit = unlitVariants[0];
+        Array.Clear(unlitVariants);
+        for (int v = 0; v < UnlitGraded; v++) UnlitVariant(v);
+        unlit = unlitVariants[0]!;
         catcher = new GpuProgram("shadow catcher", ShaderSources.UnlitVertex, ShaderSources.ShadowCatcherFragment) { TakesLighting = true };
         ribbon = new GpuProgram("ribbon", ShaderSources.RibbonVertex, ShaderSources.WithDefine(ShaderSources.UnlitFragment, "CUTOUT"));
         particle = new GpuProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
@@ -128,16 +124,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = [.. litVariants, .. unlitVariants, catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
-        foreach (var p in programs)
-        {
-            Gl.UseProgram(p.Id);
-            GpuProgram.Set(p.Loc("u_mainTex"), 0);
-            GpuProgram.Set(p.Loc("u_src"), 0);
-            GpuProgram.Set(p.Loc("u_shadowMap"), 1);
-            GpuProgram.Set(p.Loc("u_refl"), 2);
-            GpuProgram.Set(p.Loc("u_cube"), 2);
-        }
+        programs = [.. litVariants, .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
+        foreach (var p in programs) BindSamplers(p);
         Gl.UseProgram(0);
 
         uint id;
@@ -202,6 +190,37 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.GetIntegerv(Gl.MAX_SAMPLES, &maxSamples);
         multisampledTargets = windowMultisampled || (!software && maxSamples >= 4);
         RestoreWindowLibraryState();
+    }
+
+    static void BindSamplers(GpuProgram p)
+    {
+        Gl.UseProgram(p.Id);
+        GpuProgram.Set(p.Loc("u_mainTex"), 0);
+        GpuProgram.Set(p.Loc("u_src"), 0);
+        GpuProgram.Set(p.Loc("u_shadowMap"), 1);
+        GpuProgram.Set(p.Loc("u_refl"), 2);
+        GpuProgram.Set(p.Loc("u_cube"), 2);
+    }
+
+    /// <summary>The unlit variant <paramref name="v"/> (see <see cref="unlitVariants"/>), built on first use.</summary>
+    GpuProgram UnlitVariant(int v)
+    {
+        if (unlitVariants[v] is { } built) return built;
+        var source = ShaderSources.UnlitFragment;
+        if (unlitModes[v & 3].Length > 0) source = ShaderSources.WithDefine(source, unlitModes[v & 3]);
+        if ((v & 4) != 0) source = ShaderSources.WithDefine(source, "CUTOUT");
+        if ((v & 8) != 0) source = ShaderSources.WithDefine(source, "NOTEX");
+        if ((v & UnlitGraded) != 0) source = ShaderSources.WithDefine(source, "GRADED");
+        var p = new GpuProgram($"unlit {v & 3}{((v & 4) != 0 ? " cut-out" : "")}{((v & 8) != 0 ? " untextured" : "")}{((v & UnlitGraded) != 0 ? " graded" : "")}",
+            ShaderSources.UnlitVertex, source) { IsUnlit = true, Graded = (v & UnlitGraded) != 0 };
+        unlitVariants[v] = p;
+        if ((v & UnlitGraded) != 0)
+        {
+            BindSamplers(p);
+            Gl.UseProgram(currentProgram);
+            programs = [.. programs, p];
+        }
+        return p;
     }
 
     GpuTarget? warmTarget;
@@ -430,6 +449,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     public void Clear(bool color, bool depthBuffer, Color background)
     {
         if (!color && !depthBuffer) return;
+        if (color && inCamera && camera.Grading != null) background = Graded(background, camera.Grading);
         Enter();
         bool partial = inCamera && (camera.X != 0 || camera.Y != 0 || camera.Width != boundWidth || camera.Height != boundHeight);
         if (partial)
@@ -460,6 +480,17 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.Clear(mask);
         if (partial) Gl.Disable(Gl.SCISSOR_TEST);
         Leave();
+    }
+
+    /// <summary>A colour as the camera feed material <paramref name="grading"/> shows it (what its graded programs do).</summary>
+    internal static Color Graded(Color c, Material grading)
+    {
+        float r = Math.Clamp(c.R, 0f, 1f), g = Math.Clamp(c.G, 0f, 1f), b = Math.Clamp(c.B, 0f, 1f);
+        float y = r * 0.299f + g * 0.587f + b * 0.114f;
+        var ycc = new Vector4(y, 0.5f + (b - y) * 0.564f, 0.5f + (r - y) * 0.713f, 1f);
+        var tint = grading.Color;
+        return new Color(Vector4.Dot(grading.GetVector(ShaderIds.RowA), ycc) * tint.R, Vector4.Dot(grading.GetVector(ShaderIds.RowB), ycc) * tint.G,
+            Vector4.Dot(grading.GetVector(ShaderIds.RowC), ycc) * tint.B, c.A);
     }
 
     // ---- state ----

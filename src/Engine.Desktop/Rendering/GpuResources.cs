@@ -18,6 +18,8 @@ internal sealed unsafe class GpuProgram
     public bool IsLit;
     /// <summary>Takes the camera's lighting values (lit programs and the shadow catcher).</summary>
     public bool TakesLighting;
+    /// <summary>Grades its colour by the camera's grading.</summary>
+    public bool Graded;
 
     // Locations of the per-draw uniforms, looked up once.
     public int LColor = -2, LTint, LMainST, LCutoff, LMode, LEmission, LEmissionAdd, LGloss, LReceive, LReflOn, LReflIntensity;

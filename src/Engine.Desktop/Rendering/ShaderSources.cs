@@ -238,9 +238,13 @@ uniform vec3 u_emission;
 uniform vec4 u_rowA;
 uniform vec4 u_rowB;
 uniform vec4 u_rowC;
+uniform vec4 u_gradeA;
+uniform vec4 u_gradeB;
+uniform vec4 u_gradeC;
+uniform vec3 u_gradeColor;
 out vec4 o_color;
 // One program per mode (MODE_TEXT, MODE_PROGRESS, MODE_ROWS; none: colour), NOTEX for plain white,
-// and only the cut-out one discards: a software rasteriser runs every branch for every pixel, and a shader that may
+// GRADED for a camera that grades what it draws, and only the cut-out one discards: a software rasteriser runs every branch for every pixel, and a shader that may
 // discard loses the early depth test.
 void main() {
 #ifdef NOTEX
@@ -263,7 +267,15 @@ void main() {
 #ifdef CUTOUT
     if (c.a < u_cutoff) discard;
 #endif
+#ifdef GRADED
+    // The camera's grading, as its picture laid through the camera feed material would show it.
+    vec3 g = clamp(c.rgb + u_emission, 0.0, 1.0);
+    float gy = dot(g, vec3(0.299, 0.587, 0.114));
+    vec4 gycc = vec4(gy, 0.5 + (g.b - gy) * 0.564, 0.5 + (g.r - gy) * 0.713, 1.0);
+    o_color = vec4(vec3(dot(u_gradeA, gycc), dot(u_gradeB, gycc), dot(u_gradeC, gycc)) * u_gradeColor, c.a);
+#else
     o_color = vec4(c.rgb + u_emission, c.a);
+#endif
 }";
 
     public const string ShadowCatcherFragment = Header + "#define SHADOWS\n" + Lighting + @"

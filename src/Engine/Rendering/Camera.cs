@@ -162,6 +162,14 @@ public sealed class Camera : Behavior
     /// <summary>Where it draws; null draws to the screen.</summary>
     public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }
 
+    /// <summary>
+    /// A camera feed material (its luma/chroma rows and colour) that grades what this camera draws
+    /// unlit and its clear colour, as that material would grade the camera's picture laid on the
+    /// screen, without drawing the picture into a texture first; null draws ungraded.
+    /// </summary>
+    public Material? Grading { get => grading; set => grading = value; }
+    Material? grading;
+
     /// <summary>Draw into an intermediate texture (copied to the screen afterwards) so that its picture can be copied mid-frame.</summary>
     public bool ForceIntoRenderTexture { get => forceIntoRenderTexture; set => forceIntoRenderTexture = value; }
 

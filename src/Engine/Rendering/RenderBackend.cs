@@ -20,6 +20,8 @@ internal struct CameraSetup
     public float Near, Far;
     public bool Orthographic;
     public bool AllowMsaa;
+    /// <summary>The camera feed material whose grading applies to the camera's unlit draws and clear (null: none).</summary>
+    public Material? Grading;
 }
 
 /// <summary>Lights and environment for one camera's draws.</summary>

@@ -391,6 +391,7 @@ internal static class RenderPipeline
             Far = cam.FarClipPlane,
             Orthographic = cam.Orthographic,
             AllowMsaa = cam.AllowMsaa,
+            Grading = cam.Grading != null && cam.Grading.Shader.Kind == ShaderKind.CameraFeed ? cam.Grading : null,
         };
     }
 

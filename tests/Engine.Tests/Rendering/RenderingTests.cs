@@ -122,6 +122,58 @@ public class RenderingTests
         });
     }
 
+    [DisplayFact]
+    public void GradingCameraShowsWhatItsPictureLaidThroughTheFeedMaterialShows()
+    {
+        // A warm, desaturated grading with a colour, as a world grades the camera feed.
+        static Material Grading()
+        {
+            var m = new Material(Shader.Find("Custom/CameraFeed")) { Color = new Color(0.95f, 0.9f, 1f) };
+            m.SetVector("_a", new Vector4(0.9f, 0f, 1.402f * 0.6f, -0.701f * 0.6f + 0.04f));
+            m.SetVector("_b", new Vector4(0.9f, -0.3441f * 0.6f, -0.7141f * 0.6f, 0.5291f * 0.6f));
+            m.SetVector("_c", new Vector4(0.9f, 1.772f * 0.6f, 0f, -0.886f * 0.6f - 0.04f));
+            return m;
+        }
+        Color[] Picture(bool straight)
+        {
+            var px = new Color[RenderFixture.Width * RenderFixture.Height];
+            window.Run(d =>
+            {
+                var room = Scenes.Camera(new Vector3(0, 1, -10), Vector3.Zero, CameraClearFlags.SolidColor, new Color(0.16f, 0.16f, 0.17f), depth: -10, mask: 1 << 8);
+                var front = Scenes.Camera(new Vector3(0, 1, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 0, mask: 1 << 9);
+                var grading = Grading();
+                if (straight) room.Grading = grading;
+                else
+                {
+                    var feed = new RenderTexture(RenderFixture.Width, RenderFixture.Height, 24) { Name = "feed" };
+                    room.TargetTexture = feed;
+                    var lay = new CommandBuffer("Feed");
+                    lay.Blit(feed, BuiltinRenderTextureType.CameraTarget, grading);
+                    front.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, lay);
+                }
+                Scenes.Box(new Vector3(-2, 0, 0), new Vector3(2, 3, 2), Scenes.Unlit(new Color(0.8f, 0.3f, 0.2f)), layer: 8).Transform.Rotation = MathX.Euler(20, 30, 0);
+                Scenes.Box(new Vector3(2, 0, 1), new Vector3(3, 2, 2), Scenes.Unlit(new Color(0.2f, 0.5f, 0.9f)), layer: 8);
+                Scenes.Box(new Vector3(0, -2, 0), new Vector3(8, 0.5f, 4), Scenes.Unlit(new Color(0.9f, 0.85f, 0.6f)), layer: 8);
+                // Drawn ungraded over the room by the camera in front.
+                Scenes.Box(new Vector3(0, 1, -3), Vector3.One, Scenes.Unlit(Color.Green), layer: 9);
+                d.Frame();
+                Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px));
+            });
+            return px;
+        }
+        var laid = Picture(false);
+        var straight = Picture(true);
+        float worst = 0;
+        for (int i = 0; i < laid.Length; i++)
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(laid[i].R - straight[i].R), MathF.Max(MathF.Abs(laid[i].G - straight[i].G), MathF.Abs(laid[i].B - straight[i].B))));
+        // The laid picture went through an 8-bit texture first, whose rounding the grading's rows amplify.
+        Assert.True(worst <= 4.5f / 255f, $"the straight picture differs from the laid one by up to {worst * 255:F1}/255");
+        int green = straight.Count(c => c.G > 0.9f && c.R < 0.1f && c.B < 0.1f);
+        Assert.True(green > 100, "the camera in front was graded too, or did not draw");
+        int ungraded = straight.Count(c => MathF.Abs(c.R - 0.8f) < 0.03f && MathF.Abs(c.G - 0.3f) < 0.03f && MathF.Abs(c.B - 0.2f) < 0.03f);
+        Assert.True(ungraded == 0, $"{ungraded} pixels of the room show its colour ungraded");
+    }
+
     sealed class Fade : Behavior
     {
         public Material Material = null!;
