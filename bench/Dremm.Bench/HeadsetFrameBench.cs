@@ -97,9 +97,10 @@ public static class HeadsetFrameBench
             if (e.gameState == TavolinEntryPoint.GameState.ShowStory && i % 10 == 0) e.storyScreenHandler?.buttonHandler.onClick(0);
             if (e.gameState == TavolinEntryPoint.GameState.Play && e.gameStatePrev == TavolinEntryPoint.GameState.Play)
             {
-                // A player's clicks on the start screen and the level board put them away; the shortcut into the level does not.
+                // A player's clicks on the start screen, the world board and the level board put them away; the shortcut into the level does not.
                 e.startScreen?.SceneObject.SetActive(false);
                 e.levelSelect?.SceneObject.SetActive(false);
+                e.worldSelect?.SceneObject.SetActive(false);
                 return e;
             }
         }

@@ -11,7 +11,8 @@ namespace Dremm.Bench;
 /// when the window opened, the first frame was drawn, the renderer and the scene were built and
 /// the title was reached (the logos done), each in milliseconds since the process started, with
 /// its resident memory. Prints each run and the medians; the logos' own time is 2 × (⅓ s fade in,
-/// 2 s hold, ⅓ s fade out).
+/// 2 s hold, ⅓ s fade out). The medians are of runs on a cloud without latency; a last run with the
+/// window's own simulated latency shows what a slow network adds to the cloud wait after the logos.
 /// </summary>
 public static class StartupBench
 {
@@ -34,11 +35,14 @@ public static class StartupBench
         }
         var inv = CultureInfo.InvariantCulture;
         var results = new List<Dictionary<string, (double ms, double mb)>>();
-        for (int i = 0; i < runs; i++)
+        // The runs leave the simulated network's latency out (the game's own start-up is measured);
+        // one more run keeps the window's default latency, which the cloud wait after the logos adds to.
+        for (int i = 0; i <= runs; i++)
         {
+            bool networked = i == runs;
             var data = Path.Combine(Path.GetTempPath(), $"dremm-startup-{Environment.ProcessId}-{i}");
             Directory.CreateDirectory(Path.Combine(data, "cloud"));
-            File.WriteAllText(Path.Combine(data, "cloud", "scenario.json"), "{\"tosPolicy\":\"autoAccept\"}");
+            File.WriteAllText(Path.Combine(data, "cloud", "scenario.json"), networked ? "{\"tosPolicy\":\"autoAccept\"}" : "{\"tosPolicy\":\"autoAccept\",\"latencyMs\":0}");
             var report = Path.Combine(data, "startup.txt");
             var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.Environment["DREMM_DATA_DIR"] = data;
@@ -61,8 +65,8 @@ public static class StartupBench
                     if (parts.Length == 3) marks[parts[0]] = (double.Parse(parts[1], inv), double.Parse(parts[2], inv));
                 }
             Directory.Delete(data, true);
-            results.Add(marks);
-            Console.WriteLine("startup: run " + (i + 1) + ": " + string.Join(", ", marks.Select(m => string.Format(inv, "{0} {1:F0} ms ({2:F0} MB)", m.Key, m.Value.Item1, m.Value.Item2))));
+            if (!networked) results.Add(marks);
+            Console.WriteLine("startup: " + (networked ? "with the window's simulated network latency" : "run " + (i + 1)) + ": " + string.Join(", ", marks.Select(m => string.Format(inv, "{0} {1:F0} ms ({2:F0} MB)", m.Key, m.Value.Item1, m.Value.Item2))));
         }
         double Med(string key, bool memory)
         {

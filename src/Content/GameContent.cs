@@ -123,6 +123,14 @@ public sealed class GameContent
         LevelFiles = files.ToArray();
     }
 
+    /// <summary>How many levels the world list names, without loading the content.</summary>
+    public static int CountLevels()
+    {
+        int n = 0;
+        foreach (var w in Content.LevelFiles.ReadWorlds(Content.LevelFiles.WorldListFile, ReadRequired(Content.LevelFiles.WorldListFile))) n += w.levels.Length;
+        return n;
+    }
+
     bool HasEgg(LevelData data)
     {
         foreach (var b in data.blocks)

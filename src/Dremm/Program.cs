@@ -48,7 +48,7 @@ public static class Program
                 Host.RequestQuit();
             }
             Content.DevTools.DevTools.Install();
-            StartupReport.Mark("scene");
+            if (options.Headset || options.Scene != null) StartupReport.Mark("scene");
         });
         return exitCode != 0 ? exitCode : shown;
     }
@@ -57,30 +57,41 @@ public static class Program
 /// <summary>What the executable starts: the developer launcher, or the phone application with the launcher's switches from the command line.</summary>
 public static class PhoneStart
 {
-    /// <summary>Builds the first scene; false, with the reason on <paramref name="error"/>, when the options name no such level.</summary>
+    /// <summary>
+    /// Builds the first scene; false, with the reason on <paramref name="error"/>, when the options
+    /// name no such level. The phone application is built with only its boot screen, so that its
+    /// first logo fades in at once: the content is loaded and the rest built behind that logo.
+    /// </summary>
     public static bool Start(LaunchOptions options, TextWriter error)
     {
         if (options.CameraDenied) Platform.DevicePluginNative.CameraPermission = Platform.CameraPermissionState.Denied;
         Content.Phone.DremmScene.Register();
         Content.Phone.LauncherScene.Register();
-        var content = Content.GameContent.Load();
-        StartupReport.Mark("content");
         if (options.Launcher)
         {
+            var content = Content.GameContent.Load();
+            StartupReport.Mark("content");
             Content.Phone.LauncherScene.Build(content.Levels.Length);
+            StartupReport.Mark("scene");
             return true;
         }
         if (options.PlayLevel)
         {
-            if (options.Level >= content.Levels.Length)
+            int levels = Content.GameContent.CountLevels();
+            if (options.Level >= levels)
             {
-                error.WriteLine($"--level: there is no level {options.Level}: levels are numbered 0 to {content.Levels.Length - 1}");
+                error.WriteLine($"--level: there is no level {options.Level}: levels are numbered 0 to {levels - 1}");
                 return false;
             }
             DremmSplashScreen.Apply(options.Input, options.Slingshot, options.Level);
             DremmSettings.playSelectedLevelAtStart = true;
         }
-        Content.Phone.DremmScene.Build(content);
+        Content.Phone.DremmScene.BuildBehindLogos(() =>
+        {
+            var content = Content.GameContent.Load();
+            StartupReport.Mark("content");
+            return content;
+        }, () => StartupReport.Mark("scene"));
         return true;
     }
 }

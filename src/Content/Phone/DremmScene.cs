@@ -43,11 +43,56 @@ public static partial class DremmScene
         UiFactory.EventSystem();
         content ??= GameContent.Load();
         SaveNotice.Place();
+        var entry = BuildEntry();
+        Complete(entry, content);
+        Current = entry;
+        entry.SceneObject.SetActive(true);
+        return entry;
+    }
 
+    /// <summary>
+    /// Builds the entry point and its boot screen only, so that the first logo fades in at once;
+    /// the content is loaded and the rest of the scene built by the entry point's start-up in the
+    /// frame its first logo is fully bright, inside that logo's hold. <paramref name="built"/>
+    /// is told when the scene is whole.
+    /// </summary>
+    public static DremmEntryPoint BuildBehindLogos(Func<GameContent> load, Action? built = null)
+    {
+        UiFactory.EventSystem();
+        SaveNotice.Place();
+        var entry = BuildEntry();
+        BuildBootScreen(entry);
+        entry.completeScene = () =>
+        {
+            Complete(entry, load());
+            built?.Invoke();
+        };
+        Current = entry;
+        entry.SceneObject.SetActive(true);
+        return entry;
+    }
+
+    static DremmEntryPoint BuildEntry()
+    {
         var holder = new SceneObject("DremmEntryPoint");
         holder.SetActive(false);
-        var entry = holder.AddComponent<DremmEntryPoint>();
+        return holder.AddComponent<DremmEntryPoint>();
+    }
 
+    static void BuildBootScreen(DremmEntryPoint entry)
+    {
+        var boot = ScreenUi.BuildBoot();
+        entry.bootRoot = boot.Root;
+        entry.bootImageVantrelLogo = boot.Publisher;
+        entry.bootImageQuenmoorLogo = boot.Developer;
+        entry.arCameraDeclinedDialogue = boot.Dialogue;
+        entry.arCameraDeclinedQuitButton = boot.Quit;
+        entry.arCameraDeclinedOpenSettingsButton = boot.OpenSettings;
+    }
+
+    /// <summary>Everything of the scene but the entry point's holder and its boot screen.</summary>
+    static void Complete(DremmEntryPoint entry, GameContent content)
+    {
         var ar = entry.arTransforms;
         var worldRoot = new SceneObject("ARWorldRoot");
         var levelRoot = new SceneObject("ARLevelRoot", worldRoot.Transform);
@@ -129,13 +174,8 @@ public static partial class DremmScene
         play.birdBlock = redBird;
         entry.playGameStateData = play;
 
-        var boot = ScreenUi.BuildBoot();
-        entry.bootRoot = boot.Root;
-        entry.bootImageVantrelLogo = boot.Publisher;
-        entry.bootImageQuenmoorLogo = boot.Developer;
-        entry.arCameraDeclinedDialogue = boot.Dialogue;
-        entry.arCameraDeclinedQuitButton = boot.Quit;
-        entry.arCameraDeclinedOpenSettingsButton = boot.OpenSettings;
+        // Built here unless the boot screen came first, to show while the rest was loaded.
+        if (entry.bootRoot == null) BuildBootScreen(entry);
 
         entry.opaqueRenderTargetTexture = new RenderTexture(512, 288, 0) { Name = "Opaque AR feed" };
         entry.yuvTintMaterial = new Material(Shader.Find("Unlit/Color")) { Name = "YUV tint" };
@@ -148,10 +188,6 @@ public static partial class DremmScene
 
         var parts = new Parts { Entry = entry, Content = content, BoardRoot = boardRoot, LevelRoot = levelRoot.Transform };
         BuildMore(parts);
-
-        Current = entry;
-        holder.SetActive(true);
-        return entry;
     }
 
     /// <summary>A wooden slingshot: handle, fork and a band, with the loaded bird's seat between the prongs.</summary>

@@ -160,6 +160,13 @@ public partial class DremmEntryPoint : Behavior
     /// <summary>The mixer values read at start-up, before the saved switches muted anything.</summary>
     public float defaultMusicVolume, defaultSoundVolume;
 
+    /// <summary>
+    /// What the scene still has to build before the object graph (its content and the references
+    /// made from it), when it was built with only the boot screen so that the first logo shows at
+    /// once: run in the frame the first logo is fully bright, so that its hold covers the time.
+    /// </summary>
+    public Action? completeScene;
+
     /// <summary>Whether the start-up routine has finished: the frame loop runs from then on.</summary>
     public bool IsStarted { get; private set; }
 
@@ -204,6 +211,9 @@ public partial class DremmEntryPoint : Behavior
         }
         // The hold counts from before the build, so the build's time is part of it.
         float logoFadeOutStart = Time.RealtimeSinceStartup + 2f;
+        var complete = completeScene;
+        completeScene = null;
+        complete?.Invoke();
         BuildObjectGraph();
         while (Time.RealtimeSinceStartup < logoFadeOutStart) yield return null;
 

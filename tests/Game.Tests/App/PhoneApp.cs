@@ -21,7 +21,8 @@ sealed class PhoneApp : IDisposable
     readonly IPreferenceStore previousStore;
     readonly bool previousDeveloperKeys = DeveloperMode.Enabled;
 
-    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false, int seed = 1)
+    /// <param name="behindLogos">Built as the executable builds it: the boot screen first, the content loaded and the rest built behind the first logo.</param>
+    public PhoneApp(IPreferenceStore? store = null, GameContent? content = null, bool keepCloud = false, int seed = 1, bool behindLogos = false)
     {
         // The engine's random source is process-wide and seeded from the clock: the room's scan, the
         // characters' idle reactions and so the last bits of every contact would otherwise differ from
@@ -43,7 +44,7 @@ sealed class PhoneApp : IDisposable
         Cloud.TestCloud.Install();
         CloudLibrary.CloudScenario.Reset();
         Input = ScriptedInputSource.Install();
-        Entry = DremmScene.Build(content);
+        Entry = behindLogos ? DremmScene.BuildBehindLogos(() => content ?? GameContent.Load()) : DremmScene.Build(content);
     }
 
     /// <summary>Runs after every frame (a window test shows each frame).</summary>

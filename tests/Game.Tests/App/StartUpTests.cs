@@ -17,9 +17,9 @@ public class StartUpTests
         GameStateName.BuyWorld, GameStateName.LevelSelect, GameStateName.Ingame,
     ];
 
-    static PhoneApp At30Fps()
+    static PhoneApp At30Fps(bool behindLogos = false)
     {
-        var app = new PhoneApp();
+        var app = new PhoneApp(behindLogos: behindLogos);
         app.Driver.FrameTime = 1f / 30f;
         return app;
     }
@@ -39,11 +39,12 @@ public class StartUpTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_logos_fade_and_hold_by_the_clock_the_graph_is_built_in_the_full_frame_and_the_cloud_wait_holds_the_second_logo(bool termsWaitForThePlayer)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_logos_fade_and_hold_by_the_clock_the_graph_is_built_in_the_full_frame_and_the_cloud_wait_holds_the_second_logo(bool termsWaitForThePlayer, bool behindLogos)
     {
-        using var app = At30Fps();
+        using var app = At30Fps(behindLogos);
         if (termsWaitForThePlayer) CloudScenario.TosPolicy = TosPolicy.Interactive;
         var entry = app.Entry;
         var publisher = entry.bootImageVantrelLogo!;
@@ -55,6 +56,8 @@ public class StartUpTests
         {
             rise.Add(publisher.Color.R);
             Assert.Equal(publisher.Color.R >= 1f, entry.gameStates.Count > 0);
+            // The executable's build has loaded nothing of the content before that frame either.
+            if (behindLogos) Assert.Equal(publisher.Color.R >= 1f, entry.levelBlockPrefabs.Length > 0 && entry.scoreboard != null);
         });
         // (the engine's first frame is shorter than the others)
         Assert.Equal(11, fadeIn);
