@@ -45,6 +45,10 @@ public sealed class PhonePlayer : IDisposable
     int lastPoints = -1;
     readonly Random random;
 
+    /// <summary>The winning line per level, replayed through the front end; null: every shot aimed by the dots.</summary>
+    public ShotBook? Book;
+    public int LineTries, LineWins;
+
     /// <summary>Told each step of the road (level, shot, win, loss, purchase), for a log.</summary>
     public Action<string>? Trace;
 
@@ -99,7 +103,43 @@ public sealed class PhonePlayer : IDisposable
         frame();
         Frame++;
         if (input) lastInputFrame = Frame;
+        // The level's release: the step from which a line's launches are counted.
+        bool ready = Entry.dremmContext.currentGameState != null && State == GameStateName.Ingame && Ctx.isInitialized && Ctx.levelSpawnEffect == null;
+        if (ready && !wasReady) releaseStep = PhysicsSteps;
+        wasReady = ready;
         Record();
+    }
+
+    bool wasReady;
+    int releaseStep;
+
+    /// <summary>Physics steps simulated so far.</summary>
+    static int PhysicsSteps => (int)MathF.Round(Time.FixedTime / Time.FixedDeltaTime);
+
+    /// <summary>How many physics steps the next frame will simulate (of the frame time the road runs at).</summary>
+    static int StepsNextFrame()
+    {
+        float dt = MathF.Min(FrameSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
+        if (dt <= 0f) return 0;
+        double fixedTime = Time.FixedTime, time = Time.TimeSinceStart + dt;
+        int n = 0;
+        while (fixedTime + Time.FixedDeltaTime * (n + 1) <= time + 1e-5) n++;
+        return n;
+    }
+
+    /// <summary>The frame time of the headless clock the road runs on.</summary>
+    const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Runs frames until the next one simulates physics step <paramref name="step"/> (false when it is already past).</summary>
+    bool StepUntilBefore(int step, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (PhysicsSteps >= step) return false;
+            if (PhysicsSteps + StepsNextFrame() >= step) return true;
+            Step();
+        }
+        return false;
     }
 
     public void Steps(int n)
@@ -459,7 +499,7 @@ public sealed class PhonePlayer : IDisposable
                     break;
                 case PlayGameState.GameState.Playing:
                     // A retried level is seen from another side: the turn buttons, a step more every second try.
-                    if (Ctx.birdCountLaunched == 0 && turnedFor != (level, attempt))
+                    if (Ctx.birdCountLaunched == 0 && turnedFor != (level, attempt) && !ReplaysLine(level))
                     {
                         turnedFor = (level, attempt);
                         for (int i = 0; i < attempt / 2 % 8; i++) TurnStep();
@@ -477,6 +517,12 @@ public sealed class PhonePlayer : IDisposable
 
     int attempt;
     (int level, int attempt) turnedFor = (-1, -1);
+
+    /// <summary>The level's line, when the book has one for its content.</summary>
+    ShotBook.Line? LineFor(int level) => Book != null && Book.Lines.TryGetValue(level, out var line) ? line : null;
+
+    /// <summary>Whether this try replays the level's line: the first three, then every other one (the dots aim the rest).</summary>
+    bool ReplaysLine(int level) => (attempt < 3 || attempt % 2 == 0) && LineFor(level) != null;
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
     public int MaxTriesPerLevel = 150;
 
@@ -516,6 +562,17 @@ public sealed class PhonePlayer : IDisposable
 
     void Shoot()
     {
+        int level = Ctx.levelIndex;
+        if (ReplaysLine(level))
+        {
+            var line = LineFor(level)!;
+            if (Ctx.birdCountLaunched == 0) LineTries++;
+            if (Ctx.birdCountLaunched < line.Launches.Length)
+            {
+                Replay(line, Ctx.birdCountLaunched);
+                return;
+            }
+        }
         var target = Target();
         if (target == null) { Step(); return; }
         var trajectory = Entry.trajectoryHandler;
@@ -573,6 +630,248 @@ public sealed class PhonePlayer : IDisposable
         Steps(30);
     }
 
+    // ---- replaying a line ----
+
+    /// <summary>Steps the replay runs behind its line (the walk to the first spot takes time); kept for the level's later launches.</summary>
+    int lineDelay;
+    /// <summary>Degrees the view turns per window pixel of mouse look, as measured (heading, pitch).</summary>
+    float lookGainX = 0.5f, lookGainY = -0.5f;
+
+    static float Deg(float radians) => radians * 180f / MathF.PI;
+
+    static float Wrap(float degrees) => degrees - 360f * MathF.Floor((degrees + 180f) / 360f);
+
+    /// <summary>The content camera's heading (degrees right of +z) and pitch (degrees down).</summary>
+    static (float heading, float pitch) View()
+    {
+        var f = AimSupport.ContentCameraTransform()!.Forward;
+        return (Deg(MathF.Atan2(f.X, f.Z)), -Deg(MathF.Asin(Math.Clamp(f.Y, -1f, 1f))));
+    }
+
+    /// <summary>Turns the phone to a heading and pitch with mouse look (F on, the mouse moved, F off).</summary>
+    void LookTo(float heading, float pitch)
+    {
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        feed.MoveTo(centre);
+        Step();
+        Key(KeyCode.F);
+        var at = centre;
+        for (int round = 0; round < 8; round++)
+        {
+            var (h, p) = View();
+            float dh = Wrap(heading - h), dp = pitch - p;
+            float px = Math.Clamp(dh / lookGainX, -300f, 300f), py = Math.Clamp(dp / lookGainY, -200f, 200f);
+            if (MathF.Abs(px) < 0.05f && MathF.Abs(py) < 0.05f) break;
+            at += new Vector2(px, py);
+            feed.MoveTo(at);
+            Step();
+            var (h2, p2) = View();
+            // The gain as the view answered (a move of a few pixels is too coarse to measure it).
+            if (MathF.Abs(px) >= 8f) lookGainX = Wrap(h2 - h) / px;
+            if (MathF.Abs(py) >= 8f) lookGainY = (p2 - p) / py;
+            if (MathF.Abs(at.X - centre.X) > 400f || MathF.Abs(at.Y - centre.Y) > 250f)
+            {
+                // Mouse look off, the pointer back in the middle, on again.
+                Key(KeyCode.F);
+                at = centre;
+                feed.MoveTo(at);
+                Step();
+                Key(KeyCode.F);
+            }
+        }
+        Key(KeyCode.F);
+    }
+
+    /// <summary>Where a bird launched from <paramref name="p"/> at <paramref name="v"/> is after <paramref name="seconds"/>, stepped as the physics steps it (gravity, then the air's drag).</summary>
+    static Vector3 Arc(Vector3 p, Vector3 v, float drag, float seconds)
+    {
+        float dt = Time.FixedDeltaTime;
+        var g = Physics.Gravity;
+        for (float t = 0f; t < seconds - dt * 0.5f; t += dt)
+        {
+            v += g * dt;
+            v -= drag * v.Length() * v;
+            p += v * dt;
+        }
+        return p;
+    }
+
+    /// <summary>Seconds until the arc first meets a solid (at most two and a half).</summary>
+    static float FirstContact(Vector3 p, Vector3 v, float drag)
+    {
+        float dt = Time.FixedDeltaTime;
+        var g = Physics.Gravity;
+        float t = 0f;
+        var start = p;
+        for (; t < 2.5f; t += dt)
+        {
+            v += g * dt;
+            v -= drag * v.Length() * v;
+            var step = v * dt;
+            // Near the start the arc passes the slingshot and the bird in it.
+            if (Vector3.Distance(p, start) > 3f && Physics.SphereCast(p, SlingshotAimHandlerSwipe.TRAJECTORY_HIT_RADIUS, Vector3.Normalize(step), out _, step.Length(), LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+                break;
+            p += step;
+        }
+        return t;
+    }
+
+    static readonly Vector2[] Nudges = [new(0f, 1f), new(0f, -1f), new(1f, 0f), new(-1f, 0f), new(1f, 1f), new(-1f, -1f), new(1f, -1f), new(-1f, 1f)];
+
+    /// <summary>Holds a key for a number of frames.</summary>
+    void Hold(KeyCode key, int frames)
+    {
+        if (frames <= 0) return;
+        feed.KeyDown(key);
+        Steps(frames);
+        feed.KeyUp(key);
+        Step();
+    }
+
+    /// <summary>
+    /// One launch of the level's line as a player would make it with the phone: turned with mouse
+    /// look so that a straight pull of the line's tension points the band along the line's launch,
+    /// the pull begun, then walked (movement keys) until the bird in the band is where the line's
+    /// bird left, the pull finely corrected by what the game reports of the launch, let go on the
+    /// line's step, and the ability tapped on its step.
+    /// </summary>
+    void Replay(ShotBook.Line line, int k)
+    {
+        // A tutorial or a pause that comes up meanwhile takes the screen: the pull is put back and let go without a launch.
+        bool Interrupted() => State != GameStateName.Ingame || !ReferenceEquals(Ingame.currentGameState, Play) || Play.currentGameState != PlayGameState.GameState.Playing;
+        var l = line.Launches[k];
+        var root = Entry.arTransforms.ARLevelRoot;
+        var from = root.TransformPoint(l.From);
+        var velocity = root.TransformVector(l.Velocity);
+        var swipe = (SlingshotAimHandlerSwipe)((SlingshotAimHandlerManager)Entry.slingshotAimHandler!).slingshotAimHandlerSwipe;
+        var ss = swipe.slingshotSettings;
+        float speed = velocity.Length() / (swipe.arTransforms.physicalLevelScaleUp * swipe.physicsSettings.birdVelocityMultiplier);
+        float t = Math.Clamp((speed - ss.launchVelocityMin) / (ss.launchVelocityMax - ss.launchVelocityMin), 0.06f, 1f);
+        float pull = ss.stringTensionMin + (1f - MathF.Sqrt(1f - t)) * (ss.stringTensionMax - ss.stringTensionMin);
+        var dir = Vector3.Normalize(velocity);
+        float heading = Deg(MathF.Atan2(dir.X, dir.Z)), elevation = Deg(MathF.Asin(dir.Y));
+        LookTo(heading, SlingshotAimMath.SwipePitch(pull) - elevation);
+        if (Interrupted()) return;
+
+        var press = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        var drag = new Vector2(0f, MathF.Round(pull / 2.3f * Screen.Height));
+        feed.MoveTo(press);
+        feed.ButtonDown();
+        Step();
+        feed.MoveTo(press + drag);
+        Steps(2);
+        TavolinComponentBird? Loaded() => Ctx.birds.LastOrDefault(b => b.flightState == BirdFlightState.InSlingshot);
+        if (!StepUntil(() => Loaded() != null, 300)) { feed.ButtonUp(); Step(); return; }
+        // Where the line's bird is when its flight first meets something: the launch made now must
+        // bring its bird there at the same moment (a start a little off is made up for by the aim).
+        float air = swipe.physicsSettings.birdAirDragMul;
+        float meet = FirstContact(from, velocity, air);
+        var meetAt = Arc(from, velocity, air, meet);
+        float Error()
+        {
+            var bird = Loaded();
+            if (bird == null) return float.MaxValue;
+            var start = bird.Transform.Position;
+            return Vector3.Distance(Arc(start, swipe.launchVelocity, air, meet), meetAt) + 0.1f * Vector3.Distance(start, from);
+        }
+        var rig = StandaloneCamera.Instance;
+        var content = ARContentCamera.Instance;
+        for (int round = 0; round < 2 && rig != null && content != null; round++)
+        {
+            // Walking: a frame of a held key moves the view by the walk speed's frame share, scaled into the level.
+            var bird = Loaded();
+            if (bird == null) break;
+            var e = from - bird.Transform.Position;
+            float unit = rig.movementWalkSpeed * FrameSeconds / MathF.Max(content.cameraScale, 1e-4f);
+            var m = rig.Transform;
+            foreach (var (axis, plus, minus) in new[] { (m.Forward, KeyCode.W, KeyCode.S), (m.Right, KeyCode.D, KeyCode.A), (m.Up, KeyCode.E, KeyCode.Q) })
+            {
+                int n = (int)MathF.Round(Vector3.Dot(e, Vector3.Normalize(axis)) / unit);
+                Hold(n > 0 ? plus : minus, Math.Min(Math.Abs(n), 600));
+            }
+        }
+        // The pull: moved by a few pixels at a time, then by fewer, while that brings the launch nearer
+        // the line's; between, the phone tilted a little (mouse look while pulling, the pull put back).
+        float best = Error();
+        float before = best;
+        // The search ends in time for the line's launch (the first one has a walk's time of its own).
+        int deadline = k == 0 ? PhysicsSteps + 240 : releaseStep + l.Step + lineDelay - 8;
+        bool Late() => PhysicsSteps >= deadline || Interrupted();
+        void Tilt(float degrees)
+        {
+            Key(KeyCode.F);
+            feed.MoveTo(press + drag + new Vector2(0f, degrees / lookGainY));
+            Step();
+            Key(KeyCode.F);
+            feed.MoveTo(press + drag);
+            Step();
+        }
+        for (int pass = 0; pass < 3 && !Late(); pass++)
+        {
+            for (float size = pass == 0 ? 16f : 2f; size >= 0.1f; size *= 0.5f)
+            {
+                for (int i = 0; i < 30 && !Late(); i++)
+                {
+                    bool better = false;
+                    foreach (var d in Nudges)
+                    {
+                        feed.MoveTo(press + drag + d * size);
+                        Step();
+                        float err = Error();
+                        if (err < best) { best = err; drag += d * size; better = true; break; }
+                    }
+                    feed.MoveTo(press + drag);
+                    Step();
+                    if (!better) break;
+                }
+            }
+            best = Error();
+            if (pass == 2 || Late()) break;
+            foreach (float tilt in new[] { 0.4f, 0.2f, 0.1f, 0.05f })
+            {
+                Tilt(tilt);
+                float up = Error();
+                if (up < best) { best = up; continue; }
+                Tilt(-2f * tilt);
+                float down = Error();
+                if (down < best) { best = down; continue; }
+                Tilt(tilt);
+                best = Error();
+            }
+        }
+        // Let go on the line's step (the first launch sets how far the replay runs behind).
+        if (k == 0) lineDelay = Math.Max(0, PhysicsSteps + 1 - (releaseStep + l.Step));
+        int launchStep = releaseStep + l.Step + lineDelay;
+        StepUntilBefore(launchStep, 2000);
+        if (Interrupted())
+        {
+            feed.MoveTo(press);
+            Step();
+            feed.ButtonUp();
+            Step();
+            return;
+        }
+        var launched = Loaded();
+        var startError = launched == null ? -1f : Vector3.Distance(launched.Transform.Position, from);
+        float velocityError = Vector3.Distance(swipe.launchVelocity, velocity) / velocity.Length();
+        float meetError = Error();
+        feed.ButtonUp();
+        Step();
+        Shots++;
+        int late = PhysicsSteps - launchStep;
+        Note($"level {Ctx.levelIndex} line shot {k + 1}/{line.Launches.Length}: start {startError:0.000} off, velocity {velocityError * 100f:0.00}% off, {meetError:0.000} (before the fine pull {before:0.000}) off the line's bird at {meet:0.00} s, {lineDelay} steps behind, {late} late");
+        if (launched == null || launched.flightState != BirdFlightState.InFlight) return;
+        if (l.TapStep >= 0 && StepUntilBefore(releaseStep + l.TapStep + lineDelay, 2000))
+        {
+            feed.MoveTo(ToWindow(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f)));
+            feed.ButtonDown();
+            Step();
+            feed.ButtonUp();
+            Step();
+        }
+        // The next launch is the line's: the player waits for it in the next shot.
+    }
+
     void OnWin(int level)
     {
         LevelsWon++;
@@ -597,8 +896,12 @@ public sealed class PhonePlayer : IDisposable
         if (NextLocked() != null && !CanBuy(out _) && extra != null && extra.SceneObject.ActiveInHierarchy && extra.isEnabled)
         {
             int before = Save.levelPoints;
-            Click(extra);
-            StepUntil(() => Save.levelPoints > before, 3000);
+            // A player taps again when the video does not come.
+            for (int tries = 0; tries < 3 && Save.levelPoints == before && extra.SceneObject.ActiveInHierarchy; tries++)
+            {
+                Click(extra);
+                StepUntil(() => Save.levelPoints > before, 900);
+            }
             if (Save.levelPoints > before) Videos++;
             Steps(30);
             for (int i = 0; i < 4 && Win.currentState != LevelWinGameState.State.Idle; i++)

@@ -13,29 +13,36 @@ namespace Dremm.Bench;
 /// golden eggs aimed at, the nightmare worlds. Half-way (once the third world is bought) the process
 /// ends and a new one goes on from the saved file. Prints each part's summary (levels, stars,
 /// points, eggs, states, longest wait) and its faults, and fails (exit 1) on any fault or when not
-/// every level was won. Options: `--frames N` the most frames per part (default 3,000,000).
+/// every level was won. The player replays the shot book's winning line of each level (aiming by
+/// the dots where a line misses). Options: `--frames N` the most frames per part (default
+/// 3,000,000), `--log PREFIX` every step of the road into PREFIX-first.log and PREFIX-second.log,
+/// `--level N` that level alone with every step printed.
 /// </summary>
 public static class PhonePlaythroughBench
 {
     public static int Run(string[] args)
     {
         int maxFrames = 3_000_000;
-        string? part = null, data = null;
+        string? part = null, data = null, log = null;
+        int level = -1;
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--part" && a + 1 < args.Length) part = args[++a];
             else if (args[a] == "--data" && a + 1 < args.Length) data = args[++a];
             else if (args[a] == "--frames" && a + 1 < args.Length) maxFrames = int.Parse(args[++a], CultureInfo.InvariantCulture);
+            else if (args[a] == "--log" && a + 1 < args.Length) log = Path.GetFullPath(args[++a]);
+            else if (args[a] == "--level" && a + 1 < args.Length) level = int.Parse(args[++a], CultureInfo.InvariantCulture);
         }
-        if (part != null) return Part(part, data!, maxFrames);
+        if (level >= 0) return OneLevel(level);
+        if (part != null) return Part(part, data!, maxFrames, log);
 
         var folder = Path.Combine(Path.GetTempPath(), "dremm-playthrough-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = Stopwatch.StartNew();
         try
         {
-            int first = Child("first", folder, maxFrames);
-            int second = first == 0 ? Child("second", folder, maxFrames) : first;
+            int first = Child("first", folder, maxFrames, log);
+            int second = first == 0 ? Child("second", folder, maxFrames, log) : first;
             Console.WriteLine($"phone-playthrough: {(second == 0 ? "passed" : "FAILED")} in {clock.Elapsed.TotalMinutes:0.0} min (restart between the parts)");
             return second;
         }
@@ -45,33 +52,58 @@ public static class PhonePlaythroughBench
         }
     }
 
-    static int Child(string part, string folder, int maxFrames)
+    static int Child(string part, string folder, int maxFrames, string? log)
     {
         var exe = Environment.ProcessPath!;
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (!exe.EndsWith("Dremm.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(PhonePlaythroughBench).Assembly.Location);
         foreach (var a in new[] { "phone-playthrough", "--part", part, "--data", folder, "--frames", maxFrames.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
+        if (log != null)
+        {
+            start.ArgumentList.Add("--log");
+            start.ArgumentList.Add(log);
+        }
         using var p = Process.Start(start)!;
         p.WaitForExit();
         return p.ExitCode;
     }
 
-    static int Part(string part, string folder, int maxFrames)
+    /// <summary>`--level N`: that level alone, opened directly, played until won with the book's line (and the dots), every step logged.</summary>
+    static int OneLevel(int level)
     {
         using var driver = new HeadlessDriver();
+        Rand.InitState(1);
+        CloudScenario.Reset();
+        var content = GameContent.Load();
+        var road = new PhoneRoad(() => driver.Frame(), content, new MemoryPreferenceStore());
+        if (!road.ToLevel(level)) { Console.WriteLine("level " + level + " did not start"); return 1; }
+        using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => false, () => { }) { Book = ShotBook.ForShippedContent(), Trace = Console.WriteLine };
+        player.PlayOn(l => l == level, () => player.LevelsWon > 0, 200_000);
+        Console.WriteLine(player.Summary());
+        return player.LevelsWon > 0 ? 0 : 1;
+    }
+
+    static int Part(string part, string folder, int maxFrames, string? log)
+    {
+        using var driver = new HeadlessDriver();
+        // The engine's random source (contacts, idle reactions) is seeded from the clock otherwise: a run repeats.
+        Rand.InitState(part == "first" ? 1 : 2);
+        using var trace = log == null ? null : new StreamWriter(log + "-" + part + ".log");
         var store = new FilePreferenceStore(Path.Combine(folder, Preferences.FileName));
         CloudScenario.Reset();
         CloudScenario.TosPolicy = TosPolicy.Interactive;
         // The presenter plays adverts in real seconds: the +1 videos are kept short.
         CloudScenario.Placement(Lumeno.rewardPlacement).DurationSeconds = 0.05f;
         CloudScenario.Placement(Lumeno.rewardExtraBird).DurationSeconds = 0.05f;
-        var road = new PhoneRoad(() => driver.Frame(), GameContent.Load(), store, Path.Combine(folder, "cloud"));
+        var content = GameContent.Load();
+        var road = new PhoneRoad(() => driver.Frame(), content, store, Path.Combine(folder, "cloud"));
         using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => road.Presenter.OpenDialogs.Count > 0,
-            () => road.Presenter.OpenDialogs[0].Answer(true));
+            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent() };
         // The road as it goes: each win and each purchase (shots and losses are only counted).
         player.Trace = line =>
         {
+            trace?.WriteLine(line);
             if (line.Contains("won level", StringComparison.Ordinal) || line.Contains("bought", StringComparison.Ordinal)) Console.WriteLine("  " + line.Trim());
         };
         var clock = Stopwatch.StartNew();

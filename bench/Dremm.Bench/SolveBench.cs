@@ -30,7 +30,10 @@ namespace Dremm.Bench;
 ///
 /// Options: `--jobs N` (parallel workers, default the processor count), `--only 3,12,40` (those
 /// level indices), `--sample N` (random sequences per level, default 200), `--no-sheet`,
-/// `--sheet-only`; `--worker I` and `--sheet-worker` are used by the runner.
+/// `--sheet-only`, `--lines FILE` (writes the winning lines into the phone player's shot book,
+/// keeping the levels not solved in this run), `--from OUTPUT` (with `--lines`: takes the lines
+/// from the printed output of an earlier run instead of solving); `--worker I` and `--sheet-worker`
+/// are used by the runner.
 /// </summary>
 public static class SolveBench
 {
@@ -51,6 +54,7 @@ public static class SolveBench
         int sample = DefaultSample;
         int worker = -1;
         bool sheet = true, sheetOnly = false;
+        string? linesFile = null, fromOutput = null;
         List<int>? only = null;
         for (int a = 0; a < args.Length; a++)
         {
@@ -59,6 +63,8 @@ public static class SolveBench
             else if (args[a] == "--sample" && a + 1 < args.Length) sample = Math.Max(0, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--no-sheet") sheet = false;
             else if (args[a] == "--sheet-only") sheetOnly = true;
+            else if (args[a] == "--lines" && a + 1 < args.Length) linesFile = args[++a];
+            else if (args[a] == "--from" && a + 1 < args.Length) fromOutput = args[++a];
             else if (args[a] == "--sheet-worker") { LevelSheet.Draw(); return; }
             else if (args[a] == "--only" && a + 1 < args.Length)
                 only = args[++a].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
@@ -77,6 +83,11 @@ public static class SolveBench
             start.ArgumentList.Add("solve");
             foreach (var a in childArgs) start.ArgumentList.Add(a);
             return start;
+        }
+        if (linesFile != null && fromOutput != null)
+        {
+            WriteLines(linesFile, File.ReadAllLines(fromOutput));
+            return;
         }
         if (sheetOnly)
         {
@@ -116,11 +127,31 @@ public static class SolveBench
         var figures = indices.Select((index, n) => LevelFigures.Parse(index, results[n])).ToList();
         foreach (var line in shotLines)
             if (line != null) Console.WriteLine(line);
+        // Only the lines that won go into the book: a lost line is no help to the player.
+        if (linesFile != null)
+            WriteLines(linesFile, shotLines.Where((l, n) => l != null && results[n].Contains(" won ", StringComparison.Ordinal)).Select(l => l!));
         for (int n = 0; n < figures.Count; n++) Console.WriteLine(figures[n].Line(files[indices[n]]));
         foreach (var line in LevelFigures.WorldLines(figures, ContentValidator.LevelsPerWorld)) Console.WriteLine(line);
         Console.WriteLine(LevelFigures.Summary(figures, ContentValidator.LevelsPerWorld, count / ContentValidator.LevelsPerWorld));
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "solve took {0:F0} s with {1} workers, {2} sampled sequences a level", clock.Elapsed.TotalSeconds, jobs, sample));
         if (sheet) DrawSheet(Child("--sheet-worker"));
+    }
+
+    /// <summary>Puts the printed "shots I: ..." lines into the shot book at <paramref name="path"/>, over the same levels' old lines.</summary>
+    static void WriteLines(string path, IEnumerable<string> printed)
+    {
+        var files = ShotBook.LevelFiles();
+        var book = File.Exists(path) ? ShotBook.Load(path) : new ShotBook();
+        var won = printed.Select(l => l.Trim()).Where(l => l.StartsWith("shots ", StringComparison.Ordinal)).ToList();
+        foreach (var line in won)
+        {
+            int colon = line.IndexOf(':', StringComparison.Ordinal);
+            int level = int.Parse(line.AsSpan(6, colon - 6), CultureInfo.InvariantCulture);
+            book.Lines[level] = ShotBook.Parse(level, ShotBook.LevelIdentity(files[level]), line[(colon + 1)..]);
+        }
+        book.Rules = ShotBook.RulesIdentity();
+        book.Save(path);
+        Console.WriteLine($"shot book {path}: {won.Count} lines written, {book.Lines.Count} levels in all");
     }
 
     /// <summary>The picture sheet is drawn in a process of its own: it opens a window, and the engine's state is process-wide.</summary>

@@ -17,7 +17,10 @@ public class PlaythroughTests
         var store = new MemoryPreferenceStore();
         var app = new PhoneApp(store);
         CloudLibrary.CloudScenario.TosPolicy = CloudLibrary.TosPolicy.Interactive;
-        var player = new PhonePlayer(app.Entry, app.Frame, () => app.Presenter.OpenDialogs.Count > 0, () => app.Presenter.OpenDialogs[0].Answer(true));
+        // The shipped lines of the levels, replayed through the front end (the dots aim where they miss).
+        var book = ShotBook.ForShippedContent();
+        Assert.True(book != null && book.Stale.Count == 0, "the shot book is missing or stale for levels " + (book == null ? "all" : string.Join(",", book.Stale)));
+        var player = new PhonePlayer(app.Entry, app.Frame, () => app.Presenter.OpenDialogs.Count > 0, () => app.Presenter.OpenDialogs[0].Answer(true)) { Book = book };
         var log = Path.Combine(Artifacts.Folder(), "phone-playthrough-short.log");
         File.Delete(log);
         player.Trace = line => File.AppendAllText(log, line + "\n");
