@@ -113,10 +113,16 @@ public class LayoutTests
         Assert.True(locked >= 10, "the fixture has too few locked levels: " + locked);
     }
 
-    [Fact]
-    public void The_world_board_shows_locks_beside_the_stars_and_the_balance_clear_of_the_board_and_the_purchase_panel()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_world_board_shows_locks_beside_the_stars_and_the_balance_clear_of_the_board_and_the_purchase_panel(int width, int height)
     {
         using var app = Returning();
+        // The window as the player sized it (a narrower one shows the board wider against the screen).
+        Screen.SetResolution(width, height);
+        app.Frames(60);
+        Assert.Equal(width, Screen.Width);
         var board = app.Entry.worldSelect;
         var counter = OfUi(app.Entry.worldSelectGameStateData.coinCount!);
         Assert.True(app.Entry.worldSelectGameStateData.coinCount!.ActiveInHierarchy);
@@ -143,7 +149,12 @@ public class LayoutTests
         app.Tap(board.buttons.OfType<WorldSelectButton>().First(b => b.buttonType == WorldSelectButtonType.Cliff));
         Assert.Equal(GameStateName.BuyWorld, app.State);
         app.Frames(120);
-        AssertApart("the level points", OfUi(app.Entry.worldSelectGameStateData.coinCount!), "the purchase panel", Of(Frame(app.Entry.buyWorldGameStateData.root!.Transform)));
+        var buy = app.Entry.buyWorldGameStateData;
+        AssertApart("the level points", OfUi(app.Entry.worldSelectGameStateData.coinCount!), "the purchase panel", Of(Frame(buy.root!.Transform)));
+        var question = Of(buy.descriptionLabel!.Renderer);
+        Assert.True(question.Inside(Of(Face(buy.root.Transform))), $"the purchase question {question} leaves its panel");
+        int lines = buy.descriptionLabel.Text.Split('\n').Length;
+        Assert.True(question.Height / lines > 12f, $"the purchase question is {question.Height:F0} px tall for {lines} lines");
     }
 
     [Fact]
