@@ -67,24 +67,37 @@ public class LayoutTests
         var pigs = Enumerable.Range(0, 3).Select(i => Of(board.GetComponentsInChildren<Renderer>().First(r => r.Name == "Pig" + i))).Aggregate((a, b) => a.Union(b));
         var buttons = screen.buttons.Select(b => Of(b.SceneObject)).ToList();
         var levels = app.Entry.levelPrefabs;
-        for (int i = 0; i < levels.Length; i++)
+        try
         {
-            // Each level's texts as the lose board gets them (the first through the lose state itself).
-            if (i > 0)
+            foreach (var locale in new[] { "en-US", "de-DE" })
             {
-                screen.levelName!.Text = TavolinAux.CalcVisibleLevelName(i, levels[i].levelSettings.levelNameId, app.Entry.worldPrefabs);
-                screen.levelDescription!.Text = TavolinAux.GetLocalizedString(levels[i].levelSettings.levelDescriptionId) ?? "";
-                app.Frame();
+                QMCommon.Locale.Instance.SetLocale(locale);
+                EveryLevel(locale);
             }
-            var name = Of(screen.levelName!.Renderer);
-            var hint = Of(screen.levelDescription!.Renderer);
-            string level = $"level {i} ({screen.levelName.Text.Replace('\n', ' ')})";
-            Assert.True(name.Inside(face), $"{level}: its name {name} leaves the board's face {face}");
-            Assert.True(hint.Inside(face), $"{level}: its hint {hint} leaves the board's face {face}");
-            AssertApart(level + ": the hint", hint, "the name", name);
-            AssertApart(level + ": the hint", hint, "the pigs", pigs);
-            foreach (var b in buttons) AssertApart(level + ": the hint", hint, "a button", b);
-            Assert.True(hint.Height / Math.Max(1, screen.levelDescription.Text.Split('\n').Length) > 12f, $"{level}: the hint's lines are {hint.Height:F0} px for {screen.levelDescription.Text.Split('\n').Length} lines");
+        }
+        finally { QMCommon.Locale.Instance.SetLocale("en-US"); }
+
+        void EveryLevel(string locale)
+        {
+            for (int i = 0; i < levels.Length; i++)
+            {
+                // Each level's texts as the lose board gets them (the first through the lose state itself).
+                if (i > 0 || locale != "en-US")
+                {
+                    screen.levelName!.Text = TavolinAux.CalcVisibleLevelName(i, levels[i].levelSettings.levelNameId, app.Entry.worldPrefabs);
+                    screen.levelDescription!.Text = TavolinAux.GetLocalizedString(levels[i].levelSettings.levelDescriptionId) ?? "";
+                    app.Frame();
+                }
+                var name = Of(screen.levelName!.Renderer);
+                var hint = Of(screen.levelDescription!.Renderer);
+                string level = $"{locale} level {i} ({screen.levelName.Text.Replace('\n', ' ')})";
+                Assert.True(name.Inside(face), $"{level}: its name {name} leaves the board's face {face}");
+                Assert.True(hint.Inside(face), $"{level}: its hint {hint} leaves the board's face {face}");
+                AssertApart(level + ": the hint", hint, "the name", name);
+                AssertApart(level + ": the hint", hint, "the pigs", pigs);
+                foreach (var b in buttons) AssertApart(level + ": the hint", hint, "a button", b);
+                Assert.True(hint.Height / Math.Max(1, screen.levelDescription.Text.Split('\n').Length) > 12f, $"{level}: the hint's lines are {hint.Height:F0} px for {screen.levelDescription.Text.Split('\n').Length} lines");
+            }
         }
     }
 
