@@ -27,10 +27,14 @@ public class LayoutTests
         return app;
     }
 
-    [Fact]
-    public void The_key_list_opens_over_the_title_beside_its_logo_line_and_call_to_tap()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_key_list_opens_over_the_title_beside_its_logo_line_and_call_to_tap(int width, int height)
     {
         using var app = new PhoneApp().Start();
+        Screen.SetResolution(width, height);
+        app.Frames(2);
         var title = app.Entry.titleScreenGameStateData.uiRoot!;
         Assert.True(title.ActiveInHierarchy);
         using (var feed = Engine.Desktop.DesktopInputFeed.Install())
@@ -170,13 +174,16 @@ public class LayoutTests
         Assert.True(question.Height / lines > 12f, $"the purchase question is {question.Height:F0} px tall for {lines} lines");
     }
 
-    [Fact]
-    public void The_win_board_keeps_its_counter_and_title_on_it_and_the_reminder_below_it()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_win_board_keeps_its_counter_and_title_on_it_and_the_reminder_below_it(int width, int height)
     {
         // Twelve points open the second world: the unlock reminder shows when the buttons are reached.
         var app = new PhoneApp(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [3], points: 12))).Start().ToWorldSelect();
         using (app)
         {
+            Screen.SetResolution(width, height);
             app.IntoLevel(0);
             app.DevKey(KeyCode.K);
             Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.Idle, 2400), "the win screen did not reach its buttons");
