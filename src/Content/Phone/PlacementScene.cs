@@ -427,11 +427,11 @@ public static partial class DremmScene
         ui.SceneObject.SetActive(false);
         // The balance stands in the top right corner under "Place again", clear of the board in the
         // middle of the view (and of the purchase panel in front of it).
-        var coins = ScreenPanel("Level points", canvas, ScreenUi.PanelFill.WithAlpha(0.94f), new Vector2(1f, 1f), new Vector2(-110f, -128f), new Vector2(190f, 64f));
+        var coins = ScreenPanel("Level points", canvas, ScreenUi.PanelFill.WithAlpha(0.94f), new Vector2(1f, 1f), new Vector2(-90f, -128f), new Vector2(150f, 64f));
         var coinText = UiFactory.Label("Count", coins.Transform, "0", 32, ScreenUi.PanelInk);
-        UiFactory.Place(coinText.RectTransform, Middle, new Vector2(24f, 0f), new Vector2(120f, 56f));
+        UiFactory.Place(coinText.RectTransform, Middle, new Vector2(22f, 0f), new Vector2(96f, 56f));
         coinText.FontStyle = FontStyle.Bold;
-        LevelPointIcon.Image(coins.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 52f);
+        LevelPointIcon.Image(coins.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 50f);
         coins.SceneObject.SetActive(false);
 
         var quit = UiFactory.Panel("Quit question", canvas, ScreenUi.Backdrop);
@@ -486,9 +486,10 @@ public static partial class DremmScene
         b.goldenEggHideObject = eggs;
         var cost = new SceneObject("Price", b.Transform);
         // A locked world keeps its stars and eggs in sight: the lock and the price share the button's foot.
-        var tag = Box("Tag", cost.Transform, new Vector3(3.2f, 1.1f, 0.3f), new Vector3(0.8f, -2.3f, -0.7f), Mat(Cream, "Price tag"));
+        // Dark like the score board's counter, so the white feather and figure read on it.
+        var tag = Box("Tag", cost.Transform, new Vector3(3.2f, 1.1f, 0.3f), new Vector3(0.8f, -2.3f, -0.7f), Mat(WoodDark, "Counter back"));
         tag.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
-        b.worldCostText = Text("Cost", cost.Transform, "0", 0.7f, Ink, new Vector3(1.3f, -2.3f, -0.9f));
+        b.worldCostText = Text("Cost", cost.Transform, "0", 0.7f, Color.White, new Vector3(1.3f, -2.3f, -0.9f));
         LevelPointIcon.Build(cost.Transform, new Vector3(-0.2f, -2.3f, -0.9f), 0.55f);
         var lockObject = SmallLock(b.Transform, new Vector3(-1.75f, -2.45f, -0.9f));
         // The price shows only on a locked world: it goes with the lock.
@@ -537,9 +538,14 @@ public static partial class DremmScene
         var root = new SceneObject("Buy world panel", boardT.Parent);
         var t = root.Transform;
         Board("Panel", t, new Vector2(23f, 8.6f), 0f, out var inner, out _);
+        // As large against the level as the other boards' texts, so the question reads from the phone.
+        inner.LocalScale = new Vector3(1.3f);
         var panel = inner.SceneObject;
-        var description = Text("Description", panel.Transform, "", 0.72f, Ink, new Vector3(0f, 6f, Front));
+        var description = Text("Description", panel.Transform, "", 0.85f, Ink, new Vector3(0f, 5.9f, Front));
         description.LineSpacing = 1.1f;
+        var fit = description.SceneObject.AddComponent<FitText>();
+        fit.maxWidth = 21f;
+        fit.maxLines = 2;
         var accept = Button<BuyWorldButton>("Accept", panel.Transform, "dremm/buy_accept", new Vector2(5.6f, 2.2f), new Vector3(-3.4f, 2f, Front), Go, GoDark, 0.9f);
         accept.buttonType = BuyWorldButtonType.Accept;
         Localize(accept, "dremm/buy_accept");

@@ -43,6 +43,7 @@ public static class SlingshotModel
         seat.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.1f);
         slingshot.projectileLocation = seat.Transform;
         var pouch = PanelKit.Box("Pouch", seat.Transform, new Vector3(0.7f, 0.4f, 0.12f), new Vector3(0f, -0.05f, -0.42f), leather);
+        pouch.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
         var pouchL = new SceneObject("PouchL", pouch.Transform);
         pouchL.Transform.LocalPosition = new Vector3(-0.35f, 0f, 0f);
         var pouchR = new SceneObject("PouchR", pouch.Transform);
@@ -79,8 +80,11 @@ public static class SlingshotModel
     static SceneObject Piece(string name, Transform parent, Vector3 size, Vector3 at, float roll, Material m)
     {
         // The slingshot is held at the phone, far above the table: a shadow of it there would float.
+        // Nor does it take the level's shadows: the sun's shadow view would stretch from the table up to
+        // the phone to cover it, and the loaded bird's shadow would then show on the table under it.
         var p = PanelKit.Box(name, parent, size, at, m);
         p.Transform.LocalRotation = MathX.Euler(0f, 0f, roll);
+        p.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
         return p;
     }
 

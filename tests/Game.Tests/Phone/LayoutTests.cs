@@ -27,10 +27,14 @@ public class LayoutTests
         return app;
     }
 
-    [Fact]
-    public void The_key_list_opens_over_the_title_beside_its_logo_line_and_call_to_tap()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_key_list_opens_over_the_title_beside_its_logo_line_and_call_to_tap(int width, int height)
     {
         using var app = new PhoneApp().Start();
+        Screen.SetResolution(width, height);
+        app.Frames(2);
         var title = app.Entry.titleScreenGameStateData.uiRoot!;
         Assert.True(title.ActiveInHierarchy);
         using (var feed = Engine.Desktop.DesktopInputFeed.Install())
@@ -67,24 +71,37 @@ public class LayoutTests
         var pigs = Enumerable.Range(0, 3).Select(i => Of(board.GetComponentsInChildren<Renderer>().First(r => r.Name == "Pig" + i))).Aggregate((a, b) => a.Union(b));
         var buttons = screen.buttons.Select(b => Of(b.SceneObject)).ToList();
         var levels = app.Entry.levelPrefabs;
-        for (int i = 0; i < levels.Length; i++)
+        try
         {
-            // Each level's texts as the lose board gets them (the first through the lose state itself).
-            if (i > 0)
+            foreach (var locale in new[] { "en-US", "de-DE" })
             {
-                screen.levelName!.Text = TavolinAux.CalcVisibleLevelName(i, levels[i].levelSettings.levelNameId, app.Entry.worldPrefabs);
-                screen.levelDescription!.Text = TavolinAux.GetLocalizedString(levels[i].levelSettings.levelDescriptionId) ?? "";
-                app.Frame();
+                QMCommon.Locale.Instance.SetLocale(locale);
+                EveryLevel(locale);
             }
-            var name = Of(screen.levelName!.Renderer);
-            var hint = Of(screen.levelDescription!.Renderer);
-            string level = $"level {i} ({screen.levelName.Text.Replace('\n', ' ')})";
-            Assert.True(name.Inside(face), $"{level}: its name {name} leaves the board's face {face}");
-            Assert.True(hint.Inside(face), $"{level}: its hint {hint} leaves the board's face {face}");
-            AssertApart(level + ": the hint", hint, "the name", name);
-            AssertApart(level + ": the hint", hint, "the pigs", pigs);
-            foreach (var b in buttons) AssertApart(level + ": the hint", hint, "a button", b);
-            Assert.True(hint.Height / Math.Max(1, screen.levelDescription.Text.Split('\n').Length) > 12f, $"{level}: the hint's lines are {hint.Height:F0} px for {screen.levelDescription.Text.Split('\n').Length} lines");
+        }
+        finally { QMCommon.Locale.Instance.SetLocale("en-US"); }
+
+        void EveryLevel(string locale)
+        {
+            for (int i = 0; i < levels.Length; i++)
+            {
+                // Each level's texts as the lose board gets them (the first through the lose state itself).
+                if (i > 0 || locale != "en-US")
+                {
+                    screen.levelName!.Text = TavolinAux.CalcVisibleLevelName(i, levels[i].levelSettings.levelNameId, app.Entry.worldPrefabs);
+                    screen.levelDescription!.Text = TavolinAux.GetLocalizedString(levels[i].levelSettings.levelDescriptionId) ?? "";
+                    app.Frame();
+                }
+                var name = Of(screen.levelName!.Renderer);
+                var hint = Of(screen.levelDescription!.Renderer);
+                string level = $"{locale} level {i} ({screen.levelName.Text.Replace('\n', ' ')})";
+                Assert.True(name.Inside(face), $"{level}: its name {name} leaves the board's face {face}");
+                Assert.True(hint.Inside(face), $"{level}: its hint {hint} leaves the board's face {face}");
+                AssertApart(level + ": the hint", hint, "the name", name);
+                AssertApart(level + ": the hint", hint, "the pigs", pigs);
+                foreach (var b in buttons) AssertApart(level + ": the hint", hint, "a button", b);
+                Assert.True(hint.Height / Math.Max(1, screen.levelDescription.Text.Split('\n').Length) > 12f, $"{level}: the hint's lines are {hint.Height:F0} px for {screen.levelDescription.Text.Split('\n').Length} lines");
+            }
         }
     }
 
@@ -113,10 +130,16 @@ public class LayoutTests
         Assert.True(locked >= 10, "the fixture has too few locked levels: " + locked);
     }
 
-    [Fact]
-    public void The_world_board_shows_locks_beside_the_stars_and_the_balance_clear_of_the_board_and_the_purchase_panel()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_world_board_shows_locks_beside_the_stars_and_the_balance_clear_of_the_board_and_the_purchase_panel(int width, int height)
     {
         using var app = Returning();
+        // The window as the player sized it (a narrower one shows the board wider against the screen).
+        Screen.SetResolution(width, height);
+        app.Frames(60);
+        Assert.Equal(width, Screen.Width);
         var board = app.Entry.worldSelect;
         var counter = OfUi(app.Entry.worldSelectGameStateData.coinCount!);
         Assert.True(app.Entry.worldSelectGameStateData.coinCount!.ActiveInHierarchy);
@@ -143,16 +166,24 @@ public class LayoutTests
         app.Tap(board.buttons.OfType<WorldSelectButton>().First(b => b.buttonType == WorldSelectButtonType.Cliff));
         Assert.Equal(GameStateName.BuyWorld, app.State);
         app.Frames(120);
-        AssertApart("the level points", OfUi(app.Entry.worldSelectGameStateData.coinCount!), "the purchase panel", Of(Frame(app.Entry.buyWorldGameStateData.root!.Transform)));
+        var buy = app.Entry.buyWorldGameStateData;
+        AssertApart("the level points", OfUi(app.Entry.worldSelectGameStateData.coinCount!), "the purchase panel", Of(Frame(buy.root!.Transform)));
+        var question = Of(buy.descriptionLabel!.Renderer);
+        Assert.True(question.Inside(Of(Face(buy.root.Transform))), $"the purchase question {question} leaves its panel");
+        int lines = buy.descriptionLabel.Text.Split('\n').Length;
+        Assert.True(question.Height / lines > 12f, $"the purchase question is {question.Height:F0} px tall for {lines} lines");
     }
 
-    [Fact]
-    public void The_win_board_keeps_its_counter_and_title_on_it_and_the_reminder_below_it()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_win_board_keeps_its_counter_and_title_on_it_and_the_reminder_below_it(int width, int height)
     {
         // Twelve points open the second world: the unlock reminder shows when the buttons are reached.
         var app = new PhoneApp(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [3], points: 12))).Start().ToWorldSelect();
         using (app)
         {
+            Screen.SetResolution(width, height);
             app.IntoLevel(0);
             app.DevKey(KeyCode.K);
             Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.Idle, 2400), "the win screen did not reach its buttons");

@@ -83,6 +83,8 @@ public class SlingshotViewTests
         var bird = app.Entry.levelContext.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
         var seat = ARContentCamera.Instance!.scaledCamera!.WorldToScreenPoint(bird.Transform.Position);
         Assert.InRange(seat.Y / Screen.Height, 0.08f, 0.4f);
+        // Held at the phone, the bird throws no shadow on the table or the floor below it.
+        Assert.Equal(ShadowCastingMode.Off, bird.optionalSkinnedMeshRenderer!.ShadowCastingMode);
 
         // A full pull moves the fork forward and tips it up: the handle still leaves the view.
         var from = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
@@ -94,6 +96,8 @@ public class SlingshotViewTests
         Assert.True(app.Entry.slingshot.isAiming);
         Assert.True(HandleFoot(app) < 0f, $"with the band pulled the handle ends {HandleFoot(app):F0} px above the foot of the view");
         app.Input.ReleasePointer();
-        app.Frame();
+        app.Frames(3);
+        Assert.Equal(BirdFlightState.InFlight, bird.flightState);
+        Assert.Equal(ShadowCastingMode.On, bird.optionalSkinnedMeshRenderer.ShadowCastingMode);
     }
 }

@@ -245,6 +245,7 @@ public class PlayGameState : GameStateBase
         }
         if (!levelRotationHandler.IsInTutorial()) TickSwipeHint();
         slingshotLoader.Tick();
+        ShadeHeldBird(levelContext.birds);
         birdsRemainingHandler.Tick();
         damageHandler.Tick();
         pigEmotionalStateHandler.Tick();
@@ -319,9 +320,26 @@ public class PlayGameState : GameStateBase
         return false;
     }
 
+    /// <summary>
+    /// The bird in the slingshot is held at the phone, high above the level: a shadow of it on the
+    /// table (or on the floor beside it) would show it hanging in the air. It throws its shadow again
+    /// once it is launched.
+    /// </summary>
+    static void ShadeHeldBird(List<TavolinComponentBird> birds)
+    {
+        for (int i = 0; i < birds.Count; i++)
+        {
+            var skin = birds[i].optionalSkinnedMeshRenderer;
+            if (skin == null) continue;
+            var mode = birds[i].flightState == BirdFlightState.InSlingshot ? ShadowCastingMode.Off : ShadowCastingMode.On;
+            if (skin.ShadowCastingMode != mode) skin.ShadowCastingMode = mode;
+        }
+    }
+
     GameStateName TickLevelSettling()
     {
         slingshotLoader.Tick();
+        ShadeHeldBird(levelContext.birds);
         birdsRemainingHandler.Tick();
         damageHandler.Tick();
         bool moving = LevelStillMoving();
