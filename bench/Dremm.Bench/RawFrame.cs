@@ -49,7 +49,13 @@ sealed unsafe class RawFrame : IDisposable
             var rt = Raylib.LoadRenderTexture(w, h);
             targets[fbo] = rt;
             textures[color] = rt.Texture.Id;
+            // Each starts with what the engine's holds: a picture the engine kept from an earlier
+            // frame is data the frame reads, like a texture.
+            Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, fbo);
+            Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, rt.Id);
+            Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
         }
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         var counts = new Dictionary<FrameRecording.StepKind, int>();
         foreach (var s in rec.Steps)
         {

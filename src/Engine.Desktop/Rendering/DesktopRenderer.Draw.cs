@@ -357,8 +357,9 @@ internal sealed unsafe partial class DesktopRenderer
         int v = plain ? LitPlain : 0;
         if (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast) v |= LitCutout;
         if (item.ReceiveShadows && lighting.Shadows && ShadowMapsEnabled && shadowTex != 0) v |= LitShadows;
-        if (lighting.ExtraLightCount > 0 || lighting.Fog || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
-        return litVariants[v];
+        if (lighting.ExtraLightCount > 0 || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
+        else if (lighting.Fog) v |= LitFogOnly;
+        return LitVariant(v);
     }
 
     void SetMaterialUniforms(GpuProgram p, in DrawItem item, Material mat, MaterialPropertyBlock? props, Shader shader, int mode, Texture? tex)

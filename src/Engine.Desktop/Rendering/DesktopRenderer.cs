@@ -12,8 +12,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
     GpuProgram[] programs = Array.Empty<GpuProgram>();
     // The lit program in its compiled variants: index by the Lit* flags.
-    readonly GpuProgram[] litVariants = new GpuProgram[16];
-    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8;
+    // Those at 16 + the flags but for extras have fog as their only extra (built when first drawn).
+    readonly GpuProgram?[] litVariants = new GpuProgram?[32];
+    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8, LitFogOnly = 16;
     // The unlit program by mode (0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma
     // rows), its cut-out variants at 4 + mode, the untextured ones of both at 8 + those, and at 16 +
     // all those the ones that grade for a grading camera (built when first drawn).
@@ -103,16 +104,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         Gl.Load();
         contentPrograms.Clear();
-        for (int v = 0; v < litVariants.Length; v++)
-        {
-            var source = ShaderSources.LitFragment;
-            var label = "lit";
-            if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
-            if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
-            if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
-            if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
-            litVariants[v] = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
-        }
+        Array.Clear(litVariants);
+        for (int v = 0; v < LitFogOnly; v++) LitVariant(v);
         Array.Clear(unlitVariants);
         for (int v = 0; v < UnlitGraded; v++) UnlitVariant(v);
         unlit = unlitVariants[0]!;
@@ -124,7 +117,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = [.. litVariants, .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
+        programs = [.. litVariants.Take(LitFogOnly).Select(p => p!), .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
         foreach (var p in programs) BindSamplers(p);
         Gl.UseProgram(0);
 
@@ -200,6 +193,28 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         GpuProgram.Set(p.Loc("u_shadowMap"), 1);
         GpuProgram.Set(p.Loc("u_refl"), 2);
         GpuProgram.Set(p.Loc("u_cube"), 2);
+    }
+
+    /// <summary>The lit variant <paramref name="v"/> (see <see cref="litVariants"/>), built on first use.</summary>
+    GpuProgram LitVariant(int v)
+    {
+        if (litVariants[v] is { } built) return built;
+        var source = ShaderSources.LitFragment;
+        var label = "lit";
+        if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
+        if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
+        if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
+        if ((v & LitFogOnly) != 0) { source = ShaderSources.WithDefine(source, "FOG"); label += " with fog"; }
+        if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
+        var p = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
+        litVariants[v] = p;
+        if (v >= LitFogOnly)
+        {
+            BindSamplers(p);
+            Gl.UseProgram(currentProgram);
+            programs = [.. programs, p];
+        }
+        return p;
     }
 
     /// <summary>The unlit variant <paramref name="v"/> (see <see cref="unlitVariants"/>), built on first use.</summary>
@@ -411,6 +426,62 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         if (!inCamera) return;
         BindCameraTarget();
+    }
+
+    // ---- kept pictures ----
+
+    public bool LayKeptPicture(in CameraSetup setup)
+    {
+        if (setup.Camera?.keptPicture is not GpuTarget kept || kept.Context != context) return false;
+        var t = bound;
+        int w = t?.Width ?? Raylib.GetRenderWidth(), h = t?.Height ?? Raylib.GetRenderHeight();
+        if (kept.Width != w || kept.Height != h || !CopiesPlainly(t)) return false;
+        Enter();
+        uint to = t?.DrawFbo ?? ScreenFbo;
+        if (FrameRecording.Current is { } r)
+        {
+            r.Target(kept);
+            RecordCopy(kept.Fbo, to, w, h);
+        }
+        // Same size and format: the copy is a plain copy of memory, far cheaper than drawing the picture.
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, kept.Fbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        BindCameraTarget();
+        Leave();
+        return true;
+    }
+
+    public void KeepPicture(in CameraSetup setup)
+    {
+        if (setup.Camera == null) return;
+        var t = bound;
+        if (!CopiesPlainly(t))
+        {
+            setup.Camera.keptPicture = null;
+            return;
+        }
+        Enter();
+        int w = t?.Width ?? Raylib.GetRenderWidth(), h = t?.Height ?? Raylib.GetRenderHeight();
+        var kept = setup.Camera.keptPicture as GpuTarget;
+        if (kept != null && kept.Context != context) kept = null;
+        kept = EnsureOwnTarget(kept, w, h, 1, false);
+        setup.Camera.keptPicture = kept;
+        uint from = t?.DrawFbo ?? ScreenFbo;
+        FrameRecording.Current?.Target(kept);
+        RecordCopy(from, kept.Fbo, w, h);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, from);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, kept.Fbo);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        BindCameraTarget();
+        Leave();
+    }
+
+    /// <summary>Whether a picture copies to and from the target (null: the screen) as it stands: single-sampled, 8 bits a channel.</summary>
+    bool CopiesPlainly(GpuTarget? t)
+    {
+        if (t != null) return t.Samples <= 1 && t.InternalFormat == Gl.RGBA8;
+        return frameActive ? frameTarget!.Samples <= 1 : !windowMultisampled;
     }
 
     GpuTarget? CameraTarget()

@@ -174,6 +174,46 @@ public class RenderingTests
         Assert.True(ungraded == 0, $"{ungraded} pixels of the room show its colour ungraded");
     }
 
+    [DisplayFact]
+    public void StillPictureIsLaidAgainUntilWhatItShowsChanges()
+    {
+        window.Run(d =>
+        {
+            var room = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, depth: -10, mask: 1 << 8);
+            room.KeepsStillPicture = true;
+            var front = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 0, mask: 1 << 9);
+            var wall = Scenes.Box(new Vector3(-2, 0, 0), new Vector3(2, 3, 1), Scenes.Unlit(Color.Blue), layer: 8);
+            var moving = Scenes.Box(new Vector3(2, 1, 0), Vector3.One, Scenes.Unlit(Color.Green), layer: 8);
+            var inFront = Scenes.Box(new Vector3(0, -2, -1), Vector3.One, Scenes.Unlit(Color.Red), layer: 9);
+            int Frame()
+            {
+                RenderProfile.Reset();
+                d.Frame();
+                return RenderProfile.DrawCalls;
+            }
+            int drawn = Frame();
+            int laid = Frame();
+            Assert.True(laid < drawn, $"the still frame made {laid} draw calls, the first {drawn}");
+            Near(Color.Blue, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "kept wall");
+            Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, 1, 0)), 0.05f, "kept box");
+            Near(Color.Red, RenderFixture.PixelAt(front, new Vector3(0, -2, -1)), 0.05f, "the front camera's box over the kept picture");
+            Near(Color.Grey, RenderFixture.Pixel(3, 3), 0.05f, "kept background");
+
+            moving.Transform.Position = new Vector3(2, -1.5f, 0);
+            Frame();
+            Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, -1.5f, 0)), 0.05f, "the box where it went");
+            Near(Color.Grey, RenderFixture.PixelAt(room, new Vector3(2, 1, 0)), 0.05f, "where the box was");
+            Frame();
+            wall.SharedMaterial.Color = Color.Yellow;
+            Frame();
+            Near(Color.Yellow, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "the wall's new colour");
+            room.Transform.Position = new Vector3(0.5f, 0, -10);
+            Frame();
+            Near(Color.Yellow, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "the wall from the moved view");
+            Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, -1.5f, 0)), 0.05f, "the box from the moved view");
+        });
+    }
+
     sealed class Fade : Behavior
     {
         public Material Material = null!;
