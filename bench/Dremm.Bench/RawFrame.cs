@@ -478,12 +478,18 @@ void main() {
         material.Maps[1].Texture = Tex(TextureOf(s.Texture1));
         material.Maps[7].Texture = Tex(s.Cube);
         var mesh = MeshOf(s.Mesh!, s.SubMesh);
+        if (s.Scissor is { } r)
+        {
+            Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
         if (inst)
         {
             var m = instances[s];
             Raylib.DrawMeshInstanced(mesh, material, m, m.Length);
         }
         else Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(s.Model));
+        if (s.Scissor != null) Gl.Disable(Gl.SCISSOR_TEST);
     }
 
     void Fullscreen(FrameRecording.Step s)
@@ -493,6 +499,13 @@ void main() {
         var sh = ShaderOf(s.Program!, false);
         Raylib.BeginShaderMode(sh);
         Uniforms(sh, s.Uniforms);
+        if (s.Scissor is { } r)
+        {
+            // Raylib's batch is drawn first: a flush would also drop the texture set for the quad.
+            Rlgl.DrawRenderBatchActive();
+            Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
         Rlgl.SetTexture(TextureOf(s.Texture0));
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -502,6 +515,11 @@ void main() {
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (s.Scissor != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.Disable(Gl.SCISSOR_TEST);
+        }
         Raylib.EndShaderMode();
     }
 
