@@ -590,7 +590,9 @@ void main() {
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, from);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
         int dw = to != 0 ? b.Texture.Width : s.CopyWidth, dh = to != 0 ? b.Texture.Height : s.CopyHeight;
-        Gl.BlitFramebuffer(0, 0, s.CopyWidth, s.CopyHeight, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT, dw == s.CopyWidth && dh == s.CopyHeight ? Gl.NEAREST : Gl.LINEAR);
+        if (s.Scissor is { } r)
+            Gl.BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        else Gl.BlitFramebuffer(0, 0, s.CopyWidth, s.CopyHeight, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT, dw == s.CopyWidth && dh == s.CopyHeight ? Gl.NEAREST : Gl.LINEAR);
         boundFbo = uint.MaxValue;
     }
 

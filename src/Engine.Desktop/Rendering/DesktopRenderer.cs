@@ -317,13 +317,17 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             // Where only the backdrop shows, its smoothed picture is what smoothing the frame would
             // give: copied as it is, and only the part drawn over it (with a margin as wide as the
             // smoothing reaches) smoothed.
+            const int reach = 8;
+            int x0 = Math.Max(0, drawnX0 - reach), y0 = Math.Max(0, drawnY0 - reach), x1 = Math.Min(w, drawnX1 + reach), y1 = Math.Min(h, drawnY1 + reach);
+            if (x1 <= x0 || y1 <= y0) x0 = y0 = x1 = y1 = 0;
             Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, b.Fbo);
             Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, 0);
             FrameRecording.Current?.Target(b);
-            RecordCopy(b.Fbo, 0, w, h);
-            Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
-            const int reach = 8;
-            int x0 = Math.Max(0, drawnX0 - reach), y0 = Math.Max(0, drawnY0 - reach), x1 = Math.Min(w, drawnX1 + reach), y1 = Math.Min(h, drawnY1 + reach);
+            // The window takes a copy at the cost of a drawing: only the four strips round the smoothed part.
+            CopyPart(b.Fbo, 0, y1, w, h - y1);
+            CopyPart(b.Fbo, 0, 0, w, y0);
+            CopyPart(b.Fbo, 0, y0, x0, y1 - y0);
+            CopyPart(b.Fbo, x1, y0, w - x1, y1 - y0);
             if (x1 > x0 && y1 > y0)
             {
                 Gl.Enable(Gl.SCISSOR_TEST);
@@ -335,6 +339,21 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         else Smooth(t, 0, w, h, null);
         backdrop = null;
         Leave();
+    }
+
+    /// <summary>A rectangle of the bound read framebuffer (<paramref name="from"/>) into the same place of the window.</summary>
+    void CopyPart(uint from, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (Record(FrameRecording.StepKind.Copy, null) is { } s)
+        {
+            s.CopyFrom = from;
+            s.CopyTo = 0;
+            s.CopyWidth = Raylib.GetRenderWidth();
+            s.CopyHeight = Raylib.GetRenderHeight();
+            s.Scissor = (x, y, width, height);
+        }
+        Gl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
     }
 
     /// <summary>The picture <paramref name="t"/> into the framebuffer, its edges smoothed.</summary>

@@ -44,7 +44,7 @@ internal sealed unsafe class FrameRecording
         public uint CopyFrom, CopyTo;
         public int CopyWidth, CopyHeight;
         public UiDrawList? Ui;
-        /// <summary>A full-screen pass drawn only inside this rectangle (pixels from the bottom-left), when set.</summary>
+        /// <summary>A draw or copy made only inside this rectangle (pixels from the bottom-left), when set.</summary>
         public (int X, int Y, int Width, int Height)? Scissor;
     }
 

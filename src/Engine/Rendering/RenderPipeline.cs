@@ -308,7 +308,7 @@ internal static class RenderPipeline
             inCamera = true;
             var lighting = BuildLighting(cam, setup, out var shadow, out bool hasShadow);
             Cull(cam, setup, hasShadow, shadow);
-            if (hasShadow && casterCount > 0) b.RenderShadowMap(shadow, casters.AsSpan(0, casterCount));
+            if (hasShadow && casterCount > 0 && AnyShadowReceiver()) b.RenderShadowMap(shadow, casters.AsSpan(0, casterCount));
             else lighting.Shadows = false;
 
             bool keeps = cam.KeepsStillPicture && setup.ClearFlags == CameraClearFlags.SolidColor && cam.CommandBufferCount == 0 && !Debug.LinesVisible;
@@ -463,6 +463,18 @@ internal static class RenderPipeline
         st.InstanceCount = instances;
         st.Count = n;
         return same && stillKinds;
+    }
+
+    /// <summary>Whether any of the camera's draws looks the shadow map up (unlit ones never do).</summary>
+    static bool AnyShadowReceiver()
+    {
+        for (int i = 0; i < opaqueCount + transparentCount; i++)
+        {
+            ref readonly var it = ref i < opaqueCount ? ref opaque[i] : ref transparent[i - opaqueCount];
+            if (it.Kind != DrawKind.Mesh || !it.ReceiveShadows) continue;
+            if (it.Material.Shader.Kind is ShaderKind.Lit or ShaderKind.ShadowCatcher or ShaderKind.Program) return true;
+        }
+        return false;
     }
 
     static void DrawList(IRenderBackend b, DrawItem[] items, int[] order, int count, in CameraSetup setup)
