@@ -22,6 +22,21 @@ static class BenchWindow
         return display;
     }
 
+    /// <summary>
+    /// The engine's clock for a frame bench: until <see cref="SteppedClock.GoReal"/> each frame
+    /// moves it by a sixtieth of a second (<see cref="SteppedClock.Step"/>), so that the bench
+    /// reaches the same moment of play, and takes its pictures there, however fast it draws;
+    /// from then on real time passes.
+    /// </summary>
+    public sealed class SteppedClock : Engine.IClock
+    {
+        readonly System.Diagnostics.Stopwatch real = new();
+        double stepped;
+        public double Now => real.IsRunning ? stepped + real.Elapsed.TotalSeconds : stepped;
+        public void Step() { if (!real.IsRunning) stepped += 1.0 / 60.0; }
+        public void GoReal() => real.Start();
+    }
+
     /// <summary>The level with the most blocks: the heaviest the content asks to draw and simulate.</summary>
     public static int RichestLevel(GameContent content)
     {

@@ -27,7 +27,7 @@ public static class HeadsetFrameBench
         var store = Preferences.Store;
         try
         {
-            Host.Reset();
+            Host.Reset(clock);
             Preferences.Store = new MemoryPreferenceStore();
             var quiet = Log.Sink;
             Log.Sink = (_, _) => { };
@@ -57,6 +57,7 @@ public static class HeadsetFrameBench
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "headset-frame.png"));
                 Frame();
             }
+            clock.GoReal();
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "headset-frame: level {0} ({1}, {2} blocks) in play in world scene {3} at {4}x{5}, state {6}",
                 level, content.LevelFiles[level].file, blocks, entry.worldContext.activeWorldScene, Screen.Width, Screen.Height, entry.gameState));
@@ -107,9 +108,12 @@ public static class HeadsetFrameBench
         return null;
     }
 
+    static readonly BenchWindow.SteppedClock clock = new();
+
     static void Frame()
     {
         Host.RunFrame();
         DesktopApp.Present();
+        clock.Step();
     }
 }

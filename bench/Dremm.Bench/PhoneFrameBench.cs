@@ -23,7 +23,7 @@ public static class PhoneFrameBench
         if (display == null) return;
         try
         {
-            Host.Reset();
+            Host.Reset(clock);
             var quiet = Log.Sink;
             Log.Sink = (_, _) => { };
             var content = GameContent.Load();
@@ -44,6 +44,7 @@ public static class PhoneFrameBench
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "phone-frame.png"));
                 Frame();
             }
+            clock.GoReal();
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "phone-frame: level {0} ({1}, {2} blocks) in play on the coffee table at {3}x{4}",
                 level, content.LevelFiles[level].file, blocks, Screen.Width, Screen.Height));
@@ -57,9 +58,12 @@ public static class PhoneFrameBench
         }
     }
 
+    static readonly BenchWindow.SteppedClock clock = new();
+
     static void Frame()
     {
         Host.RunFrame();
         DesktopApp.Present();
+        clock.Step();
     }
 }

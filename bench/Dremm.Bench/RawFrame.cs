@@ -49,7 +49,13 @@ sealed unsafe class RawFrame : IDisposable
             var rt = Raylib.LoadRenderTexture(w, h);
             targets[fbo] = rt;
             textures[color] = rt.Texture.Id;
+            // Each starts with what the engine's holds: a picture the engine kept from an earlier
+            // frame is data the frame reads, like a texture.
+            Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, fbo);
+            Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, rt.Id);
+            Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
         }
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         var counts = new Dictionary<FrameRecording.StepKind, int>();
         foreach (var s in rec.Steps)
         {
@@ -472,12 +478,18 @@ void main() {
         material.Maps[1].Texture = Tex(TextureOf(s.Texture1));
         material.Maps[7].Texture = Tex(s.Cube);
         var mesh = MeshOf(s.Mesh!, s.SubMesh);
+        if (s.Scissor is { } r)
+        {
+            Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
         if (inst)
         {
             var m = instances[s];
             Raylib.DrawMeshInstanced(mesh, material, m, m.Length);
         }
         else Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(s.Model));
+        if (s.Scissor != null) Gl.Disable(Gl.SCISSOR_TEST);
     }
 
     void Fullscreen(FrameRecording.Step s)
@@ -487,6 +499,13 @@ void main() {
         var sh = ShaderOf(s.Program!, false);
         Raylib.BeginShaderMode(sh);
         Uniforms(sh, s.Uniforms);
+        if (s.Scissor is { } r)
+        {
+            // Raylib's batch is drawn first: a flush would also drop the texture set for the quad.
+            Rlgl.DrawRenderBatchActive();
+            Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
         Rlgl.SetTexture(TextureOf(s.Texture0));
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -496,6 +515,11 @@ void main() {
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (s.Scissor != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.Disable(Gl.SCISSOR_TEST);
+        }
         Raylib.EndShaderMode();
     }
 
@@ -566,7 +590,9 @@ void main() {
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, from);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
         int dw = to != 0 ? b.Texture.Width : s.CopyWidth, dh = to != 0 ? b.Texture.Height : s.CopyHeight;
-        Gl.BlitFramebuffer(0, 0, s.CopyWidth, s.CopyHeight, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT, dw == s.CopyWidth && dh == s.CopyHeight ? Gl.NEAREST : Gl.LINEAR);
+        if (s.Scissor is { } r)
+            Gl.BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        else Gl.BlitFramebuffer(0, 0, s.CopyWidth, s.CopyHeight, 0, 0, dw, dh, Gl.COLOR_BUFFER_BIT, dw == s.CopyWidth && dh == s.CopyHeight ? Gl.NEAREST : Gl.LINEAR);
         boundFbo = uint.MaxValue;
     }
 

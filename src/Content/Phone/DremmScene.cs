@@ -177,7 +177,8 @@ public static partial class DremmScene
         // Built here unless the boot screen came first, to show while the rest was loaded.
         if (entry.bootRoot == null) BuildBootScreen(entry);
 
-        entry.opaqueRenderTargetTexture = new RenderTexture(512, 288, 0) { Name = "Opaque AR feed" };
+        // No opaque copy of the picture: nothing in the phone game samples one, and copying it
+        // mid-frame would cost a wait for everything drawn so far.
         entry.yuvTintMaterial = new Material(Shader.Find("Unlit/Color")) { Name = "YUV tint" };
         // A soft sun over the table until the room's own light estimate takes over. It is the scene's
         // sun: the light estimate (keys 5 and 6 on the desktop) and the level rotation act on it.

@@ -728,7 +728,7 @@ public sealed class KeyLegend : Behavior
 /// <summary>
 /// Shows the fake room behind everything graded by the grading material, as a phone shows its
 /// camera image behind the game: the room's camera draws it straight onto the screen, graded as
-/// it draws (no picture of it drawn and copied).
+/// it draws, and lays its kept picture down again while neither the room nor the view changes.
 /// </summary>
 public sealed class CameraFeedPresenter : Behavior, IBackgroundRenderer
 {
@@ -742,6 +742,8 @@ public sealed class CameraFeedPresenter : Behavior, IBackgroundRenderer
         var tracked = Transform.Find("AR Camera")?.SceneObject.GetComponent<Camera>();
         if (world == null || tracked == null || tint == null) return;
         world.Grading = tint;
+        // The room stands still, and so does the phone for most of a play: its picture is kept.
+        world.KeepsStillPicture = true;
         // The feed covers the screen: the tracked camera starts from it rather than from a cleared screen.
         tracked.ClearFlags = CameraClearFlags.Depth;
     }

@@ -290,6 +290,31 @@ internal sealed unsafe partial class DesktopRenderer
         int sub = Math.Clamp(item.SubMesh, 0, item.Mesh!.SubMeshCount - 1);
         int count = mesh.SubCounts[sub];
         if (count == 0) return;
+        (int X, int Y, int Width, int Height)? scissor = null;
+        if (p == catcher)
+        {
+            // The catcher darkens only where the shadow map has shadows: nowhere without one,
+            // and never outside the map's box, so it is drawn only where that box shows.
+            if (!lighting.Shadows || !ShadowMapsEnabled || shadowTex == 0) return;
+            Span<Vector3> box = stackalloc Vector3[8];
+            if (!ShadowBoxAround(item.Mesh.Bounds.Transformed(item.Matrix), box)) return;
+            if (PixelsOf(box, out int x0, out int y0, out int x1, out int y1))
+            {
+                x0 = Math.Max(x0, camera.X); y0 = Math.Max(y0, camera.Y);
+                x1 = Math.Min(x1, camera.X + camera.Width); y1 = Math.Min(y1, camera.Y + camera.Height);
+                if (x1 <= x0 || y1 <= y0) return;
+                scissor = (x0, y0, x1 - x0, y1 - y0);
+                DrawnWithin(box);
+            }
+            else DrawnAnywhere();
+        }
+        else if (backdrop != null && bound == null)
+        {
+            var b = item.Mesh.Bounds;
+            if (item.InstanceStart >= 0)
+                for (int k = 0; k < item.InstanceCount; k++) DrawnWithin(b.Transformed(RenderPipeline.InstanceMatrices[item.InstanceStart + k]));
+            else DrawnWithin(b.Transformed(item.Matrix));
+        }
 
         UseProgram(p);
         SetCameraUniforms(p);
@@ -324,10 +349,16 @@ internal sealed unsafe partial class DesktopRenderer
         if (p.LastInstanced != instanced) { GpuProgram.Set(p.LInstanced, instanced); p.LastInstanced = instanced; }
         if (Record(FrameRecording.StepKind.Mesh, p) is { } rec)
         {
+            rec.Scissor = scissor;
             rec.Mesh = item.Mesh;
             rec.SubMesh = sub;
             rec.Model = item.Matrix;
             if (item.InstanceStart >= 0) rec.Instances = RenderPipeline.InstanceMatrices.AsSpan(item.InstanceStart, item.InstanceCount).ToArray();
+        }
+        if (scissor is { } sc)
+        {
+            Gl.Enable(Gl.SCISSOR_TEST);
+            Gl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
         }
         if (item.InstanceStart >= 0)
         {
@@ -343,6 +374,86 @@ internal sealed unsafe partial class DesktopRenderer
             RenderProfile.DrawCalls++;
             RenderProfile.Triangles += count / 3;
         }
+        if (scissor != null) Gl.Disable(Gl.SCISSOR_TEST);
+    }
+
+    // Where in the light's view (its x and y, −1 to 1) the shadow map's last casters stand: no
+    // shadow falls outside that rectangle.
+    Matrix4x4 castersView;
+    Vector2 castersLo, castersHi;
+
+    void MeasureCasters(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawItem> casters)
+    {
+        castersView = lightViewProjection;
+        castersLo = new Vector2(float.MaxValue);
+        castersHi = new Vector2(float.MinValue);
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < casters.Length; i++)
+        {
+            ref readonly var it = ref casters[i];
+            if (it.Mesh == null) continue;
+            int n = it.InstanceStart >= 0 ? it.InstanceCount : 1;
+            for (int k = 0; k < n; k++)
+            {
+                var m = it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix;
+                Corners(it.Mesh.Bounds.Transformed(m), c);
+                foreach (var p in c)
+                {
+                    var l = Vector4.Transform(new Vector4(p, 1f), lightViewProjection);
+                    var q = new Vector2(l.X, l.Y) / l.W;
+                    castersLo = Vector2.Min(castersLo, q);
+                    castersHi = Vector2.Max(castersHi, q);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The corners (world space) of a box round the part of a flat receiver (its world box) where
+    /// the shadow map's casters can cast a shadow: their rectangle in the light's view, widened by
+    /// the few texels the look-up reaches, followed along the light down onto the receiver's
+    /// height. False when no shadow can fall on it.
+    /// </summary>
+    bool ShadowBoxAround(in Bounds world, Span<Vector3> corners)
+    {
+        var m = lighting.ShadowMatrix;
+        float margin = shadowSize > 0 ? 8f / shadowSize : 0.01f;
+        var lo = Vector2.Max(castersLo - new Vector2(margin), new Vector2(-1f - margin));
+        var hi = Vector2.Min(castersHi + new Vector2(margin), new Vector2(1f + margin));
+        if (castersView != m || lo.X > hi.X || lo.Y > hi.Y || !Matrix4x4.Invert(m, out var inv))
+        {
+            Corners(world, corners);
+            return lo.X <= hi.X && lo.Y <= hi.Y;
+        }
+        var box = new Bounds();
+        bool any = false;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? lo.X : hi.X, y = (i & 2) == 0 ? lo.Y : hi.Y;
+            var a4 = Vector4.Transform(new Vector4(x, y, 0f, 1f), inv);
+            var b4 = Vector4.Transform(new Vector4(x, y, 1f, 1f), inv);
+            var a = new Vector3(a4.X, a4.Y, a4.Z) / a4.W;
+            var d = new Vector3(b4.X, b4.Y, b4.Z) / b4.W - a;
+            if (MathF.Abs(d.Y) < 1e-4f)
+            {
+                // A light along the receiver: the whole receiver, as it is.
+                Corners(world, corners);
+                return true;
+            }
+            for (int h = 0; h < 2; h++)
+            {
+                float yh = h == 0 ? world.Min.Y : world.Max.Y;
+                var p = a + d * ((yh - a.Y) / d.Y);
+                if (!any) { box = new Bounds(p, Vector3.Zero); any = true; }
+                else box.Encapsulate(p);
+            }
+        }
+        var bmin = Vector3.Max(box.Min, world.Min);
+        var bmax = Vector3.Min(box.Max, world.Max);
+        if (bmin.X > bmax.X || bmin.Z > bmax.Z) return false;
+        box.SetMinMax(bmin, bmax);
+        Corners(box, corners);
+        return true;
     }
 
     /// <summary>The unlit program of a mode; the one that discards only for a cut-out material.</summary>
@@ -357,8 +468,9 @@ internal sealed unsafe partial class DesktopRenderer
         int v = plain ? LitPlain : 0;
         if (mat.RenderQueue >= RenderQueue.AlphaTest && mat.RenderQueue <= RenderQueue.GeometryLast) v |= LitCutout;
         if (item.ReceiveShadows && lighting.Shadows && ShadowMapsEnabled && shadowTex != 0) v |= LitShadows;
-        if (lighting.ExtraLightCount > 0 || lighting.Fog || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
-        return litVariants[v];
+        if (lighting.ExtraLightCount > 0 || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
+        else if (lighting.Fog) v |= LitFogOnly;
+        return LitVariant(v);
     }
 
     void SetMaterialUniforms(GpuProgram p, in DrawItem item, Material mat, MaterialPropertyBlock? props, Shader shader, int mode, Texture? tex)
@@ -463,6 +575,23 @@ internal sealed unsafe partial class DesktopRenderer
             particleScratch[o + 6] = c.B;
             particleScratch[o + 7] = c.A;
             particleScratch[o + 8] = -pt.Rotation * MathF.PI / 180f;
+        }
+        if (backdrop != null && bound == null)
+        {
+            // A particle's quad turns round its centre within its size.
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int i = 0; i < n; i++)
+            {
+                int o = i * 9;
+                var c = new Vector3(particleScratch[o], particleScratch[o + 1], particleScratch[o + 2]);
+                var r = new Vector3(MathF.Abs(particleScratch[o + 3]));
+                lo = Vector3.Min(lo, c - r);
+                hi = Vector3.Max(hi, c + r);
+            }
+            var box = new Bounds();
+            box.SetMinMax(lo, hi);
+            DrawnWithin(box);
         }
         Gl.BindVertexArray(particleVao);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, particleVbo);
@@ -597,6 +726,7 @@ internal sealed unsafe partial class DesktopRenderer
         Enter();
         RenderProfile.Enter(RenderStage.Shadows);
         EnsureShadowMap(shadow.Resolution);
+        MeasureCasters(shadow.LightViewProjection, casters);
         RecordShadowPass(shadow, casters);
         if ((++shadowLayerCheck & 255) == 0) ForgetGoneCameras();
         var L = LayerFor(Camera.Current);
@@ -847,6 +977,7 @@ internal sealed unsafe partial class DesktopRenderer
     public void DrawSkybox(in CameraSetup setup, Material? skybox)
     {
         Enter();
+        DrawnAnywhere();
         UseProgram(sky);
         sky.CameraSerial = -1;
         Matrix4x4.Invert(setup.ViewProjection, out var inv);
@@ -885,6 +1016,7 @@ internal sealed unsafe partial class DesktopRenderer
 
     void DrawFullscreen(uint texture, Material? material, Vector4 st)
     {
+        DrawnAnywhere();
         UseProgram(blit);
         int mode = 0;
         var color = Vector4.One;
@@ -1080,6 +1212,7 @@ internal sealed unsafe partial class DesktopRenderer
     void DrawImmediateBuffer(ReadOnlySpan<ImmediateVertex> v, uint prim, in Matrix4x4 transform, Vector4 color, bool vertexColors, uint texture, BlendMode blend, bool depthTest)
     {
         if (v.Length == 0) return;
+        DrawnAnywhere();
         UseProgram(immediate);
         immediate.CameraSerial = -1;
         GpuProgram.Set(immediate.Loc("u_transform"), transform);

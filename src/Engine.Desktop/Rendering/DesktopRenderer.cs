@@ -12,8 +12,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 {
     GpuProgram[] programs = Array.Empty<GpuProgram>();
     // The lit program in its compiled variants: index by the Lit* flags.
-    readonly GpuProgram[] litVariants = new GpuProgram[16];
-    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8;
+    // Those at 16 + the flags but for extras have fog as their only extra (built when first drawn).
+    readonly GpuProgram?[] litVariants = new GpuProgram?[32];
+    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8, LitFogOnly = 16;
     // The unlit program by mode (0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma
     // rows), its cut-out variants at 4 + mode, the untextured ones of both at 8 + those, and at 16 +
     // all those the ones that grade for a grading camera (built when first drawn).
@@ -103,16 +104,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         Gl.Load();
         contentPrograms.Clear();
-        for (int v = 0; v < litVariants.Length; v++)
-        {
-            var source = ShaderSources.LitFragment;
-            var label = "lit";
-            if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
-            if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
-            if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
-            if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
-            litVariants[v] = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
-        }
+        Array.Clear(litVariants);
+        for (int v = 0; v < LitFogOnly; v++) LitVariant(v);
         Array.Clear(unlitVariants);
         for (int v = 0; v < UnlitGraded; v++) UnlitVariant(v);
         unlit = unlitVariants[0]!;
@@ -124,7 +117,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = [.. litVariants, .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
+        programs = [.. litVariants.Take(LitFogOnly).Select(p => p!), .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
         foreach (var p in programs) BindSamplers(p);
         Gl.UseProgram(0);
 
@@ -202,6 +195,28 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         GpuProgram.Set(p.Loc("u_cube"), 2);
     }
 
+    /// <summary>The lit variant <paramref name="v"/> (see <see cref="litVariants"/>), built on first use.</summary>
+    GpuProgram LitVariant(int v)
+    {
+        if (litVariants[v] is { } built) return built;
+        var source = ShaderSources.LitFragment;
+        var label = "lit";
+        if ((v & LitCutout) != 0) { source = ShaderSources.WithDefine(source, "CUTOUT"); label += " cut-out"; }
+        if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
+        if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
+        if ((v & LitFogOnly) != 0) { source = ShaderSources.WithDefine(source, "FOG"); label += " with fog"; }
+        if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
+        var p = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
+        litVariants[v] = p;
+        if (v >= LitFogOnly)
+        {
+            BindSamplers(p);
+            Gl.UseProgram(currentProgram);
+            programs = [.. programs, p];
+        }
+        return p;
+    }
+
     /// <summary>The unlit variant <paramref name="v"/> (see <see cref="unlitVariants"/>), built on first use.</summary>
     GpuProgram UnlitVariant(int v)
     {
@@ -264,6 +279,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         DesktopApp.BeginDrawingFrame();
         // Materials may have been destroyed since: forget the references the draw cache holds.
         foreach (var p in programs) p.ForgetDrawState();
+        backdrop = null;
         if (SmoothEdges && QualitySettings.AntiAliasing > 1 && !windowMultisampled)
         {
             frameTarget = EnsureOwnTarget(frameTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), software ? 1 : 4, true);
@@ -296,23 +312,140 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             RecordCopy(t.DrawFbo, 0, t.Width, t.Height);
             Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
         }
+        else if (backdrop is { } b && b.Width == t.Width && b.Height == t.Height && w == t.Width && h == t.Height)
+        {
+            // Where only the backdrop shows, its smoothed picture is what smoothing the frame would
+            // give: copied as it is, and only the part drawn over it (with a margin as wide as the
+            // smoothing reaches) smoothed.
+            const int reach = 8;
+            int x0 = Math.Max(0, drawnX0 - reach), y0 = Math.Max(0, drawnY0 - reach), x1 = Math.Min(w, drawnX1 + reach), y1 = Math.Min(h, drawnY1 + reach);
+            if (x1 <= x0 || y1 <= y0) x0 = y0 = x1 = y1 = 0;
+            Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, b.Fbo);
+            Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, 0);
+            FrameRecording.Current?.Target(b);
+            // The window takes a copy at the cost of a drawing: only the four strips round the smoothed part.
+            CopyPart(b.Fbo, 0, y1, w, h - y1);
+            CopyPart(b.Fbo, 0, 0, w, y0);
+            CopyPart(b.Fbo, 0, y0, x0, y1 - y0);
+            CopyPart(b.Fbo, x1, y0, w - x1, y1 - y0);
+            if (x1 > x0 && y1 > y0)
+            {
+                Gl.Enable(Gl.SCISSOR_TEST);
+                Gl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                Smooth(t, 0, w, h, (x0, y0, x1 - x0, y1 - y0));
+                Gl.Disable(Gl.SCISSOR_TEST);
+            }
+        }
+        else Smooth(t, 0, w, h, null);
+        backdrop = null;
+        Leave();
+    }
+
+    /// <summary>A rectangle of the bound read framebuffer (<paramref name="from"/>) into the same place of the window.</summary>
+    void CopyPart(uint from, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (Record(FrameRecording.StepKind.Copy, null) is { } s)
+        {
+            s.CopyFrom = from;
+            s.CopyTo = 0;
+            s.CopyWidth = Raylib.GetRenderWidth();
+            s.CopyHeight = Raylib.GetRenderHeight();
+            s.Scissor = (x, y, width, height);
+        }
+        Gl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+    }
+
+    /// <summary>The picture <paramref name="t"/> into the framebuffer, its edges smoothed.</summary>
+    void Smooth(GpuTarget t, uint fbo, int w, int h, (int, int, int, int)? scissor)
+    {
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.Viewport(0, 0, w, h);
+        UseProgram(smooth);
+        GpuProgram.Set(smooth.Loc("u_texel"), new Vector2(1f / t.Width, 1f / t.Height));
+        SetBlend(BlendMode.Opaque);
+        SetDepth(false, false);
+        SetCull(CullMode.Off);
+        Gl.ActiveTexture(Gl.TEXTURE0);
+        Gl.BindTexture(Gl.TEXTURE_2D, t.Color.Id);
+        Gl.BindVertexArray(fullscreenVao);
+        if (Record(FrameRecording.StepKind.Fullscreen, smooth) is { } rec) rec.Scissor = scissor;
+        Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
+        RenderProfile.DrawCalls++;
+    }
+
+    // ---- what the frame's picture holds over a laid backdrop ----
+
+    // The smoothed picture of the backdrop laid into the frame this frame (null: none, or something
+    // was drawn into the frame whose place is not known), and the pixels (from the bottom-left,
+    // x1 and y1 past the end) that were drawn over it since.
+    GpuTarget? backdrop;
+    int drawnX0, drawnY0, drawnX1, drawnY1;
+
+    /// <summary>Something covers the frame where it may: the whole frame is smoothed.</summary>
+    void DrawnAnywhere()
+    {
+        if (bound == null) backdrop = null;
+    }
+
+    /// <summary>What is drawn into the frame lies inside the world box (seen by the current camera).</summary>
+    void DrawnWithin(in Bounds box)
+    {
+        if (backdrop == null || bound != null) return;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Corners(box, corners);
+        DrawnWithin(corners);
+    }
+
+    static void Corners(in Bounds box, Span<Vector3> corners)
+    {
+        var lo = box.Min;
+        var hi = box.Max;
+        for (int i = 0; i < 8; i++) corners[i] = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+    }
+
+    /// <summary>What is drawn into the frame lies inside the points' hull.</summary>
+    void DrawnWithin(ReadOnlySpan<Vector3> points)
+    {
+        if (backdrop == null || bound != null) return;
+        if (!inCamera || !PixelsOf(points, out int x0, out int y0, out int x1, out int y1))
+        {
+            backdrop = null;
+            return;
+        }
+        if (x1 <= x0 || y1 <= y0) return;
+        if (drawnX1 <= drawnX0 || drawnY1 <= drawnY0) (drawnX0, drawnY0, drawnX1, drawnY1) = (x0, y0, x1, y1);
         else
         {
-            Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-            Gl.Viewport(0, 0, w, h);
-            UseProgram(smooth);
-            GpuProgram.Set(smooth.Loc("u_texel"), new Vector2(1f / t.Width, 1f / t.Height));
-            SetBlend(BlendMode.Opaque);
-            SetDepth(false, false);
-            SetCull(CullMode.Off);
-            Gl.ActiveTexture(Gl.TEXTURE0);
-            Gl.BindTexture(Gl.TEXTURE_2D, t.Color.Id);
-            Gl.BindVertexArray(fullscreenVao);
-            Record(FrameRecording.StepKind.Fullscreen, smooth);
-            Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
-            RenderProfile.DrawCalls++;
+            drawnX0 = Math.Min(drawnX0, x0); drawnY0 = Math.Min(drawnY0, y0);
+            drawnX1 = Math.Max(drawnX1, x1); drawnY1 = Math.Max(drawnY1, y1);
         }
-        Leave();
+    }
+
+    /// <summary>
+    /// The pixels of the current camera's viewport (from the bottom-left, x1 and y1 past the end;
+    /// empty when the points lie beside the view) that the points' hull may cover; false when part
+    /// of it lies behind the eye and it may reach anywhere.
+    /// </summary>
+    bool PixelsOf(ReadOnlySpan<Vector3> points, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        var vp = camera.ViewProjection;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1f), vp);
+            if (c.W <= 1e-4f) return false;
+            float x = c.X / c.W, y = c.Y / c.W;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        if (maxX < -1f || minX > 1f || maxY < -1f || minY > 1f) return true;
+        x0 = camera.X + (int)MathF.Floor((Math.Max(minX, -1f) * 0.5f + 0.5f) * camera.Width) - 1;
+        x1 = camera.X + (int)MathF.Ceiling((Math.Min(maxX, 1f) * 0.5f + 0.5f) * camera.Width) + 1;
+        y0 = camera.Y + (int)MathF.Floor((Math.Max(minY, -1f) * 0.5f + 0.5f) * camera.Height) - 1;
+        y1 = camera.Y + (int)MathF.Ceiling((Math.Min(maxY, 1f) * 0.5f + 0.5f) * camera.Height) + 1;
+        return true;
     }
 
     public void DrawOverlays()
@@ -413,6 +546,80 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         BindCameraTarget();
     }
 
+    // ---- kept pictures ----
+
+    public bool LayKeptPicture(in CameraSetup setup)
+    {
+        if (setup.Camera?.keptPicture is not GpuTarget kept || kept.Context != context) return false;
+        var t = bound;
+        int w = t?.Width ?? Raylib.GetRenderWidth(), h = t?.Height ?? Raylib.GetRenderHeight();
+        if (kept.Width != w || kept.Height != h || !CopiesPlainly(t)) return false;
+        Enter();
+        uint to = t?.DrawFbo ?? ScreenFbo;
+        if (FrameRecording.Current is { } r)
+        {
+            r.Target(kept);
+            RecordCopy(kept.Fbo, to, w, h);
+        }
+        // Same size and format: the copy is a plain copy of memory, far cheaper than drawing the picture.
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, kept.Fbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        BindCameraTarget();
+        // The whole frame is the backdrop now: what is drawn over it is tracked from here.
+        bool whole = setup.X == 0 && setup.Y == 0 && setup.Width == w && setup.Height == h;
+        if (t == null && frameActive && whole && kept.Smoothed is { } smoothed && smoothed.Width == w && smoothed.Height == h)
+        {
+            backdrop = smoothed;
+            drawnX0 = drawnY0 = drawnX1 = drawnY1 = 0;
+        }
+        else DrawnAnywhere();
+        Leave();
+        return true;
+    }
+
+    public void KeepPicture(in CameraSetup setup)
+    {
+        if (setup.Camera == null) return;
+        var t = bound;
+        if (!CopiesPlainly(t))
+        {
+            setup.Camera.keptPicture = null;
+            return;
+        }
+        Enter();
+        int w = t?.Width ?? Raylib.GetRenderWidth(), h = t?.Height ?? Raylib.GetRenderHeight();
+        var kept = setup.Camera.keptPicture as GpuTarget;
+        if (kept != null && kept.Context != context) kept = null;
+        kept = EnsureOwnTarget(kept, w, h, 1, false);
+        setup.Camera.keptPicture = kept;
+        uint from = t?.DrawFbo ?? ScreenFbo;
+        FrameRecording.Current?.Target(kept);
+        RecordCopy(from, kept.Fbo, w, h);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, from);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, kept.Fbo);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        if (t == null && frameActive && frameTarget!.Samples <= 1)
+        {
+            // The frame's edges are smoothed at its end: the kept picture's smoothed copy stands
+            // in for that where nothing is drawn over it.
+            var smoothed = EnsureOwnTarget(kept.Smoothed, w, h, 1, false);
+            kept.Smoothed = smoothed;
+            FrameRecording.Current?.Target(smoothed);
+            Smooth(kept, smoothed.Fbo, w, h, null);
+        }
+        else kept.Smoothed = null;
+        BindCameraTarget();
+        Leave();
+    }
+
+    /// <summary>Whether a picture copies to and from the target (null: the screen) as it stands: single-sampled, 8 bits a channel.</summary>
+    bool CopiesPlainly(GpuTarget? t)
+    {
+        if (t != null) return t.Samples <= 1 && t.InternalFormat == Gl.RGBA8;
+        return frameActive ? frameTarget!.Samples <= 1 : !windowMultisampled;
+    }
+
     GpuTarget? CameraTarget()
     {
         if (camera.Target != null) return EnsureTarget(camera.Target);
@@ -451,6 +658,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (!color && !depthBuffer) return;
         if (color && inCamera && camera.Grading != null) background = Graded(background, camera.Grading);
         Enter();
+        if (color) DrawnAnywhere();
         bool partial = inCamera && (camera.X != 0 || camera.Y != 0 || camera.Width != boundWidth || camera.Height != boundHeight);
         if (partial)
         {

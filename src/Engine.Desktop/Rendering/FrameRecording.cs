@@ -44,6 +44,8 @@ internal sealed unsafe class FrameRecording
         public uint CopyFrom, CopyTo;
         public int CopyWidth, CopyHeight;
         public UiDrawList? Ui;
+        /// <summary>A draw or copy made only inside this rectangle (pixels from the bottom-left), when set.</summary>
+        public (int X, int Y, int Width, int Height)? Scissor;
     }
 
     public readonly List<Step> Steps = new();

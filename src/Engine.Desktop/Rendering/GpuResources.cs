@@ -174,6 +174,8 @@ internal sealed class GpuTarget
     public uint InternalFormat;
     public int Depth;
     public bool Dirty;
+    /// <summary>A kept picture's copy with its edges smoothed, as the frame's smoothing would show it where nothing covers it.</summary>
+    public GpuTarget? Smoothed;
 
     public uint DrawFbo => Samples > 1 ? MsFbo : Fbo;
 }

@@ -47,10 +47,16 @@ void main() {
 
     /// <summary>
     /// Shared lighting code. What a draw does not use is left out of its program at compile time
-    /// (SHADOWS: the shadow map look-up; EXTRAS: extra lights, reflections, fog) rather than skipped
-    /// by a uniform: a software rasteriser runs both sides of every branch for all pixels.
+    /// (SHADOWS: the shadow map look-up; EXTRAS: extra lights, reflections and fog, or FOG alone)
+    /// rather than skipped by a uniform: a software rasteriser runs both sides of every branch for
+    /// all pixels.
     /// </summary>
     const string Lighting = @"
+#ifdef EXTRAS
+#define EXTRA_LIGHTS
+#define REFLECTIONS
+#define FOG
+#endif
 uniform vec3 u_camPos;
 uniform float u_hasLight;
 uniform vec3 u_lightDir;
@@ -109,7 +115,7 @@ vec3 ambientFor(vec3 n) {
 }
 
 vec3 applyFog(vec3 c, vec3 world) {
-#ifndef EXTRAS
+#ifndef FOG
     return c;
 #else
     if (u_fog.x < 0.5) return c;
@@ -173,7 +179,7 @@ void main() {
             light += u_lightColor * wrap;
         }
     }
-#ifdef EXTRAS
+#ifdef EXTRA_LIGHTS
     for (int i = 0; i < 4; i++) {
         if (i >= u_lightCount) break;
         vec3 l;
@@ -199,7 +205,7 @@ void main() {
     float f = 1.0 - max(dot(n, v), 0.0);
     float rim = f * f * f;
     vec3 color = albedo * light + spec + u_ambSky * rim * 0.12 * (0.3 + 0.7 * albedo);
-#ifdef EXTRAS
+#ifdef REFLECTIONS
     if (u_reflOn > 0.5) {
         vec3 r = reflect(-v, n);
         float fres = mix(0.04, 1.0, pow(1.0 - max(dot(n, v), 0.0), 5.0)) * u_gloss;

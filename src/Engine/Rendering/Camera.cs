@@ -170,6 +170,18 @@ public sealed class Camera : Behavior
     public Material? Grading { get => grading; set => grading = value; }
     Material? grading;
 
+    /// <summary>
+    /// Keep the picture it drew and lay it down again, instead of drawing anew, in frames where
+    /// nothing it draws has changed (its view, its viewport, and each draw's mesh, material, place
+    /// and colour the same). For a camera that draws a still backdrop with unlit materials, clears
+    /// with a solid colour and has no command buffers; others draw every frame as usual. Only the
+    /// colours are kept: a camera drawing after it over its picture clears the depth first.
+    /// </summary>
+    public bool KeepsStillPicture { get; set; }
+
+    /// <summary>What its last picture was drawn from (the pipeline's) and the kept picture (the backend's).</summary>
+    [NonSerialized] internal object? stillDraws, keptPicture;
+
     /// <summary>Draw into an intermediate texture (copied to the screen afterwards) so that its picture can be copied mid-frame.</summary>
     public bool ForceIntoRenderTexture { get => forceIntoRenderTexture; set => forceIntoRenderTexture = value; }
 

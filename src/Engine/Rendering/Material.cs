@@ -63,6 +63,9 @@ internal sealed class PropertyStore
 
     public void SetVector(int id, Vector4 v, PropertyKind kind)
     {
+        // The same value set again is no change: what was drawn with it stands (a kept picture, cached uniforms).
+        int at = IndexOf(id);
+        if (at >= 0 && kinds[at] == kind && values[at] == v) return;
         int i = Slot(id, kind);
         values[i] = v;
         Version++;
@@ -70,6 +73,8 @@ internal sealed class PropertyStore
 
     public void SetTexture(int id, Texture? t)
     {
+        int at = IndexOf(id);
+        if (at >= 0 && kinds[at] == PropertyKind.Texture && ReferenceEquals(textures[at], t)) return;
         int i = Slot(id, PropertyKind.Texture);
         textures[i] = t;
         Version++;

@@ -158,6 +158,13 @@ internal interface IRenderBackend
     /// the first frame that needs it. Returns how many programs were warmed.
     /// </summary>
     int WarmUp();
+    /// <summary>
+    /// Lays the picture kept for the camera (see <see cref="KeepPicture"/>) into its target, which
+    /// then needs no clear of its colour; false when there is none of the target's size.
+    /// </summary>
+    bool LayKeptPicture(in CameraSetup camera) => false;
+    /// <summary>Keeps a copy of what the camera has drawn into its target so far.</summary>
+    void KeepPicture(in CameraSetup camera) { }
 }
 
 /// <summary>

@@ -308,9 +308,30 @@ internal static class RenderPipeline
             inCamera = true;
             var lighting = BuildLighting(cam, setup, out var shadow, out bool hasShadow);
             Cull(cam, setup, hasShadow, shadow);
-            if (hasShadow && casterCount > 0) b.RenderShadowMap(shadow, casters.AsSpan(0, casterCount));
+            if (hasShadow && casterCount > 0 && AnyShadowReceiver()) b.RenderShadowMap(shadow, casters.AsSpan(0, casterCount));
             else lighting.Shadows = false;
 
+            bool keeps = cam.KeepsStillPicture && setup.ClearFlags == CameraClearFlags.SolidColor && cam.CommandBufferCount == 0 && !Debug.LinesVisible;
+            if (keeps)
+            {
+                BatchOpaque();
+                bool still = StillDraws(cam, setup);
+                b.BeginCamera(setup, lighting);
+                if (still && b.LayKeptPicture(setup))
+                {
+                    b.Clear(false, true, setup.Background);
+                    cam.RaisePostRender();
+                    b.EndCamera(setup);
+                    return;
+                }
+                b.Clear(true, true, setup.Background);
+                for (int i = 0; i < batchedCount; i++) b.Draw(batched[i], setup);
+                DrawList(b, transparent, transparentOrder, transparentCount, setup);
+                b.KeepPicture(setup);
+                cam.RaisePostRender();
+                b.EndCamera(setup);
+                return;
+            }
             b.BeginCamera(setup, lighting);
             switch (setup.ClearFlags)
             {
@@ -355,6 +376,105 @@ internal static class RenderPipeline
             currentSetup = prevSetup;
             inCamera = prevIn;
         }
+    }
+
+    /// <summary>What a camera's picture was drawn from: the view and each draw, compared whole.</summary>
+    sealed class StillDrawsState
+    {
+        public Matrix4x4 ViewProjection;
+        public int X, Y, Width, Height, TargetWidth, TargetHeight;
+        public RenderTexture? Target;
+        public Color Background;
+        public Material? Grading;
+        public int GradingVersion;
+        public StillKey[] Keys = new StillKey[32];
+        public int Count;
+        public Matrix4x4[] Instances = new Matrix4x4[32];
+        public int InstanceCount;
+    }
+
+    struct StillKey
+    {
+        public Mesh? Mesh;
+        public int MeshVersion, SubMesh, MaterialVersion, PropsVersion, InstanceCount;
+        public Material Material;
+        public MaterialPropertyBlock? Props;
+        public Matrix4x4 Matrix;
+        public Color Tint;
+        public Texture? TextureOverride;
+
+        public readonly bool Equals(in StillKey o) => ReferenceEquals(Mesh, o.Mesh) && MeshVersion == o.MeshVersion && SubMesh == o.SubMesh
+            && ReferenceEquals(Material, o.Material) && MaterialVersion == o.MaterialVersion && ReferenceEquals(Props, o.Props)
+            && PropsVersion == o.PropsVersion && InstanceCount == o.InstanceCount && Matrix == o.Matrix && Tint == o.Tint
+            && ReferenceEquals(TextureOverride, o.TextureOverride);
+    }
+
+    /// <summary>
+    /// Whether the camera draws exactly what its last picture was drawn from (and remembers what it
+    /// draws now for the next frame). Only unlit, untextured or plain-textured draws count as still:
+    /// lit ones depend on lights and shadows, particles and render textures change on their own.
+    /// </summary>
+    static bool StillDraws(Camera cam, in CameraSetup setup)
+    {
+        var st = cam.stillDraws as StillDrawsState ?? new StillDrawsState();
+        cam.stillDraws = st;
+        int grading = setup.Grading?.Version ?? 0;
+        bool same = st.Count == batchedCount + transparentCount && st.ViewProjection == setup.ViewProjection && st.X == setup.X && st.Y == setup.Y
+            && st.Width == setup.Width && st.Height == setup.Height && st.TargetWidth == setup.TargetWidth && st.TargetHeight == setup.TargetHeight
+            && ReferenceEquals(st.Target, setup.Target) && st.Background == setup.Background && ReferenceEquals(st.Grading, setup.Grading)
+            && st.GradingVersion == grading;
+        st.ViewProjection = setup.ViewProjection;
+        (st.X, st.Y, st.Width, st.Height, st.TargetWidth, st.TargetHeight) = (setup.X, setup.Y, setup.Width, setup.Height, setup.TargetWidth, setup.TargetHeight);
+        st.Target = setup.Target;
+        st.Background = setup.Background;
+        st.Grading = setup.Grading;
+        st.GradingVersion = grading;
+        int n = batchedCount + transparentCount, instances = 0;
+        if (st.Keys.Length < n) { Array.Resize(ref st.Keys, n); same = false; }
+        bool stillKinds = true;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var it = ref i < batchedCount ? ref batched[i] : ref transparent[transparentOrder[i - batchedCount]];
+            var kind = it.Material.Shader.Kind;
+            var tex = it.TextureOverride ?? it.Material.MainTexture;
+            if (it.Kind != DrawKind.Mesh || kind == ShaderKind.Lit || kind == ShaderKind.ShadowCatcher || kind == ShaderKind.Program || tex is RenderTexture) stillKinds = false;
+            var key = new StillKey
+            {
+                Mesh = it.Mesh, MeshVersion = it.Mesh?.version ?? 0, SubMesh = it.SubMesh, Material = it.Material, MaterialVersion = it.Material.Version,
+                Props = it.Props, PropsVersion = it.Props?.props.Version ?? 0, InstanceCount = it.InstanceStart >= 0 ? it.InstanceCount : 0,
+                Matrix = it.Matrix, Tint = it.Tint, TextureOverride = it.TextureOverride,
+            };
+            // A texture's pixels count too: its version goes in with the material's.
+            if (tex is Texture2D t2) key.MaterialVersion ^= t2.version * 397;
+            if (same && !st.Keys[i].Equals(key)) same = false;
+            st.Keys[i] = key;
+            if (key.InstanceCount > 0)
+            {
+                if (st.Instances.Length < instances + key.InstanceCount) { Array.Resize(ref st.Instances, Math.Max(instances + key.InstanceCount, st.Instances.Length * 2)); same = false; }
+                for (int k = 0; k < key.InstanceCount; k++)
+                {
+                    var m = InstanceMatrices[it.InstanceStart + k];
+                    if (same && (instances >= st.InstanceCount || st.Instances[instances] != m)) same = false;
+                    st.Instances[instances++] = m;
+                }
+            }
+        }
+        if (instances != st.InstanceCount) same = false;
+        st.InstanceCount = instances;
+        st.Count = n;
+        return same && stillKinds;
+    }
+
+    /// <summary>Whether any of the camera's draws looks the shadow map up (unlit ones never do).</summary>
+    static bool AnyShadowReceiver()
+    {
+        for (int i = 0; i < opaqueCount + transparentCount; i++)
+        {
+            ref readonly var it = ref i < opaqueCount ? ref opaque[i] : ref transparent[i - opaqueCount];
+            if (it.Kind != DrawKind.Mesh || !it.ReceiveShadows) continue;
+            if (it.Material.Shader.Kind is ShaderKind.Lit or ShaderKind.ShadowCatcher or ShaderKind.Program) return true;
+        }
+        return false;
     }
 
     static void DrawList(IRenderBackend b, DrawItem[] items, int[] order, int count, in CameraSetup setup)

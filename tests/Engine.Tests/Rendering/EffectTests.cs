@@ -330,4 +330,24 @@ public class ShadowFitTests : HeadlessRenderTest
         Assert.False(Backend.LastLighting.Shadows);
         Assert.Equal(1, Backend.ShadowMaps);
     }
+
+    [Fact]
+    public void CameraWhoseDrawsAreAllUnlitDrawsNoShadowMap()
+    {
+        var cam = NewCamera("cam");
+        cam.Transform.Position = new Vector3(0, 4, -8);
+        cam.Transform.LookAt(Vector3.Zero);
+        new SceneObject("sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50f, 20f, 0f);
+        var unlit = new Material(Shader.Find("Unlit/Color"));
+        var ground = NewBox("ground", Vector3.Zero, material: unlit);
+        ground.Transform.LocalScale = new Vector3(10, 0.2f, 10);
+        NewBox("tower", new Vector3(0, 2, 0), material: unlit);
+        Driver.Frame();
+        Assert.Equal(0, Backend.ShadowMaps);
+        Assert.False(Backend.LastLighting.Shadows);
+        // One lit receiver is enough to need it.
+        ground.SharedMaterial = new Material(Shader.Find("Standard"));
+        Driver.Frame();
+        Assert.Equal(1, Backend.ShadowMaps);
+    }
 }

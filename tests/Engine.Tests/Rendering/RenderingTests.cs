@@ -174,6 +174,90 @@ public class RenderingTests
         Assert.True(ungraded == 0, $"{ungraded} pixels of the room show its colour ungraded");
     }
 
+    [DisplayFact]
+    public void StillPictureIsLaidAgainUntilWhatItShowsChanges()
+    {
+        window.Run(d =>
+        {
+            var room = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, depth: -10, mask: 1 << 8);
+            room.KeepsStillPicture = true;
+            var front = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 0, mask: 1 << 9);
+            var wall = Scenes.Box(new Vector3(-2, 0, 0), new Vector3(2, 3, 1), Scenes.Unlit(Color.Blue), layer: 8);
+            var moving = Scenes.Box(new Vector3(2, 1, 0), Vector3.One, Scenes.Unlit(Color.Green), layer: 8);
+            var inFront = Scenes.Box(new Vector3(0, -2, -1), Vector3.One, Scenes.Unlit(Color.Red), layer: 9);
+            int Frame()
+            {
+                RenderProfile.Reset();
+                d.Frame();
+                return RenderProfile.DrawCalls;
+            }
+            int drawn = Frame();
+            int laid = Frame();
+            Assert.True(laid < drawn, $"the still frame made {laid} draw calls, the first {drawn}");
+            Near(Color.Blue, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "kept wall");
+            Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, 1, 0)), 0.05f, "kept box");
+            Near(Color.Red, RenderFixture.PixelAt(front, new Vector3(0, -2, -1)), 0.05f, "the front camera's box over the kept picture");
+            Near(Color.Grey, RenderFixture.Pixel(3, 3), 0.05f, "kept background");
+
+            moving.Transform.Position = new Vector3(2, -1.5f, 0);
+            Frame();
+            Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, -1.5f, 0)), 0.05f, "the box where it went");
+            Near(Color.Grey, RenderFixture.PixelAt(room, new Vector3(2, 1, 0)), 0.05f, "where the box was");
+            Frame();
+            wall.SharedMaterial.Color = Color.Yellow;
+            Frame();
+            Near(Color.Yellow, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "the wall's new colour");
+            room.Transform.Position = new Vector3(0.5f, 0, -10);
+            Frame();
+            Near(Color.Yellow, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "the wall from the moved view");
+            Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, -1.5f, 0)), 0.05f, "the box from the moved view");
+        });
+    }
+
+    [DisplayFact]
+    public void KeptBackdropWithThingsMovingOverItLooksAsTheFrameDrawnWhole()
+    {
+        // A slanted room kept behind, a lit box moving in front with its shadow on a catcher:
+        // the laid picture with only the part drawn over smoothed must equal the frame drawn whole.
+        Color[] Picture(bool keep)
+        {
+            var px = new Color[RenderFixture.Width * RenderFixture.Height];
+            window.Run(d =>
+            {
+                var room = Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, depth: -10, mask: 1 << 8);
+                room.KeepsStillPicture = keep;
+                Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 0, mask: 1 << 9);
+                Scenes.Box(new Vector3(-3, 0, 2), new Vector3(3, 4, 1), Scenes.Unlit(new Color(0.9f, 0.8f, 0.6f)), layer: 8).Transform.Rotation = MathX.Euler(0, 0, 23);
+                Scenes.Box(new Vector3(3, -1, 2), new Vector3(2, 2, 2), Scenes.Unlit(new Color(0.2f, 0.3f, 0.7f)), layer: 8).Transform.Rotation = MathX.Euler(10, 35, 0);
+                Scenes.Sun(new Vector3(60, 30, 0)).SceneObject.Layer = 9;
+                var ground = Scenes.Box(new Vector3(0, -1.6f, 0), new Vector3(10, 0.2f, 6), new Material(Shader.Find("Custom/ShadowCatcher")), layer: 9);
+                ground.ShadowCastingMode = ShadowCastingMode.Off;
+                var mover = Scenes.Box(new Vector3(-1, 0, 0), Vector3.One, Scenes.Lit(Color.White), layer: 9);
+                mover.Transform.Rotation = MathX.Euler(0, 30, 15);
+                for (int i = 0; i < 4; i++)
+                {
+                    mover.Transform.Position = new Vector3(-1 + i * 0.4f, 0, 0);
+                    d.Frame();
+                }
+                Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px));
+            });
+            return px;
+        }
+        var whole = Picture(false);
+        var laid = Picture(true);
+        int off = 0;
+        float worst = 0;
+        for (int i = 0; i < whole.Length; i++)
+        {
+            float e = MathF.Max(MathF.Abs(whole[i].R - laid[i].R), MathF.Max(MathF.Abs(whole[i].G - laid[i].G), MathF.Abs(whole[i].B - laid[i].B)));
+            worst = MathF.Max(worst, e);
+            if (e > 1.5f / 255f) off++;
+        }
+        Assert.True(off == 0, $"{off} pixels differ from the frame drawn whole, by up to {worst * 255:F0}/255");
+        // The box's shadow darkens the grey behind it: the catcher drew where the shadow falls.
+        Assert.Contains(laid, c => c.R < 0.3f && c.G < 0.3f && c.B < 0.3f);
+    }
+
     sealed class Fade : Behavior
     {
         public Material Material = null!;
