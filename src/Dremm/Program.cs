@@ -27,6 +27,8 @@ public static class Program
             // The boot screen is black, its first logo fading in from black: that frame is shown at
             // once, and the renderer's programs, the content and the scenes are built behind it.
             FirstFrame = Color.Black,
+            // The phone application's boot screen draws with few programs; the rest warm up behind its first logo.
+            WarmUpLater = PhoneStart.BuildsBehindLogos(options),
         };
         SimulatedCloud.InstallForWindow();
         StartupReport.Install();
@@ -62,6 +64,9 @@ public static class PhoneStart
     /// name no such level. The phone application is built with only its boot screen, so that its
     /// first logo fades in at once: the content is loaded and the rest built behind that logo.
     /// </summary>
+    /// <summary>Whether <see cref="Start"/> builds the phone application behind its logos (not the launcher, a named scene or the headset).</summary>
+    public static bool BuildsBehindLogos(LaunchOptions options) => !options.Headset && options.Scene == null && !options.Launcher;
+
     public static bool Start(LaunchOptions options, TextWriter error)
     {
         if (options.CameraDenied) Platform.DevicePluginNative.CameraPermission = Platform.CameraPermissionState.Denied;
@@ -88,6 +93,7 @@ public static class PhoneStart
         }
         Content.Phone.DremmScene.BuildBehindLogos(() =>
         {
+            DesktopApp.WarmUp();
             var content = Content.GameContent.Load();
             StartupReport.Mark("content");
             return content;

@@ -24,6 +24,12 @@ public sealed class DesktopOptions
     /// builds its programs and the game builds its scenes (the colour the game's first frame starts from).
     /// </summary>
     public Color? FirstFrame { get; set; }
+    /// <summary>
+    /// When set, the renderer's programs are not run through their drawing states when the window
+    /// opens (a software rasteriser builds its code for each there): <see cref="DesktopApp.WarmUp"/>
+    /// does it later, behind a first screen that needs only a few of them.
+    /// </summary>
+    public bool WarmUpLater { get; set; }
 }
 
 /// <summary>
@@ -74,13 +80,24 @@ public static class DesktopApp
         renderer = new DesktopRenderer();
         renderer.Initialise();
         renderer.SmoothEdges = options.Msaa;
-        renderer.WarmUp();
+        warmedUp = false;
+        if (!options.WarmUpLater) WarmUp();
         RenderPipeline.SetBackend(renderer);
         Engine.Font.Backend = new DesktopFonts.Backend();
         Screen.ResolutionRequested += OnResolutionRequested;
         Screen.DisplaySize = static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         UpdateScreen();
         DesktopServices.Init();
+    }
+
+    static bool warmedUp;
+
+    /// <summary>Runs every program of the renderer through its drawing states once (at most once per window).</summary>
+    public static void WarmUp()
+    {
+        if (renderer == null || warmedUp) return;
+        warmedUp = true;
+        renderer.WarmUp();
     }
 
     /// <summary>Shuts the desktop services down and closes the window.</summary>

@@ -535,6 +535,8 @@ sealed class CharacterKit
     public ParticleSystem SweatDrops(Transform neck, float r)
     {
         var o = new SceneObject("ScaredParticles", neck);
+        // Sized for its cap now: its first emission in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         o.Transform.LocalPosition = new Vector3(0f, 0.85f * r, 0.3f * r);
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
@@ -567,6 +569,8 @@ sealed class CharacterKit
     public ParticleSystem Trail(Transform root, BlockType kind)
     {
         var o = new SceneObject("Trail", root);
+        // Sized for its cap now: its first emission in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         var ps = o.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.Duration = 1f;
@@ -609,6 +613,8 @@ sealed class CharacterKit
     public ParticleSystem FuseSparks(Transform tip)
     {
         var o = new SceneObject("Fuse", tip);
+        // Sized for its cap now: its first emission in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Loop = true;

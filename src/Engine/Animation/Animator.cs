@@ -410,6 +410,17 @@ public sealed class Animator : Behavior, IIndexed
 
     // ---- binding ----
 
+    /// <summary>
+    /// Binds the controller and its clips to the hierarchy ahead of the first step (a copy just
+    /// made, before it is first enabled in play), so that the first step allocates nothing. A clip
+    /// that cannot be bound yet is left to the first step, which reports it as before.
+    /// </summary>
+    internal void Prewarm()
+    {
+        EnsureBound();
+        if (bound != null) PrepareClips(bound);
+    }
+
     void EnsureBound()
     {
         var c = controller;

@@ -44,6 +44,9 @@ internal static class Cloner
         var pairs = new List<(Component src, Component dst)>();
         var root = CloneObject(srcRoot, null, map, pairs, isRoot: true);
         for (int i = 0; i < pairs.Count; i++) CopyFields(pairs[i].src, pairs[i].dst, map);
+        // Copies are mostly made ahead of play (pools): their animators bind now, not in their first frame of play.
+        for (int i = 0; i < pairs.Count; i++)
+            if (pairs[i].dst is Animator animator) animator.Prewarm();
 
         if (parent != null) root.Transform.SetParentInternal(parent, false, runActivation: false);
         if (position.HasValue || rotation.HasValue)
