@@ -305,7 +305,7 @@ public sealed class PhonePlayer : IDisposable
     bool HasEgg(int level)
     {
         if (!hasEgg.TryGetValue(level, out bool egg))
-            hasEgg[level] = egg = Entry.levelPrefabs[level].GetComponentsInChildren<TavolinComponentLevelBlock>().Any(b => b.optionalGoldenEggComponent != null);
+            hasEgg[level] = egg = Entry.levelPrefabs[level].GetComponentsInChildren<LevelBlockProxy>(true).Any(b => b.levelBlockPrefab?.optionalGoldenEggComponent != null);
         return egg;
     }
 
@@ -664,6 +664,9 @@ public sealed class PhonePlayer : IDisposable
 
     // ---- replaying a line ----
 
+    /// <summary>Level units a frame of walking moves the bird in the band, forward, right and up, as measured.</summary>
+    readonly float[] walkUnit = new float[3];
+
     /// <summary>Steps the replay runs behind its line (the walk to the first spot takes time); kept for the level's later launches.</summary>
     int lineDelay;
     /// <summary>Degrees the view turns per window pixel of mouse look, as measured (heading, pitch).</summary>
@@ -824,32 +827,43 @@ public sealed class PhonePlayer : IDisposable
         void Walk()
         {
             if (rig == null || content == null) return;
-            // Walking: a frame of a held key moves the view by the walk speed's frame share, scaled into the level.
-            var bird = Loaded();
-            if (bird == null) return;
-            var e = from - bird.Transform.Position;
-            float unit = rig.movementWalkSpeed * FrameSeconds / MathF.Max(content.cameraScale, 1e-4f);
-            var m = rig.Transform;
+            // Walking: a frame of a held key moves the view by about the walk speed's frame share,
+            // scaled into the level; what each key really moved is measured and walked again.
             float run = rig.movementRunSpeed / rig.movementWalkSpeed;
-            foreach (var (axis, plus, minus) in new[] { (m.Forward, KeyCode.W, KeyCode.S), (m.Right, KeyCode.D, KeyCode.A), (m.Up, KeyCode.E, KeyCode.Q) })
+            for (int pass = 0; pass < 3; pass++)
             {
-                // Frames walked and frames run (Shift) together reach finer than a frame's walk.
-                float d = Vector3.Dot(e, Vector3.Normalize(axis)) / unit;
-                int bestWalk = (int)MathF.Round(d), bestRun = 0;
-                float bestMiss = MathF.Abs(d - bestWalk);
-                for (int r = -4; r <= 4; r++)
+                var bird = Loaded();
+                if (bird == null) return;
+                var e = from - bird.Transform.Position;
+                if (e.Length() < 0.1f) return;
+                var m = rig.Transform;
+                var axes = new[] { (m.Forward, KeyCode.W, KeyCode.S, 0), (m.Right, KeyCode.D, KeyCode.A, 1), (m.Up, KeyCode.E, KeyCode.Q, 2) };
+                foreach (var (axisVector, plus, minus, axis) in axes)
                 {
-                    int w = (int)MathF.Round(d - r * run);
-                    float miss = MathF.Abs(d - w - r * run);
-                    if (miss < bestMiss - 1e-3f) { bestMiss = miss; bestWalk = w; bestRun = r; }
-                }
-                Hold(bestWalk > 0 ? plus : minus, Math.Min(Math.Abs(bestWalk), 600));
-                if (bestRun != 0)
-                {
-                    feed.KeyDown(KeyCode.LeftShift);
-                    Hold(bestRun > 0 ? plus : minus, Math.Abs(bestRun));
-                    feed.KeyUp(KeyCode.LeftShift);
-                    Step();
+                    var dir = Vector3.Normalize(axisVector);
+                    float unit = walkUnit[axis] > 0f ? walkUnit[axis] : rig.movementWalkSpeed * FrameSeconds / MathF.Max(content.cameraScale, 1e-4f);
+                    var at = Loaded()?.Transform.Position ?? from;
+                    float d = Vector3.Dot(from - at, dir) / unit;
+                    // Frames walked and frames run (Shift) together reach finer than a frame's walk.
+                    int bestWalk = (int)MathF.Round(d), bestRun = 0;
+                    float bestMiss = MathF.Abs(d - bestWalk);
+                    for (int r = -4; r <= 4; r++)
+                    {
+                        int w = (int)MathF.Round(d - r * run);
+                        float miss = MathF.Abs(d - w - r * run);
+                        if (miss < bestMiss - 1e-3f) { bestMiss = miss; bestWalk = w; bestRun = r; }
+                    }
+                    Hold(bestWalk > 0 ? plus : minus, Math.Min(Math.Abs(bestWalk), 600));
+                    if (bestRun != 0)
+                    {
+                        feed.KeyDown(KeyCode.LeftShift);
+                        Hold(bestRun > 0 ? plus : minus, Math.Abs(bestRun));
+                        feed.KeyUp(KeyCode.LeftShift);
+                        Step();
+                    }
+                    float frames = bestWalk + bestRun * run;
+                    var now = Loaded()?.Transform.Position;
+                    if (now != null && MathF.Abs(frames) >= 4f) walkUnit[axis] = Vector3.Dot(now.Value - at, dir) / frames;
                 }
             }
         }
