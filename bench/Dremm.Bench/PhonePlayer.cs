@@ -11,9 +11,13 @@ namespace Dremm.Bench;
 /// A scripted player of the phone application, fed only through the desktop input feed (window
 /// pixels from the top-left, as the window reports them): it starts the game, accepts the terms,
 /// leaves the title, places the level on the coffee table, plays the levels in order, buys each
-/// world with level points as soon as it can and switches to the nightmare worlds. It aims as a
-/// player reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest
-/// a pig. Every frame it records the state and the panels on screen, and it notes faults: a state
+/// world with level points as soon as it can and switches to the nightmare worlds. Where the shot
+/// book has the level's winning line it replays it as a player with the phone would (turned with
+/// mouse look, walked with the movement keys, the pull corrected until the bird would meet the
+/// line's path, let go and tapped on the line's physics steps); on other tries it aims as a player
+/// reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest a pig.
+/// A won level whose golden egg stayed behind is played again with the first bird at the egg.
+/// Every frame it records the state and the panels on screen, and it notes faults: a state
 /// held past a bound without input, a point spent that opened no world (or a world paid twice), a
 /// panel drawn outside the states it belongs to.
 /// </summary>
