@@ -11,9 +11,13 @@ namespace Dremm.Bench;
 /// A scripted player of the phone application, fed only through the desktop input feed (window
 /// pixels from the top-left, as the window reports them): it starts the game, accepts the terms,
 /// leaves the title, places the level on the coffee table, plays the levels in order, buys each
-/// world with level points as soon as it can and switches to the nightmare worlds. It aims as a
-/// player reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest
-/// a pig. Every frame it records the state and the panels on screen, and it notes faults: a state
+/// world with level points as soon as it can and switches to the nightmare worlds. Where the shot
+/// book has the level's winning line it replays it as a player with the phone would (turned with
+/// mouse look, walked with the movement keys, the pull corrected until the bird would meet the
+/// line's path, let go and tapped on the line's physics steps); on other tries it aims as a player
+/// reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest a pig.
+/// A won level whose golden egg stayed behind is played again with the first bird at the egg.
+/// Every frame it records the state and the panels on screen, and it notes faults: a state
 /// held past a bound without input, a point spent that opened no world (or a world paid twice), a
 /// panel drawn outside the states it belongs to.
 /// </summary>
@@ -36,7 +40,9 @@ public sealed class PhonePlayer : IDisposable
     public readonly List<(string state, HashSet<string> panels)> States = new();
     public int Frame { get; private set; }
     public int LongestWait { get; private set; }
-    public int LevelsWon, Retries, Shots, EggsAimed, EggsCollected, Turns, Videos;
+    public int LevelsWon, Retries, Shots, EggShots, Turns, Videos;
+    /// <summary>Levels with a golden egg at which the player aimed.</summary>
+    public readonly SortedSet<int> EggsAimed = new();
     public int PointsSpent;
     public readonly List<WorldType> Bought = new();
     public readonly Dictionary<int, int> StarsByLevel = new();
@@ -295,6 +301,30 @@ public sealed class PhonePlayer : IDisposable
         return at < 0 ? 0 : Save.tavolin.levelStarCount[at];
     }
 
+    readonly Dictionary<int, bool> hasEgg = new();
+    readonly Dictionary<int, int> eggTries = new();
+    /// <summary>Shots at a level's egg before the player leaves it without the egg.</summary>
+    public int MaxEggTries = 3;
+
+    bool HasEgg(int level)
+    {
+        if (!hasEgg.TryGetValue(level, out bool egg))
+            hasEgg[level] = egg = Entry.levelPrefabs[level].GetComponentsInChildren<LevelBlockProxy>(true).Any(b => b.levelBlockPrefab?.optionalGoldenEggComponent != null);
+        return egg;
+    }
+
+    bool EggSaved(int level)
+    {
+        int at = Save.GetPersistentIndexOfLevel(Entry.levelPrefabs[level].levelSettings.guid);
+        return at >= 0 && at < Save.tavolin.goldenEggCollected.Count && Save.tavolin.goldenEggCollected[at];
+    }
+
+    /// <summary>The level has an egg not yet taken home, and the player still goes for it.</summary>
+    bool EggPending(int level) => HasEgg(level) && !EggSaved(level) && eggTries.GetValueOrDefault(level) < MaxEggTries;
+
+    /// <summary>A won level played again for its egg: the first bird at the egg, the others by the dots.</summary>
+    bool EggHunt(int level) => StoredStars(level) > 0 && EggPending(level);
+
     /// <summary>The next world to buy, in order, or null when every world is open.</summary>
     WorldType? NextLocked()
     {
@@ -314,7 +344,7 @@ public sealed class PhonePlayer : IDisposable
     int NextLevel(Func<int, bool> within)
     {
         for (int l = 0; l < LevelCount; l++)
-            if (within(l) && WorldOpen(WorldOf(l)) && StoredStars(l) == 0) return l;
+            if (within(l) && WorldOpen(WorldOf(l)) && (StoredStars(l) == 0 || EggHunt(l))) return l;
         return -1;
     }
 
@@ -479,6 +509,8 @@ public sealed class PhonePlayer : IDisposable
         {
             if (Ingame.currentLevelState != IngameGameState.LevelState.HaveLevel) { Step(); continue; }
             level = Ctx.levelIndex;
+            // Tries are counted per level: another level starts from the first.
+            if (level != attemptLevel) { attemptLevel = level; attempt = 0; }
             var sub = Ingame.currentGameState;
             if (ReferenceEquals(sub, Win)) { OnWin(level); return; }
             if (sub is LevelLoseGameState lose) { OnLose(lose); continue; }
@@ -504,7 +536,9 @@ public sealed class PhonePlayer : IDisposable
                         turnedFor = (level, attempt);
                         for (int i = 0; i < attempt / 2 % 8; i++) TurnStep();
                     }
-                    if (Ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot) && !Ctx.birds.Any(b => b.flightState == BirdFlightState.InFlight && !b.hasImpacted))
+                    // A line's next launch is made ready while the bird before still flies.
+                    if (Ctx.birds.Any(b => b.flightState == BirdFlightState.InSlingshot)
+                        && (ReplaysLine(level) || !Ctx.birds.Any(b => b.flightState == BirdFlightState.InFlight && !b.hasImpacted)))
                         Shoot();
                     else Step();
                     break;
@@ -515,14 +549,14 @@ public sealed class PhonePlayer : IDisposable
         }
     }
 
-    int attempt;
+    int attempt, attemptLevel = -1;
     (int level, int attempt) turnedFor = (-1, -1);
 
     /// <summary>The level's line, when the book has one for its content.</summary>
     ShotBook.Line? LineFor(int level) => Book != null && Book.Lines.TryGetValue(level, out var line) ? line : null;
 
     /// <summary>Whether this try replays the level's line: the first three, then every other one (the dots aim the rest).</summary>
-    bool ReplaysLine(int level) => (attempt < 3 || attempt % 2 == 0) && LineFor(level) != null;
+    bool ReplaysLine(int level) => (attempt < 3 || attempt % 2 == 0) && !EggHunt(level) && LineFor(level) != null;
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
     public int MaxTriesPerLevel = 150;
 
@@ -540,9 +574,11 @@ public sealed class PhonePlayer : IDisposable
     {
         var pigs = Ctx.pigs.Where(p => p.SceneObject.ActiveInHierarchy).ToList();
         var egg = Ctx.blocks.FirstOrDefault(b => b.optionalGoldenEggComponent != null && b.SceneObject.ActiveInHierarchy);
-        if (egg != null && Ctx.birdCountLaunched == 0 && attempt == 0)
+        if (egg != null && Ctx.birdCountLaunched == 0 && EggPending(Ctx.levelIndex))
         {
-            EggsAimed++;
+            EggsAimed.Add(Ctx.levelIndex);
+            EggShots++;
+            eggTries[Ctx.levelIndex] = eggTries.GetValueOrDefault(Ctx.levelIndex) + 1;
             return egg.Transform.Position;
         }
         if (pigs.Count == 0) return null;
@@ -632,6 +668,9 @@ public sealed class PhonePlayer : IDisposable
 
     // ---- replaying a line ----
 
+    /// <summary>Level units a frame of walking moves the bird in the band, forward, right and up, as measured.</summary>
+    readonly float[] walkUnit = new float[3];
+
     /// <summary>Steps the replay runs behind its line (the walk to the first spot takes time); kept for the level's later launches.</summary>
     int lineDelay;
     /// <summary>Degrees the view turns per window pixel of mouse look, as measured (heading, pitch).</summary>
@@ -716,8 +755,6 @@ public sealed class PhonePlayer : IDisposable
         return t;
     }
 
-    static readonly Vector2[] Nudges = [new(0f, 1f), new(0f, -1f), new(1f, 0f), new(-1f, 0f), new(1f, 1f), new(-1f, -1f), new(1f, -1f), new(-1f, 1f)];
-
     /// <summary>Holds a key for a number of frames.</summary>
     void Hold(KeyCode key, int frames)
     {
@@ -776,26 +813,11 @@ public sealed class PhonePlayer : IDisposable
         }
         var rig = StandaloneCamera.Instance;
         var content = ARContentCamera.Instance;
-        for (int round = 0; round < 2 && rig != null && content != null; round++)
-        {
-            // Walking: a frame of a held key moves the view by the walk speed's frame share, scaled into the level.
-            var bird = Loaded();
-            if (bird == null) break;
-            var e = from - bird.Transform.Position;
-            float unit = rig.movementWalkSpeed * FrameSeconds / MathF.Max(content.cameraScale, 1e-4f);
-            var m = rig.Transform;
-            foreach (var (axis, plus, minus) in new[] { (m.Forward, KeyCode.W, KeyCode.S), (m.Right, KeyCode.D, KeyCode.A), (m.Up, KeyCode.E, KeyCode.Q) })
-            {
-                int n = (int)MathF.Round(Vector3.Dot(e, Vector3.Normalize(axis)) / unit);
-                Hold(n > 0 ? plus : minus, Math.Min(Math.Abs(n), 600));
-            }
-        }
-        // The pull: moved by a few pixels at a time, then by fewer, while that brings the launch nearer
-        // the line's; between, the phone tilted a little (mouse look while pulling, the pull put back).
+        // Tilting while pulling: mouse look on, the mouse moved, mouse look off, the pull put back.
         float best = Error();
         float before = best;
         // The search ends in time for the line's launch (the first one has a walk's time of its own).
-        int deadline = k == 0 ? PhysicsSteps + 240 : releaseStep + l.Step + lineDelay - 8;
+        int deadline = k == 0 ? Math.Max(PhysicsSteps + 60, releaseStep + l.Step - 8) : releaseStep + l.Step + lineDelay - 8;
         bool Late() => PhysicsSteps >= deadline || Interrupted();
         void Tilt(float degrees)
         {
@@ -806,39 +828,88 @@ public sealed class PhonePlayer : IDisposable
             feed.MoveTo(press + drag);
             Step();
         }
-        for (int pass = 0; pass < 3 && !Late(); pass++)
+        void Walk()
         {
-            for (float size = pass == 0 ? 16f : 2f; size >= 0.1f; size *= 0.5f)
+            if (rig == null || content == null) return;
+            // Walking: a frame of a held key moves the view by about the walk speed's frame share,
+            // scaled into the level; what each key really moved is measured and walked again.
+            float run = rig.movementRunSpeed / rig.movementWalkSpeed;
+            for (int pass = 0; pass < 3; pass++)
             {
-                for (int i = 0; i < 30 && !Late(); i++)
+                var bird = Loaded();
+                if (bird == null) return;
+                var e = from - bird.Transform.Position;
+                if (e.Length() < 0.1f) return;
+                var m = rig.Transform;
+                var axes = new[] { (m.Forward, KeyCode.W, KeyCode.S, 0), (m.Right, KeyCode.D, KeyCode.A, 1), (m.Up, KeyCode.E, KeyCode.Q, 2) };
+                foreach (var (axisVector, plus, minus, axis) in axes)
                 {
-                    bool better = false;
-                    foreach (var d in Nudges)
+                    var dir = Vector3.Normalize(axisVector);
+                    float unit = walkUnit[axis] > 0f ? walkUnit[axis] : rig.movementWalkSpeed * FrameSeconds / MathF.Max(content.cameraScale, 1e-4f);
+                    var at = Loaded()?.Transform.Position ?? from;
+                    float d = Vector3.Dot(from - at, dir) / unit;
+                    // Frames walked and frames run (Shift) together reach finer than a frame's walk.
+                    int bestWalk = (int)MathF.Round(d), bestRun = 0;
+                    float bestMiss = MathF.Abs(d - bestWalk);
+                    for (int r = -4; r <= 4; r++)
                     {
-                        feed.MoveTo(press + drag + d * size);
-                        Step();
-                        float err = Error();
-                        if (err < best) { best = err; drag += d * size; better = true; break; }
+                        int w = (int)MathF.Round(d - r * run);
+                        float miss = MathF.Abs(d - w - r * run);
+                        if (miss < bestMiss - 1e-3f) { bestMiss = miss; bestWalk = w; bestRun = r; }
                     }
-                    feed.MoveTo(press + drag);
-                    Step();
-                    if (!better) break;
+                    Hold(bestWalk > 0 ? plus : minus, Math.Min(Math.Abs(bestWalk), 600));
+                    if (bestRun != 0)
+                    {
+                        feed.KeyDown(KeyCode.LeftShift);
+                        Hold(bestRun > 0 ? plus : minus, Math.Abs(bestRun));
+                        feed.KeyUp(KeyCode.LeftShift);
+                        Step();
+                    }
+                    float frames = bestWalk + bestRun * run;
+                    var now = Loaded()?.Transform.Position;
+                    if (now != null && MathF.Abs(frames) >= 4f) walkUnit[axis] = Vector3.Dot(now.Value - at, dir) / frames;
                 }
             }
-            best = Error();
-            if (pass == 2 || Late()) break;
-            foreach (float tilt in new[] { 0.4f, 0.2f, 0.1f, 0.05f })
-            {
-                Tilt(tilt);
-                float up = Error();
-                if (up < best) { best = up; continue; }
-                Tilt(-2f * tilt);
-                float down = Error();
-                if (down < best) { best = down; continue; }
-                Tilt(tilt);
-                best = Error();
-            }
         }
+        Walk();
+        best = before = Error();
+        // Then the pull (down and sideways) and the phone's tilt are corrected together: each nudged
+        // once to see how the bird's path answers, then all three moved so that it meets the line's.
+        Vector3 Miss()
+        {
+            var bird = Loaded();
+            return bird == null ? Vector3.Zero : Arc(bird.Transform.Position, swipe.launchVelocity, air, meet) - meetAt;
+        }
+        for (int round = 0; round < 4 && !Late(); round++)
+        {
+            if (round == 2)
+            {
+                // The corrections move the bird in the band: walked again onto the line's start.
+                Walk();
+            }
+            var miss = Miss();
+            if (miss.Length() < 0.01f && round != 2) break;
+            feed.MoveTo(press + drag + new Vector2(1f, 0f));
+            Step();
+            var bySide = Miss() - miss;
+            feed.MoveTo(press + drag + new Vector2(0f, 0.5f));
+            Step();
+            var byPull = (Miss() - miss) * 2f;
+            feed.MoveTo(press + drag);
+            Step();
+            Tilt(0.2f);
+            var byTilt = (Miss() - miss) * 5f;
+            var j = new Matrix4x4(bySide.X, bySide.Y, bySide.Z, 0f, byPull.X, byPull.Y, byPull.Z, 0f, byTilt.X, byTilt.Y, byTilt.Z, 0f, 0f, 0f, 0f, 1f);
+            if (!Matrix4x4.Invert(j, out var inverse)) { Tilt(-0.2f); break; }
+            // Rows are the controls' effects: the step solves side·a + pull·b + tilt·c = −miss.
+            var step = Vector3.Transform(-miss, inverse);
+            float side = Math.Clamp(step.X, -40f, 40f), down = Math.Clamp(step.Y, -20f, 20f), tilt = Math.Clamp(step.Z, -3f, 3f);
+            drag += new Vector2(side, down);
+            feed.MoveTo(press + drag);
+            Step();
+            Tilt(tilt - 0.2f);
+        }
+        best = Error();
         // Let go on the line's step (the first launch sets how far the replay runs behind).
         if (k == 0) lineDelay = Math.Max(0, PhysicsSteps + 1 - (releaseStep + l.Step));
         int launchStep = releaseStep + l.Step + lineDelay;
@@ -875,9 +946,8 @@ public sealed class PhonePlayer : IDisposable
     void OnWin(int level)
     {
         LevelsWon++;
-        Note($"won level {level}");
+        Note($"won level {level}{(HasEgg(level) ? Ctx.goldenEggCollected ? " with its egg" : " without its egg" : "")}");
         attempt = 0;
-        if (Ctx.goldenEggCollected) EggsCollected++;
         StepUntil(() => Win.currentState >= LevelWinGameState.State.WaitingForLevelpointPopup, 1500);
         StarsByLevel[level] = Math.Max(StarsByLevel.GetValueOrDefault(level), Ctx.numStarsThisRound);
         for (int i = 0; i < 4 && Win.currentState != LevelWinGameState.State.Idle; i++)
@@ -918,8 +988,9 @@ public sealed class PhonePlayer : IDisposable
         var buttons = Entry.levelWinGameStateData.defualtButtons;
         var next = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.NextLevel && b.SceneObject.ActiveInHierarchy);
         var levels = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.LevelSelect && b.SceneObject.ActiveInHierarchy);
-        // Points for the next world: back to the boards to buy it at once.
-        var pick = CanBuy(out _) || next == null || level + 1 >= LevelCount ? levels : next;
+        var again = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.Retry && b.SceneObject.ActiveInHierarchy);
+        // Points for the next world: back to the boards to buy it at once; an egg left behind: the level again.
+        var pick = CanBuy(out _) ? levels : EggHunt(level) && again != null ? again : next == null || level + 1 >= LevelCount ? levels : next;
         if (pick == null) { Key(KeyCode.Escape); return; }
         Click(pick);
         StepUntil(() => !(State == GameStateName.Ingame && ReferenceEquals(Ingame.currentGameState, Win)), 300);
@@ -939,7 +1010,9 @@ public sealed class PhonePlayer : IDisposable
             return;
         }
         Note($"lost level {Ctx.levelIndex}, retry {attempt}");
-        var retry = Entry.levelLoseGameStateData.loseScreen?.buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.Retry);
+        var buttons = Entry.levelLoseGameStateData.loseScreen?.buttons;
+        // A won level played for its egg, the egg's tries spent: on with the road.
+        var retry = buttons?.FirstOrDefault(b => b.buttonType == (StoredStars(Ctx.levelIndex) > 0 && !EggPending(Ctx.levelIndex) ? ScoreBoardButtonType.LevelSelect : ScoreBoardButtonType.Retry));
         if (retry == null) { Key(KeyCode.Escape); return; }
         Click(retry);
         StepUntil(() => !ReferenceEquals(Ingame.currentGameState, lose), 300);
@@ -982,13 +1055,19 @@ public sealed class PhonePlayer : IDisposable
 
     // ---- the summary ----
 
+    /// <summary>Levels with an egg (with <paramref name="saved"/>: whose egg the save holds).</summary>
+    public int EggLevels(bool saved) => Enumerable.Range(0, LevelCount).Count(l => HasEgg(l) && (!saved || EggSaved(l)));
+
+    /// <summary>Levels whose egg the player aimed at without taking it home.</summary>
+    public IEnumerable<int> EggsMissed => EggsAimed.Where(l => !EggSaved(l));
+
     public string Summary()
     {
         int stars = Save.tavolin.levelStarCount.Sum();
         int won = Enumerable.Range(0, LevelCount).Count(l => StoredStars(l) > 0);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
-        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggsCollected}/{EggsAimed} aimed, +1 videos {Videos}, retries {Retries}, shots {Shots}");
+        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed with {EggShots} shots), +1 videos {Videos}, retries {Retries}, shots {Shots}");
         sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait / 60f:0.0} s), faults {Faults.Count}");
         return sb.ToString();
     }

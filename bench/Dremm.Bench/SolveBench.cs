@@ -30,7 +30,9 @@ namespace Dremm.Bench;
 ///
 /// Options: `--jobs N` (parallel workers, default the processor count), `--only 3,12,40` (those
 /// level indices), `--sample N` (random sequences per level, default 200), `--no-sheet`,
-/// `--sheet-only`, `--lines FILE` (writes the winning lines into the phone player's shot book,
+/// `--sheet-only`, `--robust N` (up to N further searches per level for a line that also wins when
+/// replayed a little late or from starts a little off; the line printed is the steadiest found),
+/// `--check I` (replays the shot book's line of level I, on time, late and off), `--lines FILE` (writes the winning lines into the phone player's shot book,
 /// keeping the levels not solved in this run), `--from OUTPUT` (with `--lines`: takes the lines
 /// from the printed output of an earlier run instead of solving); `--worker I` and `--sheet-worker`
 /// are used by the runner.
@@ -47,6 +49,8 @@ public static class SolveBench
     const float FlightSeconds = 5f;
     const float MinFlightSeconds = 1.25f;
     const float AfterWinSeconds = 1f;
+    /// <summary>The physics step after the level's release at which the first bird is launched (even).</summary>
+    public const int FirstLaunchStep = 400;
 
     public static void Run(string[] args)
     {
@@ -55,10 +59,13 @@ public static class SolveBench
         int worker = -1;
         bool sheet = true, sheetOnly = false;
         string? linesFile = null, fromOutput = null;
+        int robust = 0;
         List<int>? only = null;
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--worker" && a + 1 < args.Length) worker = int.Parse(args[++a], CultureInfo.InvariantCulture);
+            else if (args[a] == "--robust" && a + 1 < args.Length) robust = int.Parse(args[++a], CultureInfo.InvariantCulture);
+            else if (args[a] == "--check" && a + 1 < args.Length) { Check(int.Parse(args[++a], CultureInfo.InvariantCulture)); return; }
             else if (args[a] == "--jobs" && a + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--sample" && a + 1 < args.Length) sample = Math.Max(0, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--no-sheet") sheet = false;
@@ -71,7 +78,7 @@ public static class SolveBench
         }
         if (worker >= 0)
         {
-            Console.WriteLine(SolveLevel(worker, sample));
+            Console.WriteLine(SolveLevel(worker, sample, robust));
             return;
         }
         var exe = Environment.ProcessPath!;
@@ -111,9 +118,13 @@ public static class SolveBench
         var clock = Stopwatch.StartNew();
         Parallel.For(0, indices.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
         {
-            // The workers' engine log (animator and template notes of every replay) is not the result: dropped.
-            using var p = Process.Start(Child("--worker", indices[n].ToString(CultureInfo.InvariantCulture), "--sample", sample.ToString(CultureInfo.InvariantCulture)))!;
-            p.ErrorDataReceived += (_, _) => { };
+            using var p = Process.Start(Child("--worker", indices[n].ToString(CultureInfo.InvariantCulture), "--sample", sample.ToString(CultureInfo.InvariantCulture),
+                "--robust", robust.ToString(CultureInfo.InvariantCulture)))!;
+            // The workers' engine log (animator and template notes of every replay) is dropped; their note of a line's steadiness is passed on.
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null && e.Data.Contains("replays a little off", StringComparison.Ordinal)) lock (results) Console.Error.WriteLine(e.Data);
+            };
             p.BeginErrorReadLine();
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             p.WaitForExit();
@@ -135,6 +146,46 @@ public static class SolveBench
         Console.WriteLine(LevelFigures.Summary(figures, ContentValidator.LevelsPerWorld, count / ContentValidator.LevelsPerWorld));
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "solve took {0:F0} s with {1} workers, {2} sampled sequences a level", clock.Elapsed.TotalSeconds, jobs, sample));
         if (sheet) DrawSheet(Child("--sheet-worker"));
+    }
+
+    /// <summary>`--check I`: replays the book's line of level I as it stands, later, and from starts a little off (aim kept on the line's path).</summary>
+    static void Check(int index)
+    {
+        var book = ShotBook.Load(ShotBook.DefaultPath);
+        var line = book.Lines[index];
+        foreach (var (delay, offset, aimed) in new[] { (0, 0f, false), (150, 0f, false), (0, 0.25f, false), (0, 0.25f, true), (0, 0.1f, true) })
+        {
+            var (won, pigs) = Replay(index, line, delay, new Vector3(0f, offset, 0f), aimed);
+            Console.WriteLine($"level {index} delay {delay} start {offset} higher{(aimed ? ", aimed to meet the line's path" : "")}: {(won ? "won" : "lost")}, {pigs} pigs left");
+        }
+        Console.WriteLine($"level {index}: the line wins {Steadiness(index, line)} of {Perturbations.Length} replays a little off");
+    }
+
+    /// <summary>The line played in the rig, every launch <paramref name="delay"/> steps later and its start moved up by <paramref name="offset"/>.</summary>
+    static (bool won, int pigs) Replay(int index, ShotBook.Line line, int delay, Vector3 offset, bool aimed)
+    {
+        using var rig = new PlayRig();
+        rig.Spawn(index);
+        var ctx = rig.Context;
+        int release = rig.Release;
+        foreach (var l in line.Launches)
+        {
+            if (ctx.pigs.Count == 0) break;
+            var bird = rig.NextBird();
+            if (bird == null) break;
+            rig.RunToStep(release + l.Step + delay);
+            // Aimed: the velocity turned so that the bird passes where the line's did a fifth of a second on.
+            var v = aimed ? l.Velocity - offset / 0.2f : l.Velocity;
+            rig.Launch(bird, l.From + offset, v);
+            int tap = l.TapStep < 0 ? -1 : release + l.TapStep + delay;
+            if (tap >= 0)
+            {
+                rig.RunToStep(tap);
+                rig.Abilities.ActivateSpecialAbilities();
+            }
+        }
+        rig.RunToStep(release + line.End + delay + 100);
+        return (ctx.pigs.Count == 0, ctx.pigs.Count);
     }
 
     /// <summary>Puts the printed "shots I: ..." lines into the shot book at <paramref name="path"/>, over the same levels' old lines.</summary>
@@ -193,12 +244,11 @@ public static class SolveBench
     static int plays, playsToWin, playsToThree;
     static bool counting;
 
-    static string SolveLevel(int index, int sample)
+    static string SolveLevel(int index, int sample, int robust = 0)
     {
         Outcome? best = null;
-        List<Shot>? bestShots = null;
         counting = true;
-        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is not { won: true, stars: 3 }); attempt++)
+        Outcome Greedy(int attempt)
         {
             var rng = new Random(index * 7919 + 1 + attempt * 104729);
             var shots = new List<Shot>();
@@ -211,17 +261,56 @@ public static class SolveBench
                 shots.Add(shot);
                 state = outcome;
             }
-            if (best == null || state.value > best.value) { best = state; bestShots = new List<Shot>(shots); }
+            return state;
+        }
+        int tried = 0;
+        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is not { won: true, stars: 3 }); attempt++, tried++)
+        {
+            var state = Greedy(attempt);
+            if (best == null || state.value > best.value) best = state;
             if (best.won && best.stars == 3) break;
         }
         counting = false;
         var b = best!;
+        // For the phone player: the winning line that also wins most often from starts a little off.
+        var line = b;
+        int steady = -1;
+        if (robust > 0 && b.won)
+        {
+            steady = Steadiness(index, b.timeline);
+            for (int extra = 0; extra < robust && steady < Perturbations.Length; extra++)
+            {
+                var state = Greedy(++tried);
+                if (!state.won) continue;
+                int r = Steadiness(index, state.timeline);
+                if (r > steady) { steady = r; line = state; }
+            }
+        }
         var (wins, threes, left) = Sample(index, sample);
         // The line that made the result, for replaying it: "shots I: end; launch from velocity tap; ...".
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, b.timeline));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, line.timeline));
+        if (steady >= 0) Console.Error.WriteLine($"level {index}: the line wins {steady} of {Perturbations.Length} replays a little off");
         return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4} sample {5} random-win {6} random-three {7} tries-win {8} tries-three {9} random-left {10}",
             index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars, sample, wins, threes,
             playsToWin > 0 ? playsToWin.ToString(CultureInfo.InvariantCulture) : "-", playsToThree > 0 ? playsToThree.ToString(CultureInfo.InvariantCulture) : "-", left);
+    }
+
+    /// <summary>How a replayed line is put off: steps later, and the start moved (the aim kept on the line's path).</summary>
+    static readonly (int delay, Vector3 offset)[] Perturbations =
+    [
+        (4, Vector3.Zero), (0, new(0.12f, 0f, 0f)), (0, new(-0.12f, 0f, 0f)), (0, new(0f, 0.12f, 0f)), (0, new(0f, -0.12f, 0f)),
+        (0, new(0f, 0f, 0.12f)), (0, new(0f, 0f, -0.12f)),
+    ];
+
+    /// <summary>Of the perturbed replays of a line, how many win.</summary>
+    static int Steadiness(int index, string timeline) => Steadiness(index, ShotBook.Parse(index, "", timeline));
+
+    static int Steadiness(int index, ShotBook.Line line)
+    {
+        int won = 0;
+        foreach (var (delay, offset) in Perturbations)
+            if (Replay(index, line, delay, offset, true).won) won++;
+        return won;
     }
 
     /// <summary>
@@ -414,6 +503,9 @@ public static class SolveBench
             }
             var velocity = Direction(s.Pitch, s.Yaw) * Speed(s.Tension) * rig.Content.Physics.birdVelocityMultiplier * rig.AR.physicalLevelScaleUp;
             int launch = rig.Steps + (rig.Steps - release) % 2;
+            // The first bird leaves when a phone player has walked to the spot and pulled: the
+            // level may still creep till then, and a line is replayed with its own timing.
+            if (k == 0) launch = Math.Max(launch, release + FirstLaunchStep);
             rig.RunToStep(launch);
             rig.Launch(bird, s.From, velocity);
             used++;

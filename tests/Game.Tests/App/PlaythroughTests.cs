@@ -20,6 +20,7 @@ public class PlaythroughTests
         // The shipped lines of the levels, replayed through the front end (the dots aim where they miss).
         var book = ShotBook.ForShippedContent();
         Assert.True(book != null && book.Stale.Count == 0, "the shot book is missing or stale for levels " + (book == null ? "all" : string.Join(",", book.Stale)));
+        Assert.Equal(ShotBook.LevelFiles().Length, book!.Lines.Count);
         var player = new PhonePlayer(app.Entry, app.Frame, () => app.Presenter.OpenDialogs.Count > 0, () => app.Presenter.OpenDialogs[0].Answer(true)) { Book = book };
         var log = Path.Combine(Artifacts.Folder(), "phone-playthrough-short.log");
         File.Delete(log);
@@ -59,6 +60,30 @@ public class PlaythroughTests
             // The sound engine is the process's: the road's adverts paused it and its sounds still play.
             global::Platform.SoundEngine.ResumeAll();
             global::Platform.SoundEngine.StopAll();
+        }
+    }
+
+    [Fact]
+    public void A_line_of_a_changed_level_is_dropped_as_stale_and_the_others_replay_as_written()
+    {
+        var shipped = ShotBook.Load(ShotBook.DefaultPath);
+        var line = shipped.Lines[3];
+        shipped.Lines[3] = line with { Identity = "0000000000000000" };
+        var path = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            shipped.Save(path);
+            var book = ShotBook.ForShippedContent(path)!;
+            Assert.Equal([3], book.Stale);
+            Assert.False(book.Lines.ContainsKey(3));
+            // What is written is read back launch for launch.
+            var kept = book.Lines[4];
+            Assert.Equal(ShotBook.Load(ShotBook.DefaultPath).Lines[4].Launches, kept.Launches);
+            Assert.False(book.RulesChanged);
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 }
