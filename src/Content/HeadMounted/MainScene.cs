@@ -230,6 +230,8 @@ public static class MainScene
         ps.RateOverTime = 160f;
         ps.MaxParticles = 400;
         ps.PlayOnAwake = true;
+        // Sized for its cap when it wakes: frames long enough to keep more drops alive than its rate expects then allocate nothing.
+        o.AddComponent<ParticleBufferReserve>();
         o.SetActive(false);
         return o;
     }

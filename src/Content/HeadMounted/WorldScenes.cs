@@ -189,6 +189,8 @@ public static class WorldScenes
         ps.Duration = 1.2f;
         ps.PlayOnAwake = false;
         ps.MaxParticles = 32;
+        // Sized for its cap when it wakes: the prop's first burst in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         return ps;
     }
 
@@ -319,6 +321,8 @@ public static class WorldScenes
         ps.MaxParticles = (int)(rate * 10f) + 16;
         ps.Prewarm = true;
         ps.PlayOnAwake = true;
+        // Sized for its cap when it wakes: frames long enough to keep more alive than its rate expects then allocate nothing.
+        o.AddComponent<ParticleBufferReserve>();
         var ambient = o.AddComponent<EnvironmentParticleComponent>();
         ambient.particleSystem = ps;
         ambient.audioTriggerEvent = "env/ambient";

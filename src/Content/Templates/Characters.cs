@@ -535,8 +535,6 @@ sealed class CharacterKit
     public ParticleSystem SweatDrops(Transform neck, float r)
     {
         var o = new SceneObject("ScaredParticles", neck);
-        // Sized for its cap now: its first emission in play then allocates nothing.
-        o.AddComponent<ParticleBufferReserve>();
         o.Transform.LocalPosition = new Vector3(0f, 0.85f * r, 0.3f * r);
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
@@ -559,6 +557,8 @@ sealed class CharacterKit
         ps.ColorOverLifetime = Fade(Color.White, 0.9f);
         ps.Renderer.SharedMaterial = DropLook;
         o.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f); // the cone opens upward
+        // Sized for their caps once awake: the first emission in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         return ps;
     }
 
@@ -569,8 +569,6 @@ sealed class CharacterKit
     public ParticleSystem Trail(Transform root, BlockType kind)
     {
         var o = new SceneObject("Trail", root);
-        // Sized for its cap now: its first emission in play then allocates nothing.
-        o.AddComponent<ParticleBufferReserve>();
         var ps = o.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.Duration = 1f;
@@ -606,6 +604,8 @@ sealed class CharacterKit
         f.MaxParticles = 12;
         f.ColorOverLifetime = Fade(Color.White, 1f);
         f.Renderer.SharedMaterial = FeatherLook;
+        // Sized for their caps once awake: the first emission in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         return ps;
     }
 
@@ -613,8 +613,6 @@ sealed class CharacterKit
     public ParticleSystem FuseSparks(Transform tip)
     {
         var o = new SceneObject("Fuse", tip);
-        // Sized for its cap now: its first emission in play then allocates nothing.
-        o.AddComponent<ParticleBufferReserve>();
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Loop = true;
@@ -631,6 +629,8 @@ sealed class CharacterKit
         ps.MaxParticles = 32;
         ps.ColorOverLifetime = Fade(Color.White, 1f);
         ps.Renderer.SharedMaterial = PuffLook;
+        // Sized for their caps once awake: the first emission in play then allocates nothing.
+        o.AddComponent<ParticleBufferReserve>();
         return ps;
     }
 
