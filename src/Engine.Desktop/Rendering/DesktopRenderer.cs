@@ -269,6 +269,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     {
         // The GL context goes with the window; only the bookkeeping is dropped here.
         intermediate = screenCopy = selfCopy = frameTarget = warmTarget = null;
+        keeping.Clear();
         frameActive = false;
     }
 
@@ -280,6 +281,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         // Materials may have been destroyed since: forget the references the draw cache holds.
         foreach (var p in programs) p.ForgetDrawState();
         backdrop = null;
+        if (keeping.Count > 0) ForgetKeptPictures();
         if (SmoothEdges && QualitySettings.AntiAliasing > 1 && !windowMultisampled)
         {
             frameTarget = EnsureOwnTarget(frameTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), software ? 1 : 4, true);
@@ -593,6 +595,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (kept != null && kept.Context != context) kept = null;
         kept = EnsureOwnTarget(kept, w, h, 1, false);
         setup.Camera.keptPicture = kept;
+        if (!keeping.Contains(setup.Camera)) keeping.Add(setup.Camera);
         uint from = t?.DrawFbo ?? ScreenFbo;
         FrameRecording.Current?.Target(kept);
         RecordCopy(from, kept.Fbo, w, h);
@@ -611,6 +614,25 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         else kept.Smoothed = null;
         BindCameraTarget();
         Leave();
+    }
+
+    // Cameras holding a kept picture: freed when the camera goes or stops keeping.
+    readonly List<Camera> keeping = new();
+
+    void ForgetKeptPictures()
+    {
+        for (int i = keeping.Count - 1; i >= 0; i--)
+        {
+            var c = keeping[i];
+            if (c.IsAlive && c.KeepsStillPicture) continue;
+            if (c.keptPicture is GpuTarget kept && kept.Context == context)
+            {
+                if (kept.Smoothed != null) DeleteTarget(kept.Smoothed);
+                DeleteTarget(kept);
+            }
+            c.keptPicture = null;
+            keeping.RemoveAt(i);
+        }
     }
 
     /// <summary>Whether a picture copies to and from the target (null: the screen) as it stands: single-sampled, 8 bits a channel.</summary>

@@ -211,6 +211,10 @@ public class RenderingTests
             Frame();
             Near(Color.Yellow, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "the wall from the moved view");
             Near(Color.Green, RenderFixture.PixelAt(room, new Vector3(2, -1.5f, 0)), 0.05f, "the box from the moved view");
+            room.KeepsStillPicture = false;
+            Frame();
+            Assert.Null(room.keptPicture);
+            Near(Color.Yellow, RenderFixture.PixelAt(room, new Vector3(-2, 0, 0)), 0.05f, "the wall drawn again when the camera stops keeping");
         });
     }
 
