@@ -1,0 +1,65 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Game.Tests.App;
+using QMCommon.AR;
+
+namespace Game.Tests.Phone;
+
+/// <summary>A tap on a board's button reaches that button the first time, whatever stands behind the board.</summary>
+public class FirstTapTests
+{
+    /// <summary>Whether a screen point lies on the button's face as it is drawn now (the face's front, in its own units).</summary>
+    static bool OnFace(Transform face, Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        var o = face.InverseTransformPoint(ray.Origin);
+        var d = face.InverseTransformDirection(ray.Direction);
+        if (MathF.Abs(d.Z) < 1e-6f) return false;
+        var p = o + d * ((-0.5f - o.Z) / d.Z);
+        return MathF.Abs(p.X) < 0.45f && MathF.Abs(p.Y) < 0.45f;
+    }
+
+    [Fact]
+    public void The_lose_boards_retry_takes_every_tap_on_its_face_before_and_after_the_phone_walks_and_at_once_after()
+    {
+        using var app = new PhoneApp().Start();
+        app.ToFirstLevel();
+        app.DevKey(KeyCode.L);
+        Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 300), "the lose board did not show");
+        var retry = app.Entry.levelLoseGameStateData.loseScreen!.buttons.First(b => b.buttonType == ScoreBoardButtonType.Retry);
+        var face = retry.Transform.Find("Default/Face")!;
+        var cam = ARContentCamera.Instance!.scaledCamera!;
+        using var feed = DesktopInputFeed.Install();
+        var missed = new List<string>();
+        int checkedPoints = 0;
+        // The pointer sweeps the button's face while the board shows, the phone walks sideways with
+        // the keys, and the board floats after it; wherever the pointer lies on the drawn face, the
+        // ray's pick is the button (the level's pigs and planks stand right behind the board).
+        for (int f = 0; f < 330; f++)
+        {
+            if (f == 150) feed.KeyDown(KeyCode.D);
+            if (f == 190) feed.KeyUp(KeyCode.D);
+            float u = (f % 7) / 6f * 0.8f - 0.4f, v = (f / 7 % 5) / 4f * 0.8f - 0.4f;
+            var s = cam.WorldToScreenPoint(face.TransformPoint(new Vector3(u, v, -0.5f)));
+            feed.MoveTo(s.X, Screen.Height - s.Y);
+            app.Frame();
+            if (!OnFace(face, cam, Input.MousePosition)) continue;
+            checkedPoints++;
+            int hit = DremmAux.GetClosestColliderToTouch();
+            var picked = hit < 0 ? null : DremmAux.hitInfo[hit].collider;
+            if (picked?.GetComponent<ScoreboardButton>() != retry) missed.Add($"frame {f} ({u:F1},{v:F1}): {picked?.SceneObject.Name ?? "nothing"}");
+        }
+        Assert.True(checkedPoints > 250, $"only {checkedPoints} pointer positions lay on the face");
+        Assert.True(missed.Count == 0, $"{missed.Count} of {checkedPoints} points on Retry's face went elsewhere: " + string.Join("; ", missed.Take(8)));
+
+        // Walked again, a tap on Retry's lower corner at once retries.
+        feed.KeyDown(KeyCode.A);
+        app.Frames(40);
+        feed.KeyUp(KeyCode.A);
+        var corner = cam.WorldToScreenPoint(face.TransformPoint(new Vector3(0.38f, -0.38f, -0.5f)));
+        feed.Click(corner.X, Screen.Height - corner.Y);
+        app.Frames(2);
+        Assert.Same(app.Play, app.Ingame.currentGameState);
+    }
+}
