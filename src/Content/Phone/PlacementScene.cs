@@ -63,7 +63,9 @@ public static partial class DremmScene
         if (entry.levelLoseGameStateData?.root != null)
             entry.levelLoseGameStateData.worldUIAlignData = FloatingPanels.Data(32f, FloatBoard(entry.levelLoseGameStateData.root.Transform));
         if (entry.levelSelect != null && entry.levelSelectGameStateData != null)
-            entry.levelSelectGameStateData.worldUIAlignData = FloatingPanels.Data(40f, FloatBoard(entry.levelSelect.Transform));
+            // The level board is the tallest and stands highest on the table: held a little further
+            // off than the score board, its top stays clear of the screen's top edge.
+            entry.levelSelectGameStateData.worldUIAlignData = FloatingPanels.Data(43f, FloatBoard(entry.levelSelect.Transform));
         if (entry.settingsMenu != null)
             entry.settingsMenuGameStateData.worldUIAlignData = FloatingPanels.Data(44f, FloatBoard(entry.settingsMenu.Transform));
     }

@@ -41,13 +41,18 @@ public static class SlingshotModel
         // The seat of the bird between the tips; the band's clip pulls it back.
         var seat = new SceneObject("ProjectileLocation", o.Transform);
         seat.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.1f);
+        // The phone looks over the bird's head: seated facing the phone, the bird shows the player its
+        // face as the birds waiting on the table do (it leaves the seat facing along the slingshot).
+        // Turned round, the seat has the pouch (behind the bird, toward the phone) on its +z and the
+        // pouch's end at the left prong on its +x.
+        seat.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         slingshot.projectileLocation = seat.Transform;
-        var pouch = PanelKit.Box("Pouch", seat.Transform, new Vector3(0.7f, 0.4f, 0.12f), new Vector3(0f, -0.05f, -0.42f), leather);
+        var pouch = PanelKit.Box("Pouch", seat.Transform, new Vector3(0.7f, 0.4f, 0.12f), new Vector3(0f, -0.05f, 0.42f), leather);
         pouch.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
         var pouchL = new SceneObject("PouchL", pouch.Transform);
-        pouchL.Transform.LocalPosition = new Vector3(-0.35f, 0f, 0f);
+        pouchL.Transform.LocalPosition = new Vector3(0.35f, 0f, 0f);
         var pouchR = new SceneObject("PouchR", pouch.Transform);
-        pouchR.Transform.LocalPosition = new Vector3(0.35f, 0f, 0f);
+        pouchR.Transform.LocalPosition = new Vector3(-0.35f, 0f, 0f);
 
         var band = new SceneObject("Band", o.Transform);
         var line = band.AddComponent<LineRenderer>();

@@ -5,9 +5,10 @@ public static partial class DremmAux
 {
     /// <summary>
     /// The hits of the last <see cref="GetClosestColliderToTouch"/>, made once and reused by every
-    /// call: a second call overwrites the first's hits, and hits beyond the tenth are not seen.
+    /// call: a second call overwrites the first's hits. Room for a ray through a whole tower behind a
+    /// board, so that the board's button is never among the hits left out.
     /// </summary>
-    public static readonly RayHit[] hitInfo = new RayHit[10];
+    public static readonly RayHit[] hitInfo = new RayHit[64];
 
     /// <summary>
     /// Where the menus are seen through: the scaled content camera of the AR layer once it exists;
@@ -29,9 +30,8 @@ public static partial class DremmAux
 
     /// <summary>
     /// Casts a ray from the content camera through the pointer into <see cref="hitInfo"/> and returns
-    /// the index of the hit whose point lies nearest to its own collider's origin (so a button in
-    /// front of a board wins over the board), or −1 when nothing is hit. Read the collider from
-    /// <see cref="hitInfo"/> before the next call.
+    /// the index of the hit a menu answers to (see <see cref="ClosestHit"/>), or −1 when nothing is
+    /// hit. Read the collider from <see cref="hitInfo"/> before the next call.
     /// </summary>
     public static int GetClosestColliderToTouch()
     {
@@ -42,16 +42,29 @@ public static partial class DremmAux
         return ClosestHit(hitInfo, count);
     }
 
-    /// <summary>The index of the hit nearest to its collider's origin (squared distance; the earlier one on a tie); −1 for none.</summary>
+    /// <summary>
+    /// The index of the hit nearest to its collider's origin (squared distance; the earlier one on a
+    /// tie), so a button in front of a board wins over the board; −1 for none. A hit on a button
+    /// wins over every hit on something else: the level's blocks and pigs stand behind and through
+    /// the boards, and a plank whose middle lies near where the ray passes would otherwise take the
+    /// tap meant for the button drawn in front of it.
+    /// </summary>
     internal static int ClosestHit(RayHit[] hits, int count)
+    {
+        count = Math.Min(count, hits.Length);
+        int best = ClosestHit(hits, count, buttonsOnly: true);
+        return best >= 0 ? best : ClosestHit(hits, count, buttonsOnly: false);
+    }
+
+    static int ClosestHit(RayHit[] hits, int count, bool buttonsOnly)
     {
         int best = -1;
         float bestDistance = float.PositiveInfinity;
-        count = Math.Min(count, hits.Length);
         for (int i = 0; i < count; i++)
         {
             var collider = hits[i].collider;
             if (collider == null) continue;
+            if (buttonsOnly && collider.SceneObject.GetComponentInParent<TavolinButton>() == null) continue;
             float d = (hits[i].point - collider.Transform.Position).LengthSquared();
             if (d < bestDistance)
             {

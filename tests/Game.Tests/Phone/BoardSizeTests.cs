@@ -69,4 +69,23 @@ public class BoardSizeTests
                 Assert.True(look.Board.Inside(ScreenBoxes.WholeScreen, 2f), $"the {what} leaves the screen: {look.Board}");
         }
     }
+
+    [Fact]
+    public void The_level_board_stands_clear_of_the_screens_edges_on_the_coffee_table_while_it_floats_and_once_settled()
+    {
+        var save = Saves.Played(Saves.LevelsOf(WorldType.Beach), [1]);
+        using var app = new PhoneApp(Saves.Store(save)).Start().ToWorldSelect();
+        app.Frames(120);
+        app.Tap(app.Entry.worldSelect.buttons.OfType<WorldSelectButton>().First(b => b.buttonType == WorldSelectButtonType.Beach));
+        Assert.Equal(GameStateName.LevelSelect, app.State);
+        var frame = app.Entry.levelSelect.GetComponentsInChildren<Renderer>().First(r => r.Name == "Frame");
+        // Every frame of its float toward the player and after: a margin to the top and the sides.
+        for (int f = 0; f < 240; f++)
+        {
+            app.Frame();
+            var board = ScreenBoxes.Of(frame);
+            var clear = new ScreenBoxes.Box(12f, 12f, Screen.Width - 12f, Screen.Height - 12f);
+            Assert.True(board.Inside(clear), $"frame {f}: the level board {board} comes within 12 px of the screen's edge ({Screen.Width}x{Screen.Height})");
+        }
+    }
 }

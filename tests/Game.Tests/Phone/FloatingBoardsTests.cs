@@ -63,6 +63,31 @@ public class FloatingBoardsTests
         Assert.Equal(GameStateName.LevelSelect, app.State);
     }
 
+    /// <summary>How far a board's sideways axis leans on the screen at its frame (degrees; 0 is level).</summary>
+    static float ScreenLean(Transform board)
+    {
+        var frame = board.GetComponentsInChildren<Renderer>().First(r => r.Name == "Frame").Transform;
+        var cam = ARContentCamera.Instance!.scaledCamera!;
+        var a = cam.WorldToScreenPoint(frame.Position);
+        var b = cam.WorldToScreenPoint(frame.Position + frame.Right);
+        return MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(WorldSelectButtonType.Cliff)]
+    [InlineData(WorldSelectButtonType.Peak)]
+    public void The_purchase_panel_of_a_world_at_the_boards_side_settles_level_on_the_screen(WorldSelectButtonType world)
+    {
+        var save = Saves.Played(Saves.LevelsOf(WorldType.Beach), [3, 3, 3], points: 30);
+        using var app = new PhoneApp(Saves.Store(save)).Start().ToWorldSelect();
+        app.Frames(120);
+        app.Tap(app.Entry.worldSelect.buttons.OfType<WorldSelectButton>().First(b => b.buttonType == world));
+        Assert.Equal(GameStateName.BuyWorld, app.State);
+        app.Frames(240);
+        float lean = ScreenLean(app.Entry.buyWorldGameStateData.root!.Transform);
+        Assert.True(MathF.Abs(lean) < 0.5f, $"the purchase panel settled leaning {lean:F1} degrees on the screen");
+    }
+
     [Fact]
     public void The_lose_board_floats_over_the_level_and_retry_plays_again()
     {

@@ -100,4 +100,49 @@ public class SlingshotViewTests
         Assert.Equal(BirdFlightState.InFlight, bird.flightState);
         Assert.Equal(ShadowCastingMode.On, bird.optionalSkinnedMeshRenderer.ShadowCastingMode);
     }
+
+    /// <summary>Whether the bird's beak points toward the camera (its face turned to the player), as the frame draws it.</summary>
+    static float Facing(TavolinComponentBird bird, Transform camera)
+    {
+        var beak = bird.SceneObject.GetComponentsInChildren<Renderer>().First(r => r.Name == "Beak").Bounds.Center;
+        var head = bird.Transform.Position;
+        return Vector3.Dot(MathX.SafeNormalize(beak - head), MathX.SafeNormalize(camera.Position - head));
+    }
+
+    [Fact]
+    public void The_bird_in_the_slingshot_shows_the_player_its_face_every_frame_it_waits_and_turns_its_beak_into_its_flight()
+    {
+        using var app = new PhoneApp().Start();
+        app.ToFirstLevel();
+        Assert.True(app.RunUntil(() => EndToEndRoadTests.BirdLoaded(app), 900));
+        var camera = ARContentCamera.Instance!.scaledCamera!.Transform;
+        var bird = app.Entry.levelContext.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
+        var away = new List<string>();
+        // Waiting, then the phone walking sideways and back (keys at the window's keyboard).
+        using (var feed = Engine.Desktop.DesktopInputFeed.Install())
+        {
+            for (int f = 0; f < 400; f++)
+            {
+                if (f == 150) feed.KeyDown(KeyCode.D);
+                if (f == 200) { feed.KeyUp(KeyCode.D); feed.KeyDown(KeyCode.A); }
+                if (f == 250) feed.KeyUp(KeyCode.A);
+                app.Frame();
+                float facing = Facing(bird, camera);
+                if (facing < 0.3f) away.Add($"frame {f}: {facing:F2}");
+            }
+        }
+        Assert.True(away.Count == 0, $"the waiting bird turned away from the player in {away.Count} of 400 frames: " + string.Join("; ", away.Take(6)));
+
+        var from = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
+        app.Input.MovePointer(from);
+        app.Input.PressPointer();
+        app.Frame();
+        app.Input.MovePointer(from - new Vector2(0f, Screen.Height * 0.25f));
+        app.Frames(5);
+        app.Input.ReleasePointer();
+        app.Frames(30);
+        Assert.Equal(BirdFlightState.InFlight, bird.flightState);
+        if (!bird.hasImpacted)
+            Assert.True(MathX.Angle(bird.rb.Velocity, bird.Transform.Forward) < 45f, $"half a second into its flight the bird's beak is {MathX.Angle(bird.rb.Velocity, bird.Transform.Forward):F0} degrees off its path");
+    }
 }

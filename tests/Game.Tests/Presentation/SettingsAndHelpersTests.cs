@@ -69,6 +69,18 @@ public class SettingsAndHelpersTests : IDisposable
         Assert.Equal(3, DremmAux.ClosestHit(hits, 4));
         Assert.Equal(-1, DremmAux.ClosestHit(hits, 0));
         Assert.Equal(-1, DremmAux.ClosestHit(hits, -1));
+
+        // A plank of the level behind a board's button, its middle right where the ray passes, does
+        // not take the tap from the button.
+        var menuButton = new SceneObject("Retry");
+        var menuCollider = menuButton.AddComponent<BoxCollider>();
+        menuButton.AddComponent<ScoreboardButton>();
+        menuButton.Transform.Position = new Vector3(2f, 0f, 8f);
+        var plank = new SceneObject("Plank").AddComponent<BoxCollider>();
+        plank.Transform.Position = new Vector3(0f, 0f, 9f);
+        hits[0] = new RayHit { point = new Vector3(0f, 0f, 9f), collider = plank };
+        hits[1] = new RayHit { point = new Vector3(0.5f, 0f, 8f), collider = menuCollider };
+        Assert.Equal(1, DremmAux.ClosestHit(hits, 2));
     }
 
     [Fact]

@@ -119,6 +119,21 @@ public class WorldUIAlignmentHandler
         return MathX.Clamp(1f - r, 0f, 1f);
     }
 
+    /// <summary>
+    /// The up hint that keeps a panel's edges level on the screen: its sideways axis is held in the
+    /// plane through the camera's sideways axis and the ray to the panel, so that a panel off the
+    /// middle of a view that looks down at the table does not show a slant (world up would turn it
+    /// toward the camera's position and leave it tilted on the screen by a few degrees).
+    /// </summary>
+    public static Vector3 LevelOnScreen(Transform camT, Vector3 panel)
+    {
+        var ray = panel - camT.Position;
+        var n = Vector3.Cross(camT.Right, ray);
+        if (n.LengthSquared() < 1e-10f) return MathX.Up;
+        if (Vector3.Dot(n, camT.Up) < 0f) n = -n;
+        return Vector3.Normalize(n);
+    }
+
     public void FixedTick()
     {
         var camT = CameraTransform;
@@ -175,7 +190,7 @@ public class WorldUIAlignmentHandler
                 look.Y *= data.partyFloat;
                 if (look.LengthSquared() > 1e-8f)
                 {
-                    var desired = MathX.LookRotation(look, MathX.Up);
+                    var desired = MathX.LookRotation(look, LevelOnScreen(camT, rb.Position));
                     var accel = pidControllerRotation.Step(rb.Rotation, desired, rb.AngularVelocity, dt);
                     rb.AddTorque(accel, ForceMode.Acceleration);
                 }

@@ -25,6 +25,14 @@ static class AimSupport
         bird.Transform.SetPositionAndRotation(at.Position, at.Rotation);
     }
 
+    /// <summary>
+    /// At the release: the bird leaves the seat facing along the slingshot, whichever way the seat
+    /// shows it while it waits (the phone's seat turns it to face the player), so its flight starts
+    /// with its beak on its path.
+    /// </summary>
+    public static void LeaveSeat(TavolinComponentBird bird, TavolinComponentSlingshot slingshot) =>
+        bird.Transform.Rotation = slingshot.Transform.Rotation;
+
     /// <summary>Shows the band's current state at a normalized time, without advancing it.</summary>
     public static void ScrubBand(Animator? animator, int stateNameHash, float normalizedTime) =>
         animator?.Play(stateNameHash, 0, normalizedTime);

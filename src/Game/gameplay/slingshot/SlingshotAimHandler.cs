@@ -211,6 +211,7 @@ public class SlingshotAimHandler : ISlingshotAimHandler
             tavolinTriggers.OnSlingshotTensionStopBird(slingshot, loaded);
             if (launch)
             {
+                AimSupport.LeaveSeat(loaded, slingshot);
                 AimSupport.Launch(loaded, launchVelocity, slingshotSettings, levelContext, tavolinTriggers);
                 prevEnoughForce = false;
             }

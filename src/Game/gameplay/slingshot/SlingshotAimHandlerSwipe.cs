@@ -169,6 +169,7 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
                     TrackSlingSHotReleased(loaded, levelContext.birdCountLaunched, t);
                     inputHandler.PlayHapticOnce(HapticType.OnSlingshotFire, InputType.SlingshotHand);
                     tavolinTriggers.OnSlingshotLaunch(slingshot);
+                    AimSupport.LeaveSeat(loaded, slingshot);
                     AimSupport.Launch(loaded, launchVelocity, slingshotSettings, levelContext, tavolinTriggers);
                 }
             }
