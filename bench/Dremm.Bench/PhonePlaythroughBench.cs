@@ -20,6 +20,13 @@ namespace Dremm.Bench;
 /// </summary>
 public static class PhonePlaythroughBench
 {
+    /// <summary>
+    /// Tries of one level before the road gives up. Once other levels were played before it, a
+    /// level's physics in the front end no longer follows the solver's fresh rig bit for bit (the
+    /// same level opened first replays its line), so a fragile line may take many tries.
+    /// </summary>
+    const int MaxTries = 500;
+
     public static int Run(string[] args)
     {
         int maxFrames = 3_000_000;
@@ -99,7 +106,7 @@ public static class PhonePlaythroughBench
         var content = GameContent.Load();
         var road = new PhoneRoad(() => driver.Frame(), content, store, Path.Combine(folder, "cloud"));
         using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => road.Presenter.OpenDialogs.Count > 0,
-            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent() };
+            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent(), MaxTriesPerLevel = MaxTries };
         // The road as it goes: each win and each purchase (shots and losses are only counted).
         player.Trace = line =>
         {
