@@ -569,12 +569,12 @@ public sealed class PhonePlayer : IDisposable
         Steps(70);
     }
 
-    /// <summary>The target of this shot: a pig (the egg first when the level has one and this is its first bird).</summary>
+    /// <summary>The target of this shot: a pig (the egg with the first bird when a won level is played again for it).</summary>
     Vector3? Target()
     {
         var pigs = Ctx.pigs.Where(p => p.SceneObject.ActiveInHierarchy).ToList();
         var egg = Ctx.blocks.FirstOrDefault(b => b.optionalGoldenEggComponent != null && b.SceneObject.ActiveInHierarchy);
-        if (egg != null && Ctx.birdCountLaunched == 0 && EggPending(Ctx.levelIndex))
+        if (egg != null && Ctx.birdCountLaunched == 0 && EggHunt(Ctx.levelIndex))
         {
             EggsAimed.Add(Ctx.levelIndex);
             EggShots++;
@@ -990,7 +990,9 @@ public sealed class PhonePlayer : IDisposable
         var levels = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.LevelSelect && b.SceneObject.ActiveInHierarchy);
         var again = buttons.FirstOrDefault(b => b.buttonType == ScoreBoardButtonType.Retry && b.SceneObject.ActiveInHierarchy);
         // Points for the next world: back to the boards to buy it at once; an egg left behind: the level again.
-        var pick = CanBuy(out _) ? levels : EggHunt(level) && again != null ? again : next == null || level + 1 >= LevelCount ? levels : next;
+        // Next level only when it is the next on the road (after a level played again, the boards lead on).
+        var pick = CanBuy(out _) ? levels : EggHunt(level) && again != null ? again
+            : next == null || level + 1 >= LevelCount || NextLevel(_ => true) != level + 1 ? levels : next;
         if (pick == null) { Key(KeyCode.Escape); return; }
         Click(pick);
         StepUntil(() => !(State == GameStateName.Ingame && ReferenceEquals(Ingame.currentGameState, Win)), 300);

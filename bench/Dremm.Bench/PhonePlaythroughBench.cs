@@ -16,33 +16,42 @@ namespace Dremm.Bench;
 /// every level was won. The player replays the shot book's winning line of each level (aiming by
 /// the dots where a line misses). Options: `--frames N` the most frames per part (default
 /// 3,000,000), `--log PREFIX` every step of the road into PREFIX-first.log and PREFIX-second.log,
-/// `--level N` that level alone with every step printed.
+/// `--level N` that level alone with every step printed, `--seed N` the engine's random seed (the
+/// first part's; the second part takes the next one).
 /// </summary>
 public static class PhonePlaythroughBench
 {
+    /// <summary>
+    /// Tries of one level before the road gives up. Once other levels were played before it, a
+    /// level's physics in the front end no longer follows the solver's fresh rig bit for bit (the
+    /// same level opened first replays its line), so a fragile line may take many tries.
+    /// </summary>
+    const int MaxTries = 500;
+
     public static int Run(string[] args)
     {
         int maxFrames = 3_000_000;
         string? part = null, data = null, log = null;
-        int level = -1;
+        int level = -1, seed = 1;
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--part" && a + 1 < args.Length) part = args[++a];
             else if (args[a] == "--data" && a + 1 < args.Length) data = args[++a];
             else if (args[a] == "--frames" && a + 1 < args.Length) maxFrames = int.Parse(args[++a], CultureInfo.InvariantCulture);
             else if (args[a] == "--log" && a + 1 < args.Length) log = Path.GetFullPath(args[++a]);
+            else if (args[a] == "--seed" && a + 1 < args.Length) seed = int.Parse(args[++a], CultureInfo.InvariantCulture);
             else if (args[a] == "--level" && a + 1 < args.Length) level = int.Parse(args[++a], CultureInfo.InvariantCulture);
         }
         if (level >= 0) return OneLevel(level);
-        if (part != null) return Part(part, data!, maxFrames, log);
+        if (part != null) return Part(part, data!, maxFrames, log, seed);
 
         var folder = Path.Combine(Path.GetTempPath(), "dremm-playthrough-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = Stopwatch.StartNew();
         try
         {
-            int first = Child("first", folder, maxFrames, log);
-            int second = first == 0 ? Child("second", folder, maxFrames, log) : first;
+            int first = Child("first", folder, maxFrames, log, seed);
+            int second = first == 0 ? Child("second", folder, maxFrames, log, seed) : first;
             Console.WriteLine($"phone-playthrough: {(second == 0 ? "passed" : "FAILED")} in {clock.Elapsed.TotalMinutes:0.0} min (restart between the parts)");
             return second;
         }
@@ -52,12 +61,12 @@ public static class PhonePlaythroughBench
         }
     }
 
-    static int Child(string part, string folder, int maxFrames, string? log)
+    static int Child(string part, string folder, int maxFrames, string? log, int seed)
     {
         var exe = Environment.ProcessPath!;
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (!exe.EndsWith("Dremm.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(PhonePlaythroughBench).Assembly.Location);
-        foreach (var a in new[] { "phone-playthrough", "--part", part, "--data", folder, "--frames", maxFrames.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "phone-playthrough", "--part", part, "--data", folder, "--frames", maxFrames.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         if (log != null)
         {
@@ -84,11 +93,11 @@ public static class PhonePlaythroughBench
         return player.LevelsWon > 0 ? 0 : 1;
     }
 
-    static int Part(string part, string folder, int maxFrames, string? log)
+    static int Part(string part, string folder, int maxFrames, string? log, int seed)
     {
         using var driver = new HeadlessDriver();
         // The engine's random source (contacts, idle reactions) is seeded from the clock otherwise: a run repeats.
-        Rand.InitState(part == "first" ? 1 : 2);
+        Rand.InitState(part == "first" ? seed : seed + 1);
         using var trace = log == null ? null : new StreamWriter(log + "-" + part + ".log");
         var store = new FilePreferenceStore(Path.Combine(folder, Preferences.FileName));
         CloudScenario.Reset();
@@ -99,7 +108,7 @@ public static class PhonePlaythroughBench
         var content = GameContent.Load();
         var road = new PhoneRoad(() => driver.Frame(), content, store, Path.Combine(folder, "cloud"));
         using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => road.Presenter.OpenDialogs.Count > 0,
-            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent() };
+            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent(), MaxTriesPerLevel = MaxTries };
         // The road as it goes: each win and each purchase (shots and losses are only counted).
         player.Trace = line =>
         {
