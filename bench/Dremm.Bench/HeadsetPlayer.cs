@@ -467,7 +467,7 @@ public sealed class HeadsetPlayer
     }
 
     /// <summary>Points at another pad of the level and pulls the trigger there.</summary>
-    bool Teleport(TavolinEntryPoint e)
+    public bool Teleport(TavolinEntryPoint e)
     {
         var current = e.worldContext.lastActiveTeleportationPoint;
         var pads = e.levelContext.teleportationPoints.Where(p => p != current && p.SceneObject.ActiveInHierarchy).ToList();
@@ -478,7 +478,11 @@ public sealed class HeadsetPlayer
         if (p == null) { LookAt(at); p = OnScreen(at, 24f); }
         if (p == null) return false;
         MoveTo(p.Value);
-        if (!WaitUntil(() => pad.state == TeleportationPointState.Hover, 1)) return false;
+        if (!WaitUntil(() => pad.state == TeleportationPointState.Hover, 1))
+        {
+            Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "  pad {0} not hovered at {1} (aiming {2}, band in reach {3})", pad.SceneObject.Name, p.Value, e.slingshot.isAiming, e.slingshot.isRubberbandInGrabRange));
+            return false;
+        }
         Click();
         bool moved = WaitUntil(() => e.worldContext.lastActiveTeleportationPoint == pad, 3);
         Frames(30);

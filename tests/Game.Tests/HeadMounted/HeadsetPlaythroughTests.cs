@@ -91,6 +91,24 @@ public class HeadsetPlaythroughTests
         Assert.Empty(rig.Faults());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pad_is_reached_by_pointing_at_it_and_clicking_with_two_controllers_and_with_one(bool twoHanded)
+    {
+        using var rig = new HeadsetRig(splash: true, twoHanded: twoHanded, desktopHeadset: true);
+        var p = Player(rig);
+        try
+        {
+            // After misses from one pad the player points the hand at another and clicks.
+            p.PlayUntil(q => q.Teleports >= 1, 12, 900);
+        }
+        finally { output.WriteLine(p.Summary()); }
+        var e = rig.Entry;
+        Assert.Contains(e.worldContext.lastActiveTeleportationPoint, e.levelContext.teleportationPoints);
+        Assert.Empty(rig.Faults());
+    }
+
     [Fact]
     public void Quick_taps_of_the_menu_and_recentre_keys_act_in_play()
     {
