@@ -232,14 +232,22 @@ public sealed class HeadsetPlayer
 
     // ---- the road ----
 
-    /// <summary>The first level of the normal worlds not yet won, or -1 when all are.</summary>
-    public int NextLevel(int lastNormal)
+    /// <summary>The first level up to <paramref name="lastLevel"/> without a star yet (the next one stays locked until it has one), or -1 when all have.</summary>
+    public int NextLevel(int lastLevel)
     {
         var e = E;
-        for (int i = 0; i <= lastNormal && i < e.levelPrefabs.Length; i++)
-            if (!e.gameDataPersistent.levelGuid.Contains(e.levelPrefabs[i].levelSettings.guid)) return i;
+        var save = e.gameDataPersistent;
+        for (int i = 0; i <= lastLevel && i < e.levelPrefabs.Length; i++)
+        {
+            int at = save.levelGuid.IndexOf(e.levelPrefabs[i].levelSettings.guid);
+            if (at < 0 || at >= save.levelStarCount.Count || save.levelStarCount[at] < 1) return i;
+        }
         return -1;
     }
+
+    /// <summary>The last level a player can open: the last of the last world the world board lets them choose.</summary>
+    public static int LastReachableLevel(TavolinComponentLevel[] levels) =>
+        Array.FindLastIndex(levels, l => l.levelSettings.worldType == WorldType.NightmareBeach);
 
     /// <summary>
     /// Plays on until <paramref name="until"/> holds (checked between steps), reacting to each state
@@ -340,8 +348,25 @@ public sealed class HeadsetPlayer
         int next = NextLevel(lastLevel);
         if (next < 0) { Frames(30); return; }
         var world = e.levelPrefabs[next].levelSettings.worldType;
+        var board = e.worldSelectHandler!;
+        var theme = e.worldPrefabs.FirstOrDefault(w => w != null && w.worldType == world)?.theme ?? Theme.Normal;
+        bool open = (int)world < e.gameDataPersistent.worldUnlocked.Length && e.gameDataPersistent.worldUnlocked[(int)world];
+        if (board.currentTheme != theme)
+        {
+            // The board's theme switch: in a Start world it fades, changes the Start world and opens the first nightmare world.
+            var mode = theme == Theme.Nightmare ? WorldSelectButtonType.ModeNightmare : WorldSelectButtonType.ModeNormal;
+            int m = IndexOf(e.worldSelect!.buttons, b => b.buttonType == mode);
+            if (ClickButton(board.buttonHandler, m, () => board.currentTheme == theme, 4))
+            {
+                WaitUntil(() => board.inputEnabled && !(e.fadeHandler?.IsFaded ?? false), 10);
+                Frames(30);
+                Log?.Invoke("  theme " + theme + " in " + e.worldContext.activeWorldScene);
+            }
+            return;
+        }
+        if (!open) throw new PlaythroughFailed(string.Format(CultureInfo.InvariantCulture, "the world {0} of level {1} is locked on the {2} board in {3}", world, next, theme, e.worldContext.activeWorldScene));
         int i = IndexOf(e.worldSelect!.buttons, b => (int)b.buttonType == (int)world);
-        ClickButton(e.worldSelectHandler!.buttonHandler, i, () => e.gameState != State.SelectWorld, 4);
+        ClickButton(board.buttonHandler, i, () => e.gameState != State.SelectWorld, 4);
     }
 
     void SwapHands(TavolinEntryPoint e)
@@ -442,7 +467,7 @@ public sealed class HeadsetPlayer
     }
 
     /// <summary>Points at another pad of the level and pulls the trigger there.</summary>
-    bool Teleport(TavolinEntryPoint e)
+    public bool Teleport(TavolinEntryPoint e)
     {
         var current = e.worldContext.lastActiveTeleportationPoint;
         var pads = e.levelContext.teleportationPoints.Where(p => p != current && p.SceneObject.ActiveInHierarchy).ToList();
@@ -453,7 +478,11 @@ public sealed class HeadsetPlayer
         if (p == null) { LookAt(at); p = OnScreen(at, 24f); }
         if (p == null) return false;
         MoveTo(p.Value);
-        if (!WaitUntil(() => pad.state == TeleportationPointState.Hover, 1)) return false;
+        if (!WaitUntil(() => pad.state == TeleportationPointState.Hover, 1))
+        {
+            Log?.Invoke(string.Format(CultureInfo.InvariantCulture, "  pad {0} not hovered at {1} (aiming {2}, band in reach {3})", pad.SceneObject.Name, p.Value, e.slingshot.isAiming, e.slingshot.isRubberbandInGrabRange));
+            return false;
+        }
         Click();
         bool moved = WaitUntil(() => e.worldContext.lastActiveTeleportationPoint == pad, 3);
         Frames(30);
@@ -588,8 +617,16 @@ public sealed class HeadsetPlayer
     }
 
     public string Summary() => string.Format(CultureInfo.InvariantCulture,
-        "levels won {0}, birds used {1}, losses {2}, teleports {3}, states visited {4} ({5}), state changes {6}, longest wait {7:0.0} s in {8}, game time {9:0} s",
-        LevelsWon.Count, BirdsUsed, Losses, Teleports, Visited.Count, string.Join(" ", Visited.OrderBy(s => (int)s)), States.Count, LongestWait, LongestWaitState, elapsed);
+        "levels won {0} ({10}), birds used {1}, losses {2}, teleports {3}, states visited {4} ({5}), state changes {6}, longest wait {7:0.0} s in {8}, game time {9:0} s",
+        LevelsWon.Count, BirdsUsed, Losses, Teleports, Visited.Count, string.Join(" ", Visited.OrderBy(s => (int)s)), States.Count, LongestWait, LongestWaitState, elapsed, WonByWorld());
+
+    /// <summary>The levels won per world, in world order: "Beach 13, Cliff 13, ...".</summary>
+    public string WonByWorld()
+    {
+        var e = Entry;
+        if (e == null) return "";
+        return string.Join(", ", LevelsWon.GroupBy(l => e.levelPrefabs[l].levelSettings.worldType).OrderBy(g => (int)g.Key).Select(g => g.Key + " " + g.Count()));
+    }
 }
 
 public sealed class PlaythroughFailed(string message) : Exception(message);

@@ -265,12 +265,28 @@ public class TeleportAimHandler
         layerMask = LayerMask.GetMask(TeleportationLayerName);
     }
 
+    /// <summary>
+    /// The ray runs along the tension hand. With one controller that hand's model is not shown and
+    /// no input handler poses it, so it takes the pointing hand's pose here; otherwise the ray
+    /// would keep the start-up direction and no pad could be pointed at.
+    /// </summary>
+    Vector3 RayDirection()
+    {
+        var t = tensionHand.Transform;
+        if (!tensionHand.SceneObject.ActiveInHierarchy)
+        {
+            t.LocalPosition = inputHandler.GetHandLocalPosition(InputType.TensionHand);
+            t.LocalRotation = inputHandler.GetHandLocalRotation(InputType.TensionHand);
+        }
+        return t.Forward;
+    }
+
     /// <summary>Whether the pulling hand's ray meets a teleport pad of the level.</summary>
     public bool PointsAtPad()
     {
         if (levelContext.teleportationPoints.Count == 0) return false;
         var origin = inputHandler.GetHandTrelmWorldPosition(InputType.TensionHand);
-        return Engine.Physics.Raycast(origin, tensionHand.Transform.Forward, out var hit, 50f, layerMask)
+        return Engine.Physics.Raycast(origin, RayDirection(), out var hit, 50f, layerMask)
                && hit.Collider != null && hit.Collider.SceneObject.GetComponentInParent<TeleportationComponent>() != null;
     }
 
@@ -288,7 +304,7 @@ public class TeleportAimHandler
             if (b.flightState == BirdFlightState.InFlight && !b.hasImpacted) return;
 
         var origin = inputHandler.GetHandTrelmWorldPosition(InputType.TensionHand);
-        var dir = tensionHand.Transform.Forward;
+        var dir = RayDirection();
         if (Engine.Physics.Raycast(origin, dir, out var hit, 50f, layerMask))
         {
             var p = hit.Collider != null ? hit.Collider.SceneObject.GetComponentInParent<TeleportationComponent>() : null;

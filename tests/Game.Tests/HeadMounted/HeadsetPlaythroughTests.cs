@@ -40,6 +40,34 @@ public class HeadsetPlaythroughTests
         Assert.Empty(rig.Faults());
     }
 
+    [Fact]
+    public void A_player_with_the_normal_worlds_won_opens_the_nightmare_theme_and_plays_the_dark_beach_to_its_boss()
+    {
+        using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
+        // Written before the first frame: the front end reads its save once the splash has loaded it.
+        var saved = HeadsetSaves.NormalWorldsWon(rig.Content);
+        var p = Player(rig);
+        int first = saved.levelGuid.Count, last = HeadsetPlayer.LastReachableLevel(rig.Content.Levels);
+        try
+        {
+            p.PlayUntil(q => q.LevelsWon.Contains(last) && q.GameState == State.SelectWorld, last, 1800);
+        }
+        finally { output.WriteLine(p.Summary()); }
+        var e = rig.Entry;
+        Assert.Equal(Enumerable.Range(first, last + 1 - first), p.LevelsWon);
+        Assert.Equal(WorldType.NightmareBeach, rig.Content.Levels[first].levelSettings.worldType);
+        // The nightmare intro played before the first nightmare level, in the nightmare world's scene.
+        Assert.Contains(State.Cutscene, p.Visited);
+        Assert.Contains(rig.Content.Levels[last].levelSettings.guid, TavolinLoadSave.LoadOrFresh().levelGuid);
+        Assert.True(e.gameDataPersistent.worldUnlocked[(int)WorldType.NightmareBeach]);
+        Assert.Equal(Theme.Nightmare, e.worldSelectHandler!.currentTheme);
+        Assert.Equal(WorldType.NightmareBeach, e.worldContext.activeWorldScene);
+        // The end: the board the boss's win leaves on keeps the further nightmare worlds shut.
+        var darkCliffs = e.worldSelect!.buttons.Single(b => b.buttonType == WorldSelectButtonType.NightmareCliff);
+        Assert.False(darkCliffs.isEnabled);
+        Assert.Empty(rig.Faults());
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
@@ -60,6 +88,24 @@ public class HeadsetPlaythroughTests
             Assert.Equal(TrackedNode.LeftHand, InputHandler.handLookup[(int)InputType.MenuHand]);
         }
         Assert.IsType(twoHanded ? typeof(InputHandlerTwoHanded) : typeof(InputHandlerOneHanded), e.inputHandler);
+        Assert.Empty(rig.Faults());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pad_is_reached_by_pointing_at_it_and_clicking_with_two_controllers_and_with_one(bool twoHanded)
+    {
+        using var rig = new HeadsetRig(splash: true, twoHanded: twoHanded, desktopHeadset: true);
+        var p = Player(rig);
+        try
+        {
+            // After misses from one pad the player points the hand at another and clicks.
+            p.PlayUntil(q => q.Teleports >= 1, 12, 900);
+        }
+        finally { output.WriteLine(p.Summary()); }
+        var e = rig.Entry;
+        Assert.Contains(e.worldContext.lastActiveTeleportationPoint, e.levelContext.teleportationPoints);
         Assert.Empty(rig.Faults());
     }
 
