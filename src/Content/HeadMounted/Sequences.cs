@@ -139,7 +139,8 @@ public static class Sequences
         }
         var bird = Actor(stage.Transform, content, BlockTemplates.Bird(BlockType.Red), new Vector3(0f, 0f, -1.5f), 20f);
 
-        var caption = HeadMountedLook.Text(o.Transform, "Caption", nightmare ? "Something stirs in the dark..." : boss ? "The boss is beaten!" : "Pigs on the beach!",
+        // The longer captions on two lines: in one, they ran from the stage past the player's start pad, wider than the view.
+        var caption = HeadMountedLook.Text(o.Transform, "Caption", nightmare ? "Something stirs\nin the dark..." : boss ? "The boss\nis beaten!" : "Pigs on the beach!",
             new Vector3(0f, 3.4f, 0f), 0.3f, nightmare ? HeadMountedLook.Hex("#D8B0FF") : Color.White);
         asset.AddTrack(new ActivationTrack { Name = "Caption", Target = caption.SceneObject, PostPlayback = ActivationPostPlayback.Inactive }).AddClip(0.5f, 4f);
         for (int i = 0; i < pigs.Count; i++)

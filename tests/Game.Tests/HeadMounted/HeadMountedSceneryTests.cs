@@ -17,6 +17,28 @@ public class HeadMountedSceneryTests
     }
 
     [Fact]
+    public void Every_cut_scene_caption_fits_the_view_from_the_start_pad_the_player_watches_it_from()
+    {
+        using var rig = new HeadsetRig(splash: false);
+        Assert.True(rig.RunUntilState(State.Start));
+        var e = rig.Entry;
+        Assert.NotEmpty(e.cutscenes);
+        foreach (var c in e.cutscenes)
+        {
+            var caption = c.Transform.Find("Caption")!.SceneObject.GetComponent<TextMesh>()!;
+            var pad = e.levelPrefabs[c.levelIndex].levelSettings.startPoint!.Transform.LocalPosition;
+            // Level-local: the cut-scene stands unturned under the level root, its caption runs along x.
+            var centre = c.Transform.LocalPosition + caption.Transform.LocalPosition;
+            float half = caption.Size.X * caption.Transform.LocalScale.X * c.Transform.LocalScale.X * 0.5f;
+            var left = new Vector2(centre.X - half - pad.X, centre.Z - pad.Z);
+            var right = new Vector2(centre.X + half - pad.X, centre.Z - pad.Z);
+            float degrees = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(left), Vector2.Normalize(right)), -1f, 1f)) * 180f / MathF.PI;
+            // A headset's view is about 90 degrees wide: a wider caption runs past the player's head.
+            Assert.True(degrees < 90f, $"the caption \"{caption.Text}\" of level {c.levelIndex} spans {degrees:0} degrees from its start pad");
+        }
+    }
+
+    [Fact]
     public void The_first_level_teaches_the_slingshot_on_a_board_that_fades_near_the_head_and_a_replay_does_not_show_it_again()
     {
         using var rig = new HeadsetRig(splash: false);
