@@ -94,6 +94,20 @@ public partial class TavolinEntryPoint
     }
 
     void StartScreenReset() => startScreenHandler?.Reset();
+
+    /// <summary>
+    /// The boards stand where a level spawns and their buttons are solid: a level entered without a
+    /// board's own click (the developer console's level jump) puts them away, or its stack would be
+    /// released into them. Before the spawn, which sets the level index the level board's reset writes.
+    /// </summary>
+    void PutMenuBoardsAway()
+    {
+        startScreen?.SceneObject.SetActive(false);
+        startScreenHandler?.Reset();
+        worldSelectHandler?.Reset();
+        levelSelectHandler?.Reset();
+        settingsMenuHandler?.Reset();
+    }
     void StartScreenTick() => startScreenHandler?.Tick();
     void InstructionScreenHide() => instructionScreenHandler?.Hide();
 

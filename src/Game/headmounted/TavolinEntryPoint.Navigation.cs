@@ -167,6 +167,7 @@ public partial class TavolinEntryPoint
     public void StartLevelWithoutStory(int levelIndex, bool teleportToStartPoint)
     {
         ChangeState(GameState.SpawnLevel);
+        PutMenuBoardsAway();
         levelFactory.Create(levelContext, levelIndex);
         var level = levelContext.level;
         if (level == null) return;
