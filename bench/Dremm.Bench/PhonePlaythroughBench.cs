@@ -24,7 +24,13 @@ public static class PhonePlaythroughBench
     /// <summary>
     /// Tries of one level before the road gives up. Once other levels were played before it, a
     /// level's physics in the front end no longer follows the solver's fresh rig bit for bit (the
-    /// same level opened first replays its line), so a fragile line may take many tries.
+    /// same level opened first replays its line), so a fragile line may take many tries. Its blocks
+    /// and pigs start as they do when it is opened first; what differs is where the phone was left,
+    /// the frame's place between two physics steps, and the order in which the physics world, after
+    /// the bodies of the earlier levels came and went, solves its contacts: a level left untouched
+    /// already settles a few thousandths differently. A rescan that came up meanwhile and was
+    /// answered with a tap where the walked phone then looked places the level on the floor: no drop
+    /// off the table's edge.
     /// </summary>
     const int MaxTries = 500;
 
