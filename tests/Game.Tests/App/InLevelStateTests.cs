@@ -41,8 +41,7 @@ public class InLevelStateTests
     {
         using var app = new PhoneApp(SaveWith(FirstLevel(), stars, onboarding)).Start();
         IntoFirstLevel(app);
-        app.DevKey(KeyCode.L);
-        Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 300), "the lose board did not show");
+        app.ToLoseBoard();
         var buttons = app.Entry.levelLoseGameStateData.loseScreen!.buttons;
         bool Enabled(ScoreBoardButtonType t) => buttons.Single(b => b.buttonType == t).isEnabled;
         Assert.True(Enabled(ScoreBoardButtonType.Retry));

@@ -159,6 +159,14 @@ sealed class PhoneApp : IDisposable
         Assert.True(RunUntil(() => State == GameStateName.Ingame && Ingame.currentLevelState == IngameGameState.LevelState.HaveLevel), "the level did not load");
     }
 
+    /// <summary>In a level in play: the developer key that loses it, then waits until the lose board runs.</summary>
+    public PhoneApp ToLoseBoard()
+    {
+        DevKey(KeyCode.L);
+        Assert.True(RunUntil(() => Lose.currentState == LevelLoseGameState.State.Running, 300), "the lose board did not show");
+        return this;
+    }
+
     /// <summary>From the title of a returning player's save: tap, place the level, and stand in world select.</summary>
     public PhoneApp ToWorldSelect()
     {

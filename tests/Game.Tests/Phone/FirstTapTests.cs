@@ -53,8 +53,7 @@ public class FirstTapTests
     {
         using var app = new PhoneApp().Start();
         app.ToFirstLevel();
-        app.DevKey(KeyCode.L);
-        Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 300), "the lose board did not show");
+        app.ToLoseBoard();
         var retry = app.Entry.levelLoseGameStateData.loseScreen!.buttons.First(b => b.buttonType == ScoreBoardButtonType.Retry);
         var face = retry.Transform.Find("Default/Face")!;
         var cam = ARContentCamera.Instance!.scaledCamera!;

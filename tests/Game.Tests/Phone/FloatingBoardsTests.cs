@@ -93,8 +93,7 @@ public class FloatingBoardsTests
     {
         using var app = new PhoneApp().Start();
         app.ToFirstLevel();
-        app.DevKey(KeyCode.L);
-        Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 300), "the lose board did not show");
+        app.ToLoseBoard();
         var root = app.Entry.levelLoseGameStateData.root!.Transform;
         AssertFloatsTowardThePlayer(app, root, "the lose board");
         // The board floats through the level without pushing a block: its colliders only answer the pointer.

@@ -62,8 +62,7 @@ public class LayoutTests
     {
         using var app = new PhoneApp().Start();
         app.ToFirstLevel();
-        app.DevKey(KeyCode.L);
-        Assert.True(app.RunUntil(() => app.Lose.currentState == LevelLoseGameState.State.Running, 300), "the lose board did not show");
+        app.ToLoseBoard();
         app.Frames(120);
         var screen = app.Entry.levelLoseGameStateData.loseScreen!;
         var board = app.Entry.levelLoseGameStateData.root!.Transform;
