@@ -339,6 +339,11 @@ public sealed class PhonePlayer : IDisposable
             }
         }
         int points = Save.levelPoints;
+        // A player that starts on a returning save (the restart) finds the worlds bought before it
+        // already open: they are not bought again by the next purchase.
+        if (lastPoints < 0)
+            for (int w = 1; w < Save.tavolin.worldUnlocked.Length; w++)
+                if (Save.tavolin.worldUnlocked[w] && !Bought.Contains((WorldType)w)) Bought.Add((WorldType)w);
         if (lastPoints >= 0 && points < lastPoints)
         {
             int spent = lastPoints - points;
