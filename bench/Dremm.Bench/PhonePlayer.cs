@@ -41,6 +41,8 @@ public sealed class PhonePlayer : IDisposable
     public int Frame { get; private set; }
     public int LongestWait { get; private set; }
     public int LevelsWon, Retries, Shots, EggShots, Turns, Videos;
+    /// <summary>Times the level was placed again in play, and presses the player moved off an on-screen button.</summary>
+    public int Rescans, PressesMoved;
     /// <summary>Levels with a golden egg at which the player aimed.</summary>
     public readonly SortedSet<int> EggsAimed = new();
     public int PointsSpent;
@@ -109,6 +111,13 @@ public sealed class PhonePlayer : IDisposable
         frame();
         Frame++;
         if (input) lastInputFrame = Frame;
+        bool rescanning = State == GameStateName.Ingame && Ingame.isRescanning;
+        if (rescanning && !wasRescanning)
+        {
+            Rescans++;
+            Note($"the level is being placed again (last press at {lastPress.X:0},{lastPress.Y:0}, {(lastPressOn.Length > 0 ? "on " + lastPressOn : "on no button")})");
+        }
+        wasRescanning = rescanning;
         // The level's release: the step from which a line's launches are counted.
         bool ready = Entry.dremmContext.currentGameState != null && State == GameStateName.Ingame && Ctx.isInitialized && Ctx.levelSpawnEffect == null;
         if (ready && !wasReady) releaseStep = PhysicsSteps;
@@ -116,8 +125,12 @@ public sealed class PhonePlayer : IDisposable
         Record();
     }
 
-    bool wasReady;
+    bool wasReady, wasRescanning;
     int releaseStep;
+    /// <summary>Where the last press began (engine screen pixels).</summary>
+    Vector2 lastPress;
+    /// <summary>The on-screen buttons under the last press when it began.</summary>
+    string lastPressOn = "";
 
     /// <summary>Physics steps simulated so far.</summary>
     static int PhysicsSteps => (int)MathF.Round(Time.FixedTime / Time.FixedDeltaTime);
@@ -166,14 +179,75 @@ public sealed class PhonePlayer : IDisposable
     /// <summary>An engine screen point (pixels, y up) as the window reports it (y down from the top).</summary>
     static Vector2 ToWindow(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);
 
-    void Click(Vector2 screen)
+    /// <summary>A click on the screen's free area: moved off any on-screen button it would land on.</summary>
+    void Click(Vector2 screen) => Press(ClearOfButtons(screen));
+
+    /// <summary>A click exactly where asked (a button the player means to press).</summary>
+    void Press(Vector2 screen)
     {
-        var w = ToWindow(screen);
-        feed.MoveTo(w);
-        feed.ButtonDown();
+        // The level is being placed again (a tap before took it there): it is put back on the table
+        // first, and the screen this tap was meant for is gone.
+        if (!placingAgain && State == GameStateName.Ingame && Ingame.isRescanning) { PlaceAgain(); return; }
+        Down(screen);
         Step();
         feed.ButtonUp();
         Step();
+    }
+
+    /// <summary>The pointer moved to a screen point and the button pressed there.</summary>
+    void Down(Vector2 screen)
+    {
+        lastPress = screen;
+        lastPressOn = string.Join(", ", PlayButtons().Where(b => Contains(b.rect, screen)).Select(b => b.name));
+        feed.MoveTo(ToWindow(screen));
+        feed.ButtonDown();
+    }
+
+    // ---- the buttons on the screen in play ----
+
+    /// <summary>The buttons drawn over the level in play, each with its screen rectangle (min, max) as laid out now.</summary>
+    IEnumerable<(string name, (Vector2 min, Vector2 max) rect)> PlayButtons()
+    {
+        var rotation = Entry.levelRotationHandlerSettings;
+        foreach (var (name, button) in new[] { ("pause", Entry.playGameStateData.buttonPause), ("place again", Entry.rescanHandlerData.buttonRescan),
+                     ("turn left", rotation.leftDirectionButton), ("turn right", rotation.rightDirectionbutton) })
+        {
+            if (button == null || !button.IsActiveAndEnabled) continue;
+            var c = new Vector3[4];
+            ((RectTransform)button.Transform).GetWorldCorners(c);
+            var min = new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y));
+            var max = new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+            yield return (name, (min, max));
+        }
+    }
+
+    bool OnAButton(Vector2 p) => PlayButtons().Any(b => Contains(b.rect, p, 16f));
+
+    static bool Contains((Vector2 min, Vector2 max) r, Vector2 p, float margin = 0f) =>
+        p.X >= r.min.X - margin && p.X <= r.max.X + margin && p.Y >= r.min.Y - margin && p.Y <= r.max.Y + margin;
+
+
+    /// <summary>
+    /// A press point on the free screen: one inside (or near) an on-screen button moves past its
+    /// lower edge, or its upper one near the screen's bottom, until no button is under it.
+    /// </summary>
+    Vector2 ClearOfButtons(Vector2 screen)
+    {
+        const float margin = 16f;
+        var p = screen;
+        for (int i = 0; i < 8; i++)
+        {
+            var hit = PlayButtons().FirstOrDefault(b => Contains(b.rect, p, margin));
+            if (hit.name == null) break;
+            float below = hit.rect.min.Y - margin - 1f, above = hit.rect.max.Y + margin + 1f;
+            p.Y = below > Screen.Height * 0.05f ? below : above;
+        }
+        if (p != screen)
+        {
+            PressesMoved++;
+            Note($"a press at {screen.X:0},{screen.Y:0} moved to {p.X:0},{p.Y:0}, off the buttons");
+        }
+        return p;
     }
 
     void ClickTop() => Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f));
@@ -190,7 +264,25 @@ public sealed class PhonePlayer : IDisposable
     {
         var cam = ARContentCamera.Instance!.scaledCamera!;
         var p = cam.WorldToScreenPoint(c.Transform.Position);
-        Click(new Vector2(p.X, p.Y));
+        var at = new Vector2(p.X, p.Y);
+        // A screen button drawn over the object takes the tap: another point of the object is tapped.
+        var collider = (c as TavolinButton)?.optionalCollider ?? c.SceneObject.GetComponentInChildren<Collider>();
+        if (OnAButton(at) && collider != null)
+        {
+            var box = collider.Bounds;
+            foreach (float f in new[] { 0.3f, 0.6f })
+                foreach (var d in new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ })
+                {
+                    var q = cam.WorldToScreenPoint(box.Center + d * box.Extents * f);
+                    var there = new Vector2(q.X, q.Y);
+                    if (OnAButton(there)) continue;
+                    PressesMoved++;
+                    Note($"a tap on {c.SceneObject.Name} at {at.X:0},{at.Y:0} moved to {there.X:0},{there.Y:0}, off the buttons");
+                    Press(there);
+                    return;
+                }
+        }
+        Press(at);
     }
 
     /// <summary>Clicks an engine UI button in its middle.</summary>
@@ -198,7 +290,7 @@ public sealed class PhonePlayer : IDisposable
     {
         var c = new Vector3[4];
         ((RectTransform)button.Transform).GetWorldCorners(c);
-        Click(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        Press(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
     }
 
     // ---- the record of every frame ----
@@ -247,6 +339,11 @@ public sealed class PhonePlayer : IDisposable
             }
         }
         int points = Save.levelPoints;
+        // A player that starts on a returning save (the restart) finds the worlds bought before it
+        // already open: they are not bought again by the next purchase.
+        if (lastPoints < 0)
+            for (int w = 1; w < Save.tavolin.worldUnlocked.Length; w++)
+                if (Save.tavolin.worldUnlocked[w] && !Bought.Contains((WorldType)w)) Bought.Add((WorldType)w);
         if (lastPoints >= 0 && points < lastPoints)
         {
             int spent = lastPoints - points;
@@ -287,8 +384,71 @@ public sealed class PhonePlayer : IDisposable
         if (!StepUntil(() => State == GameStateName.Scanning, 300)) { Faults.Add("the title did not lead to scanning"); return false; }
         var hint = Entry.scanningGameStateData.tutorialTapToPlace;
         if (!StepUntil(() => hint != null && hint.ActiveInHierarchy, 900)) { Faults.Add("the scan found no surface in the middle of the view"); return false; }
-        Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        if (startPose is { } pose)
+        {
+            // Placed again from a board: first back to where the phone stood at the start.
+            Note($"placing again from a board (last press at {lastPress.X:0},{lastPress.Y:0})");
+            LookTo(pose.view.heading, pose.view.pitch);
+            if (pose.at is { } at) WalkTo(at);
+            LookTo(pose.view.heading, pose.view.pitch);
+        }
+        startPose ??= (StandaloneCamera.Instance?.Transform.Position, View());
+        Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         return StepUntil(() => State is GameStateName.Ingame or GameStateName.WorldSelect, 600);
+    }
+
+    /// <summary>Where the phone stood and looked when the level was first placed (on the coffee table).</summary>
+    (Vector3? at, (float heading, float pitch) view)? startPose;
+
+    /// <summary>
+    /// The level is being placed again in play: the phone walked and turned back to where it stood
+    /// at the start, so the view's centre rests on the coffee table again, and the level placed there.
+    /// </summary>
+    void PlaceAgain()
+    {
+        placingAgain = true;
+        try { PlaceAgainFromStart(); }
+        finally { placingAgain = false; }
+    }
+
+    bool placingAgain;
+
+    void PlaceAgainFromStart()
+    {
+        feed.ButtonUp();
+        foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Q, KeyCode.E, KeyCode.LeftShift }) feed.KeyUp(k);
+        Step();
+        if (startPose is { } pose)
+        {
+            LookTo(pose.view.heading, pose.view.pitch);
+            if (pose.at is { } at) WalkTo(at);
+            LookTo(pose.view.heading, pose.view.pitch);
+        }
+        var hint = Entry.scanningGameStateData.tutorialTapToPlace;
+        if (!StepUntil(() => !Ingame.isRescanning || hint != null && hint.ActiveInHierarchy, 900)) { Faults.Add("placing again found no surface in the middle of the view"); return; }
+        if (Ingame.isRescanning) Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        if (!StepUntil(() => !Ingame.isRescanning, 600)) Faults.Add("the level was not placed again");
+        var rig = StandaloneCamera.Instance;
+        Note($"placed again from {rig?.Transform.Position} looking {View()}");
+    }
+
+    /// <summary>Walks the phone (movement keys) to a point, each axis measured and walked again.</summary>
+    void WalkTo(Vector3 target)
+    {
+        var rig = StandaloneCamera.Instance;
+        if (rig == null) return;
+        float unit = rig.movementWalkSpeed * FrameSeconds;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var m = rig.Transform;
+            if (Vector3.Distance(m.Position, target) < unit) return;
+            foreach (var (axis, plus, minus) in new[] { (m.Forward, KeyCode.W, KeyCode.S), (m.Right, KeyCode.D, KeyCode.A), (m.Up, KeyCode.E, KeyCode.Q) })
+            {
+                var dir = Vector3.Normalize(axis);
+                int frames = (int)MathF.Round(Vector3.Dot(target - m.Position, dir) / unit);
+                Hold(frames > 0 ? plus : minus, Math.Min(Math.Abs(frames), 1200));
+            }
+        }
     }
 
     int LevelCount => Entry.levelPrefabs.Length;
@@ -507,6 +667,7 @@ public sealed class PhonePlayer : IDisposable
         int frames = 0;
         while (State == GameStateName.Ingame && frames++ < 20_000 && !stop())
         {
+            if (Ingame.isRescanning) { PlaceAgain(); continue; }
             if (Ingame.currentLevelState != IngameGameState.LevelState.HaveLevel) { Step(); continue; }
             level = Ctx.levelIndex;
             // Tries are counted per level: another level starts from the first.
@@ -612,9 +773,8 @@ public sealed class PhonePlayer : IDisposable
         var target = Target();
         if (target == null) { Step(); return; }
         var trajectory = Entry.trajectoryHandler;
-        var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
-        feed.MoveTo(ToWindow(start));
-        feed.ButtonDown();
+        var start = ClearOfButtons(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f));
+        Down(start);
         Step();
         Vector2 best = start - new Vector2(0f, Screen.Height * 0.25f);
         float bestD = float.MaxValue;
@@ -775,7 +935,7 @@ public sealed class PhonePlayer : IDisposable
     void Replay(ShotBook.Line line, int k)
     {
         // A tutorial or a pause that comes up meanwhile takes the screen: the pull is put back and let go without a launch.
-        bool Interrupted() => State != GameStateName.Ingame || !ReferenceEquals(Ingame.currentGameState, Play) || Play.currentGameState != PlayGameState.GameState.Playing;
+        bool Interrupted() => State != GameStateName.Ingame || Ingame.isRescanning || !ReferenceEquals(Ingame.currentGameState, Play) || Play.currentGameState != PlayGameState.GameState.Playing;
         var l = line.Launches[k];
         var root = Entry.arTransforms.ARLevelRoot;
         var from = root.TransformPoint(l.From);
@@ -790,10 +950,9 @@ public sealed class PhonePlayer : IDisposable
         LookTo(heading, SlingshotAimMath.SwipePitch(pull) - elevation);
         if (Interrupted()) return;
 
-        var press = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        var press = ToWindow(ClearOfButtons(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f)));
         var drag = new Vector2(0f, MathF.Round(pull / 2.3f * Screen.Height));
-        feed.MoveTo(press);
-        feed.ButtonDown();
+        Down(ToWindow(press));
         Step();
         feed.MoveTo(press + drag);
         Steps(2);
@@ -934,8 +1093,7 @@ public sealed class PhonePlayer : IDisposable
         if (launched == null || launched.flightState != BirdFlightState.InFlight) return;
         if (l.TapStep >= 0 && StepUntilBefore(releaseStep + l.TapStep + lineDelay, 2000))
         {
-            feed.MoveTo(ToWindow(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f)));
-            feed.ButtonDown();
+            Down(ClearOfButtons(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.9f)));
             Step();
             feed.ButtonUp();
             Step();
@@ -1069,7 +1227,7 @@ public sealed class PhonePlayer : IDisposable
         int won = Enumerable.Range(0, LevelCount).Count(l => StoredStars(l) > 0);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
-        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed with {EggShots} shots), +1 videos {Videos}, retries {Retries}, shots {Shots}");
+        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed with {EggShots} shots), +1 videos {Videos}, retries {Retries}, shots {Shots}, placed again {Rescans}, presses moved off buttons {PressesMoved}");
         sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait / 60f:0.0} s), faults {Faults.Count}");
         return sb.ToString();
     }

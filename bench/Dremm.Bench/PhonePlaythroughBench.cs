@@ -119,7 +119,7 @@ public static class PhonePlaythroughBench
         player.Trace = line =>
         {
             trace?.WriteLine(line);
-            if (line.Contains("won level", StringComparison.Ordinal) || line.Contains("bought", StringComparison.Ordinal)) Console.WriteLine("  " + line.Trim());
+            if (line.Contains("won level", StringComparison.Ordinal) || line.Contains("bought", StringComparison.Ordinal) || line.Contains("placed again", StringComparison.Ordinal) || line.Contains("placing again", StringComparison.Ordinal) || line.Contains("off the buttons", StringComparison.Ordinal)) Console.WriteLine("  " + line.Trim());
         };
         var clock = Stopwatch.StartNew();
         bool ok = player.StartUp() && player.ToPlaced();
