@@ -246,7 +246,34 @@ public static class LevelPanels
         portrait.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
         t.character = portrait.AddComponent<SpriteRenderer>();
         t.character.Enabled = false;
+        var layout = o.AddComponent<TutorialBoardLayout>();
+        layout.text = t.tutorialText.Transform;
+        layout.portrait = t.character;
+        layout.boardCentreX = board.Transform.LocalPosition.X;
         o.SetActive(false);
         return t;
+    }
+}
+
+/// <summary>
+/// Keeps the tutorial's text in the middle of the free part of its board: beside the bird's
+/// portrait when a bird is introduced, in the middle of the board when the board has no portrait
+/// (most boards), where the text would otherwise sit off to one side next to an empty space.
+/// </summary>
+public sealed class TutorialBoardLayout : Behavior
+{
+    public Transform? text;
+    public SpriteRenderer? portrait;
+    public float boardCentreX;
+    /// <summary>The text's place beside a portrait, as the board was laid out.</summary>
+    float besidePortraitX = float.NaN;
+
+    public override void LateUpdate()
+    {
+        if (text == null) return;
+        var p = text.LocalPosition;
+        if (float.IsNaN(besidePortraitX)) besidePortraitX = p.X;
+        float x = portrait != null && portrait.Enabled ? besidePortraitX : boardCentreX;
+        if (p.X != x) text.LocalPosition = new Vector3(x, p.Y, p.Z);
     }
 }

@@ -16,6 +16,25 @@ public class HeadMountedSceneryTests
         return ctx.birds.First(b => b.flightState == BirdFlightState.InSlingshot);
     }
 
+    /// <summary>The board's text in the middle of its board, or of the part a bird's portrait leaves free, and on the board.</summary>
+    static void AssertTextLaidOut(TutorialComponent board)
+    {
+        var text = board.tutorialText!;
+        var face = board.board!.Transform;
+        float x = text.Transform.LocalPosition.X, half = text.Size.X * text.Transform.LocalScale.X * 0.5f;
+        float faceHalf = face.LocalScale.X * 0.5f;
+        Assert.True(x - half > face.LocalPosition.X - faceHalf && x + half < face.LocalPosition.X + faceHalf,
+            $"\"{text.Text}\" spans {x - half:0.0}..{x + half:0.0}, past its board {face.LocalPosition.X - faceHalf:0.0}..{face.LocalPosition.X + faceHalf:0.0}");
+        var portrait = board.character!;
+        if (!portrait.Enabled)
+        {
+            Assert.True(MathF.Abs(x - face.LocalPosition.X) < 0.01f, $"\"{text.Text}\" stands {x - face.LocalPosition.X:0.0} off the middle of a board without a portrait");
+            return;
+        }
+        float px = portrait.Transform.LocalPosition.X, pHalf = portrait.Transform.LocalScale.X * 0.5f;
+        Assert.True(x + half < px - pHalf || x - half > px + pHalf, $"\"{text.Text}\" ({x - half:0.0}..{x + half:0.0}) runs over the portrait ({px - pHalf:0.0}..{px + pHalf:0.0})");
+    }
+
     [Fact]
     public void Every_cut_scene_caption_fits_the_view_from_the_start_pad_the_player_watches_it_from()
     {
@@ -54,6 +73,7 @@ public class HeadMountedSceneryTests
         // The band is always within reach of the pulling hand: the board asks for the pull.
         Assert.Equal("Hold the trigger and pull back", board.tutorialText!.Text);
         Assert.Equal(1f, t.Alpha);
+        AssertTextLaidOut(board);
 
         // The head within reach of the board fades it; stepping back brings it again.
         var d = rig.Device!;
@@ -92,6 +112,7 @@ public class HeadMountedSceneryTests
         Assert.Equal(TutorialHandler.State.Show, t.state);
         Assert.False(bird.hasImpacted);
         Assert.Equal("Pull the trigger now: full speed ahead!", e.tutorial!.tutorialText!.Text);
+        AssertTextLaidOut(e.tutorial);
 
         bird.hasUsedSpecialAbility = true;
         Assert.True(rig.Driver.RunUntil(() => Time.TimeScale == 1f, 200), "the game stayed slowed at " + Time.TimeScale);
