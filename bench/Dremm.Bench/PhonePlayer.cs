@@ -13,9 +13,11 @@ namespace Dremm.Bench;
 /// leaves the title, places the level on the coffee table, plays the levels in order, buys each
 /// world with level points as soon as it can and switches to the nightmare worlds. Where the shot
 /// book has the level's winning line it replays it as a player with the phone would (turned with
-/// mouse look, walked with the movement keys, the pull corrected until the bird would meet the
-/// line's path, let go and tapped on the line's physics steps); on other tries it aims as a player
-/// reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest a pig.
+/// mouse look, walked with the movement keys, the last part of a step walked in a shorter frame
+/// where the road has frames of any length, the pull corrected until the bird would meet the line's
+/// path, let go and tapped on the line's physics steps; a retry a few steps later and from a start
+/// a little off); on every fourth retry it aims as a player reads the dots: while pulling it sweeps
+/// the finger and lets go where the dots end nearest a pig.
 /// A won level whose golden egg stayed behind is played again with the first bird at the egg.
 /// Every frame it records the state and the panels on screen, and it notes faults: a state
 /// held past a bound without input, a point spent that opened no world (or a world paid twice), a
@@ -105,10 +107,19 @@ public sealed class PhonePlayer : IDisposable
 
     // ---- frames and input ----
 
-    public void Step()
+    /// <summary>
+    /// A frame that took the given seconds (the desktop's frames are not all alike); null: only
+    /// frames of the road's usual length. A movement key held through a shorter frame walks the
+    /// phone by that frame's share of a step.
+    /// </summary>
+    public Action<float>? FrameOf;
+
+    public void Step() => Step(null);
+
+    void Step(float? seconds)
     {
         bool input = feed.Pending > 0;
-        frame();
+        if (seconds is { } s && FrameOf != null) FrameOf(s); else frame();
         Frame++;
         if (input) lastInputFrame = Frame;
         bool rescanning = State == GameStateName.Ingame && Ingame.isRescanning;
@@ -136,7 +147,7 @@ public sealed class PhonePlayer : IDisposable
     static int PhysicsSteps => (int)MathF.Round(Time.FixedTime / Time.FixedDeltaTime);
 
     /// <summary>How many physics steps the next frame will simulate (of the frame time the road runs at).</summary>
-    static int StepsNextFrame()
+    int StepsNextFrame()
     {
         float dt = MathF.Min(FrameSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         if (dt <= 0f) return 0;
@@ -147,7 +158,7 @@ public sealed class PhonePlayer : IDisposable
     }
 
     /// <summary>The frame time of the headless clock the road runs on.</summary>
-    const float FrameSeconds = 1f / 60f;
+    public float FrameSeconds { get; init; } = 1f / 60f;
 
     /// <summary>Runs frames until the next one simulates physics step <paramref name="step"/> (false when it is already past).</summary>
     bool StepUntilBefore(int step, int frames)
@@ -716,8 +727,8 @@ public sealed class PhonePlayer : IDisposable
     /// <summary>The level's line, when the book has one for its content.</summary>
     ShotBook.Line? LineFor(int level) => Book != null && Book.Lines.TryGetValue(level, out var line) ? line : null;
 
-    /// <summary>Whether this try replays the level's line: the first three, then every other one (the dots aim the rest).</summary>
-    bool ReplaysLine(int level) => (attempt < 3 || attempt % 2 == 0) && !EggHunt(level) && LineFor(level) != null;
+    /// <summary>Whether this try replays the level's line: the first four, then three of every four (the dots aim the rest).</summary>
+    bool ReplaysLine(int level) => (attempt < 4 || attempt % 4 != 3) && !EggHunt(level) && LineFor(level) != null;
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
     public int MaxTriesPerLevel = 150;
 
@@ -938,7 +949,10 @@ public sealed class PhonePlayer : IDisposable
         bool Interrupted() => State != GameStateName.Ingame || Ingame.isRescanning || !ReferenceEquals(Ingame.currentGameState, Play) || Play.currentGameState != PlayGameState.GameState.Playing;
         var l = line.Launches[k];
         var root = Entry.arTransforms.ARLevelRoot;
-        var from = root.TransformPoint(l.From);
+        // The same shot gives the same result on every try: a retry of the line is made a little
+        // later and from a start a little off, as a player's next try would be.
+        var (shift, offset) = RetryVariation(attempt);
+        var from = root.TransformPoint(l.From + offset);
         var velocity = root.TransformVector(l.Velocity);
         var swipe = (SlingshotAimHandlerSwipe)((SlingshotAimHandlerManager)Entry.slingshotAimHandler!).slingshotAimHandlerSwipe;
         var ss = swipe.slingshotSettings;
@@ -998,7 +1012,7 @@ public sealed class PhonePlayer : IDisposable
                 var bird = Loaded();
                 if (bird == null) return;
                 var e = from - bird.Transform.Position;
-                if (e.Length() < 0.1f) return;
+                if (e.Length() < (FrameOf != null ? 0.01f : 0.1f)) return;
                 var m = rig.Transform;
                 var axes = new[] { (m.Forward, KeyCode.W, KeyCode.S, 0), (m.Right, KeyCode.D, KeyCode.A, 1), (m.Up, KeyCode.E, KeyCode.Q, 2) };
                 foreach (var (axisVector, plus, minus, axis) in axes)
@@ -1016,6 +1030,12 @@ public sealed class PhonePlayer : IDisposable
                         float miss = MathF.Abs(d - w - r * run);
                         if (miss < bestMiss - 1e-3f) { bestMiss = miss; bestWalk = w; bestRun = r; }
                     }
+                    if (FrameOf != null)
+                    {
+                        // Whole frames, then the rest in one shorter frame.
+                        bestWalk = (int)MathF.Truncate(d);
+                        bestRun = 0;
+                    }
                     Hold(bestWalk > 0 ? plus : minus, Math.Min(Math.Abs(bestWalk), 600));
                     if (bestRun != 0)
                     {
@@ -1027,6 +1047,17 @@ public sealed class PhonePlayer : IDisposable
                     float frames = bestWalk + bestRun * run;
                     var now = Loaded()?.Transform.Position;
                     if (now != null && MathF.Abs(frames) >= 4f) walkUnit[axis] = Vector3.Dot(now.Value - at, dir) / frames;
+                    if (FrameOf != null && now != null)
+                    {
+                        float rest = Vector3.Dot(from - now.Value, dir) / unit;
+                        if (MathF.Abs(rest) > 0.01f && MathF.Abs(rest) < 1.5f)
+                        {
+                            feed.KeyDown(rest > 0 ? plus : minus);
+                            Step(MathF.Abs(rest) * FrameSeconds);
+                            feed.KeyUp(rest > 0 ? plus : minus);
+                            Step();
+                        }
+                    }
                 }
             }
         }
@@ -1070,7 +1101,7 @@ public sealed class PhonePlayer : IDisposable
         }
         best = Error();
         // Let go on the line's step (the first launch sets how far the replay runs behind).
-        if (k == 0) lineDelay = Math.Max(0, PhysicsSteps + 1 - (releaseStep + l.Step));
+        if (k == 0) lineDelay = Math.Max(0, PhysicsSteps + 1 - (releaseStep + l.Step)) + shift;
         int launchStep = releaseStep + l.Step + lineDelay;
         StepUntilBefore(launchStep, 2000);
         if (Interrupted())
@@ -1099,6 +1130,16 @@ public sealed class PhonePlayer : IDisposable
             Step();
         }
         // The next launch is the line's: the player waits for it in the next shot.
+    }
+
+    /// <summary>How the line's n-th try differs from the first: steps later (even), and the start moved in level units.</summary>
+    static (int steps, Vector3 offset) RetryVariation(int n)
+    {
+        if (n == 0) return (0, Vector3.Zero);
+        int steps = 2 * (n % 4);
+        float size = 0.015f * ((n / 4) % 5);
+        var dirs = new[] { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY };
+        return (steps, dirs[(n / 2) % dirs.Length] * size);
     }
 
     void OnWin(int level)
@@ -1228,7 +1269,7 @@ public sealed class PhonePlayer : IDisposable
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
         sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed with {EggShots} shots), +1 videos {Videos}, retries {Retries}, shots {Shots}, placed again {Rescans}, presses moved off buttons {PressesMoved}");
-        sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait / 60f:0.0} s), faults {Faults.Count}");
+        sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait * FrameSeconds:0.0} s), faults {Faults.Count}");
         return sb.ToString();
     }
 

@@ -32,7 +32,8 @@ namespace Dremm.Bench;
 /// level indices), `--sample N` (random sequences per level, default 200), `--no-sheet`,
 /// `--sheet-only`, `--robust N` (up to N further searches per level for a line that also wins when
 /// replayed a little late or from starts a little off; the line printed is the steadiest found),
-/// `--check I` (replays the shot book's line of level I, on time, late and off), `--lines FILE` (writes the winning lines into the phone player's shot book,
+/// `--check I` (replays the shot book's line of level I, on time, late and off; with `--after J,~K,framesN`
+/// after other levels or idle frames in the same rig, to see whether a level plays the same whatever came before), `--lines FILE` (writes the winning lines into the phone player's shot book,
 /// keeping the levels not solved in this run), `--from OUTPUT` (with `--lines`: takes the lines
 /// from the printed output of an earlier run instead of solving); `--worker I` and `--sheet-worker`
 /// are used by the runner.
@@ -65,7 +66,13 @@ public static class SolveBench
         {
             if (args[a] == "--worker" && a + 1 < args.Length) worker = int.Parse(args[++a], CultureInfo.InvariantCulture);
             else if (args[a] == "--robust" && a + 1 < args.Length) robust = int.Parse(args[++a], CultureInfo.InvariantCulture);
-            else if (args[a] == "--check" && a + 1 < args.Length) { Check(int.Parse(args[++a], CultureInfo.InvariantCulture)); return; }
+            else if (args[a] == "--check" && a + 1 < args.Length)
+            {
+                int level = int.Parse(args[++a], CultureInfo.InvariantCulture);
+                if (a + 2 < args.Length && args[a + 1] == "--after") { CheckAfter(level, args[a + 2]); return; }
+                Check(level);
+                return;
+            }
             else if (args[a] == "--jobs" && a + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--sample" && a + 1 < args.Length) sample = Math.Max(0, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--no-sheet") sheet = false;
@@ -161,10 +168,50 @@ public static class SolveBench
         Console.WriteLine($"level {index}: the line wins {Steadiness(index, line)} of {Perturbations.Length} replays a little off");
     }
 
+    /// <summary>
+    /// `--check I --after J,~K,framesN`: level I's line replayed exactly in a rig that first played
+    /// the line of level J, opened level K and left it standing, or ran N idle frames (each level
+    /// taken down again), and once in a fresh rig; prints both results with a fingerprint of where
+    /// the blocks ended. A level that plays the same whatever came before shows the same fingerprint.
+    /// </summary>
+    static void CheckAfter(int index, string before)
+    {
+        var book = ShotBook.Load(ShotBook.DefaultPath);
+        using (var rig = new PlayRig())
+        {
+            foreach (var item in before.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (item.StartsWith("frames", StringComparison.Ordinal))
+                {
+                    rig.Driver.Frames(int.Parse(item[6..], CultureInfo.InvariantCulture));
+                    continue;
+                }
+                int b = int.Parse(item.TrimStart('~'), CultureInfo.InvariantCulture);
+                if (item.StartsWith('~'))
+                {
+                    rig.Spawn(b);
+                    rig.RunToStep(rig.Release + FirstLaunchStep);
+                }
+                else PlayLine(rig, b, book.Lines[b], 0, Vector3.Zero, false);
+                rig.Clear();
+            }
+            var (won, pigs) = PlayLine(rig, index, book.Lines[index], 0, Vector3.Zero, false);
+            Console.WriteLine($"level {index} after {before}: {(won ? "won" : "lost")}, {pigs} pigs left, {rig.Fingerprint()} (released at step {rig.Release})");
+        }
+        using var fresh = new PlayRig();
+        var (wonFresh, pigsFresh) = PlayLine(fresh, index, book.Lines[index], 0, Vector3.Zero, false);
+        Console.WriteLine($"level {index} fresh: {(wonFresh ? "won" : "lost")}, {pigsFresh} pigs left, {fresh.Fingerprint()} (released at step {fresh.Release})");
+    }
+
     /// <summary>The line played in the rig, every launch <paramref name="delay"/> steps later and its start moved up by <paramref name="offset"/>.</summary>
     static (bool won, int pigs) Replay(int index, ShotBook.Line line, int delay, Vector3 offset, bool aimed)
     {
         using var rig = new PlayRig();
+        return PlayLine(rig, index, line, delay, offset, aimed);
+    }
+
+    static (bool won, int pigs) PlayLine(PlayRig rig, int index, ShotBook.Line line, int delay, Vector3 offset, bool aimed)
+    {
         rig.Spawn(index);
         var ctx = rig.Context;
         int release = rig.Release;
