@@ -275,6 +275,13 @@ public sealed class PhonePlayer : IDisposable
     {
         var cam = ARContentCamera.Instance!.scaledCamera!;
         var p = cam.WorldToScreenPoint(c.Transform.Position);
+        if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
+        {
+            // The phone was walked and turned for a shot and looks past the board: back to where it stood at the start.
+            Note($"{c.SceneObject.Name} is off the screen at {p.X:0},{p.Y:0}: the phone goes back to its start");
+            BackToStart();
+            p = cam.WorldToScreenPoint(c.Transform.Position);
+        }
         var at = new Vector2(p.X, p.Y);
         // A screen button drawn over the object takes the tap: another point of the object is tapped.
         var collider = (c as TavolinButton)?.optionalCollider ?? c.SceneObject.GetComponentInChildren<Collider>();
@@ -429,18 +436,22 @@ public sealed class PhonePlayer : IDisposable
         feed.ButtonUp();
         foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Q, KeyCode.E, KeyCode.LeftShift }) feed.KeyUp(k);
         Step();
-        if (startPose is { } pose)
-        {
-            LookTo(pose.view.heading, pose.view.pitch);
-            if (pose.at is { } at) WalkTo(at);
-            LookTo(pose.view.heading, pose.view.pitch);
-        }
+        BackToStart();
         var hint = Entry.scanningGameStateData.tutorialTapToPlace;
         if (!StepUntil(() => !Ingame.isRescanning || hint != null && hint.ActiveInHierarchy, 900)) { Faults.Add("placing again found no surface in the middle of the view"); return; }
         if (Ingame.isRescanning) Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         if (!StepUntil(() => !Ingame.isRescanning, 600)) Faults.Add("the level was not placed again");
         var rig = StandaloneCamera.Instance;
         Note($"placed again from {rig?.Transform.Position} looking {View()}");
+    }
+
+    /// <summary>The phone turned and walked back to where it stood and looked when the level was first placed.</summary>
+    void BackToStart()
+    {
+        if (startPose is not { } pose) return;
+        LookTo(pose.view.heading, pose.view.pitch);
+        if (pose.at is { } at) WalkTo(at);
+        LookTo(pose.view.heading, pose.view.pitch);
     }
 
     /// <summary>Walks the phone (movement keys) to a point, each axis measured and walked again.</summary>
@@ -664,7 +675,27 @@ public sealed class PhonePlayer : IDisposable
             return;
         }
         Click(button);
-        if (!StepUntil(() => State == GameStateName.Ingame, 120)) Faults.Add("level " + level + " did not start from its button");
+        if (StepUntil(() => State == GameStateName.Ingame, 120)) return;
+        Faults.Add($"level {level} did not start from its button ({What(button)}, state {FullState()}, last press at {lastPress.X:0},{lastPress.Y:0})");
+        // The road cannot go on without the level: it ends once the button has failed a few times.
+        if (++buttonFailures >= 5)
+        {
+            stop = () => true;
+            gaveUp = true;
+        }
+    }
+
+    int buttonFailures;
+
+    /// <summary>What a tap at a 3D button's place on the screen meets first, for a fault's note.</summary>
+    string What(Component c)
+    {
+        var cam = ARContentCamera.Instance?.scaledCamera;
+        if (cam == null) return "no camera";
+        var p = cam.WorldToScreenPoint(c.Transform.Position);
+        var ray = cam.ScreenPointToRay(p);
+        string hit = Physics.Raycast(ray, out var h, 1e6f, LayerMask.Everything, QueryTriggerInteraction.Collide) ? h.Collider?.SceneObject.Name ?? "?" : "nothing";
+        return $"{c.SceneObject.Name} at {p.X:0},{p.Y:0}, the ray meets {hit}";
     }
 
     // ---- a level ----
