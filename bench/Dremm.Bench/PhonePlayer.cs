@@ -485,8 +485,8 @@ public sealed class PhonePlayer : IDisposable
 
     readonly Dictionary<int, bool> hasEgg = new();
     readonly Dictionary<int, int> eggTries = new();
-    /// <summary>Shots at a level's egg before the player leaves it without the egg.</summary>
-    public int MaxEggTries = 3;
+    /// <summary>Tries of a level's egg line before the player leaves it without the egg.</summary>
+    public int MaxEggTries = 12;
 
     bool HasEgg(int level)
     {
@@ -501,10 +501,11 @@ public sealed class PhonePlayer : IDisposable
         return at >= 0 && at < Save.tavolin.goldenEggCollected.Count && Save.tavolin.goldenEggCollected[at];
     }
 
-    /// <summary>The level has an egg not yet taken home, and the player still goes for it.</summary>
-    bool EggPending(int level) => HasEgg(level) && !EggSaved(level) && eggTries.GetValueOrDefault(level) < MaxEggTries;
+    /// <summary>The level has an egg not yet taken home, the book a line that takes it, and the player still goes for it.</summary>
+    bool EggPending(int level) => HasEgg(level) && !EggSaved(level) && Book != null && Book.EggLines.ContainsKey(level)
+        && eggTries.GetValueOrDefault(level) < MaxEggTries;
 
-    /// <summary>A won level played again for its egg: the first bird at the egg, the others by the dots.</summary>
+    /// <summary>A won level played again for its egg with the book's egg line.</summary>
     bool EggHunt(int level) => StoredStars(level) > 0 && EggPending(level);
 
     /// <summary>The next world to buy, in order, or null when every world is open.</summary>
@@ -755,11 +756,12 @@ public sealed class PhonePlayer : IDisposable
     int attempt, attemptLevel = -1;
     (int level, int attempt) turnedFor = (-1, -1);
 
-    /// <summary>The level's line, when the book has one for its content.</summary>
-    ShotBook.Line? LineFor(int level) => Book != null && Book.Lines.TryGetValue(level, out var line) ? line : null;
+    /// <summary>The level's line (its egg line when it is played again for the egg), when the book has one for its content.</summary>
+    ShotBook.Line? LineFor(int level) => Book == null ? null
+        : (EggHunt(level) ? Book.EggLines : Book.Lines).TryGetValue(level, out var line) ? line : null;
 
-    /// <summary>Whether this try replays the level's line: the first four, then three of every four (the dots aim the rest).</summary>
-    bool ReplaysLine(int level) => (attempt < 4 || attempt % 4 != 3) && !EggHunt(level) && LineFor(level) != null;
+    /// <summary>Whether this try replays the level's line: the first four, then three of every four (the dots aim the rest); an egg line always.</summary>
+    bool ReplaysLine(int level) => LineFor(level) != null && (EggHunt(level) || attempt < 4 || attempt % 4 != 3);
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
     public int MaxTriesPerLevel = 150;
 
@@ -772,18 +774,10 @@ public sealed class PhonePlayer : IDisposable
         Steps(70);
     }
 
-    /// <summary>The target of this shot: a pig (the egg with the first bird when a won level is played again for it).</summary>
+    /// <summary>The target of this shot: a pig.</summary>
     Vector3? Target()
     {
         var pigs = Ctx.pigs.Where(p => p.SceneObject.ActiveInHierarchy).ToList();
-        var egg = Ctx.blocks.FirstOrDefault(b => b.optionalGoldenEggComponent != null && b.SceneObject.ActiveInHierarchy);
-        if (egg != null && Ctx.birdCountLaunched == 0 && EggHunt(Ctx.levelIndex))
-        {
-            EggsAimed.Add(Ctx.levelIndex);
-            EggShots++;
-            eggTries[Ctx.levelIndex] = eggTries.GetValueOrDefault(Ctx.levelIndex) + 1;
-            return egg.Transform.Position;
-        }
         if (pigs.Count == 0) return null;
         // The first tries go round the pigs in turn; later ones pick at random, as a player tries things.
         var pig = attempt < 6 ? pigs[(attempt + Ctx.birdCountLaunched) % pigs.Count] : pigs[random.Next(pigs.Count)];
@@ -805,7 +799,16 @@ public sealed class PhonePlayer : IDisposable
         if (ReplaysLine(level))
         {
             var line = LineFor(level)!;
-            if (Ctx.birdCountLaunched == 0) LineTries++;
+            if (Ctx.birdCountLaunched == 0)
+            {
+                LineTries++;
+                if (EggHunt(level))
+                {
+                    EggsAimed.Add(level);
+                    EggShots++;
+                    eggTries[level] = eggTries.GetValueOrDefault(level) + 1;
+                }
+            }
             if (Ctx.birdCountLaunched < line.Launches.Length)
             {
                 Replay(line, Ctx.birdCountLaunched);
@@ -982,7 +985,8 @@ public sealed class PhonePlayer : IDisposable
         var root = Entry.arTransforms.ARLevelRoot;
         // The same shot gives the same result on every try: a retry of the line is made a little
         // later and from a start a little off, as a player's next try would be.
-        var (shift, offset) = RetryVariation(attempt);
+        int level = Ctx.levelIndex;
+        var (shift, offset) = RetryVariation(EggHunt(level) ? eggTries.GetValueOrDefault(level) - 1 : attempt);
         var from = root.TransformPoint(l.From + offset);
         var velocity = root.TransformVector(l.Velocity);
         var swipe = (SlingshotAimHandlerSwipe)((SlingshotAimHandlerManager)Entry.slingshotAimHandler!).slingshotAimHandlerSwipe;
@@ -1299,7 +1303,7 @@ public sealed class PhonePlayer : IDisposable
         int won = Enumerable.Range(0, LevelCount).Count(l => StoredStars(l) > 0);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
-        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed with {EggShots} shots), +1 videos {Videos}, retries {Retries}, shots {Shots}, placed again {Rescans}, presses moved off buttons {PressesMoved}");
+        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed in {EggShots} tries, missed {(EggsMissed.Any() ? string.Join(",", EggsMissed) : "none")}), +1 videos {Videos}, retries {Retries}, shots {Shots}, placed again {Rescans}, presses moved off buttons {PressesMoved}");
         sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait * FrameSeconds:0.0} s), faults {Faults.Count}");
         return sb.ToString();
     }
