@@ -13,9 +13,11 @@ namespace Dremm.Bench;
 /// leaves the title, places the level on the coffee table, plays the levels in order, buys each
 /// world with level points as soon as it can and switches to the nightmare worlds. Where the shot
 /// book has the level's winning line it replays it as a player with the phone would (turned with
-/// mouse look, walked with the movement keys, the pull corrected until the bird would meet the
-/// line's path, let go and tapped on the line's physics steps); on other tries it aims as a player
-/// reads the dots: while pulling it sweeps the finger and lets go where the dots end nearest a pig.
+/// mouse look, walked with the movement keys, the last part of a step walked in a shorter frame
+/// where the road has frames of any length, the pull corrected until the bird would meet the line's
+/// path, let go and tapped on the line's physics steps; a retry a few steps later and from a start
+/// a little off); on every fourth retry it aims as a player reads the dots: while pulling it sweeps
+/// the finger and lets go where the dots end nearest a pig.
 /// A won level whose golden egg stayed behind is played again with the first bird at the egg.
 /// Every frame it records the state and the panels on screen, and it notes faults: a state
 /// held past a bound without input, a point spent that opened no world (or a world paid twice), a
@@ -105,10 +107,19 @@ public sealed class PhonePlayer : IDisposable
 
     // ---- frames and input ----
 
-    public void Step()
+    /// <summary>
+    /// A frame that took the given seconds (the desktop's frames are not all alike); null: only
+    /// frames of the road's usual length. A movement key held through a shorter frame walks the
+    /// phone by that frame's share of a step.
+    /// </summary>
+    public Action<float>? FrameOf;
+
+    public void Step() => Step(null);
+
+    void Step(float? seconds)
     {
         bool input = feed.Pending > 0;
-        frame();
+        if (seconds is { } s && FrameOf != null) FrameOf(s); else frame();
         Frame++;
         if (input) lastInputFrame = Frame;
         bool rescanning = State == GameStateName.Ingame && Ingame.isRescanning;
@@ -136,7 +147,7 @@ public sealed class PhonePlayer : IDisposable
     static int PhysicsSteps => (int)MathF.Round(Time.FixedTime / Time.FixedDeltaTime);
 
     /// <summary>How many physics steps the next frame will simulate (of the frame time the road runs at).</summary>
-    static int StepsNextFrame()
+    int StepsNextFrame()
     {
         float dt = MathF.Min(FrameSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         if (dt <= 0f) return 0;
@@ -147,7 +158,7 @@ public sealed class PhonePlayer : IDisposable
     }
 
     /// <summary>The frame time of the headless clock the road runs on.</summary>
-    const float FrameSeconds = 1f / 60f;
+    public float FrameSeconds { get; init; } = 1f / 60f;
 
     /// <summary>Runs frames until the next one simulates physics step <paramref name="step"/> (false when it is already past).</summary>
     bool StepUntilBefore(int step, int frames)
@@ -264,6 +275,13 @@ public sealed class PhonePlayer : IDisposable
     {
         var cam = ARContentCamera.Instance!.scaledCamera!;
         var p = cam.WorldToScreenPoint(c.Transform.Position);
+        if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
+        {
+            // The phone was walked and turned for a shot and looks past the board: back to where it stood at the start.
+            Note($"{c.SceneObject.Name} is off the screen at {p.X:0},{p.Y:0}: the phone goes back to its start");
+            BackToStart();
+            p = cam.WorldToScreenPoint(c.Transform.Position);
+        }
         var at = new Vector2(p.X, p.Y);
         // A screen button drawn over the object takes the tap: another point of the object is tapped.
         var collider = (c as TavolinButton)?.optionalCollider ?? c.SceneObject.GetComponentInChildren<Collider>();
@@ -418,18 +436,22 @@ public sealed class PhonePlayer : IDisposable
         feed.ButtonUp();
         foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Q, KeyCode.E, KeyCode.LeftShift }) feed.KeyUp(k);
         Step();
-        if (startPose is { } pose)
-        {
-            LookTo(pose.view.heading, pose.view.pitch);
-            if (pose.at is { } at) WalkTo(at);
-            LookTo(pose.view.heading, pose.view.pitch);
-        }
+        BackToStart();
         var hint = Entry.scanningGameStateData.tutorialTapToPlace;
         if (!StepUntil(() => !Ingame.isRescanning || hint != null && hint.ActiveInHierarchy, 900)) { Faults.Add("placing again found no surface in the middle of the view"); return; }
         if (Ingame.isRescanning) Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         if (!StepUntil(() => !Ingame.isRescanning, 600)) Faults.Add("the level was not placed again");
         var rig = StandaloneCamera.Instance;
         Note($"placed again from {rig?.Transform.Position} looking {View()}");
+    }
+
+    /// <summary>The phone turned and walked back to where it stood and looked when the level was first placed.</summary>
+    void BackToStart()
+    {
+        if (startPose is not { } pose) return;
+        LookTo(pose.view.heading, pose.view.pitch);
+        if (pose.at is { } at) WalkTo(at);
+        LookTo(pose.view.heading, pose.view.pitch);
     }
 
     /// <summary>Walks the phone (movement keys) to a point, each axis measured and walked again.</summary>
@@ -463,8 +485,8 @@ public sealed class PhonePlayer : IDisposable
 
     readonly Dictionary<int, bool> hasEgg = new();
     readonly Dictionary<int, int> eggTries = new();
-    /// <summary>Shots at a level's egg before the player leaves it without the egg.</summary>
-    public int MaxEggTries = 3;
+    /// <summary>Tries of a level's egg line before the player leaves it without the egg.</summary>
+    public int MaxEggTries = 12;
 
     bool HasEgg(int level)
     {
@@ -479,10 +501,11 @@ public sealed class PhonePlayer : IDisposable
         return at >= 0 && at < Save.tavolin.goldenEggCollected.Count && Save.tavolin.goldenEggCollected[at];
     }
 
-    /// <summary>The level has an egg not yet taken home, and the player still goes for it.</summary>
-    bool EggPending(int level) => HasEgg(level) && !EggSaved(level) && eggTries.GetValueOrDefault(level) < MaxEggTries;
+    /// <summary>The level has an egg not yet taken home, the book a line that takes it, and the player still goes for it.</summary>
+    bool EggPending(int level) => HasEgg(level) && !EggSaved(level) && Book != null && Book.EggLines.ContainsKey(level)
+        && eggTries.GetValueOrDefault(level) < MaxEggTries;
 
-    /// <summary>A won level played again for its egg: the first bird at the egg, the others by the dots.</summary>
+    /// <summary>A won level played again for its egg with the book's egg line.</summary>
     bool EggHunt(int level) => StoredStars(level) > 0 && EggPending(level);
 
     /// <summary>The next world to buy, in order, or null when every world is open.</summary>
@@ -653,7 +676,27 @@ public sealed class PhonePlayer : IDisposable
             return;
         }
         Click(button);
-        if (!StepUntil(() => State == GameStateName.Ingame, 120)) Faults.Add("level " + level + " did not start from its button");
+        if (StepUntil(() => State == GameStateName.Ingame, 120)) return;
+        Faults.Add($"level {level} did not start from its button ({What(button)}, state {FullState()}, last press at {lastPress.X:0},{lastPress.Y:0})");
+        // The road cannot go on without the level: it ends once the button has failed a few times.
+        if (++buttonFailures >= 5)
+        {
+            stop = () => true;
+            gaveUp = true;
+        }
+    }
+
+    int buttonFailures;
+
+    /// <summary>What a tap at a 3D button's place on the screen meets first, for a fault's note.</summary>
+    string What(Component c)
+    {
+        var cam = ARContentCamera.Instance?.scaledCamera;
+        if (cam == null) return "no camera";
+        var p = cam.WorldToScreenPoint(c.Transform.Position);
+        var ray = cam.ScreenPointToRay(p);
+        string hit = Physics.Raycast(ray, out var h, 1e6f, LayerMask.Everything, QueryTriggerInteraction.Collide) ? h.Collider?.SceneObject.Name ?? "?" : "nothing";
+        return $"{c.SceneObject.Name} at {p.X:0},{p.Y:0}, the ray meets {hit}";
     }
 
     // ---- a level ----
@@ -713,11 +756,12 @@ public sealed class PhonePlayer : IDisposable
     int attempt, attemptLevel = -1;
     (int level, int attempt) turnedFor = (-1, -1);
 
-    /// <summary>The level's line, when the book has one for its content.</summary>
-    ShotBook.Line? LineFor(int level) => Book != null && Book.Lines.TryGetValue(level, out var line) ? line : null;
+    /// <summary>The level's line (its egg line when it is played again for the egg), when the book has one for its content.</summary>
+    ShotBook.Line? LineFor(int level) => Book == null ? null
+        : (EggHunt(level) ? Book.EggLines : Book.Lines).TryGetValue(level, out var line) ? line : null;
 
-    /// <summary>Whether this try replays the level's line: the first three, then every other one (the dots aim the rest).</summary>
-    bool ReplaysLine(int level) => (attempt < 3 || attempt % 2 == 0) && !EggHunt(level) && LineFor(level) != null;
+    /// <summary>Whether this try replays the level's line: the first four, then three of every four (the dots aim the rest); an egg line always.</summary>
+    bool ReplaysLine(int level) => LineFor(level) != null && (EggHunt(level) || attempt < 4 || attempt % 4 != 3);
     /// <summary>Tries of one level before the player gives up (a fault: the road cannot go on without its star).</summary>
     public int MaxTriesPerLevel = 150;
 
@@ -730,18 +774,10 @@ public sealed class PhonePlayer : IDisposable
         Steps(70);
     }
 
-    /// <summary>The target of this shot: a pig (the egg with the first bird when a won level is played again for it).</summary>
+    /// <summary>The target of this shot: a pig.</summary>
     Vector3? Target()
     {
         var pigs = Ctx.pigs.Where(p => p.SceneObject.ActiveInHierarchy).ToList();
-        var egg = Ctx.blocks.FirstOrDefault(b => b.optionalGoldenEggComponent != null && b.SceneObject.ActiveInHierarchy);
-        if (egg != null && Ctx.birdCountLaunched == 0 && EggHunt(Ctx.levelIndex))
-        {
-            EggsAimed.Add(Ctx.levelIndex);
-            EggShots++;
-            eggTries[Ctx.levelIndex] = eggTries.GetValueOrDefault(Ctx.levelIndex) + 1;
-            return egg.Transform.Position;
-        }
         if (pigs.Count == 0) return null;
         // The first tries go round the pigs in turn; later ones pick at random, as a player tries things.
         var pig = attempt < 6 ? pigs[(attempt + Ctx.birdCountLaunched) % pigs.Count] : pigs[random.Next(pigs.Count)];
@@ -763,7 +799,16 @@ public sealed class PhonePlayer : IDisposable
         if (ReplaysLine(level))
         {
             var line = LineFor(level)!;
-            if (Ctx.birdCountLaunched == 0) LineTries++;
+            if (Ctx.birdCountLaunched == 0)
+            {
+                LineTries++;
+                if (EggHunt(level))
+                {
+                    EggsAimed.Add(level);
+                    EggShots++;
+                    eggTries[level] = eggTries.GetValueOrDefault(level) + 1;
+                }
+            }
             if (Ctx.birdCountLaunched < line.Launches.Length)
             {
                 Replay(line, Ctx.birdCountLaunched);
@@ -938,7 +983,11 @@ public sealed class PhonePlayer : IDisposable
         bool Interrupted() => State != GameStateName.Ingame || Ingame.isRescanning || !ReferenceEquals(Ingame.currentGameState, Play) || Play.currentGameState != PlayGameState.GameState.Playing;
         var l = line.Launches[k];
         var root = Entry.arTransforms.ARLevelRoot;
-        var from = root.TransformPoint(l.From);
+        // The same shot gives the same result on every try: a retry of the line is made a little
+        // later and from a start a little off, as a player's next try would be.
+        int level = Ctx.levelIndex;
+        var (shift, offset) = RetryVariation(EggHunt(level) ? eggTries.GetValueOrDefault(level) - 1 : attempt);
+        var from = root.TransformPoint(l.From + offset);
         var velocity = root.TransformVector(l.Velocity);
         var swipe = (SlingshotAimHandlerSwipe)((SlingshotAimHandlerManager)Entry.slingshotAimHandler!).slingshotAimHandlerSwipe;
         var ss = swipe.slingshotSettings;
@@ -998,7 +1047,7 @@ public sealed class PhonePlayer : IDisposable
                 var bird = Loaded();
                 if (bird == null) return;
                 var e = from - bird.Transform.Position;
-                if (e.Length() < 0.1f) return;
+                if (e.Length() < (FrameOf != null ? 0.01f : 0.1f)) return;
                 var m = rig.Transform;
                 var axes = new[] { (m.Forward, KeyCode.W, KeyCode.S, 0), (m.Right, KeyCode.D, KeyCode.A, 1), (m.Up, KeyCode.E, KeyCode.Q, 2) };
                 foreach (var (axisVector, plus, minus, axis) in axes)
@@ -1016,6 +1065,12 @@ public sealed class PhonePlayer : IDisposable
                         float miss = MathF.Abs(d - w - r * run);
                         if (miss < bestMiss - 1e-3f) { bestMiss = miss; bestWalk = w; bestRun = r; }
                     }
+                    if (FrameOf != null)
+                    {
+                        // Whole frames, then the rest in one shorter frame.
+                        bestWalk = (int)MathF.Truncate(d);
+                        bestRun = 0;
+                    }
                     Hold(bestWalk > 0 ? plus : minus, Math.Min(Math.Abs(bestWalk), 600));
                     if (bestRun != 0)
                     {
@@ -1027,6 +1082,17 @@ public sealed class PhonePlayer : IDisposable
                     float frames = bestWalk + bestRun * run;
                     var now = Loaded()?.Transform.Position;
                     if (now != null && MathF.Abs(frames) >= 4f) walkUnit[axis] = Vector3.Dot(now.Value - at, dir) / frames;
+                    if (FrameOf != null && now != null)
+                    {
+                        float rest = Vector3.Dot(from - now.Value, dir) / unit;
+                        if (MathF.Abs(rest) > 0.01f && MathF.Abs(rest) < 1.5f)
+                        {
+                            feed.KeyDown(rest > 0 ? plus : minus);
+                            Step(MathF.Abs(rest) * FrameSeconds);
+                            feed.KeyUp(rest > 0 ? plus : minus);
+                            Step();
+                        }
+                    }
                 }
             }
         }
@@ -1070,7 +1136,7 @@ public sealed class PhonePlayer : IDisposable
         }
         best = Error();
         // Let go on the line's step (the first launch sets how far the replay runs behind).
-        if (k == 0) lineDelay = Math.Max(0, PhysicsSteps + 1 - (releaseStep + l.Step));
+        if (k == 0) lineDelay = Math.Max(0, PhysicsSteps + 1 - (releaseStep + l.Step)) + shift;
         int launchStep = releaseStep + l.Step + lineDelay;
         StepUntilBefore(launchStep, 2000);
         if (Interrupted())
@@ -1099,6 +1165,16 @@ public sealed class PhonePlayer : IDisposable
             Step();
         }
         // The next launch is the line's: the player waits for it in the next shot.
+    }
+
+    /// <summary>How the line's n-th try differs from the first: steps later (even), and the start moved in level units.</summary>
+    static (int steps, Vector3 offset) RetryVariation(int n)
+    {
+        if (n == 0) return (0, Vector3.Zero);
+        int steps = 2 * (n % 4);
+        float size = 0.015f * ((n / 4) % 5);
+        var dirs = new[] { Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY };
+        return (steps, dirs[(n / 2) % dirs.Length] * size);
     }
 
     void OnWin(int level)
@@ -1227,8 +1303,8 @@ public sealed class PhonePlayer : IDisposable
         int won = Enumerable.Range(0, LevelCount).Count(l => StoredStars(l) > 0);
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"levels {won}/{LevelCount}, stars {stars}, points left {Save.levelPoints}, spent {PointsSpent}");
-        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed with {EggShots} shots), +1 videos {Videos}, retries {Retries}, shots {Shots}, placed again {Rescans}, presses moved off buttons {PressesMoved}");
-        sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait / 60f:0.0} s), faults {Faults.Count}");
+        sb.Append(CultureInfo.InvariantCulture, $" (worlds bought {string.Join(",", Bought)}), eggs {EggLevels(true)}/{EggLevels(false)} ({EggsAimed.Count} aimed in {EggShots} tries, missed {(EggsMissed.Any() ? string.Join(",", EggsMissed) : "none")}), +1 videos {Videos}, retries {Retries}, shots {Shots}, placed again {Rescans}, presses moved off buttons {PressesMoved}");
+        sb.Append(CultureInfo.InvariantCulture, $", states {States.Count} ({States.Select(s => s.state).Distinct().Count()} kinds), longest wait {LongestWait} frames ({LongestWait * FrameSeconds:0.0} s), faults {Faults.Count}");
         return sb.ToString();
     }
 

@@ -22,15 +22,14 @@ namespace Dremm.Bench;
 public static class PhonePlaythroughBench
 {
     /// <summary>
-    /// Tries of one level before the road gives up. Once other levels were played before it, a
-    /// level's physics in the front end no longer follows the solver's fresh rig bit for bit (the
-    /// same level opened first replays its line), so a fragile line may take many tries. Its blocks
-    /// and pigs start as they do when it is opened first; what differs is where the phone was left,
-    /// the frame's place between two physics steps, and the order in which the physics world, after
-    /// the bodies of the earlier levels came and went, solves its contacts: a level left untouched
-    /// already settles a few thousandths differently. A rescan that came up meanwhile and was
-    /// answered with a tap where the walked phone then looked places the level on the floor: no drop
-    /// off the table's edge.
+    /// Tries of one level before the road gives up. The road runs at the solver's frame rate (one
+    /// physics step a frame), where a level plays the same whatever was played before it and the
+    /// player brings the bird to within a few thousandths of a line's start, yet the front end's
+    /// level does not follow the solver's rig bit for bit (it stands on the table's surface mesh,
+    /// the rig on a box), so a fragile line may lose; each retry replays it a few steps later and
+    /// from a start a little off, and every fourth try aims by the dots. A rescan that came up
+    /// meanwhile and was answered with a tap where the walked phone then looked places the level on
+    /// the floor: no drop off the table's edge.
     /// </summary>
     const int MaxTries = 500;
 
@@ -87,13 +86,13 @@ public static class PhonePlaythroughBench
     /// <summary>`--level N`: that level alone, opened directly, played until won with the book's line (and the dots), every step logged.</summary>
     static int OneLevel(int level)
     {
-        using var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver(PlayRig.FrameTime);
         Rand.InitState(1);
         CloudScenario.Reset();
         var content = GameContent.Load();
         var road = new PhoneRoad(() => driver.Frame(), content, new MemoryPreferenceStore());
         if (!road.ToLevel(level)) { Console.WriteLine("level " + level + " did not start"); return 1; }
-        using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => false, () => { }) { Book = ShotBook.ForShippedContent(), Trace = Console.WriteLine };
+        using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => false, () => { }) { Book = ShotBook.ForShippedContent(), Trace = Console.WriteLine, FrameOf = s => driver.Frame(s), FrameSeconds = PlayRig.FrameTime };
         player.PlayOn(l => l == level, () => player.LevelsWon > 0, 200_000);
         Console.WriteLine(player.Summary());
         return player.LevelsWon > 0 ? 0 : 1;
@@ -101,7 +100,7 @@ public static class PhonePlaythroughBench
 
     static int Part(string part, string folder, int maxFrames, string? log, int seed)
     {
-        using var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver(PlayRig.FrameTime);
         // The engine's random source (contacts, idle reactions) is seeded from the clock otherwise: a run repeats.
         Rand.InitState(part == "first" ? seed : seed + 1);
         using var trace = log == null ? null : new StreamWriter(log + "-" + part + ".log");
@@ -114,7 +113,7 @@ public static class PhonePlaythroughBench
         var content = GameContent.Load();
         var road = new PhoneRoad(() => driver.Frame(), content, store, Path.Combine(folder, "cloud"));
         using var player = new PhonePlayer(road.Entry, () => driver.Frame(), () => road.Presenter.OpenDialogs.Count > 0,
-            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent(), MaxTriesPerLevel = MaxTries };
+            () => road.Presenter.OpenDialogs[0].Answer(true)) { Book = ShotBook.ForShippedContent(), MaxTriesPerLevel = MaxTries, FrameOf = s => driver.Frame(s), FrameSeconds = PlayRig.FrameTime };
         // The road as it goes: each win and each purchase (shots and losses are only counted).
         player.Trace = line =>
         {

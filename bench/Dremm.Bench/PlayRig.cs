@@ -20,7 +20,15 @@ sealed class PlayRig : IDisposable
         public override void Update() => hub.Tick();
     }
 
-    public readonly HeadlessDriver Driver = new();
+    /// <summary>
+    /// The frame time of the solver's rig and of the phone player's road: one physics step a frame.
+    /// At any other frame rate the frames' poses between two steps (the drawn interpolation) fall
+    /// differently as the clock runs on, and the same shots topple a level a little differently an
+    /// hour into the game than in a fresh process.
+    /// </summary>
+    public const float FrameTime = 0.02f;
+
+    public readonly HeadlessDriver Driver = new(FrameTime);
     public readonly GameContent Content;
     public readonly SlingshotSettings Slingshot;
     public readonly ARTransforms AR = new();
@@ -76,6 +84,25 @@ sealed class PlayRig : IDisposable
         Driver.RunUntil(() => Context.levelSpawnEffect == null && Context.isInitialized, 3000);
         Release = Steps;
         RunToStep(Release + LevelFactory.LEVEL_SETTLE_FRAMES + 1);
+    }
+
+    /// <summary>Takes the level down again, every copy back in its pool, as the front end does between levels.</summary>
+    public void Clear()
+    {
+        levels.Destroy(Context);
+        Driver.RunUntil(() => Context.levelSpawnEffect == null && Context.level == null, 3000);
+    }
+
+    /// <summary>A short hash of where every block of the level stands now (two runs alike to the bit show the same).</summary>
+    public string Fingerprint()
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (var block in Context.blocks)
+        {
+            var p = block.Transform.Position;
+            foreach (float f in new[] { p.X, p.Y, p.Z }) hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+        }
+        return "blocks " + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The next bird waiting on the ground (split birds are born in flight), or null.</summary>

@@ -20,6 +20,8 @@ public sealed class ShotBook
 
     public string Rules = "";
     public readonly SortedDictionary<int, Line> Lines = new();
+    /// <summary>Per level with a golden egg, a line that wins it with the egg taken (written by `solve --eggs --lines`).</summary>
+    public readonly SortedDictionary<int, Line> EggLines = new();
     /// <summary>Levels whose line was found for another version of their file (set by <see cref="ForShippedContent"/>, which drops those lines).</summary>
     public readonly SortedSet<int> Stale = new();
     /// <summary>Whether the rules changed since the lines were found (they are kept: a near line is still a good first try).</summary>
@@ -37,6 +39,12 @@ public sealed class ShotBook
             {
                 book.Stale.Add(level);
                 book.Lines.Remove(level);
+            }
+        foreach (var level in book.EggLines.Keys.ToList())
+            if (level >= files.Length || LevelIdentity(files[level]) != book.EggLines[level].Identity)
+            {
+                book.Stale.Add(level);
+                book.EggLines.Remove(level);
             }
         book.RulesChanged = book.Rules != RulesIdentity();
         return book;
@@ -89,9 +97,11 @@ public sealed class ShotBook
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             if (line.StartsWith("rules ", StringComparison.Ordinal)) { book.Rules = line[6..].Trim(); continue; }
+            bool egg = line.StartsWith("egg ", StringComparison.Ordinal);
+            if (egg) line = line[4..];
             var head = line.Split(' ', 3);
             int level = int.Parse(head[0], CultureInfo.InvariantCulture);
-            book.Lines[level] = Parse(level, head[1], head[2]);
+            (egg ? book.EggLines : book.Lines)[level] = Parse(level, head[1], head[2]);
         }
         return book;
     }
@@ -101,8 +111,10 @@ public sealed class ShotBook
         var sb = new StringBuilder();
         sb.AppendLine("# The phone player's winning line per level, written by `solve --lines`: level, identity of its file, last step;");
         sb.AppendLine("# per launch: step after the release, start (x y z), velocity (x y z), ability tap step (-1: none).");
+        sb.AppendLine("# Lines starting with \"egg\" win the level with its golden egg taken (`solve --eggs --lines`).");
         sb.AppendLine("rules " + Rules);
         foreach (var line in Lines.Values) sb.AppendLine(Format(line));
+        foreach (var line in EggLines.Values) sb.AppendLine("egg " + Format(line));
         File.WriteAllText(path, sb.ToString());
     }
 }

@@ -32,7 +32,8 @@ namespace Dremm.Bench;
 /// level indices), `--sample N` (random sequences per level, default 200), `--no-sheet`,
 /// `--sheet-only`, `--robust N` (up to N further searches per level for a line that also wins when
 /// replayed a little late or from starts a little off; the line printed is the steadiest found),
-/// `--check I` (replays the shot book's line of level I, on time, late and off), `--lines FILE` (writes the winning lines into the phone player's shot book,
+/// `--check I` (replays the shot book's line of level I, on time, late and off; with `--after J,~K,framesN`
+/// after other levels or idle frames in the same rig, to see whether a level plays the same whatever came before), `--lines FILE` (writes the winning lines into the phone player's shot book,
 /// keeping the levels not solved in this run), `--from OUTPUT` (with `--lines`: takes the lines
 /// from the printed output of an earlier run instead of solving); `--worker I` and `--sheet-worker`
 /// are used by the runner.
@@ -65,10 +66,17 @@ public static class SolveBench
         {
             if (args[a] == "--worker" && a + 1 < args.Length) worker = int.Parse(args[++a], CultureInfo.InvariantCulture);
             else if (args[a] == "--robust" && a + 1 < args.Length) robust = int.Parse(args[++a], CultureInfo.InvariantCulture);
-            else if (args[a] == "--check" && a + 1 < args.Length) { Check(int.Parse(args[++a], CultureInfo.InvariantCulture)); return; }
+            else if (args[a] == "--check" && a + 1 < args.Length)
+            {
+                int level = int.Parse(args[++a], CultureInfo.InvariantCulture);
+                if (a + 2 < args.Length && args[a + 1] == "--after") { CheckAfter(level, args[a + 2]); return; }
+                Check(level);
+                return;
+            }
             else if (args[a] == "--jobs" && a + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--sample" && a + 1 < args.Length) sample = Math.Max(0, int.Parse(args[++a], CultureInfo.InvariantCulture));
             else if (args[a] == "--no-sheet") sheet = false;
+            else if (args[a] == "--eggs") eggs = true;
             else if (args[a] == "--sheet-only") sheetOnly = true;
             else if (args[a] == "--lines" && a + 1 < args.Length) linesFile = args[++a];
             else if (args[a] == "--from" && a + 1 < args.Length) fromOutput = args[++a];
@@ -118,8 +126,10 @@ public static class SolveBench
         var clock = Stopwatch.StartNew();
         Parallel.For(0, indices.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, n =>
         {
-            using var p = Process.Start(Child("--worker", indices[n].ToString(CultureInfo.InvariantCulture), "--sample", sample.ToString(CultureInfo.InvariantCulture),
-                "--robust", robust.ToString(CultureInfo.InvariantCulture)))!;
+            var childArgs = new List<string> { "--worker", indices[n].ToString(CultureInfo.InvariantCulture), "--sample", sample.ToString(CultureInfo.InvariantCulture),
+                "--robust", robust.ToString(CultureInfo.InvariantCulture) };
+            if (eggs) childArgs.Add("--eggs");
+            using var p = Process.Start(Child(childArgs.ToArray()))!;
             // The workers' engine log (animator and template notes of every replay) is dropped; their note of a line's steadiness is passed on.
             p.ErrorDataReceived += (_, e) =>
             {
@@ -129,7 +139,7 @@ public static class SolveBench
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             p.WaitForExit();
             var last = lines.Length > 0 ? lines[^1] : "";
-            var line = lines.FirstOrDefault(l => l.StartsWith("shots ", StringComparison.Ordinal));
+            var line = lines.FirstOrDefault(l => l.StartsWith("shots ", StringComparison.Ordinal) || l.StartsWith("eggshots ", StringComparison.Ordinal));
             if (line != null) lock (lines) shotLines[n] = line;
             results[n] = last.StartsWith(indices[n].ToString(CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal)
                 ? last : indices[n].ToString(CultureInfo.InvariantCulture) + " " + files[indices[n]] + " failed (exit " + p.ExitCode.ToString(CultureInfo.InvariantCulture) + ")";
@@ -161,10 +171,50 @@ public static class SolveBench
         Console.WriteLine($"level {index}: the line wins {Steadiness(index, line)} of {Perturbations.Length} replays a little off");
     }
 
+    /// <summary>
+    /// `--check I --after J,~K,framesN`: level I's line replayed exactly in a rig that first played
+    /// the line of level J, opened level K and left it standing, or ran N idle frames (each level
+    /// taken down again), and once in a fresh rig; prints both results with a fingerprint of where
+    /// the blocks ended. A level that plays the same whatever came before shows the same fingerprint.
+    /// </summary>
+    static void CheckAfter(int index, string before)
+    {
+        var book = ShotBook.Load(ShotBook.DefaultPath);
+        using (var rig = new PlayRig())
+        {
+            foreach (var item in before.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (item.StartsWith("frames", StringComparison.Ordinal))
+                {
+                    rig.Driver.Frames(int.Parse(item[6..], CultureInfo.InvariantCulture));
+                    continue;
+                }
+                int b = int.Parse(item.TrimStart('~'), CultureInfo.InvariantCulture);
+                if (item.StartsWith('~'))
+                {
+                    rig.Spawn(b);
+                    rig.RunToStep(rig.Release + FirstLaunchStep);
+                }
+                else PlayLine(rig, b, book.Lines[b], 0, Vector3.Zero, false);
+                rig.Clear();
+            }
+            var (won, pigs) = PlayLine(rig, index, book.Lines[index], 0, Vector3.Zero, false);
+            Console.WriteLine($"level {index} after {before}: {(won ? "won" : "lost")}, {pigs} pigs left, {rig.Fingerprint()} (released at step {rig.Release})");
+        }
+        using var fresh = new PlayRig();
+        var (wonFresh, pigsFresh) = PlayLine(fresh, index, book.Lines[index], 0, Vector3.Zero, false);
+        Console.WriteLine($"level {index} fresh: {(wonFresh ? "won" : "lost")}, {pigsFresh} pigs left, {fresh.Fingerprint()} (released at step {fresh.Release})");
+    }
+
     /// <summary>The line played in the rig, every launch <paramref name="delay"/> steps later and its start moved up by <paramref name="offset"/>.</summary>
     static (bool won, int pigs) Replay(int index, ShotBook.Line line, int delay, Vector3 offset, bool aimed)
     {
         using var rig = new PlayRig();
+        return PlayLine(rig, index, line, delay, offset, aimed);
+    }
+
+    static (bool won, int pigs) PlayLine(PlayRig rig, int index, ShotBook.Line line, int delay, Vector3 offset, bool aimed)
+    {
         rig.Spawn(index);
         var ctx = rig.Context;
         int release = rig.Release;
@@ -193,16 +243,18 @@ public static class SolveBench
     {
         var files = ShotBook.LevelFiles();
         var book = File.Exists(path) ? ShotBook.Load(path) : new ShotBook();
-        var won = printed.Select(l => l.Trim()).Where(l => l.StartsWith("shots ", StringComparison.Ordinal)).ToList();
+        var won = printed.Select(l => l.Trim()).Where(l => l.StartsWith("shots ", StringComparison.Ordinal) || l.StartsWith("eggshots ", StringComparison.Ordinal)).ToList();
         foreach (var line in won)
         {
+            bool egg = line.StartsWith("egg", StringComparison.Ordinal);
             int colon = line.IndexOf(':', StringComparison.Ordinal);
-            int level = int.Parse(line.AsSpan(6, colon - 6), CultureInfo.InvariantCulture);
-            book.Lines[level] = ShotBook.Parse(level, ShotBook.LevelIdentity(files[level]), line[(colon + 1)..]);
+            int head = egg ? 9 : 6;
+            int level = int.Parse(line.AsSpan(head, colon - head), CultureInfo.InvariantCulture);
+            (egg ? book.EggLines : book.Lines)[level] = ShotBook.Parse(level, ShotBook.LevelIdentity(files[level]), line[(colon + 1)..]);
         }
         book.Rules = ShotBook.RulesIdentity();
         book.Save(path);
-        Console.WriteLine($"shot book {path}: {won.Count} lines written, {book.Lines.Count} levels in all");
+        Console.WriteLine($"shot book {path}: {won.Count} lines written, {book.Lines.Count} levels and {book.EggLines.Count} golden eggs in all");
     }
 
     /// <summary>The picture sheet is drawn in a process of its own: it opens a window, and the engine's state is process-wide.</summary>
@@ -229,6 +281,9 @@ public static class SolveBench
         public double value;
         public readonly List<Vector3> pigs = new();
         public readonly List<Vector3> crates = new();
+        /// <summary>Golden eggs still in the level, and whether one was taken.</summary>
+        public readonly List<Vector3> eggs = new();
+        public bool egg;
         public readonly List<BlockType> birdKinds = new();
         public Vector3 front = -MathX.Forward;
         /// <summary>When the play ended and each launch (step from the release, start, velocity, tap step or -1).</summary>
@@ -243,6 +298,14 @@ public static class SolveBench
     /// <summary>Plays so far in this worker, and the play that first won and first won with three stars (0: none yet).</summary>
     static int plays, playsToWin, playsToThree;
     static bool counting;
+    /// <summary>
+    /// `--eggs`: the search wants the level won with its golden egg taken (some birds aimed at the
+    /// egg); only such a line is printed, as "eggshots I: ...", for the player's egg hunt.
+    /// </summary>
+    static bool eggs;
+
+    /// <summary>What the search is after: the level won, in egg mode with its egg, at best with three stars.</summary>
+    static bool Goal(Outcome o) => o.won && (eggs ? o.egg : o.stars == 3);
 
     static string SolveLevel(int index, int sample, int robust = 0)
     {
@@ -264,11 +327,11 @@ public static class SolveBench
             return state;
         }
         int tried = 0;
-        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && best is not { won: true, stars: 3 }); attempt++, tried++)
+        for (int attempt = 0; attempt < Attempts || (attempt < AttemptsUntilWon && (best == null || !Goal(best))); attempt++, tried++)
         {
             var state = Greedy(attempt);
             if (best == null || state.value > best.value) best = state;
-            if (best.won && best.stars == 3) break;
+            if (Goal(best)) break;
         }
         counting = false;
         var b = best!;
@@ -288,7 +351,8 @@ public static class SolveBench
         }
         var (wins, threes, left) = Sample(index, sample);
         // The line that made the result, for replaying it: "shots I: end; launch from velocity tap; ...".
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, line.timeline));
+        if (!eggs) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shots {0}: {1}", index, line.timeline));
+        else if (line.won && line.egg) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "eggshots {0}: {1}", index, line.timeline));
         if (steady >= 0) Console.Error.WriteLine($"level {index}: the line wins {steady} of {Perturbations.Length} replays a little off");
         return string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} score {3} stars {4} sample {5} random-win {6} random-three {7} tries-win {8} tries-three {9} random-left {10}",
             index, b.file, b.won ? "won " + b.used + "/" + b.birds : "lost", b.score, b.stars, sample, wins, threes,
@@ -348,7 +412,7 @@ public static class SolveBench
             tried.Add((s, o));
             return o;
         }
-        bool Done() => tried.Exists(t => t.o.won && t.o.stars == 3);
+        bool Done() => tried.Exists(t => Goal(t.o));
 
         for (int c = 0; c < CoarseCandidates && !Done(); c++)
             if (Propose(state, kind, rng, out var s)) Try(s);
@@ -386,7 +450,8 @@ public static class SolveBench
             var from = Stand(state.front, rng);
             Vector3 target;
             double r = rng.NextDouble();
-            if (state.crates.Count > 0 && r < 0.15) target = state.crates[rng.Next(state.crates.Count)];
+            if (eggs && state.eggs.Count > 0 && r < 0.6) target = state.eggs[rng.Next(state.eggs.Count)];
+            else if (state.crates.Count > 0 && r < 0.15) target = state.crates[rng.Next(state.crates.Count)];
             else
             {
                 // A standing pig, now and then the block under it, with a little spread.
@@ -496,6 +561,7 @@ public static class SolveBench
                 // Aimed at what stands now.
                 o.pigs.Clear();
                 o.crates.Clear();
+                o.eggs.Clear();
                 Standing(ctx, o);
                 var picked = next!(o, bird.levelBlock.BlockType);
                 if (picked == null) break;
@@ -535,6 +601,7 @@ public static class SolveBench
         o.timeline = (rig.Steps - release).ToString(CultureInfo.InvariantCulture) + timeline;
         o.pigs.Clear();
         o.crates.Clear();
+        o.eggs.Clear();
         Standing(ctx, o);
         var settings = ctx.level!.levelSettings;
         o.won = ctx.pigs.Count == 0;
@@ -545,7 +612,8 @@ public static class SolveBench
         // Pigs gone count most, then the harm done to the ones left (a boss takes several hits), then the score.
         if (counting && o.won && playsToWin == 0) playsToWin = plays;
         if (counting && o.won && o.stars == 3 && playsToThree == 0) playsToThree = plays;
-        o.value = (o.won ? 1e8 : 0) + (pigsAtStart - ctx.pigs.Count) * 1e6 + (pigHealthAtStart - PigHealth(ctx)) * 2e4 / Math.Max(1f, pigHealthAtStart) + o.score;
+        o.egg = ctx.goldenEggCollected;
+        o.value = (o.won ? 1e8 : 0) + (eggs && o.egg ? 5e8 : 0) + (pigsAtStart - ctx.pigs.Count) * 1e6 + (pigHealthAtStart - PigHealth(ctx)) * 2e4 / Math.Max(1f, pigHealthAtStart) + o.score;
         return o;
     }
 
@@ -554,6 +622,7 @@ public static class SolveBench
         foreach (var pig in ctx.pigs) o.pigs.Add(pig.Transform.Position);
         foreach (var block in ctx.blocks)
             if (block.BlockType == BlockType.Tnt && block.SceneObject.ActiveInHierarchy) o.crates.Add(block.Transform.Position);
+            else if (block.BlockType == BlockType.GoldenEgg && block.SceneObject.ActiveInHierarchy) o.eggs.Add(block.Transform.Position);
     }
 
     /// <summary>The health left in the standing pigs, as a share of each pig's full health.</summary>

@@ -21,7 +21,7 @@ public class PlaythroughTests
         var book = ShotBook.ForShippedContent();
         Assert.True(book != null && book.Stale.Count == 0, "the shot book is missing or stale for levels " + (book == null ? "all" : string.Join(",", book.Stale)));
         Assert.Equal(ShotBook.LevelFiles().Length, book!.Lines.Count);
-        var player = new PhonePlayer(app.Entry, app.Frame, () => app.Presenter.OpenDialogs.Count > 0, () => app.Presenter.OpenDialogs[0].Answer(true)) { Book = book };
+        var player = new PhonePlayer(app.Entry, app.Frame, () => app.Presenter.OpenDialogs.Count > 0, () => app.Presenter.OpenDialogs[0].Answer(true)) { Book = book, FrameOf = s => { app.Driver.Frame(s); app.AfterFrame?.Invoke(); } };
         var log = Path.Combine(Artifacts.Folder(), "phone-playthrough-short.log");
         File.Delete(log);
         player.Trace = line => File.AppendAllText(log, line + "\n");
