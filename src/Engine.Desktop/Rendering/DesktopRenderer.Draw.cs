@@ -846,7 +846,10 @@ internal sealed unsafe partial class DesktopRenderer
         UseProgram(depth);
         GpuProgram.Set(depth.Loc("u_viewProj"), vp);
         depth.CameraSerial = -1;
+        // Only the shadow map's own depth is written here: a cleared frame stays cleared.
+        var cleared = depthClearedFbo;
         SetDepth(true, true);
+        depthClearedFbo = cleared;
         SetBlend(BlendMode.Opaque);
         // Back faces into the map: lit faces sit a body's thickness in front of what they are tested against.
         SetCull(CullMode.Front);
@@ -978,12 +981,12 @@ internal sealed unsafe partial class DesktopRenderer
     {
         Enter();
         DrawnAnywhere();
+        Matrix4x4.Invert(setup.ViewProjection, out var inv);
+        var cube = skybox != null ? skybox.GetTexture(ShaderIds.Tex) as Cubemap : null;
+        var sky = cube != null ? skyCube : skyGradient;
         UseProgram(sky);
         sky.CameraSerial = -1;
-        Matrix4x4.Invert(setup.ViewProjection, out var inv);
         GpuProgram.Set(sky.Loc("u_invViewProj"), inv);
-        var cube = skybox != null ? skybox.GetTexture(ShaderIds.Tex) as Cubemap : null;
-        GpuProgram.Set(sky.Loc("u_mode"), cube != null ? 1 : 0);
         if (cube != null)
         {
             Gl.ActiveTexture(Gl.TEXTURE0 + 2);

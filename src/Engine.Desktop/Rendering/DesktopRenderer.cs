@@ -21,7 +21,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     readonly GpuProgram?[] unlitVariants = new GpuProgram?[32];
     const int UnlitGraded = 16;
     static readonly string[] unlitModes = ["", "MODE_TEXT", "MODE_PROGRESS", "MODE_ROWS"];
-    GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, sky = null!, immediate = null!, smooth = null!;
+    // The sky in its two kinds (a gradient, a cube map), each a program of its own: a software
+    // rasteriser would run both kinds' code for every pixel behind a branch.
+    GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, skyGradient = null!, skyCube = null!, immediate = null!, smooth = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
     uint shadowFbo, shadowTex;
@@ -114,10 +116,11 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         particle = new GpuProgram("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         blit = new GpuProgram("blit", ShaderSources.FullscreenVertex, ShaderSources.BlitFragment);
-        sky = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
+        skyGradient = new GpuProgram("skybox", ShaderSources.SkyboxVertex, ShaderSources.SkyboxFragment);
+        skyCube = new GpuProgram("skybox cube map", ShaderSources.SkyboxVertex, ShaderSources.WithDefine(ShaderSources.SkyboxFragment, "CUBE"));
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = [.. litVariants.Take(LitFogOnly).Select(p => p!), .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, sky, immediate, depth, smooth];
+        programs = [.. litVariants.Take(LitFogOnly).Select(p => p!), .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, skyGradient, skyCube, immediate, depth, smooth];
         foreach (var p in programs) BindSamplers(p);
         Gl.UseProgram(0);
 
@@ -278,6 +281,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     public void BeginFrame()
     {
         DesktopApp.BeginDrawingFrame();
+        depthClearedFbo = uint.MaxValue;
         // Materials may have been destroyed since: forget the references the draw cache holds.
         foreach (var p in programs) p.ForgetDrawState();
         backdrop = null;
@@ -453,6 +457,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     public void DrawOverlays()
     {
         RenderProfile.Enter(RenderStage.Overlays);
+        // The window library draws from here on: what it writes is not tracked.
+        depthClearedFbo = uint.MaxValue;
         PutFrameOnWindow();
         DesktopServices.DrawOverlays();
     }
@@ -675,8 +681,15 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         }
     }
 
+    // The framebuffer whose depth buffer holds only a clear since it was last cleared (none:
+    // uint.MaxValue). Cameras drawn one over another each clear depth: a clear of a depth buffer
+    // that nothing has written since its last clear is skipped, a whole-frame write saved.
+    uint depthClearedFbo = uint.MaxValue;
+
     public void Clear(bool color, bool depthBuffer, Color background)
     {
+        uint fbo = bound?.DrawFbo ?? ScreenFbo;
+        if (depthBuffer && depthClearedFbo == fbo) depthBuffer = false;
         if (!color && !depthBuffer) return;
         if (color && inCamera && camera.Grading != null) background = Graded(background, camera.Grading);
         Enter();
@@ -701,6 +714,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             Gl.ClearDepth(1.0);
             mask |= Gl.DEPTH_BUFFER_BIT;
         }
+        if (depthBuffer && !partial) depthClearedFbo = fbo;
         if (Record(FrameRecording.StepKind.Clear, null) is { } rec)
         {
             rec.ClearColor = color;
@@ -764,6 +778,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     void SetDepth(bool test, bool write)
     {
+        if (write) depthClearedFbo = uint.MaxValue;
         int t = test ? 1 : 0, w = write ? 1 : 0;
         if (t != currentDepthTest)
         {
@@ -979,6 +994,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     GpuTarget CreateTarget(int w, int h, int samples, uint format, int depthBits)
     {
+        depthClearedFbo = uint.MaxValue;
         var t = new GpuTarget { Context = context, Width = w, Height = h, Samples = samples, InternalFormat = format, Depth = depthBits };
         uint id;
         Gl.GenTextures(1, &id);
@@ -1037,6 +1053,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
 
     void DeleteTarget(GpuTarget t)
     {
+        depthClearedFbo = uint.MaxValue;
         uint id;
         if (t.Fbo != 0) { id = t.Fbo; Gl.DeleteFramebuffers(1, &id); }
         if (t.MsFbo != 0) { id = t.MsFbo; Gl.DeleteFramebuffers(1, &id); }

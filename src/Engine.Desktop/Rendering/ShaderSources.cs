@@ -39,7 +39,12 @@ void main() {
     mat4 m = modelMatrix();
     vec4 w = m * vec4(a_pos, 1.0);
     v_world = w.xyz;
-    v_normal = transpose(inverse(mat3(m))) * a_normal;
+    // The normal matrix up to a positive scale, which the fragment's normalising removes: the
+    // cofactors of the model's 3x3 part are its inverse transpose times its determinant, so they
+    // turn with that determinant's sign and need no inverse per vertex.
+    mat3 a = mat3(m);
+    vec3 c0 = cross(a[1], a[2]), c1 = cross(a[2], a[0]), c2 = cross(a[0], a[1]);
+    v_normal = mat3(c0, c1, c2) * a_normal * sign(dot(a[0], c0));
     v_uv = a_uv;
     v_color = a_color;
     gl_Position = u_viewProj * w;
@@ -433,7 +438,7 @@ void main() {
 
     public const string SkyboxFragment = Header + @"
 in vec3 v_dir;
-uniform int u_mode; // 0 gradient, 1 cube map
+// CUBE: the sky from a cube map; otherwise a gradient with the sun.
 uniform samplerCube u_cube;
 uniform vec4 u_tint;
 uniform float u_exposure;
@@ -446,14 +451,15 @@ out vec4 o_color;
 void main() {
     vec3 d = normalize(v_dir);
     vec3 c;
-    if (u_mode == 1) c = texture(u_cube, d).rgb * u_tint.rgb * 2.0 * u_exposure;
-    else {
-        float y = d.y;
-        c = y >= 0.0 ? mix(u_horizon, u_sky, sqrt(y)) : mix(u_horizon, u_ground, sqrt(-y));
-        float sun = max(dot(d, -u_sunDir), 0.0);
-        float s2 = sun * sun, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
-        c += u_sunColor * (s16 * s8 * 0.25);
-    }
+#ifdef CUBE
+    c = texture(u_cube, d).rgb * u_tint.rgb * 2.0 * u_exposure;
+#else
+    float y = d.y;
+    c = y >= 0.0 ? mix(u_horizon, u_sky, sqrt(y)) : mix(u_horizon, u_ground, sqrt(-y));
+    float sun = max(dot(d, -u_sunDir), 0.0);
+    float s2 = sun * sun, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+    c += u_sunColor * (s16 * s8 * 0.25);
+#endif
     o_color = vec4(c, 1.0);
 }";
 

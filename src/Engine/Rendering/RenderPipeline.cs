@@ -336,6 +336,10 @@ internal static class RenderPipeline
             switch (setup.ClearFlags)
             {
                 case CameraClearFlags.Skybox:
+                    // The sky is drawn wherever the opaque draws leave the cleared depth, so it covers
+                    // every pixel the colour clear would: only a command buffer could see the colour before it.
+                    b.Clear(cam.CommandBufferCount > 0, true, setup.Background);
+                    break;
                 case CameraClearFlags.SolidColor:
                     b.Clear(true, true, setup.Background);
                     break;

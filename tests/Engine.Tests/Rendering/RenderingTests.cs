@@ -42,6 +42,32 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void SkyCoversWhatCamerasBeforeItDrewAndShowsItsOwnCamerasDraws()
+    {
+        Color middle = default, corner = default;
+        window.Run(d =>
+        {
+            var alone = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Skybox, mask: 1 << 9);
+            d.Frame();
+            middle = RenderFixture.PixelAt(alone, Vector3.Zero);
+            corner = RenderFixture.Pixel(5, RenderFixture.Height - 5);
+        });
+        window.Run(d =>
+        {
+            Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Red, depth: 0, mask: 1 << 8);
+            var sky = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.Skybox, depth: 1, mask: 1 << 9);
+            // Nearer than the sky, but drawn by the camera before: the sky camera's clear leaves neither colour nor depth of it.
+            Scenes.Box(Vector3.Zero, Vector3.One * 2f, Scenes.Unlit(Color.Green), layer: 8);
+            Scenes.Box(new Vector3(2.5f, 0, 0), Vector3.One, Scenes.Unlit(Color.Blue), layer: 9);
+            d.Frame();
+            d.Frame();
+            Near(middle, RenderFixture.PixelAt(sky, Vector3.Zero), 0.02f, "sky where the first camera's box was");
+            Near(corner, RenderFixture.Pixel(5, RenderFixture.Height - 5), 0.02f, "sky over the first camera's background");
+            Near(Color.Blue, RenderFixture.PixelAt(sky, new Vector3(2.5f, 0, 0)), 0.05f, "the sky camera's own box");
+        });
+    }
+
+    [DisplayFact]
     public void SlantedEdgesAreSmoothedWhileFlatColoursStayExact()
     {
         window.Run(d =>
