@@ -39,6 +39,7 @@ public static class Program
             int code = PhonePlaythroughBench.Run(a);
             if (code != 0) Environment.ExitCode = code;
         }),
+        ["poses"] = ("replays the shot book's line of each given level and hashes every body's simulated pose step by step, to show a change keeps the physics bit-identical; I [I...]", a => PoseTrace.Run(a)),
         ["solve"] = ("searches winning launches (with ability taps) for every level and samples random ones, one process per level, then the per-world figures and the picture sheet; --jobs N, --only 3,12, --sample N, --no-sheet, --sheet-only", a => SolveBench.Run(a)),
     };
 

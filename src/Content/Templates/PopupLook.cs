@@ -149,7 +149,9 @@ public sealed class PopupSpread : Behavior
     // Resolved by this frame's placement, in world units of the shared plane.
     float x, y, halfW, halfH;
 
-    static readonly List<PopupSpread> live = new();
+    // Room for every pop-up of a big blast from the start: growing these in play would make garbage.
+    const int RoomFor = 256;
+    static readonly List<PopupSpread> live = new(RoomFor);
     static int placed;
 
     /// <summary>
@@ -175,7 +177,7 @@ public sealed class PopupSpread : Behavior
         }
         return need;
     }
-    static PopupSpread[] order = new PopupSpread[16];
+    static PopupSpread[] order = new PopupSpread[RoomFor];
     static int resolvedFrame = -1;
     static long counter;
 
@@ -279,13 +281,23 @@ public sealed class ScoreParticleSpread : Behavior
     Particle[] buffer = Array.Empty<Particle>();
     int[] order = Array.Empty<int>();
 
+    // The burst's buffers are made with the effect, not at its first burst in play.
+    public override void Awake() => Reserve();
+
+    void Reserve()
+    {
+        if (system == null || buffer.Length >= system.MaxParticles) return;
+        buffer = new Particle[system.MaxParticles];
+        order = new int[system.MaxParticles];
+    }
+
     public override void LateUpdate()
     {
         var cam = Camera.Main;
         if (system == null || cam == null) return;
         int n = system.ParticleCount;
         if (n == 0) return;
-        if (buffer.Length < system.MaxParticles) { buffer = new Particle[system.MaxParticles]; order = new int[system.MaxParticles]; }
+        Reserve();
         n = system.GetParticles(buffer);
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;

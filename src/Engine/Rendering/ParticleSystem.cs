@@ -296,7 +296,7 @@ public sealed class ParticleSystem : Behavior
     /// <summary>Starts (or resumes) emitting; children too when asked.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) { ForChildren(static c => c.PlaySelf()); return; }
+        if (withChildren) { ForChildren(playSelf); return; }
         PlaySelf();
     }
 
@@ -322,7 +322,7 @@ public sealed class ParticleSystem : Behavior
 
     public void Pause(bool withChildren = true)
     {
-        if (withChildren) { ForChildren(static c => c.paused = c.playing); return; }
+        if (withChildren) { ForChildren(pauseSelf); return; }
         paused = playing;
     }
 
@@ -331,8 +331,8 @@ public sealed class ParticleSystem : Behavior
     {
         if (withChildren)
         {
-            if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) ForChildren(static c => c.StopSelf(true));
-            else ForChildren(static c => c.StopSelf(false));
+            if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) ForChildren(stopAndClearSelf);
+            else ForChildren(stopSelf);
             return;
         }
         StopSelf(stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear);
@@ -349,9 +349,16 @@ public sealed class ParticleSystem : Behavior
     /// <summary>Removes every live particle (emission goes on when playing).</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) { ForChildren(static c => c.count = 0); return; }
+        if (withChildren) { ForChildren(clearSelf); return; }
         count = 0;
     }
+
+    // Made with the type: a lambda's delegate would otherwise be made at its first use, in play.
+    static readonly Action<ParticleSystem> playSelf = static c => c.PlaySelf();
+    static readonly Action<ParticleSystem> pauseSelf = static c => c.paused = c.playing;
+    static readonly Action<ParticleSystem> stopAndClearSelf = static c => c.StopSelf(true);
+    static readonly Action<ParticleSystem> stopSelf = static c => c.StopSelf(false);
+    static readonly Action<ParticleSystem> clearSelf = static c => c.count = 0;
 
     void ForChildren(Action<ParticleSystem> act)
     {

@@ -215,13 +215,18 @@ public partial class DremmEntryPoint : Behavior
         completeScene = null;
         complete?.Invoke();
         BuildObjectGraph();
-        while (Time.RealtimeSinceStartup < logoFadeOutStart) yield return null;
+        while (Time.RealtimeSinceStartup < logoFadeOutStart)
+        {
+            PumpCloudBehindLogos();
+            yield return null;
+        }
 
         while (c > 0f)
         {
             c = Math.Clamp(c - Time.DeltaTime * FADE_SPEED, 0f, 1f);
             logoColor = new Color(c, c, c, logoColor.A);
             SetLogo(bootImageVantrelLogo, logoColor, true);
+            PumpCloudBehindLogos();
             yield return null;
         }
         bootImageVantrelLogo?.SceneObject.SetActive(false);
@@ -232,10 +237,15 @@ public partial class DremmEntryPoint : Behavior
             c = Math.Clamp(c + Time.DeltaTime * FADE_SPEED, 0f, 1f);
             logoColor = new Color(c, c, c, logoColor.A);
             SetLogo(bootImageQuenmoorLogo, logoColor, true);
+            PumpCloudBehindLogos();
             yield return null;
         }
         logoFadeOutStart = Time.RealtimeSinceStartup + 2f;
-        while (Time.RealtimeSinceStartup < logoFadeOutStart) yield return null;
+        while (Time.RealtimeSinceStartup < logoFadeOutStart)
+        {
+            PumpCloudBehindLogos();
+            yield return null;
+        }
 
         // The driver stops waiting on success and on failure alike.
         while (lumeno != null && lumeno.IsWaitingForResponse)
@@ -283,6 +293,16 @@ public partial class DremmEntryPoint : Behavior
         GoToGameState(GameStateName.TitleScreen);
         IsStarted = true;
         Enabled = true;
+    }
+
+    /// <summary>
+    /// The cloud session and the terms answers are pumped while the logos show, so that their round
+    /// trips overlap the logos instead of following them: the wait after the second logo covers only
+    /// what is still outstanding then. The pause answer means nothing before the title.
+    /// </summary>
+    void PumpCloudBehindLogos()
+    {
+        if (lumeno != null && lumeno.IsWaitingForResponse) lumeno.Tick();
     }
 
     static void SetLogo(Image? logo, Color color, bool on)

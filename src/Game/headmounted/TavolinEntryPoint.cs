@@ -386,8 +386,9 @@ public partial class TavolinEntryPoint : Behavior
 
     /// <summary>How wide a bird waiting in the slingshot is, in the player's own units: a thing held in the hand.</summary>
     public const float HELD_BIRD_DIAMETER = 0.1f;
-    readonly Dictionary<TavolinComponentBird, Vector3> heldBirdScales = new();
-    readonly List<TavolinComponentBird> releasedBirds = new();
+    // Sized up front: the first bird taken in hand must not grow them in the middle of play.
+    readonly Dictionary<TavolinComponentBird, Vector3> heldBirdScales = new(4);
+    readonly List<TavolinComponentBird> releasedBirds = new(4);
 
     /// <summary>
     /// A bird in the slingshot is shown at the size of a thing held in the hand, not at the level's

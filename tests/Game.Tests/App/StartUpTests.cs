@@ -92,8 +92,10 @@ public class StartUpTests
         Assert.True(hold.Count >= 60, "the developer logo held " + hold.Count + " frames");
         if (!termsWaitForThePlayer)
         {
-            // At least two seconds, longer only while the cloud still answers; then ten frames of fade-out and the title.
-            Assert.All(hold.Skip(60).SkipLast(1), f => Assert.True(f.cloudWaits));
+            // The cloud has answered behind the logos: the hold is its two seconds, not a frame of it waits for
+            // the cloud; then ten frames of fade-out and the title.
+            Assert.InRange(hold.Count, 60, 61);
+            Assert.All(hold, f => Assert.False(f.cloudWaits));
             Assert.True(entry.IsStarted);
             var tail = second.SkipWhile(f => f.developer < 1f).SkipWhile(f => f.developer == 1f).ToList();
             Assert.InRange(tail.Count, 10, 11);

@@ -19,6 +19,9 @@ public class LimitedPool<T> where T : Component
         {
             var copy = EngineObject.Instantiate(prefab);
             copy.Transform.SetParent(disabledParentTransform, false);
+            // A copy's texts are laid out now, with the pool: its first showing in play would
+            // otherwise make their meshes then.
+            foreach (var text in copy.GetComponentsInChildren<TextMesh>(true)) _ = text.Size;
             buffer[i] = copy;
         }
     }
