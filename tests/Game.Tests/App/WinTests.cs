@@ -181,7 +181,10 @@ public sealed class WinTests : IDisposable
                 LevelPointReminderHandler.State.rewardReminder => "R",
                 _ => "-",
             });
-            Assert.Equal(handler.currentState == LevelPointReminderHandler.State.rewardReminder, app.Entry.levelPointReminderData.levelPointRewardReminder!.ActiveSelf);
+            // Seen on the screen, not only switched on: the reminder's canvas must be on too.
+            var data = app.Entry.levelPointReminderData;
+            Assert.Equal(handler.currentState == LevelPointReminderHandler.State.rewardReminder, data.levelPointRewardReminder!.ActiveInHierarchy);
+            Assert.Equal(handler.currentState == LevelPointReminderHandler.State.unlockReminder, data.levelPointUnlockLevelReminder!.ActiveInHierarchy);
             handler.Reset();
         }
         Assert.Equal(c.Shows, string.Join(" ", seen));
