@@ -51,6 +51,18 @@ public static class ScreenUi
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// A canvas of the phone's screens: laid out for a 1280 × 720 screen and scaled so that all of
+    /// that fits any window, a narrow or upright one included (nothing is pushed past the sides).
+    /// </summary>
+    internal static Canvas PhoneCanvas(string name, int sortingOrder)
+    {
+        var canvas = UiFactory.Canvas(name, sortingOrder: sortingOrder);
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+        return canvas;
+    }
+
+
     // ---- boot screen ----
 
     public sealed class BootParts
@@ -65,7 +77,7 @@ public static class ScreenUi
 
     public static BootParts BuildBoot()
     {
-        var canvas = UiFactory.Canvas("Boot screen", sortingOrder: 100);
+        var canvas = PhoneCanvas("Boot screen", 100);
         var p = new BootParts { Root = canvas.SceneObject };
         var t = canvas.Transform;
         FullScreen("Black", t, Color.Black, takesPointer: true);
@@ -110,7 +122,7 @@ public static class ScreenUi
 
     public static TitleScreenGameStateData BuildTitle()
     {
-        var canvas = UiFactory.Canvas("Title screen", sortingOrder: 10);
+        var canvas = PhoneCanvas("Title screen", 10);
         var t = canvas.Transform;
         FullScreen("Shade", t, new Color(0.05f, 0.12f, 0.2f, 0.35f));
         // A dark copy a little down and right reads as a drop shadow under the bright title.
@@ -130,7 +142,7 @@ public static class ScreenUi
     public static PlayGameStateData BuildPlay()
     {
         var d = new PlayGameStateData();
-        var canvas = UiFactory.Canvas("Play screen", sortingOrder: 20);
+        var canvas = PhoneCanvas("Play screen", 20);
         var t = canvas.Transform;
         d.uiRoot = canvas.SceneObject;
 
@@ -191,7 +203,7 @@ public static class ScreenUi
         var p = new WinPopups();
         // The canvas itself stays on: each popup and reminder is switched by itself, so the advert
         // reminder (which has no group of its own to switch) is seen when it is turned on.
-        var canvas = UiFactory.Canvas("Win popups", sortingOrder: 30);
+        var canvas = PhoneCanvas("Win popups", 30);
         var t = canvas.Transform;
         var onboarding = UiFactory.Element("LevelPointTutorial", t);
         UiFactory.Stretch(onboarding);
