@@ -116,6 +116,21 @@ public sealed class WinTests : IDisposable
     }
 
     [Fact]
+    public void The_finished_board_keeps_no_breakdown_score_of_its_last_row()
+    {
+        // Three birds left over and a pig: the show grows the pig, block and bird rows, each with its score beside it.
+        using var app = new PhoneApp(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [], points: 2)));
+        app.Start().ToWorldSelect().IntoLevel(0);
+        app.DevKey(KeyCode.K);
+        var text = app.Entry.scoreboard.scoreBreakdownText!;
+        bool seen = false;
+        Assert.True(app.RunUntil(() => { seen |= text.SceneObject.ActiveInHierarchy; return app.Win.currentState == LevelWinGameState.State.Idle; }, 2400));
+        Assert.True(seen, "no row showed its score");
+        app.Frames(60);
+        Assert.False(text.SceneObject.ActiveInHierarchy, $"the finished board still shows \"{text.Text}\" without its row");
+    }
+
+    [Fact]
     public void The_unlock_reminder_closes_with_the_first_tap_or_back_press_and_a_tap_on_a_button_also_reaches_it()
     {
         foreach (bool back in new[] { false, true })
