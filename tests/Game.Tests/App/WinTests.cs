@@ -116,6 +116,21 @@ public sealed class WinTests : IDisposable
     }
 
     [Fact]
+    public void After_the_first_level_the_level_point_popup_is_seen_and_a_tap_closes_it()
+    {
+        using var app = new PhoneApp().Start();
+        app.ToFirstLevel();
+        app.DevKey(KeyCode.K);
+        Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.WaitingForLevelpointPopup, 2400), "no popup after the first level: " + app.Win.currentState);
+        var popup = app.Entry.levelWinGameStateData.levelPointTutorialPopup!;
+        Assert.True(popup.ActiveInHierarchy, "the popup is switched on but not drawn");
+        app.Frames(10);
+        app.TapAnywhere();
+        Assert.Equal(LevelWinGameState.State.Idle, app.Win.currentState);
+        Assert.False(popup.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_finished_board_keeps_no_breakdown_score_of_its_last_row()
     {
         // Three birds left over and a pig: the show grows the pig, block and bird rows, each with its score beside it.
