@@ -128,6 +128,9 @@ public static class ArStackBuilder
         var follow = worldGo.AddComponent<StandaloneWorldCamera>();
         follow.sourceCamera = tracked.Transform;
         follow.heightOffset = spawner.heightOffset;
+        var lens = rig.AddComponent<StandaloneLens>();
+        lens.cameras = [tracked, world];
+        lens.shortSideFieldOfView = TrackedFieldOfView;
         return rig;
     }
 

@@ -20,7 +20,7 @@ public static partial class DremmScene
         var entry = parts.Entry;
         LayerMask.SetLayerName(UnscaledContentLayer, SurfaceVisualiser.UnscaledContentLayerName);
         FakeAmbientShadowsHandler.EnsureLayer();
-        var canvas = UiFactory.Canvas("Placement and menus UI", sortingOrder: 5).Transform;
+        var canvas = ScreenUi.PhoneCanvas("Placement and menus UI", 5).Transform;
 
         entry.rescanHandlerData = BuildRescan(canvas);
         var visualiser = BuildSurfaceVisualiser();
@@ -81,7 +81,7 @@ public static partial class DremmScene
     /// </summary>
     static void BuildKeyLegend()
     {
-        var canvas = UiFactory.Canvas("Key legend", sortingOrder: KeyLegend.SortingOrder);
+        var canvas = ScreenUi.PhoneCanvas("Key legend", KeyLegend.SortingOrder);
         var root = UiFactory.Element("Key legend", canvas.Transform);
         UiFactory.Stretch(root);
         var hint = UiFactory.Label("Hint", root, "H: keys", 18, Color.White.WithAlpha(0.75f), TextAnchor.LowerLeft);

@@ -51,6 +51,18 @@ public static class ScreenUi
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// A canvas of the phone's screens: laid out for a 1280 × 720 screen and scaled so that all of
+    /// that fits any window, a narrow or upright one included (nothing is pushed past the sides).
+    /// </summary>
+    internal static Canvas PhoneCanvas(string name, int sortingOrder)
+    {
+        var canvas = UiFactory.Canvas(name, sortingOrder: sortingOrder);
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+        return canvas;
+    }
+
+
     // ---- boot screen ----
 
     public sealed class BootParts
@@ -65,7 +77,7 @@ public static class ScreenUi
 
     public static BootParts BuildBoot()
     {
-        var canvas = UiFactory.Canvas("Boot screen", sortingOrder: 100);
+        var canvas = PhoneCanvas("Boot screen", 100);
         var p = new BootParts { Root = canvas.SceneObject };
         var t = canvas.Transform;
         FullScreen("Black", t, Color.Black, takesPointer: true);
@@ -110,7 +122,7 @@ public static class ScreenUi
 
     public static TitleScreenGameStateData BuildTitle()
     {
-        var canvas = UiFactory.Canvas("Title screen", sortingOrder: 10);
+        var canvas = PhoneCanvas("Title screen", 10);
         var t = canvas.Transform;
         FullScreen("Shade", t, new Color(0.05f, 0.12f, 0.2f, 0.35f));
         // A dark copy a little down and right reads as a drop shadow under the bright title.
@@ -130,7 +142,7 @@ public static class ScreenUi
     public static PlayGameStateData BuildPlay()
     {
         var d = new PlayGameStateData();
-        var canvas = UiFactory.Canvas("Play screen", sortingOrder: 20);
+        var canvas = PhoneCanvas("Play screen", 20);
         var t = canvas.Transform;
         d.uiRoot = canvas.SceneObject;
 
@@ -189,27 +201,34 @@ public static class ScreenUi
     public static WinPopups BuildWinPopups()
     {
         var p = new WinPopups();
-        var canvas = UiFactory.Canvas("Win popups", sortingOrder: 30);
+        // The canvas itself stays on: each popup and reminder is switched by itself, so the advert
+        // reminder (which has no group of its own to switch) is seen when it is turned on.
+        var canvas = PhoneCanvas("Win popups", 30);
         var t = canvas.Transform;
-        p.Canvas = canvas.SceneObject;
-        var popup = Panel("LevelPointPopup", t, PanelFill, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(760, 190));
+        var onboarding = UiFactory.Element("LevelPointTutorial", t);
+        UiFactory.Stretch(onboarding);
+        p.Canvas = onboarding.SceneObject;
+        var popup = Panel("LevelPointPopup", onboarding, PanelFill, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(760, 190));
         Label("Heading", popup.Transform, "You earned level points!", 38, PanelInk, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(700, 50));
         Label("Body", popup.Transform, "Every new star is a feather. Spend them to open new worlds.\nTap to continue.",
             24, PanelInk, Centre, new Vector2(0, -25), new Vector2(700, 80), bold: false);
         p.Popup = popup.SceneObject;
         p.Popup.SetActive(false);
+        onboarding.SceneObject.SetActive(false);
 
         // The reminders stand at the foot of the screen, below the score board that floats in the middle of the view.
-        var unlock = Panel("UnlockReminder", t, Green, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 90));
+        var unlockGroup = UiFactory.Element("UnlockReminderGroup", t);
+        UiFactory.Stretch(unlockGroup);
+        var unlock = Panel("UnlockReminder", unlockGroup, Green, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 90));
         Label("Text", unlock.Transform, "You have enough level points to open a new world!", 28, Color.White, Centre, Vector2.Zero, new Vector2(720, 60));
         var reward = Panel("RewardReminder", t, Red, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(760, 90));
         Label("Text", reward.Transform, "Watch a video for an extra level point!", 28, Color.White, Centre, Vector2.Zero, new Vector2(720, 60));
         p.Reminders.levelPointUnlockLevelReminder = unlock.SceneObject;
         p.Reminders.levelPointRewardReminder = reward.SceneObject;
-        p.Reminders.tutorialCanvas = canvas.SceneObject;
+        p.Reminders.tutorialCanvas = unlockGroup.SceneObject;
         unlock.SceneObject.SetActive(false);
         reward.SceneObject.SetActive(false);
-        canvas.SceneObject.SetActive(false);
+        unlockGroup.SceneObject.SetActive(false);
         return p;
     }
 }

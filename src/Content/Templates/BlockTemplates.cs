@@ -325,6 +325,7 @@ public sealed partial class BlockTemplates
         point.regularMarkerGeo = new SceneObject("Marker", p.o.Transform);
         point.arrowIconGeo = new SceneObject("Arrow", p.o.Transform);
         point.hoverVisual = new SceneObject("Hover", p.o.Transform);
+        PadLook.Build(point);
         p.block.optionalTeleportationComponent = point;
     }
 

@@ -116,6 +116,36 @@ public sealed class WinTests : IDisposable
     }
 
     [Fact]
+    public void After_the_first_level_the_level_point_popup_is_seen_and_a_tap_closes_it()
+    {
+        using var app = new PhoneApp().Start();
+        app.ToFirstLevel();
+        app.DevKey(KeyCode.K);
+        Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.WaitingForLevelpointPopup, 2400), "no popup after the first level: " + app.Win.currentState);
+        var popup = app.Entry.levelWinGameStateData.levelPointTutorialPopup!;
+        Assert.True(popup.ActiveInHierarchy, "the popup is switched on but not drawn");
+        app.Frames(10);
+        app.TapAnywhere();
+        Assert.Equal(LevelWinGameState.State.Idle, app.Win.currentState);
+        Assert.False(popup.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_finished_board_keeps_no_breakdown_score_of_its_last_row()
+    {
+        // Three birds left over and a pig: the show grows the pig, block and bird rows, each with its score beside it.
+        using var app = new PhoneApp(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [], points: 2)));
+        app.Start().ToWorldSelect().IntoLevel(0);
+        app.DevKey(KeyCode.K);
+        var text = app.Entry.scoreboard.scoreBreakdownText!;
+        bool seen = false;
+        Assert.True(app.RunUntil(() => { seen |= text.SceneObject.ActiveInHierarchy; return app.Win.currentState == LevelWinGameState.State.Idle; }, 2400));
+        Assert.True(seen, "no row showed its score");
+        app.Frames(60);
+        Assert.False(text.SceneObject.ActiveInHierarchy, $"the finished board still shows \"{text.Text}\" without its row");
+    }
+
+    [Fact]
     public void The_unlock_reminder_closes_with_the_first_tap_or_back_press_and_a_tap_on_a_button_also_reaches_it()
     {
         foreach (bool back in new[] { false, true })
@@ -181,7 +211,10 @@ public sealed class WinTests : IDisposable
                 LevelPointReminderHandler.State.rewardReminder => "R",
                 _ => "-",
             });
-            Assert.Equal(handler.currentState == LevelPointReminderHandler.State.rewardReminder, app.Entry.levelPointReminderData.levelPointRewardReminder!.ActiveSelf);
+            // Seen on the screen, not only switched on: the reminder's canvas must be on too.
+            var data = app.Entry.levelPointReminderData;
+            Assert.Equal(handler.currentState == LevelPointReminderHandler.State.rewardReminder, data.levelPointRewardReminder!.ActiveInHierarchy);
+            Assert.Equal(handler.currentState == LevelPointReminderHandler.State.unlockReminder, data.levelPointUnlockLevelReminder!.ActiveInHierarchy);
             handler.Reset();
         }
         Assert.Equal(c.Shows, string.Join(" ", seen));

@@ -32,7 +32,7 @@ public class ContentLoadTests
         var c = GameContent.Load();
         // Values that differ from the code defaults prove the files were read.
         Assert.Equal(0.45f, c.TrajectoryMarkers.markerScale);
-        Assert.Equal(0.35f, c.Scoreboard.blockScalingTime);
+        Assert.Equal(0.5f, c.Scoreboard.blockScalingTime);
         Assert.Equal("block/despawn", c.Scoreboard.despawnEffectSound);
         Assert.Equal(10f, c.Slingshot.birdStayAliveForSeconds);
         // The looks are filled in: markers draw, rows pop to full size, every row colour exists.

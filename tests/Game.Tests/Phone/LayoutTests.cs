@@ -218,4 +218,89 @@ public class LayoutTests
         Assert.Contains(balance, i => i.Sprite == LevelPointIcon.Sprite);
         Assert.DoesNotContain(balance, i => i.Sprite == UiSprite.Circle);
     }
+
+    /// <summary>Every screen control in sight lies on the screen (full-screen shades are the screen itself).</summary>
+    static void AssertScreenControlsOnScreen(string where)
+    {
+        foreach (var canvasName in new[] { "Title screen", "Placement and menus UI", "Play screen", "Win popups" })
+        {
+            var canvas = SceneObject.Find(canvasName);
+            if (canvas == null || !canvas.ActiveInHierarchy) continue;
+            foreach (var g in canvas.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.SceneObject.ActiveInHierarchy || !g.Enabled) continue;
+                var box = OfUi(g.SceneObject);
+                if (box.Width < 1f || box.Height < 1f) continue;
+                Assert.True(box.Inside(WholeScreen, 1f), $"{where}: {g.SceneObject.Name} of {canvasName} {box} leaves the screen {WholeScreen}");
+            }
+        }
+    }
+
+    static void AssertBoardOnScreen(string where, Transform board)
+    {
+        var box = Of(board.SceneObject);
+        Assert.True(box.Inside(WholeScreen), $"{where}: the board {box} leaves the screen {WholeScreen}");
+        Assert.True(box.Width > WholeScreen.Width * 0.3f, $"{where}: the board {box} is drawn small on the screen {WholeScreen}");
+    }
+
+    /// <summary>Runs frames until the floating board has come to rest in front of the phone.</summary>
+    static void Settle(PhoneApp app) => app.Frames(150);
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(600, 800)]
+    [InlineData(800, 600)]
+    public void On_an_upright_or_small_screen_every_board_and_screen_control_stays_on_the_screen(int width, int height)
+    {
+        // Twelve points: the second world is offered and the unlock reminder shows on the win board.
+        using var app = new PhoneApp(Saves.Store(Saves.Played(Saves.LevelsOf(WorldType.Beach), [1], points: 12))).Start();
+        Screen.SetResolution(width, height);
+        app.Frames(2);
+        AssertScreenControlsOnScreen("the title");
+        app.TapAnywhere();
+        var hint = app.Entry.scanningGameStateData.tutorialTapToPlace!;
+        Assert.True(app.RunUntil(() => hint.ActiveInHierarchy, 600), "the placement found no surface");
+        AssertScreenControlsOnScreen("the placement");
+        app.TapAnywhere();
+        Assert.True(app.RunUntil(() => app.State == GameStateName.WorldSelect, 600), "placement did not lead to world select but to " + app.State);
+        Settle(app);
+        AssertBoardOnScreen("the world board", app.Entry.worldSelect.Transform);
+        AssertScreenControlsOnScreen("the world board");
+
+        app.Tap(app.Entry.worldSelect.buttons.OfType<WorldSelectButton>().First(b => b.buttonType == WorldSelectButtonType.Cliff));
+        Assert.Equal(GameStateName.BuyWorld, app.State);
+        Settle(app);
+        AssertBoardOnScreen("the purchase panel", app.Entry.buyWorldGameStateData.root!.Transform);
+        app.Back();
+        app.Frames(30);
+
+        app.Entry.DEBUG_GotoGameState(GameStateName.Settings);
+        Settle(app);
+        AssertBoardOnScreen("the settings", app.Entry.settingsMenu.Transform);
+        app.Back();
+        app.Frames(30);
+
+        app.Tap(app.Entry.worldSelect.buttons.OfType<WorldSelectButton>().First(b => b.buttonType == WorldSelectButtonType.Beach));
+        Assert.Equal(GameStateName.LevelSelect, app.State);
+        Settle(app);
+        AssertBoardOnScreen("the level board", app.Entry.levelSelect.Transform);
+
+        app.IntoLevel(0);
+        app.Frames(30);
+        AssertScreenControlsOnScreen("the play");
+        app.Click(app.Entry.playGameStateData.buttonPause!);
+        AssertScreenControlsOnScreen("the pause menu");
+        app.Back();
+        app.DevKey(KeyCode.K);
+        Assert.True(app.RunUntil(() => app.Win.currentState == LevelWinGameState.State.Idle, 2400), "the win screen did not reach its buttons");
+        Settle(app);
+        Assert.True(app.Entry.levelWinGameStateData.doubleRewardsButton!.SceneObject.ActiveInHierarchy);
+        AssertBoardOnScreen("the win board", app.Entry.scoreboard.Transform);
+        AssertScreenControlsOnScreen("the win board");
+
+        app.IntoLevel(0);
+        app.ToLoseBoard();
+        Settle(app);
+        AssertBoardOnScreen("the lose board", app.Entry.levelLoseGameStateData.root!.Transform);
+    }
 }

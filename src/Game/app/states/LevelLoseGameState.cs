@@ -142,8 +142,13 @@ public class LevelLoseGameState : GameStateBase
                             TrackExit("retry");
                             break;
                         case ScoreBoardButtonType.NextLevel:
-                            DremmSettings.selectedLevel += 1;
-                            nextGameState = GameStateName.Ingame_Play;
+                            // The last level has no next one: its Next leads back to the world board.
+                            if (levelContext.levelIndex + 1 >= levelGuids.Count) nextGameState = GameStateName.WorldSelect;
+                            else
+                            {
+                                DremmSettings.selectedLevel += 1;
+                                nextGameState = GameStateName.Ingame_Play;
+                            }
                             TrackExit("next");
                             break;
                     }

@@ -501,7 +501,9 @@ public class PlayGameState : GameStateBase
             if (ctx.goldenEggCollected) core.goldenEggCollected[stored] = true;
         }
         int next = ctx.levelIndex + 1;
-        ctx.backToWorldSelect = next < levelPrefabs.Length && levelPrefabs[next].levelSettings.worldType != levelPrefabs[ctx.levelIndex].levelSettings.worldType;
+        // After the last level of the list there is no next level to play: Next leads back to the
+        // world board, as it does at the end of every other world.
+        ctx.backToWorldSelect = next >= levelPrefabs.Length || levelPrefabs[next].levelSettings.worldType != levelPrefabs[ctx.levelIndex].levelSettings.worldType;
         int gained = stars - previous;
         if (gained > 0)
         {

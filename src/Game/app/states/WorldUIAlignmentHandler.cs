@@ -49,10 +49,60 @@ public class WorldUIAlignmentHandler
         public float currentScale = 1f;
         /// <summary>How much larger than built the panel is drawn and how much further off it is held (set on entry).</summary>
         public float sizeFactor = 1f;
+        /// <summary>How far the panel reaches to either side per unit of its scale (measured once, −1 before).</summary>
+        public float unitHalfWidth = -1f;
+        /// <summary>The share of its size the panel is drawn at to fit the view's width.</summary>
+        public float fit = 1f;
     }
 
     /// <summary>The size factor's bounds: a panel never shrinks or grows past these against its built size.</summary>
     public const float MinSizeFactor = 0.5f, MaxSizeFactor = 4f;
+
+    /// <summary>
+    /// The share of its size a panel is drawn at so that, held in focus, it fits between the sides of
+    /// the view with a little room: 1 wherever it fits as built (every view held sideways), less in a
+    /// narrow view (the phone held upright). <paramref name="unitHalfWidth"/> is how far the panel
+    /// reaches to either side of its middle per unit of its own scale, in content units.
+    /// </summary>
+    public static float FitToWidth(Camera? cam, float unitHalfWidth, float scaleInFocus, float wantedDistance)
+    {
+        if (cam == null || cam.Orthographic || !(unitHalfWidth > 0f) || !(wantedDistance > 0f)) return 1f;
+        float m = cam.ProjectionMatrix.M11;
+        if (!(m > 0f) || !float.IsFinite(m)) return 1f;
+        float viewHalfWidth = 1f / m;
+        float need = unitHalfWidth * MathF.Max(1f, scaleInFocus) / wantedDistance;
+        return MathX.Clamp(ViewShare * viewHalfWidth / need, 0.25f, 1f);
+    }
+
+    /// <summary>How much of the view's width a panel may take at most when it has to shrink to fit.</summary>
+    public const float ViewShare = 0.92f;
+
+    /// <summary>
+    /// How far a panel's drawing reaches to either side of its middle, per unit of its scale (its
+    /// widest side counts: a button standing out on one side is kept on the screen too).
+    /// </summary>
+    static float UnitHalfWidth(WorldUIAlignmentHandlerData.AlignObject? a)
+    {
+        var root = a?.scaleRoot;
+        if (root == null) return 0f;
+        // Per unit of the panel's own scale; what stands above it (the board's build scale) is measured in.
+        float scale = root.LocalScale.X;
+        if (!(MathF.Abs(scale) > 1e-6f)) return 0f;
+        var centre = root.Position;
+        var right = root.Right;
+        float reach = 0f;
+        foreach (var r in root.GetComponentsInChildren<Renderer>(true))
+        {
+            var b = r.LocalBounds;
+            var m = r.Transform.LocalToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                reach = MathF.Max(reach, MathF.Abs(Vector3.Dot(Vector3.Transform(corner, m) - centre, right)));
+            }
+        }
+        return reach / MathF.Abs(scale);
+    }
 
     readonly WorldUIAlignmentHandlerData data;
     public readonly UIObject[] objects;
@@ -78,13 +128,21 @@ public class WorldUIAlignmentHandler
     public void Init()
     {
         var camT = CameraTransform;
+        var cam = camT?.SceneObject.GetComponent<Camera>();
         foreach (var o in objects)
         {
             o.currentScale = 1f;
             o.wantedScale = 1f;
             o.sizeFactor = SizeFactor(camT, o.alignObject);
-            if (o.alignObject?.scaleRoot != null) o.alignObject.scaleRoot.LocalScale = new Vector3(o.sizeFactor);
+            o.fit = Fit(cam, o);
+            if (o.alignObject?.scaleRoot != null) o.alignObject.scaleRoot.LocalScale = new Vector3(o.sizeFactor * o.fit);
         }
+    }
+
+    float Fit(Camera? cam, UIObject o)
+    {
+        if (o.unitHalfWidth < 0f) o.unitHalfWidth = UnitHalfWidth(o.alignObject);
+        return FitToWidth(cam, o.unitHalfWidth, data.scaleInFocus, data.wantedDistanceFromCamera);
     }
 
     /// <summary>The point a panel stands on: the parent of its wanted position (the board's root), else the wanted position itself.</summary>
@@ -152,7 +210,9 @@ public class WorldUIAlignmentHandler
             {
                 o.wantedScale = MathX.Lerp(data.scaleOutOfFocus, data.scaleInFocus, focus);
                 o.currentScale += (o.wantedScale - o.currentScale) * 0.1f;
-                a.scaleRoot.LocalScale = new Vector3(o.currentScale * o.sizeFactor);
+                // Only the drawn size follows the view's width: where the panel stands and how far off it is held do not.
+                o.fit = Fit(cam, o);
+                a.scaleRoot.LocalScale = new Vector3(o.currentScale * o.sizeFactor * o.fit);
             }
             if (a.movementBody != null)
             {
