@@ -215,6 +215,8 @@ public partial class DremmEntryPoint : Behavior
         completeScene = null;
         complete?.Invoke();
         BuildObjectGraph();
+        // The sound bank is read here, inside the hold, rather than by the title's first sound.
+        Platform.SoundEngine.Init();
         while (Time.RealtimeSinceStartup < logoFadeOutStart)
         {
             PumpCloudBehindLogos();
