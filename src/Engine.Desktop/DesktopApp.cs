@@ -75,6 +75,8 @@ public static class DesktopApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(Color32.ToByte(first.R), Color32.ToByte(first.G), Color32.ToByte(first.B), (byte)255));
             Raylib.EndDrawing();
+            // The first scene frame's time runs from here: a fade from this colour starts when it is seen.
+            Host.FrameShown();
             FramePresented?.Invoke();
         }
         renderer = new DesktopRenderer();

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Owns the frame. One call of <see cref="RunFrame"/> does, in order: input latched; asynchronous
-/// scene operations advanced; fixed steps while the accumulated scaled time allows (each: start
+/// scene operations advanced; start hooks of what was made before the frame; fixed steps while the accumulated scaled time allows (each: start
 /// hooks, behaviours' fixed update, physics simulate and its callbacks, fixed-step routines);
 /// start hooks; update; routines; animators; late update; camera hooks; render (with the GUI pass);
 /// end-of-frame routines; delayed and pending destroys freed.
@@ -54,6 +54,13 @@ public static class Host
         quitRequested = false;
     }
 
+    /// <summary>
+    /// A frame went to the screen outside <see cref="RunFrame"/> (the window's first, shown before
+    /// the scene existed): the next frame's time counts from now, so that whatever follows on
+    /// screen is timed from what the player has already seen, not from when the scene was built.
+    /// </summary>
+    public static void FrameShown() => lastReal = Time.clock.Now;
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public static void RequestQuit() => quitRequested = true;
 
@@ -74,6 +81,9 @@ public static class Host
 
         InputLatch?.Invoke();
         SceneManager.Tick();
+        // What was made before this frame starts with the frame's own time, not inside a fixed step
+        // (whose time is the step length); what the steps make starts before the next step.
+        World.RunPendingStarts();
 
         float step = Time.FixedDeltaTime;
         int steps = 0;

@@ -215,6 +215,8 @@ public partial class DremmEntryPoint : Behavior
         completeScene = null;
         complete?.Invoke();
         BuildObjectGraph();
+        // The sound bank is read here, inside the hold, rather than by the title's first sound.
+        Platform.SoundEngine.Init();
         while (Time.RealtimeSinceStartup < logoFadeOutStart)
         {
             PumpCloudBehindLogos();
@@ -241,6 +243,14 @@ public partial class DremmEntryPoint : Behavior
             yield return null;
         }
         logoFadeOutStart = Time.RealtimeSinceStartup + 2f;
+        // The title is drawn once under the boot screen's black, so that its first frame finds its
+        // glyphs, textures and drawing states made instead of making them while the player waits.
+        var titleUi = titleScreenGameStateData?.uiRoot;
+        bool warmTitle = titleUi != null && !titleUi.ActiveSelf;
+        if (warmTitle) titleUi!.SetActive(true);
+        PumpCloudBehindLogos();
+        yield return null;
+        if (warmTitle) titleUi!.SetActive(false);
         while (Time.RealtimeSinceStartup < logoFadeOutStart)
         {
             PumpCloudBehindLogos();

@@ -104,6 +104,32 @@ public class LifecycleTests : IDisposable
         Assert.Equal(expected, Log());
     }
 
+    sealed class StartClock : Behavior
+    {
+        public float DeltaTime = -1f;
+        public bool InFixedStep;
+        public override void Start() { DeltaTime = Time.DeltaTime; InFixedStep = Time.InFixedTimeStep; }
+    }
+
+    [Fact]
+    public void A_frame_shown_before_the_loop_starts_the_first_frames_time_and_a_start_sees_that_time()
+    {
+        // The window shows a frame, then the scene takes a tenth of a second to build: the first
+        // frame's time counts from what was shown, and a behaviour made before that frame starts
+        // with the frame's own time, not inside one of the fixed steps that time brings.
+        driver.Clock.Advance(1.0);
+        Host.FrameShown();
+        driver.Clock.Advance(0.1);
+        var start = new SceneObject("s").AddComponent<StartClock>();
+        var probe = new SceneObject("p").AddComponent<Probe>();
+        driver.Frame(0.02f);
+        Assert.Equal(0.12f, Time.UnscaledDeltaTime, 4);
+        Assert.Equal(0.12f, start.DeltaTime, 4);
+        Assert.False(start.InFixedStep);
+        // The start still comes before the frame's first fixed step, and each step runs.
+        Assert.Equal("p.Awake@0 p.OnEnable@0 p.Start@1 " + string.Concat(Enumerable.Repeat("p.FixedUpdate@1 ", 6)) + "p.Update@1 p.LateUpdate@1", Log());
+    }
+
     [Fact]
     public void DisabledBehaviourWakesButDoesNotStartUntilEnabled()
     {

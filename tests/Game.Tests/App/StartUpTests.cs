@@ -59,9 +59,10 @@ public class StartUpTests
             // The executable's build has loaded nothing of the content before that frame either.
             if (behindLogos) Assert.Equal(publisher.Color.R >= 1f, entry.levelBlockPrefabs.Length > 0 && entry.scoreboard != null);
         });
-        // (the engine's first frame is shorter than the others)
-        Assert.Equal(11, fadeIn);
-        for (int i = 1; i < rise.Count - 1; i++) Assert.Equal(0.1f, rise[i] - rise[i - 1], 3);
+        // The first step is a frame's time like the others: the routine starts with the frame, not inside a fixed step.
+        Assert.Equal(10, fadeIn);
+        Assert.Equal(0.1f, rise[0], 3);
+        for (int i = 1; i < rise.Count; i++) Assert.Equal(0.1f, rise[i] - rise[i - 1], 3);
         Assert.True(entry.bootRoot!.ActiveSelf && publisher.SceneObject.ActiveSelf && !developer.SceneObject.ActiveSelf);
         // That one frame built everything: every top-level state, the cloud driver, the level list and the contexts.
         Assert.Equal(TopLevel.Order(), entry.gameStates.Keys.Order());
@@ -73,12 +74,17 @@ public class StartUpTests
 
         // Frame by frame from here: each logo's brightness, or null while it is off.
         var seen = new List<(float? publisher, float? developer, bool cloudWaits)>();
+        var titleUi = entry.titleScreenGameStateData!.uiRoot!;
+        var titleDrawnUnder = new List<float?>();
         for (int i = 0; i < 240 && !entry.IsStarted; i++)
         {
             app.Frame();
             seen.Add((publisher.SceneObject.ActiveSelf ? publisher.Color.R : null, developer.SceneObject.ActiveSelf ? developer.Color.R : null,
                 entry.lumeno!.IsWaitingForResponse));
+            if (!entry.IsStarted && titleUi.ActiveSelf) titleDrawnUnder.Add(seen[^1].developer);
         }
+        // The title is drawn once under the boot screen, in the developer logo's hold, so that its first frame is ready.
+        Assert.Equal([1f], titleDrawnUnder);
         // Hold: two seconds of real time counted from before the build (the build frame and 59 more), then ten frames of fade-out.
         Assert.Equal(59, seen.TakeWhile(f => f.publisher == 1f).Count());
         var fadeOut = seen.SkipWhile(f => f.publisher == 1f).TakeWhile(f => f.publisher != null).ToList();
