@@ -63,6 +63,12 @@ public class SaveNoticeTests
         app.Frames(2);
         Assert.Equal(0, StarsWritten(store));
         Assert.Equal(SaveNotice.TextOf(SaveFailure.DiskFull).Words, notice.Shown);
+        // The whole line stays on an upright window.
+        Screen.SetResolution(720, 1280);
+        app.Frame();
+        var line = Game.Tests.Phone.ScreenBoxes.OfUi(notice.Transform.Find("Line")!.SceneObject);
+        Assert.True(line.Inside(Game.Tests.Phone.ScreenBoxes.WholeScreen, 1f), $"the save notice {line} leaves the upright screen");
+        Screen.SetResolution(1280, 720);
 
         // Told once: the retries and the game's further saves fail alike and the line goes after its time.
         app.Frames((int)((SaveNotice.SHOW_SECONDS + 2 * SaveNotice.RETRY_SECONDS) * 60));

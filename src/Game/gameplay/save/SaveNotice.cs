@@ -35,6 +35,8 @@ public sealed class SaveNotice : Behavior
     public static SaveNotice Place()
     {
         var canvas = UiFactory.Canvas("Save notice", sortingOrder: 95);
+        // Laid out for 1280 × 720 and scaled so that the whole line stays on a narrow or upright window too.
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
         var notice = canvas.SceneObject.AddComponent<SaveNotice>();
         var backing = UiFactory.Panel("Line", canvas.Transform, new Color(0.08f, 0.05f, 0.02f, 0.78f), UiSprite.RoundedRect);
         UiFactory.Place(backing.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 44f));
