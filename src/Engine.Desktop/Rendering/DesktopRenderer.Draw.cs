@@ -470,6 +470,8 @@ internal sealed unsafe partial class DesktopRenderer
         if (item.ReceiveShadows && lighting.Shadows && ShadowMapsEnabled && shadowTex != 0) v |= LitShadows;
         if (lighting.ExtraLightCount > 0 || (item.Probe ?? lighting.Reflection) is Cubemap { IsAlive: true }) v |= LitExtras;
         else if (lighting.Fog) v |= LitFogOnly;
+        if (lighting.Fog && (v & (LitExtras | LitFogOnly)) != 0 && lighting.FogMode is >= FogMode.Linear and <= FogMode.ExponentialSquared)
+            v += LitFogKind * (int)lighting.FogMode;
         return LitVariant(v);
     }
 

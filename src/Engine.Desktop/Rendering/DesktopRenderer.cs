@@ -13,8 +13,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     GpuProgram[] programs = Array.Empty<GpuProgram>();
     // The lit program in its compiled variants: index by the Lit* flags.
     // Those at 16 + the flags but for extras have fog as their only extra (built when first drawn).
-    readonly GpuProgram?[] litVariants = new GpuProgram?[32];
-    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8, LitFogOnly = 16;
+    // Those with fog (extras or fog alone) are at LitFogKind times the fog's kind (0 none, 1 linear,
+    // 2 exponential, 3 squared) past those flags, each with its kind's formula alone.
+    readonly GpuProgram?[] litVariants = new GpuProgram?[LitFogKind * 4];
+    const int LitCutout = 1, LitShadows = 2, LitExtras = 4, LitPlain = 8, LitFogOnly = 16, LitFogKind = 32;
     // The unlit program by mode (0 colour, 1 text coverage in alpha, 2 progress bar, 3 luma/chroma
     // rows), its cut-out variants at 4 + mode, the untextured ones of both at 8 + those, and at 16 +
     // all those the ones that grade for a grading camera (built when first drawn).
@@ -208,6 +210,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if ((v & LitShadows) != 0) { source = ShaderSources.WithDefine(source, "SHADOWS"); label += " shadowed"; }
         if ((v & LitExtras) != 0) { source = ShaderSources.WithDefine(source, "EXTRAS"); label += " with extras"; }
         if ((v & LitFogOnly) != 0) { source = ShaderSources.WithDefine(source, "FOG"); label += " with fog"; }
+        if ((v & (LitExtras | LitFogOnly)) != 0)
+        {
+            int kind = v / LitFogKind;
+            source = ShaderSources.WithDefine(source, "FOG_MODE " + kind);
+            if (kind > 0) label += " " + (FogMode)kind;
+        }
         if ((v & LitPlain) != 0) { source = ShaderSources.WithDefine(source, "NOTEX"); label += " untextured"; }
         var p = new GpuProgram(label, ShaderSources.LitVertex, source) { IsLit = true, TakesLighting = true };
         litVariants[v] = p;

@@ -52,9 +52,9 @@ void main() {
 
     /// <summary>
     /// Shared lighting code. What a draw does not use is left out of its program at compile time
-    /// (SHADOWS: the shadow map look-up; EXTRAS: extra lights, reflections and fog, or FOG alone)
-    /// rather than skipped by a uniform: a software rasteriser runs both sides of every branch for
-    /// all pixels.
+    /// (SHADOWS: the shadow map look-up; EXTRAS: extra lights, reflections and fog, or FOG alone;
+    /// FOG_MODE: the fog's kind, 0 for none) rather than skipped by a uniform: a software rasteriser
+    /// runs both sides of every branch for all pixels.
     /// </summary>
     const string Lighting = @"
 #ifdef EXTRAS
@@ -124,12 +124,24 @@ vec3 applyFog(vec3 c, vec3 world) {
     return c;
 #else
     if (u_fog.x < 0.5) return c;
+#if defined(FOG_MODE) && FOG_MODE == 0
+    return c;
+#else
     float d = distance(world, u_camPos);
     float f;
+#if !defined(FOG_MODE)
     if (u_fog.x < 1.5) f = clamp((u_fog.w - d) / max(u_fog.w - u_fog.z, 0.0001), 0.0, 1.0);
     else if (u_fog.x < 2.5) f = exp(-u_fog.y * d);
     else f = exp(-(u_fog.y * d) * (u_fog.y * d));
+#elif FOG_MODE == 1
+    f = clamp((u_fog.w - d) / max(u_fog.w - u_fog.z, 0.0001), 0.0, 1.0);
+#elif FOG_MODE == 2
+    f = exp(-u_fog.y * d);
+#else
+    f = exp(-(u_fog.y * d) * (u_fog.y * d));
+#endif
     return mix(u_fogColor, c, f);
+#endif
 #endif
 }
 ";

@@ -342,6 +342,33 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void FogOfEachKindTurnsFarThingsToItsColourAndLeavesNearOnesSeen()
+    {
+        // Kind, density, start and end: the far box (about 9.5 away) lies in thick fog, the near one (about 1.3) in little.
+        foreach (var (kind, density, start, end) in new[] { (FogMode.Linear, 0f, 2f, 6f), (FogMode.Exponential, 0.5f, 0f, 0f), (FogMode.ExponentialSquared, 0.3f, 0f, 0f) })
+        {
+            window.Run(d =>
+            {
+                RenderSettings.Fog = true;
+                RenderSettings.FogMode = kind;
+                RenderSettings.FogColor = Color.Red;
+                RenderSettings.FogDensity = density;
+                RenderSettings.FogStartDistance = start;
+                RenderSettings.FogEndDistance = end;
+                var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Black);
+                Scenes.Sun(Vector3.Zero, shadows: LightShadows.None);
+                Scenes.Box(Vector3.Zero, Vector3.One, Scenes.Lit(Color.White));
+                Scenes.Box(new Vector3(0.6f, 0, -8.5f), Vector3.One * 0.3f, Scenes.Lit(Color.White));
+                d.Frame();
+                var far = RenderFixture.PixelAt(cam, new Vector3(-0.3f, 0.3f, -0.5f));
+                var near = RenderFixture.PixelAt(cam, new Vector3(0.6f, 0, -8.65f));
+                Assert.True(far.R > 0.85f && far.G < 0.15f && far.B < 0.15f, $"{kind}: the far box in the fog's red, got {far}");
+                Assert.True(near.G > 0.3f && near.B > 0.3f, $"{kind}: the near box still white-ish, got {near}");
+            });
+        }
+    }
+
+    [DisplayFact]
     public void DrawsThatShareMeshAndMaterialGoTogetherYetEachStandsWhereItsObjectIs()
     {
         window.Run(d =>
