@@ -240,7 +240,7 @@ public static class LevelPanels
         var board = HeadMountedLook.Shape(inner.Transform, "Board", HeadMountedLook.BoxMesh, new Vector3(1.2f, 0f, -0.2f), new Vector3(17f, 3.6f, 0.2f),
             new Material(Shader.Find("Unlit/Color")) { Color = HeadMountedLook.Hex("#23304A"), Name = "Tutorial board" });
         t.board = board.GetComponent<MeshRenderer>();
-        t.tutorialText = Panels.Fit(Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.16f, Color.White), 11f);
+        t.tutorialText = Panels.Fit(Panels.Label(inner.Transform, "Text", "", new Vector3(-1.2f, 0f, 0.1f), 0.22f, Color.White), 11f);
         var portrait = new SceneObject("Portrait", inner.Transform);
         portrait.Transform.LocalScale = new Vector3(2.6f, 2.6f, 1f);
         portrait.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
@@ -265,15 +265,21 @@ public sealed class TutorialBoardLayout : Behavior
     public Transform? text;
     public SpriteRenderer? portrait;
     public float boardCentreX;
-    /// <summary>The text's place beside a portrait, as the board was laid out.</summary>
-    float besidePortraitX = float.NaN;
+    /// <summary>Room for the text across the whole board (a portrait leaves the fitted width it was built with).</summary>
+    public float boardTextWidth = 15.5f;
+    /// <summary>The text's place and room beside a portrait, as the board was laid out.</summary>
+    float besidePortraitX = float.NaN, besidePortraitWidth;
 
     public override void LateUpdate()
     {
         if (text == null) return;
+        var fit = text.SceneObject.GetComponent<FitText>();
         var p = text.LocalPosition;
-        if (float.IsNaN(besidePortraitX)) besidePortraitX = p.X;
-        float x = portrait != null && portrait.Enabled ? besidePortraitX : boardCentreX;
+        if (float.IsNaN(besidePortraitX)) { besidePortraitX = p.X; besidePortraitWidth = fit?.maxWidth ?? boardTextWidth; }
+        bool withPortrait = portrait != null && portrait.Enabled;
+        float x = withPortrait ? besidePortraitX : boardCentreX;
         if (p.X != x) text.LocalPosition = new Vector3(x, p.Y, p.Z);
+        float width = withPortrait ? besidePortraitWidth : boardTextWidth;
+        if (fit != null && fit.maxWidth != width) { fit.maxWidth = width; fit.Refit(); fit.LateUpdate(); }
     }
 }

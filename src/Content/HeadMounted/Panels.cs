@@ -206,6 +206,9 @@ public sealed class FitText : Behavior
     TextMesh? text;
     string? fitted;
 
+    /// <summary>Fits the text again at the next late update (its room changed).</summary>
+    public void Refit() => fitted = null;
+
     public override void LateUpdate()
     {
         text ??= GetComponent<TextMesh>();
