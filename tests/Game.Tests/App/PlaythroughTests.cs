@@ -69,13 +69,19 @@ public class PlaythroughTests
         var shipped = ShotBook.Load(ShotBook.DefaultPath);
         var line = shipped.Lines[3];
         shipped.Lines[3] = line with { Identity = "0000000000000000" };
+        // Egg lines go by the same rule: one of a changed level is dropped, the others kept.
+        shipped.EggLines[2] = shipped.Lines[2];
+        shipped.EggLines[7] = shipped.Lines[7] with { Identity = "0000000000000000" };
         var path = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N") + ".txt");
         try
         {
             shipped.Save(path);
             var book = ShotBook.ForShippedContent(path)!;
-            Assert.Equal([3], book.Stale);
+            Assert.Equal([3, 7], book.Stale);
             Assert.False(book.Lines.ContainsKey(3));
+            Assert.False(book.EggLines.ContainsKey(7));
+            Assert.Equal(shipped.Lines[2].Launches, book.EggLines[2].Launches);
+            Assert.True(book.Lines.ContainsKey(7), "an egg line gone stale leaves the level's own line");
             // What is written is read back launch for launch.
             var kept = book.Lines[4];
             Assert.Equal(ShotBook.Load(ShotBook.DefaultPath).Lines[4].Launches, kept.Launches);
