@@ -234,26 +234,7 @@ public static partial class DremmScene
     /// <summary>A flat ring (or disc when <paramref name="inner"/> is 0) lying on y = 0.02.</summary>
     static MeshRenderer Disc(string name, Transform parent, float outer, float inner, Material material)
     {
-        const int n = 64;
-        var verts = new List<Vector3>();
-        var tris = new List<int>();
-        for (int i = 0; i <= n; i++)
-        {
-            float a = i * MathF.PI * 2f / n;
-            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            verts.Add(d * outer);
-            verts.Add(d * inner);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            int k = i * 2;
-            // Both windings: the ring shows whichever way its side faces the camera.
-            tris.AddRange(new[] { k, k + 2, k + 1, k + 1, k + 2, k + 3, k, k + 1, k + 2, k + 1, k + 3, k + 2 });
-        }
-        var mesh = new Mesh(name);
-        mesh.SetVertices(verts);
-        mesh.SetTriangles(tris, 0);
-        mesh.RecalculateNormals();
+        var mesh = Templates.PadLook.Ring(name, outer, inner, 0, 64);
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         o.AddComponent<MeshFilter>().SharedMesh = mesh;

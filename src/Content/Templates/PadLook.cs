@@ -44,10 +44,12 @@ static class PadLook
         r.ReceiveShadows = false;
     }
 
-    /// <summary>A flat ring in the pad's plane, seen from above and below; <paramref name="dashes"/> above 0 leaves that many gaps.</summary>
-    static Mesh Ring(string name, float outer, float inner, int dashes)
+    /// <summary>
+    /// A flat ring (a disc when <paramref name="inner"/> is 0) in the XZ plane, seen from above and
+    /// below, of <paramref name="n"/> segments; <paramref name="dashes"/> above 0 leaves that many gaps.
+    /// </summary>
+    internal static Mesh Ring(string name, float outer, float inner, int dashes, int n = 48)
     {
-        const int n = 48;
         var verts = new List<Vector3>();
         var tris = new List<int>();
         for (int i = 0; i <= n; i++)
