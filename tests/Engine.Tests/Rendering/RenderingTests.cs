@@ -11,6 +11,10 @@ public class RenderingTests
 
     public RenderingTests(RenderFixture window) => this.window = window;
 
+    /// <summary>The largest difference of a colour channel (red, green, blue) between two pixels.</summary>
+    static float ChannelDifference(Color a, Color b) =>
+        MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+
     static void Near(Color expected, Color actual, float tolerance, string what)
     {
         bool ok = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance;
@@ -191,7 +195,7 @@ public class RenderingTests
         var straight = Picture(true);
         float worst = 0;
         for (int i = 0; i < laid.Length; i++)
-            worst = MathF.Max(worst, MathF.Max(MathF.Abs(laid[i].R - straight[i].R), MathF.Max(MathF.Abs(laid[i].G - straight[i].G), MathF.Abs(laid[i].B - straight[i].B))));
+            worst = MathF.Max(worst, ChannelDifference(laid[i], straight[i]));
         // The laid picture went through an 8-bit texture first, whose rounding the grading's rows amplify.
         Assert.True(worst <= 4.5f / 255f, $"the straight picture differs from the laid one by up to {worst * 255:F1}/255");
         int green = straight.Count(c => c.G > 0.9f && c.R < 0.1f && c.B < 0.1f);
@@ -279,7 +283,7 @@ public class RenderingTests
         float worst = 0;
         for (int i = 0; i < whole.Length; i++)
         {
-            float e = MathF.Max(MathF.Abs(whole[i].R - laid[i].R), MathF.Max(MathF.Abs(whole[i].G - laid[i].G), MathF.Abs(whole[i].B - laid[i].B)));
+            float e = ChannelDifference(whole[i], laid[i]);
             worst = MathF.Max(worst, e);
             if (e > 1.5f / 255f) off++;
         }
