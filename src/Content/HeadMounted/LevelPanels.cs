@@ -269,11 +269,12 @@ public sealed class TutorialBoardLayout : Behavior
     public float boardTextWidth = 15.5f;
     /// <summary>The text's place and room beside a portrait, as the board was laid out.</summary>
     float besidePortraitX = float.NaN, besidePortraitWidth;
+    FitText? fit;
 
     public override void LateUpdate()
     {
         if (text == null) return;
-        var fit = text.SceneObject.GetComponent<FitText>();
+        var fit = this.fit ??= text.SceneObject.GetComponent<FitText>();
         var p = text.LocalPosition;
         if (float.IsNaN(besidePortraitX)) { besidePortraitX = p.X; besidePortraitWidth = fit?.maxWidth ?? boardTextWidth; }
         bool withPortrait = portrait != null && portrait.Enabled;
