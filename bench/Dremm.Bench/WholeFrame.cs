@@ -37,6 +37,7 @@ static class WholeFrame
         var theirs = new List<double>(frames);
         var proc = Process.GetCurrentProcess();
         TimeSpan cpuOurs = TimeSpan.Zero, cpuRaw = TimeSpan.Zero;
+        double mainOurs = 0, mainRaw = 0;
         long allocated = 0, largest = 0;
         int allocatingFrames = 0;
         int rounds = 6, perRound = Math.Max(10, frames / rounds);
@@ -68,6 +69,7 @@ static class WholeFrame
         {
             proc.Refresh();
             var c0 = proc.TotalProcessorTime;
+            double t0 = ThreadCpuMs();
             for (int i = 0; i < perRound; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -85,6 +87,7 @@ static class WholeFrame
             }
             proc.Refresh();
             var c1 = proc.TotalProcessorTime;
+            double t1 = ThreadCpuMs();
             for (int i = 0; i < perRound; i++)
             {
                 sw.Restart();
@@ -93,6 +96,8 @@ static class WholeFrame
             }
             proc.Refresh();
             cpuOurs += c1 - c0;
+            mainOurs += t1 - t0;
+            mainRaw += ThreadCpuMs() - t1;
             cpuRaw += proc.TotalProcessorTime - c1;
         }
         Engine.Host.InputLatch -= input;
@@ -108,6 +113,9 @@ static class WholeFrame
             bench, m, 1000 / m, p, c, ours.Count));
         Console.WriteLine(string.Format(inv, "{0}: raw reference median {1:F2} ms ({2:F1} fps), 95th percentile {3:F2} ms, processor time {4:F1} ms per frame",
             bench, rm, 1000 / rm, rp, rc));
+        // The main thread's share is the frame's serial part: the rasteriser's threads wait on it, and
+        // it holds up the frame however many cores shade the pixels.
+        Console.WriteLine(string.Format(inv, "{0}: main thread's processor time {1:F2} ms per frame, the raw reference's {2:F2} ms", bench, mainOurs / ours.Count, mainRaw / theirs.Count));
         Console.WriteLine(string.Format(inv, "{0}: resident memory in play {1:F0} MB (before the raw reference is made)", bench, inPlay));
         Console.WriteLine(string.Format(inv, "{0}: ratio median {1:F2}, ratio processor time {2:F2} (goal at most 1.3 each)", bench, m / rm, c / rc));
         Console.WriteLine(string.Format(inv, "{0}: {1:F1} managed bytes allocated per frame ({2} bytes in all; {3} of {4} frames allocated, the most {5} bytes)",
@@ -117,6 +125,21 @@ static class WholeFrame
         if (allocated > 0)
             Console.WriteLine(string.Format(inv, "{0}: the bytes by part of the frame: {1}", bench,
                 string.Join(", ", phaseNames.Select((n, i) => $"{n} {phaseBytes[i]}"))));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>Processor time of the calling thread so far, in milliseconds (0 where the clock is missing).</summary>
+    internal static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;
+        try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0; }
+        catch (DllNotFoundException) { return 0; }
+        catch (EntryPointNotFoundException) { return 0; }
     }
 
     internal static double Percentile(List<double> v, double q)
