@@ -217,6 +217,8 @@ sealed class CharacterKit
         sphere = Named(Mesh.CreateSphere(0.5f, 16, 12), "CharacterSphere");
         smallSphere = Named(Mesh.CreateSphere(0.5f, 10, 7), "CharacterSmallSphere");
         cylinder = Named(Mesh.CreateCylinder(0.5f, 1f, 20), "CharacterCylinder");
+        CharacterMeshes.AddCoarserSpheres(sphere, smallSphere);
+        CharacterMeshes.AddCoarserCylinders(cylinder);
         box = Named(Mesh.CreateBox(1f), "CharacterBox");
         pyramid = Named(CharacterMeshes.Pyramid(4), "CharacterPyramid");
         spike = Named(CharacterMeshes.Pyramid(6), "CharacterSpike");
@@ -646,6 +648,52 @@ sealed class CharacterKit
 /// <summary>Flat-shaded toy shapes the engine has no primitive for (engine winding: faces turned to their normals).</summary>
 static class CharacterMeshes
 {
+    // Most characters are a few dozen pixels tall, and their eyes, nostrils and crests a few
+    // pixels, where fewer triangles draw the same picture: a version with fewer segments is drawn
+    // wherever its outline stays within half a pixel of the round one. The sides of a round shape
+    // of n segments fall inside it by at most its radius times 1 − cos(π/n); the faces of a sphere
+    // of n segments and m rings by its radius times 1 − cos(π/n)·cos(π/2m) (the faces on its
+    // equator). Across d pixels that is below half a pixel while d stays below 1 over the factor.
+    static readonly (int segments, int rings)[] coarserSpheres = { (8, 6), (6, 4), (4, 2) };
+    static readonly int[] coarserCylinders = { 12, 8, 6 };
+
+    /// <summary>The size in pixels across below which a round outline of <paramref name="segments"/> straight sides is within half a pixel of a circle's.</summary>
+    internal static float HalfPixelBelow(int segments) => 1f / (1f - MathF.Cos(MathF.PI / segments));
+
+    /// <summary>The size in pixels across below which a sphere of these segments and rings is within half a pixel of a round one.</summary>
+    internal static float SphereBelow(int segments, int rings) => 1f / (1f - MathF.Cos(MathF.PI / segments) * MathF.Cos(MathF.PI / (2 * rings)));
+
+    /// <summary>
+    /// Gives the two character spheres (radius 0.5) their coarser versions: the small sphere is one
+    /// of the large one's, and both share the coarser ones after it.
+    /// </summary>
+    public static void AddCoarserSpheres(Mesh sphere, Mesh smallSphere)
+    {
+        var larger = Mesh.CreateSphere(0.5f, 12, 9);
+        larger.Name = "CharacterSphere12x9";
+        sphere.AddCoarser(larger, SphereBelow(12, 9));
+        sphere.AddCoarser(smallSphere, SphereBelow(10, 7));
+        foreach (var (segments, rings) in coarserSpheres)
+        {
+            var coarse = Mesh.CreateSphere(0.5f, segments, rings);
+            coarse.Name = $"CharacterSphere{segments}x{rings}";
+            float below = SphereBelow(segments, rings);
+            sphere.AddCoarser(coarse, below);
+            smallSphere.AddCoarser(coarse, below);
+        }
+    }
+
+    /// <summary>Gives the character cylinder (radius 0.5, height 1) its coarser versions.</summary>
+    public static void AddCoarserCylinders(Mesh cylinder)
+    {
+        foreach (int segments in coarserCylinders)
+        {
+            var coarse = Mesh.CreateCylinder(0.5f, 1f, segments);
+            coarse.Name = $"CharacterCylinder{segments}";
+            cylinder.AddCoarser(coarse, HalfPixelBelow(segments));
+        }
+    }
+
     /// <summary>A flat-shaded triangle facing away from the origin, which lies inside every (convex) shape here.</summary>
     static void Tri(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r) => b.FlatTri(p, q, r, (p + q + r) / 3f);
 

@@ -367,6 +367,44 @@ public sealed class Mesh : EngineObject, IInstantiable
         RenderPipeline.ReleaseNative(this);
     }
 
+    // ---- levels of detail ----
+
+    /// <summary>Coarser versions, finest first: each is drawn below its size on screen.</summary>
+    internal (Mesh mesh, float below)[] coarser = Array.Empty<(Mesh, float)>();
+
+    /// <summary>
+    /// Names a coarser version of this mesh and the size on screen below which it is drawn
+    /// instead: the largest axis of this mesh's bounds as drawn, in the camera's pixels (in
+    /// shadow-map texels for the shadow pass). Of the versions whose size the object is below,
+    /// the coarsest is drawn. Culling keeps this mesh's bounds, so a coarser version must lie
+    /// within them. A copy of the mesh (<see cref="CloneAsset"/>) has no coarser versions: they
+    /// would not show its changes.
+    /// </summary>
+    public void AddCoarser(Mesh coarser, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (coarser == this) throw new ArgumentException("a mesh is not a coarser version of itself", nameof(coarser));
+        if (!(belowPixels > 0f)) throw new ArgumentOutOfRangeException(nameof(belowPixels), "the size must be above 0 pixels");
+        var list = new List<(Mesh, float)>(this.coarser.Length + 1);
+        list.AddRange(this.coarser);
+        list.Add((coarser, belowPixels));
+        list.Sort(static (a, b) => b.Item2.CompareTo(a.Item2));
+        this.coarser = list.ToArray();
+    }
+
+    /// <summary>How many coarser versions this mesh names.</summary>
+    public int CoarserCount => coarser.Length;
+
+    /// <summary>The version to draw for an object <paramref name="pixels"/> large on screen: this mesh or a coarser one.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var chosen = this;
+        var c = coarser;
+        for (int i = 0; i < c.Length && pixels < c[i].below; i++)
+            if (c[i].mesh.IsAlive) chosen = c[i].mesh;
+        return chosen;
+    }
+
     // ---- building in place (renderers that make their own meshes reuse the arrays) ----
 
     internal void EnsureCapacity(int vertices, int indices)

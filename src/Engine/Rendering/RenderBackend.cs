@@ -70,6 +70,8 @@ internal struct ShadowSetup
     public Vector3 LightDirection;
     public int Resolution;
     public float Bias, NormalBias;
+    /// <summary>The world size of one texel of the map.</summary>
+    public float Texel;
 }
 
 internal enum DrawKind : byte
@@ -204,7 +206,15 @@ internal sealed class NullRenderBackend : IRenderBackend
         current = null;
     }
 
-    public void RenderShadowMap(in ShadowSetup shadow, ReadOnlySpan<DrawItem> casters) => ShadowMaps++;
+    /// <summary>The casters of the last shadow map.</summary>
+    public readonly List<DrawItem> Casters = new();
+
+    public void RenderShadowMap(in ShadowSetup shadow, ReadOnlySpan<DrawItem> casters)
+    {
+        ShadowMaps++;
+        Casters.Clear();
+        foreach (var c in casters) Casters.Add(c);
+    }
 
     public void Clear(bool color, bool depth, Color background)
     {

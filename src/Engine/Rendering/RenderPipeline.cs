@@ -41,7 +41,9 @@ internal static class RenderPipeline
         for (int i = 0; i < renderers.Count; i++)
         {
             var m = renderers[i].CurrentMesh;
-            if (m != null) m.native = null;
+            if (m == null) continue;
+            m.native = null;
+            foreach (var (coarse, _) in m.coarser) coarse.native = null;
         }
         Font.ForgetBackendAll();
     }
@@ -725,6 +727,7 @@ internal static class RenderPipeline
             Resolution = res,
             Bias = light.ShadowBias,
             NormalBias = light.ShadowNormalBias,
+            Texel = texel,
         };
         return true;
     }
@@ -754,6 +757,7 @@ internal static class RenderPipeline
         int mask = cam.CullingMask;
         var camPos = setup.Position;
         var camFwd = setup.Forward;
+        var sizing = new Sizing(setup, shadows ? shadow.Texel : 0f);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -792,6 +796,9 @@ internal static class RenderPipeline
             int mats = r.MaterialCount;
             int n = mats > subs ? mats : subs;
             float dist = Vector3.Dot(wb.Center - camPos, camFwd);
+            var drawn = mesh;
+            var cast = mesh;
+            if (mesh.coarser.Length > 0) sizing.Choose(mesh, matrix, wb.Center, dist, visible, caster, out drawn, out cast);
             Texture? probe = null;
             float probeIntensity = 0f;
             if (probes.Count > 0) PickProbe(wb.Center, out probe, out probeIntensity);
@@ -802,13 +809,14 @@ internal static class RenderPipeline
                 var mat = r.MaterialAt(mats == 0 ? 0 : Math.Min(s, mats - 1));
                 var item = new DrawItem
                 {
-                    Kind = DrawKind.Mesh, Mesh = mesh, SubMesh = sub, Material = mat, Matrix = matrix, Props = r.PropertyBlock,
+                    Kind = DrawKind.Mesh, Mesh = cast, SubMesh = sub, Material = mat, Matrix = matrix, Props = r.PropertyBlock,
                     Tint = r.Tint, TextureOverride = r.TextureOverride, ReceiveShadows = r.ReceiveShadows,
                     CastShadows = r.ShadowCastingMode != ShadowCastingMode.Off, Queue = mat.RenderQueue, SortingOrder = r.SortingOrder,
                     Distance = dist, InstanceStart = -1, InstanceCount = 1, Probe = probe, ProbeIntensity = probeIntensity, Renderer = r,
                 };
                 if (caster && mat.Shader.Kind is ShaderKind.Lit or ShaderKind.Unlit && mat.RenderQueue <= RenderQueue.GeometryLast)
                     Add(ref casters, ref casterCount, item);
+                item.Mesh = drawn;
                 if (!visible) continue;
                 if (item.Queue > RenderQueue.GeometryLast) Add(ref transparent, ref transparentCount, item);
                 else Add(ref opaque, ref opaqueCount, item);
@@ -823,20 +831,76 @@ internal static class RenderPipeline
             if (!q.Mesh.IsAlive || !q.Material.IsAlive) continue;
             var wb = q.Mesh.Bounds.Transformed(q.InstanceStart >= 0 ? InstanceMatrices[q.InstanceStart] : q.Matrix);
             if (q.InstanceStart < 0 && !frustum.Intersects(wb)) continue;
+            float qd = Vector3.Dot(wb.Center - camPos, camFwd);
+            var qMesh = q.Mesh;
+            var qCast = q.Mesh;
+            // An instanced draw's instances lie apart: only a single one is sized.
+            if (qMesh.coarser.Length > 0 && q.InstanceStart < 0) sizing.Choose(q.Mesh, q.Matrix, wb.Center, qd, true, shadows, out qMesh, out qCast);
             var item = new DrawItem
             {
-                Kind = DrawKind.Mesh, Mesh = q.Mesh, SubMesh = Math.Min(q.SubMesh, q.Mesh.SubMeshCount - 1), Material = q.Material, Matrix = q.Matrix,
+                Kind = DrawKind.Mesh, Mesh = qCast, SubMesh = Math.Min(q.SubMesh, q.Mesh.SubMeshCount - 1), Material = q.Material, Matrix = q.Matrix,
                 Props = q.Props, Tint = Color.White, ReceiveShadows = q.ReceiveShadows, CastShadows = q.Shadows != ShadowCastingMode.Off,
-                Queue = q.Material.RenderQueue, Distance = Vector3.Dot(wb.Center - camPos, camFwd), InstanceStart = q.InstanceStart,
+                Queue = q.Material.RenderQueue, Distance = qd, InstanceStart = q.InstanceStart,
                 InstanceCount = q.InstanceCount,
             };
             if (shadows && item.CastShadows && q.Material.RenderQueue <= RenderQueue.GeometryLast) Add(ref casters, ref casterCount, item);
+            item.Mesh = qMesh;
             if (item.Queue > RenderQueue.GeometryLast) Add(ref transparent, ref transparentCount, item);
             else Add(ref opaque, ref opaqueCount, item);
         }
 
         OrderOpaque();
         OrderTransparent();
+    }
+
+    /// <summary>
+    /// Sizes drawn objects for the choice of a mesh's level of detail: on the camera's screen in
+    /// pixels, and in the shadow map in texels.
+    /// </summary>
+    readonly struct Sizing
+    {
+        readonly Vector3 position;
+        readonly float pixelsPerUnit, near, depthW, constW, perTexel;
+        readonly bool perspective;
+
+        public Sizing(in CameraSetup setup, float shadowTexel)
+        {
+            var p = setup.Projection;
+            position = setup.Position;
+            // Pixels per unit of clip space across the viewport; the larger of the two axes.
+            pixelsPerUnit = MathF.Max(MathF.Abs(p.M11) * setup.Width, MathF.Abs(p.M22) * setup.Height) * 0.5f;
+            depthW = p.M34;
+            constW = p.M44;
+            perspective = p.M34 != 0f;
+            near = MathF.Max(setup.Near, 1e-4f);
+            perTexel = shadowTexel > 0f ? 1f / shadowTexel : 0f;
+        }
+
+        /// <summary>
+        /// The largest axis of the bounds as drawn, over its nearest depth; off the view's axis a
+        /// perspective stretches it by up to the distance over the depth, which counts too.
+        /// </summary>
+        public void Choose(Mesh mesh, in Matrix4x4 m, Vector3 centre, float depth, bool visible, bool caster, out Mesh drawn, out Mesh cast)
+        {
+            var e = mesh.Bounds.Extents;
+            float ax = new Vector3(m.M11, m.M12, m.M13).Length() * e.X;
+            float ay = new Vector3(m.M21, m.M22, m.M23).Length() * e.Y;
+            float az = new Vector3(m.M31, m.M32, m.M33).Length() * e.Z;
+            float size = 2f * MathF.Max(ax, MathF.Max(ay, az));
+            drawn = cast = mesh;
+            if (visible)
+            {
+                float d = MathF.Max(depth - size * 0.5f, near);
+                float w = d * depthW + constW;
+                if (w > 1e-6f)
+                {
+                    float px = size * pixelsPerUnit / w;
+                    if (perspective) px *= MathF.Max(1f, Vector3.Distance(centre, position) / MathF.Max(depth, near));
+                    drawn = mesh.ForScreenSize(px);
+                }
+            }
+            if (caster && perTexel > 0f) cast = mesh.ForScreenSize(size * perTexel);
+        }
     }
 
     static void PickProbe(Vector3 p, out Texture? texture, out float intensity)

@@ -156,7 +156,7 @@ public class HeadMountedPictureTests
     }
 
     /// <summary>A bird in the slingshot, the trigger held and the slingshot hand drawn back.</summary>
-    static void Aim(HeadsetRig rig)
+    internal static void Aim(HeadsetRig rig)
     {
         var e = rig.Entry;
         var d = rig.Device!;
