@@ -654,7 +654,7 @@ static class CharacterMeshes
     // of n segments fall inside it by at most its radius times 1 − cos(π/n); the faces of a sphere
     // of n segments and m rings by its radius times 1 − cos(π/n)·cos(π/2m) (the faces on its
     // equator). Across d pixels that is below half a pixel while d stays below 1 over the factor.
-    static readonly (int segments, int rings)[] coarserSpheres = { (8, 6), (6, 4), (4, 2) };
+    static readonly (int segments, int rings)[] coarserSpheres = { (8, 6), (8, 4) };
     static readonly int[] coarserCylinders = { 12, 8, 6 };
 
     /// <summary>The size in pixels across below which a round outline of <paramref name="segments"/> straight sides is within half a pixel of a circle's.</summary>
