@@ -13,6 +13,7 @@ internal sealed unsafe partial class DesktopRenderer
         // A mesh drawn under an earlier window keeps that context's buffer names: they mean nothing here.
         if (g != null && g.Context != context) g = null;
         if (g != null && g.Version == m.version) return g;
+        bool fresh = g == null;
         if (g == null)
         {
             g = new GpuMesh { Context = context };
@@ -115,6 +116,13 @@ internal sealed unsafe partial class DesktopRenderer
                 Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, g.IndexCapacity * 4, ib, Gl.DYNAMIC_DRAW);
             }
             else if (o > 0) Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, 0, o * 4, ib);
+        }
+        if (fresh && m.coarser.Length > 0)
+        {
+            // Its coarser versions go up with it: first drawn in play, they would allocate there.
+            foreach (var (coarse, _) in m.coarser) UploadMesh(coarse);
+            Gl.BindVertexArray(g.Vao);
+            Gl.BindBuffer(Gl.ARRAY_BUFFER, g.Vbo);
         }
         return g;
     }

@@ -127,3 +127,27 @@ public class LevelOfDetailTests : HeadlessRenderTest
         Assert.Equal("coarse", Backend.Casters.Single(c => c.Renderer == ball).Mesh!.Name);
     }
 }
+
+[Collection("Rendering")]
+public class LevelOfDetailWindowTests
+{
+    readonly RenderFixture window;
+
+    public LevelOfDetailWindowTests(RenderFixture window) => this.window = window;
+
+    [DisplayFact]
+    public void A_mesh_goes_to_the_GPU_with_its_coarser_versions() => window.Run(driver =>
+    {
+        var fine = Mesh.CreateSphere(0.5f, 16, 12);
+        var coarse = Mesh.CreateSphere(0.5f, 6, 4);
+        fine.AddCoarser(coarse, 4f);
+        Scenes.Camera(new Vector3(0f, 0f, -3f), Vector3.Zero);
+        var ball = new SceneObject("Ball");
+        ball.AddComponent<MeshFilter>().SharedMesh = fine;
+        ball.AddComponent<MeshRenderer>().SharedMaterial = Scenes.Unlit(Color.White);
+        driver.Frame();
+        // Drawn close up, only the fine one was drawn: the coarse one is ready before it is first needed in play.
+        Assert.NotNull(fine.native);
+        Assert.NotNull(coarse.native);
+    });
+}
