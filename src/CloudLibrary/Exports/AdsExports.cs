@@ -148,7 +148,7 @@ internal static unsafe class AdsExports
 internal static unsafe class AnalyticsExports
 {
     [UnmanagedCallersOnly] public static nint Nimbra_new_Analytics(nint session) { lock (Lib.Gate) try { return Sim.NewService(new SimAnalytics(), session); } catch (Exception e) { Lib.Fault(e); return 0; } }
-    [UnmanagedCallersOnly] public static void Nimbra_delete_Analytics(nint self) { lock (Lib.Gate) try { Lib.Delete<SimAnalytics>(self); } catch (Exception e) { Lib.Fault(e); } }
+    [UnmanagedCallersOnly] public static void Nimbra_delete_Analytics(nint self) { lock (Lib.Gate) try { Lib.Delete<SimAnalytics>(self); CloudStore.FlushAnalyticsLog(); } catch (Exception e) { Lib.Fault(e); } }
 
     static void Log(nint self, byte* name, nint parameters, bool withMap)
     {

@@ -13,7 +13,8 @@ public sealed record AnalyticsRecord(DateTime Time, string Player, string Name, 
 /// What the simulated cloud remembers across runs: the stored session (the player it restores) and,
 /// per player, the answers given to each consent; plus the cloud storage of values. Kept in its own
 /// JSON file ("cloud.json") in a folder of its own, apart from the game's save data; or in memory
-/// only (tests). Analytics events are appended, one JSON object a line, to "analytics.jsonl" beside it.
+/// only (tests). Analytics events are appended, one JSON object a line, to "analytics.jsonl" beside it
+/// (by a thread of the library's own; reading the records waits for it).
 /// </summary>
 public static class CloudStore
 {
@@ -80,6 +81,7 @@ public static class CloudStore
     /// <summary>Keeps the store in memory only, empty.</summary>
     public static void UseMemory()
     {
+        AnalyticsWriter.Flush();
         lock (Lib.Gate)
         {
             folder = null;
@@ -100,6 +102,7 @@ public static class CloudStore
     public static void UseFolder(string directory, bool readOnly = false)
     {
         var full = Path.GetFullPath(directory);
+        AnalyticsWriter.Flush();
         lock (Lib.Gate)
         {
             folder = full;
@@ -116,6 +119,7 @@ public static class CloudStore
     /// <summary>Forgets everything, as after a fresh install (the files too).</summary>
     public static void Wipe()
     {
+        AnalyticsWriter.Flush();
         lock (Lib.Gate)
         {
             model = new Model();
@@ -165,11 +169,18 @@ public static class CloudStore
         }
     }
 
-    /// <summary>The analytics events received since the store was chosen, oldest first.</summary>
+    /// <summary>The analytics events received since the store was chosen, oldest first (each in the log by the time this returns).</summary>
     public static IReadOnlyList<AnalyticsRecord> Analytics
     {
-        get { lock (Lib.Gate) return analytics.ToList(); }
+        get
+        {
+            AnalyticsWriter.Flush();
+            lock (Lib.Gate) return analytics.ToList();
+        }
     }
+
+    /// <summary>Returns once every analytics event received so far is in the log file (an analytics service let go of has its events written).</summary>
+    internal static void FlushAnalyticsLog() => AnalyticsWriter.Flush();
 
     internal static Model Data => model;
 
@@ -196,9 +207,15 @@ public static class CloudStore
         var r = new AnalyticsRecord(DateTime.UtcNow, player, name, parameters);
         analytics.Add(r);
         if (folder == null || readOnly) return;
+        AnalyticsWriter.Append(folder, r);
+    }
+
+    /// <summary>Writes one record as its line of the analytics log in <paramref name="directory"/>.</summary>
+    static void WriteLine(string directory, AnalyticsRecord r)
+    {
         try
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(directory);
             var line = JsonSerializer.Serialize(new
             {
                 time = r.Time.ToString("O", CultureInfo.InvariantCulture),
@@ -206,11 +223,69 @@ public static class CloudStore
                 name = r.Name,
                 parameters = r.Parameters,
             });
-            SafeFile.AppendLine(Path.Combine(folder, AnalyticsFileName), Encoding.UTF8.GetBytes(line));
+            SafeFile.AppendLine(Path.Combine(directory, AnalyticsFileName), Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[CloudLibrary] cannot append to the analytics log in '{folder}': {e.Message}");
+            Log.Error($"[CloudLibrary] cannot append to the analytics log in '{directory}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The analytics log's lines are formed and appended on a thread of the library's own, in the
+    /// order the events came, so that the game's frame never waits on the disk. Whatever reads the
+    /// log, changes the folder or ends the process waits for the lines still on their way.
+    /// </summary>
+    static class AnalyticsWriter
+    {
+        static readonly object sync = new();
+        static readonly Queue<(string Folder, AnalyticsRecord Record)> pending = new();
+        static Thread? thread;
+        static bool writing;
+
+        internal static void Append(string directory, AnalyticsRecord r)
+        {
+            lock (sync)
+            {
+                pending.Enqueue((directory, r));
+                if (thread == null)
+                {
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+                    thread = new Thread(Run) { IsBackground = true, Name = "Cloud analytics log" };
+                    thread.Start();
+                }
+                Monitor.PulseAll(sync);
+            }
+        }
+
+        /// <summary>Returns once every line handed over so far is in its file.</summary>
+        internal static void Flush()
+        {
+            if (Thread.CurrentThread == thread) return;
+            lock (sync)
+            {
+                while (pending.Count > 0 || writing) Monitor.Wait(sync);
+            }
+        }
+
+        static void Run()
+        {
+            while (true)
+            {
+                (string Folder, AnalyticsRecord Record) next;
+                lock (sync)
+                {
+                    writing = false;
+                    while (pending.Count == 0)
+                    {
+                        Monitor.PulseAll(sync);
+                        Monitor.Wait(sync);
+                    }
+                    next = pending.Dequeue();
+                    writing = true;
+                }
+                WriteLine(next.Folder, next.Record);
+            }
         }
     }
 
