@@ -88,7 +88,7 @@ public static class CloudStore
             readOnly = false;
             saveRefused = false;
             model = new Model();
-            analytics.Clear();
+            lock (analytics) analytics.Clear();
             CloudInbox.Clear();
             AssetCatalogue.DropMemoryCache();
         }
@@ -107,7 +107,7 @@ public static class CloudStore
         {
             folder = full;
             CloudStore.readOnly = readOnly;
-            analytics.Clear();
+            lock (analytics) analytics.Clear();
             AssetCatalogue.DropMemoryCache();
             model = Read(Path.Combine(full, StoreFileName));
         }
@@ -123,7 +123,7 @@ public static class CloudStore
         lock (Lib.Gate)
         {
             model = new Model();
-            analytics.Clear();
+            lock (analytics) analytics.Clear();
             if (folder == null || readOnly) return;
             TryDelete(Path.Combine(folder, StoreFileName));
             TryDelete(Path.Combine(folder, AnalyticsFileName));
@@ -175,7 +175,7 @@ public static class CloudStore
         get
         {
             AnalyticsWriter.Flush();
-            lock (Lib.Gate) return analytics.ToList();
+            lock (analytics) return analytics.ToList();
         }
     }
 
@@ -202,12 +202,40 @@ public static class CloudStore
         }
     }
 
-    internal static void Record(string player, string name, IReadOnlyDictionary<string, string> parameters)
+    /// <summary>An event received (its parameters in the order given), kept until the writer has made its record.</summary>
+    sealed class Received
     {
-        var r = new AnalyticsRecord(DateTime.UtcNow, player, name, parameters);
-        analytics.Add(r);
-        if (folder == null || readOnly) return;
-        AnalyticsWriter.Append(folder, r);
+        public DateTime Time;
+        public string Player = "", Name = "";
+        /// <summary>Where its log line goes; null when there is no log (memory only, or the folder is only read).</summary>
+        public string? Folder;
+        public readonly List<KeyValuePair<string, string>> Parameters = new();
+    }
+
+    /// <summary>Records an analytics event with its parameters as a map of the library holds them (in key order).</summary>
+    internal static void Record(string player, string name, SortedDictionary<string, string>? parameters)
+    {
+        var e = AnalyticsWriter.Take(player, name);
+        if (parameters != null) foreach (var pair in parameters) e.Parameters.Add(pair);
+        AnalyticsWriter.Append(e);
+    }
+
+    /// <summary>Records an analytics event with parameters the library itself gives (in the dictionary's order).</summary>
+    internal static void Record(string player, string name, Dictionary<string, string> parameters)
+    {
+        var e = AnalyticsWriter.Take(player, name);
+        foreach (var pair in parameters) e.Parameters.Add(pair);
+        AnalyticsWriter.Append(e);
+    }
+
+    /// <summary>The record of a received event, added to the events received and written to the log.</summary>
+    static void Keep(Received e)
+    {
+        var parameters = new Dictionary<string, string>(e.Parameters.Count, StringComparer.Ordinal);
+        foreach (var (k, v) in e.Parameters) parameters[k] = v;
+        var r = new AnalyticsRecord(e.Time, e.Player, e.Name, parameters);
+        lock (analytics) analytics.Add(r);
+        if (e.Folder != null) WriteLine(e.Folder, r);
     }
 
     /// <summary>Writes one record as its line of the analytics log in <paramref name="directory"/>.</summary>
@@ -232,33 +260,49 @@ public static class CloudStore
     }
 
     /// <summary>
-    /// The analytics log's lines are formed and appended on a thread of the library's own, in the
-    /// order the events came, so that the game's frame never waits on the disk. Whatever reads the
-    /// log, changes the folder or ends the process waits for the lines still on their way.
+    /// Received events become records and log lines on a thread of the library's own, in the order
+    /// they came, so that the game's frame neither builds them nor waits on the disk: what the game
+    /// hands over is copied into pooled entries. Whatever reads the records, changes the folder or
+    /// ends the process waits for the events still on their way.
     /// </summary>
     static class AnalyticsWriter
     {
         static readonly object sync = new();
-        static readonly Queue<(string Folder, AnalyticsRecord Record)> pending = new();
+        static readonly Queue<Received> pending = new();
+        static readonly Stack<Received> spare = new();
         static Thread? thread;
         static bool writing;
 
-        internal static void Append(string directory, AnalyticsRecord r)
+        /// <summary>A pooled entry for an event received now (the caller holds the gate).</summary>
+        internal static Received Take(string player, string name)
+        {
+            Received? e;
+            lock (sync) spare.TryPop(out e);
+            e ??= new Received();
+            e.Time = DateTime.UtcNow;
+            e.Player = player;
+            e.Name = name;
+            e.Folder = folder != null && !readOnly ? folder : null;
+            e.Parameters.Clear();
+            return e;
+        }
+
+        internal static void Append(Received e)
         {
             lock (sync)
             {
-                pending.Enqueue((directory, r));
+                pending.Enqueue(e);
                 if (thread == null)
                 {
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
-                    thread = new Thread(Run) { IsBackground = true, Name = "Cloud analytics log" };
+                    thread = new Thread(Run) { IsBackground = true, Name = "Cloud analytics" };
                     thread.Start();
                 }
                 Monitor.PulseAll(sync);
             }
         }
 
-        /// <summary>Returns once every line handed over so far is in its file.</summary>
+        /// <summary>Returns once every event handed over so far is a record and in its log.</summary>
         internal static void Flush()
         {
             if (Thread.CurrentThread == thread) return;
@@ -270,11 +314,17 @@ public static class CloudStore
 
         static void Run()
         {
+            Received? done = null;
             while (true)
             {
-                (string Folder, AnalyticsRecord Record) next;
+                Received next;
                 lock (sync)
                 {
+                    if (done != null)
+                    {
+                        done.Parameters.Clear();
+                        spare.Push(done);
+                    }
                     writing = false;
                     while (pending.Count == 0)
                     {
@@ -284,7 +334,9 @@ public static class CloudStore
                     next = pending.Dequeue();
                     writing = true;
                 }
-                WriteLine(next.Folder, next.Record);
+                try { Keep(next); }
+                catch (Exception e) { Log.Error("[CloudLibrary] an analytics event could not be kept: " + e.Message); }
+                done = next;
             }
         }
     }
