@@ -102,6 +102,30 @@ internal static unsafe class Lib
     /// <summary>A text argument, copied: the caller's buffer is not kept past the call.</summary>
     public static string? Text(byte* p) => p == null ? null : Marshal.PtrToStringUTF8((nint)p);
 
+    const int MaxSharedTexts = 4096;
+    const int MaxSharedTextBytes = 128;
+    static readonly Dictionary<string, string> sharedTexts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// As <see cref="Text"/> for texts that come again and again (map keys, event names): a short one
+    /// seen before is handed out as the same string instead of a new copy. Callers hold the gate.
+    /// </summary>
+    public static string? SharedText(byte* p)
+    {
+        if (p == null) return null;
+        int n = 0;
+        while (n <= MaxSharedTextBytes && p[n] != 0) n++;
+        if (n > MaxSharedTextBytes) return Text(p);
+        var bytes = new ReadOnlySpan<byte>(p, n);
+        Span<char> chars = stackalloc char[MaxSharedTextBytes];
+        if (!Encoding.UTF8.TryGetChars(bytes, chars, out int count)) return Text(p);
+        var lookup = sharedTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(chars[..count], out var known)) return known;
+        var text = Text(p)!;
+        if (sharedTexts.Count < MaxSharedTexts) sharedTexts[text] = text;
+        return text;
+    }
+
     public static byte* Utf8(string? s)
     {
         if (s == null) return null;

@@ -148,20 +148,16 @@ internal static unsafe class AdsExports
 internal static unsafe class AnalyticsExports
 {
     [UnmanagedCallersOnly] public static nint Nimbra_new_Analytics(nint session) { lock (Lib.Gate) try { return Sim.NewService(new SimAnalytics(), session); } catch (Exception e) { Lib.Fault(e); return 0; } }
-    [UnmanagedCallersOnly] public static void Nimbra_delete_Analytics(nint self) { lock (Lib.Gate) try { Lib.Delete<SimAnalytics>(self); } catch (Exception e) { Lib.Fault(e); } }
+    [UnmanagedCallersOnly] public static void Nimbra_delete_Analytics(nint self) { lock (Lib.Gate) try { Lib.Delete<SimAnalytics>(self); CloudStore.FlushAnalyticsLog(); } catch (Exception e) { Lib.Fault(e); } }
 
     static void Log(nint self, byte* name, nint parameters, bool withMap)
     {
         if (Lib.Get<SimAnalytics>(self, "self") is not { } a) return;
-        var n = Lib.Text(name);
+        var n = Lib.SharedText(name);
         if (string.IsNullOrEmpty(n)) { Lib.Report(ErrorKind.ArgumentNull, "the event name is empty", "eventName"); return; }
-        var ps = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (withMap)
-        {
-            if (Lib.Get<SimStringDict>(parameters, "parameters") is not { } d) return;
-            foreach (var (k, v) in d.Items) ps[k] = v;
-        }
-        CloudStore.Record(Sim.PlayerOf(a.Session), n, ps);
+        SimStringDict? d = null;
+        if (withMap && (d = Lib.Get<SimStringDict>(parameters, "parameters")) == null) return;
+        CloudStore.Record(Sim.PlayerOf(a.Session), n, d?.Items);
     }
 
     [UnmanagedCallersOnly] public static void Nimbra_Analytics_Log_0(nint self, byte* name, nint parameters) { lock (Lib.Gate) try { Log(self, name, parameters, true); } catch (Exception e) { Lib.Fault(e); } }

@@ -13,7 +13,8 @@ public sealed record AnalyticsRecord(DateTime Time, string Player, string Name, 
 /// What the simulated cloud remembers across runs: the stored session (the player it restores) and,
 /// per player, the answers given to each consent; plus the cloud storage of values. Kept in its own
 /// JSON file ("cloud.json") in a folder of its own, apart from the game's save data; or in memory
-/// only (tests). Analytics events are appended, one JSON object a line, to "analytics.jsonl" beside it.
+/// only (tests). Analytics events are appended, one JSON object a line, to "analytics.jsonl" beside it
+/// (by a thread of the library's own; reading the records waits for it).
 /// </summary>
 public static class CloudStore
 {
@@ -80,13 +81,14 @@ public static class CloudStore
     /// <summary>Keeps the store in memory only, empty.</summary>
     public static void UseMemory()
     {
+        AnalyticsWriter.Flush();
         lock (Lib.Gate)
         {
             folder = null;
             readOnly = false;
             saveRefused = false;
             model = new Model();
-            analytics.Clear();
+            lock (analytics) analytics.Clear();
             CloudInbox.Clear();
             AssetCatalogue.DropMemoryCache();
         }
@@ -100,11 +102,12 @@ public static class CloudStore
     public static void UseFolder(string directory, bool readOnly = false)
     {
         var full = Path.GetFullPath(directory);
+        AnalyticsWriter.Flush();
         lock (Lib.Gate)
         {
             folder = full;
             CloudStore.readOnly = readOnly;
-            analytics.Clear();
+            lock (analytics) analytics.Clear();
             AssetCatalogue.DropMemoryCache();
             model = Read(Path.Combine(full, StoreFileName));
         }
@@ -116,10 +119,11 @@ public static class CloudStore
     /// <summary>Forgets everything, as after a fresh install (the files too).</summary>
     public static void Wipe()
     {
+        AnalyticsWriter.Flush();
         lock (Lib.Gate)
         {
             model = new Model();
-            analytics.Clear();
+            lock (analytics) analytics.Clear();
             if (folder == null || readOnly) return;
             TryDelete(Path.Combine(folder, StoreFileName));
             TryDelete(Path.Combine(folder, AnalyticsFileName));
@@ -165,11 +169,18 @@ public static class CloudStore
         }
     }
 
-    /// <summary>The analytics events received since the store was chosen, oldest first.</summary>
+    /// <summary>The analytics events received since the store was chosen, oldest first (each in the log by the time this returns).</summary>
     public static IReadOnlyList<AnalyticsRecord> Analytics
     {
-        get { lock (Lib.Gate) return analytics.ToList(); }
+        get
+        {
+            AnalyticsWriter.Flush();
+            lock (analytics) return analytics.ToList();
+        }
     }
+
+    /// <summary>Returns once every analytics event received so far is in the log file (an analytics service let go of has its events written).</summary>
+    internal static void FlushAnalyticsLog() => AnalyticsWriter.Flush();
 
     internal static Model Data => model;
 
@@ -191,14 +202,48 @@ public static class CloudStore
         }
     }
 
-    internal static void Record(string player, string name, IReadOnlyDictionary<string, string> parameters)
+    /// <summary>An event received (its parameters in the order given), kept until the writer has made its record.</summary>
+    sealed class Received
     {
-        var r = new AnalyticsRecord(DateTime.UtcNow, player, name, parameters);
-        analytics.Add(r);
-        if (folder == null || readOnly) return;
+        public DateTime Time;
+        public string Player = "", Name = "";
+        /// <summary>Where its log line goes; null when there is no log (memory only, or the folder is only read).</summary>
+        public string? Folder;
+        public readonly List<KeyValuePair<string, string>> Parameters = new();
+    }
+
+    /// <summary>Records an analytics event with its parameters as a map of the library holds them (in key order).</summary>
+    internal static void Record(string player, string name, SortedDictionary<string, string>? parameters)
+    {
+        var e = AnalyticsWriter.Take(player, name);
+        if (parameters != null) foreach (var pair in parameters) e.Parameters.Add(pair);
+        AnalyticsWriter.Append(e);
+    }
+
+    /// <summary>Records an analytics event with parameters the library itself gives (in the dictionary's order).</summary>
+    internal static void Record(string player, string name, Dictionary<string, string> parameters)
+    {
+        var e = AnalyticsWriter.Take(player, name);
+        foreach (var pair in parameters) e.Parameters.Add(pair);
+        AnalyticsWriter.Append(e);
+    }
+
+    /// <summary>The record of a received event, added to the events received and written to the log.</summary>
+    static void Keep(Received e)
+    {
+        var parameters = new Dictionary<string, string>(e.Parameters.Count, StringComparer.Ordinal);
+        foreach (var (k, v) in e.Parameters) parameters[k] = v;
+        var r = new AnalyticsRecord(e.Time, e.Player, e.Name, parameters);
+        lock (analytics) analytics.Add(r);
+        if (e.Folder != null) WriteLine(e.Folder, r);
+    }
+
+    /// <summary>Writes one record as its line of the analytics log in <paramref name="directory"/>.</summary>
+    static void WriteLine(string directory, AnalyticsRecord r)
+    {
         try
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(directory);
             var line = JsonSerializer.Serialize(new
             {
                 time = r.Time.ToString("O", CultureInfo.InvariantCulture),
@@ -206,11 +251,93 @@ public static class CloudStore
                 name = r.Name,
                 parameters = r.Parameters,
             });
-            SafeFile.AppendLine(Path.Combine(folder, AnalyticsFileName), Encoding.UTF8.GetBytes(line));
+            SafeFile.AppendLine(Path.Combine(directory, AnalyticsFileName), Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[CloudLibrary] cannot append to the analytics log in '{folder}': {e.Message}");
+            Log.Error($"[CloudLibrary] cannot append to the analytics log in '{directory}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Received events become records and log lines on a thread of the library's own, in the order
+    /// they came, so that the game's frame neither builds them nor waits on the disk: what the game
+    /// hands over is copied into pooled entries. Whatever reads the records, changes the folder or
+    /// ends the process waits for the events still on their way.
+    /// </summary>
+    static class AnalyticsWriter
+    {
+        static readonly object sync = new();
+        static readonly Queue<Received> pending = new();
+        static readonly Stack<Received> spare = new();
+        static Thread? thread;
+        static bool writing;
+
+        /// <summary>A pooled entry for an event received now (the caller holds the gate).</summary>
+        internal static Received Take(string player, string name)
+        {
+            Received? e;
+            lock (sync) spare.TryPop(out e);
+            e ??= new Received();
+            e.Time = DateTime.UtcNow;
+            e.Player = player;
+            e.Name = name;
+            e.Folder = folder != null && !readOnly ? folder : null;
+            e.Parameters.Clear();
+            return e;
+        }
+
+        internal static void Append(Received e)
+        {
+            lock (sync)
+            {
+                pending.Enqueue(e);
+                if (thread == null)
+                {
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+                    thread = new Thread(Run) { IsBackground = true, Name = "Cloud analytics" };
+                    thread.Start();
+                }
+                Monitor.PulseAll(sync);
+            }
+        }
+
+        /// <summary>Returns once every event handed over so far is a record and in its log.</summary>
+        internal static void Flush()
+        {
+            if (Thread.CurrentThread == thread) return;
+            lock (sync)
+            {
+                while (pending.Count > 0 || writing) Monitor.Wait(sync);
+            }
+        }
+
+        static void Run()
+        {
+            Received? done = null;
+            while (true)
+            {
+                Received next;
+                lock (sync)
+                {
+                    if (done != null)
+                    {
+                        done.Parameters.Clear();
+                        spare.Push(done);
+                    }
+                    writing = false;
+                    while (pending.Count == 0)
+                    {
+                        Monitor.PulseAll(sync);
+                        Monitor.Wait(sync);
+                    }
+                    next = pending.Dequeue();
+                    writing = true;
+                }
+                try { Keep(next); }
+                catch (Exception e) { Log.Error("[CloudLibrary] an analytics event could not be kept: " + e.Message); }
+                done = next;
+            }
         }
     }
 

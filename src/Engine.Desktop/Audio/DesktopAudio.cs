@@ -10,8 +10,9 @@ public static partial class DesktopServices
 
 /// <summary>
 /// The sound device: a float stereo stream fed from the engine's software mixer once per frame.
-/// Without a usable device (no sound card) a null device takes its place: it mixes the frame's
-/// worth of time into a scratch buffer so that voices still advance and finish, and nothing is heard.
+/// Without a usable device (no sound card) a null device takes its place: it lets the frame's worth
+/// of sound time pass in the mixer so that voices still advance and finish on time, without making
+/// samples nobody would hear.
 /// </summary>
 internal static unsafe class DesktopAudio
 {
@@ -89,7 +90,7 @@ internal static unsafe class DesktopAudio
         while (pendingFrames >= 1)
         {
             int n = (int)Math.Min(StreamFrames, pendingFrames);
-            AudioSystem.Mix(buffer.AsSpan(0, n * AudioSystem.OutputChannels));
+            AudioSystem.Advance(n);
             pendingFrames -= n;
         }
     }

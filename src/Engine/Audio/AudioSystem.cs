@@ -7,7 +7,8 @@ namespace Engine;
 /// stream at <see cref="SampleRate"/>: every active voice, placed against the current listener,
 /// through its mixer groups, then the listener volume and a limiter on the master bus so the
 /// output never leaves −1..1. The desktop backend feeds the sound device from it; tests read it
-/// to hear what would be heard. Everything runs on the main thread; mixing allocates nothing.
+/// to hear what would be heard. Without a device <see cref="Advance"/> lets the same time pass
+/// without making the samples. Everything runs on the main thread; mixing allocates nothing.
 /// </summary>
 public static class AudioSystem
 {
@@ -111,8 +112,22 @@ public static class AudioSystem
     /// </summary>
     public static void Mix(Span<float> buffer)
     {
-        if (mixing) throw new InvalidOperationException("Mix is not re-entrant");
         int frames = buffer.Length / OutputChannels;
+        Run(buffer, frames);
+        buffer[(frames * OutputChannels)..].Clear();
+    }
+
+    /// <summary>
+    /// Lets <paramref name="frames"/> frames of sound time pass with nobody to hear them: every voice
+    /// advances, fades, finishes and leaves exactly when <see cref="Mix"/> would have it, but the
+    /// samples themselves are not made (the limiter holds its state).
+    /// </summary>
+    public static void Advance(int frames) => Run(Span<float>.Empty, Math.Max(0, frames));
+
+    static void Run(Span<float> output, int frames)
+    {
+        if (mixing) throw new InvalidOperationException("Mix is not re-entrant");
+        bool heard = !output.IsEmpty;
         mixing = true;
         try
         {
@@ -120,10 +135,9 @@ public static class AudioSystem
             while (done < frames)
             {
                 int n = Math.Min(BlockFrames, frames - done);
-                MixBlock(buffer.Slice(done * OutputChannels, n * OutputChannels), n);
+                MixBlock(heard ? output.Slice(done * OutputChannels, n * OutputChannels) : Span<float>.Empty, n);
                 done += n;
             }
-            buffer[(frames * OutputChannels)..].Clear();
         }
         finally
         {
@@ -133,10 +147,12 @@ public static class AudioSystem
         framesMixed += frames;
     }
 
+    /// <summary>One block of every voice; with an empty <paramref name="output"/> the voices only advance.</summary>
     static void MixBlock(Span<float> output, int frames)
     {
+        bool heard = !output.IsEmpty;
         var outBus = bus.AsSpan(0, frames * 2);
-        outBus.Clear();
+        if (heard) outBus.Clear();
 
         var listener = CurrentListener;
         Vector3 lp = Vector3.Zero, right = Vector3.UnitX;
@@ -169,34 +185,14 @@ public static class AudioSystem
 
             int channels = v.Channels == 2 ? 2 : 1;
             var span = scratch.AsSpan(0, frames * channels);
-            int written = Math.Clamp(v.Render(span, frames, SampleRate), 0, frames);
-            if (written < frames) span[(written * channels)..].Clear();
-
-            float gl = v.gainL, gr = v.gainR;
-            float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
-            if (channels == 1)
+            int written;
+            if (heard)
             {
-                for (int f = 0; f < frames; f++)
-                {
-                    float s = span[f];
-                    if (!float.IsFinite(s)) s = 0f;
-                    gl += dl; gr += dr;
-                    outBus[2 * f] += s * gl;
-                    outBus[2 * f + 1] += s * gr;
-                }
+                written = Math.Clamp(v.Render(span, frames, SampleRate), 0, frames);
+                if (written < frames) span[(written * channels)..].Clear();
+                AddToBus(span, outBus, frames, channels, v.gainL, v.gainR, tl, tr);
             }
-            else
-            {
-                for (int f = 0; f < frames; f++)
-                {
-                    float a = span[2 * f], b = span[2 * f + 1];
-                    if (!float.IsFinite(a)) a = 0f;
-                    if (!float.IsFinite(b)) b = 0f;
-                    gl += dl; gr += dr;
-                    outBus[2 * f] += a * gl;
-                    outBus[2 * f + 1] += b * gr;
-                }
-            }
+            else written = Math.Clamp(v.Skip(span, frames, SampleRate), 0, frames);
             v.gainL = tl;
             v.gainR = tr;
 
@@ -204,7 +200,36 @@ public static class AudioSystem
             if (written < frames || (v.stopping && tl == 0f && tr == 0f)) RemoveVoice(v);
         }
 
-        MasterBus(outBus, output, frames);
+        if (heard) MasterBus(outBus, output, frames);
+    }
+
+    /// <summary>Adds a voice's block to the bus, ramping its gains from where they were to their targets.</summary>
+    static void AddToBus(Span<float> span, Span<float> outBus, int frames, int channels, float gl, float gr, float tl, float tr)
+    {
+        float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
+        if (channels == 1)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                float s = span[f];
+                if (!float.IsFinite(s)) s = 0f;
+                gl += dl; gr += dr;
+                outBus[2 * f] += s * gl;
+                outBus[2 * f + 1] += s * gr;
+            }
+        }
+        else
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                float a = span[2 * f], b = span[2 * f + 1];
+                if (!float.IsFinite(a)) a = 0f;
+                if (!float.IsFinite(b)) b = 0f;
+                gl += dl; gr += dr;
+                outBus[2 * f] += a * gl;
+                outBus[2 * f + 1] += b * gr;
+            }
+        }
     }
 
     static void TargetGains(AudioVoice v, Vector3 listenerPos, Vector3 listenerRight, out float l, out float r)

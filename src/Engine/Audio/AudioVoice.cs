@@ -74,6 +74,13 @@ public abstract class AudioVoice
     /// </summary>
     protected internal abstract int Render(Span<float> buffer, int frames, int sampleRate);
 
+    /// <summary>
+    /// Advances <paramref name="frames"/> frames as <see cref="Render"/> would when nobody hears the
+    /// result, returning the same count; <paramref name="scratch"/> may be written. A voice whose
+    /// samples are costly overrides it to keep only what decides how long it plays.
+    /// </summary>
+    protected internal virtual int Skip(Span<float> scratch, int frames, int sampleRate) => Render(scratch, frames, sampleRate);
+
     /// <summary>Called once per block before the mixer reads the voice's settings (follow a transform here).</summary>
     protected internal virtual void BeforeBlock() { }
 

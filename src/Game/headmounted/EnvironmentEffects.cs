@@ -131,7 +131,8 @@ public class HealthBarHandler
             // A whole block's bar would only crowd the view.
             bool hurt = bar.mainProgress < 1f;
             if (bar.renderer.Enabled != hurt) bar.renderer.Enabled = hurt;
-            bar.renderer.Transform.Rotation = facing;
+            // A hidden bar is turned when it shows, in this same pass.
+            if (hurt) bar.renderer.Transform.Rotation = facing;
         }
     }
 }

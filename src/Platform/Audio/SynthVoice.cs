@@ -54,6 +54,8 @@ internal sealed class SynthVoice : AudioVoice
     long noteOrder;
     uint rng = 0x9E3779B9u;
     float peak;
+    /// <summary>The loudest summed envelope level of the last block advanced unheard.</summary>
+    float silentLevel;
     bool rendered;
 
     public override int Channels => 1;
@@ -162,17 +164,36 @@ internal sealed class SynthVoice : AudioVoice
 
     protected override int Render(Span<float> buffer, int frames, int sampleRate)
     {
-        int done = RenderNotes(buffer, frames, sampleRate);
+        int done = RenderNotes(buffer, frames, sampleRate, heard: true);
         float p = 0f;
         for (int i = 0; i < done; i++) p = MathF.Max(p, MathF.Abs(buffer[i]));
-        peak = MathF.Max(p, peak * MathF.Exp(-frames / (PeakHoldSeconds * sampleRate)));
-        rendered = true;
+        HoldPeak(p, frames, sampleRate);
         return done;
     }
 
-    int RenderNotes(Span<float> buffer, int frames, int sampleRate)
+    /// <summary>
+    /// Nobody hears it: notes start, hold, release and end on the same control steps as in
+    /// <see cref="Render"/>, but no waveform is made. The remembered peak becomes the notes' summed
+    /// envelope level, the loudest the voice could have been.
+    /// </summary>
+    protected override int Skip(Span<float> scratch, int frames, int sampleRate)
     {
-        buffer[..frames].Clear();
+        int done = RenderNotes(scratch, frames, sampleRate, heard: false);
+        HoldPeak(silentLevel, frames, sampleRate);
+        return done;
+    }
+
+    void HoldPeak(float p, int frames, int sampleRate)
+    {
+        peak = MathF.Max(p, peak * MathF.Exp(-frames / (PeakHoldSeconds * sampleRate)));
+        rendered = true;
+    }
+
+
+    int RenderNotes(Span<float> buffer, int frames, int sampleRate, bool heard)
+    {
+        if (heard) buffer[..frames].Clear();
+        silentLevel = 0f;
         float dt = 1f / sampleRate;
         int done = 0;
         while (done < frames)
@@ -180,25 +201,51 @@ internal sealed class SynthVoice : AudioVoice
             int n = Math.Min(ControlFrames, frames - done);
             float chunk = n * dt;
             Control(chunk);
-            var span = buffer.Slice(done, n);
             bool any = false;
-            for (int i = 0; i < noteCount; i++)
+            if (heard)
             {
-                if (!notes[i].Active) continue;
-                RenderNote(ref notes[i], span, n, sampleRate, chunk);
-                any = true;
+                var span = buffer.Slice(done, n);
+                for (int i = 0; i < noteCount; i++)
+                {
+                    if (!notes[i].Active) continue;
+                    RenderNote(ref notes[i], span, n, sampleRate, chunk);
+                    any = true;
+                }
+                if (fadePerSecond > 0f)
+                {
+                    float f0 = fade, f1 = MathF.Max(0f, fade - fadePerSecond * chunk);
+                    for (int i = 0; i < n; i++) span[i] *= f0 + (f1 - f0) * (i + 1) / n;
+                    fade = f1;
+                }
             }
-            if (fadePerSecond > 0f)
+            else
             {
-                float f0 = fade, f1 = MathF.Max(0f, fade - fadePerSecond * chunk);
-                for (int i = 0; i < n; i++) span[i] *= f0 + (f1 - f0) * (i + 1) / n;
-                fade = f1;
+                float level = 0f;
+                for (int i = 0; i < noteCount; i++)
+                {
+                    if (!notes[i].Active) continue;
+                    level += AdvanceNote(ref notes[i], chunk);
+                    any = true;
+                }
+                silentLevel = MathF.Max(silentLevel, level * fade);
+                if (fadePerSecond > 0f) fade = MathF.Max(0f, fade - fadePerSecond * chunk);
             }
             time += chunk;
             done += n;
             if ((!any && schedulingDone && !AnyActive()) || fade <= 0f) return done;
         }
         return frames;
+    }
+
+    /// <summary>A note's envelope moved on by one control step as <see cref="RenderNote"/> does; returns its loudest level.</summary>
+    float AdvanceNote(ref Note n, float chunk)
+    {
+        var l = patch.Layers[n.Layer];
+        float env0 = n.Env;
+        float env1 = Envelope(ref n, l, n.T + chunk);
+        n.T += chunk;
+        n.Env = env1;
+        return MathF.Max(env0, env1) * MathF.Abs(l.Gain * volumeMod[n.Layer] * n.GainScale * Definition.Gain);
     }
 
     bool AnyActive()

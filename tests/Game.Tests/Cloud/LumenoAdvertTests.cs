@@ -152,6 +152,45 @@ public class LumenoAdvertTests : CloudTest
     }
 
     [Fact]
+    public void ABurstOfEventsKeepsItsOrderInTheRecordsAndInTheLog()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "dremm-analytics-order-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CloudStore.UseFolder(folder);
+            using var rig = StartedRig();
+            int before = CloudStore.Analytics.Count;
+            var expected = new List<string>();
+            for (int i = 0; i < 300; i++)
+            {
+                QMCommon.Tracking.Track("burst").AddParameter("n", i).AddParameter("half", i * 0.5f).Submit();
+                expected.Add(i.ToString(CultureInfo.InvariantCulture));
+                if (i % 100 != 50) continue;
+                // The adverts service records its own events in between.
+                rig.Lumeno.TrackAdEvent(Lumeno.rewardPlacement);
+                expected.Add("ad_event");
+            }
+            var records = CloudStore.Analytics.Skip(before).ToList();
+            Assert.Equal(expected, records.Select(r => r.Name == "burst" ? r.Parameters["n"] : r.Name));
+            Assert.Equal("149.5", records[^1].Parameters["half"]);
+
+            var lines = File.ReadAllLines(Path.Combine(folder, CloudStore.AnalyticsFileName))[^expected.Count..];
+            Assert.Equal(expected, lines.Select(l =>
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(l);
+                var e = doc.RootElement;
+                return e.GetProperty("name").GetString() == "burst" ? e.GetProperty("parameters").GetProperty("n").GetString() : e.GetProperty("name").GetString();
+            }));
+        }
+        finally
+        {
+            CloudStore.UseMemory();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void EventsReachTheCloudWithTheirParametersInTheInvariantCulture()
     {
         var culture = CultureInfo.CurrentCulture;

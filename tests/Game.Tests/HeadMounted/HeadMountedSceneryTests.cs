@@ -209,10 +209,17 @@ public class HeadMountedSceneryTests
         var withBar = e.levelContext.damages.Where(d => d.optionalHealthBar?.renderer != null).ToList();
         Assert.NotEmpty(withBar);
         rig.Frames(2);
+        Assert.All(withBar, d => Assert.False(d.optionalHealthBar!.renderer!.Enabled));
+        // Every block hurt at once: each bar shows, turned to the player from the first frame it shows.
+        foreach (var d in withBar) e.healthBarData.Show(d.optionalHealthBar!, 0.5f);
+        rig.Frames(1);
         var head = e.arTransforms.ARWorldToLevelWorld(e.inputHandler.GetHeadTavolinWorldPosition());
         var towardPlayer = Vector3.Normalize(head);
         foreach (var d in withBar)
-            Assert.True(Vector3.Dot(d.optionalHealthBar!.renderer!.Transform.Forward, -towardPlayer) > 0.999f);
+        {
+            Assert.True(d.optionalHealthBar!.renderer!.Enabled);
+            Assert.True(Vector3.Dot(d.optionalHealthBar.renderer.Transform.Forward, -towardPlayer) > 0.999f);
+        }
         Assert.Empty(rig.Faults());
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -16,13 +15,16 @@ internal static unsafe class NativeText
     /// string callback is registered, say) are freed without being counted, so the count never
     /// drifts below what is really outstanding.
     /// </summary>
-    static readonly ConcurrentDictionary<nint, byte> live = new();
+    static readonly HashSet<nint> live = new();
 
     /// <summary>A text argument refused on this thread, raised by the call's start (after every argument is copied, so all are freed).</summary>
     [ThreadStatic] static ArgumentException? refused;
 
     /// <summary>Buffers this binding made and has not freed yet (argument copies, and results the library still holds).</summary>
-    public static long Outstanding => live.Count;
+    public static long Outstanding
+    {
+        get { lock (live) return live.Count; }
+    }
 
     /// <summary>
     /// A new C-heap copy of <paramref name="text"/>, or null for an absent text. A text holding a NUL
@@ -38,7 +40,8 @@ internal static unsafe class NativeText
         byte* p = (byte*)NativeMemory.Alloc((nuint)n + 1);
         Encoding.UTF8.GetBytes(text, new Span<byte>(p, n));
         p[n] = 0;
-        live.TryAdd((nint)p, 0);
+        // A set under a lock rather than a concurrent map: it makes nothing per text once it has grown.
+        lock (live) live.Add((nint)p);
         return p;
     }
 
@@ -64,7 +67,7 @@ internal static unsafe class NativeText
     public static void Free(byte* p)
     {
         if (p == null) return;
-        live.TryRemove((nint)p, out _);
+        lock (live) live.Remove((nint)p);
         NativeMemory.Free(p);
     }
 

@@ -318,11 +318,23 @@ public class Analytics : SwigProxy
 
     protected override void DeleteNative(HandleRef handle) => NIMBRASDKNATIVE.delete_Analytics(handle);
 
-    /// <summary>Sends an event; the parameters go in the dictionary's order, through a map released after the call.</summary>
+    /// <summary>The map the parameters of every event pass through, emptied and filled again for each.</summary>
+    StringDict? parameterMap;
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        parameterMap?.Dispose();
+    }
+
+    /// <summary>Sends an event; the parameters go in the dictionary's order, through the service's one map.</summary>
     public void Log(string eventName, Dictionary<string, string> parameters)
     {
         ThrowIfDisposed();
-        using var map = SwigTypeExtensions.ToSwigDict(parameters);
+        if (parameters == null) throw new NullReferenceException("The dictionary to convert is none.");
+        var map = parameterMap ??= new StringDict();
+        map.Clear();
+        foreach (var pair in parameters) map.Add(pair.Key, pair.Value);
         NIMBRASDKNATIVE.Analytics_Log_0(swigCPtr, eventName, StringDict.getCPtr(map));
         NIMBRASDK.SWIGPendingException.ThrowIfPending();
     }

@@ -181,7 +181,7 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
     {
         var report = ThrowReport.Measure(ARContentCamera.Instance, ARCamera.Instance);
         QMCommon.Tracking.Track("play_throw_bird")
-            .AddParameter("bird", bird.levelBlock.BlockType.ToString())
+            .AddParameter("bird", QMCommon.EnumText<BlockType>.Of(bird.levelBlock.BlockType))
             .AddParameter("rank", numBirdsFired)
             .AddParameter("time", aimingDuration)
             .AddParameter("level", levelContext.levelIndex)

@@ -18,20 +18,35 @@ public class MultiTracker : Tracking.Tracker
         return false;
     }
 
+    /// <summary>
+    /// The fan-out event, made again only when the number of trackers changed. Events are built one
+    /// chain at a time (each tracker's own event is one object too), so a new event takes it over.
+    /// </summary>
+    MultiEvent? current;
+
     public Tracking.TrackingEvent Track(string eventName)
     {
-        var events = new Tracking.TrackingEvent[trackers.Count];
-        for (int i = 0; i < events.Length; i++)
+        // An event begun from inside another's begin or submit (a tracker reporting its own trouble) gets one of its own.
+        var ev = current;
+        if (ev == null || ev.events.Length != trackers.Count || ev.busy) ev = new MultiEvent(new Tracking.TrackingEvent[trackers.Count]);
+        if (current == null || !current.busy) current = ev;
+        var events = ev.events;
+        ev.busy = true;
+        try
         {
-            var t = trackers[i];
-            try { events[i] = t.Track(eventName); }
-            catch (Exception e)
+            for (int i = 0; i < events.Length; i++)
             {
-                Log.Error("Failed to track using \"" + t + "\": " + e.Message);
-                events[i] = DummyEvent.instance;
+                var t = trackers[i];
+                try { events[i] = t.Track(eventName); }
+                catch (Exception e)
+                {
+                    Log.Error("Failed to track using \"" + t + "\": " + e.Message);
+                    events[i] = DummyEvent.instance;
+                }
             }
         }
-        return new MultiEvent(events);
+        finally { ev.busy = false; }
+        return ev;
     }
 
     public override string ToString() => "MultiTracker";
@@ -40,6 +55,7 @@ public class MultiTracker : Tracking.Tracker
     public sealed class MultiEvent : Tracking.TrackingEvent
     {
         public readonly Tracking.TrackingEvent[] events;
+        internal bool busy;
 
         public MultiEvent(Tracking.TrackingEvent[] events) => this.events = events;
 
@@ -97,14 +113,19 @@ public class MultiTracker : Tracking.Tracker
 
         public void Submit()
         {
-            for (int i = 0; i < events.Length; i++)
+            busy = true;
+            try
             {
-                try { events[i].Submit(); }
-                catch (Exception e)
+                for (int i = 0; i < events.Length; i++)
                 {
-                    Log.Error("Failed to submit event \"" + events[i] + "\": " + e.Message);
+                    try { events[i].Submit(); }
+                    catch (Exception e)
+                    {
+                        Log.Error("Failed to submit event \"" + events[i] + "\": " + e.Message);
+                    }
                 }
             }
+            finally { busy = false; }
         }
 
         static void LogParameterFailure(Tracking.TrackingEvent ev, string name, Exception e) =>

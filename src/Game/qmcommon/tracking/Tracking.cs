@@ -122,3 +122,19 @@ public sealed class DummyEvent : Tracking.TrackingEvent
 
     public override string ToString() => "DummyEvent";
 }
+
+/// <summary>The name of an enum value as an event parameter, made once per value (not boxed and looked up on every event).</summary>
+public static class EnumText<T> where T : struct, Enum
+{
+    static readonly Dictionary<T, string> names = new();
+
+    public static string Of(T value)
+    {
+        if (!names.TryGetValue(value, out var s))
+        {
+            s = value.ToString();
+            names[value] = s;
+        }
+        return s;
+    }
+}
