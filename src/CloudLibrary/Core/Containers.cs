@@ -12,7 +12,8 @@ internal abstract class SimRecord : SimObject
 /// </summary>
 internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDependents where TKey : notnull
 {
-    public readonly SortedDictionary<TKey, TValue> Items;
+    /// <summary>The entries in key order; a sorted list, so that emptying and filling a map again makes nothing new.</summary>
+    public readonly SortedList<TKey, TValue> Items;
 
     /// <summary>The key iterators made on this map and not yet destroyed: they go when the map goes.</summary>
     public readonly HashSet<nint> Iterators = new();
@@ -23,7 +24,7 @@ internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDepen
         Iterators.Clear();
     }
 
-    protected SimMap(IComparer<TKey> comparer) => Items = new SortedDictionary<TKey, TValue>(comparer);
+    protected SimMap(IComparer<TKey> comparer) => Items = new SortedList<TKey, TValue>(comparer);
 
     /// <summary>Makes the stored form of an argument, or reports why it cannot be stored.</summary>
     public abstract bool TryStore(nint raw, out TValue stored);

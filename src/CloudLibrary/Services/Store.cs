@@ -213,10 +213,16 @@ public static class CloudStore
     }
 
     /// <summary>Records an analytics event with its parameters as a map of the library holds them (in key order).</summary>
-    internal static void Record(string player, string name, SortedDictionary<string, string>? parameters)
+    internal static void Record(string player, string name, SortedList<string, string>? parameters)
     {
         var e = AnalyticsWriter.Take(player, name);
-        if (parameters != null) foreach (var pair in parameters) e.Parameters.Add(pair);
+        if (parameters != null)
+        {
+            // By index: the list's own enumerator would be made anew for every event.
+            var keys = parameters.Keys;
+            var values = parameters.Values;
+            for (int i = 0; i < keys.Count; i++) e.Parameters.Add(new(keys[i], values[i]));
+        }
         AnalyticsWriter.Append(e);
     }
 

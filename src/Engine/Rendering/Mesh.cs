@@ -377,7 +377,7 @@ public sealed class Mesh : EngineObject, IInstantiable
     /// instead: the largest axis of this mesh's bounds as drawn, in the camera's pixels (in
     /// shadow-map texels for the shadow pass). Of the versions whose size the object is below,
     /// the coarsest is drawn. Culling keeps this mesh's bounds, so a coarser version must lie
-    /// within them. A copy of the mesh (<see cref="CloneAsset"/>) has no coarser versions: they
+    /// within them; one without as many sub-meshes as this mesh is passed over. A copy of the mesh (<see cref="CloneAsset"/>) has no coarser versions: they
     /// would not show its changes.
     /// </summary>
     public void AddCoarser(Mesh coarser, float belowPixels)
@@ -401,7 +401,7 @@ public sealed class Mesh : EngineObject, IInstantiable
         var chosen = this;
         var c = coarser;
         for (int i = 0; i < c.Length && pixels < c[i].below; i++)
-            if (c[i].mesh.IsAlive) chosen = c[i].mesh;
+            if (c[i].mesh.IsAlive && c[i].mesh.subMeshes.Length == subMeshes.Length) chosen = c[i].mesh;
         return chosen;
     }
 

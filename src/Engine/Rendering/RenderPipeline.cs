@@ -834,7 +834,7 @@ internal static class RenderPipeline
             float qd = Vector3.Dot(wb.Center - camPos, camFwd);
             var qMesh = q.Mesh;
             var qCast = q.Mesh;
-            // An instanced draw's instances lie apart: only a single one is sized.
+            // The instances of an instanced draw lie apart: their mesh is drawn as given.
             if (qMesh.coarser.Length > 0 && q.InstanceStart < 0) sizing.Choose(q.Mesh, q.Matrix, wb.Center, qd, true, shadows, out qMesh, out qCast);
             var item = new DrawItem
             {

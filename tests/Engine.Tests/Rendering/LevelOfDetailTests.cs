@@ -34,10 +34,13 @@ public class LevelOfDetailTests : HeadlessRenderTest
         Assert.Equal(drawn, fine.ForScreenSize(pixels).Name);
 
     [Fact]
-    public void A_destroyed_version_is_passed_over_and_bad_versions_are_refused()
+    public void Destroyed_versions_and_versions_of_other_sub_meshes_are_passed_over_and_bad_ones_refused()
     {
         EngineObject.DestroyImmediate(coarse);
         Assert.Same(mid, fine.ForScreenSize(1f));
+        // Its draws name the fine mesh's sub-meshes: a version with other sub-meshes cannot stand in.
+        mid.SubMeshCount = 2;
+        Assert.Same(fine, fine.ForScreenSize(1f));
         Assert.Throws<ArgumentException>(() => fine.AddCoarser(fine, 10f));
         Assert.Throws<ArgumentOutOfRangeException>(() => fine.AddCoarser(mid, 0f));
         Assert.Equal(0, fine.CloneAsset() is Mesh copy ? copy.CoarserCount : -1);
