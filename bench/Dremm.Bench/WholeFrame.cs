@@ -61,6 +61,7 @@ static class WholeFrame
             phase = p;
         }
         Action input = () => At(1), animators = () => At(2), cameras = () => At(3), drawing = () => At(4);
+        Engine.Desktop.RenderProfile.ResetWall();
         Engine.Host.InputLatch += input;
         Engine.Host.AnimatorPass += animators;
         Engine.Host.CameraPass += cameras;
@@ -70,6 +71,7 @@ static class WholeFrame
             proc.Refresh();
             var c0 = proc.TotalProcessorTime;
             double t0 = ThreadCpuMs();
+            Engine.Desktop.RenderProfile.WallTiming = true;
             for (int i = 0; i < perRound; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -85,6 +87,7 @@ static class WholeFrame
                 if (d > 0) allocatingFrames++;
                 largest = Math.Max(largest, d);
             }
+            Engine.Desktop.RenderProfile.WallTiming = false;
             proc.Refresh();
             var c1 = proc.TotalProcessorTime;
             double t1 = ThreadCpuMs();
@@ -122,6 +125,10 @@ static class WholeFrame
             bench, allocated / (double)ours.Count, allocated, allocatingFrames, ours.Count, largest));
         Console.WriteLine(string.Format(inv, "{0}: time by part of the frame (ms per frame): {1}", bench,
             string.Join(", ", phaseNames.Select((n, i) => string.Format(inv, "{0} {1:F2}", n, phaseTicks[i] * 1000.0 / Stopwatch.Frequency / ours.Count)))));
+        // By the clock alone: where the main thread spends the frame, its waits for the rasteriser's
+        // pixels inside GL calls included (a stage's time is set-up work plus the wait it met).
+        Console.WriteLine(string.Format(inv, "{0}: the main thread by stage, unwaited (ms per frame): {1}", bench,
+            string.Join(", ", Enum.GetValues<Engine.Desktop.RenderStage>().Select(st => string.Format(inv, "{0} {1:F2}", st.ToString().ToLowerInvariant(), Engine.Desktop.RenderProfile.WallMilliseconds(st) / ours.Count)))));
         if (allocated > 0)
             Console.WriteLine(string.Format(inv, "{0}: the bytes by part of the frame: {1}", bench,
                 string.Join(", ", phaseNames.Select((n, i) => $"{n} {phaseBytes[i]}"))));

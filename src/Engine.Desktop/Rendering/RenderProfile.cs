@@ -31,6 +31,34 @@ public static class RenderProfile
     /// <summary>Wait for the GPU at each stage change and time the stages.</summary>
     public static bool Timing { get; set; }
 
+    /// <summary>
+    /// Time each stage by the clock alone, without waiting for the GPU: what the main thread spends
+    /// in a stage, its waits for the rasteriser inside GL calls included (the frame is not slowed).
+    /// </summary>
+    public static bool WallTiming { get; set; }
+
+    static readonly double[] wallMs = new double[6];
+    static readonly Stopwatch wallClock = Stopwatch.StartNew();
+    static int wallStage = -1;
+    static double wallMark;
+
+    /// <summary>Milliseconds spent in a stage by the clock with <see cref="WallTiming"/> on, since <see cref="ResetWall"/>.</summary>
+    public static double WallMilliseconds(RenderStage stage) => wallMs[(int)stage];
+
+    public static void ResetWall()
+    {
+        Array.Clear(wallMs);
+        wallStage = -1;
+    }
+
+    static void WallEnter(int stage)
+    {
+        double now = wallClock.Elapsed.TotalMilliseconds;
+        if (wallStage >= 0) wallMs[wallStage] += now - wallMark;
+        wallMark = now;
+        wallStage = stage;
+    }
+
     public static int DrawCalls { get; internal set; }
     /// <summary>Triangles sent with the draw calls.</summary>
     public static long Triangles { get; internal set; }
@@ -59,6 +87,7 @@ public static class RenderProfile
     /// <summary>From here on the time goes to <paramref name="stage"/>.</summary>
     internal static void Enter(RenderStage stage)
     {
+        if (WallTiming && wallStage != (int)stage) WallEnter((int)stage);
         if (!Timing || (running && current == stage)) return;
         Gl.Finish();
         if (running)
@@ -87,6 +116,7 @@ public static class RenderProfile
     /// <summary>The frame is shown: what is running now ends.</summary>
     internal static void Stop()
     {
+        if (WallTiming) WallEnter(-1);
         if (!Timing || !running) return;
         Gl.Finish();
         milliseconds[(int)current] += clock.Elapsed.TotalMilliseconds;
