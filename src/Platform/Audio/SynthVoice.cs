@@ -189,7 +189,6 @@ internal sealed class SynthVoice : AudioVoice
         rendered = true;
     }
 
-
     int RenderNotes(Span<float> buffer, int frames, int sampleRate, bool heard)
     {
         if (heard) buffer[..frames].Clear();

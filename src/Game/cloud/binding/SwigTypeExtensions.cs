@@ -98,6 +98,17 @@ public static class SwigTypeExtensions
     /// <summary>As for texts; each variant passes as its handle, and the map stores its own copy.</summary>
     public static VariantDict ToSwigDict(IDictionary<string, Variant> srcDict) => Fill(NotNone(srcDict), new VariantDict());
 
+    /// <summary>
+    /// Empties a map kept for reuse and adds the dictionary's pairs to it in their enumeration order
+    /// (the dictionary's own enumerator: nothing is made per call).
+    /// </summary>
+    public static void Refill(StringDict map, Dictionary<string, string> srcDict)
+    {
+        NotNone(srcDict);
+        map.Clear();
+        foreach (var pair in srcDict) map.Add(pair.Key, pair.Value);
+    }
+
     static T NotNone<T>(T srcDict) where T : class =>
         srcDict ?? throw new NullReferenceException("The dictionary to convert is none.");
 

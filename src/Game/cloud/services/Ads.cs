@@ -331,10 +331,8 @@ public class Analytics : SwigProxy
     public void Log(string eventName, Dictionary<string, string> parameters)
     {
         ThrowIfDisposed();
-        if (parameters == null) throw new NullReferenceException("The dictionary to convert is none.");
         var map = parameterMap ??= new StringDict();
-        map.Clear();
-        foreach (var pair in parameters) map.Add(pair.Key, pair.Value);
+        SwigTypeExtensions.Refill(map, parameters);
         NIMBRASDKNATIVE.Analytics_Log_0(swigCPtr, eventName, StringDict.getCPtr(map));
         NIMBRASDK.SWIGPendingException.ThrowIfPending();
     }
