@@ -722,6 +722,7 @@ internal sealed unsafe partial class DesktopRenderer
         l.Tex = l.Fbo = 0;
         l.Size = 0;
         l.Serial = 0;
+        if (ReferenceEquals(mapHolds, l)) mapHolds = null;
     }
 
     /// <summary>
@@ -799,6 +800,7 @@ internal sealed unsafe partial class DesktopRenderer
         if (direct)
         {
             L.Serial = 0;
+            mapHolds = null;
             BeginShadowDraw(shadowFbo, vp);
             DrawCasters(casters, null, false);
             EndShadowDraw();
@@ -830,14 +832,82 @@ internal sealed unsafe partial class DesktopRenderer
             Leave();
             return;
         }
-        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, L.Fbo);
-        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, shadowFbo);
-        Gl.BlitFramebuffer(0, 0, shadowSize, shadowSize, 0, 0, shadowSize, shadowSize, Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        // The map is the layer but where the casters drawn over it last time stood: only those
+        // parts are copied back (a copy costs the main thread its bytes), unless the map holds
+        // something else.
+        if (ReferenceEquals(mapHolds, L) && mapHoldsSerial == L.Serial)
+            for (int i = 0; i < mapDirty.Count; i++) CopyLayerPart(L, mapDirty[i]);
+        else CopyLayerPart(L, new TexelRect(0, 0, shadowSize, shadowSize));
+        mapHolds = L;
+        mapHoldsSerial = L.Serial;
+        TexelsCovered(vp, casters, inLayer, mapDirty);
         BeginShadowDraw(shadowFbo, vp, clear: false);
         DrawCasters(casters, inLayer, false);
         EndShadowDraw();
         shadowSampled = shadowTex;
         Leave();
+    }
+
+    void CopyLayerPart(ShadowLayer L, TexelRect r)
+    {
+        if (r.Empty) return;
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, L.Fbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, shadowFbo);
+        Gl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+    }
+
+    // What the shadow map holds when it was last the copy of a layer with casters drawn over it: the
+    // layer (none: anything else), the contents it had then, and the texels those casters covered.
+    ShadowLayer? mapHolds;
+    int mapHoldsSerial;
+    readonly TexelRects mapDirty = new();
+
+    /// <summary>The texels of the map that the casters not in the layer can cover (the whole map where one reaches behind the light).</summary>
+    void TexelsCovered(in Matrix4x4 vp, ReadOnlySpan<DrawItem> casters, bool[] inLayer, TexelRects into)
+    {
+        into.Clear();
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < casters.Length; i++)
+        {
+            ref readonly var it = ref casters[i];
+            if (inLayer[i] || it.Mesh == null) continue;
+            int n = it.InstanceStart >= 0 ? it.InstanceCount : 1;
+            for (int k = 0; k < n; k++)
+            {
+                Corners(it.Mesh.Bounds.Transformed(it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix), c);
+                var lo = new Vector2(float.MaxValue);
+                var hi = new Vector2(float.MinValue);
+                foreach (var p in c)
+                {
+                    var q = Vector4.Transform(new Vector4(p, 1f), vp);
+                    if (q.W <= 1e-6f)
+                    {
+                        into.Clear();
+                        into.Add(new TexelRect(0, 0, shadowSize, shadowSize));
+                        return;
+                    }
+                    var xy = new Vector2(q.X, q.Y) / q.W;
+                    lo = Vector2.Min(lo, xy);
+                    hi = Vector2.Max(hi, xy);
+                }
+                into.Add(ToTexels(lo, hi, shadowSize));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The texels of a square map <paramref name="size"/> across whose centres may fall inside the
+    /// rectangle of clip-space x and y from <paramref name="lo"/> to <paramref name="hi"/>, with a
+    /// texel to spare on each side; empty where it lies off the map or is empty itself.
+    /// </summary>
+    internal static TexelRect ToTexels(Vector2 lo, Vector2 hi, int size)
+    {
+        if (!(lo.X <= hi.X && lo.Y <= hi.Y)) return default;
+        float x0 = (Math.Max(lo.X, -1f) * 0.5f + 0.5f) * size, x1 = (Math.Min(hi.X, 1f) * 0.5f + 0.5f) * size;
+        float y0 = (Math.Max(lo.Y, -1f) * 0.5f + 0.5f) * size, y1 = (Math.Min(hi.Y, 1f) * 0.5f + 0.5f) * size;
+        if (x1 < x0 || y1 < y0) return default;
+        return new TexelRect(Math.Max(0, (int)MathF.Floor(x0) - 1), Math.Max(0, (int)MathF.Floor(y0) - 1),
+            Math.Min(size, (int)MathF.Ceiling(x1) + 1), Math.Min(size, (int)MathF.Ceiling(y1) + 1));
     }
 
     static void ForgetOldCasters(Dictionary<CasterId, CasterState> casterStates, int frame)
@@ -908,6 +978,7 @@ internal sealed unsafe partial class DesktopRenderer
         if (shadowTex != 0) { id = shadowTex; Gl.DeleteTextures(1, &id); }
         if (shadowFbo != 0) { id = shadowFbo; Gl.DeleteFramebuffers(1, &id); }
         foreach (var l in shadowLayers) FreeLayer(l);
+        mapHolds = null;
         shadowSize = size;
         (shadowTex, shadowFbo) = CreateDepthMap(size, "shadow map");
         shadowSampled = shadowTex;

@@ -282,6 +282,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         intermediate = screenCopy = selfCopy = frameTarget = warmTarget = null;
         keeping.Clear();
         frameActive = false;
+        frameHoldsKept = frameHoldsFrame = backdropKept = null;
     }
 
     // ---- frame ----
@@ -293,6 +294,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         // Materials may have been destroyed since: forget the references the draw cache holds.
         foreach (var p in programs) p.ForgetDrawState();
         backdrop = null;
+        screenBinds = 0;
         if (keeping.Count > 0) ForgetKeptPictures();
         if (SmoothEdges && QualitySettings.AntiAliasing > 1 && !windowMultisampled)
         {
@@ -302,6 +304,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             frameTarget.Dirty = true;
             FrameRecording.Current?.Target(frameTarget);
         }
+        else frameHoldsKept = null;
     }
 
     public void EndFrame()
@@ -349,8 +352,16 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
                 Smooth(t, 0, w, h, (x0, y0, x1 - x0, y1 - y0));
                 Gl.Disable(Gl.SCISSOR_TEST);
             }
+            // The frame keeps this picture: the laid one but for what was drawn over it.
+            frameHoldsKept = backdropKept;
+            frameHoldsFrame = t;
+            frameHoldsDirty = new TexelRect(Math.Max(0, drawnX0), Math.Max(0, drawnY0), Math.Min(w, drawnX1), Math.Min(h, drawnY1));
         }
-        else Smooth(t, 0, w, h, null);
+        else
+        {
+            Smooth(t, 0, w, h, null);
+            frameHoldsKept = null;
+        }
         backdrop = null;
         Leave();
     }
@@ -395,6 +406,17 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     // x1 and y1 past the end) that were drawn over it since.
     GpuTarget? backdrop;
     int drawnX0, drawnY0, drawnX1, drawnY1;
+
+    // The kept picture the backdrop was laid from this frame.
+    GpuTarget? backdropKept;
+
+    // The kept picture the frame's own picture held at the end of the last frame (null: something
+    // else), but for the pixels drawn over it, and the frame picture that was: laying the same kept
+    // picture again puts back only those pixels, while nothing else has been drawn into the frame
+    // first (the screen bound once: by the camera that lays it).
+    GpuTarget? frameHoldsKept, frameHoldsFrame;
+    TexelRect frameHoldsDirty;
+    int screenBinds;
 
     /// <summary>Something covers the frame where it may: the whole frame is smoothed.</summary>
     void DrawnAnywhere()
@@ -572,21 +594,30 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (kept.Width != w || kept.Height != h || !CopiesPlainly(t)) return false;
         Enter();
         uint to = t?.DrawFbo ?? ScreenFbo;
+        bool whole = setup.X == 0 && setup.Y == 0 && setup.Width == w && setup.Height == h;
+        // A recorded frame stands alone: its copy is whole.
+        var part = t == null && frameActive && whole && screenBinds == 1 && ReferenceEquals(frameHoldsKept, kept)
+            && ReferenceEquals(frameHoldsFrame, frameTarget) && FrameRecording.Current == null
+            ? frameHoldsDirty : new TexelRect(0, 0, w, h);
         if (FrameRecording.Current is { } r)
         {
             r.Target(kept);
             RecordCopy(kept.Fbo, to, w, h);
         }
         // Same size and format: the copy is a plain copy of memory, far cheaper than drawing the picture.
-        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, kept.Fbo);
-        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
-        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        if (!part.Empty)
+        {
+            Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, kept.Fbo);
+            Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, to);
+            Gl.BlitFramebuffer(part.X0, part.Y0, part.X1, part.Y1, part.X0, part.Y0, part.X1, part.Y1, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
+        }
+        frameHoldsKept = null;
         BindCameraTarget();
         // The whole frame is the backdrop now: what is drawn over it is tracked from here.
-        bool whole = setup.X == 0 && setup.Y == 0 && setup.Width == w && setup.Height == h;
         if (t == null && frameActive && whole && kept.Smoothed is { } smoothed && smoothed.Width == w && smoothed.Height == h)
         {
             backdrop = smoothed;
+            backdropKept = kept;
             drawnX0 = drawnY0 = drawnX1 = drawnY1 = 0;
         }
         else DrawnAnywhere();
@@ -604,6 +635,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             return;
         }
         Enter();
+        frameHoldsKept = null;
         int w = t?.Width ?? Raylib.GetRenderWidth(), h = t?.Height ?? Raylib.GetRenderHeight();
         var kept = setup.Camera.keptPicture as GpuTarget;
         if (kept != null && kept.Context != context) kept = null;
@@ -674,6 +706,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         bound = t;
         if (t == null)
         {
+            screenBinds++;
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, ScreenFbo);
             if (frameActive) frameTarget!.Dirty = true;
             boundWidth = Raylib.GetRenderWidth();
@@ -702,6 +735,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (color && inCamera && camera.Grading != null) background = Graded(background, camera.Grading);
         Enter();
         if (color) DrawnAnywhere();
+        if (bound == null && !inCamera) screenBinds++;
         bool partial = inCamera && (camera.X != 0 || camera.Y != 0 || camera.Width != boundWidth || camera.Height != boundHeight);
         if (partial)
         {

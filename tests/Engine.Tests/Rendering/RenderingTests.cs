@@ -292,6 +292,98 @@ public class RenderingTests
         Assert.Contains(laid, c => c.R < 0.3f && c.G < 0.3f && c.B < 0.3f);
     }
 
+    [DisplayFact]
+    public void KeptBackdropShowsNothingStaleWhereWhatWasDrawnOverItLeft()
+    {
+        // The frame's picture is laid again each frame only where the last frame drew over it: a
+        // box that jumps away, goes and comes back elsewhere must leave the room behind it as it was.
+        var paths = new (string what, Vector3?[] steps)[]
+        {
+            ("jumps across", [new Vector3(-3, 1, 0), new Vector3(3, -1, 0)]),
+            ("goes", [new Vector3(-3, 1, 0), null]),
+            ("goes and comes back elsewhere", [new Vector3(-3, 1, 0), null, null, new Vector3(2, 1.5f, 0)]),
+            ("grows and shrinks", [new Vector3(0, 0, -6), new Vector3(0, 0, 0)]),
+        };
+        foreach (var (what, steps) in paths)
+        {
+            var whole = Picture(false, steps);
+            var laid = Picture(true, steps);
+            int off = 0;
+            for (int i = 0; i < whole.Length; i++)
+                if (ChannelDifference(whole[i], laid[i]) > 1.5f / 255f) off++;
+            Assert.True(off == 0, $"box {what}: {off} pixels differ from the frame drawn whole");
+        }
+
+        Color[] Picture(bool keep, Vector3?[] steps)
+        {
+            var px = new Color[RenderFixture.Width * RenderFixture.Height];
+            window.Run(d =>
+            {
+                var room = Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, depth: -10, mask: 1 << 8);
+                room.KeepsStillPicture = keep;
+                Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 0, mask: 1 << 9);
+                Scenes.Box(new Vector3(-2, 0, 2), new Vector3(3, 4, 1), Scenes.Unlit(new Color(0.9f, 0.8f, 0.6f)), layer: 8).Transform.Rotation = MathX.Euler(0, 0, 23);
+                Scenes.Box(new Vector3(3, -1, 2), new Vector3(2, 2, 2), Scenes.Unlit(new Color(0.2f, 0.3f, 0.7f)), layer: 8).Transform.Rotation = MathX.Euler(10, 35, 0);
+                var mover = Scenes.Box(Vector3.Zero, Vector3.One, Scenes.Unlit(new Color(0.1f, 0.7f, 0.2f)), layer: 9);
+                mover.Transform.Rotation = MathX.Euler(0, 30, 15);
+                // Still for a few frames first: the room's picture is kept, then laid each frame.
+                foreach (var at in steps.Take(1).Concat(steps.Take(1)).Concat(steps))
+                {
+                    mover.SceneObject.SetActive(at != null);
+                    if (at is { } p) mover.Transform.Position = p;
+                    d.Frame();
+                }
+                Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px));
+            });
+            return px;
+        }
+    }
+
+    [DisplayFact]
+    public void KeptShadowLayerWithMoversLooksAsTheShadowsDrawnWhole()
+    {
+        // The shadow map is the kept layer of still casters with the moving ones drawn over it,
+        // put back each frame only where the movers were: after jumps it equals a map drawn afresh.
+        Color[] Picture(bool settle)
+        {
+            var px = new Color[RenderFixture.Width * RenderFixture.Height];
+            window.Run(d =>
+            {
+                Scenes.Camera(new Vector3(0, 12, -9), Vector3.Zero);
+                Scenes.Sun(new Vector3(70, 20, 0));
+                Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(14, 0.2f, 10), Scenes.Lit(Color.White)).ShadowCastingMode = ShadowCastingMode.Off;
+                // Still boxes at the casters' extent keep the light's view the same while the others move.
+                Scenes.Box(new Vector3(-5, 2, -3), new Vector3(1, 4, 1), Scenes.Lit(Color.White));
+                Scenes.Box(new Vector3(5, 2, 3), new Vector3(1, 4, 1), Scenes.Lit(Color.White));
+                Scenes.Box(new Vector3(1, 1, -2), new Vector3(1, 2, 1), Scenes.Lit(Color.White));
+                var movers = new[] { Scenes.Box(new Vector3(-3, 2, 1), Vector3.One, Scenes.Lit(Color.White)), Scenes.Box(new Vector3(2, 3, 2), new Vector3(0.5f, 0.5f, 0.5f), Scenes.Lit(Color.White)) };
+                if (settle)
+                {
+                    d.Frames(DesktopRenderer.StillFramesForLayer + 5);
+                    // They move on, frame after frame, jumping across the map: long enough that the
+                    // layer of the still ones is drawn without them and used again.
+                    for (int i = 0; i < 16; i++)
+                    {
+                        movers[0].Transform.Position = new Vector3(i % 2 == 0 ? 3 : -3, 2, i % 3 - 1);
+                        movers[1].Transform.Position = new Vector3(-2 + i * 0.3f, 3, i % 2 == 0 ? 2 : -2);
+                        d.Frame();
+                    }
+                }
+                movers[0].Transform.Position = new Vector3(-1, 2, 2);
+                movers[1].Transform.Position = new Vector3(3, 1.5f, 0);
+                d.Frame();
+                Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px));
+            });
+            return px;
+        }
+        var fresh = Picture(false);
+        var kept = Picture(true);
+        int off = 0;
+        for (int i = 0; i < fresh.Length; i++)
+            if (ChannelDifference(fresh[i], kept[i]) > 1.5f / 255f) off++;
+        Assert.True(off == 0, $"{off} pixels differ from the shadows drawn afresh");
+    }
+
     sealed class Fade : Behavior
     {
         public Material Material = null!;
