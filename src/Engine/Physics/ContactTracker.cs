@@ -66,7 +66,8 @@ internal static class ContactTracker
     static readonly List<Pair> solving = new(1024);
     static bool solvingStale;
     static readonly Dictionary<Arbiter, Pair> arbiterPairs = new(1024, ReferenceEqualityComparer.Instance);
-    static readonly Stack<Pair> pairPool = new();
+    /// <summary>Pairs are taken from here and put back: filled before play, so that blocks meeting make none.</summary>
+    static readonly Stack<Pair> pairPool = FreshPairs(SimulationReserve.ContactPairs);
 
     static readonly Dictionary<long, TriggerPair> triggerPairs = new(64);
     static readonly List<TriggerPair> triggerList = new(64);
@@ -85,6 +86,13 @@ internal static class ContactTracker
 
     internal static readonly Action<Arbiter> BeginHandler = OnBegin;
     internal static readonly Action<Arbiter> EndHandler = OnEnd;
+
+    static Stack<Pair> FreshPairs(int n)
+    {
+        var pool = new Stack<Pair>(2 * n);
+        for (int i = 0; i < n; i++) pool.Push(new Pair());
+        return pool;
+    }
 
     static long Key(Collider x, Collider y)
     {
