@@ -24,7 +24,10 @@ internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDepen
         Iterators.Clear();
     }
 
-    protected SimMap(IComparer<TKey> comparer) => Items = new SortedList<TKey, TValue>(comparer);
+    /// <summary>Entries a map holds before it grows: a map refilled for every event (analytics parameters) never does.</summary>
+    const int InitialCapacity = 16;
+
+    protected SimMap(IComparer<TKey> comparer) => Items = new SortedList<TKey, TValue>(InitialCapacity, comparer);
 
     /// <summary>Makes the stored form of an argument, or reports why it cannot be stored.</summary>
     public abstract bool TryStore(nint raw, out TValue stored);
@@ -36,7 +39,9 @@ internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDepen
 
     public void ReleaseContents()
     {
-        foreach (var v in Items.Values) Release(v);
+        // By index: the values' enumerator would be made anew each time a map is emptied.
+        var values = Items.Values;
+        for (int i = 0; i < values.Count; i++) Release(values[i]);
         Items.Clear();
     }
 }

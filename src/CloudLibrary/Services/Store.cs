@@ -209,7 +209,7 @@ public static class CloudStore
         public string Player = "", Name = "";
         /// <summary>Where its log line goes; null when there is no log (memory only, or the folder is only read).</summary>
         public string? Folder;
-        public readonly List<KeyValuePair<string, string>> Parameters = new();
+        public readonly List<KeyValuePair<string, string>> Parameters = new(16);
     }
 
     /// <summary>Records an analytics event with its parameters as a map of the library holds them (in key order).</summary>
@@ -274,8 +274,17 @@ public static class CloudStore
     static class AnalyticsWriter
     {
         static readonly object sync = new();
-        static readonly Queue<Received> pending = new();
-        static readonly Stack<Received> spare = new();
+        /// <summary>Events on their way at once that need no new entry (the game sends a few per shot at most).</summary>
+        const int Spares = 8;
+        static readonly Queue<Received> pending = new(2 * Spares);
+        static readonly Stack<Received> spare = NewSpares();
+
+        static Stack<Received> NewSpares()
+        {
+            var s = new Stack<Received>(2 * Spares);
+            for (int i = 0; i < Spares; i++) s.Push(new Received());
+            return s;
+        }
         static Thread? thread;
         static bool writing;
 

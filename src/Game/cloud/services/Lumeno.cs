@@ -37,7 +37,8 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     readonly Nimbra.IdentitySessionParameters sessionParameters;
     readonly Dictionary<string, Action<AdResult>> callbackLookUp = new(4);
     bool pauseGame;
-    readonly Dictionary<string, string> eventParameters = new();
+    /// <summary>Room for the largest event's parameters (a throw has eleven), so that no event grows it.</summary>
+    readonly Dictionary<string, string> eventParameters = new(16);
     string? eventName;
     bool isInitialized;
     float retryInitializeTimer;
