@@ -17,20 +17,25 @@ namespace Engine;
 /// </summary>
 internal static class ContactTracker
 {
+    /// <summary>Shape pairs one pair of colliders holds without growing.</summary>
+    const int ShapePairs = 16;
+
     internal sealed class Pair
     {
         public Collider a = null!, b = null!;
         public long key;
         public int index = -1;
-        public readonly List<Arbiter> arbiters = new(2);
+        /// <summary>The simulation's pairs of shapes of the two colliders: a block on a mesh touches several of its triangles at once.</summary>
+        public readonly List<Arbiter> arbiters = new(ShapePairs);
         /// <summary>Per arbiter: whether its first body carries collider a.</summary>
-        public readonly List<bool> aFirst = new(2);
+        public readonly List<bool> aFirst = new(ShapePairs);
         public bool isNew, dead;
         /// <summary>Came apart and reported so; its simulation pairs linger a step and may touch again.</summary>
         public bool exited;
         public Vector3 impulseOnB;
         public Vector3 relativeVelocityOfB;
-        public ContactPointData[] points = new ContactPointData[4];
+        /// <summary>Up to four per shape pair: room for a block resting on a few of a mesh's triangles.</summary>
+        public ContactPointData[] points = new ContactPointData[16];
         public int pointCount;
     }
 

@@ -92,6 +92,9 @@ internal static class SimulationReserve
         var tree = world.DynamicTree;
         Ensure(Get(tree, "freeNodes"), Contacts);
         Ensure(Get(tree, "movedProxies"), Contacts);
+        // The search for where a moved shape goes in the tree queues the tree's nodes by cost.
+        Ensure(Get(tree, "priorityQueue"), Contacts);
+        Capacity(Get(tree, "tempList"), Contacts);
 
         // Lists of these are searched when a body or collider leaves the world: the runtime makes
         // each type's default comparer on its first search.
