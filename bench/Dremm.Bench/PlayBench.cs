@@ -67,9 +67,12 @@ public static class PlayBench
         var content = GameContent.Load();
         if (level < 0) level = BenchWindow.RichestLevel(content);
         // The first-time hints (ability and rotation tutorials) would hold play for a tap: they count as seen. The
-        // save is otherwise fresh, so the first placement leads straight into the chosen level.
-        var save = new DremmGameDataPersistent { tutorialRotateLevelShown = true };
+        // onboarding steps count as reported, as for any player past their first minutes: each is reported and
+        // written into the save once per installation (its first throw and first hit among them). The save is
+        // otherwise fresh, so the first placement leads straight into the chosen level.
+        var save = new DremmGameDataPersistent { tutorialRotateLevelShown = true, privacyAccepted = true };
         Array.Fill(save.tutorialBirdAbilityShown, true);
+        Array.Fill(save.funnelEventShown, true);
         var store = new MemoryPreferenceStore();
         store.SetString(DremmLoadSave.PPKEY_GAMEDATA, JsonRecords.ToJson(save));
         var road = new PhoneRoad(() => driver.Frame(), content, store);

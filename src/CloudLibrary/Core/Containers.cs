@@ -24,7 +24,10 @@ internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDepen
         Iterators.Clear();
     }
 
-    protected SimMap(IComparer<TKey> comparer) => Items = new SortedList<TKey, TValue>(comparer);
+    /// <summary>Entries a map holds before it grows: a map refilled for every event (analytics parameters) never does.</summary>
+    protected const int InitialCapacity = 16;
+
+    protected SimMap(IComparer<TKey> comparer) => Items = new SortedList<TKey, TValue>(InitialCapacity, comparer);
 
     /// <summary>Makes the stored form of an argument, or reports why it cannot be stored.</summary>
     public abstract bool TryStore(nint raw, out TValue stored);
@@ -36,25 +39,88 @@ internal abstract class SimMap<TKey, TValue> : SimObject, IReleasable, IHasDepen
 
     public void ReleaseContents()
     {
-        foreach (var v in Items.Values) Release(v);
+        // By index: the values' enumerator would be made anew each time a map is emptied.
+        var values = Items.Values;
+        for (int i = 0; i < values.Count; i++) Release(values[i]);
         Items.Clear();
     }
 }
 
-/// <summary>A map whose values are texts.</summary>
-internal abstract class TextMap<TKey> : SimMap<TKey, string> where TKey : notnull
+/// <summary>
+/// A text value as a map of the library keeps it: its own copy of the UTF-8 bytes it was given, as a
+/// native map copies a C string. Read as a string only where a reader wants one; a map emptied and
+/// filled again reuses its texts, so that refilling it (analytics parameters, event after event) makes
+/// nothing new.
+/// </summary>
+internal sealed class LibText
 {
-    protected TextMap(IComparer<TKey> comparer) : base(comparer) { }
+    byte[] bytes;
+    int length;
+    string? text;
 
-    public override unsafe bool TryStore(nint raw, out string stored)
+    public LibText(int capacity = 32) => bytes = new byte[Math.Max(1, capacity)];
+
+    /// <summary>A text of a string the library holds elsewhere (a player's data, a consent's properties).</summary>
+    public static LibText Of(string s)
     {
-        stored = Lib.Text((byte*)raw)!;
-        if (stored != null) return true;
-        Lib.Report(ErrorKind.ArgumentNull, "null string", "value");
-        return false;
+        var t = new LibText(System.Text.Encoding.UTF8.GetByteCount(s));
+        t.length = System.Text.Encoding.UTF8.GetBytes(s, t.bytes);
+        t.text = s;
+        return t;
     }
 
-    public override string CopyValue(string value) => value;
+    public ReadOnlySpan<byte> Utf8 => bytes.AsSpan(0, length);
+
+    public void Set(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length > bytes.Length) bytes = new byte[Math.Max(utf8.Length, 2 * bytes.Length)];
+        utf8.CopyTo(bytes);
+        length = utf8.Length;
+        text = null;
+    }
+
+    public LibText Clone()
+    {
+        var t = new LibText(length);
+        t.Set(Utf8);
+        t.text = text;
+        return t;
+    }
+
+    public override string ToString() => text ??= System.Text.Encoding.UTF8.GetString(Utf8);
+}
+
+/// <summary>A map whose values are texts.</summary>
+internal abstract class TextMap<TKey> : SimMap<TKey, LibText> where TKey : notnull
+{
+    /// <summary>Texts of this map let go of, for its next values.</summary>
+    readonly Stack<LibText> spare = new(InitialCapacity);
+
+    protected TextMap(IComparer<TKey> comparer) : base(comparer) { }
+
+    public override unsafe bool TryStore(nint raw, out LibText stored)
+    {
+        stored = null!;
+        if (raw == 0)
+        {
+            Lib.Report(ErrorKind.ArgumentNull, "null string", "value");
+            return false;
+        }
+        stored = spare.Count > 0 ? spare.Pop() : new LibText();
+        stored.Set(System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)raw));
+        return true;
+    }
+
+    public override LibText CopyValue(LibText value) => value.Clone();
+
+    public override void Release(LibText stored) => spare.Push(stored);
+
+    /// <summary>Sets a key to a string's text (views of what the library holds in its own records).</summary>
+    public void Put(TKey key, string value)
+    {
+        if (Items.TryGetValue(key, out var old)) Release(old);
+        Items[key] = LibText.Of(value);
+    }
 }
 
 /// <summary>A map whose values are records: the map holds its own copies, which its reads hand out as views.</summary>

@@ -180,7 +180,7 @@ internal static unsafe class PrivacyWebExports
         if (arguments != 0)
         {
             if (Lib.Get<SimStringDict>(arguments, "customArguments") is not { } d) return;
-            foreach (var (k, v) in d.Items) query.Add(Uri.EscapeDataString(k) + "=" + Uri.EscapeDataString(v));
+            foreach (var (k, v) in d.Items) query.Add(Uri.EscapeDataString(k) + "=" + Uri.EscapeDataString(v.ToString()));
         }
         var root = baseUrl ?? CloudScenario.PrivacyPageUrl;
         if (!Uri.TryCreate(root, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeHttp))

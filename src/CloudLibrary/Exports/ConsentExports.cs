@@ -124,7 +124,8 @@ internal static unsafe class ConsentRecordExports
         if (properties != 0)
         {
             if (Lib.Get<SimStringDict>(properties, "properties") is not { } p) return false;
-            c.Properties = new SortedDictionary<string, string>(p.Items, StringComparer.Ordinal);
+            c.Properties = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (k, v) in p.Items) c.Properties[k] = v.ToString();
         }
         if (grants != 0)
         {
@@ -174,7 +175,7 @@ internal static unsafe class ConsentRecordExports
             if (C(self) is not { } c) return 0;
             SimConsent.Drop(ref c.PropertiesView);
             var d = new SimStringDict();
-            foreach (var (k, v) in c.Properties) d.Items[k] = v;
+            foreach (var (k, v) in c.Properties) d.Put(k, v);
             return c.PropertiesView = Lib.Add(d, self);
         }
         catch (Exception e) { Lib.Fault(e); return 0; }

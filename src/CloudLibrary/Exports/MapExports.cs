@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using CloudLibrary.Core;
-using NP = CloudLibrary.Core.Maps<CloudLibrary.Core.SimNetworkProviderDict, int, string>;
-using SD = CloudLibrary.Core.Maps<CloudLibrary.Core.SimStringDict, string, string>;
+using NP = CloudLibrary.Core.Maps<CloudLibrary.Core.SimNetworkProviderDict, int, CloudLibrary.Core.LibText>;
+using SD = CloudLibrary.Core.Maps<CloudLibrary.Core.SimStringDict, string, CloudLibrary.Core.LibText>;
 using VD = CloudLibrary.Core.Maps<CloudLibrary.Core.SimVariantDict, string, nint>;
 
 namespace CloudLibrary.Exports;
@@ -14,7 +14,7 @@ internal static unsafe class StringDictExports
     [UnmanagedCallersOnly] public static uint Nimbra_StringDict_size(nint self) { lock (Lib.Gate) try { return SD.Size(self); } catch (Exception e) { Lib.Fault(e); return 0; } }
     [UnmanagedCallersOnly] public static int Nimbra_StringDict_empty(nint self) { lock (Lib.Gate) try { return SD.Empty(self); } catch (Exception e) { Lib.Fault(e); return 0; } }
     [UnmanagedCallersOnly] public static void Nimbra_StringDict_Clear(nint self) { lock (Lib.Gate) try { SD.Clear(self); } catch (Exception e) { Lib.Fault(e); } }
-    [UnmanagedCallersOnly] public static byte* Nimbra_StringDict_getitem(nint self, byte* key) { lock (Lib.Gate) try { return SD.TryGet(self, Lib.Text(key), out var v) ? Lib.ReturnText(v) : null; } catch (Exception e) { Lib.Fault(e); return null; } }
+    [UnmanagedCallersOnly] public static byte* Nimbra_StringDict_getitem(nint self, byte* key) { lock (Lib.Gate) try { return SD.TryGet(self, Lib.Text(key), out var v) ? Lib.ReturnText(v.ToString()) : null; } catch (Exception e) { Lib.Fault(e); return null; } }
     [UnmanagedCallersOnly] public static void Nimbra_StringDict_setitem(nint self, byte* key, byte* x) { lock (Lib.Gate) try { SD.Set(self, Lib.SharedText(key), (nint)x); } catch (Exception e) { Lib.Fault(e); } }
     [UnmanagedCallersOnly] public static int Nimbra_StringDict_ContainsKey(nint self, byte* key) { lock (Lib.Gate) try { return SD.ContainsKey(self, Lib.Text(key)); } catch (Exception e) { Lib.Fault(e); return 0; } }
     [UnmanagedCallersOnly] public static void Nimbra_StringDict_Add(nint self, byte* key, byte* value) { lock (Lib.Gate) try { SD.Add(self, Lib.SharedText(key), (nint)value); } catch (Exception e) { Lib.Fault(e); } }
@@ -33,7 +33,7 @@ internal static unsafe class NetworkProviderDictExports
     [UnmanagedCallersOnly] public static uint Nimbra_NetworkProviderDict_size(nint self) { lock (Lib.Gate) try { return NP.Size(self); } catch (Exception e) { Lib.Fault(e); return 0; } }
     [UnmanagedCallersOnly] public static int Nimbra_NetworkProviderDict_empty(nint self) { lock (Lib.Gate) try { return NP.Empty(self); } catch (Exception e) { Lib.Fault(e); return 0; } }
     [UnmanagedCallersOnly] public static void Nimbra_NetworkProviderDict_Clear(nint self) { lock (Lib.Gate) try { NP.Clear(self); } catch (Exception e) { Lib.Fault(e); } }
-    [UnmanagedCallersOnly] public static byte* Nimbra_NetworkProviderDict_getitem(nint self, int key) { lock (Lib.Gate) try { return NP.TryGet(self, key, out var v) ? Lib.ReturnText(v) : null; } catch (Exception e) { Lib.Fault(e); return null; } }
+    [UnmanagedCallersOnly] public static byte* Nimbra_NetworkProviderDict_getitem(nint self, int key) { lock (Lib.Gate) try { return NP.TryGet(self, key, out var v) ? Lib.ReturnText(v.ToString()) : null; } catch (Exception e) { Lib.Fault(e); return null; } }
     [UnmanagedCallersOnly] public static void Nimbra_NetworkProviderDict_setitem(nint self, int key, byte* x) { lock (Lib.Gate) try { NP.Set(self, key, (nint)x); } catch (Exception e) { Lib.Fault(e); } }
     [UnmanagedCallersOnly] public static int Nimbra_NetworkProviderDict_ContainsKey(nint self, int key) { lock (Lib.Gate) try { return NP.ContainsKey(self, key); } catch (Exception e) { Lib.Fault(e); return 0; } }
     [UnmanagedCallersOnly] public static void Nimbra_NetworkProviderDict_Add(nint self, int key, byte* value) { lock (Lib.Gate) try { NP.Add(self, key, (nint)value); } catch (Exception e) { Lib.Fault(e); } }

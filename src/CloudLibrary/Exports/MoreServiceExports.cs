@@ -532,7 +532,7 @@ internal static unsafe class StorageExports
                     var d = new SimStringDict();
                     foreach (var account in accounts)
                     {
-                        if (Values(account, s.Scope).TryGetValue(k, out var stored)) d.Items[account] = stored.Value;
+                        if (Values(account, s.Scope).TryGetValue(k, out var stored)) d.Put(account, stored.Value);
                     }
                     map = Lib.Add(d);
                 }

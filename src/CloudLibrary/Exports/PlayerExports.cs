@@ -67,7 +67,7 @@ internal static unsafe class PlayerExports
     {
         SimConsent.Drop(ref slot);
         var m = new TMap();
-        foreach (var (k, v) in items) m.Items[k] = v;
+        foreach (var (k, v) in items) m.Put(k, v);
         return slot = Lib.Add(m, owner);
     }
 
@@ -178,7 +178,7 @@ internal static unsafe class PlayerExports
     {
         if (Lib.Get<SimStringDict>(map, "data") is not { } m) return 0;
         into.Clear();
-        foreach (var (k, v) in m.Items) into[k] = v;
+        foreach (var (k, v) in m.Items) into[k] = v.ToString();
         return 1;
     }
 

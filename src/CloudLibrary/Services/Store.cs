@@ -209,19 +209,31 @@ public static class CloudStore
         public string Player = "", Name = "";
         /// <summary>Where its log line goes; null when there is no log (memory only, or the folder is only read).</summary>
         public string? Folder;
-        public readonly List<KeyValuePair<string, string>> Parameters = new();
+        public readonly List<KeyValuePair<string, string>> Parameters = new(16);
+        /// <summary>Parameters as a map of the library holds them: their keys, and their texts' bytes in <see cref="Bytes"/>, made strings by the writer.</summary>
+        public readonly List<(string Key, int Start, int Length)> Raw = new(16);
+        public byte[] Bytes = new byte[512];
+        public int ByteCount;
     }
 
     /// <summary>Records an analytics event with its parameters as a map of the library holds them (in key order).</summary>
-    internal static void Record(string player, string name, SortedList<string, string>? parameters)
+    internal static void Record(string player, string name, SortedList<string, LibText>? parameters)
     {
         var e = AnalyticsWriter.Take(player, name);
         if (parameters != null)
         {
-            // By index: the list's own enumerator would be made anew for every event.
+            // By index: the list's own enumerator would be made anew for every event. The values'
+            // bytes are copied: the writer makes the record's strings, the frame makes none.
             var keys = parameters.Keys;
             var values = parameters.Values;
-            for (int i = 0; i < keys.Count; i++) e.Parameters.Add(new(keys[i], values[i]));
+            for (int i = 0; i < keys.Count; i++)
+            {
+                var utf8 = values[i].Utf8;
+                if (e.ByteCount + utf8.Length > e.Bytes.Length) Array.Resize(ref e.Bytes, Math.Max(2 * e.Bytes.Length, e.ByteCount + utf8.Length));
+                utf8.CopyTo(e.Bytes.AsSpan(e.ByteCount));
+                e.Raw.Add((keys[i], e.ByteCount, utf8.Length));
+                e.ByteCount += utf8.Length;
+            }
         }
         AnalyticsWriter.Append(e);
     }
@@ -237,8 +249,9 @@ public static class CloudStore
     /// <summary>The record of a received event, added to the events received and written to the log.</summary>
     static void Keep(Received e)
     {
-        var parameters = new Dictionary<string, string>(e.Parameters.Count, StringComparer.Ordinal);
+        var parameters = new Dictionary<string, string>(e.Parameters.Count + e.Raw.Count, StringComparer.Ordinal);
         foreach (var (k, v) in e.Parameters) parameters[k] = v;
+        foreach (var (k, start, length) in e.Raw) parameters[k] = Encoding.UTF8.GetString(e.Bytes, start, length);
         var r = new AnalyticsRecord(e.Time, e.Player, e.Name, parameters);
         lock (analytics) analytics.Add(r);
         if (e.Folder != null) WriteLine(e.Folder, r);
@@ -274,8 +287,17 @@ public static class CloudStore
     static class AnalyticsWriter
     {
         static readonly object sync = new();
-        static readonly Queue<Received> pending = new();
-        static readonly Stack<Received> spare = new();
+        /// <summary>Events on their way at once that need no new entry (the game sends a few per shot at most).</summary>
+        const int Spares = 8;
+        static readonly Queue<Received> pending = new(2 * Spares);
+        static readonly Stack<Received> spare = NewSpares();
+
+        static Stack<Received> NewSpares()
+        {
+            var s = new Stack<Received>(2 * Spares);
+            for (int i = 0; i < Spares; i++) s.Push(new Received());
+            return s;
+        }
         static Thread? thread;
         static bool writing;
 
@@ -290,6 +312,8 @@ public static class CloudStore
             e.Name = name;
             e.Folder = folder != null && !readOnly ? folder : null;
             e.Parameters.Clear();
+            e.Raw.Clear();
+            e.ByteCount = 0;
             return e;
         }
 
@@ -329,6 +353,8 @@ public static class CloudStore
                     if (done != null)
                     {
                         done.Parameters.Clear();
+                        done.Raw.Clear();
+                        done.ByteCount = 0;
                         spare.Push(done);
                     }
                     writing = false;

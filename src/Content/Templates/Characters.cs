@@ -106,6 +106,9 @@ public sealed partial class BlockTemplates
         if (kind == BlockType.Black)
         {
             bird.optionalFuseEffect = Kit.FuseSparks(model.fuseTip!);
+            // The bird puts its fuse away as it wakes, so the fuse's own reserve would wait for the
+            // first fuse in play: the bird's reserves it (and every other effect below it) when the copy is made.
+            p.o.GetOrAddComponent<ParticleBufferReserve>();
             var xpl = p.o.AddComponent<ExplosionComponent>();
             xpl.explosionRadius = 6f;
             xpl.explosionDamage = 400f;

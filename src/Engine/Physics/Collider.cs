@@ -186,6 +186,7 @@ public abstract class Collider : Behavior, IIndexed
         if (shapes.Count == 0) return;
         var jb = PhysicsWorld.world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
+        SimulationReserve.Body(PhysicsWorld.world, jb, isStatic: true);
         jb.Tag = this;
         jb.Position = PhysicsMath.J(pos);
         jb.Orientation = PhysicsMath.J(rot);

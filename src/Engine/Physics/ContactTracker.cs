@@ -17,20 +17,25 @@ namespace Engine;
 /// </summary>
 internal static class ContactTracker
 {
+    /// <summary>Shape pairs one pair of colliders holds without growing.</summary>
+    const int ShapePairs = 16;
+
     internal sealed class Pair
     {
         public Collider a = null!, b = null!;
         public long key;
         public int index = -1;
-        public readonly List<Arbiter> arbiters = new(2);
+        /// <summary>The simulation's pairs of shapes of the two colliders: a block on a mesh touches several of its triangles at once.</summary>
+        public readonly List<Arbiter> arbiters = new(ShapePairs);
         /// <summary>Per arbiter: whether its first body carries collider a.</summary>
-        public readonly List<bool> aFirst = new(2);
+        public readonly List<bool> aFirst = new(ShapePairs);
         public bool isNew, dead;
         /// <summary>Came apart and reported so; its simulation pairs linger a step and may touch again.</summary>
         public bool exited;
         public Vector3 impulseOnB;
         public Vector3 relativeVelocityOfB;
-        public ContactPointData[] points = new ContactPointData[4];
+        /// <summary>Up to four per shape pair: room for a block resting on a few of a mesh's triangles.</summary>
+        public ContactPointData[] points = new ContactPointData[16];
         public int pointCount;
     }
 
@@ -66,7 +71,8 @@ internal static class ContactTracker
     static readonly List<Pair> solving = new(1024);
     static bool solvingStale;
     static readonly Dictionary<Arbiter, Pair> arbiterPairs = new(1024, ReferenceEqualityComparer.Instance);
-    static readonly Stack<Pair> pairPool = new();
+    /// <summary>Pairs are taken from here and put back: filled before play, so that blocks meeting make none.</summary>
+    static readonly Stack<Pair> pairPool = FreshPairs(SimulationReserve.ContactPairs);
 
     static readonly Dictionary<long, TriggerPair> triggerPairs = new(64);
     static readonly List<TriggerPair> triggerList = new(64);
@@ -85,6 +91,13 @@ internal static class ContactTracker
 
     internal static readonly Action<Arbiter> BeginHandler = OnBegin;
     internal static readonly Action<Arbiter> EndHandler = OnEnd;
+
+    static Stack<Pair> FreshPairs(int n)
+    {
+        var pool = new Stack<Pair>(2 * n);
+        for (int i = 0; i < n; i++) pool.Push(new Pair());
+        return pool;
+    }
 
     static long Key(Collider x, Collider y)
     {

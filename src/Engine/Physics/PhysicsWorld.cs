@@ -69,6 +69,7 @@ internal static class PhysicsWorld
             Gravity = JVector.Zero,
         };
         world.PostSubStep += _ => ContactTracker.AfterSolve();
+        SimulationReserve.World(world);
     }
 
     /// <summary>Drops every body and setting (the engine is being reset).</summary>
@@ -261,6 +262,7 @@ internal static class PhysicsWorld
         for (int i = 0; i < joints.Count; i++) joints[i].Apply(dt);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         float h = dt / WorldSteps;
+        SimulationReserve.SteppingThread(world);
         for (int k = 0; k < WorldSteps; k++)
         {
             for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyGravity(h, first: k == 0);

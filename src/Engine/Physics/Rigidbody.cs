@@ -449,6 +449,7 @@ public sealed class Rigidbody : Behavior, IIndexed
         jb.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = useGravity;
         jb.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
+        SimulationReserve.Body(PhysicsWorld.world, jb, isStatic: false);
         jbody = jb;
         ApplySleepPolicy();
         com = centerOfMassSet ? centerOfMass : Vector3.Zero;

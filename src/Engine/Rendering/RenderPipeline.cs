@@ -167,8 +167,19 @@ internal static class RenderPipeline
         InstanceVersion++;
         return start;
     }
-    static readonly List<MaterialPropertyBlock> blockPool = new();
+    /// <summary>
+    /// The copies of a frame's property blocks, reused frame after frame: made up front for a busy
+    /// frame's draws (the aim's fading markers, pop-ups), so that the first aim in play makes none.
+    /// </summary>
+    static readonly List<MaterialPropertyBlock> blockPool = FreshBlocks(32);
     static int blocksUsed;
+
+    static List<MaterialPropertyBlock> FreshBlocks(int n)
+    {
+        var pool = new List<MaterialPropertyBlock>(2 * n);
+        for (int i = 0; i < n; i++) pool.Add(new MaterialPropertyBlock());
+        return pool;
+    }
 
     internal static void Queue(Mesh mesh, int submesh, Material material, Matrix4x4 matrix, int count, Matrix4x4[]? matrices,
         int layer, Camera? camera, MaterialPropertyBlock? props, ShadowCastingMode shadows, bool receive)

@@ -40,16 +40,22 @@ public static class SoundEngine
     sealed class ObjectState
     {
         public SceneObject Target = null!;
-        public readonly Dictionary<string, float> Parameters = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Parameters = new(4, StringComparer.Ordinal);
     }
+
+    /// <summary>
+    /// Objects whose parameters are kept before the dead are swept: their states are made up front,
+    /// so that a block first hit (its impact sets its parameters) takes a spare instead of making one.
+    /// </summary>
+    const int ObjectStates = 256;
 
     static SoundBank? bank;
     static readonly List<SynthVoice> playing = new(VoiceCapacity);
     static readonly Stack<SynthVoice> pool = new(VoiceCapacity);
     static readonly Dictionary<string, float> globals = new(StringComparer.Ordinal);
-    static readonly Dictionary<int, ObjectState> objects = new();
-    static readonly Stack<ObjectState> spareStates = new();
-    static readonly List<int> deadObjects = new();
+    static readonly Dictionary<int, ObjectState> objects = new(2 * ObjectStates);
+    static readonly Stack<ObjectState> spareStates = SpareStates();
+    static readonly List<int> deadObjects = new(ObjectStates);
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
     static readonly List<ISoundEventSink> sinks = new();
     static int sweepAt = 256;
@@ -414,6 +420,13 @@ public static class SoundEngine
         }
         deadObjects.Clear();
         sweepAt = Math.Max(256, objects.Count * 2);
+    }
+
+    static Stack<ObjectState> SpareStates()
+    {
+        var s = new Stack<ObjectState>(2 * ObjectStates);
+        for (int i = 0; i < ObjectStates; i++) s.Push(new ObjectState());
+        return s;
     }
 
     static void Recycle(ObjectState s)

@@ -191,6 +191,32 @@ public class LumenoAdvertTests : CloudTest
     }
 
     [Fact]
+    public void AThrowsEventMakesNoGarbageOnTheFrameAndItsRecordHasEveryNumberAsText()
+    {
+        using var rig = StartedRig();
+        float[] numbers = { 1.5f, -0.0001234567f, 3.4028235e38f, 1e-7f, 123456.78f, float.NaN, 0f };
+        // The parameter names are made before counting, as the game's are literals.
+        var names = numbers.Select((_, i) => "n" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        void Throw(int rank)
+        {
+            var e = QMCommon.Tracking.Track("play_throw_bird").AddParameter("bird", "Red").AddParameter("rank", rank).AddParameter("level", 73)
+                .AddParameter("ratio", 2.0 / 3.0);
+            for (int i = 0; i < numbers.Length; i++) e = e.AddParameter(names[i], numbers[i]);
+            e.Submit();
+        }
+        Throw(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Throw(-2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var record = CloudStore.Analytics.Last(r => r.Name == "play_throw_bird");
+        var expected = new Dictionary<string, string> { ["bird"] = "Red", ["rank"] = "-2", ["level"] = "73", ["ratio"] = (2.0 / 3.0).ToString("G15", CultureInfo.InvariantCulture) };
+        for (int i = 0; i < numbers.Length; i++) expected[names[i]] = numbers[i].ToString("G7", CultureInfo.InvariantCulture);
+        Assert.Equal(expected, record.Parameters);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void EventsReachTheCloudWithTheirParametersInTheInvariantCulture()
     {
         var culture = CultureInfo.CurrentCulture;

@@ -28,7 +28,7 @@ public class BirdAbilityContentTests
         return bird;
     }
 
-    static int LevelWithMost(GameContent c, BlockType kind)
+    internal static int LevelWithMost(GameContent c, BlockType kind)
     {
         int best = -1, most = 0;
         for (int i = 0; i < c.LevelFiles.Length; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 
 namespace Nimbra;
@@ -10,6 +11,32 @@ namespace Nimbra;
 /// </summary>
 public static unsafe partial class NIMBRASDKNATIVE
 {
+    /// <summary>
+    /// <c>StringDict_Add</c> with a value already in UTF-8 (a number formatted into a buffer of the
+    /// caller's): copied onto the stack with its terminator, no string made.
+    /// </summary>
+    public static void StringDict_Add(HandleRef self, string? key, ReadOnlySpan<byte> utf8Value)
+    {
+        var __fn = (delegate* unmanaged<nint, byte*, byte*, void>)Resolve(ref _StringDict_Add, "Nimbra_StringDict_Add", "StringDict_Add");
+        Span<byte> value = utf8Value.Length < 256 ? stackalloc byte[utf8Value.Length + 1] : new byte[utf8Value.Length + 1];
+        utf8Value.CopyTo(value);
+        value[^1] = 0;
+        byte* __key = NativeText.Copy(key);
+        try
+        {
+            fixed (byte* __value = value)
+            {
+                NIMBRASDK.SWIGPendingException.BeginCheckedCall("StringDict_Add");
+                __fn(self.Handle, __key, __value);
+                GC.KeepAlive(self.Wrapper);
+            }
+        }
+        finally
+        {
+            NativeText.Free(__key);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static nint Resolve(ref nint slot, string exportName, string stubName)
     {

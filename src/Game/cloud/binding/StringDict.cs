@@ -15,6 +15,14 @@ public class StringDict : SwigMap<string, string>
 
     public static HandleRef getCPtr(StringDict? obj) => HandleOf(obj);
 
+    /// <summary>Adds a value given as UTF-8 bytes (a formatted number): the library copies them, as it copies a text.</summary>
+    public void Add(string key, ReadOnlySpan<byte> utf8Value)
+    {
+        ThrowIfDisposed();
+        NIMBRASDKNATIVE.StringDict_Add(swigCPtr, key, utf8Value);
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+    }
+
     public StringDictEnumerator GetEnumerator()
     {
         ThrowIfDisposed();

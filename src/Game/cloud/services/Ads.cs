@@ -337,6 +337,15 @@ public class Analytics : SwigProxy
         NIMBRASDK.SWIGPendingException.ThrowIfPending();
     }
 
+    /// <summary>Sends an event with the parameters of a map the caller fills.</summary>
+    public void Log(string eventName, StringDict parameters)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(parameters);
+        NIMBRASDKNATIVE.Analytics_Log_0(swigCPtr, eventName, StringDict.getCPtr(parameters));
+        NIMBRASDK.SWIGPendingException.ThrowIfPending();
+    }
+
     public void Log(string eventName)
     {
         ThrowIfDisposed();

@@ -37,7 +37,17 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     readonly Nimbra.IdentitySessionParameters sessionParameters;
     readonly Dictionary<string, Action<AdResult>> callbackLookUp = new(4);
     bool pauseGame;
-    readonly Dictionary<string, string> eventParameters = new();
+    /// <summary>Room for the largest event's parameters (a throw has eleven), so that no event grows it.</summary>
+    readonly Dictionary<string, string> eventParameters = new(16);
+    /// <summary>
+    /// The event's numbers, formatted as the library receives its texts (UTF-8, invariant culture)
+    /// into one reused buffer: a throw's seven numbers make no string on the frame.
+    /// </summary>
+    readonly List<(string Name, int Start, int Length)> numberParameters = new(16);
+    byte[] numberBytes = new byte[512];
+    int numberByteCount;
+    /// <summary>The library's map the parameters pass through, emptied and filled again for each event.</summary>
+    Nimbra.StringDict? eventMap;
     string? eventName;
     bool isInitialized;
     float retryInitializeTimer;
@@ -519,23 +529,54 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     public QMCommon.Tracking.TrackingEvent Track(string eventName)
     {
         // A chain abandoned before its Submit must not leak its parameters into this event.
-        eventParameters.Clear();
+        ClearParameters();
         this.eventName = eventName;
         return this;
     }
 
+    void ClearParameters()
+    {
+        eventParameters.Clear();
+        numberParameters.Clear();
+        numberByteCount = 0;
+    }
+
     public QMCommon.Tracking.TrackingEvent AddParameter(string name, string value)
     {
+        if (HasNumber(name)) ThrowDuplicate(name);
         eventParameters.Add(name, value);
         return this;
     }
 
-    public QMCommon.Tracking.TrackingEvent AddParameter(string name, int value) => AddParameter(name, value.ToString(CultureInfo.InvariantCulture));
+    bool HasNumber(string name)
+    {
+        for (int i = 0; i < numberParameters.Count; i++)
+            if (string.Equals(numberParameters[i].Name, name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // As the dictionary of texts refuses a parameter given twice.
+    static void ThrowDuplicate(string name) => throw new ArgumentException("An item with the same key has already been added. Key: " + name);
+
+    /// <summary>Keeps a number's text, formatted by <paramref name="format"/> into the event's buffer.</summary>
+    QMCommon.Tracking.TrackingEvent AddNumber<T>(string name, T value, string? format) where T : IUtf8SpanFormattable
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (HasNumber(name) || eventParameters.ContainsKey(name)) ThrowDuplicate(name);
+        int written;
+        while (!value.TryFormat(numberBytes.AsSpan(numberByteCount), out written, format, CultureInfo.InvariantCulture))
+            Array.Resize(ref numberBytes, 2 * numberBytes.Length);
+        numberParameters.Add((name, numberByteCount, written));
+        numberByteCount += written;
+        return this;
+    }
+
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, int value) => AddNumber(name, value, null);
 
     // Numbers leave the process in the invariant culture, whatever the player's locale.
-    public QMCommon.Tracking.TrackingEvent AddParameter(string name, float value) => AddParameter(name, value.ToString("G7", CultureInfo.InvariantCulture));
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, float value) => AddNumber(name, value, "G7");
 
-    public QMCommon.Tracking.TrackingEvent AddParameter(string name, double value) => AddParameter(name, value.ToString("G15", CultureInfo.InvariantCulture));
+    public QMCommon.Tracking.TrackingEvent AddParameter(string name, double value) => AddNumber(name, value, "G15");
 
     public QMCommon.Tracking.TrackingEvent AddParameter(string name, bool value) => AddParameter(name, value ? "True" : "False");
 
@@ -543,12 +584,23 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
     {
         try
         {
-            if (analytics != null && eventName != null) analytics.Log(eventName, eventParameters);
+            if (analytics != null && eventName != null)
+            {
+                var map = eventMap ??= new Nimbra.StringDict();
+                map.Clear();
+                foreach (var (k, v) in eventParameters) map.Add(k, v);
+                for (int i = 0; i < numberParameters.Count; i++)
+                {
+                    var (k, start, length) = numberParameters[i];
+                    map.Add(k, numberBytes.AsSpan(start, length));
+                }
+                analytics.Log(eventName, map);
+            }
         }
         finally
         {
             eventName = null;
-            eventParameters.Clear();
+            ClearParameters();
         }
     }
 
@@ -562,6 +614,8 @@ public class Lumeno : QMCommon.Tracking.Tracker, QMCommon.Tracking.TrackingEvent
         ads = null;
         analytics?.Dispose();
         analytics = null;
+        eventMap?.Dispose();
+        eventMap = null;
         consents?.Dispose();
         consents = null;
         session?.Dispose();

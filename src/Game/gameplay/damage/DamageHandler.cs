@@ -28,6 +28,10 @@ public class DamageHandler
     public readonly float[] impactDamageMultiplierLookup = new float[impactLookupLength];
     public readonly float[] impactVelocityRetainLookup = new float[impactLookupLength];
     public readonly List<DamageComponent> damageBlocksToDestroy = new(128);
+
+    // The list is searched in the damage step: the runtime makes the type's default comparer on the
+    // first search, which would otherwise be a block's first fall in play.
+    static DamageHandler() => _ = EqualityComparer<DamageComponent>.Default;
     public readonly List<ExplosionComponent> explosionsToDetonate = new(16);
     public readonly List<int> impactBirdOnPigLookup = new(8);
     public int impactGroundPig;

@@ -65,6 +65,8 @@ public class SlingshotAimHandlerSwipe : ISlingshotAimHandler
         this.levelContext = levelContext;
         this.tavolinTriggers = tavolinTriggers;
         this.trajectoryHandler = trajectoryHandler;
+        // The throw's analytics event names the bird: its texts are made with the level, not at the first throw.
+        QMCommon.EnumText<BlockType>.Prepare();
         slingshotAnimator = slingshot.anim;
         slingshotStateNameHash = Animator.StringToHash("");
         hitTest = IsIntersectingTrajectory;

@@ -126,7 +126,18 @@ public sealed class DummyEvent : Tracking.TrackingEvent
 /// <summary>The name of an enum value as an event parameter, made once per value (not boxed and looked up on every event).</summary>
 public static class EnumText<T> where T : struct, Enum
 {
-    static readonly Dictionary<T, string> names = new();
+    static readonly Dictionary<T, string> names = AllNames();
+
+    static Dictionary<T, string> AllNames()
+    {
+        var values = Enum.GetValues<T>();
+        var d = new Dictionary<T, string>(values.Length);
+        foreach (var v in values) d[v] = v.ToString();
+        return d;
+    }
+
+    /// <summary>Makes every named value's text now (its first use in play then makes none).</summary>
+    public static void Prepare() => names.EnsureCapacity(0);
 
     public static string Of(T value)
     {
