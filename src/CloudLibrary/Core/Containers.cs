@@ -93,10 +93,13 @@ internal sealed class LibText
 /// <summary>A map whose values are texts.</summary>
 internal abstract class TextMap<TKey> : SimMap<TKey, LibText> where TKey : notnull
 {
-    /// <summary>Texts of this map let go of, for its next values.</summary>
+    /// <summary>Texts of this map let go of, for its next values: a map's first filling takes these too.</summary>
     readonly Stack<LibText> spare = new(InitialCapacity);
 
-    protected TextMap(IComparer<TKey> comparer) : base(comparer) { }
+    protected TextMap(IComparer<TKey> comparer) : base(comparer)
+    {
+        for (int i = 0; i < InitialCapacity; i++) spare.Push(new LibText());
+    }
 
     public override unsafe bool TryStore(nint raw, out LibText stored)
     {

@@ -104,7 +104,8 @@ internal static unsafe class Lib
 
     const int MaxSharedTexts = 4096;
     const int MaxSharedTextBytes = 128;
-    static readonly Dictionary<string, string> sharedTexts = new(StringComparer.Ordinal);
+    /// <summary>Room for the texts a run of the game shares (its events' names and parameter keys) without growing.</summary>
+    static readonly Dictionary<string, string> sharedTexts = new(512, StringComparer.Ordinal);
 
     /// <summary>
     /// As <see cref="Text"/> for texts that come again and again (map keys, event names): a short one

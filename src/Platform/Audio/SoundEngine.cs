@@ -470,6 +470,8 @@ public static class SoundEngine
         }
         playing.Clear();
         globals.Clear();
+        // The states go back to the spares: a reset engine keeps the room it was given.
+        foreach (var s in objects.Values) Recycle(s);
         objects.Clear();
         warned.Clear();
         sinks.Clear();

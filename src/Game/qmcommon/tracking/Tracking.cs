@@ -133,6 +133,8 @@ public static class EnumText<T> where T : struct, Enum
         var values = Enum.GetValues<T>();
         var d = new Dictionary<T, string>(values.Length);
         foreach (var v in values) d[v] = v.ToString();
+        // Made by the runtime on the first lookup that compares two keys.
+        _ = EqualityComparer<T>.Default;
         return d;
     }
 
