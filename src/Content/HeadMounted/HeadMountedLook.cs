@@ -7,9 +7,26 @@ public static class HeadMountedLook
     static Mesh? box, sphere, cylinder, quad;
 
     public static Mesh BoxMesh => box is { IsAlive: true } ? box : box = Mesh.CreateBox(1f);
-    public static Mesh SphereMesh => sphere is { IsAlive: true } ? sphere : sphere = Mesh.CreateSphere(0.5f);
+    public static Mesh SphereMesh => sphere is { IsAlive: true } ? sphere : sphere = RoundSphere();
     public static Mesh CylinderMesh => cylinder is { IsAlive: true } ? cylinder : cylinder = Mesh.CreateCylinder(0.5f, 1f);
     public static Mesh QuadMesh => quad is { IsAlive: true } ? quad : quad = Mesh.CreateQuad(1f, 1f);
+
+    // The player's hands, held close, and the props far off share one sphere: where one is small on
+    // screen (or in the shadow map) a version with fewer segments draws the same outline, within
+    // half a pixel of the round one.
+    static readonly (int segments, int rings)[] coarserSpheres = { (16, 12), (12, 9), (8, 6), (8, 4) };
+
+    static Mesh RoundSphere()
+    {
+        var round = Mesh.CreateSphere(0.5f);
+        foreach (var (segments, rings) in coarserSpheres)
+        {
+            var coarse = Mesh.CreateSphere(0.5f, segments, rings);
+            coarse.Name = $"Sphere{segments}x{rings}";
+            round.AddCoarser(coarse, Templates.CharacterMeshes.SphereBelow(segments, rings));
+        }
+        return round;
+    }
 
     /// <summary>One shared material per colour (lit or unlit).</summary>
     public static Material Mat(Color c, bool unlit = false)

@@ -298,23 +298,16 @@ internal sealed unsafe partial class DesktopRenderer
         int sub = Math.Clamp(item.SubMesh, 0, item.Mesh!.SubMeshCount - 1);
         int count = mesh.SubCounts[sub];
         if (count == 0) return;
-        (int X, int Y, int Width, int Height)? scissor = null;
+        // The catcher is drawn once per part of the screen its shadows can fall on; all else once, whole.
+        bool scissored = false;
+        int parts = 1;
         if (p == catcher)
         {
             // The catcher darkens only where the shadow map has shadows: nowhere without one,
-            // and never outside the map's box, so it is drawn only where that box shows.
+            // and never outside the casters' boxes in it, so it is drawn only where those show.
             if (!lighting.Shadows || !ShadowMapsEnabled || shadowTex == 0) return;
-            Span<Vector3> box = stackalloc Vector3[8];
-            if (!ShadowBoxAround(item.Mesh.Bounds.Transformed(item.Matrix), box)) return;
-            if (PixelsOf(box, out int x0, out int y0, out int x1, out int y1))
-            {
-                x0 = Math.Max(x0, camera.X); y0 = Math.Max(y0, camera.Y);
-                x1 = Math.Min(x1, camera.X + camera.Width); y1 = Math.Min(y1, camera.Y + camera.Height);
-                if (x1 <= x0 || y1 <= y0) return;
-                scissor = (x0, y0, x1 - x0, y1 - y0);
-                DrawnWithin(box);
-            }
-            else DrawnAnywhere();
+            if (!CatcherParts(item.Mesh.Bounds.Transformed(item.Matrix), out scissored)) return;
+            if (scissored) parts = catcherParts.Count;
         }
         else if (backdrop != null && bound == null)
         {
@@ -355,46 +348,85 @@ internal sealed unsafe partial class DesktopRenderer
         Gl.BindVertexArray(mesh.Vao);
         int instanced = item.InstanceStart >= 0 ? 1 : 0;
         if (p.LastInstanced != instanced) { GpuProgram.Set(p.LInstanced, instanced); p.LastInstanced = instanced; }
-        if (Record(FrameRecording.StepKind.Mesh, p) is { } rec)
+        if (item.InstanceStart < 0) GpuProgram.Set(p.LModel, item.Matrix);
+        if (scissored) Gl.Enable(Gl.SCISSOR_TEST);
+        for (int part = 0; part < parts; part++)
         {
-            rec.Scissor = scissor;
-            rec.Mesh = item.Mesh;
-            rec.SubMesh = sub;
-            rec.Model = item.Matrix;
-            if (item.InstanceStart >= 0) rec.Instances = RenderPipeline.InstanceMatrices.AsSpan(item.InstanceStart, item.InstanceCount).ToArray();
+            (int X, int Y, int Width, int Height)? scissor = null;
+            if (scissored)
+            {
+                var r = catcherParts[part];
+                scissor = (r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+                Gl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+            }
+            if (Record(FrameRecording.StepKind.Mesh, p) is { } rec)
+            {
+                rec.Scissor = scissor;
+                rec.Mesh = item.Mesh;
+                rec.SubMesh = sub;
+                rec.Model = item.Matrix;
+                if (item.InstanceStart >= 0) rec.Instances = RenderPipeline.InstanceMatrices.AsSpan(item.InstanceStart, item.InstanceCount).ToArray();
+            }
+            if (item.InstanceStart >= 0)
+            {
+                DrawInstances(count, mesh.SubOffsets[sub] * 4, item.InstanceStart, item.InstanceCount);
+                RenderProfile.DrawCalls++;
+                RenderProfile.Triangles += count / 3 * item.InstanceCount;
+                if (item.Renderer != null && part == 0) RenderProfile.Batched += item.InstanceCount - 1;
+            }
+            else
+            {
+                Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
+                RenderProfile.DrawCalls++;
+                RenderProfile.Triangles += count / 3;
+            }
         }
-        if (scissor is { } sc)
-        {
-            Gl.Enable(Gl.SCISSOR_TEST);
-            Gl.Scissor(sc.X, sc.Y, sc.Width, sc.Height);
-        }
-        if (item.InstanceStart >= 0)
-        {
-            DrawInstances(count, mesh.SubOffsets[sub] * 4, item.InstanceStart, item.InstanceCount);
-            RenderProfile.DrawCalls++;
-            RenderProfile.Triangles += count / 3 * item.InstanceCount;
-            if (item.Renderer != null) RenderProfile.Batched += item.InstanceCount - 1;
-        }
-        else
-        {
-            GpuProgram.Set(p.LModel, item.Matrix);
-            Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, mesh.SubOffsets[sub] * 4);
-            RenderProfile.DrawCalls++;
-            RenderProfile.Triangles += count / 3;
-        }
-        if (scissor != null) Gl.Disable(Gl.SCISSOR_TEST);
+        if (scissored) Gl.Disable(Gl.SCISSOR_TEST);
     }
 
-    // Where in the light's view (its x and y, −1 to 1) the shadow map's last casters stand: no
-    // shadow falls outside that rectangle.
+    // The parts of the viewport (pixels) where the catcher drawn now can show a shadow.
+    readonly TexelRects catcherParts = new();
+
+    /// <summary>
+    /// The parts of the screen where a flat receiver (its world box) can catch a shadow: round each
+    /// caster's box in the shadow map, followed along the light down onto the receiver, joined where
+    /// they lie close. False when it catches none; <paramref name="scissored"/> false when one may
+    /// reach anywhere (part of it behind the eye): the catcher is then drawn whole.
+    /// </summary>
+    bool CatcherParts(in Bounds world, out bool scissored)
+    {
+        scissored = false;
+        catcherParts.Clear();
+        Span<Vector3> box = stackalloc Vector3[8];
+        float toClip = 2f / Math.Max(1, shadowSize);
+        for (int i = 0; i < casterTexels.Count; i++)
+        {
+            var t = casterTexels[i];
+            var lo = new Vector2(t.X0 * toClip - 1f, t.Y0 * toClip - 1f);
+            var hi = new Vector2(t.X1 * toClip - 1f, t.Y1 * toClip - 1f);
+            if (!ShadowBoxAround(world, lo, hi, box)) continue;
+            if (!PixelsOf(box, out int x0, out int y0, out int x1, out int y1))
+            {
+                DrawnAnywhere();
+                return true;
+            }
+            x0 = Math.Max(x0, camera.X); y0 = Math.Max(y0, camera.Y);
+            x1 = Math.Min(x1, camera.X + camera.Width); y1 = Math.Min(y1, camera.Y + camera.Height);
+            if (x1 <= x0 || y1 <= y0) continue;
+            catcherParts.Add(new TexelRect(x0, y0, x1, y1));
+            DrawnWithin(box);
+        }
+        scissored = true;
+        return catcherParts.Count > 0;
+    }
+
+    // The light's view of the shadow map's last casters.
     Matrix4x4 castersView;
-    Vector2 castersLo, castersHi;
 
     void MeasureCasters(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawItem> casters)
     {
         castersView = lightViewProjection;
-        castersLo = new Vector2(float.MaxValue);
-        castersHi = new Vector2(float.MinValue);
+        casterTexels.Clear();
         Span<Vector3> c = stackalloc Vector3[8];
         for (int i = 0; i < casters.Length; i++)
         {
@@ -405,24 +437,32 @@ internal sealed unsafe partial class DesktopRenderer
             {
                 var m = it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix;
                 Corners(it.Mesh.Bounds.Transformed(m), c);
+                var lo = new Vector2(float.MaxValue);
+                var hi = new Vector2(float.MinValue);
                 foreach (var p in c)
                 {
                     var l = Vector4.Transform(new Vector4(p, 1f), lightViewProjection);
                     var q = new Vector2(l.X, l.Y) / l.W;
-                    castersLo = Vector2.Min(castersLo, q);
-                    castersHi = Vector2.Max(castersHi, q);
+                    lo = Vector2.Min(lo, q);
+                    hi = Vector2.Max(hi, q);
                 }
+                casterTexels.Add(ToTexels(lo, hi, shadowSize));
             }
         }
     }
 
+    // Where in the shadow map its last casters stand (each, joined where close): no shadow falls
+    // outside those rectangles.
+    readonly TexelRects casterTexels = new();
+
     /// <summary>
     /// The corners (world space) of a box round the part of a flat receiver (its world box) where
-    /// the shadow map's casters can cast a shadow: their rectangle in the light's view, widened by
+    /// casters that stand within a rectangle of the light's view (x and y, −1 to 1) can cast a
+    /// shadow: that rectangle, widened by
     /// the few texels the look-up reaches, followed along the light down onto the receiver's
     /// height. False when no shadow can fall on it.
     /// </summary>
-    bool ShadowBoxAround(in Bounds world, Span<Vector3> corners)
+    bool ShadowBoxAround(in Bounds world, Vector2 castersLo, Vector2 castersHi, Span<Vector3> corners)
     {
         var m = lighting.ShadowMatrix;
         float margin = shadowSize > 0 ? 8f / shadowSize : 0.01f;

@@ -635,6 +635,30 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void ShadowCatcherShowsEveryCastersShadowWhereverTheyStand()
+    {
+        window.Run(d =>
+        {
+            // Casters far apart, a close pair and one high up: the catcher is drawn round each
+            // group's shadow only, and every shadow shows at the catcher's strength.
+            var cam = Scenes.Camera(new Vector3(0, 14, -8), Vector3.Zero, CameraClearFlags.Skybox);
+            Scenes.Sun(new Vector3(90, 0, 0));
+            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(16, 0.2f, 10), new Material(Shader.Find("Custom/ShadowCatcher")));
+            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            var spots = new[] { new Vector3(-6, 0, -3), new Vector3(6, 0, 3), new Vector3(0.6f, 0, 0), new Vector3(-0.6f, 0, 0), new Vector3(5, 0, -3) };
+            for (int i = 0; i < spots.Length; i++)
+                Scenes.Box(spots[i] + new Vector3(0, i == spots.Length - 1 ? 5 : 2, 0), Vector3.One * 0.8f, Scenes.Lit(Color.White));
+            d.Frame();
+            var open = RenderFixture.PixelAt(cam, new Vector3(-3, 0, 3));
+            foreach (var at in spots)
+            {
+                var under = RenderFixture.PixelAt(cam, at);
+                Assert.True(MathF.Abs(under.Grayscale / open.Grayscale - 0.4f) < 0.06f, $"the shadow under the caster at {at}: {under} over {open}");
+            }
+        });
+    }
+
+    [DisplayFact]
     public void ParticlesLinesTrailsSpritesAndTextAppearWherePlaced()
     {
         window.Run(d =>
