@@ -305,20 +305,28 @@ public class RenderingTests
             ("grows and shrinks", [new Vector3(0, 0, -6), new Vector3(0, 0, 0)]),
         };
         foreach (var (what, steps) in paths)
-        {
-            var whole = Picture(false, steps);
-            var laid = Picture(true, steps);
-            int off = 0;
-            for (int i = 0; i < whole.Length; i++)
-                if (ChannelDifference(whole[i], laid[i]) > 1.5f / 255f) off++;
-            Assert.True(off == 0, $"box {what}: {off} pixels differ from the frame drawn whole");
-        }
+            foreach (bool cameraBefore in new[] { false, true })
+            {
+                var whole = Picture(false, steps, cameraBefore);
+                var laid = Picture(true, steps, cameraBefore);
+                int off = 0;
+                for (int i = 0; i < whole.Length; i++)
+                    if (ChannelDifference(whole[i], laid[i]) > 1.5f / 255f) off++;
+                Assert.True(off == 0, $"box {what}{(cameraBefore ? ", a camera drawing before the room" : "")}: {off} pixels differ from the frame drawn whole");
+            }
 
-        Color[] Picture(bool keep, Vector3?[] steps)
+        Color[] Picture(bool keep, Vector3?[] steps, bool cameraBefore)
         {
             var px = new Color[RenderFixture.Width * RenderFixture.Height];
             window.Run(d =>
             {
+                // A camera under the room's draws a box of its own each frame, round where the box
+                // ends: the room covers it whole, laid or drawn.
+                if (cameraBefore)
+                {
+                    Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.Depth, depth: -20, mask: 1 << 10);
+                    Scenes.Box((steps[^1] ?? Vector3.Zero) + new Vector3(0, 0, 1), Vector3.One * 3, Scenes.Unlit(Color.Red), layer: 10);
+                }
                 var room = Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.SolidColor, Color.Grey, depth: -10, mask: 1 << 8);
                 room.KeepsStillPicture = keep;
                 Scenes.Camera(new Vector3(0, 2, -10), Vector3.Zero, CameraClearFlags.Depth, depth: 0, mask: 1 << 9);
