@@ -416,6 +416,8 @@ internal sealed unsafe partial class DesktopRenderer
             catcherParts.Add(new TexelRect(x0, y0, x1, y1));
             DrawnWithin(box);
         }
+        // The catcher multiplies: where two parts overlapped it would darken twice.
+        catcherParts.JoinOverlapping();
         scissored = true;
         return catcherParts.Count > 0;
     }

@@ -64,6 +64,28 @@ internal sealed class TexelRects
         Join(bi, bj, rects[bi].Union(rects[bj]));
     }
 
+    /// <summary>
+    /// Joins every two that overlap, until none does: for a pass that must touch each texel once
+    /// (a multiplied layer drawn twice darkens twice).
+    /// </summary>
+    public void JoinOverlapping()
+    {
+        for (bool joined = true; joined;)
+        {
+            joined = false;
+            for (int i = 0; i < Count && !joined; i++)
+                for (int j = i + 1; j < Count; j++)
+                {
+                    var a = rects[i];
+                    var b = rects[j];
+                    if (a.X0 >= b.X1 || b.X0 >= a.X1 || a.Y0 >= b.Y1 || b.Y0 >= a.Y1) continue;
+                    Join(i, j, a.Union(b));
+                    joined = true;
+                    break;
+                }
+        }
+    }
+
     /// <summary>Puts the join of rectangles i and j in the place of the lower one, drops the other, and says where the join is.</summary>
     int Join(int i, int j, TexelRect u)
     {

@@ -667,6 +667,30 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void ShadowCatcherDarkensCrossingShadowsOnce()
+    {
+        window.Run(d =>
+        {
+            // Two long bars crossing over each other, the sun straight above: their shadows cross,
+            // and where they do the ground is as dark as under either alone.
+            var cam = Scenes.Camera(new Vector3(0, 14, -8), Vector3.Zero, CameraClearFlags.Skybox);
+            Scenes.Sun(new Vector3(90, 0, 0));
+            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(16, 0.2f, 12), new Material(Shader.Find("Custom/ShadowCatcher")));
+            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            Scenes.Box(new Vector3(0, 2, 0), new Vector3(10, 0.3f, 0.6f), Scenes.Lit(Color.White));
+            Scenes.Box(new Vector3(2, 3, 0), new Vector3(0.4f, 0.3f, 8), Scenes.Lit(Color.White));
+            d.Frame();
+            var open = RenderFixture.PixelAt(cam, new Vector3(-4, 0, 3));
+            // Seen past the bars from the camera: the crossing, one bar's shadow, the other's.
+            foreach (var at in new[] { new Vector3(2, 0, 0), new Vector3(-3.5f, 0, 0), new Vector3(2, 0, 2.5f) })
+            {
+                var under = RenderFixture.PixelAt(cam, at);
+                Assert.True(MathF.Abs(under.Grayscale / open.Grayscale - 0.4f) < 0.06f, $"the shadow at {at}: {under} over {open}");
+            }
+        });
+    }
+
+    [DisplayFact]
     public void ParticlesLinesTrailsSpritesAndTextAppearWherePlaced()
     {
         window.Run(d =>

@@ -40,6 +40,27 @@ public class TexelRectsTests
         Assert.Equal(200, rects[0].Area + rects[1].Area);
     }
 
+    [Fact]
+    public void OverlappingRectanglesAreJoinedUntilNoneOverlap()
+    {
+        var rects = new TexelRects();
+        // A cross (kept apart by Add: the square round it is far larger) and a third crossing its join.
+        rects.Add(new TexelRect(0, 100, 400, 120));
+        rects.Add(new TexelRect(190, 0, 210, 400));
+        rects.Add(new TexelRect(380, 390, 600, 420));
+        rects.Add(new TexelRect(900, 900, 910, 910));
+        Assert.Equal(4, rects.Count);
+        rects.JoinOverlapping();
+        Assert.Equal(2, rects.Count);
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                TexelRect a = rects[i], b = rects[j];
+                Assert.True(a.X0 >= b.X1 || b.X0 >= a.X1 || a.Y0 >= b.Y1 || b.Y0 >= a.Y1, $"{a} overlaps {b}");
+            }
+        Assert.Contains(new TexelRect(0, 0, 600, 420), Enumerable.Range(0, rects.Count).Select(i => rects[i]));
+    }
+
     [Theory]
     [InlineData(-0.5f, -0.5f, 0.5f, 0.5f, 255, 255, 769, 769)]
     [InlineData(-2f, -2f, 2f, 2f, 0, 0, 1024, 1024)]
