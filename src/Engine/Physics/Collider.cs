@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -22,6 +23,12 @@ public abstract class Collider : Behavior, IIndexed
     internal Rigidbody? body;
     internal JBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
+    /// <summary>
+    /// A shape out of the simulation for this collider's next build to take up: its last one, or one
+    /// made with the collider. A bird's collider comes on only at its launch, and its shape would
+    /// otherwise be made in that frame of play.
+    /// </summary>
+    private protected RigidBodyShape? spare;
     internal int registryIndex = -1;
     int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     internal int triggerIndex = -1;
@@ -218,8 +225,22 @@ public abstract class Collider : Behavior, IIndexed
             ContactTracker.shapeOwners.Remove(shapes[i].ShapeId);
             if (jb != null && shapes[i].RigidBody == jb) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
+        if (shapes.Count == 1 && shapes[0].RigidBody == null) spare = shapes[0];
         shapes.Clear();
         PhysicsWorld.RemoveTrigger(this);
+    }
+
+    /// <summary>
+    /// The spare shape when it is of kind <typeparamref name="T"/>, made over as the constructor
+    /// would make it: a fresh identifier drawn at this moment, so that the simulation orders its
+    /// pairs exactly as it would for a new shape. The caller sets its size.
+    /// </summary>
+    internal T? TakeSpare<T>() where T : RigidBodyShape
+    {
+        if (spare is not T s || s.RigidBody != null) return null;
+        spare = null;
+        Unsafe.AsRef(in s.ShapeId) = Jitter2.World.RequestId();
+        return s;
     }
 
     /// <summary>Leaves the simulation entirely: static body removed, or shapes taken off its rigid body.</summary>

@@ -13,6 +13,8 @@ public sealed class SphereCollider : Collider
     [SerializeField] float radius = 0.5f;
     [SerializeField] Vector3 center;
 
+    public SphereCollider() => spare = SphereProxy.Ahead(this);
+
     public float Radius
     {
         get => radius;
@@ -50,7 +52,13 @@ public sealed class SphereCollider : Collider
     {
         var c = Vector3.Transform(center, toFrame);
         float r = ScaledRadius(toFrame);
-        if (c.LengthSquared() < 1e-12f) output.Add(new SphereProxy(this, r));
+        if (c.LengthSquared() < 1e-12f)
+        {
+            var spare = TakeSpare<SphereProxy>();
+            // Setting the radius also puts its bounds back where a new shape's are.
+            if (spare != null) spare.Radius = r;
+            output.Add(spare ?? new SphereProxy(this, r));
+        }
         else output.Add(new TransformedProxy(this, new SphereShape(r), PhysicsMath.J(c), JMatrix.Identity));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Engine.Tests.Physics;
 
@@ -24,10 +25,14 @@ public class GarbageTests : IDisposable
         var ball = Scene3D.Ball("ball", new Vector3(0f, 2.5f, -12f), 0.6f, 8f);
         ball.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         ball.IsKinematic = true;
+        // Its collider comes on at its launch, as a bird's does: its shape is made with the collider.
+        var ballCollider = ball.SceneObject.GetComponent<SphereCollider>()!;
+        ballCollider.Enabled = false;
         // The level is made and settles; the steps after it count, the ball's launch included.
         driver.Steps(60);
         var start = blocks.Select(b => b.Position).ToArray();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        ballCollider.Enabled = true;
         ball.IsKinematic = false;
         ball.Velocity = new Vector3(0f, 1f, 40f);
         driver.Steps(40);
@@ -38,5 +43,25 @@ public class GarbageTests : IDisposable
         int moved = blocks.Where((b, i) => Vector3.Distance(start[i], b.Position) > 0.5f).Count();
         Assert.True(moved > 10, $"the ball moved {moved} blocks");
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_sphere_shape_made_ahead_is_taken_up_as_a_new_one_would_be_made()
+    {
+        // A new collider, not yet built, holds the shape made with it; made ahead, it drew no
+        // identifier: it takes up the one the next new shape would draw.
+        var owner = Scene3D.Ball("owner", Vector3.Zero).SceneObject.GetComponent<SphereCollider>()!;
+        ulong next = Jitter2.World.RequestId() + 1;
+        var taken = owner.TakeSpare<SphereProxy>();
+        Assert.NotNull(taken);
+        Assert.Same(owner, taken!.Owner);
+        taken.Radius = 0.75f;
+        var made = new SphereProxy(owner, 0.75f);
+        Assert.Equal(next, taken.ShapeId);
+        Assert.Equal(next + 1, made.ShapeId);
+        for (var t = typeof(SphereProxy); t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.Name != "ShapeId") Assert.True(Equals(f.GetValue(made), f.GetValue(taken)), $"{t.Name}.{f.Name}: {f.GetValue(taken)} against {f.GetValue(made)}");
+        Assert.Null(owner.TakeSpare<SphereProxy>());
     }
 }
