@@ -38,7 +38,13 @@ public sealed class BoxCollider : Collider
         if (PhysicsMath.Decompose(toFrame, out var scale, out var rotation))
         {
             var s = PhysicsMath.J(PhysicsMath.AtLeast(PhysicsMath.Abs(size * scale), PhysicsMath.MinExtent));
-            if (PhysicsMath.IsPlain(c, rotation)) output.Add(new BoxProxy(this, s));
+            if (PhysicsMath.IsPlain(c, rotation))
+            {
+                var spare = TakeSpare<BoxProxy>();
+                // Setting the size also puts its bounds back where a new shape's are.
+                if (spare != null) spare.Size = s;
+                output.Add(spare ?? new BoxProxy(this, s));
+            }
             else output.Add(new TransformedProxy(this, new BoxShape(s), PhysicsMath.J(c), PhysicsMath.Linear(rotation)));
             return;
         }

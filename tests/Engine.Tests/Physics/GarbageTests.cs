@@ -46,6 +46,23 @@ public class GarbageTests : IDisposable
     }
 
     [Fact]
+    public void A_block_whose_collider_goes_off_and_on_again_takes_its_shape_up_again_and_still_rests_on_the_floor()
+    {
+        Scene3D.Floor();
+        var block = Scene3D.Box("block", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var col = block.SceneObject.GetComponent<BoxCollider>()!;
+        driver.Steps(30);
+        col.Enabled = false;
+        driver.Steps(1);
+        block.Position = new Vector3(0f, 0.52f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        col.Enabled = true;
+        driver.Steps(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(block.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void A_sphere_shape_made_ahead_is_taken_up_as_a_new_one_would_be_made()
     {
         // A new collider, not yet built, holds the shape made with it; made ahead, it drew no
