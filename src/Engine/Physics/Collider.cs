@@ -240,6 +240,8 @@ public abstract class Collider : Behavior, IIndexed
         if (spare is not T s || s.RigidBody != null) return null;
         spare = null;
         Unsafe.AsRef(in s.ShapeId) = Jitter2.World.RequestId();
+        // Out of the simulation its bounds are those of its own space, as a new shape's are.
+        s.UpdateWorldBoundingBox();
         return s;
     }
 

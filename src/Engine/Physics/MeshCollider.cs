@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -17,6 +18,9 @@ public sealed class MeshCollider : Collider
     [SerializeField] bool convex;
     [SerializeField] Mesh? sharedMesh;
     bool warnedConcave;
+    // The vertices and placement the last hull was built from: built again from the same, it is the same hull.
+    Vector3[]? hullVertices;
+    Matrix4x4 hullFrame;
 
     /// <summary>
     /// The mesh the shape was taken from. Assigning takes a copy of its vertices and triangles
@@ -72,9 +76,15 @@ public sealed class MeshCollider : Collider
     internal override void BuildShapes(in Matrix4x4 toFrame, bool allowConcave, List<RigidBodyShape> output)
     {
         if (vertices.Length == 0) return;
+        bool hull = convex || !allowConcave || triangles.Length == 0;
+        // A block back from its pool is built again as it was: its last hull is taken up again.
+        if (hull && ReferenceEquals(hullVertices, vertices) && SameBits(hullFrame, toFrame) && TakeSpare<PointCloudProxy>() is { } same)
+        {
+            output.Add(same);
+            return;
+        }
         var placed = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) placed[i] = PhysicsMath.J(Vector3.Transform(vertices[i], toFrame));
-        bool hull = convex || !allowConcave || triangles.Length == 0;
         if (!convex && !allowConcave && !warnedConcave && triangles.Length > 0)
         {
             warnedConcave = true;
@@ -85,6 +95,8 @@ public sealed class MeshCollider : Collider
             if (hull)
             {
                 output.Add(new PointCloudProxy(this, Distinct(placed)));
+                hullVertices = vertices;
+                hullFrame = toFrame;
                 return;
             }
             var mesh = new TriangleMesh(placed, triangles, ignoreDegenerated: true);
@@ -96,6 +108,9 @@ public sealed class MeshCollider : Collider
             Log.Warning($"[MeshCollider] '{Name}' has no usable shape: {e.Message}");
         }
     }
+
+    static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
 
     static JVector[] Distinct(JVector[] points)
     {

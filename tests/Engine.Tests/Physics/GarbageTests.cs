@@ -45,16 +45,35 @@ public class GarbageTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
-    [Fact]
-    public void A_block_whose_collider_goes_off_and_on_again_takes_its_shape_up_again_and_still_rests_on_the_floor()
+    [Theory]
+    [InlineData("box")]
+    [InlineData("ball")]
+    [InlineData("hull")]
+    public void A_block_whose_collider_goes_off_and_on_again_takes_its_shape_up_again_and_still_rests_on_the_floor(string kind)
     {
         Scene3D.Floor();
-        var block = Scene3D.Box("block", new Vector3(0f, 0.5f, 0f), Vector3.One);
-        var col = block.SceneObject.GetComponent<BoxCollider>()!;
+        var o = new SceneObject(kind);
+        o.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        Collider col = kind switch
+        {
+            "box" => o.AddComponent<BoxCollider>(),
+            "ball" => o.AddComponent<SphereCollider>(),
+            _ => o.AddComponent<MeshCollider>(),
+        };
+        if (col is MeshCollider hull)
+        {
+            hull.Convex = true;
+            var corners = new Vector3[8];
+            for (int k = 0; k < 8; k++) corners[k] = new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f);
+            hull.SetMesh(corners, Array.Empty<int>());
+        }
+        var block = o.AddComponent<Rigidbody>();
         driver.Steps(30);
         col.Enabled = false;
         driver.Steps(1);
+        // Placed again as a level places a block from its pool.
         block.Position = new Vector3(0f, 0.52f, 0f);
+        block.Rotation = Quaternion.Identity;
         long before = GC.GetAllocatedBytesForCurrentThread();
         col.Enabled = true;
         driver.Steps(60);
