@@ -277,6 +277,8 @@ public sealed class ParticleSystem : Behavior
     public override void Awake()
     {
         _ = Renderer;
+        // Each burst's count is made with the system, not at its first play in the middle of a game.
+        if (burstFired.Length != bursts.Length) burstFired = new int[bursts.Length];
         if (useAutoRandomSeed) rng = (uint)(InstanceId * 2654435761u) | 1u;
         else rng = randomSeed == 0 ? 1u : randomSeed;
     }

@@ -80,6 +80,29 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void AFirstPlayOfACopyWithBurstsAllocatesNothing()
+    {
+        // As content makes an effect: a template with bursts, copied and woken, its buffer reserved.
+        var template = NewSystem();
+        template.MaxParticles = 20;
+        template.SetBurst(0, new ParticleBurst(0f, 5));
+        template.SetBurst(1, new ParticleBurst(0.1f, 3));
+        var ps = EngineObject.Instantiate(template);
+        ps.ReserveParticles();
+        driver.Frames(2);
+        // The shared list that children are gathered into grows once per process, not per effect.
+        _ = ps.IsAlive();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        long mid = GC.GetAllocatedBytesForCurrentThread() - before;
+        driver.Frames(10);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, mid);
+        Assert.Equal(8, ps.ParticleCount);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void EmitParamsPlaceParticlesAndSwitchingSpaceKeepsThemInTheWorld()
     {
         var ps = NewSystem();
