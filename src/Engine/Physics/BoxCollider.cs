@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's space.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, ICloneCallbacks
 {
     [SerializeField] Vector3 size = Vector3.One;
     [SerializeField] Vector3 center;
@@ -41,16 +41,34 @@ public sealed class BoxCollider : Collider
             if (PhysicsMath.IsPlain(c, rotation))
             {
                 var spare = TakeSpare<BoxProxy>();
-                // Setting the size also puts its bounds back where a new shape's are.
                 if (spare != null) spare.Size = s;
                 output.Add(spare ?? new BoxProxy(this, s));
             }
-            else output.Add(new TransformedProxy(this, new BoxShape(s), PhysicsMath.J(c), PhysicsMath.Linear(rotation)));
+            else output.Add(Placed(s, PhysicsMath.J(c), PhysicsMath.Linear(rotation)));
             return;
         }
         // Sheared by a rotated, unevenly scaled parent: the box goes in with the whole linear map.
         var raw = PhysicsMath.J(PhysicsMath.AtLeast(PhysicsMath.Abs(size), PhysicsMath.MinExtent));
-        output.Add(new TransformedProxy(this, new BoxShape(raw), PhysicsMath.J(c), PhysicsMath.Linear(toFrame)));
+        output.Add(Placed(raw, PhysicsMath.J(c), PhysicsMath.Linear(toFrame)));
+    }
+
+    TransformedProxy Placed(JVector size, JVector translation, JMatrix transform)
+    {
+        if (TakePlacedSpare<BoxShape>() is not { } placed) return new TransformedProxy(this, new BoxShape(size), translation, transform);
+        ((BoxShape)placed.OriginalShape).Size = size;
+        placed.Translation = translation;
+        placed.Transformation = transform;
+        placed.UpdateWorldBoundingBox();
+        return placed;
+    }
+
+    // Its shape is made with it, for its first build: a block from a pool comes on in the middle of a game.
+    public BoxCollider() => spare = SimulationReserve.MadeAhead(() => new BoxProxy(this, JVector.One));
+
+    /// <summary>A copy off its centre is built as a box placed in its body.</summary>
+    public void OnCloned(Component original)
+    {
+        if (center != Vector3.Zero) spare = SimulationReserve.MadeAhead(() => new TransformedProxy(this, new BoxShape(JVector.One), JVector.Zero, JMatrix.Identity));
     }
 
     internal override void MassProperties(in Matrix4x4 toFrame, out float volume, out Vector3 centroid)

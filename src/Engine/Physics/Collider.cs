@@ -231,18 +231,31 @@ public abstract class Collider : Behavior, IIndexed
     }
 
     /// <summary>
-    /// The spare shape when it is of kind <typeparamref name="T"/>, made over as the constructor
-    /// would make it: a fresh identifier drawn at this moment, so that the simulation orders its
-    /// pairs exactly as it would for a new shape. The caller sets its size.
+    /// The spare shape when it is of kind <typeparamref name="T"/>, made over as a new one would be
+    /// made: its identifier drawn at this moment, so that the simulation orders its pairs exactly as
+    /// it would for a new shape, and its bounds those of its own space. The caller sets its size.
     /// </summary>
     internal T? TakeSpare<T>() where T : RigidBodyShape
     {
         if (spare is not T s || s.RigidBody != null) return null;
         spare = null;
         Unsafe.AsRef(in s.ShapeId) = Jitter2.World.RequestId();
-        // Out of the simulation its bounds are those of its own space, as a new shape's are.
         s.UpdateWorldBoundingBox();
         return s;
+    }
+
+    /// <summary>
+    /// The spare shape when it is a placed shape around one of kind <typeparamref name="TInner"/>:
+    /// both draw their identifiers, the inner one first, as making the inner shape and then the
+    /// placed one would. The caller sets the inner shape's size and the placement, then the bounds.
+    /// </summary>
+    internal TransformedProxy? TakePlacedSpare<TInner>() where TInner : RigidBodyShape
+    {
+        if (spare is not TransformedProxy t || t.RigidBody != null || t.OriginalShape is not TInner inner || inner.RigidBody != null) return null;
+        spare = null;
+        Unsafe.AsRef(in inner.ShapeId) = Jitter2.World.RequestId();
+        Unsafe.AsRef(in t.ShapeId) = Jitter2.World.RequestId();
+        return t;
     }
 
     /// <summary>Leaves the simulation entirely: static body removed, or shapes taken off its rigid body.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -17,25 +15,9 @@ internal sealed class BoxProxy(Collider owner, JVector size) : BoxShape(size), I
     public Collider Owner { get; } = owner;
 }
 
-internal sealed class SphereProxy : SphereShape, IColliderShape
+internal sealed class SphereProxy(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
-    public SphereProxy(Collider owner, float radius) : base(radius) => Owner = owner;
-
-    public Collider Owner { get; private set; }
-
-    /// <summary>
-    /// A shape made now for a later build, without its constructor: it draws no identifier, so the
-    /// identifiers of everything made before that build stay as they would be. The build sets its
-    /// radius and draws its identifier (<see cref="Collider.TakeSpare{T}"/>); its other state is
-    /// what the constructor leaves.
-    /// </summary>
-    public static SphereProxy Ahead(Collider owner)
-    {
-        var s = (SphereProxy)RuntimeHelpers.GetUninitializedObject(typeof(SphereProxy));
-        s.Owner = owner;
-        ((IPartitionedSetIndex)s).SetIndex = -1;
-        return s;
-    }
+    public Collider Owner { get; } = owner;
 }
 
 internal sealed class CapsuleProxy(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape

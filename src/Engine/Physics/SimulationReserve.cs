@@ -44,6 +44,23 @@ internal static class SimulationReserve
     static JWorld? reservedWorld;
     static int reservedThread = -1;
 
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    static extern ref ulong IdCounter(JWorld? world);
+
+    /// <summary>
+    /// Makes shapes now for a collider's later build without using up identifiers: the counter the
+    /// simulation draws them from is put back, so that everything made before that build has the
+    /// identifier it would have had. The build takes the shape up and draws its identifiers then
+    /// (<see cref="Collider.TakeSpare{T}"/>). Shapes are made on the main thread only.
+    /// </summary>
+    internal static T MadeAhead<T>(Func<T> make)
+    {
+        ref ulong counter = ref IdCounter(null);
+        ulong before = counter;
+        try { return make(); }
+        finally { counter = before; }
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> ContactsOf(JBody body);
 

@@ -8,12 +8,19 @@ namespace Engine;
 /// A sphere of <see cref="Radius"/> around <see cref="Center"/>. Under uneven scale it stays a
 /// sphere, scaled by the largest axis.
 /// </summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, ICloneCallbacks
 {
     [SerializeField] float radius = 0.5f;
     [SerializeField] Vector3 center;
 
-    public SphereCollider() => spare = SphereProxy.Ahead(this);
+    // Its shape is made with it, for its first build: a bird's collider comes on only at its launch.
+    public SphereCollider() => spare = SimulationReserve.MadeAhead(() => new SphereProxy(this, 0.5f));
+
+    /// <summary>A copy (a pooled block or bird) off its centre is built as a sphere placed in its body.</summary>
+    public void OnCloned(Component original)
+    {
+        if (center != Vector3.Zero) spare = SimulationReserve.MadeAhead(() => new TransformedProxy(this, new SphereShape(0.5f), JVector.Zero, JMatrix.Identity));
+    }
 
     public float Radius
     {
@@ -55,9 +62,16 @@ public sealed class SphereCollider : Collider
         if (c.LengthSquared() < 1e-12f)
         {
             var spare = TakeSpare<SphereProxy>();
-            // Setting the radius also puts its bounds back where a new shape's are.
             if (spare != null) spare.Radius = r;
             output.Add(spare ?? new SphereProxy(this, r));
+        }
+        else if (TakePlacedSpare<SphereShape>() is { } placed)
+        {
+            ((SphereShape)placed.OriginalShape).Radius = r;
+            placed.Translation = PhysicsMath.J(c);
+            placed.Transformation = JMatrix.Identity;
+            placed.UpdateWorldBoundingBox();
+            output.Add(placed);
         }
         else output.Add(new TransformedProxy(this, new SphereShape(r), PhysicsMath.J(c), JMatrix.Identity));
     }

@@ -81,23 +81,48 @@ public class GarbageTests : IDisposable
         Assert.InRange(block.Position.Y, 0.45f, 0.55f);
     }
 
-    [Fact]
-    public void A_sphere_shape_made_ahead_is_taken_up_as_a_new_one_would_be_made()
+    [Theory]
+    [InlineData("ball", false)]
+    [InlineData("ball", true)]
+    [InlineData("box", false)]
+    [InlineData("box", true)]
+    public void A_shape_made_ahead_is_built_as_a_new_one_would_be(string kind, bool offCentre)
     {
-        // A new collider, not yet built, holds the shape made with it; made ahead, it drew no
-        // identifier: it takes up the one the next new shape would draw.
-        var owner = Scene3D.Ball("owner", Vector3.Zero).SceneObject.GetComponent<SphereCollider>()!;
+        // A copy of a template, as pools make them, not yet built: it holds the shape made with it.
+        var template = new SceneObject(kind);
+        template.AddComponent<Rigidbody>();
+        if (kind == "ball") template.AddComponent<SphereCollider>().Center = offCentre ? new Vector3(0f, 0.3f, 0f) : Vector3.Zero;
+        else template.AddComponent<BoxCollider>().Center = offCentre ? new Vector3(0f, 0.3f, 0f) : Vector3.Zero;
+        template.SetActive(false);
+        var copy = EngineObject.Instantiate(template);
+        Collider col = kind == "ball" ? copy.GetComponent<SphereCollider>()! : copy.GetComponent<BoxCollider>()!;
+        // Turned in its body only when off its centre: a turned box is placed as one off its centre is.
+        var frame = Matrix4x4.CreateScale(1.5f, 2f, 0.5f) * Matrix4x4.CreateRotationY(offCentre ? 0.4f : 0f);
+        var taken = new List<Jitter2.Collision.Shapes.RigidBodyShape>();
+        var made = new List<Jitter2.Collision.Shapes.RigidBodyShape>();
+        // Taken up, it draws the identifiers a new one would draw at that moment.
         ulong next = Jitter2.World.RequestId() + 1;
-        var taken = owner.TakeSpare<SphereProxy>();
-        Assert.NotNull(taken);
-        Assert.Same(owner, taken!.Owner);
-        taken.Radius = 0.75f;
-        var made = new SphereProxy(owner, 0.75f);
-        Assert.Equal(next, taken.ShapeId);
-        Assert.Equal(next + 1, made.ShapeId);
-        for (var t = typeof(SphereProxy); t != null && t != typeof(object); t = t.BaseType)
+        col.BuildShapes(frame, false, taken);
+        col.BuildShapes(frame, false, made);
+        // A placed shape's inner one draws first.
+        if (taken[0] is TransformedProxy placed) Assert.Equal((next, next + 1), (placed.OriginalShape.ShapeId, placed.ShapeId));
+        else Assert.Equal(next, taken[0].ShapeId);
+        Assert.True(made[0].ShapeId > taken[0].ShapeId);
+        Assert.Equal(offCentre, taken[0] is TransformedProxy);
+        Assert.Equal(made[0].GetType(), taken[0].GetType());
+        SameState(made[0], taken[0], kind);
+    }
+
+    /// <summary>Every field of the two shapes (the inner one of a placed shape included) but their identifiers is the same.</summary>
+    static void SameState(object made, object taken, string what)
+    {
+        for (var t = made.GetType(); t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.Name != "ShapeId") Assert.True(Equals(f.GetValue(made), f.GetValue(taken)), $"{t.Name}.{f.Name}: {f.GetValue(taken)} against {f.GetValue(made)}");
-        Assert.Null(owner.TakeSpare<SphereProxy>());
+            {
+                if (f.Name == "ShapeId") continue;
+                object? a = f.GetValue(made), b = f.GetValue(taken);
+                if (a is Jitter2.Collision.Shapes.RigidBodyShape inner) SameState(inner, b!, what + "." + f.Name);
+                else Assert.True(Equals(a, b), $"{what} {t.Name}.{f.Name}: {b} against {a}");
+            }
     }
 }
