@@ -68,7 +68,7 @@ public sealed class BoxCollider : Collider, ICloneCallbacks
     /// <summary>A copy off its centre is built as a box placed in its body.</summary>
     public void OnCloned(Component original)
     {
-        if (center != Vector3.Zero) spare = SimulationReserve.MadeAhead(() => new TransformedProxy(this, new BoxShape(JVector.One), JVector.Zero, JMatrix.Identity));
+        if (center != Vector3.Zero) placedSpare = SimulationReserve.MadeAhead(() => new TransformedProxy(this, new BoxShape(JVector.One), JVector.Zero, JMatrix.Identity));
     }
 
     internal override void MassProperties(in Matrix4x4 toFrame, out float volume, out Vector3 centroid)

@@ -29,6 +29,8 @@ public abstract class Collider : Behavior, IIndexed
     /// otherwise be made in that frame of play.
     /// </summary>
     private protected RigidBodyShape? spare;
+    /// <summary>As <see cref="spare"/>, a shape placed in its body (off its centre, or round a centre of mass set apart).</summary>
+    private protected TransformedProxy? placedSpare;
     internal int registryIndex = -1;
     int IIndexed.RegistryIndex { get => registryIndex; set => registryIndex = value; }
     internal int triggerIndex = -1;
@@ -225,7 +227,11 @@ public abstract class Collider : Behavior, IIndexed
             ContactTracker.shapeOwners.Remove(shapes[i].ShapeId);
             if (jb != null && shapes[i].RigidBody == jb) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
-        if (shapes.Count == 1 && shapes[0].RigidBody == null) spare = shapes[0];
+        if (shapes.Count == 1 && shapes[0].RigidBody == null)
+        {
+            if (shapes[0] is TransformedProxy placed) placedSpare = placed;
+            else spare = shapes[0];
+        }
         shapes.Clear();
         PhysicsWorld.RemoveTrigger(this);
     }
@@ -251,8 +257,8 @@ public abstract class Collider : Behavior, IIndexed
     /// </summary>
     internal TransformedProxy? TakePlacedSpare<TInner>() where TInner : RigidBodyShape
     {
-        if (spare is not TransformedProxy t || t.RigidBody != null || t.OriginalShape is not TInner inner || inner.RigidBody != null) return null;
-        spare = null;
+        if (placedSpare is not { } t || t.RigidBody != null || t.OriginalShape is not TInner inner || inner.RigidBody != null) return null;
+        placedSpare = null;
         Unsafe.AsRef(in inner.ShapeId) = Jitter2.World.RequestId();
         Unsafe.AsRef(in t.ShapeId) = Jitter2.World.RequestId();
         return t;

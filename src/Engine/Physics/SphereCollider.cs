@@ -8,18 +8,17 @@ namespace Engine;
 /// A sphere of <see cref="Radius"/> around <see cref="Center"/>. Under uneven scale it stays a
 /// sphere, scaled by the largest axis.
 /// </summary>
-public sealed class SphereCollider : Collider, ICloneCallbacks
+public sealed class SphereCollider : Collider
 {
     [SerializeField] float radius = 0.5f;
     [SerializeField] Vector3 center;
 
-    // Its shape is made with it, for its first build: a bird's collider comes on only at its launch.
-    public SphereCollider() => spare = SimulationReserve.MadeAhead(() => new SphereProxy(this, 0.5f));
-
-    /// <summary>A copy (a pooled block or bird) off its centre is built as a sphere placed in its body.</summary>
-    public void OnCloned(Component original)
+    // Its shapes are made with it, for its first build: a bird's collider comes on only at its launch,
+    // and a pig's sphere is placed round the centre of mass its body sets lower.
+    public SphereCollider()
     {
-        if (center != Vector3.Zero) spare = SimulationReserve.MadeAhead(() => new TransformedProxy(this, new SphereShape(0.5f), JVector.Zero, JMatrix.Identity));
+        spare = SimulationReserve.MadeAhead(() => new SphereProxy(this, 0.5f));
+        placedSpare = SimulationReserve.MadeAhead(() => new TransformedProxy(this, new SphereShape(0.5f), JVector.Zero, JMatrix.Identity));
     }
 
     public float Radius
