@@ -282,6 +282,7 @@ void main() {
     {
         if (s.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         if (s.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        Gl.DepthFunc(s.DepthFunc);
         if (s.Cull == CullMode.Off) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -521,6 +522,12 @@ void main() {
             Gl.Disable(Gl.SCISSOR_TEST);
         }
         Raylib.EndShaderMode();
+        // The quad is drawn by the flush above: the depth comparison goes back to the one the other draws take.
+        if (s.DepthFunc != Gl.LEQUAL)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.DepthFunc(Gl.LEQUAL);
+        }
     }
 
     void Particles(FrameRecording.Step s)

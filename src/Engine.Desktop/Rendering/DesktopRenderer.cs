@@ -25,7 +25,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     static readonly string[] unlitModes = ["", "MODE_TEXT", "MODE_PROGRESS", "MODE_ROWS"];
     // The sky in its two kinds (a gradient, a cube map), each a program of its own: a software
     // rasteriser would run both kinds' code for every pixel behind a branch.
-    GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, skyGradient = null!, skyCube = null!, immediate = null!, smooth = null!;
+    GpuProgram unlit = null!, catcher = null!, ribbon = null!, particle = null!, depth = null!, blit = null!, skyGradient = null!, skyCube = null!, immediate = null!, smooth = null!, smoothMark = null!;
     uint fullscreenVao, instanceVbo, particleVao, particleVbo, immediateVao, immediateVbo;
     int instanceCapacity, particleCapacity, immediateCapacity;
     uint shadowFbo, shadowTex;
@@ -122,7 +122,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         skyCube = new GpuProgram("skybox cube map", ShaderSources.SkyboxVertex, ShaderSources.WithDefine(ShaderSources.SkyboxFragment, "CUBE"));
         immediate = new GpuProgram("immediate", ShaderSources.ImmediateVertex, ShaderSources.ImmediateFragment);
         smooth = new GpuProgram("edge smoothing", ShaderSources.FullscreenVertex, ShaderSources.SmoothFragment);
-        programs = [.. litVariants.Take(LitFogOnly).Select(p => p!), .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, skyGradient, skyCube, immediate, depth, smooth];
+        smoothMark = new GpuProgram("edge marking", ShaderSources.FullscreenVertex, ShaderSources.WithDefine(ShaderSources.SmoothFragment, "MARK"));
+        programs = [.. litVariants.Take(LitFogOnly).Select(p => p!), .. unlitVariants.Take(UnlitGraded).Select(p => p!), catcher, ribbon, particle, blit, skyGradient, skyCube, immediate, depth, smooth, smoothMark];
         foreach (var p in programs) BindSamplers(p);
         Gl.UseProgram(0);
 
@@ -381,20 +382,39 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
     }
 
-    /// <summary>The picture <paramref name="t"/> into the framebuffer, its edges smoothed.</summary>
+    /// <summary>
+    /// The picture <paramref name="t"/> into the framebuffer, its edges smoothed: copied with its
+    /// edges marked in the window's depth, then smoothed where the mark lets the draw through (a
+    /// software rasteriser shades no block of flat pixels twice; without a depth buffer every pixel
+    /// is smoothed, to the same picture).
+    /// </summary>
     void Smooth(GpuTarget t, uint fbo, int w, int h, (int, int, int, int)? scissor)
     {
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
         Gl.Viewport(0, 0, w, h);
-        UseProgram(smooth);
-        GpuProgram.Set(smooth.Loc("u_texel"), new Vector2(1f / t.Width, 1f / t.Height));
         SetBlend(BlendMode.Opaque);
-        SetDepth(false, false);
         SetCull(CullMode.Off);
         Gl.ActiveTexture(Gl.TEXTURE0);
         Gl.BindTexture(Gl.TEXTURE_2D, t.Color.Id);
         Gl.BindVertexArray(fullscreenVao);
-        if (Record(FrameRecording.StepKind.Fullscreen, smooth) is { } rec) rec.Scissor = scissor;
+        SmoothPass(smoothMark, t, true, Gl.ALWAYS, scissor);
+        SmoothPass(smooth, t, false, Gl.GREATER, scissor);
+        // The depth states go back to what the cached ones say.
+        Gl.DepthFunc(Gl.LEQUAL);
+        currentDepthTest = currentDepthWrite = -1;
+    }
+
+    void SmoothPass(GpuProgram p, GpuTarget t, bool mark, uint depthFunc, (int, int, int, int)? scissor)
+    {
+        UseProgram(p);
+        GpuProgram.Set(p.Loc("u_texel"), new Vector2(1f / t.Width, 1f / t.Height));
+        SetDepth(true, mark);
+        Gl.DepthFunc(depthFunc);
+        if (Record(FrameRecording.StepKind.Fullscreen, p) is { } rec)
+        {
+            rec.Scissor = scissor;
+            rec.DepthFunc = depthFunc;
+        }
         Gl.DrawArrays(Gl.TRIANGLES, 0, 3);
         RenderProfile.DrawCalls++;
     }

@@ -27,6 +27,8 @@ internal sealed unsafe class FrameRecording
         public uint Texture0, Texture1, Cube;
         public BlendMode Blend;
         public bool DepthTest, DepthWrite;
+        /// <summary>The depth comparison, where a step sets its own.</summary>
+        public uint DepthFunc = Gl.LEQUAL;
         public CullMode Cull;
         public Mesh? Mesh;
         public int SubMesh;

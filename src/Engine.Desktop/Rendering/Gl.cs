@@ -324,7 +324,7 @@ internal static unsafe class Gl
     // ---- constants ----
     public const uint DEPTH_BUFFER_BIT = 0x100, STENCIL_BUFFER_BIT = 0x400, COLOR_BUFFER_BIT = 0x4000;
     public const uint POINTS = 0, LINES = 1, LINE_STRIP = 3, TRIANGLES = 4, TRIANGLE_STRIP = 5;
-    public const uint NEVER = 0x200, LESS = 0x201, EQUAL = 0x202, LEQUAL = 0x203, ALWAYS = 0x207;
+    public const uint NEVER = 0x200, LESS = 0x201, EQUAL = 0x202, LEQUAL = 0x203, GREATER = 0x204, ALWAYS = 0x207;
     public const uint ZERO = 0, ONE = 1, SRC_COLOR = 0x300, ONE_MINUS_SRC_COLOR = 0x301, SRC_ALPHA = 0x302, ONE_MINUS_SRC_ALPHA = 0x303;
     public const uint DST_ALPHA = 0x304, ONE_MINUS_DST_ALPHA = 0x305, DST_COLOR = 0x306, ONE_MINUS_DST_COLOR = 0x307;
     public const uint FUNC_ADD = 0x8006;

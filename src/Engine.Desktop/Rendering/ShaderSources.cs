@@ -406,7 +406,8 @@ void main() {
 
     /// <summary>
     /// Edge smoothing of a finished picture: where the brightness changes sharply, the pixel is
-    /// blended along the edge's direction; flat areas are copied as they are.
+    /// blended along the edge's direction; flat areas are copied as they are. With MARK it is the
+    /// first of two passes: the copy, and a depth that marks the edges.
     /// </summary>
     public const string SmoothFragment = Header + @"
 in vec2 v_uv;
@@ -425,7 +426,15 @@ void main() {
     float l01 = luma(texelFetch(u_src, clamp(p + ivec2(-1, 1), ivec2(0), top), 0).rgb);
     float lo = min(lm, min(min(l00, l10), min(l01, l11)));
     float hi = max(lm, max(max(l00, l10), max(l01, l11)));
-    if (hi - lo < max(0.05, hi * 0.125)) { o_color = m; return; }
+    bool even = hi - lo < max(0.05, hi * 0.125);
+#ifdef MARK
+    // The copy, edges marked nearer than a full-screen draw and flat pixels farther: the smoothing
+    // drawn after it passes the depth test only at edges, and the rasteriser skips every block of
+    // pixels it rejects whole (it would otherwise run the edge code for flat pixels too).
+    o_color = m;
+    gl_FragDepth = even ? 1.0 : 0.0;
+#else
+    if (even) { o_color = m; return; }
     vec2 dir = vec2(-((l01 + l11) - (l00 + l10)), (l00 + l01) - (l10 + l11));
     float reduce = max((l00 + l10 + l01 + l11) * 0.03125, 1.0 / 128.0);
     float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -434,6 +443,7 @@ void main() {
     vec3 b = a * 0.5 + 0.25 * (textureLod(u_src, v_uv - dir * 0.5, 0.0).rgb + textureLod(u_src, v_uv + dir * 0.5, 0.0).rgb);
     float lb = luma(b);
     o_color = vec4((lb < lo || lb > hi) ? a : b, m.a);
+#endif
 }";
 
     public const string SkyboxVertex = Header + @"
