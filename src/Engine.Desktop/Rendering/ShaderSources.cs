@@ -96,10 +96,10 @@ float shadowAt(vec3 world, vec3 n) {
 #ifndef SHADOWS
     return 1.0;
 #else
-    if (u_shadowOn < 0.5 || u_receive < 0.5) return 1.0;
+    // Only draws that receive a shadow map being drawn get this variant: no test for either here.
     vec3 p = world + n * u_shadowParams.y * 1.5;
-    vec4 c = u_shadowMatrix * vec4(p, 1.0);
-    vec3 s = c.xyz / c.w * 0.5 + 0.5;
+    // The light's projection is orthographic (its w stays 1): no division per pixel.
+    vec3 s = (u_shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
     if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
     float z = s.z - u_shadowParams.z;
     vec2 t = vec2(u_shadowTexelUv * 0.75);

@@ -328,6 +328,7 @@ internal static class RenderPipeline
             if (keeps)
             {
                 BatchOpaque();
+                BatchTransparent();
                 bool still = StillDraws(cam, setup);
                 b.BeginCamera(setup, lighting);
                 if (still && b.LayKeptPicture(setup))
@@ -339,7 +340,7 @@ internal static class RenderPipeline
                 }
                 b.Clear(true, true, setup.Background);
                 for (int i = 0; i < batchedCount; i++) b.Draw(batched[i], setup);
-                DrawList(b, transparent, transparentOrder, transparentCount, setup);
+                for (int i = 0; i < runCount; i++) b.Draw(runs[i], setup);
                 b.KeepPicture(setup);
                 cam.RaisePostRender();
                 b.EndCamera(setup);
@@ -362,6 +363,7 @@ internal static class RenderPipeline
             }
             RunEvent(cam, CameraEvent.BeforeForwardOpaque, setup);
             BatchOpaque();
+            BatchTransparent();
             for (int i = 0; i < batchedCount; i++) b.Draw(batched[i], setup);
             RunEvent(cam, CameraEvent.AfterForwardOpaque, setup);
             RunEvent(cam, CameraEvent.BeforeSkybox, setup);
@@ -370,7 +372,7 @@ internal static class RenderPipeline
             RunEvent(cam, CameraEvent.BeforeImageEffectsOpaque, setup);
             RunEvent(cam, CameraEvent.AfterImageEffectsOpaque, setup);
             RunEvent(cam, CameraEvent.BeforeForwardAlpha, setup);
-            DrawList(b, transparent, transparentOrder, transparentCount, setup);
+            for (int i = 0; i < runCount; i++) b.Draw(runs[i], setup);
             if (Debug.LinesVisible && Debug.lines.Count > 0)
                 b.DrawLines(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Debug.lines), setup);
             RunEvent(cam, CameraEvent.AfterForwardAlpha, setup);
@@ -387,6 +389,8 @@ internal static class RenderPipeline
             Array.Clear(casters, 0, casterCount);
             Array.Clear(batched, 0, batchedCount);
             batchedCount = 0;
+            Array.Clear(runs, 0, runCount);
+            runCount = 0;
             opaqueCount = transparentCount = casterCount = 0;
             cam.rendering = false;
             Camera.Current = prevCamera;
@@ -492,11 +496,6 @@ internal static class RenderPipeline
             if (it.Material.Shader.Kind is ShaderKind.Lit or ShaderKind.ShadowCatcher or ShaderKind.Program) return true;
         }
         return false;
-    }
-
-    static void DrawList(IRenderBackend b, DrawItem[] items, int[] order, int count, in CameraSetup setup)
-    {
-        for (int i = 0; i < count; i++) b.Draw(items[order[i]], setup);
     }
 
     static CameraSetup BuildSetup(Camera cam)
@@ -1019,6 +1018,37 @@ internal static class RenderPipeline
             for (int m = p; m >= 0; m = nextMember[m]) InstanceMatrices[w++] = opaque[opaqueOrder[m]].Matrix;
             item.InstanceStart = start;
             item.InstanceCount = k;
+        }
+    }
+
+    static DrawItem[] runs = new DrawItem[128];
+    static int runCount;
+
+    /// <summary>
+    /// The ordered transparent list with every run of neighbours that differ only in their matrix
+    /// made into one instanced draw. Blending depends on order, so only neighbours join: the
+    /// instances of a draw are drawn in their order, which keeps the back-to-front one.
+    /// </summary>
+    static void BatchTransparent()
+    {
+        runCount = 0;
+        if (runs.Length < transparentCount) runs = new DrawItem[transparent.Length];
+        for (int i = 0; i < transparentCount;)
+        {
+            ref readonly var first = ref transparent[transparentOrder[i]];
+            int k = 1;
+            if (Batchable(first))
+                while (i + k < transparentCount && Batchable(transparent[transparentOrder[i + k]]) && SameBatch(first, transparent[transparentOrder[i + k]])) k++;
+            ref var item = ref runs[runCount++];
+            item = first;
+            if (k > 1)
+            {
+                int start = AppendInstances(k);
+                for (int m = 0; m < k; m++) InstanceMatrices[start + m] = transparent[transparentOrder[i + m]].Matrix;
+                item.InstanceStart = start;
+                item.InstanceCount = k;
+            }
+            i += k;
         }
     }
 

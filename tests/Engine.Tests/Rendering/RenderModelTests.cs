@@ -174,6 +174,31 @@ public class CameraPipelineTests : HeadlessRenderTest
     }
 
     [Fact]
+    public void NeighbouringTransparentDrawsThatDifferOnlyInTheirMatrixGoAsOneDrawInTheirBackToFrontOrder()
+    {
+        var cam = NewCamera("cam");
+        var mesh = Mesh.CreateBox(1f);
+        var ice = new Material(Shader.Find("Transparent/Diffuse")) { Name = "ice" };
+        var water = new Material(Shader.Find("Transparent/Diffuse")) { Name = "water" };
+        foreach (var (z, m) in new[] { (2f, ice), (8f, ice), (4f, water), (6f, ice) })
+        {
+            var o = new SceneObject("block");
+            o.AddComponent<MeshFilter>().SharedMesh = mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = m;
+            o.Transform.Position = new Vector3(0, 0, z);
+        }
+        Driver.Frame();
+
+        // Back to front: ice at 8 and 6 side by side in the order, water at 4 between them and the ice at 2.
+        var drawn = Backend.Draws.Where(d => d.camera == cam).Select(d => d.item).ToList();
+        Assert.Equal(new[] { "ice", "water", "ice" }, drawn.Select(i => i.Material.Name));
+        Assert.Equal(2, drawn[0].InstanceCount);
+        Assert.Equal(new[] { 8f, 6f }, new[] { 0, 1 }.Select(k => RenderPipeline.InstanceMatrices[drawn[0].InstanceStart + k].Translation.Z));
+        Assert.True(drawn[1].InstanceStart < 0 && drawn[2].InstanceStart < 0);
+        Assert.Equal(2f, drawn[2].Matrix.Translation.Z);
+    }
+
+    [Fact]
     public void ResetDropsCamerasAndRenderers()
     {
         NewCamera("cam");
