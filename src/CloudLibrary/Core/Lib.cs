@@ -127,6 +127,9 @@ internal static unsafe class Lib
         return text;
     }
 
+    /// <summary>A library started afresh shares none of the texts it saw before (callers hold the gate).</summary>
+    public static void ForgetSharedTexts() => sharedTexts.Clear();
+
     public static byte* Utf8(string? s)
     {
         if (s == null) return null;

@@ -31,6 +31,8 @@ internal static class Sim
         tosOnScreen = false;
         declinesGiven = 0;
         TosShows = 0;
+        // The texts a run shared fill the table only so far: a run after many (tests) starts with it empty.
+        Lib.ForgetSharedTexts();
     }
 
     public static double Latency => CloudScenario.LatencyMs;

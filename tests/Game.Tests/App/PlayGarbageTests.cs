@@ -6,13 +6,12 @@ namespace Game.Tests.App;
 
 /// <summary>
 /// A phone play of the richest level with shots, as a returning player meets it: its frames make no
-/// garbage (the collector would stall a frame of the shot), but for the launched bird's new simulation
-/// shape (its collider comes on at the launch and is built anew, its identifier drawn then).
+/// garbage (the collector would stall a frame of the shot).
 /// </summary>
 public class PlayGarbageTests
 {
     [Fact]
-    public void Shots_on_the_richest_level_allocate_nothing_but_each_launched_birds_shape()
+    public void Shots_on_the_richest_level_allocate_nothing()
     {
         var content = GameContent.Load();
         int level = Enumerable.Range(0, content.LevelFiles.Length).MaxBy(i => content.LevelFiles[i].blocks.Count);
@@ -38,6 +37,10 @@ public class PlayGarbageTests
         for (int shot = 0; shot < 4 && Steady(); shot++)
         {
             if (!app.RunUntil(() => ctx.birds.Exists(b => b.flightState == BirdFlightState.InSlingshot) && !ctx.birds.Exists(b => b.flightState == BirdFlightState.InFlight), 600)) break;
+            // The frames run many times faster than play's pace: the simulated cloud's own thread
+            // gets what a player's seconds between shots give it to write its records (events of
+            // runs before this one included) and hand its pooled entries back.
+            CloudLibrary.CloudStore.FlushAnalyticsLog();
             for (int f = 0; f <= 200 && Steady(); f++)
             {
                 if (f == 0) { app.Input.MovePointer(start); app.Input.PressPointer(); }
@@ -51,6 +54,6 @@ public class PlayGarbageTests
             if (shot > 0) launches++;
         }
         Assert.True(launches >= 2, $"only {launches} counted shots");
-        Assert.True(allocating.Count <= launches && allocating.All(b => b <= 160), "frames allocated " + string.Join(", ", allocating) + $" over {launches} shots");
+        Assert.True(allocating.Count == 0, "frames allocated " + string.Join(", ", allocating) + $" over {launches} shots");
     }
 }
