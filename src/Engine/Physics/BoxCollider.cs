@@ -52,15 +52,9 @@ public sealed class BoxCollider : Collider, ICloneCallbacks
         output.Add(Placed(raw, PhysicsMath.J(c), PhysicsMath.Linear(toFrame)));
     }
 
-    TransformedProxy Placed(JVector size, JVector translation, JMatrix transform)
-    {
-        if (TakePlacedSpare<BoxShape>() is not { } placed) return new TransformedProxy(this, new BoxShape(size), translation, transform);
-        ((BoxShape)placed.OriginalShape).Size = size;
-        placed.Translation = translation;
-        placed.Transformation = transform;
-        placed.UpdateWorldBoundingBox();
-        return placed;
-    }
+    TransformedProxy Placed(JVector size, JVector translation, JMatrix transform) =>
+        TakePlacedSpare<BoxShape, JVector>(size, static (b, s) => b.Size = s, translation, transform)
+        ?? new TransformedProxy(this, new BoxShape(size), translation, transform);
 
     // Its shape is made with it, for its first build: a block from a pool comes on in the middle of a game.
     public BoxCollider() => spare = SimulationReserve.MadeAhead(() => new BoxProxy(this, JVector.One));

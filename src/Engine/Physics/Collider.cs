@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
@@ -251,16 +252,22 @@ public abstract class Collider : Behavior, IIndexed
     }
 
     /// <summary>
-    /// The spare shape when it is a placed shape around one of kind <typeparamref name="TInner"/>:
-    /// both draw their identifiers, the inner one first, as making the inner shape and then the
-    /// placed one would. The caller sets the inner shape's size and the placement, then the bounds.
+    /// The spare shape when it is a placed shape around one of kind <typeparamref name="TInner"/>,
+    /// made over as a new one would be: both draw their identifiers, the inner one first, as making
+    /// the inner shape and then the placed one would; the inner shape is given its size, and the
+    /// placed one its placement and its bounds.
     /// </summary>
-    internal TransformedProxy? TakePlacedSpare<TInner>() where TInner : RigidBodyShape
+    internal TransformedProxy? TakePlacedSpare<TInner, TSize>(TSize size, Action<TInner, TSize> resize, JVector translation, JMatrix transform)
+        where TInner : RigidBodyShape
     {
         if (placedSpare is not { } t || t.RigidBody != null || t.OriginalShape is not TInner inner || inner.RigidBody != null) return null;
         placedSpare = null;
         Unsafe.AsRef(in inner.ShapeId) = Jitter2.World.RequestId();
         Unsafe.AsRef(in t.ShapeId) = Jitter2.World.RequestId();
+        resize(inner, size);
+        t.Translation = translation;
+        t.Transformation = transform;
+        t.UpdateWorldBoundingBox();
         return t;
     }
 

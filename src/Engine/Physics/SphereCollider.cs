@@ -64,15 +64,8 @@ public sealed class SphereCollider : Collider
             if (spare != null) spare.Radius = r;
             output.Add(spare ?? new SphereProxy(this, r));
         }
-        else if (TakePlacedSpare<SphereShape>() is { } placed)
-        {
-            ((SphereShape)placed.OriginalShape).Radius = r;
-            placed.Translation = PhysicsMath.J(c);
-            placed.Transformation = JMatrix.Identity;
-            placed.UpdateWorldBoundingBox();
-            output.Add(placed);
-        }
-        else output.Add(new TransformedProxy(this, new SphereShape(r), PhysicsMath.J(c), JMatrix.Identity));
+        else output.Add(TakePlacedSpare<SphereShape, float>(r, static (s, radius) => s.Radius = radius, PhysicsMath.J(c), JMatrix.Identity)
+            ?? new TransformedProxy(this, new SphereShape(r), PhysicsMath.J(c), JMatrix.Identity));
     }
 
     internal override void MassProperties(in Matrix4x4 toFrame, out float volume, out Vector3 centroid)

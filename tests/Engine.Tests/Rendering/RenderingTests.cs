@@ -624,6 +624,10 @@ public class RenderingTests
         }
     }
 
+    /// <summary>A shadow catcher lying on the ground (its top at height 0), casting no shadow itself.</summary>
+    static void CatcherGround(Vector3 size) =>
+        Scenes.Box(new Vector3(0, -0.1f, 0), size, new Material(Shader.Find("Custom/ShadowCatcher"))).ShadowCastingMode = ShadowCastingMode.Off;
+
     [DisplayFact]
     public void ShadowCatcherShowsOnlyTheShadowOverTheSky()
     {
@@ -631,8 +635,7 @@ public class RenderingTests
         {
             var cam = Scenes.Camera(new Vector3(0, 6, -6), Vector3.Zero, CameraClearFlags.Skybox);
             Scenes.Sun(new Vector3(90, 0, 0));
-            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(10, 0.2f, 10), new Material(Shader.Find("Custom/ShadowCatcher")));
-            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            CatcherGround(new Vector3(10, 0.2f, 10));
             Scenes.Box(new Vector3(0, 2, 0), Vector3.One, Scenes.Lit(Color.White));
             d.Frame();
             var under = RenderFixture.PixelAt(cam, Vector3.Zero);
@@ -651,8 +654,7 @@ public class RenderingTests
             // group's shadow only, and every shadow shows at the catcher's strength.
             var cam = Scenes.Camera(new Vector3(0, 14, -8), Vector3.Zero, CameraClearFlags.Skybox);
             Scenes.Sun(new Vector3(90, 0, 0));
-            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(16, 0.2f, 10), new Material(Shader.Find("Custom/ShadowCatcher")));
-            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            CatcherGround(new Vector3(16, 0.2f, 10));
             var spots = new[] { new Vector3(-6, 0, -3), new Vector3(6, 0, 3), new Vector3(0.6f, 0, 0), new Vector3(-0.6f, 0, 0), new Vector3(5, 0, -3) };
             for (int i = 0; i < spots.Length; i++)
                 Scenes.Box(spots[i] + new Vector3(0, i == spots.Length - 1 ? 5 : 2, 0), Vector3.One * 0.8f, Scenes.Lit(Color.White));
@@ -675,8 +677,7 @@ public class RenderingTests
             // and where they do the ground is as dark as under either alone.
             var cam = Scenes.Camera(new Vector3(0, 14, -8), Vector3.Zero, CameraClearFlags.Skybox);
             Scenes.Sun(new Vector3(90, 0, 0));
-            var ground = Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(16, 0.2f, 12), new Material(Shader.Find("Custom/ShadowCatcher")));
-            ground.ShadowCastingMode = ShadowCastingMode.Off;
+            CatcherGround(new Vector3(16, 0.2f, 12));
             Scenes.Box(new Vector3(0, 2, 0), new Vector3(10, 0.3f, 0.6f), Scenes.Lit(Color.White));
             Scenes.Box(new Vector3(2, 3, 0), new Vector3(0.4f, 0.3f, 8), Scenes.Lit(Color.White));
             d.Frame();
