@@ -20,6 +20,9 @@ public class PlayGarbageTests
         Array.Fill(save.funnelEventShown, true);
         var store = new MemoryPreferenceStore();
         store.SetString(DremmLoadSave.PPKEY_GAMEDATA, JsonRecords.ToJson(save));
+        // The application's driver is the only tracker, as in its own process: one left by an
+        // earlier test would have each event fanned out, the fan-out made anew for each.
+        QMCommon.Tracking.ResetForTests();
         using var app = new PhoneApp(store);
         DremmSplashScreen.Apply(-1, -1, level);
         Assert.True(app.RunUntil(() => app.Entry.IsStarted, 3000), "start-up stopped in " + app.State);
