@@ -204,8 +204,5 @@ sealed class PhoneApp : IDisposable
         Preferences.Store = previousStore;
         DremmSettings.SetStartValues();
         CloudLibrary.CloudScenario.Reset();
-        // The application's trackers end with it, as with its process: an app made after this one
-        // would otherwise send every event to this one's driver too, through a fan-out made per event.
-        QMCommon.Tracking.ResetForTests();
     }
 }
