@@ -309,6 +309,11 @@ internal sealed unsafe partial class DesktopRenderer
             if (!CatcherParts(item.Mesh.Bounds.Transformed(item.Matrix), out scissored)) return;
             if (scissored) parts = catcherParts.Count;
         }
+        else if (redrawing)
+        {
+            scissored = true;
+            parts = redrawParts.Count;
+        }
         else if (backdrop != null && bound == null)
         {
             var b = item.Mesh.Bounds;
@@ -355,7 +360,7 @@ internal sealed unsafe partial class DesktopRenderer
             (int X, int Y, int Width, int Height)? scissor = null;
             if (scissored)
             {
-                var r = catcherParts[part];
+                var r = redrawing ? redrawParts[part] : catcherParts[part];
                 scissor = (r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
                 Gl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
             }
@@ -382,6 +387,264 @@ internal sealed unsafe partial class DesktopRenderer
             }
         }
         if (scissored) Gl.Disable(Gl.SCISSOR_TEST);
+    }
+
+    // While still draws are drawn again under the moving casters' shadows: the parts of the viewport where those may fall on the draw.
+    bool redrawing;
+    readonly TexelRects redrawParts = new();
+
+    /// <summary>Where a caster outside the still casters' layer stands in the map, and the height of its top.</summary>
+    struct MovingCaster
+    {
+        public TexelRect Texels;
+        public float TopOfCaster;
+        // Filled each frame it is redrawn under: the height above which it shadows nothing, and its
+        // corner rays along the light (Along false: the light runs flat, and may shadow a receiver anywhere).
+        public float Top;
+        public bool Along;
+        public RayCorners From, Dir;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    struct RayCorners { Vector3 first; }
+
+    // The casters outside the layer: kept apart unless one holds another (parts of one character),
+    // since each is followed along the light on its own and two far apart joined would reach over
+    // all that lies between them; past the room for them, the two closest are joined.
+    readonly MovingCaster[] movingCaster = new MovingCaster[32];
+    int movingCasters;
+
+    void MeasureMovingCasters(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawItem> casters, bool[] inLayer)
+    {
+        movingCasters = 0;
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < casters.Length; i++)
+        {
+            ref readonly var it = ref casters[i];
+            if (inLayer[i] || it.Mesh == null) continue;
+            int n = it.InstanceStart >= 0 ? it.InstanceCount : 1;
+            for (int k = 0; k < n; k++)
+            {
+                var world = it.Mesh.Bounds.Transformed(it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix);
+                Corners(world, c);
+                var lo = new Vector2(float.MaxValue);
+                var hi = new Vector2(float.MinValue);
+                foreach (var p in c)
+                {
+                    var l = Vector4.Transform(new Vector4(p, 1f), lightViewProjection);
+                    var q = new Vector2(l.X, l.Y) / l.W;
+                    lo = Vector2.Min(lo, q);
+                    hi = Vector2.Max(hi, q);
+                }
+                AddMovingCaster(new MovingCaster { Texels = ToTexels(lo, hi, shadowSize), TopOfCaster = world.Max.Y });
+            }
+        }
+    }
+
+    void AddMovingCaster(MovingCaster m)
+    {
+        if (m.Texels.Empty) return;
+        for (int i = 0; i < movingCasters; i++)
+        {
+            ref var o = ref movingCaster[i];
+            var u = o.Texels.Union(m.Texels);
+            if (u.Area > Math.Max(o.Texels.Area, m.Texels.Area)) continue;
+            o.Texels = u;
+            o.TopOfCaster = MathF.Max(o.TopOfCaster, m.TopOfCaster);
+            return;
+        }
+        if (movingCasters == movingCaster.Length)
+        {
+            int best = 0;
+            long grow = long.MaxValue;
+            for (int i = 0; i < movingCasters; i++)
+            {
+                long g = movingCaster[i].Texels.Union(m.Texels).Area - movingCaster[i].Texels.Area;
+                if (g < grow) (grow, best) = (g, i);
+            }
+            ref var o = ref movingCaster[best];
+            o.Texels = o.Texels.Union(m.Texels);
+            o.TopOfCaster = MathF.Max(o.TopOfCaster, m.TopOfCaster);
+            return;
+        }
+        movingCaster[movingCasters++] = m;
+    }
+
+    public void RedrawUnderMovingShadows(ReadOnlySpan<DrawItem> still, in CameraSetup setup)
+    {
+        if (!ShadowsLookedUp || movingCasters == 0 || !ReferenceEquals(worldLayerCamera, camera.Camera)) return;
+        if (!CasterRays()) return;
+        Span<Vector3> box = stackalloc Vector3[8];
+        for (int i = 0; i < still.Length; i++)
+        {
+            ref readonly var it = ref still[i];
+            if (it.Kind != DrawKind.Mesh || it.Mesh == null || !it.ReceiveShadows || it.Material.Shader.Kind != ShaderKind.Lit) continue;
+            bool cuboid = !camera.Orthographic && IsCuboid(it.Mesh);
+            if (it.InstanceStart < 0)
+            {
+                if (PartsUnderMovingShadows(it.Mesh, it.Matrix, cuboid, box)) RedrawIn(it, setup);
+                continue;
+            }
+            // Each instance of a batch on its own (most stand where no moving shadow falls), drawn
+            // as an instance still: the same vertex path gives the same depth to the bit.
+            var one = it;
+            one.InstanceCount = 1;
+            for (int k = 0; k < it.InstanceCount; k++)
+            {
+                one.InstanceStart = it.InstanceStart + k;
+                if (PartsUnderMovingShadows(it.Mesh, RenderPipeline.InstanceMatrices[one.InstanceStart], cuboid, box)) RedrawIn(one, setup);
+            }
+        }
+    }
+
+    void RedrawIn(in DrawItem it, in CameraSetup setup)
+    {
+        redrawParts.JoinOverlapping();
+        redrawing = true;
+        try { Draw(it, setup); }
+        finally { redrawing = false; }
+    }
+
+    /// <summary>The parts of the viewport where the moving casters' shadows may fall on one still mesh (into <see cref="redrawParts"/>); false when none.</summary>
+    bool PartsUnderMovingShadows(Mesh mesh, in Matrix4x4 m, bool cuboid, Span<Vector3> box)
+    {
+        redrawParts.Clear();
+        var world = mesh.Bounds.Transformed(m);
+        var eye = camera.Position;
+        // A box that stands square is its own bounds: the shadow shows only on the faces the eye sees.
+        bool faces = cuboid && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+        for (int j = 0; j < movingCasters; j++)
+        {
+            ref readonly var c = ref movingCaster[j];
+            var under = world;
+            if (c.Top < world.Min.Y) continue;
+            if (c.Top < world.Max.Y) under.SetMinMax(world.Min, new Vector3(world.Max.X, c.Top, world.Max.Z));
+            if (!ShadowFootprint(under, c, out var shadowed)) continue;
+            if (!faces)
+            {
+                AddPixelsOf(shadowed, box);
+                continue;
+            }
+            for (int f = 0; f < 6; f++)
+            {
+                int axis = f >> 1;
+                bool high = (f & 1) != 0;
+                float at = high ? Axis(under.Max, axis) : Axis(under.Min, axis);
+                float e = Axis(eye, axis);
+                if (high ? e <= at : e >= at) continue;
+                // The top cut down to the caster's lies inside the box: nothing there shows.
+                if (axis == 1 && high && under.Max.Y < world.Max.Y) continue;
+                var fmin = under.Min;
+                var fmax = under.Max;
+                SetAxis(ref fmin, axis, at);
+                SetAxis(ref fmax, axis, at);
+                var face = new Bounds();
+                face.SetMinMax(fmin, fmax);
+                if (ShadowFootprint(face, c, out var onFace)) AddPixelsOf(onFace, box);
+            }
+        }
+        return redrawParts.Count > 0;
+    }
+
+    /// <summary>
+    /// Each moving caster's four corner rays along the light (its rectangle in the map widened by
+    /// the look-up's reach) and, under a light that falls downward, the height above which it
+    /// shadows nothing; false when the rays cannot be followed (the map's view is not the light's).
+    /// </summary>
+    bool CasterRays()
+    {
+        var m = lighting.ShadowMatrix;
+        if (castersView != m || !Matrix4x4.Invert(m, out var inv)) return false;
+        float toClip = 2f / Math.Max(1, shadowSize);
+        float margin = shadowSize > 0 ? 8f / shadowSize : 0.01f;
+        bool downward = lighting.HasMainLight && lighting.MainDirection.Y < -0.05f;
+        // The look-up's reach above a caster's top: its normal offset and filter, with room to spare.
+        float spare = lighting.ShadowTexel * 4f;
+        for (int j = 0; j < movingCasters; j++)
+        {
+            ref var c = ref movingCaster[j];
+            var t = c.Texels;
+            var lo = Vector2.Max(new Vector2(t.X0 * toClip - 1f, t.Y0 * toClip - 1f) - new Vector2(margin), new Vector2(-1f - margin));
+            var hi = Vector2.Min(new Vector2(t.X1 * toClip - 1f, t.Y1 * toClip - 1f) + new Vector2(margin), new Vector2(1f + margin));
+            c.Along = true;
+            for (int i = 0; i < 4; i++)
+            {
+                float x = (i & 1) == 0 ? lo.X : hi.X, y = (i & 2) == 0 ? lo.Y : hi.Y;
+                var a4 = Vector4.Transform(new Vector4(x, y, 0f, 1f), inv);
+                var b4 = Vector4.Transform(new Vector4(x, y, 1f, 1f), inv);
+                var a = new Vector3(a4.X, a4.Y, a4.Z) / a4.W;
+                c.From[i] = a;
+                c.Dir[i] = new Vector3(b4.X, b4.Y, b4.Z) / b4.W - a;
+                // A light along the receiver: the whole receiver may be shadowed.
+                if (MathF.Abs(c.Dir[i].Y) < 1e-4f) c.Along = false;
+            }
+            c.Top = downward ? c.TopOfCaster + spare : float.MaxValue;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The part of a box where a moving caster's shadow may fall: its rays followed down onto the
+    /// box's bottom and top heights, within the box; false when it falls beside it.
+    /// </summary>
+    static bool ShadowFootprint(in Bounds receiver, in MovingCaster c, out Bounds shadowed)
+    {
+        shadowed = receiver;
+        if (!c.Along) return true;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var a = c.From[i];
+            var d = c.Dir[i];
+            for (int h = 0; h < 2; h++)
+            {
+                float yh = h == 0 ? receiver.Min.Y : receiver.Max.Y;
+                var p = a + d * ((yh - a.Y) / d.Y);
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+        }
+        lo = Vector3.Max(lo, receiver.Min);
+        hi = Vector3.Min(hi, receiver.Max);
+        if (lo.X > hi.X || lo.Z > hi.Z) return false;
+        shadowed.SetMinMax(lo, hi);
+        return true;
+    }
+
+    /// <summary>Adds the part of the viewport a box may cover to the parts drawn again.</summary>
+    void AddPixelsOf(in Bounds box, Span<Vector3> corners)
+    {
+        Corners(box, corners);
+        if (!PixelsOfBox(corners, out int x0, out int y0, out int x1, out int y1)) return;
+        x0 = Math.Max(x0, camera.X); y0 = Math.Max(y0, camera.Y);
+        x1 = Math.Min(x1, camera.X + camera.Width); y1 = Math.Min(y1, camera.Y + camera.Height);
+        if (x1 > x0 && y1 > y0) redrawParts.Add(new TexelRect(x0, y0, x1, y1));
+    }
+
+    static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    static void SetAxis(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+    }
+
+    /// <summary>Whether every vertex of the mesh lies on a corner of its bounds: a box, which fills them.</summary>
+    static bool IsCuboid(Mesh mesh)
+    {
+        int n = mesh.VertexCount;
+        if (n < 8 || n > 64) return false;
+        var b = mesh.Bounds;
+        var lo = b.Min;
+        var hi = b.Max;
+        var pos = mesh.positions;
+        for (int i = 0; i < n; i++)
+        {
+            var p = pos[i];
+            if ((p.X != lo.X && p.X != hi.X) || (p.Y != lo.Y && p.Y != hi.Y) || (p.Z != lo.Z && p.Z != hi.Z)) return false;
+        }
+        return true;
     }
 
     // The parts of the viewport (pixels) where the catcher drawn now can show a shadow.
@@ -839,6 +1102,7 @@ internal sealed unsafe partial class DesktopRenderer
             L.PausedUntil = frame + 8;
             direct = true;
         }
+        worldLayerCamera = Camera.Current;
         if (direct)
         {
             L.Serial = 0;
@@ -846,7 +1110,8 @@ internal sealed unsafe partial class DesktopRenderer
             BeginShadowDraw(shadowFbo, vp);
             DrawCasters(casters, null, false);
             EndShadowDraw();
-            shadowSampled = shadowTex;
+            shadowSampled = worldShadowMap = shadowTex;
+            worldLayerSerial = 0;
             Leave();
             return;
         }
@@ -868,9 +1133,12 @@ internal sealed unsafe partial class DesktopRenderer
             DrawCasters(casters, inLayer, true);
             EndShadowDraw();
         }
+        worldLayerSerial = L.Serial;
+        worldLayerTex = L.Tex;
+        movingCasters = 0;
         if (still == n)
         {
-            shadowSampled = L.Tex;
+            shadowSampled = worldShadowMap = L.Tex;
             Leave();
             return;
         }
@@ -883,10 +1151,11 @@ internal sealed unsafe partial class DesktopRenderer
         mapHolds = L;
         mapHoldsSerial = L.Serial;
         TexelsCovered(vp, casters, inLayer, mapDirty);
+        MeasureMovingCasters(shadow.LightViewProjection, casters, inLayer);
         BeginShadowDraw(shadowFbo, vp, clear: false);
         DrawCasters(casters, inLayer, false);
         EndShadowDraw();
-        shadowSampled = shadowTex;
+        shadowSampled = worldShadowMap = shadowTex;
         Leave();
     }
 

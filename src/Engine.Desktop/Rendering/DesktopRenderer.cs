@@ -282,6 +282,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         // The GL context goes with the window; only the bookkeeping is dropped here.
         intermediate = screenCopy = selfCopy = frameTarget = warmTarget = null;
         keeping.Clear();
+        foreach (var c in keepingWorlds) c.keptWorld = null;
+        keepingWorlds.Clear();
         frameActive = false;
         frameHoldsKept = frameHoldsFrame = backdropKept = null;
     }
@@ -297,6 +299,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         backdrop = null;
         screenBinds = 0;
         if (keeping.Count > 0) ForgetKeptPictures();
+        if (keepingWorlds.Count > 0 && (RenderPipeline.FrameCount & 63) == 0) ForgetKeptWorlds();
         if (SmoothEdges && QualitySettings.AntiAliasing > 1 && !windowMultisampled)
         {
             frameTarget = EnsureOwnTarget(frameTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), software ? 1 : 4, true);
@@ -504,6 +507,79 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         return true;
     }
 
+    /// <summary>
+    /// The pixels of the current camera's viewport (as <see cref="PixelsOf"/>) that a box (its eight
+    /// corners, in the order of <see cref="Corners"/>) may cover: its faces cut to the view's
+    /// frustum, so that a box reaching past the eye or far beside the view covers only what of it
+    /// shows; false when none of it does.
+    /// </summary>
+    bool PixelsOfBox(ReadOnlySpan<Vector3> corners, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        var vp = camera.ViewProjection;
+        Span<Vector4> c = stackalloc Vector4[8];
+        bool inFront = true;
+        for (int i = 0; i < 8; i++)
+        {
+            c[i] = Vector4.Transform(new Vector4(corners[i], 1f), vp);
+            inFront &= c[i].W > 1e-4f;
+        }
+        // Wholly in front of the eye, the corners alone bound it (cutting to the sides only narrows what is clamped to the view anyway).
+        if (inFront) return PixelsOf(corners, out x0, out y0, out x1, out y1) && x1 > x0 && y1 > y0;
+        Span<Vector4> a = stackalloc Vector4[16];
+        Span<Vector4> b = stackalloc Vector4[16];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool any = false;
+        for (int f = 0; f < 6; f++)
+        {
+            // Face f: the four corners whose bit (f / 2) is f % 2, in order round the face.
+            int axis = 1 << (f >> 1), side = (f & 1) != 0 ? axis : 0;
+            int u = axis == 1 ? 2 : 1, v = axis == 4 ? 2 : 4;
+            a[0] = c[side]; a[1] = c[side | u]; a[2] = c[side | u | v]; a[3] = c[side | v];
+            int n = 4;
+            for (int plane = 0; plane < 6 && n > 0; plane++)
+            {
+                int m = 0;
+                for (int k = 0; k < n; k++)
+                {
+                    var p = a[k];
+                    var q = a[(k + 1) % n];
+                    float dp = Side(p, plane), dq = Side(q, plane);
+                    if (dp >= 0f) b[m++] = p;
+                    if ((dp >= 0f) != (dq >= 0f)) b[m++] = p + (q - p) * (dp / (dp - dq));
+                }
+                n = m;
+                b.Slice(0, n).CopyTo(a);
+            }
+            for (int k = 0; k < n; k++)
+            {
+                var p = a[k];
+                if (p.W <= 1e-6f) continue;
+                float x = p.X / p.W, y = p.Y / p.W;
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+                minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+                any = true;
+            }
+        }
+        if (!any) return false;
+        x0 = camera.X + (int)MathF.Floor((Math.Max(minX, -1f) * 0.5f + 0.5f) * camera.Width) - 1;
+        x1 = camera.X + (int)MathF.Ceiling((Math.Min(maxX, 1f) * 0.5f + 0.5f) * camera.Width) + 1;
+        y0 = camera.Y + (int)MathF.Floor((Math.Max(minY, -1f) * 0.5f + 0.5f) * camera.Height) - 1;
+        y1 = camera.Y + (int)MathF.Ceiling((Math.Min(maxY, 1f) * 0.5f + 0.5f) * camera.Height) + 1;
+        return true;
+
+        // How far inside a plane of the clip-space frustum a point lies (negative: outside).
+        static float Side(in Vector4 p, int plane) => plane switch
+        {
+            0 => p.W + p.X,
+            1 => p.W - p.X,
+            2 => p.W + p.Y,
+            3 => p.W - p.Y,
+            4 => p.W + p.Z,
+            _ => p.W - p.Z,
+        };
+    }
+
     public void DrawOverlays()
     {
         RenderProfile.Enter(RenderStage.Overlays);
@@ -680,6 +756,134 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         else kept.Smoothed = null;
         BindCameraTarget();
         Leave();
+    }
+
+    // ---- kept still worlds ----
+
+    /// <summary>A camera's still world: its colours and depth, and the still casters' layer its shadows came from.</summary>
+    sealed class KeptWorld
+    {
+        public GpuTarget? Target;
+        public int LayerSerial;
+        public bool Shadows;
+        public int ShadowSize;
+    }
+
+    public bool KeepsWorlds => KeepWorlds;
+
+    /// <summary>Whether cameras keep their still worlds (off: every draw every frame, as a check of the picture).</summary>
+    internal static bool KeepWorlds = Environment.GetEnvironmentVariable("DREMM_KEEP_WORLDS") != "0";
+
+    /// <summary>How many times a kept still world has been laid (for the checks).</summary>
+    internal static int WorldsLaid;
+
+    // The still casters' layer of the current camera's shadow map this frame (serial 0: none, the
+    // map was drawn whole), and the texels of the map the other casters cover.
+    Camera? worldLayerCamera;
+    int worldLayerSerial;
+    uint worldLayerTex;
+    // The kept world being drawn (between its begin and its end).
+    KeptWorld? keepingWorld;
+    readonly List<Camera> keepingWorlds = new();
+
+    bool ShadowsLookedUp => lighting.Shadows && ShadowMapsEnabled && shadowTex != 0;
+
+    /// <summary>
+    /// Whether the bound target can hold a kept world and take it back: the whole of it in the
+    /// camera's view, single-sampled with 8-bit colours and a depth buffer (a copy in and out is
+    /// then a copy of memory), and no frame being recorded (a recording stands alone, drawn whole).
+    /// </summary>
+    bool WorldCopiesPlainly()
+    {
+        if (!inCamera || FrameRecording.Current != null) return false;
+        var t = bound ?? (frameActive ? frameTarget : null);
+        if (t == null || t.Samples > 1 || t.InternalFormat != Gl.RGBA8 || t.Depth <= 0) return false;
+        return camera.X == 0 && camera.Y == 0 && camera.Width == t.Width && camera.Height == t.Height;
+    }
+
+    /// <summary>Whether the current camera's shadows can come from its still casters' layer this frame (or it has none).</summary>
+    bool StillShadowsKnown(out int serial)
+    {
+        serial = 0;
+        if (!ShadowsLookedUp) return true;
+        if (!ReferenceEquals(worldLayerCamera, camera.Camera) || worldLayerSerial == 0) return false;
+        serial = worldLayerSerial;
+        return true;
+    }
+
+    public bool LayKeptWorld(in CameraSetup setup)
+    {
+        if (setup.Camera?.keptWorld is not KeptWorld kept || kept.Target is not { } k || k.Context != context) return false;
+        if (!WorldCopiesPlainly() || !StillShadowsKnown(out int serial)) return false;
+        if (kept.Shadows != ShadowsLookedUp || kept.LayerSerial != serial || (kept.Shadows && kept.ShadowSize != shadowSize)) return false;
+        var t = bound ?? frameTarget!;
+        if (k.Width != t.Width || k.Height != t.Height) return false;
+        Enter();
+        DrawnAnywhere();
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, k.Fbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, t.DrawFbo);
+        Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        depthClearedFbo = uint.MaxValue;
+        frameHoldsKept = null;
+        BindCameraTarget();
+        Leave();
+        WorldsLaid++;
+        return true;
+    }
+
+    public bool BeginKeptWorld(in CameraSetup setup)
+    {
+        if (setup.Camera == null || !WorldCopiesPlainly() || !StillShadowsKnown(out int serial)) return false;
+        var kept = setup.Camera.keptWorld as KeptWorld ?? new KeptWorld();
+        setup.Camera.keptWorld = kept;
+        if (!keepingWorlds.Contains(setup.Camera)) keepingWorlds.Add(setup.Camera);
+        kept.Shadows = ShadowsLookedUp;
+        kept.LayerSerial = serial;
+        kept.ShadowSize = shadowSize;
+        keepingWorld = kept;
+        if (kept.Shadows && shadowSampled != worldLayerTex)
+        {
+            // The still world is shaded with the still casters' shadows alone: the moving ones'
+            // are drawn over it, where they fall, every frame.
+            shadowSampled = worldLayerTex;
+            cameraSerial++;
+        }
+        return true;
+    }
+
+    public void EndKeptWorld(in CameraSetup setup)
+    {
+        var kept = keepingWorld;
+        keepingWorld = null;
+        if (kept == null) return;
+        Enter();
+        var t = bound ?? frameTarget!;
+        kept.Target = EnsureOwnTarget(kept.Target is { } old && old.Context == context ? old : null, t.Width, t.Height, 1, true);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.DrawFbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, kept.Target.Fbo);
+        Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        BindCameraTarget();
+        if (kept.Shadows && shadowSampled != worldShadowMap)
+        {
+            shadowSampled = worldShadowMap;
+            cameraSerial++;
+        }
+        Leave();
+    }
+
+    /// <summary>The map the current camera's draws look their shadows up in (the still casters' layer while a still world is drawn).</summary>
+    uint worldShadowMap;
+
+    void ForgetKeptWorlds()
+    {
+        for (int i = keepingWorlds.Count - 1; i >= 0; i--)
+        {
+            var c = keepingWorlds[i];
+            if (c.IsAlive && c.IsActiveAndEnabled && KeepWorlds) continue;
+            if (c.keptWorld is KeptWorld { Target: { } t } && t.Context == context) DeleteTarget(t);
+            c.keptWorld = null;
+            keepingWorlds.RemoveAt(i);
+        }
     }
 
     // Cameras holding a kept picture: freed when the camera goes or stops keeping.

@@ -23,7 +23,9 @@ internal sealed class TexelRects
     public const int Max = 16;
 
     // Joining two rectangles is worth it while the join holds at most this many texels more than they do.
-    const long Slack = 64 * 64;
+    readonly long slack;
+
+    public TexelRects(long slack = 64 * 64) => this.slack = slack;
 
     readonly TexelRect[] rects = new TexelRect[Max + 1];
 
@@ -46,7 +48,7 @@ internal sealed class TexelRects
             {
                 if (i == at) continue;
                 var u = rects[i].Union(rects[at]);
-                if (u.Area > rects[i].Area + rects[at].Area + Slack) continue;
+                if (u.Area > rects[i].Area + rects[at].Area + slack) continue;
                 at = Join(i, at, u);
                 joined = true;
                 break;

@@ -182,6 +182,9 @@ public sealed class Camera : Behavior
     /// <summary>What its last picture was drawn from (the pipeline's) and the kept picture (the backend's).</summary>
     [NonSerialized] internal object? stillDraws, keptPicture;
 
+    /// <summary>Which of its draws have stood still and what its kept still world was drawn from (the pipeline's); that world (the backend's).</summary>
+    [NonSerialized] internal object? stillWorld, keptWorld;
+
     /// <summary>Draw into an intermediate texture (copied to the screen afterwards) so that its picture can be copied mid-frame.</summary>
     public bool ForceIntoRenderTexture { get => forceIntoRenderTexture; set => forceIntoRenderTexture = value; }
 

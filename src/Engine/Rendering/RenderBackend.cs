@@ -167,6 +167,24 @@ internal interface IRenderBackend
     bool LayKeptPicture(in CameraSetup camera) => false;
     /// <summary>Keeps a copy of what the camera has drawn into its target so far.</summary>
     void KeepPicture(in CameraSetup camera) { }
+
+    /// <summary>Whether it keeps a camera's still world (see <see cref="BeginKeptWorld"/>).</summary>
+    bool KeepsWorlds => false;
+    /// <summary>
+    /// Lays the still world kept for the camera (colours and depth, as <see cref="EndKeptWorld"/>
+    /// kept them) into its target in place of its clear, its still draws and its sky; false when
+    /// there is none or it was shaded with shadows other than the ones cast by still casters now.
+    /// </summary>
+    bool LayKeptWorld(in CameraSetup camera) => false;
+    /// <summary>
+    /// Starts drawing the camera's still world: what follows (its clear, its still draws and its
+    /// sky) is shaded with the shadows of the still casters alone; false when it cannot be kept.
+    /// </summary>
+    bool BeginKeptWorld(in CameraSetup camera) => false;
+    /// <summary>Keeps the still world drawn since <see cref="BeginKeptWorld"/>; the moving casters' shadows are looked up again.</summary>
+    void EndKeptWorld(in CameraSetup camera) { }
+    /// <summary>Draws the still draws again where the moving casters' shadows may fall on them.</summary>
+    void RedrawUnderMovingShadows(ReadOnlySpan<DrawItem> still, in CameraSetup camera) { }
 }
 
 /// <summary>

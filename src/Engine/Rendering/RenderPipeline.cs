@@ -346,28 +346,43 @@ internal static class RenderPipeline
                 b.EndCamera(setup);
                 return;
             }
-            b.BeginCamera(setup, lighting);
-            switch (setup.ClearFlags)
-            {
-                case CameraClearFlags.Skybox:
-                    // The sky is drawn wherever the opaque draws leave the cleared depth, so it covers
-                    // every pixel the colour clear would: only a command buffer could see the colour before it.
-                    b.Clear(cam.CommandBufferCount > 0, true, setup.Background);
-                    break;
-                case CameraClearFlags.SolidColor:
-                    b.Clear(true, true, setup.Background);
-                    break;
-                case CameraClearFlags.Depth:
-                    b.Clear(false, true, setup.Background);
-                    break;
-            }
-            RunEvent(cam, CameraEvent.BeforeForwardOpaque, setup);
-            BatchOpaque();
+            // A camera whose view stands still keeps the part of its world that stands still, drawn
+            // once (with the still casters' shadows), and draws over it only what moves.
+            int stillBatched = WorldKeepable(cam, setup, b) ? SplitStill(cam) : -1;
+            if (stillBatched < 0) BatchOpaque();
             BatchTransparent();
-            for (int i = 0; i < batchedCount; i++) b.Draw(batched[i], setup);
+            b.BeginCamera(setup, lighting);
+            bool worldLaid = false;
+            if (stillBatched > 0 && frame >= ((StillWorld)cam.stillWorld!).PausedUntil)
+            {
+                var sw = (StillWorld)cam.stillWorld!;
+                bool same = SameStillWorld(sw, setup, lighting, stillBatched);
+                if (same && b.LayKeptWorld(setup)) worldLaid = true;
+                else if (b.BeginKeptWorld(setup))
+                {
+                    // A world kept last time and not laid since changes every frame: keeping it is left off for a while.
+                    if (sw.Built && !sw.Laid) sw.PausedUntil = frame + 8;
+                    ClearFor(cam, setup);
+                    for (int i = 0; i < stillBatched; i++) b.Draw(batched[i], setup);
+                    if (setup.ClearFlags == CameraClearFlags.Skybox) b.DrawSkybox(setup, RenderSettings.Skybox);
+                    b.EndKeptWorld(setup);
+                    worldLaid = true;
+                    sw.Built = true;
+                    sw.Laid = false;
+                }
+                else sw.Valid = false;
+                if (worldLaid)
+                {
+                    if (same) sw.Laid = true;
+                    b.RedrawUnderMovingShadows(batched.AsSpan(0, stillBatched), setup);
+                }
+            }
+            if (!worldLaid) ClearFor(cam, setup);
+            RunEvent(cam, CameraEvent.BeforeForwardOpaque, setup);
+            for (int i = worldLaid ? stillBatched : 0; i < batchedCount; i++) b.Draw(batched[i], setup);
             RunEvent(cam, CameraEvent.AfterForwardOpaque, setup);
             RunEvent(cam, CameraEvent.BeforeSkybox, setup);
-            if (setup.ClearFlags == CameraClearFlags.Skybox) b.DrawSkybox(setup, RenderSettings.Skybox);
+            if (setup.ClearFlags == CameraClearFlags.Skybox && !worldLaid) b.DrawSkybox(setup, RenderSettings.Skybox);
             RunEvent(cam, CameraEvent.AfterSkybox, setup);
             RunEvent(cam, CameraEvent.BeforeImageEffectsOpaque, setup);
             RunEvent(cam, CameraEvent.AfterImageEffectsOpaque, setup);
@@ -399,6 +414,206 @@ internal static class RenderPipeline
         }
     }
 
+    static void ClearFor(Camera cam, in CameraSetup setup)
+    {
+        var b = backend!;
+        switch (setup.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                // The sky is drawn wherever the opaque draws leave the cleared depth, so it covers
+                // every pixel the colour clear would: only a command buffer could see the colour before it.
+                b.Clear(cam.CommandBufferCount > 0, true, setup.Background);
+                break;
+            case CameraClearFlags.SolidColor:
+                b.Clear(true, true, setup.Background);
+                break;
+            case CameraClearFlags.Depth:
+                b.Clear(false, true, setup.Background);
+                break;
+        }
+    }
+
+    // ---- the still part of a camera's world ----
+
+    /// <summary>
+    /// Frames a draw must keep its mesh, material, values and place before it counts as still: what
+    /// moves now and then (a blinking eye, a block rocking to rest) stays out of the kept world.
+    /// </summary>
+    internal const int StillFramesForWorld = 90;
+
+    /// <summary>One draw's part of a renderer, followed from frame to frame.</summary>
+    readonly record struct DrawId(Renderer Renderer, int SubMesh, Material Material)
+    {
+        public bool Equals(DrawId o) => ReferenceEquals(Renderer, o.Renderer) && SubMesh == o.SubMesh && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Renderer), SubMesh, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+    }
+
+    struct DrawState
+    {
+        public StillKey Key;
+        public int StillFrames, SeenFrame;
+    }
+
+    /// <summary>A camera's still world: how long each draw has stood, and what the kept world was drawn from.</summary>
+    sealed class StillWorld
+    {
+        public readonly Dictionary<DrawId, DrawState> Draws = new(512);
+        public int Frame, PausedUntil;
+        public bool Valid, Built, Laid;
+        public CameraSetup Setup;
+        public LightingSetup Lighting;
+        public Material? Sky;
+        public int SkyVersion;
+        public StillKey[] Keys = new StillKey[64];
+        public int Count;
+        public Matrix4x4[] Instances = new Matrix4x4[64];
+        public int InstanceCount;
+    }
+
+    /// <summary>
+    /// Whether the camera's still world may be kept this frame: a backend that keeps worlds, a view
+    /// that clears and covers its target, nothing but its draws (no command buffers, no debug
+    /// lines), and opaque draws that each test and write depth, whose order then matters only for
+    /// what the depth test saves.
+    /// </summary>
+    static bool WorldKeepable(Camera cam, in CameraSetup setup, IRenderBackend b)
+    {
+        if (!b.KeepsWorlds || cam.CommandBufferCount > 0 || Debug.LinesVisible) return false;
+        if (setup.ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return false;
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref readonly var it = ref opaque[i];
+            if (it.Kind != DrawKind.Mesh) return false;
+            var sh = it.Material.Shader;
+            if (sh.Blend != BlendMode.Opaque || !sh.ZTest || !sh.ZWrite) return false;
+        }
+        return true;
+    }
+
+    static StillKey KeyOf(in DrawItem it)
+    {
+        var tex = it.TextureOverride ?? it.Material.MainTexture;
+        var key = new StillKey
+        {
+            Mesh = it.Mesh, MeshVersion = it.Mesh?.version ?? 0, SubMesh = it.SubMesh, Material = it.Material, MaterialVersion = it.Material.Version,
+            Props = it.Props, PropsVersion = it.Props?.props.Version ?? 0, InstanceCount = it.InstanceStart >= 0 ? it.InstanceCount : 0,
+            Matrix = it.Matrix, Tint = it.Tint, TextureOverride = it.TextureOverride, Receive = it.ReceiveShadows, Probe = it.Probe, ProbeIntensity = it.ProbeIntensity,
+        };
+        // A texture's pixels count too: its version goes in with the material's.
+        if (tex is Texture2D t2) key.MaterialVersion ^= t2.version * 397;
+        return key;
+    }
+
+    /// <summary>Whether a draw can stand in a kept world at all: lit or unlit meshes whose pictures change only with their values.</summary>
+    static bool KeepableDraw(in DrawItem it)
+    {
+        if (it.Renderer == null || it.Mesh == null || it.InstanceStart >= 0) return false;
+        var kind = it.Material.Shader.Kind;
+        if (kind is not (ShaderKind.Lit or ShaderKind.Unlit)) return false;
+        var tex = it.TextureOverride ?? it.Material.MainTexture;
+        return tex is not RenderTexture && it.Probe is not RenderTexture;
+    }
+
+    /// <summary>
+    /// Orders the camera's opaque draws still ones first (each part in its order) and batches each
+    /// part on its own; returns how many batched draws are still ones.
+    /// </summary>
+    static int SplitStill(Camera cam)
+    {
+        var sw = cam.stillWorld as StillWorld;
+        if (sw == null) cam.stillWorld = sw = new StillWorld();
+        int f = ++sw.Frame;
+        int n = opaqueCount;
+        if (splitMoving.Length < n) splitMoving = new int[opaqueOrder.Length];
+        int still = 0, moving = 0;
+        for (int p = 0; p < n; p++)
+        {
+            int idx = opaqueOrder[p];
+            ref readonly var it = ref opaque[idx];
+            bool isStill = false;
+            if (KeepableDraw(it))
+            {
+                var key = KeyOf(it);
+                ref var st = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(sw.Draws, new DrawId(it.Renderer!, it.SubMesh, it.Material), out bool existed);
+                if (existed && st.SeenFrame == f - 1 && st.Key.Equals(key)) st.StillFrames = Math.Min(st.StillFrames + 1, StillFramesForWorld);
+                else
+                {
+                    st.StillFrames = 0;
+                    st.Key = key;
+                }
+                st.SeenFrame = f;
+                isStill = st.StillFrames >= StillFramesForWorld;
+            }
+            if (isStill) opaqueOrder[still++] = idx;
+            else splitMoving[moving++] = idx;
+        }
+        Array.Copy(splitMoving, 0, opaqueOrder, still, moving);
+        if ((f & 255) == 0)
+            foreach (var (id, st) in sw.Draws)
+                if (f - st.SeenFrame > 255) sw.Draws.Remove(id);
+        batchedCount = 0;
+        BatchOpaque(0, still);
+        int stillBatched = batchedCount;
+        BatchOpaque(still, n);
+        return stillBatched;
+    }
+
+    static int[] splitMoving = new int[256];
+
+    /// <summary>Whether the camera's still draws, view and lighting are those its kept world was drawn from (and remembers them for the next frame).</summary>
+    static bool SameStillWorld(StillWorld st, in CameraSetup setup, in LightingSetup lighting, int count)
+    {
+        var sky = setup.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.Skybox : null;
+        int skyVersion = sky?.Version ?? 0;
+        bool same = st.Valid && st.Count == count && SameView(st.Setup, setup) && SameLighting(st.Lighting, lighting)
+            && ReferenceEquals(st.Sky, sky) && st.SkyVersion == skyVersion;
+        st.Sky = sky;
+        st.SkyVersion = skyVersion;
+        st.Setup = setup;
+        st.Lighting = lighting;
+        st.Valid = true;
+        if (st.Keys.Length < count) { Array.Resize(ref st.Keys, Math.Max(count, st.Keys.Length * 2)); same = false; }
+        int instances = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var it = ref batched[i];
+            var key = KeyOf(it);
+            if (same && !st.Keys[i].Equals(key)) same = false;
+            st.Keys[i] = key;
+            if (key.InstanceCount == 0) continue;
+            if (st.Instances.Length < instances + key.InstanceCount) { Array.Resize(ref st.Instances, Math.Max(instances + key.InstanceCount, st.Instances.Length * 2)); same = false; }
+            for (int k = 0; k < key.InstanceCount; k++)
+            {
+                var m = InstanceMatrices[it.InstanceStart + k];
+                if (same && (instances >= st.InstanceCount || st.Instances[instances] != m)) same = false;
+                st.Instances[instances++] = m;
+            }
+        }
+        if (instances != st.InstanceCount) same = false;
+        st.InstanceCount = instances;
+        st.Count = count;
+        return same;
+    }
+
+    static bool SameView(in CameraSetup a, in CameraSetup b) =>
+        ReferenceEquals(a.Camera, b.Camera) && a.ViewProjection == b.ViewProjection && a.Position == b.Position && a.X == b.X && a.Y == b.Y
+        && a.Width == b.Width && a.Height == b.Height && a.TargetWidth == b.TargetWidth && a.TargetHeight == b.TargetHeight
+        && ReferenceEquals(a.Target, b.Target) && a.Intermediate == b.Intermediate && a.ClearFlags == b.ClearFlags && a.Background == b.Background
+        && a.AllowMsaa == b.AllowMsaa && ReferenceEquals(a.Grading, b.Grading) && (a.Grading == null || a.Grading.Version == b.Grading!.Version);
+
+    static bool SameLighting(in LightingSetup a, in LightingSetup b) =>
+        a.HasMainLight == b.HasMainLight && a.MainDirection == b.MainDirection && a.MainColor == b.MainColor && a.Shadows == b.Shadows
+        && a.ShadowStrength == b.ShadowStrength && a.ShadowMatrix == b.ShadowMatrix && a.ShadowTexel == b.ShadowTexel && a.ShadowBias == b.ShadowBias
+        && a.ShadowNormalBias == b.ShadowNormalBias && a.AmbientMode == b.AmbientMode && a.AmbientSky == b.AmbientSky && a.AmbientEquator == b.AmbientEquator
+        && a.AmbientGround == b.AmbientGround && a.ExtraLightCount == b.ExtraLightCount && SameLight(a.Extra0, b.Extra0) && SameLight(a.Extra1, b.Extra1)
+        && SameLight(a.Extra2, b.Extra2) && SameLight(a.Extra3, b.Extra3) && a.Fog == b.Fog && a.FogMode == b.FogMode && a.FogColor == b.FogColor
+        && a.FogDensity == b.FogDensity && a.FogStart == b.FogStart && a.FogEnd == b.FogEnd && ReferenceEquals(a.Reflection, b.Reflection)
+        && a.ReflectionIntensity == b.ReflectionIntensity && a.CameraPosition == b.CameraPosition;
+
+    static bool SameLight(in LightData a, in LightData b) =>
+        a.Position == b.Position && a.Color == b.Color && a.Range == b.Range && a.SpotDirection == b.SpotDirection && a.SpotCos == b.SpotCos;
+
     /// <summary>What a camera's picture was drawn from: the view and each draw, compared whole.</summary>
     sealed class StillDrawsState
     {
@@ -423,11 +638,14 @@ internal static class RenderPipeline
         public Matrix4x4 Matrix;
         public Color Tint;
         public Texture? TextureOverride;
+        public bool Receive;
+        public Texture? Probe;
+        public float ProbeIntensity;
 
         public readonly bool Equals(in StillKey o) => ReferenceEquals(Mesh, o.Mesh) && MeshVersion == o.MeshVersion && SubMesh == o.SubMesh
             && ReferenceEquals(Material, o.Material) && MaterialVersion == o.MaterialVersion && ReferenceEquals(Props, o.Props)
             && PropsVersion == o.PropsVersion && InstanceCount == o.InstanceCount && Matrix == o.Matrix && Tint == o.Tint
-            && ReferenceEquals(TextureOverride, o.TextureOverride);
+            && ReferenceEquals(TextureOverride, o.TextureOverride) && Receive == o.Receive && ReferenceEquals(Probe, o.Probe) && ProbeIntensity == o.ProbeIntensity;
     }
 
     /// <summary>
@@ -969,9 +1187,15 @@ internal static class RenderPipeline
     /// </summary>
     static void BatchOpaque()
     {
-        int n = opaqueCount;
         batchedCount = 0;
-        if (batched.Length < n) batched = new DrawItem[opaque.Length];
+        BatchOpaque(0, opaqueCount);
+    }
+
+    /// <summary>The draws from <paramref name="from"/> to <paramref name="to"/> of the order, batched among themselves, after those batched so far.</summary>
+    static void BatchOpaque(int from, int to)
+    {
+        int n = opaqueCount;
+        if (batched.Length < n) Array.Resize(ref batched, opaque.Length);
         if (chain.Length < n)
         {
             int size = opaque.Length;
@@ -985,7 +1209,7 @@ internal static class RenderPipeline
         if (bucketCount != buckets.Length) buckets = new int[bucketCount];
         else Array.Clear(buckets);
         int mask = bucketCount - 1;
-        for (int p = 0; p < n; p++)
+        for (int p = from; p < to; p++)
         {
             ref readonly var it = ref opaque[opaqueOrder[p]];
             nextMember[p] = -1;
@@ -1006,7 +1230,7 @@ internal static class RenderPipeline
             members[q]++;
             members[p] = 0;
         }
-        for (int p = 0; p < n; p++)
+        for (int p = from; p < to; p++)
         {
             int k = members[p];
             if (k == 0) continue;

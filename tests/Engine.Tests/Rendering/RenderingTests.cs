@@ -392,6 +392,76 @@ public class RenderingTests
         Assert.True(off == 0, $"{off} pixels differ from the shadows drawn afresh");
     }
 
+    [DisplayFact]
+    public void KeptStillWorldLooksAsTheWorldDrawnWhole()
+    {
+        // A camera whose view stands still keeps what stands still, shaded with the still casters'
+        // shadows, and draws over it what moves, and the still ones again where moving shadows fall:
+        // after jumps, a colour change and a box set moving, each laid frame equals the frame drawn whole.
+        const int shots = 3;
+        int laid = 0;
+        Color[][] Pictures(bool keep)
+        {
+            var px = new Color[shots][];
+            DesktopRenderer.KeepWorlds = keep;
+            try
+            {
+                window.Run(d =>
+                {
+                    int shot = 0;
+                    void Shot()
+                    {
+                        int before = DesktopRenderer.WorldsLaid;
+                        d.Frame();
+                        if (keep) laid += DesktopRenderer.WorldsLaid - before;
+                        px[shot] = new Color[RenderFixture.Width * RenderFixture.Height];
+                        Assert.True(RenderPipeline.ReadPixels(null, 0, 0, RenderFixture.Width, RenderFixture.Height, px[shot++]));
+                    }
+                    Scenes.Camera(new Vector3(2, 7, -10), new Vector3(0, 1, 0), CameraClearFlags.Skybox);
+                    Scenes.Sun(new Vector3(40, 30, 0));
+                    Scenes.Box(new Vector3(0, -0.1f, 0), new Vector3(16, 0.2f, 12), Scenes.Lit(Color.White)).ShadowCastingMode = ShadowCastingMode.Off;
+                    // A tall box whose side and top catch the mover's shadow, one turned (not its own bounds) and one beyond.
+                    Scenes.Box(new Vector3(1.5f, 1.5f, 1), new Vector3(1, 3, 1), Scenes.Lit(new Color(0.9f, 0.7f, 0.5f)));
+                    Scenes.Box(new Vector3(-2, 0.6f, 2), new Vector3(2, 1.2f, 1), Scenes.Lit(new Color(0.6f, 0.8f, 0.9f))).Transform.Rotation = MathX.Euler(0, 35, 0);
+                    // Posts at the casters' extent keep the light's view the same while the mover moves.
+                    Scenes.Box(new Vector3(-5, 2.5f, -2), new Vector3(0.3f, 5, 0.3f), Scenes.Lit(Color.White));
+                    Scenes.Box(new Vector3(5, 2.5f, 4), new Vector3(0.3f, 5, 0.3f), Scenes.Lit(Color.White));
+                    var changer = Scenes.Box(new Vector3(4, 0.5f, 3), Vector3.One, Scenes.Lit(Color.Green));
+                    var starter = Scenes.Box(new Vector3(-4, 0.5f, -1), Vector3.One, Scenes.Lit(Color.Red));
+                    var mover = Scenes.Box(new Vector3(-1, 2.5f, 0), new Vector3(0.8f, 0.8f, 0.8f), Scenes.Lit(Color.White));
+                    d.Frames(RenderPipeline.StillFramesForWorld + 5);
+                    for (int i = 0; i < 9; i++)
+                    {
+                        mover.Transform.Position = new Vector3(-3 + i * 0.7f, 2.5f + (i % 3) * 0.6f, i % 2 == 0 ? 0.5f : -0.5f);
+                        d.Frame();
+                    }
+                    Shot();
+                    // A colour changed and a box set moving leave the kept world: it is drawn again without them.
+                    changer.SharedMaterial.Color = Color.Blue;
+                    mover.Transform.Position = new Vector3(0.8f, 3.6f, 0.2f);
+                    d.Frame();
+                    Shot();
+                    starter.Transform.Position += new Vector3(0.5f, 0, 0.5f);
+                    d.Frame();
+                    starter.Transform.Position += new Vector3(0.5f, 0, 0.5f);
+                    Shot();
+                });
+            }
+            finally { DesktopRenderer.KeepWorlds = true; }
+            return px;
+        }
+        var fresh = Pictures(false);
+        var kept = Pictures(true);
+        Assert.True(laid == shots, $"the still world is laid in {laid} of the {shots} frames compared");
+        for (int s = 0; s < shots; s++)
+        {
+            int off = 0;
+            for (int i = 0; i < fresh[s].Length; i++)
+                if (ChannelDifference(fresh[s][i], kept[s][i]) > 1.5f / 255f) off++;
+            Assert.True(off == 0, $"frame {s}: {off} pixels differ from the world drawn whole");
+        }
+    }
+
     sealed class Fade : Behavior
     {
         public Material Material = null!;
