@@ -526,6 +526,9 @@ internal static class RenderPipeline
         int f = ++sw.Frame;
         int n = opaqueCount;
         if (splitMoving.Length < n) splitMoving = new int[opaqueOrder.Length];
+        // Room for every draw being still, made as the draws come rather than when they first stand still.
+        if (sw.Keys.Length < n) Array.Resize(ref sw.Keys, Math.Max(n, sw.Keys.Length * 2));
+        if (sw.Instances.Length < n) Array.Resize(ref sw.Instances, Math.Max(n, sw.Instances.Length * 2));
         int still = 0, moving = 0;
         for (int p = 0; p < n; p++)
         {
