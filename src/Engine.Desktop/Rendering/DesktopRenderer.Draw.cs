@@ -426,17 +426,7 @@ internal sealed unsafe partial class DesktopRenderer
             for (int k = 0; k < n; k++)
             {
                 var world = it.Mesh.Bounds.Transformed(it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix);
-                Corners(world, c);
-                var lo = new Vector2(float.MaxValue);
-                var hi = new Vector2(float.MinValue);
-                foreach (var p in c)
-                {
-                    var l = Vector4.Transform(new Vector4(p, 1f), lightViewProjection);
-                    var q = new Vector2(l.X, l.Y) / l.W;
-                    lo = Vector2.Min(lo, q);
-                    hi = Vector2.Max(hi, q);
-                }
-                AddMovingCaster(new MovingCaster { Texels = ToTexels(lo, hi, shadowSize), TopOfCaster = world.Max.Y });
+                AddMovingCaster(new MovingCaster { Texels = LightTexels(world, lightViewProjection, c), TopOfCaster = world.Max.Y });
             }
         }
     }
@@ -701,19 +691,25 @@ internal sealed unsafe partial class DesktopRenderer
             for (int k = 0; k < n; k++)
             {
                 var m = it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix;
-                Corners(it.Mesh.Bounds.Transformed(m), c);
-                var lo = new Vector2(float.MaxValue);
-                var hi = new Vector2(float.MinValue);
-                foreach (var p in c)
-                {
-                    var l = Vector4.Transform(new Vector4(p, 1f), lightViewProjection);
-                    var q = new Vector2(l.X, l.Y) / l.W;
-                    lo = Vector2.Min(lo, q);
-                    hi = Vector2.Max(hi, q);
-                }
-                casterTexels.Add(ToTexels(lo, hi, shadowSize));
+                casterTexels.Add(LightTexels(it.Mesh.Bounds.Transformed(m), lightViewProjection, c));
             }
         }
+    }
+
+    /// <summary>The texels of the shadow map where a world box stands in the light's view.</summary>
+    TexelRect LightTexels(in Bounds world, in Matrix4x4 lightViewProjection, Span<Vector3> corners)
+    {
+        Corners(world, corners);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var p in corners)
+        {
+            var l = Vector4.Transform(new Vector4(p, 1f), lightViewProjection);
+            var q = new Vector2(l.X, l.Y) / l.W;
+            lo = Vector2.Min(lo, q);
+            hi = Vector2.Max(hi, q);
+        }
+        return ToTexels(lo, hi, shadowSize);
     }
 
     // Where in the shadow map its last casters stand (each, joined where close): no shadow falls

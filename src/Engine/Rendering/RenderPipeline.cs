@@ -456,7 +456,7 @@ internal static class RenderPipeline
     }
 
     /// <summary>A camera's still world: how long each draw has stood, and what the kept world was drawn from.</summary>
-    sealed class StillWorld
+    sealed class StillWorld : DrawKeys
     {
         public readonly Dictionary<DrawId, DrawState> Draws = new(512);
         public int Frame, PausedUntil;
@@ -465,10 +465,6 @@ internal static class RenderPipeline
         public LightingSetup Lighting;
         public Material? Sky;
         public int SkyVersion;
-        public StillKey[] Keys = new StillKey[64];
-        public int Count;
-        public Matrix4x4[] Instances = new Matrix4x4[64];
-        public int InstanceCount;
     }
 
     /// <summary>
@@ -576,27 +572,9 @@ internal static class RenderPipeline
         st.Setup = setup;
         st.Lighting = lighting;
         st.Valid = true;
-        if (st.Keys.Length < count) { Array.Resize(ref st.Keys, Math.Max(count, st.Keys.Length * 2)); same = false; }
         int instances = 0;
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly var it = ref batched[i];
-            var key = KeyOf(it);
-            if (same && !st.Keys[i].Equals(key)) same = false;
-            st.Keys[i] = key;
-            if (key.InstanceCount == 0) continue;
-            if (st.Instances.Length < instances + key.InstanceCount) { Array.Resize(ref st.Instances, Math.Max(instances + key.InstanceCount, st.Instances.Length * 2)); same = false; }
-            for (int k = 0; k < key.InstanceCount; k++)
-            {
-                var m = InstanceMatrices[it.InstanceStart + k];
-                if (same && (instances >= st.InstanceCount || st.Instances[instances] != m)) same = false;
-                st.Instances[instances++] = m;
-            }
-        }
-        if (instances != st.InstanceCount) same = false;
-        st.InstanceCount = instances;
-        st.Count = count;
-        return same;
+        for (int i = 0; i < count; i++) st.Remember(i, batched[i], KeyOf(batched[i]), ref instances, ref same);
+        return st.End(count, instances, same);
     }
 
     static bool SameView(in CameraSetup a, in CameraSetup b) =>
@@ -618,7 +596,7 @@ internal static class RenderPipeline
         a.Position == b.Position && a.Color == b.Color && a.Range == b.Range && a.SpotDirection == b.SpotDirection && a.SpotCos == b.SpotCos;
 
     /// <summary>What a camera's picture was drawn from: the view and each draw, compared whole.</summary>
-    sealed class StillDrawsState
+    sealed class StillDrawsState : DrawKeys
     {
         public Matrix4x4 ViewProjection;
         public int X, Y, Width, Height, TargetWidth, TargetHeight;
@@ -626,10 +604,44 @@ internal static class RenderPipeline
         public Color Background;
         public Material? Grading;
         public int GradingVersion;
+    }
+
+    /// <summary>The keys of a list of draws and their instances' matrices, compared with the last list's as they are remembered.</summary>
+    class DrawKeys
+    {
         public StillKey[] Keys = new StillKey[32];
         public int Count;
         public Matrix4x4[] Instances = new Matrix4x4[32];
         public int InstanceCount;
+
+        /// <summary>
+        /// Remembers the draw's key at place <paramref name="i"/> and its instances' matrices after
+        /// the <paramref name="instances"/> remembered so far; <paramref name="same"/> turns false
+        /// where they differ from the last list's.
+        /// </summary>
+        public void Remember(int i, in DrawItem it, in StillKey key, ref int instances, ref bool same)
+        {
+            if (Keys.Length <= i) { Array.Resize(ref Keys, Math.Max(i + 1, Keys.Length * 2)); same = false; }
+            if (same && !Keys[i].Equals(key)) same = false;
+            Keys[i] = key;
+            if (key.InstanceCount == 0) return;
+            if (Instances.Length < instances + key.InstanceCount) { Array.Resize(ref Instances, Math.Max(instances + key.InstanceCount, Instances.Length * 2)); same = false; }
+            for (int k = 0; k < key.InstanceCount; k++)
+            {
+                var m = InstanceMatrices[it.InstanceStart + k];
+                if (same && (instances >= InstanceCount || Instances[instances] != m)) same = false;
+                Instances[instances++] = m;
+            }
+        }
+
+        /// <summary>Ends the list at <paramref name="count"/> draws and <paramref name="instances"/> matrices; false where it differs from the last.</summary>
+        public bool End(int count, int instances, bool same)
+        {
+            if (instances != InstanceCount || count != Count) same = false;
+            InstanceCount = instances;
+            Count = count;
+            return same;
+        }
     }
 
     struct StillKey
@@ -672,7 +684,6 @@ internal static class RenderPipeline
         st.Grading = setup.Grading;
         st.GradingVersion = grading;
         int n = batchedCount + transparentCount, instances = 0;
-        if (st.Keys.Length < n) { Array.Resize(ref st.Keys, n); same = false; }
         bool stillKinds = true;
         for (int i = 0; i < n; i++)
         {
@@ -680,30 +691,9 @@ internal static class RenderPipeline
             var kind = it.Material.Shader.Kind;
             var tex = it.TextureOverride ?? it.Material.MainTexture;
             if (it.Kind != DrawKind.Mesh || kind == ShaderKind.Lit || kind == ShaderKind.ShadowCatcher || kind == ShaderKind.Program || tex is RenderTexture) stillKinds = false;
-            var key = new StillKey
-            {
-                Mesh = it.Mesh, MeshVersion = it.Mesh?.version ?? 0, SubMesh = it.SubMesh, Material = it.Material, MaterialVersion = it.Material.Version,
-                Props = it.Props, PropsVersion = it.Props?.props.Version ?? 0, InstanceCount = it.InstanceStart >= 0 ? it.InstanceCount : 0,
-                Matrix = it.Matrix, Tint = it.Tint, TextureOverride = it.TextureOverride,
-            };
-            // A texture's pixels count too: its version goes in with the material's.
-            if (tex is Texture2D t2) key.MaterialVersion ^= t2.version * 397;
-            if (same && !st.Keys[i].Equals(key)) same = false;
-            st.Keys[i] = key;
-            if (key.InstanceCount > 0)
-            {
-                if (st.Instances.Length < instances + key.InstanceCount) { Array.Resize(ref st.Instances, Math.Max(instances + key.InstanceCount, st.Instances.Length * 2)); same = false; }
-                for (int k = 0; k < key.InstanceCount; k++)
-                {
-                    var m = InstanceMatrices[it.InstanceStart + k];
-                    if (same && (instances >= st.InstanceCount || st.Instances[instances] != m)) same = false;
-                    st.Instances[instances++] = m;
-                }
-            }
+            st.Remember(i, it, KeyOf(it), ref instances, ref same);
         }
-        if (instances != st.InstanceCount) same = false;
-        st.InstanceCount = instances;
-        st.Count = n;
+        same = st.End(n, instances, same);
         return same && stillKinds;
     }
 
