@@ -313,8 +313,10 @@ internal sealed unsafe partial class DesktopRenderer
         {
             scissored = true;
             parts = redrawParts.Count;
+            if (FollowingFrame)
+                for (int i = 0; i < parts; i++) DrawnWithin(redrawParts[i].X0, redrawParts[i].Y0, redrawParts[i].X1, redrawParts[i].Y1);
         }
-        else if (backdrop != null && bound == null)
+        else if (FollowingFrame)
         {
             var b = item.Mesh.Bounds;
             if (item.InstanceStart >= 0)
@@ -887,7 +889,7 @@ internal sealed unsafe partial class DesktopRenderer
             particleScratch[o + 7] = c.A;
             particleScratch[o + 8] = -pt.Rotation * MathF.PI / 180f;
         }
-        if (backdrop != null && bound == null)
+        if (FollowingFrame)
         {
             // A particle's quad turns round its centre within its size.
             var lo = new Vector3(float.MaxValue);

@@ -441,16 +441,29 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     TexelRect frameHoldsDirty;
     int screenBinds;
 
+    // The kept world the frame's picture holds but for what was drawn over it since it was laid or
+    // drawn (null: something else, or drawn over where it is not known), its contents then, and the
+    // parts drawn over: laying the same world again puts back only those.
+    KeptWorld? frameHoldsWorld;
+    int frameHoldsWorldSerial;
+    GpuTarget? frameHoldsWorldFrame;
+    readonly TexelRects worldDrawnOver = new();
+
+    /// <summary>Whether what is drawn now lands in the frame over a picture whose drawn parts are followed.</summary>
+    bool FollowingFrame => bound == null && (backdrop != null || frameHoldsWorld != null);
+
     /// <summary>Something covers the frame where it may: the whole frame is smoothed.</summary>
     void DrawnAnywhere()
     {
-        if (bound == null) backdrop = null;
+        if (bound != null) return;
+        backdrop = null;
+        frameHoldsWorld = null;
     }
 
     /// <summary>What is drawn into the frame lies inside the world box (seen by the current camera).</summary>
     void DrawnWithin(in Bounds box)
     {
-        if (backdrop == null || bound != null) return;
+        if (!FollowingFrame) return;
         Span<Vector3> corners = stackalloc Vector3[8];
         Corners(box, corners);
         DrawnWithin(corners);
@@ -463,16 +476,26 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         for (int i = 0; i < 8; i++) corners[i] = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
     }
 
-    /// <summary>What is drawn into the frame lies inside the points' hull.</summary>
-    void DrawnWithin(ReadOnlySpan<Vector3> points)
+    /// <summary>What is drawn into the frame lies inside a box (its eight corners, in the order of <see cref="Corners"/>).</summary>
+    void DrawnWithin(ReadOnlySpan<Vector3> corners)
     {
-        if (backdrop == null || bound != null) return;
-        if (!inCamera || !PixelsOf(points, out int x0, out int y0, out int x1, out int y1))
+        if (!FollowingFrame) return;
+        if (!inCamera)
         {
-            backdrop = null;
+            DrawnAnywhere();
             return;
         }
+        // What of it lies behind the eye or beside the view is not drawn.
+        if (PixelsOfBox(corners, out int x0, out int y0, out int x1, out int y1)) DrawnWithin(x0, y0, x1, y1);
+    }
+
+    /// <summary>What is drawn into the frame lies inside the pixels from (x0, y0) to (x1, y1), past the end.</summary>
+    void DrawnWithin(int x0, int y0, int x1, int y1)
+    {
         if (x1 <= x0 || y1 <= y0) return;
+        if (frameHoldsWorld != null)
+            worldDrawnOver.Add(new TexelRect(Math.Max(0, x0), Math.Max(0, y0), Math.Min(boundWidth, x1), Math.Min(boundHeight, y1)));
+        if (backdrop == null) return;
         if (drawnX1 <= drawnX0 || drawnY1 <= drawnY0) (drawnX0, drawnY0, drawnX1, drawnY1) = (x0, y0, x1, y1);
         else
         {
@@ -690,6 +713,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (kept.Width != w || kept.Height != h || !CopiesPlainly(t)) return false;
         Enter();
         uint to = t?.DrawFbo ?? ScreenFbo;
+        if (t == null) frameHoldsWorld = null;
         bool whole = setup.X == 0 && setup.Y == 0 && setup.Width == w && setup.Height == h;
         // A recorded frame stands alone: its copy is whole.
         var part = t == null && frameActive && whole && screenBinds == 1 && ReferenceEquals(frameHoldsKept, kept)
@@ -767,6 +791,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         public int LayerSerial;
         public bool Shadows;
         public int ShadowSize;
+        // Of its contents: one more each time it is drawn.
+        public int Serial;
     }
 
     public bool KeepsWorlds => KeepWorlds;
@@ -787,6 +813,10 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     readonly List<Camera> keepingWorlds = new();
 
     bool ShadowsLookedUp => lighting.Shadows && ShadowMapsEnabled && shadowTex != 0;
+
+    // The stencil goes with the depth (nothing draws with it): the whole depth and stencil buffer
+    // copies as plain memory, while depth alone is drawn across by the rasteriser and waited for.
+    const uint WorldBuffers = Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT | Gl.STENCIL_BUFFER_BIT;
 
     /// <summary>
     /// Whether the bound target can hold a kept world and take it back: the whole of it in the
@@ -819,16 +849,40 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         var t = bound ?? frameTarget!;
         if (k.Width != t.Width || k.Height != t.Height) return false;
         Enter();
-        DrawnAnywhere();
+        // The frame's picture is this world but for the parts drawn over since: only those go back
+        // (a copy costs the main thread its bytes).
+        bool part = bound == null && ReferenceEquals(frameHoldsWorld, kept) && frameHoldsWorldSerial == kept.Serial && ReferenceEquals(frameHoldsWorldFrame, frameTarget);
+        backdrop = null;
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, k.Fbo);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, t.DrawFbo);
-        Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        if (part)
+            for (int i = 0; i < worldDrawnOver.Count; i++)
+            {
+                var r = worldDrawnOver[i];
+                Gl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, WorldBuffers, Gl.NEAREST);
+            }
+        else Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, WorldBuffers, Gl.NEAREST);
         depthClearedFbo = uint.MaxValue;
         frameHoldsKept = null;
+        FrameHoldsWorld(kept);
         BindCameraTarget();
         Leave();
         WorldsLaid++;
         return true;
+    }
+
+    /// <summary>The frame's picture is the kept world (when the camera draws into the frame): what is drawn over it from here is followed.</summary>
+    void FrameHoldsWorld(KeptWorld kept)
+    {
+        worldDrawnOver.Clear();
+        if (bound != null)
+        {
+            frameHoldsWorld = null;
+            return;
+        }
+        frameHoldsWorld = kept;
+        frameHoldsWorldSerial = kept.Serial;
+        frameHoldsWorldFrame = frameTarget;
     }
 
     public bool BeginKeptWorld(in CameraSetup setup)
@@ -859,10 +913,12 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Enter();
         var t = bound ?? frameTarget!;
         kept.Target = EnsureOwnTarget(kept.Target is { } old && old.Context == context ? old : null, t.Width, t.Height, 1, true);
+        kept.Serial++;
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, t.DrawFbo);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, kept.Target.Fbo);
-        Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT, Gl.NEAREST);
+        Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, WorldBuffers, Gl.NEAREST);
         BindCameraTarget();
+        FrameHoldsWorld(kept);
         if (kept.Shadows && shadowSampled != worldShadowMap)
         {
             shadowSampled = worldShadowMap;
@@ -959,6 +1015,8 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         if (color && inCamera && camera.Grading != null) background = Graded(background, camera.Grading);
         Enter();
         if (color) DrawnAnywhere();
+        // The depth alone: a kept world laid in the frame no longer stands there (what the backdrop shows is its colours alone).
+        else if (depthBuffer && bound == null) frameHoldsWorld = null;
         if (bound == null && !inCamera) screenBinds++;
         bool partial = inCamera && (camera.X != 0 || camera.Y != 0 || camera.Width != boundWidth || camera.Height != boundHeight);
         if (partial)
