@@ -503,8 +503,10 @@ internal sealed unsafe partial class DesktopRenderer
         redrawParts.Clear();
         var world = mesh.Bounds.Transformed(m);
         var eye = camera.Position;
-        // A box that stands square is its own bounds: the shadow shows only on the faces the eye sees.
-        bool faces = cuboid && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+        // A box that stands square is its own bounds: seen from outside, the shadow shows only on the
+        // faces turned to the eye (from inside, on any).
+        bool faces = cuboid && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f
+            && !(eye.X > world.Min.X && eye.X < world.Max.X && eye.Y > world.Min.Y && eye.Y < world.Max.Y && eye.Z > world.Min.Z && eye.Z < world.Max.Z);
         for (int j = 0; j < movingCasters; j++)
         {
             ref readonly var c = ref movingCaster[j];
