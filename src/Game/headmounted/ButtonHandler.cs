@@ -225,6 +225,8 @@ public class ButtonHandler<TBUTTON> where TBUTTON : TavolinButton
                 return true;
             }
         }
-        return Engine.Physics.Raycast(pos, MathX.SafeNormalize(dir), len);
+        // Only something solid stops the arc: a trigger volume (a fan's wind) is passed through, or
+        // a board standing behind one could not be chosen.
+        return Engine.Physics.Raycast(pos, MathX.SafeNormalize(dir), len, Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
     }
 }

@@ -36,6 +36,30 @@ public class HeadMountedPanelTests
     }
 
     [Fact]
+    public void A_trigger_volume_between_the_hand_and_a_panel_does_not_stop_the_menu_arc()
+    {
+        // A fan's wind is a trigger volume: a board standing behind one must still be chosen.
+        using var rig = new HeadsetRig(splash: false, prefs: new MemoryPreferenceStore());
+        Assert.True(rig.RunUntilState(State.Start));
+        var e = rig.Entry;
+        e.OnClickPlay(0);
+        Assert.True(rig.RunUntilState(State.Privacy, 10));
+        rig.Frames(3);
+        var handler = e.privacyMenuHandler!.buttonHandler;
+        int box = HeadMountedMenuTests.IndexOf(e.privacyMenu!.buttons, b => b.type == PrivacyButtonType.Checkbox);
+        Assert.True(Picks(rig, handler, box));
+        var hand = e.inputHandler.GetHandTavolinWorldPosition(InputType.MenuHand);
+        var target = e.privacyMenu.buttons[box].Transform.Position;
+        var wind = new SceneObject("WindVortex");
+        wind.Transform.Position = Vector3.Lerp(hand, target, 0.75f);
+        var volume = wind.AddComponent<SphereCollider>();
+        volume.Radius = 0.25f * Vector3.Distance(hand, target);
+        volume.IsTrigger = true;
+        rig.Frames(1);
+        Assert.True(handler.IsTrajectoryIntersecting() && handler.minDistanceIndex == box, "the arc stopped at the trigger volume");
+    }
+
+    [Fact]
     public void The_privacy_panel_accepts_only_with_its_box_ticked_and_a_later_start_skips_it()
     {
         var prefs = new MemoryPreferenceStore();
