@@ -416,23 +416,6 @@ internal sealed unsafe partial class DesktopRenderer
     readonly MovingCaster[] movingCaster = new MovingCaster[32];
     int movingCasters;
 
-    void MeasureMovingCasters(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawItem> casters, bool[] inLayer)
-    {
-        movingCasters = 0;
-        Span<Vector3> c = stackalloc Vector3[8];
-        for (int i = 0; i < casters.Length; i++)
-        {
-            ref readonly var it = ref casters[i];
-            if (inLayer[i] || it.Mesh == null) continue;
-            int n = it.InstanceStart >= 0 ? it.InstanceCount : 1;
-            for (int k = 0; k < n; k++)
-            {
-                var world = it.Mesh.Bounds.Transformed(it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix);
-                AddMovingCaster(new MovingCaster { Texels = LightTexels(world, lightViewProjection, c), TopOfCaster = world.Max.Y });
-            }
-        }
-    }
-
     void AddMovingCaster(MovingCaster m)
     {
         if (m.Texels.Empty) return;
@@ -1150,8 +1133,7 @@ internal sealed unsafe partial class DesktopRenderer
         else CopyLayerPart(L, new TexelRect(0, 0, shadowSize, shadowSize));
         mapHolds = L;
         mapHoldsSerial = L.Serial;
-        TexelsCovered(vp, casters, inLayer, mapDirty);
-        MeasureMovingCasters(shadow.LightViewProjection, casters, inLayer);
+        MeasureOutsideLayer(vp, shadow.LightViewProjection, casters, inLayer, mapDirty);
         BeginShadowDraw(shadowFbo, vp, clear: false);
         DrawCasters(casters, inLayer, false);
         EndShadowDraw();
@@ -1173,10 +1155,16 @@ internal sealed unsafe partial class DesktopRenderer
     int mapHoldsSerial;
     readonly TexelRects mapDirty = new();
 
-    /// <summary>The texels of the map that the casters not in the layer can cover (the whole map where one reaches behind the light).</summary>
-    void TexelsCovered(in Matrix4x4 vp, ReadOnlySpan<DrawItem> casters, bool[] inLayer, TexelRects into)
+    /// <summary>
+    /// The casters not in the layer, in one pass: the texels of the map they can cover (into; the
+    /// whole map where one reaches behind the light), and where each stands in the light's view
+    /// with the height of its top, for the still draws drawn again under their shadows.
+    /// </summary>
+    void MeasureOutsideLayer(in Matrix4x4 vp, in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawItem> casters, bool[] inLayer, TexelRects into)
     {
         into.Clear();
+        movingCasters = 0;
+        bool whole = false;
         Span<Vector3> c = stackalloc Vector3[8];
         for (int i = 0; i < casters.Length; i++)
         {
@@ -1185,25 +1173,32 @@ internal sealed unsafe partial class DesktopRenderer
             int n = it.InstanceStart >= 0 ? it.InstanceCount : 1;
             for (int k = 0; k < n; k++)
             {
-                Corners(it.Mesh.Bounds.Transformed(it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix), c);
-                var lo = new Vector2(float.MaxValue);
-                var hi = new Vector2(float.MinValue);
-                foreach (var p in c)
+                var world = it.Mesh.Bounds.Transformed(it.InstanceStart >= 0 ? RenderPipeline.InstanceMatrices[it.InstanceStart + k] : it.Matrix);
+                if (!whole)
                 {
-                    var q = Vector4.Transform(new Vector4(p, 1f), vp);
-                    if (q.W <= 1e-6f)
+                    Corners(world, c);
+                    var lo = new Vector2(float.MaxValue);
+                    var hi = new Vector2(float.MinValue);
+                    foreach (var p in c)
                     {
-                        into.Clear();
-                        into.Add(new TexelRect(0, 0, shadowSize, shadowSize));
-                        return;
+                        var q = Vector4.Transform(new Vector4(p, 1f), vp);
+                        if (q.W <= 1e-6f)
+                        {
+                            whole = true;
+                            break;
+                        }
+                        var xy = new Vector2(q.X, q.Y) / q.W;
+                        lo = Vector2.Min(lo, xy);
+                        hi = Vector2.Max(hi, xy);
                     }
-                    var xy = new Vector2(q.X, q.Y) / q.W;
-                    lo = Vector2.Min(lo, xy);
-                    hi = Vector2.Max(hi, xy);
+                    if (!whole) into.Add(ToTexels(lo, hi, shadowSize));
                 }
-                into.Add(ToTexels(lo, hi, shadowSize));
+                AddMovingCaster(new MovingCaster { Texels = LightTexels(world, lightViewProjection, c), TopOfCaster = world.Max.Y });
             }
         }
+        if (!whole) return;
+        into.Clear();
+        into.Add(new TexelRect(0, 0, shadowSize, shadowSize));
     }
 
     /// <summary>
