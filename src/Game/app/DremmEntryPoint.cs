@@ -240,7 +240,8 @@ public partial class DremmEntryPoint : Behavior
             logoColor = new Color(c, c, c, logoColor.A);
             SetLogo(bootImageQuenmoorLogo, logoColor, true);
             PumpCloudBehindLogos();
-            yield return null;
+            // As with the first logo, the hold counts from the frame the logo is full, not the next.
+            if (c < 1f) yield return null;
         }
         logoFadeOutStart = Time.RealtimeSinceStartup + 2f;
         // The title is drawn once under the boot screen's black, so that its first frame finds its
