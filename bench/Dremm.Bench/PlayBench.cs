@@ -13,7 +13,7 @@ namespace Dremm.Bench;
 /// of a content level (the richest by default) placed on the coffee table, with scripted swipes
 /// launching every bird as soon as it sits in the slingshot. A lost or won play is retried, and only
 /// the frames of steady play count (the play state current, the level loaded, playing or settling).
-/// Prints the managed bytes allocated per steady frame (goal 0) and the median frame time split into
+/// Prints the managed bytes allocated per steady frame (goal 0), the run's first throw apart, and the median frame time split into
 /// front end (input, the state machine, the gameplay handlers and the presentation hub's tick in the
 /// frame update), physics (the fixed steps: the world step, its contacts, the environment and the
 /// damage step) and presentation (animators, late frame, camera hooks: look-at, shadows, listener,
@@ -102,6 +102,8 @@ public static class PlayBench
         var presentation = new List<double>(frames);
         var total = new List<double>(frames);
         long steadyBytes = 0, steadyAllBytes = 0;
+        // The run's first throw is the first time the process sends its throw's analytics event.
+        long firstThrowBytes = -1;
         var frameBytes = new List<double>(frames);
         // Bytes of the light frames (under 100 kB) by phase: front end, physics, presentation.
         long lightFront = 0, lightPhysics = 0, lightPresentation = 0;
@@ -137,6 +139,7 @@ public static class PlayBench
                 share = 0.06f + (launches * 0.037f % 0.09f);
             }
 
+            bool firstThrow = swipeFrame == 11 && launches == 1;
             bool steadyBefore = Steady();
             fixedRan = false;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -158,6 +161,7 @@ public static class PlayBench
                 presentation.Add(pres);
                 total.Add(all);
                 steadyBytes += a1 - a0;
+                if (firstThrow) firstThrowBytes = a1 - a0;
                 frameBytes.Add(a1 - a0);
                 if (a1 - a0 < 100_000)
                 {
@@ -219,6 +223,9 @@ public static class PlayBench
             RenderBench.Median(total), RenderBench.Median(front), RenderBench.Median(physics), RenderBench.Median(presentation), Percentile(total, 0.95)));
         Console.WriteLine(string.Format(inv, "play: {0:F1} managed bytes allocated per steady frame on the main thread, {1:F1} on all threads (goal 0)",
             steadyBytes / (double)n, steadyAllBytes / (double)n));
+        if (firstThrowBytes >= 0 && n > 1)
+            Console.WriteLine(string.Format(inv, "play: the run's first throw {0} bytes once (the simulated cloud library's first copies of the throw event's name and keys); the other {1} steady frames {2} bytes in all",
+                firstThrowBytes, n - 1, steadyBytes - firstThrowBytes));
         int heavy = frameBytes.Count(b => b >= 100_000);
         Console.WriteLine(string.Format(inv, "play: median {0:F0} bytes per steady frame; {1} frames allocated 100 kB or more, {2:F0} kB on average (the rest {3:F1} bytes per frame)",
             RenderBench.Median(frameBytes), heavy, heavy > 0 ? frameBytes.Where(b => b >= 100_000).Average() / 1000 : 0,
