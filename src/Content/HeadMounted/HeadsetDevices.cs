@@ -59,13 +59,34 @@ public sealed class DesktopInputDevice : TavolinInputDevice
         if (hit.Collider.SceneObject.GetComponentInParent<TavolinButton>() != null)
         {
             var world = arTransforms.ARWorldRoot != null ? arTransforms.ARWorldRoot.LocalRotation * root.LocalRotation : root.Rotation;
-            var launch = MenuArc.DirectionToReach(from, hit.Point, Physics.Gravity);
+            var target = hit.Collider is BoxCollider box ? WithinButton(box, eye, ray, hit.Point) : hit.Point;
+            var launch = MenuArc.DirectionToReach(from, target, Physics.Gravity);
             var handWorld = MathX.LookRotation(launch, MathX.Up) * Quaternion.Inverse(MathX.Euler(MenuArc.RotationCompensation, 0f, 0f));
             return Quaternion.Normalize(Quaternion.Inverse(world) * handWorld);
         }
         var toward = hit.Point - from;
         if (toward.LengthSquared() < 1e-8f) return sight;
         return Quaternion.Normalize(Quaternion.Inverse(root.Rotation) * MathX.LookRotation(Vector3.Normalize(toward), MathX.Up));
+    }
+
+    /// <summary>
+    /// Where the arc must go to take the button the sight meets: the sight's point on the button's
+    /// middle, kept off its edges. The sight meets the button's box on its near face, or on its top
+    /// when seen from above; an arc thrown at that point from the hand, lower and to the side, would
+    /// graze the box's edge and pass over it.
+    /// </summary>
+    static Vector3 WithinButton(BoxCollider box, Vector3 eye, Vector3 ray, Vector3 met)
+    {
+        var t = box.Transform;
+        var e = t.InverseTransformPoint(eye);
+        var d = t.InverseTransformDirection(ray);
+        var c = box.Center;
+        if (MathF.Abs(d.Z) < 1e-6f) return met;
+        var p = e + d * ((c.Z - e.Z) / d.Z);
+        const float Inside = 0.8f;
+        float hx = box.Size.X * 0.5f * Inside, hy = box.Size.Y * 0.5f * Inside;
+        p = new Vector3(Math.Clamp(p.X, c.X - hx, c.X + hx), Math.Clamp(p.Y, c.Y - hy, c.Y + hy), c.Z);
+        return t.TransformPoint(p);
     }
 
     void ApplyHead()

@@ -14,6 +14,8 @@ public static class MenuArc
     /// <summary>
     /// The launch direction whose arc from <paramref name="from"/> passes through
     /// <paramref name="target"/>: the flattest one that reaches it, else the one that comes nearest.
+    /// The arc is the one the trajectory handler steps: it begins a marker's step ahead of the hand
+    /// along the launch direction, which lifts a steep arc well over a point aimed at from the hand.
     /// </summary>
     public static Vector3 DirectionToReach(Vector3 from, Vector3 target, Vector3 gravity)
     {
@@ -25,12 +27,13 @@ public static class MenuArc
         // The height the arc has when it is above the target, less the target's height.
         float Miss(float elevation)
         {
-            var d = across * MathF.Cos(elevation) + MathX.Up * MathF.Sin(elevation);
-            var v = Velocity(d);
+            float cos = MathF.Cos(elevation), sin = MathF.Sin(elevation);
+            var v = Velocity(across * cos + MathX.Up * sin);
             float vh = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-            if (vh < 1e-5f) return float.NegativeInfinity;
-            float t = r / vh;
-            return v.Y * t + 0.5f * g * t * t - rise;
+            float ahead = r - TrajectoryHandler.STEP_SIZE * cos;
+            if (vh < 1e-5f || ahead <= 0f) return float.NegativeInfinity;
+            float t = ahead / vh;
+            return v.Y * t + 0.5f * g * t * t - (rise - TrajectoryHandler.STEP_SIZE * sin);
         }
         const float Low = -1.4f, High = 1.4f, Step = 0.01f;
         float best = Low, bestMiss = float.NegativeInfinity, previous = Low, previousMiss = Miss(Low);

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Dremm.Bench;
+using Engine;
+using State = TavolinEntryPoint.GameState;
+
+namespace Game.Tests.HeadMounted;
+
+/// <summary>
+/// With the desktop headset, the button a player puts the cursor on is the one the menu arc takes,
+/// anywhere on its face, on the boards a player meets: the pointer is fed at the window's boundary
+/// and the shipped panels are used.
+/// </summary>
+public class CursorPickTests
+{
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public CursorPickTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
+    static Vector2? OnScreen(Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return s.Z <= 0f ? null : new Vector2(s.X, Screen.Height - s.Y);
+    }
+
+    /// <summary>
+    /// The cursor on the middle of each enabled button and near its four corners; the picks that
+    /// went to another button (or none), as "panel: button at point -> picked".
+    /// </summary>
+    static List<string> WrongPicks<T>(HeadsetRig rig, ButtonHandler<T> handler, string panel) where T : TavolinButton
+    {
+        var wrong = new List<string>();
+        (float x, float y)[] points = { (0f, 0f), (-0.6f, -0.6f), (0.6f, -0.6f), (-0.6f, 0.6f), (0.6f, 0.6f) };
+        for (int i = 0; i < handler.buttons.Count; i++)
+        {
+            var b = handler.buttons[i];
+            if (!b.SceneObject.ActiveInHierarchy || !b.isEnabled) continue;
+            var size = ((BoxCollider)b.optionalCollider!).Size;
+            foreach (var (fx, fy) in points)
+            {
+                var at = OnScreen(b.Transform.TransformPoint(new Vector3(fx * size.X / 2f, fy * size.Y / 2f, 0f)));
+                if (at == null) { wrong.Add($"{panel}: {b.SceneObject.Name} is not in view"); break; }
+                rig.Feed!.MoveTo(at.Value.X, at.Value.Y);
+                rig.Frames(15);
+                int picked = -1;
+                for (int j = 0; j < handler.buttons.Count; j++) if (handler.buttons[j].isHover) picked = j;
+                if (picked != i)
+                    wrong.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1} at ({2:0}, {3:0}) -> {4}",
+                        panel, b.SceneObject.Name, at.Value.X, at.Value.Y, picked < 0 ? "none" : handler.buttons[picked].SceneObject.Name));
+            }
+        }
+        return wrong;
+    }
+
+    [Fact]
+    public void The_arc_takes_the_button_under_the_cursor_on_the_world_and_level_boards_the_settings_and_the_pause_panel()
+    {
+        using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
+        // Every normal world open, so that their buttons and all the beach's levels can be chosen.
+        HeadsetSaves.NormalWorldsWon(rig.Content);
+        var p = new HeadsetPlayer(rig.Feed!, () => rig.Driver.Frame()) { Log = output.WriteLine };
+        p.PlayUntil(q => q.GameState == State.SelectWorld, 0, 300);
+        var e = rig.Entry;
+        rig.Frames(60);
+        var wrong = WrongPicks(rig, e.worldSelectHandler!.buttonHandler, "world board");
+
+        var board = e.worldSelect!.buttons;
+        Assert.True(p.ClickButton(e.worldSelectHandler!.buttonHandler, board.FindIndex(b => b.buttonType == WorldSelectButtonType.Settings), () => e.gameState == State.Settings, 3));
+        rig.Frames(60);
+        var settings = e.settingsMenuHandler!.buttonHandler;
+        var entries = e.settingsMenu!.buttons;
+        wrong.AddRange(WrongPicks(rig, settings, "settings"));
+        // Reset asks first: its Yes and No, then No back to the page and Close.
+        Assert.True(p.ClickButton(settings, entries.FindIndex(b => b.type == SettingsMenuButtonType.Reset), () => e.settingsMenu.confirmPrompt!.ActiveSelf, 2));
+        rig.Frames(30);
+        wrong.AddRange(WrongPicks(rig, settings, "settings' question"));
+        Assert.True(p.ClickButton(settings, entries.FindIndex(b => b.type == SettingsMenuButtonType.No), () => e.settingsMenu.main!.ActiveSelf, 2));
+        Assert.True(p.ClickButton(settings, entries.FindIndex(b => b.type == SettingsMenuButtonType.Cancel), () => e.gameState == State.SelectWorld, 3));
+        rig.Frames(60);
+
+        Assert.True(p.ClickButton(e.worldSelectHandler!.buttonHandler, board.FindIndex(b => b.buttonType == WorldSelectButtonType.Beach), () => e.gameState == State.SelectLevel, 4));
+        rig.Frames(60);
+        wrong.AddRange(WrongPicks(rig, e.levelSelectHandler!.levelButtonHandler, "level board"));
+        wrong.AddRange(WrongPicks(rig, e.levelSelectHandler!.closeMenuButtonHandler, "level board's exits"));
+
+        int second = e.levelSelect!.levelButtons.FindIndex(b => b.SceneObject.ActiveInHierarchy && b.levelIndex == 1);
+        Assert.True(p.ClickButton(e.levelSelectHandler!.levelButtonHandler, second, () => e.gameState != State.SelectLevel, 4));
+        Assert.True(p.WaitUntil(() => e.gameState == State.Play && Time.TimeScale == 1f, 60));
+        rig.Frames(60);
+        rig.Feed!.Tap(KeyCode.Escape);
+        Assert.True(p.WaitUntil(() => e.gameState == State.Pause, 2));
+        rig.Frames(60);
+        wrong.AddRange(WrongPicks(rig, e.pauseScreenHandler!.buttonHandler, "pause"));
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Empty(rig.Faults());
+    }
+}
