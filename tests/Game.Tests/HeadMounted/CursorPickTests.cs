@@ -94,4 +94,31 @@ public class CursorPickTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         Assert.Empty(rig.Faults());
     }
+
+    [Fact]
+    public void The_arc_takes_the_button_under_the_cursor_on_a_new_players_start_privacy_and_how_to_play_panels()
+    {
+        using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
+        var p = new HeadsetPlayer(rig.Feed!, () => rig.Driver.Frame()) { Log = output.WriteLine };
+        Assert.True(rig.RunUntilState(State.Start, 4000), "no start screen after the splash");
+        var e = rig.Entry;
+        rig.Frames(60);
+        var wrong = WrongPicks(rig, e.startScreenHandler!.buttonHandler, "start");
+        Assert.True(p.ClickButton(e.startScreenHandler!.buttonHandler, 0, () => e.gameState == State.Privacy, 3));
+        rig.Frames(60);
+        var privacy = e.privacyMenuHandler!.buttonHandler;
+        var menu = e.privacyMenu!.buttons;
+        // The box first (Accept opens with it ticked), then both.
+        wrong.AddRange(WrongPicks(rig, privacy, "privacy"));
+        int box = menu.FindIndex(b => b.type == PrivacyButtonType.Checkbox), accept = menu.FindIndex(b => b.type == PrivacyButtonType.Accept);
+        if (!menu[accept].isEnabled) Assert.True(p.ClickButton(privacy, box, () => menu[accept].isEnabled, 2));
+        rig.Frames(30);
+        wrong.AddRange(WrongPicks(rig, privacy, "privacy, ticked"));
+        Assert.True(p.ClickButton(privacy, accept, () => e.gameState == State.SelectWorld, 3));
+        rig.Frames(60);
+        Assert.True(e.instructionScreen!.SceneObject.ActiveSelf);
+        wrong.AddRange(WrongPicks(rig, e.instructionScreenHandler!.buttonHandler, "how to play"));
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Empty(rig.Faults());
+    }
 }
