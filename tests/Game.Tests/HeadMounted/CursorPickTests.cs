@@ -96,7 +96,7 @@ public class CursorPickTests
     }
 
     [Fact]
-    public void The_arc_takes_the_button_under_the_cursor_on_a_new_players_start_privacy_and_how_to_play_panels()
+    public void The_arc_takes_the_button_under_the_cursor_on_a_new_players_start_privacy_how_to_play_panels_and_first_score_board()
     {
         using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
         var p = new HeadsetPlayer(rig.Feed!, () => rig.Driver.Frame()) { Log = output.WriteLine };
@@ -118,6 +118,10 @@ public class CursorPickTests
         rig.Frames(60);
         Assert.True(e.instructionScreen!.SceneObject.ActiveSelf);
         wrong.AddRange(WrongPicks(rig, e.instructionScreenHandler!.buttonHandler, "how to play"));
+        // The first level won: its score board once it has counted.
+        p.PlayUntil(q => e.gameState == State.Scoreboard && e.scoreboardHandler.State == ScoreboardHandler.ScoreboardState.Done && !e.scoreboard.disableButtons, 0, 600);
+        rig.Frames(30);
+        wrong.AddRange(WrongPicks(rig, e.scoreboardButtonHandler!, "score board"));
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         Assert.Empty(rig.Faults());
     }
