@@ -62,6 +62,22 @@ public class CursorPickTests
         var e = rig.Entry;
         rig.Frames(60);
         var wrong = WrongPicks(rig, e.worldSelectHandler!.buttonHandler, "world board");
+        // A step to the left (A held) and the head turned a little (the right button dragged): the board is seen from aside.
+        rig.Feed!.KeyDown(KeyCode.A);
+        rig.Frames(20);
+        rig.Feed.KeyUp(KeyCode.A);
+        rig.Feed.MoveTo(640, 360);
+        rig.Frames(1);
+        rig.Feed.ButtonDown(1);
+        rig.Feed.MoveTo(700, 380);
+        rig.Frames(1);
+        rig.Feed.ButtonUp(1);
+        rig.Frames(30);
+        var headset = ((global::Content.HeadMounted.DesktopTavolinPlatform)TavolinPlatform.Instance!).Headset!;
+        Assert.True(headset.Walk.Length() > 0.1f && MathF.Abs(headset.Yaw) > 3f, "the head did not move: walk " + headset.Walk + ", yaw " + headset.Yaw);
+        wrong.AddRange(WrongPicks(rig, e.worldSelectHandler!.buttonHandler, "world board, from aside"));
+        rig.Feed.Tap(KeyCode.R);
+        rig.Frames(30);
 
         var board = e.worldSelect!.buttons;
         Assert.True(p.ClickButton(e.worldSelectHandler!.buttonHandler, board.FindIndex(b => b.buttonType == WorldSelectButtonType.Settings), () => e.gameState == State.Settings, 3));
@@ -69,6 +85,13 @@ public class CursorPickTests
         var settings = e.settingsMenuHandler!.buttonHandler;
         var entries = e.settingsMenu!.buttons;
         wrong.AddRange(WrongPicks(rig, settings, "settings"));
+        // With the hands swapped the left hand points, and the arcs come from the other side.
+        int swap = entries.FindIndex(b => b.type == SettingsMenuButtonType.SwapHandedness);
+        Assert.True(p.ClickButton(settings, swap, () => e.gameDataPersistent.handedness == 1, 2));
+        rig.Frames(30);
+        wrong.AddRange(WrongPicks(rig, settings, "settings, hands swapped"));
+        Assert.True(p.ClickButton(settings, swap, () => e.gameDataPersistent.handedness == 0, 2));
+        rig.Frames(30);
         // Reset asks first: its Yes and No, then No back to the page and Close.
         Assert.True(p.ClickButton(settings, entries.FindIndex(b => b.type == SettingsMenuButtonType.Reset), () => e.settingsMenu.confirmPrompt!.ActiveSelf, 2));
         rig.Frames(30);
