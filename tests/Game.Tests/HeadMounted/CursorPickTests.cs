@@ -52,7 +52,7 @@ public class CursorPickTests
     }
 
     [Fact]
-    public void The_arc_takes_the_button_under_the_cursor_on_the_world_and_level_boards_the_settings_and_the_pause_panel()
+    public void The_arc_takes_the_button_under_the_cursor_on_the_world_and_level_boards_the_settings_and_the_pause_and_lose_panels()
     {
         using var rig = new HeadsetRig(splash: true, desktopHeadset: true);
         // Every normal world open, so that their buttons and all the beach's levels can be chosen.
@@ -113,6 +113,38 @@ public class CursorPickTests
         Assert.True(p.WaitUntil(() => e.gameState == State.Pause, 2));
         rig.Frames(60);
         wrong.AddRange(WrongPicks(rig, e.pauseScreenHandler!.buttonHandler, "pause"));
+
+        // Every bird thrown away from the tower, with the head turned aside: the lose panel.
+        rig.Feed.Tap(KeyCode.Escape);
+        Assert.True(p.WaitUntil(() => e.gameState == State.Play && Time.TimeScale == 1f, 5));
+        rig.Feed.MoveTo(640, 360);
+        rig.Frames(1);
+        rig.Feed.ButtonDown(1);
+        rig.Feed.MoveTo(1140, 360);
+        rig.Frames(1);
+        rig.Feed.ButtonUp(1);
+        rig.Feed.MoveTo(640, 360);
+        for (int shot = 0; shot < 12 && e.gameState == State.Play; shot++)
+        {
+            p.WaitUntil(() => e.gameState != State.Play || e.levelContext.birds.Exists(b => b.flightState == BirdFlightState.InSlingshot), 20);
+            if (e.gameState != State.Play) break;
+            rig.Feed.ButtonDown(0);
+            rig.Frames(2);
+            rig.Feed.Wheel(-20f);
+            rig.Frames(4);
+            rig.Feed.ButtonUp(0);
+            rig.Frames(30);
+        }
+        Assert.True(p.WaitUntil(() => e.gameState == State.Lose, 60), "no lose panel: " + e.gameState);
+        // The head turned back toward the level, where the panel stands.
+        rig.Feed.MoveTo(1140, 360);
+        rig.Frames(1);
+        rig.Feed.ButtonDown(1);
+        rig.Feed.MoveTo(640, 360);
+        rig.Frames(1);
+        rig.Feed.ButtonUp(1);
+        rig.Frames(90);
+        wrong.AddRange(WrongPicks(rig, e.loseScreenHandler!.buttonHandler, "lose"));
 
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         Assert.Empty(rig.Faults());
