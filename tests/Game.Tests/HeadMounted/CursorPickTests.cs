@@ -16,10 +16,12 @@ public class CursorPickTests
 
     public CursorPickTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
+    /// <summary>Where a world point shows in the window (pixels from the top-left); null when out of the view.</summary>
     static Vector2? OnScreen(Vector3 world)
     {
         var s = Camera.Main!.WorldToScreenPoint(world);
-        return s.Z <= 0f ? null : new Vector2(s.X, Screen.Height - s.Y);
+        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > Screen.Width || s.Y > Screen.Height) return null;
+        return new Vector2(s.X, Screen.Height - s.Y);
     }
 
     /// <summary>
