@@ -24,6 +24,17 @@ public class CursorPickTests
         return new Vector2(s.X, Screen.Height - s.Y);
     }
 
+    /// <summary>Turns the head by a drag with the right button held, from one point of the window to another.</summary>
+    static void TurnHead(HeadsetRig rig, Vector2 from, Vector2 to)
+    {
+        rig.Feed!.MoveTo(from);
+        rig.Frames(1);
+        rig.Feed.ButtonDown(1);
+        rig.Feed.MoveTo(to);
+        rig.Frames(1);
+        rig.Feed.ButtonUp(1);
+    }
+
     /// <summary>
     /// The cursor on the middle of each enabled button and near its four corners; the picks that
     /// went to another button (or none), as "panel: button at point -> picked".
@@ -68,12 +79,7 @@ public class CursorPickTests
         rig.Feed!.KeyDown(KeyCode.A);
         rig.Frames(20);
         rig.Feed.KeyUp(KeyCode.A);
-        rig.Feed.MoveTo(640, 360);
-        rig.Frames(1);
-        rig.Feed.ButtonDown(1);
-        rig.Feed.MoveTo(700, 380);
-        rig.Frames(1);
-        rig.Feed.ButtonUp(1);
+        TurnHead(rig, new Vector2(640, 360), new Vector2(700, 380));
         rig.Frames(30);
         var headset = ((global::Content.HeadMounted.DesktopTavolinPlatform)TavolinPlatform.Instance!).Headset!;
         Assert.True(headset.Walk.Length() > 0.1f && MathF.Abs(headset.Yaw) > 3f, "the head did not move: walk " + headset.Walk + ", yaw " + headset.Yaw);
@@ -119,12 +125,7 @@ public class CursorPickTests
         // Every bird thrown away from the tower, with the head turned aside: the lose panel.
         rig.Feed.Tap(KeyCode.Escape);
         Assert.True(p.WaitUntil(() => e.gameState == State.Play && Time.TimeScale == 1f, 5));
-        rig.Feed.MoveTo(640, 360);
-        rig.Frames(1);
-        rig.Feed.ButtonDown(1);
-        rig.Feed.MoveTo(1140, 360);
-        rig.Frames(1);
-        rig.Feed.ButtonUp(1);
+        TurnHead(rig, new Vector2(640, 360), new Vector2(1140, 360));
         rig.Feed.MoveTo(640, 360);
         for (int shot = 0; shot < 12 && e.gameState == State.Play; shot++)
         {
@@ -139,12 +140,7 @@ public class CursorPickTests
         }
         Assert.True(p.WaitUntil(() => e.gameState == State.Lose, 60), "no lose panel: " + e.gameState);
         // The head turned back toward the level, where the panel stands.
-        rig.Feed.MoveTo(1140, 360);
-        rig.Frames(1);
-        rig.Feed.ButtonDown(1);
-        rig.Feed.MoveTo(640, 360);
-        rig.Frames(1);
-        rig.Feed.ButtonUp(1);
+        TurnHead(rig, new Vector2(1140, 360), new Vector2(640, 360));
         rig.Frames(90);
         wrong.AddRange(WrongPicks(rig, e.loseScreenHandler!.buttonHandler, "lose"));
 
