@@ -86,6 +86,15 @@ public class CursorPickTests
         wrong.AddRange(WrongPicks(rig, e.worldSelectHandler!.buttonHandler, "world board, from aside"));
         rig.Feed.Tap(KeyCode.R);
         rig.Frames(30);
+        // The nightmare theme's board, in the nightmare Start world, and back.
+        var worlds = e.worldSelectHandler!;
+        Assert.True(p.ClickButton(worlds.buttonHandler, worlds.buttonHandler.buttons.ToList().FindIndex(b => b.buttonType == WorldSelectButtonType.ModeNightmare), () => worlds.currentTheme == Theme.Nightmare, 4));
+        Assert.True(p.WaitUntil(() => worlds.inputEnabled && !(e.fadeHandler?.IsFaded ?? false), 10));
+        rig.Frames(60);
+        wrong.AddRange(WrongPicks(rig, worlds.buttonHandler, "nightmare world board"));
+        Assert.True(p.ClickButton(worlds.buttonHandler, worlds.buttonHandler.buttons.ToList().FindIndex(b => b.buttonType == WorldSelectButtonType.ModeNormal), () => worlds.currentTheme == Theme.Normal, 4));
+        Assert.True(p.WaitUntil(() => worlds.inputEnabled && !(e.fadeHandler?.IsFaded ?? false), 10));
+        rig.Frames(60);
 
         var board = e.worldSelect!.buttons;
         Assert.True(p.ClickButton(e.worldSelectHandler!.buttonHandler, board.FindIndex(b => b.buttonType == WorldSelectButtonType.Settings), () => e.gameState == State.Settings, 3));
