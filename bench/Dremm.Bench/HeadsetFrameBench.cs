@@ -54,6 +54,8 @@ public static class HeadsetFrameBench
             var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
             if (!string.IsNullOrEmpty(shots))
             {
+                // The still world is kept after 90 frames of standing still: the picture is that of the timed frames, laid.
+                for (int i = 0; i < 120; i++) Frame();
                 ScreenCapture.CaptureScreenshot(Path.Combine(shots, "headset-frame.png"));
                 Frame();
             }

@@ -313,15 +313,17 @@ internal sealed unsafe partial class DesktopRenderer
         {
             scissored = true;
             parts = redrawParts.Count;
+            // A still draw drawn again writes the depth it has in the kept world, to the bit: only its colours change.
             if (FollowingFrame)
-                for (int i = 0; i < parts; i++) DrawnWithin(redrawParts[i].X0, redrawParts[i].Y0, redrawParts[i].X1, redrawParts[i].Y1);
+                for (int i = 0; i < parts; i++) DrawnWithin(redrawParts[i].X0, redrawParts[i].Y0, redrawParts[i].X1, redrawParts[i].Y1, false);
         }
         else if (FollowingFrame)
         {
             var b = item.Mesh.Bounds;
+            bool depth = shader.ZWrite && shader.Blend == BlendMode.Opaque;
             if (item.InstanceStart >= 0)
-                for (int k = 0; k < item.InstanceCount; k++) DrawnWithin(b.Transformed(RenderPipeline.InstanceMatrices[item.InstanceStart + k]));
-            else DrawnWithin(b.Transformed(item.Matrix));
+                for (int k = 0; k < item.InstanceCount; k++) DrawnWithin(b.Transformed(RenderPipeline.InstanceMatrices[item.InstanceStart + k]), depth);
+            else DrawnWithin(b.Transformed(item.Matrix), depth);
         }
 
         UseProgram(p);
@@ -889,7 +891,8 @@ internal sealed unsafe partial class DesktopRenderer
             }
             var box = new Bounds();
             box.SetMinMax(lo, hi);
-            DrawnWithin(box);
+            // Particles test depth and never write it.
+            DrawnWithin(box, false);
         }
         Gl.BindVertexArray(particleVao);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, particleVbo);

@@ -448,6 +448,9 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     int frameHoldsWorldSerial;
     GpuTarget? frameHoldsWorldFrame;
     readonly TexelRects worldDrawnOver = new();
+    // The parts of those whose depth may have changed too (what moves and writes depth): only these
+    // take the kept depth back, the rest its colours alone.
+    readonly TexelRects worldDepthDrawnOver = new();
 
     /// <summary>Whether what is drawn now lands in the frame over a picture whose drawn parts are followed.</summary>
     bool FollowingFrame => bound == null && (backdrop != null || frameHoldsWorld != null);
@@ -460,13 +463,13 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         frameHoldsWorld = null;
     }
 
-    /// <summary>What is drawn into the frame lies inside the world box (seen by the current camera).</summary>
-    void DrawnWithin(in Bounds box)
+    /// <summary>What is drawn into the frame lies inside the world box (seen by the current camera); <paramref name="depth"/>: it may write depth.</summary>
+    void DrawnWithin(in Bounds box, bool depth = true)
     {
         if (!FollowingFrame) return;
         Span<Vector3> corners = stackalloc Vector3[8];
         Corners(box, corners);
-        DrawnWithin(corners);
+        DrawnWithin(corners, depth);
     }
 
     static void Corners(in Bounds box, Span<Vector3> corners)
@@ -477,7 +480,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     }
 
     /// <summary>What is drawn into the frame lies inside a box (its eight corners, in the order of <see cref="Corners"/>).</summary>
-    void DrawnWithin(ReadOnlySpan<Vector3> corners)
+    void DrawnWithin(ReadOnlySpan<Vector3> corners, bool depth = true)
     {
         if (!FollowingFrame) return;
         if (!inCamera)
@@ -486,15 +489,19 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
             return;
         }
         // What of it lies behind the eye or beside the view is not drawn.
-        if (PixelsOfBox(corners, out int x0, out int y0, out int x1, out int y1)) DrawnWithin(x0, y0, x1, y1);
+        if (PixelsOfBox(corners, out int x0, out int y0, out int x1, out int y1)) DrawnWithin(x0, y0, x1, y1, depth);
     }
 
-    /// <summary>What is drawn into the frame lies inside the pixels from (x0, y0) to (x1, y1), past the end.</summary>
-    void DrawnWithin(int x0, int y0, int x1, int y1)
+    /// <summary>What is drawn into the frame lies inside the pixels from (x0, y0) to (x1, y1), past the end; <paramref name="depth"/>: it may write depth.</summary>
+    void DrawnWithin(int x0, int y0, int x1, int y1, bool depth = true)
     {
         if (x1 <= x0 || y1 <= y0) return;
         if (frameHoldsWorld != null)
-            worldDrawnOver.Add(new TexelRect(Math.Max(0, x0), Math.Max(0, y0), Math.Min(boundWidth, x1), Math.Min(boundHeight, y1)));
+        {
+            var r = new TexelRect(Math.Max(0, x0), Math.Max(0, y0), Math.Min(boundWidth, x1), Math.Min(boundHeight, y1));
+            worldDrawnOver.Add(r);
+            if (depth) worldDepthDrawnOver.Add(r);
+        }
         if (backdrop == null) return;
         if (drawnX1 <= drawnX0 || drawnY1 <= drawnY0) (drawnX0, drawnY0, drawnX1, drawnY1) = (x0, y0, x1, y1);
         else
@@ -856,11 +863,19 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
         Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, k.Fbo);
         Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, t.DrawFbo);
         if (part)
+        {
+            // Depth and stencil go back together, so that the copy stays plain memory.
             for (int i = 0; i < worldDrawnOver.Count; i++)
             {
                 var r = worldDrawnOver[i];
-                Gl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, WorldBuffers, Gl.NEAREST);
+                Gl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, Gl.COLOR_BUFFER_BIT, Gl.NEAREST);
             }
+            for (int i = 0; i < worldDepthDrawnOver.Count; i++)
+            {
+                var r = worldDepthDrawnOver[i];
+                Gl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, Gl.DEPTH_BUFFER_BIT | Gl.STENCIL_BUFFER_BIT, Gl.NEAREST);
+            }
+        }
         else Gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, WorldBuffers, Gl.NEAREST);
         depthClearedFbo = uint.MaxValue;
         frameHoldsKept = null;
@@ -875,6 +890,7 @@ internal sealed unsafe partial class DesktopRenderer : IRenderBackend
     void FrameHoldsWorld(KeptWorld kept)
     {
         worldDrawnOver.Clear();
+        worldDepthDrawnOver.Clear();
         if (bound != null)
         {
             frameHoldsWorld = null;
