@@ -101,7 +101,7 @@ public static class PlayBench
         var physics = new List<double>(frames);
         var presentation = new List<double>(frames);
         var total = new List<double>(frames);
-        long steadyBytes = 0, steadyAllBytes = 0;
+        long steadyBytes = 0, steadyAllBytes = 0, steadyLibraryBytes = 0;
         // The run's first throw is the first time the process sends its throw's analytics event.
         long firstThrowBytes = -1;
         var frameBytes = new List<double>(frames);
@@ -144,11 +144,13 @@ public static class PlayBench
             fixedRan = false;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(true);
+            long lib0 = CloudLibrary.SimulatedLibrary.OwnThreadsAllocatedBytes;
             long t0 = clock.ElapsedTicks;
             driver.Frame();
             long t1 = clock.ElapsedTicks;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             long all1 = GC.GetTotalAllocatedBytes(true);
+            long lib1 = CloudLibrary.SimulatedLibrary.OwnThreadsAllocatedBytes;
             if (swipeFrame >= 0) swipeFrame = swipeFrame >= 11 ? -1 : swipeFrame + 1;
 
             if (steadyBefore && Steady())
@@ -173,6 +175,7 @@ public static class PlayBench
                     light++;
                 }
                 steadyAllBytes += all1 - all0;
+                steadyLibraryBytes += lib1 - lib0;
                 continue;
             }
 
@@ -223,6 +226,11 @@ public static class PlayBench
             RenderBench.Median(total), RenderBench.Median(front), RenderBench.Median(physics), RenderBench.Median(presentation), Percentile(total, 0.95)));
         Console.WriteLine(string.Format(inv, "play: {0:F1} managed bytes allocated per steady frame on the main thread, {1:F1} on all threads (goal 0)",
             steadyBytes / (double)n, steadyAllBytes / (double)n));
+        // The simulated cloud library writes its analytics records and log lines on a thread of its
+        // own, as a native library would in its own memory: apart from the game's threads.
+        // (Its records are counted when each is done, the threads' sum as it goes: a record under way when counting starts or stops shows on one side only.)
+        Console.WriteLine(string.Format(inv, "play: all threads {0} bytes in the steady frames: the main thread {1}, the simulated cloud library's own thread {2} (its records and log lines of {3} launches' events), the rest {4}",
+            steadyAllBytes, steadyBytes, steadyLibraryBytes, launches, steadyAllBytes - steadyBytes - steadyLibraryBytes));
         if (firstThrowBytes >= 0 && n > 1)
             Console.WriteLine(string.Format(inv, "play: the run's first throw {0} bytes once (the simulated cloud library's first copies of the throw event's name and keys); the other {1} steady frames {2} bytes in all",
                 firstThrowBytes, n - 1, steadyBytes - firstThrowBytes));

@@ -55,6 +55,12 @@ public static class SimulatedLibrary
     public static IEnumerable<string> ExportNames => registry.Value.Addresses.Keys;
 
     /// <summary>Library objects alive now (maps, vectors, variants, their elements, iterators, services...).</summary>
+    /// <summary>
+    /// Managed bytes allocated so far on the library's own threads (its analytics writer's records
+    /// and log lines): what a native library would do in its own memory, beside the game's frames.
+    /// </summary>
+    public static long OwnThreadsAllocatedBytes => CloudStore.AnalyticsWriterBytes;
+
     public static int LiveObjects
     {
         get { lock (Lib.Gate) return Lib.Objects.Live; }

@@ -284,6 +284,9 @@ public static class CloudStore
     /// hands over is copied into pooled entries. Whatever reads the records, changes the folder or
     /// ends the process waits for the events still on their way.
     /// </summary>
+    /// <summary>Managed bytes the analytics writer's thread has allocated so far.</summary>
+    internal static long AnalyticsWriterBytes => Interlocked.Read(ref AnalyticsWriter.OwnThreadBytes);
+
     static class AnalyticsWriter
     {
         static readonly object sync = new();
@@ -300,6 +303,9 @@ public static class CloudStore
         }
         static Thread? thread;
         static bool writing;
+
+        /// <summary>Managed bytes the writer's thread has allocated making records and log lines.</summary>
+        internal static long OwnThreadBytes;
 
         /// <summary>A pooled entry for an event received now (the caller holds the gate).</summary>
         internal static Received Take(string player, string name)
@@ -366,8 +372,10 @@ public static class CloudStore
                     next = pending.Dequeue();
                     writing = true;
                 }
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 try { Keep(next); }
                 catch (Exception e) { Log.Error("[CloudLibrary] an analytics event could not be kept: " + e.Message); }
+                Interlocked.Add(ref OwnThreadBytes, GC.GetAllocatedBytesForCurrentThread() - before);
                 done = next;
             }
         }
