@@ -490,6 +490,7 @@ internal sealed unsafe partial class DesktopRenderer
         var eye = camera.Position;
         // A box that stands square is its own bounds: seen from outside, the shadow shows only on the
         // faces turned to the eye (from inside, on any).
+        Span<Vector3> quad = stackalloc Vector3[4];
         bool faces = cuboid && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f
             && !(eye.X > world.Min.X && eye.X < world.Max.X && eye.Y > world.Min.Y && eye.Y < world.Max.Y && eye.Z > world.Min.Z && eye.Z < world.Max.Z);
         for (int j = 0; j < movingCasters; j++)
@@ -519,7 +520,11 @@ internal sealed unsafe partial class DesktopRenderer
                 SetAxis(ref fmax, axis, at);
                 var face = new Bounds();
                 face.SetMinMax(fmin, fmax);
-                if (ShadowFootprint(face, c, out var onFace)) AddPixelsOf(onFace, box);
+                if (!ShadowFootprint(face, c, out var onFace)) continue;
+                // Under a low light the shadow is a long slanting strip, whose square bounds take in
+                // far more of the face, and of the view, than it does: where the strip lies on the
+                // face whole, the parts are cut from the strip itself.
+                if (!ShadowOnFace(face, axis, at, c, quad) || !AddPixelsOfQuad(quad)) AddPixelsOf(onFace, box);
             }
         }
         return redrawParts.Count > 0;
@@ -587,6 +592,88 @@ internal sealed unsafe partial class DesktopRenderer
         hi = Vector3.Min(hi, receiver.Max);
         if (lo.X > hi.X || lo.Z > hi.Z) return false;
         shadowed.SetMinMax(lo, hi);
+        return true;
+    }
+
+    /// <summary>
+    /// The four points where a moving caster's corner rays meet the plane of a face of a box, in
+    /// order round the caster's rectangle in the map: under a light that casts straight (its rays
+    /// parallel), everything of the face its shadow can reach lies inside them. False when the rays
+    /// run along the face, spread, or meet its plane anywhere outside the face.
+    /// </summary>
+    static bool ShadowOnFace(in Bounds face, int axis, float at, in MovingCaster c, Span<Vector3> quad)
+    {
+        if (!c.Along) return false;
+        var d0 = c.Dir[0];
+        float l0 = d0.Length();
+        if (!(l0 > 0f)) return false;
+        for (int i = 1; i < 4; i++)
+            if (Vector3.Distance(c.Dir[i], d0) > 1e-4f * l0) return false;
+        var size = face.Max - face.Min;
+        float slack = 1e-4f * MathF.Max(1f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        for (int i = 0; i < 4; i++)
+        {
+            var a = c.From[i];
+            var d = c.Dir[i];
+            float toward = Axis(d, axis);
+            if (MathF.Abs(toward) < 1e-6f * l0) return false;
+            var q = a + d * ((at - Axis(a, axis)) / toward);
+            SetAxis(ref q, axis, at);
+            for (int k = 0; k < 3; k++)
+                if (k != axis && (Axis(q, k) < Axis(face.Min, k) - slack || Axis(q, k) > Axis(face.Max, k) + slack)) return false;
+            // Bits 0 and 1 of the rays' corners go round the rectangle as 0, 1, 3, 2.
+            quad[i switch { 0 => 0, 1 => 1, 3 => 2, _ => 3 }] = q;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Adds the part of the viewport a flat four-sided patch (its corners in order round it) covers
+    /// to the parts drawn again, cut into bands across the view, each as wide as the patch is in
+    /// it (a slanting strip's bounds would hold the view's corners it passes by); false when part
+    /// of it lies behind the eye.
+    /// </summary>
+    bool AddPixelsOfQuad(ReadOnlySpan<Vector3> quad)
+    {
+        var vp = camera.ViewProjection;
+        Span<Vector2> s = stackalloc Vector2[4];
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Vector4.Transform(new Vector4(quad[i], 1f), vp);
+            if (c.W <= 1e-4f) return false;
+            s[i] = new Vector2(camera.X + (c.X / c.W * 0.5f + 0.5f) * camera.Width, camera.Y + (c.Y / c.W * 0.5f + 0.5f) * camera.Height);
+            minY = MathF.Min(minY, s[i].Y);
+            maxY = MathF.Max(maxY, s[i].Y);
+        }
+        const int bands = 4;
+        int top = camera.Y + camera.Height;
+        int rowLo = Math.Max((int)MathF.Floor(minY) - 1, camera.Y), rowHi = Math.Min((int)MathF.Ceiling(maxY) + 1, top);
+        if (rowHi <= rowLo) return true;
+        for (int b = 0; b < bands; b++)
+        {
+            // Bands of whole rows that meet but do not overlap (overlapping parts are joined whole).
+            int r0 = rowLo + (rowHi - rowLo) * b / bands, r1 = rowLo + (rowHi - rowLo) * (b + 1) / bands;
+            if (r1 <= r0) continue;
+            float ya = r0 - 1f, yb = r1 + 1f;
+            float x0 = float.MaxValue, x1 = float.MinValue;
+            // The patch within the band's rows (and a row beyond each side): each edge cut to them.
+            for (int i = 0; i < 4; i++)
+            {
+                var p = s[i];
+                var q = s[(i + 1) & 3];
+                if (p.Y > q.Y) (p, q) = (q, p);
+                if (q.Y < ya || p.Y > yb) continue;
+                float dy = q.Y - p.Y;
+                float ta = dy > 0f ? Math.Clamp((ya - p.Y) / dy, 0f, 1f) : 0f, tb = dy > 0f ? Math.Clamp((yb - p.Y) / dy, 0f, 1f) : 1f;
+                float xa = p.X + (q.X - p.X) * ta, xb = p.X + (q.X - p.X) * tb;
+                x0 = MathF.Min(x0, MathF.Min(xa, xb));
+                x1 = MathF.Max(x1, MathF.Max(xa, xb));
+            }
+            if (x1 < x0) continue;
+            int px0 = Math.Max((int)MathF.Floor(x0) - 1, camera.X), px1 = Math.Min((int)MathF.Ceiling(x1) + 1, camera.X + camera.Width);
+            if (px1 > px0) redrawParts.Add(new TexelRect(px0, r0, px1, r1));
+        }
         return true;
     }
 
