@@ -963,7 +963,21 @@ internal sealed unsafe partial class DesktopRenderer
             particleScratch[o + 7] = c.A;
             particleScratch[o + 8] = -pt.Rotation * MathF.PI / 180f;
         }
-        if (FollowingFrame)
+        if (FollowingFrame && frameHoldsWorld != null && inCamera)
+        {
+            // Over a kept world each particle is followed on its own: a shower of drops spread over
+            // the view covers little of it, and the box round them all would take the view back whole.
+            for (int i = 0; i < n; i++)
+            {
+                int o = i * 9;
+                var c = new Vector3(particleScratch[o], particleScratch[o + 1], particleScratch[o + 2]);
+                var r = new Vector3(MathF.Abs(particleScratch[o + 3]));
+                var one = new Bounds();
+                one.SetMinMax(c - r, c + r);
+                DrawnWithin(one, false);
+            }
+        }
+        else if (FollowingFrame)
         {
             // A particle's quad turns round its centre within its size.
             var lo = new Vector3(float.MaxValue);
