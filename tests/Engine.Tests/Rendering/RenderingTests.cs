@@ -397,7 +397,8 @@ public class RenderingTests
     {
         // A camera whose view stands still keeps what stands still, shaded with the still casters'
         // shadows, and draws over it what moves, and the still ones again where moving shadows fall:
-        // after jumps, a colour change and a box set moving, each laid frame equals the frame drawn whole.
+        // after jumps, moved particles, a colour change and a box set moving, each laid frame equals
+        // the frame drawn whole.
         const int shots = 3;
         int laid = 0;
         Color[][] Pictures(bool keep)
@@ -429,10 +430,21 @@ public class RenderingTests
                     var changer = Scenes.Box(new Vector3(4, 0.5f, 3), Vector3.One, Scenes.Lit(Color.Green));
                     var starter = Scenes.Box(new Vector3(-4, 0.5f, -1), Vector3.One, Scenes.Lit(Color.Red));
                     var mover = Scenes.Box(new Vector3(-1, 2.5f, 0), new Vector3(0.8f, 0.8f, 0.8f), Scenes.Lit(Color.White));
+                    // Two drops far apart, moved each frame: where each was must go back.
+                    var drops = new SceneObject("Drops").AddComponent<ParticleSystem>();
+                    drops.PlayOnAwake = false;
+                    drops.RateOverTime = 0f;
+                    drops.SimulationSpace = ParticleSystemSimulationSpace.World;
+                    drops.Emit(new EmitParams { Position = new Vector3(-3, 1, -2), Velocity = Vector3.Zero, StartSize = 0.6f, StartColor = Color.White, StartLifetime = 100 }, 2);
+                    var dropsNow = new Particle[2];
                     d.Frames(RenderPipeline.StillFramesForWorld + 5);
                     for (int i = 0; i < 9; i++)
                     {
                         mover.Transform.Position = new Vector3(-3 + i * 0.7f, 2.5f + (i % 3) * 0.6f, i % 2 == 0 ? 0.5f : -0.5f);
+                        Assert.Equal(2, drops.GetParticles(dropsNow));
+                        dropsNow[0].Position = new Vector3(-4 + i * 0.9f, 1, -2);
+                        dropsNow[1].Position = new Vector3(4 - i * 0.4f, 3, 1.5f);
+                        drops.SetParticles(dropsNow, 2);
                         d.Frame();
                     }
                     Shot();
