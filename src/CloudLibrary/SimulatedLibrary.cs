@@ -54,13 +54,13 @@ public static class SimulatedLibrary
     /// <summary>The names of every export offered.</summary>
     public static IEnumerable<string> ExportNames => registry.Value.Addresses.Keys;
 
-    /// <summary>Library objects alive now (maps, vectors, variants, their elements, iterators, services...).</summary>
     /// <summary>
     /// Managed bytes allocated so far on the library's own threads (its analytics writer's records
     /// and log lines): what a native library would do in its own memory, beside the game's frames.
     /// </summary>
     public static long OwnThreadsAllocatedBytes => CloudStore.AnalyticsWriterBytes;
 
+    /// <summary>Library objects alive now (maps, vectors, variants, their elements, iterators, services...).</summary>
     public static int LiveObjects
     {
         get { lock (Lib.Gate) return Lib.Objects.Live; }

@@ -278,15 +278,15 @@ public static class CloudStore
         }
     }
 
+    /// <summary>Managed bytes the analytics writer's thread has allocated so far.</summary>
+    internal static long AnalyticsWriterBytes => Interlocked.Read(ref AnalyticsWriter.OwnThreadBytes);
+
     /// <summary>
     /// Received events become records and log lines on a thread of the library's own, in the order
     /// they came, so that the game's frame neither builds them nor waits on the disk: what the game
     /// hands over is copied into pooled entries. Whatever reads the records, changes the folder or
     /// ends the process waits for the events still on their way.
     /// </summary>
-    /// <summary>Managed bytes the analytics writer's thread has allocated so far.</summary>
-    internal static long AnalyticsWriterBytes => Interlocked.Read(ref AnalyticsWriter.OwnThreadBytes);
-
     static class AnalyticsWriter
     {
         static readonly object sync = new();
